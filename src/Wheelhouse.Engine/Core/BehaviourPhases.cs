@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>Which per-frame methods a behaviour type overrides, found once per type.</summary>
+[Flags]
+internal enum BehaviourPhases
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+}
+
+internal static class BehaviourTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourPhases> cache = new();
+
+    public static BehaviourPhases PhasesOf(Type type) => cache.GetOrAdd(type, Find);
+
+    private static BehaviourPhases Find(Type type)
+    {
+        var phases = BehaviourPhases.None;
+        if (Overrides(type, nameof(Behaviour.Update))) phases |= BehaviourPhases.Update;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) phases |= BehaviourPhases.FixedUpdate;
+        if (Overrides(type, nameof(Behaviour.LateUpdate))) phases |= BehaviourPhases.LateUpdate;
+        return phases;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>
+/// The behaviours of one phase in the order they joined. Leaving during a pass leaves a
+/// hole that is compacted after the pass; joining during a pass waits for the next one.
+/// </summary>
+internal sealed class PhaseList
+{
+    private Behaviour?[] items = new Behaviour?[64];
+    private int count;
+    private int holes;
+    private int iterating;
+    private readonly int slot;
+
+    public PhaseList(int slot) => this.slot = slot;
+
+    public int Count => count - holes;
+
+    public void Add(Behaviour b)
+    {
+        if (b.phaseSlots[slot] >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        b.phaseSlots[slot] = count;
+        items[count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int i = b.phaseSlots[slot];
+        if (i < 0) return;
+        items[i] = null;
+        b.phaseSlots[slot] = -1;
+        holes++;
+        if (iterating == 0) Compact();
+    }
+
+    /// <summary>Calls <paramref name="call"/> for each member present when the pass began.</summary>
+    public void ForEach(Action<Behaviour> call)
+    {
+        iterating++;
+        int n = count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = items[i];
+                if (b is null || !b.started) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.Name}': {e}"); }
+            }
+        }
+        finally
+        {
+            iterating--;
+            if (iterating == 0 && holes > 0) Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b is null) continue;
+            items[w] = b;
+            b.phaseSlots[slot] = w;
+            w++;
+        }
+        for (int i = w; i < count; i++) items[i] = null;
+        count = w;
+        holes = 0;
+    }
+}

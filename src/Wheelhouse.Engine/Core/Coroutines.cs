@@ -1,0 +1,158 @@
+using System.Collections;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>A running routine. Yield another routine's handle to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal Behaviour owner = null!;
+    internal WaitKind wait;
+    internal float resumeAt;
+    internal int resumeFrame;
+    internal CustomYieldInstruction? custom;
+    internal Coroutine? awaited;
+
+    public bool IsRunning { get; internal set; }
+
+    internal enum WaitKind { NextFrame, ScaledTime, RealTime, Custom, EndOfFrame, FixedUpdate, Other }
+}
+
+/// <summary>Schedules the routines of one host; each resumes in the phase its yield names.</summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly EngineContext context;
+    private readonly List<Coroutine> running = new();
+
+    public CoroutineScheduler(EngineContext context) => this.context = context;
+
+    public int Count => running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine { owner = owner, IsRunning = true };
+        co.stack.Push(routine);
+        if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Coroutine could not start: '{owner.Name}' is inactive or destroyed.");
+            co.IsRunning = false;
+            return co;
+        }
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co) => co.IsRunning = false;
+
+    public void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (ReferenceEquals(running[i].owner, owner)) running[i].IsRunning = false;
+    }
+
+    /// <summary>Resumes routines waiting on frames, time or conditions (after Update).</summary>
+    public void RunFramePhase() => Run(static (co, clock) => co.wait switch
+    {
+        Coroutine.WaitKind.NextFrame => clock.FrameCount >= co.resumeFrame,
+        Coroutine.WaitKind.ScaledTime => clock.FrameCount >= co.resumeFrame && clock.GameTime >= co.resumeAt,
+        Coroutine.WaitKind.RealTime => clock.FrameCount >= co.resumeFrame && clock.UnscaledTime >= co.resumeAt,
+        Coroutine.WaitKind.Custom => !SafeKeepWaiting(co),
+        Coroutine.WaitKind.Other => co.awaited is null || !co.awaited.IsRunning,
+        _ => false,
+    });
+
+    public void RunEndOfFramePhase() => Run(static (co, _) => co.wait == Coroutine.WaitKind.EndOfFrame);
+
+    public void RunFixedPhase() => Run(static (co, _) => co.wait == Coroutine.WaitKind.FixedUpdate);
+
+    private void Run(Func<Coroutine, GameClock, bool> ready)
+    {
+        int n = running.Count;
+        var clock = context.Clock;
+        for (int i = 0; i < n; i++)
+        {
+            var co = running[i];
+            if (!co.IsRunning) continue;
+            if (!co.owner.IsAlive()) { co.IsRunning = false; continue; }
+            if (ready(co, clock)) Advance(co);
+        }
+        running.RemoveAll(static c => !c.IsRunning);
+    }
+
+    private static bool SafeKeepWaiting(Coroutine co)
+    {
+        try { return co.custom!.KeepWaiting; }
+        catch (Exception e)
+        {
+            Log.Error($"Coroutine wait on '{co.owner.Name}' failed: {e.Message}");
+            co.IsRunning = false;
+            return true;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        var clock = context.Clock;
+        while (co.IsRunning)
+        {
+            var top = co.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Coroutine on '{co.owner.Name}' ({co.owner.GetType().Name}) failed: {e}");
+                co.IsRunning = false;
+                return;
+            }
+            if (!co.IsRunning) return;
+            if (!moved)
+            {
+                co.stack.Pop();
+                if (co.stack.Count == 0) { co.IsRunning = false; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    co.wait = Coroutine.WaitKind.NextFrame;
+                    co.resumeFrame = clock.FrameCount + 1;
+                    return;
+                case WaitForSeconds w:
+                    co.wait = Coroutine.WaitKind.ScaledTime;
+                    co.resumeAt = clock.GameTime + w.Seconds;
+                    co.resumeFrame = clock.FrameCount + 1;
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.wait = Coroutine.WaitKind.RealTime;
+                    co.resumeAt = clock.UnscaledTime + r.Seconds;
+                    co.resumeFrame = clock.FrameCount + 1;
+                    return;
+                case WaitForEndOfFrame:
+                    co.wait = Coroutine.WaitKind.EndOfFrame;
+                    return;
+                case WaitForFixedUpdate:
+                    co.wait = Coroutine.WaitKind.FixedUpdate;
+                    return;
+                case CustomYieldInstruction c:
+                    if (!c.KeepWaiting) continue;
+                    co.wait = Coroutine.WaitKind.Custom;
+                    co.custom = c;
+                    return;
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                case Coroutine other:
+                    if (!other.IsRunning) continue;
+                    co.wait = Coroutine.WaitKind.Other;
+                    co.awaited = other;
+                    return;
+                default:
+                    // Anything else waits a frame, as a plain value would.
+                    co.wait = Coroutine.WaitKind.NextFrame;
+                    co.resumeFrame = clock.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+}

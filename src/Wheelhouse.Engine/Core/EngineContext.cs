@@ -1,0 +1,59 @@
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// Everything one running game owns: clock, lifecycle, routines, scenes, input, store,
+/// tweens and the backends. Engine statics read <see cref="Current"/>, which the host
+/// sets, so tests build a fresh host and nothing leaks from one to the next.
+/// </summary>
+public sealed class EngineContext
+{
+    public static EngineContext? Current { get; internal set; }
+
+    internal static EngineContext Require()
+        => Current ?? throw new InvalidOperationException("No game host is running; create a GameHost or HeadlessHost first.");
+
+    internal EngineContext(EngineBackends backends, int randomSeed)
+    {
+        Backends = backends;
+        Random = new Random(randomSeed);
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Destroyer = new Destroyer(this);
+        Scenes = new SceneLoader(this);
+        Tweens = new TweenRunner(this);
+        UiEvents = new EventSystemRunner(this);
+        Animators = new AnimatorRunner(this);
+    }
+
+    public GameClock Clock { get; } = new();
+    public SceneLoader Scenes { get; }
+    public InputState Input { get; } = new();
+    public ApplicationState App { get; } = new();
+    public EngineBackends Backends { get; }
+    public Random Random { get; internal set; }
+
+    /// <summary>The preference store; an in-memory one until a host opens a file.</summary>
+    public PreferenceStore Prefs { get; internal set; } = PreferenceStore.InMemory();
+
+    internal Lifecycle Lifecycle { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal Destroyer Destroyer { get; }
+    internal TweenRunner Tweens { get; }
+    internal EventSystemRunner UiEvents { get; }
+    internal AnimatorRunner Animators { get; }
+
+    /// <summary>Raised when a scene is torn down, so per-scene services can let go.</summary>
+    internal event Action<Scene>? SceneUnloaded;
+
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        SceneUnloaded?.Invoke(scene);
+        foreach (var service in scene.Services.Values)
+            if (service is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Error($"Disposing a scene service failed: {e.Message}"); }
+            }
+        scene.Services.Clear();
+    }
+}

@@ -1,0 +1,28 @@
+namespace Wheelhouse.Engine;
+
+/// <summary>Draws the active scene: 3D cameras first, then the UI canvases on top.</summary>
+public interface IRenderBackend
+{
+    void Render(EngineContext context);
+}
+
+/// <summary>Fills the input state with what the devices say now.</summary>
+public interface IInputBackend
+{
+    void Poll(InputState state);
+}
+
+/// <summary>Hands an address to the platform's opener (a browser), as one argument, never through a shell.</summary>
+public interface ILinkOpener
+{
+    void Open(Uri address);
+}
+
+/// <summary>The platform seams a host runs on; null members mean "none" (headless).</summary>
+public sealed class EngineBackends
+{
+    public IRenderBackend? Render { get; init; }
+    public IInputBackend? Input { get; init; }
+    public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+    public ILinkOpener? Links { get; init; }
+}
