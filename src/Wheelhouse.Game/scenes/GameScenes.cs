@@ -1,0 +1,18 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game.Scenes;
+
+/// <summary>The game's scenes by build index: 0 menu, 1 city, 2 off-road, 3 airport, 4 drift.</summary>
+public static class GameScenes
+{
+    public const int Menu = 0;
+    public const int City = 1;
+    public const int Offroad = 2;
+    public const int Airport = 3;
+    public const int Drift = 4;
+
+    public static void Register(SceneRegistry registry)
+    {
+        // One line per scene; development scenes use indices from 10 up.
+    }
+}
