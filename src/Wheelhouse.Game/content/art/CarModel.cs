@@ -184,9 +184,10 @@ public static class CarModel
             Trim = trim.ToMesh("car trim");
 
             var interior = new ShapeBuilder();
-            interior.AddBox(new Vector3(0, 1.02f, -0.45f), new Vector3(1.42f, 0.3f, 2.0f));
-            interior.AddBox(new Vector3(-0.35f, 1.2f, -0.55f), new Vector3(0.45f, 0.35f, 0.12f)); // seat backs
-            interior.AddBox(new Vector3(0.35f, 1.2f, -0.55f), new Vector3(0.45f, 0.35f, 0.12f));
+            interior.AddBox(new Vector3(0, 0.95f, -0.4f), new Vector3(1.3f, 0.16f, 1.9f));
+            interior.AddBox(new Vector3(-0.35f, 1.06f, -0.6f), new Vector3(0.45f, 0.3f, 0.12f)); // seat backs
+            interior.AddBox(new Vector3(0.35f, 1.06f, -0.6f), new Vector3(0.45f, 0.3f, 0.12f));
+            interior.AddBox(new Vector3(0, 0.98f, 0.5f), new Vector3(1.3f, 0.14f, 0.3f)); // dashboard
             Interior = interior.ToMesh("car interior");
 
             var glass = new ShapeBuilder();

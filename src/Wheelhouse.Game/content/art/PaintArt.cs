@@ -129,8 +129,9 @@ internal static class PaintArt
 
     private static Color32 Stripes(float u, float v)
     {
-        float d = MathF.Abs(u - 0.5f);
-        bool stripe = (d > 0.06f && d < 0.16f);
+        // Twin stripes either side of u = 0, which is the car's centre line on top.
+        float d = MathF.Min(u, 1f - u);
+        bool stripe = d > 0.05f && d < 0.15f;
         return stripe ? new Color32(40, 40, 44, 255) : new Color32(255, 255, 255, 255);
     }
 

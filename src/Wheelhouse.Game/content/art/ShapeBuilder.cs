@@ -253,7 +253,9 @@ internal sealed class ShapeBuilder
     private Vector2 PlanarUv(Vector3 p, Vector3 outward)
     {
         var a = Vector3.Abs(outward);
-        var uv = a.X >= a.Y && a.X >= a.Z ? new Vector2(p.Z, p.Y)
+        // Flanks map (height, length) so a pattern that runs across u lies along the car
+        // on its top and nose and round its sides.
+        var uv = a.X >= a.Y && a.X >= a.Z ? new Vector2(p.Y, p.Z)
                : a.Y >= a.Z ? new Vector2(p.X, p.Z)
                : new Vector2(p.X, p.Y);
         return uv / UvScale;

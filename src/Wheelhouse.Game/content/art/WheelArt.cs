@@ -64,7 +64,7 @@ internal static class WheelArt
     {
         var b = new ShapeBuilder();
         // Tread in two slightly rounded bands, then the sidewalls down to the rim.
-        b.AddRingX(Vector3.Zero, Radius, RimRadius, Width * 0.8f, 28, faces: false);
+        b.AddRingX(Vector3.Zero, Radius, RimRadius, Width * 0.8f, 28, faces: true);
         b.AddRingX(new Vector3(Width * 0.45f, 0, 0), Radius - 0.015f, RimRadius, Width * 0.1f, 28, faces: false);
         b.AddRingX(new Vector3(-Width * 0.45f, 0, 0), Radius - 0.015f, RimRadius, Width * 0.1f, 28, faces: false);
         for (float side = -1f; side <= 1f; side += 2f)
