@@ -54,6 +54,12 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>The body of the answer as text (also for error statuses); empty until done.</summary>
     public string Text { get { Poll(); return text; } }
 
+    /// <summary>The transfer failed: no answer, or an answer that could not be taken in.</summary>
+    public bool IsNetworkError => Result is WebRequestResult.ConnectionError or WebRequestResult.DataProcessingError;
+
+    /// <summary>The server answered with an error status.</summary>
+    public bool IsHttpError => Result == WebRequestResult.ProtocolError;
+
     public override bool KeepWaiting => !IsDone;
 
     /// <summary>
