@@ -63,5 +63,4 @@ public class ProcessLinkOpenerTests : IDisposable
         new ProcessLinkOpener(folder.File("no-such-opener")).Open(new Uri("https://example.com/"));
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Opening link 'https://example.com/'"));
     }
-
 }
