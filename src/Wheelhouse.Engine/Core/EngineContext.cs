@@ -41,6 +41,9 @@ public sealed class EngineContext
     /// <summary>The UI event system of this host.</summary>
     public EventSystem EventSystem => UiEvents.System;
 
+    /// <summary>Texts by key in the selected language; the game registers its tables at start.</summary>
+    public LocalizationService Localization { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
     internal Destroyer Destroyer { get; }
