@@ -35,6 +35,9 @@ public sealed class EngineContext
     /// <summary>The preference store; an in-memory one until a host opens a file.</summary>
     public PreferenceStore Prefs { get; internal set; } = PreferenceStore.InMemory();
 
+    /// <summary>Texts by key in the selected language; the game registers its tables at start.</summary>
+    public LocalizationService Localization { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
     internal Destroyer Destroyer { get; }
