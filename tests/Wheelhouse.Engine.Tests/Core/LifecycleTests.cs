@@ -1,0 +1,232 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void A_fresh_scene_wakes_everything_before_any_start_and_starts_before_the_first_update()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(_ =>
+        {
+            var a = new GameObject("a").AddComponent<Recorder>();
+            a.Journal = journal; a.Label = "a";
+            var b = new GameObject("b").AddComponent<Recorder>();
+            b.Journal = journal; b.Label = "b";
+        });
+
+        host.LoadScene(0);
+
+        Assert.Equal(new[]
+        {
+            "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable",
+            "a.Start", "b.Start",
+            "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+        }, journal.Where(e => !e.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
+    public void Fields_set_while_a_scene_is_built_are_visible_in_awake()
+    {
+        string? seen = null;
+        using var host = TestScenes.HostWith(_ =>
+        {
+            var r = new GameObject("a").AddComponent<Recorder>();
+            r.Label = "set by the scene";
+            r.OnAwake = x => seen = x.Label;
+        });
+        host.LoadScene(0);
+        Assert.Equal("set by the scene", seen);
+    }
+
+    [Fact]
+    public void Objects_created_at_run_time_wake_at_once_and_start_before_their_first_update()
+    {
+        var journal = Recorder.Unassigned;
+        journal.Clear();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+
+        var r = new GameObject("late").AddComponent<Recorder>();
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, journal);
+        r.Label = "r";
+
+        host.StepFrames(1);
+        Assert.Equal("r.Start", journal[2]);
+        Assert.Contains("r.Update", journal);
+    }
+
+    [Fact]
+    public void Activation_changes_call_enable_and_disable_and_an_inactive_object_wakes_only_when_shown()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        r.Journal = journal; r.Label = "c";
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, journal);
+
+        parent.SetActive(false);
+        Assert.Equal("c.OnDisable", journal[^1]);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        r.Enabled = false;
+        parent.SetActive(true);
+        Assert.Equal("c.OnDisable", journal[^1]);
+        r.Enabled = true;
+        Assert.Equal("c.OnEnable", journal[^1]);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_reaches_children_first()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var parent = new GameObject("p");
+        var pr = parent.AddComponent<Recorder>(); pr.Journal = journal; pr.Label = "p";
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var cr = child.AddComponent<Recorder>(); cr.Journal = journal; cr.Label = "c";
+        host.StepFrames(1);
+        journal.Clear();
+
+        pr.OnUpdate = _ => EngineObject.Destroy(parent);
+        host.StepFrames(1);
+
+        Assert.False(parent.IsAlive());
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        // Updates of the frame still ran; teardown came at its end, children first.
+        Assert.Equal(new[] { "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate", "c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy" },
+            journal.Where(e => !e.EndsWith("FixedUpdate")));
+        Assert.Null(host.ActiveScene.Find("p"));
+
+        journal.Clear();
+        host.StepFrames(2);
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void A_destroyed_component_leaves_its_object_and_stops_updating()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var go = new GameObject("o");
+        var r = go.AddComponent<Recorder>(); r.Journal = journal; r.Label = "r";
+        host.StepFrames(1);
+
+        EngineObject.Destroy(r);
+        Assert.Equal("r.OnDisable", journal[^1]);
+        host.StepFrames(1);
+        Assert.Equal("r.OnDestroy", journal[^1]);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.True(go.IsAlive());
+    }
+
+    [Fact]
+    public void Destroy_with_a_delay_waits_in_scaled_time()
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var go = new GameObject("timed");
+        EngineObject.Destroy(go, 1f);
+        host.StepSeconds(0.9f);
+        Assert.True(go.IsAlive());
+        Time.TimeScale = 0f;
+        host.StepSeconds(2f);
+        Assert.True(go.IsAlive());
+        Time.TimeScale = 1f;
+        host.StepSeconds(0.2f);
+        Assert.False(go.IsAlive());
+    }
+
+    [Fact]
+    public void A_scene_load_replaces_every_object_and_an_unknown_index_keeps_the_current_scene()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(
+            _ => { var r = new GameObject("one").AddComponent<Recorder>(); r.Journal = journal; r.Label = "one"; },
+            _ => { new GameObject("two"); });
+        host.LoadScene(0);
+
+        SceneManager.LoadScene(7);
+        host.StepFrames(1);
+        Assert.Equal(0, SceneManager.ActiveBuildIndex);
+        Assert.True(Log.Contains("build index 7"));
+
+        SceneManager.LoadScene(1);
+        host.StepFrames(1);
+        Assert.Equal(1, SceneManager.ActiveBuildIndex);
+        Assert.Contains("one.OnDestroy", journal);
+        Assert.NotNull(host.Find("two"));
+        Assert.Null(host.Find("one"));
+    }
+
+    [Fact]
+    public void An_asynchronous_load_reports_progress_over_several_frames()
+    {
+        using var host = TestScenes.HostWith(_ => new GameObject("one"), _ => new GameObject("two"));
+        host.LoadScene(0);
+        var op = SceneManager.LoadSceneAsync(1);
+        var seen = new List<float>();
+        for (int i = 0; i < 5 && !op.IsDone; i++)
+        {
+            seen.Add(op.Progress);
+            // Until the load is done the old scene stays.
+            Assert.NotNull(host.Find("one"));
+            host.StepFrames(1);
+        }
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.True(seen.Count >= 2, "the bar should be seen moving");
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.First <= p.Second));
+        Assert.NotNull(host.Find("two"));
+        Assert.Null(host.Find("one"));
+    }
+
+    [Fact]
+    public void An_exception_in_one_behaviour_is_logged_and_the_others_keep_running()
+    {
+        int updates = 0;
+        using var host = TestScenes.HostWith(_ =>
+        {
+            new GameObject("bad").AddComponent<Recorder>().OnUpdate = _ => throw new InvalidOperationException("boom");
+            new GameObject("good").AddComponent<Recorder>().OnUpdate = _ => updates++;
+        });
+        host.LoadScene(0);
+        host.StepFrames(3);
+        Assert.Equal(4, updates);
+        Assert.True(Log.Contains("boom"));
+    }
+
+    [Fact]
+    public void Objects_made_during_an_update_join_the_next_frame()
+    {
+        int childUpdates = 0;
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var spawner = new GameObject("spawner").AddComponent<Recorder>();
+        bool spawned = false;
+        spawner.OnUpdate = _ =>
+        {
+            if (spawned) return;
+            spawned = true;
+            new GameObject("spawned").AddComponent<Recorder>().OnUpdate = _ => childUpdates++;
+        };
+        host.StepFrames(1);
+        Assert.Equal(0, childUpdates);
+        host.StepFrames(1);
+        Assert.Equal(1, childUpdates);
+    }
+}
