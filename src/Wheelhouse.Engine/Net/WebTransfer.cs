@@ -22,6 +22,7 @@ internal static class WebTransfer
     {
         // Each request carries its own time-out.
         Timeout = Timeout.InfiniteTimeSpan,
+        DefaultRequestHeaders = { { "User-Agent", "Wheelhouse/1.0" } },
     };
 
     public static async Task<WebOutcome> GetAsync(Uri address, TimeSpan timeout, long maxBytes)

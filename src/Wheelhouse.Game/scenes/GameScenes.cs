@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Scenes.Welcome;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -17,5 +18,6 @@ public static class GameScenes
         GameLocalization.Load();
 
         // One line per scene; development scenes use indices from 10 up.
+        registry.Register(Menu, "Welcome", WelcomeScene.Build);
     }
 }
