@@ -1,4 +1,6 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Scenes.Welcome;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -13,6 +15,9 @@ public static class GameScenes
 
     public static void Register(SceneRegistry registry)
     {
+        GameLocalization.Load();
+
         // One line per scene; development scenes use indices from 10 up.
+        registry.Register(Menu, "Welcome", WelcomeScene.Build);
     }
 }
