@@ -1,0 +1,87 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Engine.Tests.Animation;
+
+public class AnimatorTests : IDisposable
+{
+    private readonly HeadlessHost host = new(r => r.Register(0, "a", _ => { }));
+
+    public AnimatorTests() => host.LoadScene(0);
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Mover : Behaviour, IAnimationEventReceiver
+    {
+        public Animator Animator = null!;
+        public Vector3 Moved;
+        public List<string> Events = new();
+        public override void OnAnimatorMove() => Moved += Animator.DeltaPosition;
+        public void OnAnimationEvent(string name) => Events.Add(name);
+    }
+
+    private static AnimatorController Walker()
+    {
+        var idle = new AnimationClip("idle", 1f, loop: true);
+        var walk = new AnimationClip("walk", 1f, loop: true) { RootVelocity = new Vector3(0, 0, 1.5f) };
+        var getIn = new AnimationClip("getIn", 2f);
+        getIn.Events.Add(new AnimationEvent(1f, "Start"));
+        var c = new AnimatorController("idle");
+        c.AddState("idle", idle).Transitions.Add(new AnimatorTransition("walk", new AnimatorCondition("IsMove", AnimatorConditionMode.If)));
+        c.AddState("walk", walk).Transitions.Add(new AnimatorTransition("idle", new AnimatorCondition("IsMove", AnimatorConditionMode.IfNot)));
+        c.AddState("getIn", getIn);
+        c.AnyStateTransitions.Add(new AnimatorTransition("getIn", new AnimatorCondition("GetIn", AnimatorConditionMode.Trigger)));
+        return c;
+    }
+
+    [Fact]
+    public void Parameters_drive_transitions_and_root_motion_reaches_the_move_hook()
+    {
+        var go = new GameObject("figure");
+        var animator = go.AddComponent<Animator>();
+        var mover = go.AddComponent<Mover>();
+        mover.Animator = animator;
+        animator.Controller = Walker();
+        animator.FindReceivers();
+
+        host.StepSeconds(0.5f);
+        Assert.Equal("idle", animator.CurrentStateName);
+        Assert.Equal(Vector3.Zero, mover.Moved);
+
+        animator.SetBool("IsMove", true);
+        host.StepSeconds(1f);
+        Assert.Equal("walk", animator.CurrentStateName);
+        Assert.InRange(mover.Moved.Z, 1.3f, 1.6f);
+        // The hook took the motion, so the object itself did not move.
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+    }
+
+    [Fact]
+    public void A_trigger_fires_once_and_clip_events_reach_receivers_once()
+    {
+        var go = new GameObject("figure");
+        var animator = go.AddComponent<Animator>();
+        var mover = go.AddComponent<Mover>();
+        mover.Animator = animator;
+        animator.Controller = Walker();
+        animator.FindReceivers();
+
+        animator.SetTrigger("GetIn");
+        host.StepFrames(1);
+        Assert.Equal("getIn", animator.CurrentStateName);
+        host.StepSeconds(2.5f);
+        Assert.Equal(new[] { "Start" }, mover.Events);
+        Assert.Equal("getIn", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void Damped_floats_ease_towards_their_value()
+    {
+        var animator = new GameObject("f").AddComponent<Animator>();
+        animator.SetFloat("Vertical", 1f, 0.1f, 1f / 60f);
+        float first = animator.GetFloat("Vertical");
+        for (int i = 0; i < 60; i++) animator.SetFloat("Vertical", 1f, 0.1f, 1f / 60f);
+        Assert.InRange(first, 0.001f, 0.5f);
+        Assert.InRange(animator.GetFloat("Vertical"), 0.99f, 1f);
+    }
+}

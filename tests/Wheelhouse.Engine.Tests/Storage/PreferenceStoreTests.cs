@@ -1,0 +1,202 @@
+using System.Text;
+
+namespace Wheelhouse.Engine.Tests;
+
+public class PreferenceStoreTests
+{
+    public static TheoryData<string, string> AwkwardStrings => new()
+    {
+        { "CarPlate", "" },
+        { "tab\tkey", "a\tb" },
+        { "line\nkey", "first\nsecond\r\nthird" },
+        { "back\\slash", "C:\\temp\\u0041 not an escape" },
+        { "WindowTextFront", "ÇĞİÖŞÜ çğıöşü" },
+        { "emoji", "car \U0001F697" },
+        { "lone surrogate", "x\uD800y" },
+        { "replacement char", "\uFFFD" },
+        { "", "empty key" },
+        { "end", "a key named like the end mark" },
+        { "end\t3", "even this" },
+        { "controls", "\u0001\u001F\u007F" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AwkwardStrings))]
+    public void Keys_and_strings_survive_the_file_exactly(string key, string value)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        var store = PreferenceStore.Open(path);
+        store.SetString(key, value);
+        store.SetInt("after", 1);
+        store.FlushIfChanged();
+
+        var reopened = PreferenceStore.Open(path);
+        Assert.False(reopened.Recovered);
+        Assert.Equal(value, reopened.GetString(key, "absent"));
+        Assert.Equal(1, reopened.GetInt("after"));
+        Assert.Equal(2, reopened.Count);
+    }
+
+    [Fact]
+    public void Int_extremes_survive_the_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+        store.FlushIfChanged();
+        var reopened = PreferenceStore.Open(path);
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_empty_store_and_its_folder_is_made_on_the_first_write()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "deep", "er", "prefs.txt");
+        var store = PreferenceStore.Open(path);
+        Assert.Equal(0, store.Count);
+        Assert.False(store.Recovered);
+        store.FlushIfChanged();
+        Assert.False(File.Exists(path));
+
+        store.SetInt("money", 5);
+        store.FlushIfChanged();
+        Assert.True(File.Exists(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void Unchanged_values_do_not_rewrite_the_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("money", 5);
+        store.FlushIfChanged();
+        File.Delete(path);
+        store.SetInt("money", 5);
+        store.FlushIfChanged();
+        Assert.False(File.Exists(path));
+    }
+
+    private const string GoodFile = "i\tmoney\t2500\nf\tCamber\t-1.5\ns\tCarPlate\t34 ABC 12\ni\tsfx\t0\nend\t4\n";
+
+    public static TheoryData<string, byte[], string[]> DamagedFiles()
+    {
+        var good = Encoding.UTF8.GetBytes(GoodFile);
+        var data = new TheoryData<string, byte[], string[]>
+        {
+            // Cut in the middle of the plate line: the lines before it are whole.
+            { "truncated", good[..(GoodFile.IndexOf("34 ABC", StringComparison.Ordinal) + 2)], new[] { "money", "Camber" } },
+            // Cut right after a line break: every line read is whole, only the end mark is gone.
+            { "truncated at a line end", good[..(GoodFile.IndexOf("end", StringComparison.Ordinal))], new[] { "money", "Camber", "CarPlate", "sfx" } },
+            { "empty", Array.Empty<byte>(), Array.Empty<string>() },
+            { "garbage", new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x0A, 0xC3, 0x28, 0x0A, 0x89 }, Array.Empty<string>() },
+            { "bad lines", Encoding.UTF8.GetBytes("i\tmoney\t2500\ni\tWheel\tseven\nx\ty\tz\nf\tCamber\t1,5\ns\tbad\\q\t1\ns\tCarPlate\tOK\nend\t5\n"), new[] { "money", "CarPlate" } },
+            { "broken bytes in a line", Concat(Encoding.UTF8.GetBytes("i\tmoney\t2500\ns\tCarPlate\tA"), new byte[] { 0xC3 }, Encoding.UTF8.GetBytes("B\nend\t2\n")), new[] { "money" } },
+            { "lines lost in the middle", Encoding.UTF8.GetBytes("i\tmoney\t2500\ni\tsfx\t0\nend\t4\n"), new[] { "money", "sfx" } },
+            { "text after the end", Encoding.UTF8.GetBytes(GoodFile + "i\tmoney\t1\n"), new[] { "money", "Camber", "CarPlate", "sfx" } },
+        };
+        return data;
+    }
+
+    private static byte[] Concat(params byte[][] parts) => parts.SelectMany(p => p).ToArray();
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_and_what_can_be_read_is_kept(string label, byte[] contents, string[] survivors)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        File.WriteAllBytes(path, contents);
+        Log.ClearRecent();
+
+        using var host = new HeadlessHost(preferencesPath: path);
+
+        Assert.True(host.Prefs.Recovered, label);
+        Assert.Equal(survivors.OrderBy(k => k, StringComparer.Ordinal), host.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        if (survivors.Contains("money")) Assert.Equal(2500, PlayerPrefs.GetInt("money"));
+        if (survivors.Contains("CarPlate")) Assert.NotEqual("", PlayerPrefs.GetString("CarPlate"));
+
+        var aside = Assert.Single(folder.AsideFiles(path));
+        Assert.Equal(aside, host.Prefs.SetAsidePath);
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("could not be read cleanly") && e.Message.Contains(aside));
+
+        // What was recovered is written back as a clean file at once.
+        var reopened = PreferenceStore.Open(path);
+        Assert.False(reopened.Recovered);
+        Assert.Equal(survivors.Length, reopened.Count);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_gets_its_own_aside_name()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        File.WriteAllText(path, "junk");
+        PreferenceStore.Open(path);
+        File.WriteAllText(path, "more junk");
+        PreferenceStore.Open(path);
+        Assert.Equal(2, folder.AsideFiles(path).Length);
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_leaves_the_store_in_memory()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        Directory.CreateDirectory(path);
+        Log.ClearRecent();
+
+        var store = PreferenceStore.Open(path);
+        store.SetInt("money", 3);
+        store.FlushIfChanged();
+
+        Assert.Equal(3, store.GetInt("money"));
+        Assert.True(Directory.Exists(path));
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("in memory only"));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_values_logs_once_and_succeeds_on_a_later_frame()
+    {
+        using var folder = new TempFolder();
+        // A file standing where the store's folder should be makes every write fail.
+        var blocker = folder.File("config");
+        File.WriteAllText(blocker, "not a folder");
+        var path = Path.Combine(blocker, "prefs.txt");
+        Log.ClearRecent();
+
+        using var host = new HeadlessHost(preferencesPath: path);
+        PlayerPrefs.SetInt("money", 700);
+        host.StepFrames(3);
+
+        Assert.Equal(700, PlayerPrefs.GetInt("money"));
+        Assert.True(host.Prefs.HasUnsavedChanges);
+        Assert.Single(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Saving preferences"));
+
+        File.Delete(blocker);
+        host.StepFrames(1);
+        Assert.False(host.Prefs.HasUnsavedChanges);
+        Assert.Equal(700, PreferenceStore.Open(path).GetInt("money"));
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Info && e.Message.Contains("saved to") && e.Message.Contains("again"));
+    }
+
+    [Fact]
+    public void Disposing_the_host_saves_changes_made_after_the_last_frame()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        using (var host = new HeadlessHost(preferencesPath: path))
+        {
+            host.StepFrames(1);
+            PlayerPrefs.SetString("CarPlate", "WH 001");
+        }
+        Assert.Equal("WH 001", PreferenceStore.Open(path).GetString("CarPlate"));
+    }
+}
