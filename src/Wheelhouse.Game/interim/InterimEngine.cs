@@ -4,18 +4,6 @@ using System.Numerics;
 // Delete this file when the real ones land on main.
 namespace Wheelhouse.Engine
 {
-    public static class PlayerPrefs
-    {
-        private static PreferenceStore Store => EngineContext.Current!.Prefs;
-        public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-        public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-        public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-        public static bool HasKey(string key) => Store.HasKey(key);
-        public static void SetInt(string key, int value) => Store.SetInt(key, value);
-        public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-        public static void SetString(string key, string value) => Store.SetString(key, value);
-    }
-
     public enum Ease { Linear, InCubic, OutQuad }
 
     public sealed class TweenHandle

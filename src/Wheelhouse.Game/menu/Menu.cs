@@ -14,6 +14,9 @@ public sealed class Menu : Behaviour
     public Transform doorLeft = null!;
     public Transform doorRight = null!;
 
+    /// <summary>The gift panel, opened from the bottom menu.</summary>
+    public RectTransform? gift;
+
     /// <summary>True only at the top level, with no panel or pop-up open: the one state the back key acts in.</summary>
     public bool isFirstScene = true;
 
@@ -23,10 +26,7 @@ public sealed class Menu : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || !isFirstScene) return;
-        isFirstScene = false;
-        Utils.FadeInImageCustom(UI.background, 0.8f);
-        Utils.MoveX(UI.quitPop, 0f);
+        if (Input.GetKeyDown(KeyCode.Escape)) AskQuit();
     }
 
     public void Play()
@@ -81,6 +81,31 @@ public sealed class Menu : Behaviour
     }
 
     public void QuitGame() => Application.Quit();
+
+    /// <summary>The quit button of the bottom menu asks the same question as the back key.</summary>
+    public void AskQuit()
+    {
+        if (!isFirstScene) return;
+        isFirstScene = false;
+        Utils.FadeInImageCustom(UI.background, 0.8f);
+        Utils.MoveX(UI.quitPop, 0f);
+    }
+
+    public void OpenGift()
+    {
+        if (gift is null) return;
+        isFirstScene = false;
+        Utils.FadeInImageCustom(UI.background, 0.8f);
+        Utils.MoveX(gift, 0f);
+    }
+
+    public void CloseGift()
+    {
+        if (gift is null) return;
+        isFirstScene = true;
+        Utils.MoveXOut(gift, 700f);
+        Utils.FadeOutImage(UI.background);
+    }
 
     public void OpenDoors()
     {

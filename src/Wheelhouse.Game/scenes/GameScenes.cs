@@ -14,5 +14,10 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         // One line per scene; development scenes use indices from 10 up.
+        registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
+        registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
+        registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
+        registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
+        if (!registry.Contains(Drift)) registry.Register(Drift, "Drift", PlaceholderScene.For("placeholder.drift"));
     }
 }
