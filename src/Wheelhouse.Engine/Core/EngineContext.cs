@@ -35,6 +35,15 @@ public sealed class EngineContext
     /// <summary>The preference store; an in-memory one until a host opens a file.</summary>
     public PreferenceStore Prefs { get; internal set; } = PreferenceStore.InMemory();
 
+    /// <summary>Measures UI text; the desktop backend swaps in its font's metrics.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new SimpleTextMeasurer();
+
+    /// <summary>The UI event system of this host.</summary>
+    public EventSystem EventSystem => UiEvents.System;
+
+    /// <summary>Texts by key in the selected language; the game registers its tables at start.</summary>
+    public LocalizationService Localization { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
     internal Destroyer Destroyer { get; }

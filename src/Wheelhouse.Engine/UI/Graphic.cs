@@ -1,30 +1,35 @@
 namespace Wheelhouse.Engine;
 
-/// <summary>Placeholder: a drawn UI element with a colour.</summary>
+/// <summary>
+/// A drawn UI element. Graphics draw in hierarchy order (parent before children, siblings
+/// in order), so later ones cover earlier ones; the pointer hits the topmost graphic whose
+/// <see cref="RaycastTarget"/> is set and whose rectangle holds the point.
+/// </summary>
 public abstract class Graphic : Behaviour
 {
+    private Color tint = Color.White;
+
+    /// <summary>The element's own colour; alpha included. Widgets tint on top of it without changing it.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit this graphic (and so the widget it belongs to).</summary>
     public bool RaycastTarget { get; set; } = true;
+
     public RectTransform RectTransform => (RectTransform)Transform;
-}
 
-public enum ImageFillMethod { Horizontal, Vertical, Radial360 }
+    /// <summary>The tint a widget (a button's press or hover state) puts over <see cref="Color"/>.</summary>
+    public Color Tint
+    {
+        get => tint;
+        set => tint = value;
+    }
 
-/// <summary>Placeholder: an image with a sprite and a fill amount.</summary>
-public sealed class Image : Graphic
-{
-    public Sprite? Sprite { get; set; }
-    public float FillAmount { get; set; } = 1f;
-    public bool Filled { get; set; }
-    public ImageFillMethod FillMethod { get; set; }
-}
+    /// <summary>The colour it is drawn with: its own colour under the widget tint.</summary>
+    public Color DrawColor => Color * tint;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+    /// <summary>Sets the alpha alone, keeping the other channels.</summary>
+    public void SetAlpha(float alpha) => Color = Color with { A = alpha };
 
-/// <summary>Placeholder: a text label.</summary>
-public sealed class Text : Graphic
-{
-    public string Value { get; set; } = "";
-    public float FontSize { get; set; } = 24f;
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Adds this graphic's draw commands; called in draw order while the list is collected.</summary>
+    protected internal abstract void AddDrawCommands(UiDrawList list);
 }

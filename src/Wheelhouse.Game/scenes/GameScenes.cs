@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -13,6 +14,8 @@ public static class GameScenes
 
     public static void Register(SceneRegistry registry)
     {
+        GameLocalization.Load();
+
         // One line per scene; development scenes use indices from 10 up.
         registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
         registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));

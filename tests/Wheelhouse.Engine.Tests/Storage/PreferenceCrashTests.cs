@@ -21,7 +21,7 @@ public class PreferenceCrashTests
     }
 
     [Fact]
-    public void Killing_a_writer_at_any_moment_leaves_a_file_from_one_complete_write()
+    public async Task Killing_a_writer_at_any_moment_leaves_a_file_from_one_complete_write()
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.txt");
@@ -33,11 +33,18 @@ public class PreferenceCrashTests
         {
             using (var process = StartWriter(writer, path))
             {
-                var first = process.StandardOutput.ReadLine();
-                Assert.Equal("ready", first);
-                Thread.Sleep(random.Next(0, 40));
-                process.Kill();
-                process.WaitForExit();
+                try
+                {
+                    var first = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+                    Assert.Equal("ready", first);
+                    await Task.Delay(random.Next(0, 40));
+                }
+                finally
+                {
+                    // The shot itself; also makes sure no writer outlives a failed check.
+                    process.Kill();
+                    await process.WaitForExitAsync();
+                }
             }
 
             var store = PreferenceStore.Open(path);

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// The UI event system of the running host: pointer ray casts against the canvases, the
+/// selected object, and the pointer's state. <see cref="Current"/> is the current host's.
+/// Pointer events are delivered once per frame, right after input is read, before any Update.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly EventSystemRunner runner;
+    private readonly List<RaycastResult> scratch = new(8);
+
+    internal EventSystem(EventSystemRunner runner) => this.runner = runner;
+
+    /// <summary>The current host's event system.</summary>
+    public static EventSystem Current => EngineContext.Require().UiEvents.System;
+
+    /// <summary>Pixels the pressed pointer must travel before the press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The object that has the selection (a text field being edited), if any.</summary>
+    public GameObject? CurrentSelectedGameObject => runner.Selected;
+
+    /// <summary>The object under the pointer at the last event pass, or null.</summary>
+    public GameObject? PointerOverObject => runner.Pointer.PointerEnter;
+
+    /// <summary>Gives the selection to an object (null clears it), telling the old and new owners.</summary>
+    public void SetSelectedGameObject(GameObject? go) => runner.SetSelected(go);
+
+    /// <summary>
+    /// Every raycast-target graphic under the event's position, topmost first: canvases by
+    /// sort order, then draw order (later siblings and children on top). Clears the list first.
+    /// </summary>
+    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        runner.Raycast(eventData.Position, results);
+    }
+
+    /// <summary>The topmost hit at a window point, or an invalid result.</summary>
+    public RaycastResult RaycastFirst(Vector2 screenPosition) => runner.RaycastFirst(screenPosition);
+
+    /// <summary>True when a UI raycast target is under the point.</summary>
+    public bool IsPointerOverGameObject(Vector2 screenPosition) => runner.RaycastFirst(screenPosition).IsValid;
+
+    /// <summary>True when a UI raycast target is under the pointer now.</summary>
+    public static bool IsPointerOverUI() => Current.IsPointerOverGameObject(Input.MousePosition);
+
+    public static bool IsPointerOverUI(Vector2 screenPosition) => Current.IsPointerOverGameObject(screenPosition);
+
+    internal List<RaycastResult> Scratch => scratch;
+}

@@ -1,0 +1,9 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game;
+
+/// <summary>A catalogue of colours (body, window or headlight), indexed by the stored selection.</summary>
+public sealed class ColorData
+{
+    public List<Color> colors = new();
+}

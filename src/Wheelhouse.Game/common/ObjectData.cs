@@ -1,0 +1,9 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game;
+
+/// <summary>A catalogue of part templates (wheels, spoilers, scoops, exhausts), indexed by the stored selection.</summary>
+public sealed class ObjectData
+{
+    public List<Prefab> objects = new();
+}

@@ -1,0 +1,9 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game;
+
+/// <summary>A catalogue of sound clips (horns); entry 0 is the standard horn.</summary>
+public sealed class SoundData
+{
+    public List<AudioClip> audioClips = new();
+}

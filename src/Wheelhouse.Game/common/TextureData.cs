@@ -1,0 +1,9 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game;
+
+/// <summary>A catalogue of textures (stickers, covers); entry 0 stands for "none" and is never shown.</summary>
+public sealed class TextureData
+{
+    public List<Texture2D> textures = new();
+}
