@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Scenes.MenuScene;
 using Wheelhouse.Game.Showroom;
 
@@ -156,8 +155,8 @@ namespace Wheelhouse.Game.Interim
                     return e;
                 }));
             }
-            c.Stickers.textures.Add(null);
-            c.Covers.textures.Add(null);
+            c.Stickers.textures.Add(new Texture2D(1, 1, "none"));
+            c.Covers.textures.Add(new Texture2D(1, 1, "none"));
             for (int i = 1; i < 4; i++)
             {
                 c.Stickers.textures.Add(Stripes("sticker" + i, Color.FromBytes((byte)(60 * i), 40, 200), i + 1));

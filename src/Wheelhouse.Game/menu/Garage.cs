@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Showroom;
 
 namespace Wheelhouse.Game.MainMenu;

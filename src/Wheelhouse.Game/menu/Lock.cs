@@ -1,6 +1,5 @@
 using System.Globalization;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Common;
 
 namespace Wheelhouse.Game.MainMenu;
 

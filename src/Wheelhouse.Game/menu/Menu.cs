@@ -109,15 +109,15 @@ public sealed class Menu : Behaviour
 
     public void OpenDoors()
     {
-        Tween.LocalRotate(doorLeft, new Vector3(0f, 45f, 0f), 0.7f, Ease.InCubic);
-        Tween.LocalRotate(doorRight, new Vector3(0f, -45f, 0f), 0.7f, Ease.InCubic);
+        Tween.RotateLocal(doorLeft, new Vector3(0f, 45f, 0f), 0.7f).SetEase(Ease.InCubic);
+        Tween.RotateLocal(doorRight, new Vector3(0f, -45f, 0f), 0.7f).SetEase(Ease.InCubic);
         SoundManager.instance?.PlayDoorOpen();
     }
 
     public void CloseDoors()
     {
-        Tween.LocalRotate(doorLeft, Vector3.Zero, 0.6f, Ease.InCubic);
-        Tween.LocalRotate(doorRight, Vector3.Zero, 0.6f, Ease.InCubic);
+        Tween.RotateLocal(doorLeft, Vector3.Zero, 0.6f).SetEase(Ease.InCubic);
+        Tween.RotateLocal(doorRight, Vector3.Zero, 0.6f).SetEase(Ease.InCubic);
         SoundManager.instance?.PlayDoorClose();
     }
 

@@ -63,7 +63,7 @@ public sealed class SwipeHandler : Behaviour
     {
         if (rotationTarget is null) return;
         isRotating = true;
-        Tween.RotateY(rotationTarget, to, 0.4f, Ease.OutQuad).OnComplete(() => isRotating = false);
+        Tween.RotateY(rotationTarget, to, 0.4f).SetEase(Ease.OutQuad).OnComplete(() => isRotating = false);
     }
 
     protected override void OnDestroy()

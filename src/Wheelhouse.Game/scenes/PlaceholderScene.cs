@@ -30,10 +30,6 @@ public static class PlaceholderScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<BackKeyToMenu>();
         var rt = canvas.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(1280, 720);
         var panel = MenuScene.MenuUiKit.Panel("Note", rt, MenuScene.MenuUiKit.Center, MenuScene.MenuUiKit.Center, Vector2.Zero, new Vector2(720, 300));
         var note = MenuScene.MenuUiKit.Label("Text", panel, Localization.Get(noteKey), 28, MenuScene.MenuUiKit.Center, new Vector2(0, 50), new Vector2(660, 120));
         note.GameObject.AddComponent<MainMenu.LocalizedLabel>().key = noteKey;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.MainMenu;
 using static Wheelhouse.Game.Scenes.MenuScene.MenuUiKit;
@@ -41,10 +40,6 @@ internal sealed class MenuCanvas
         var root = GameObject.CreateUI("Canvas");
         root.AddComponent<Canvas>();
         canvas = root.RectTransform!;
-        canvas.AnchorMin = Vector2.Zero;
-        canvas.AnchorMax = Vector2.Zero;
-        canvas.Pivot = Vector2.Zero;
-        canvas.SizeDelta = new Vector2(1280, 720);
 
         // Drags over the car's part of the screen spin the turntable; above it the camera orbits.
         var dragArea = GameObject.CreateUI("DragArea", canvas).RectTransform!;
