@@ -42,7 +42,8 @@ public sealed class CrossPromotion : Behaviour
             Log.Warning("Load json file error: no message address is set");
             yield break;
         }
-        var request = WebRequest.Get(jsonRawURL);
+        var settings = RemoteContentSettings.Current;
+        var request = WebRequest.Get(jsonRawURL, settings.Timeout, settings.maxBytes);
         yield return request;
         if (request.IsNetworkError || request.IsHttpError)
         {

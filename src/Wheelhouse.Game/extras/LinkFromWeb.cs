@@ -62,7 +62,8 @@ public sealed class LinkFromWeb : Behaviour
             Log.Info("No links address is set; keeping the built-in links.");
             yield break;
         }
-        var request = WebRequest.Get(jsonUrl);
+        var settings = RemoteContentSettings.Current;
+        var request = WebRequest.Get(jsonUrl, settings.Timeout, settings.maxBytes);
         yield return request;
         if (request.IsNetworkError || request.IsHttpError)
         {

@@ -22,12 +22,23 @@ public sealed class RemoteContentSettings
     public string facebook = "";
     public string youtube = "";
     public string instagram = "";
+    /// <summary>How long a document may take to arrive.</summary>
+    public float timeoutSeconds = 10f;
+    /// <summary>The largest document taken in; the documents are a few hundred bytes.</summary>
+    public int maxBytes = 64 * 1024;
 
     public static RemoteContentSettings Empty => new();
 
-    /// <summary>The settings of the running game (empty until some are installed).</summary>
+    /// <summary>
+    /// The settings of the running game: the installed ones, or else those read once from
+    /// beside its preference file and the environment.
+    /// </summary>
     public static RemoteContentSettings Current
-        => EngineContext.Current is { } c && installed.TryGetValue(c, out var s) ? s : Empty;
+        => EngineContext.Current is { } c
+            ? installed.GetValue(c, static ctx => Load(Path.GetDirectoryName(ctx.Prefs.Path), Array.Empty<string>()))
+            : Empty;
+
+    public TimeSpan Timeout => TimeSpan.FromSeconds(timeoutSeconds > 0f ? timeoutSeconds : 10f);
 
     /// <summary>Makes these the settings the game running on <paramref name="context"/> reads.</summary>
     public void Install(EngineContext context) => installed.AddOrUpdate(context, this);
@@ -72,6 +83,8 @@ public sealed class RemoteContentSettings
             return;
         }
         Take(read.linksUrl, read.messageUrl, read.facebook, read.youtube, read.instagram);
+        if (read.timeoutSeconds > 0f) timeoutSeconds = read.timeoutSeconds;
+        if (read.maxBytes > 0) maxBytes = read.maxBytes;
     }
 
     private void Take(string? links, string? message, string? fb, string? yt, string? ig)

@@ -7,21 +7,28 @@ public sealed class LocalizedLabel : Behaviour
 {
     public string key = "";
     private Text? text;
-    private string shownLanguage = "";
+    private LocalizationService? service;
+    private readonly Action<string> onChanged;
+
+    public LocalizedLabel() => onChanged = _ => Refresh();
 
     protected override void Awake() => text = GetComponent<Text>();
 
-    protected override void OnEnable() => Refresh();
-
-    protected override void Update()
+    protected override void OnEnable()
     {
-        if (!string.Equals(shownLanguage, Localization.Language, StringComparison.Ordinal)) Refresh();
+        service = Localization.Service;
+        service.LanguageChanged += onChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (service is not null) service.LanguageChanged -= onChanged;
+        service = null;
     }
 
     public void Refresh()
     {
-        if (text is null) return;
-        shownLanguage = Localization.Language;
-        text.Value = Localization.Get(key);
+        if (text is not null) text.Value = Localization.Get(key);
     }
 }

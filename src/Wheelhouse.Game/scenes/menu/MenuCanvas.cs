@@ -115,7 +115,8 @@ internal sealed class MenuCanvas
 
         var moneyBox = Panel("Money", bar, TopRight, TopRight, new Vector2(-16, -14), new Vector2(240, 54));
         AddImage(Rect("Coin", moneyBox, Left, Left, new Vector2(10, 0), new Vector2(38, 38)), Color.White, MenuArt.Get("coin"), raycast: false);
-        ui.moneyText = AddText(Rect("MoneyText", moneyBox, Right, Right, new Vector2(-14, 0), new Vector2(170, 44)), "0", 28, TextColor, TextAnchor.MiddleRight);
+        // White: the coin pulse ends on white.
+        ui.moneyText = AddText(Rect("MoneyText", moneyBox, Right, Right, new Vector2(-14, 0), new Vector2(170, 44)), "0", 28, Color.White, TextAnchor.MiddleRight);
 
         var msg = IconButton("MessageButton", bar, MenuArt.Get("mail"), "", TopRight, new Vector2(-300, -41), new Vector2(56, 56), () =>
         {
