@@ -10,8 +10,11 @@ internal static class TweenLoad
     public static Transform[] Start(HeadlessHost host)
     {
         var targets = new Transform[Count];
-        for (int i = 0; i < Count; i++) targets[i] = new GameObject("tween" + i).Transform;
-        // The tween library starts its looping moves here once it exists.
+        for (int i = 0; i < Count; i++)
+        {
+            targets[i] = new GameObject("tween" + i).Transform;
+            Tween.MoveLocalY(targets[i], 5f, 2f).SetEase(Ease.InOutSine).SetLoopsInfinite(LoopType.Restart);
+        }
         return targets;
     }
 }

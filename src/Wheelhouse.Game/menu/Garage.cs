@@ -133,22 +133,22 @@ public sealed class Garage : Behaviour
         soundObject.Transform.SetParent(Transform, worldPositionStays: false);
 
         HandleCamber(camber);
-        if (ui is not null) ui.camberSlider.Value = camber;
+        if (ui is not null) ui.camberSlider.SetValueWithoutNotify(camber);
 
         SetSuspension(0, 1, suspensionFront);
         SetSuspension(2, 3, suspensionBack);
         if (ui is not null)
         {
-            ui.suspensionFrontSlider.Value = suspensionFront;
-            ui.suspensionBackSlider.Value = suspensionBack;
+            ui.suspensionFrontSlider.SetValueWithoutNotify(suspensionFront);
+            ui.suspensionBackSlider.SetValueWithoutNotify(suspensionBack);
         }
 
         carBody.MainTexture = carCoverIndex == 0 ? null : TextureAt(coverData, carCoverIndex);
 
         windowTextFront.Text = windowFront;
-        if (windowFront.Length > 0 && !windowTextFront.GameObject.ActiveSelf) windowTextFront.GameObject.SetActive(true);
+        if (windowFront.Length > 0 && !windowTextFront.GameObject.ActiveInHierarchy) Show(windowTextFront.GameObject);
         windowTextBack.Text = windowBack;
-        if (windowBack.Length > 0 && !windowTextBack.GameObject.ActiveSelf) windowTextBack.GameObject.SetActive(true);
+        if (windowBack.Length > 0 && !windowTextBack.GameObject.ActiveInHierarchy) Show(windowTextBack.GameObject);
 
         headlightMat.SetColor(Material.GlowColorProperty, ColorAt(headlightColorData, headlightIndex));
     }
@@ -316,7 +316,7 @@ public sealed class Garage : Behaviour
         windowTextFront.Text = text;
         PlayerPrefs.SetString("WindowTextFront", text);
         windowFront = text;
-        if (text.Length > 0 && !windowTextFront.GameObject.ActiveSelf) windowTextFront.GameObject.SetActive(true);
+        if (text.Length > 0 && !windowTextFront.GameObject.ActiveInHierarchy) Show(windowTextFront.GameObject);
     }
 
     public void SetWindowTextBack()
@@ -327,7 +327,7 @@ public sealed class Garage : Behaviour
         windowTextBack.Text = text;
         PlayerPrefs.SetString("WindowTextBack", text);
         windowBack = text;
-        if (text.Length > 0 && !windowTextBack.GameObject.ActiveSelf) windowTextBack.GameObject.SetActive(true);
+        if (text.Length > 0 && !windowTextBack.GameObject.ActiveInHierarchy) Show(windowTextBack.GameObject);
     }
 
     // The field shows exactly what is stored: cleaned text goes back into it.
@@ -370,10 +370,20 @@ public sealed class Garage : Behaviour
 
     private void ShowPlatesIfNeeded()
     {
-        if (plateTextFront.Text.Length > 0 && !plateTextBack.GameObject.ActiveSelf)
+        if (plateTextFront.Text.Length > 0 && !plateTextBack.GameObject.ActiveInHierarchy)
         {
-            plateTextFront.GameObject.SetActive(true);
-            plateTextBack.GameObject.SetActive(true);
+            Show(plateTextFront.GameObject);
+            Show(plateTextBack.GameObject);
+        }
+    }
+
+    // A text may sit on a board (the plates): showing it shows the board too, up to the car.
+    private void Show(GameObject go)
+    {
+        for (var t = go.Transform; t is not null && !go.ActiveInHierarchy; t = t.Parent)
+        {
+            if (ReferenceEquals(t, menuCar.Transform)) break;
+            t.GameObject.SetActive(true);
         }
     }
 

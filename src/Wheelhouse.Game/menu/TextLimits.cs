@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using Wheelhouse.Engine;
 
 namespace Wheelhouse.Game.MainMenu;
 
@@ -23,22 +23,8 @@ public static class TextLimits
         return sb.ToString();
     }
 
-    /// <summary>
-    /// Printable here means something the plate font can draw on one line: letters, digits,
-    /// punctuation, symbols and the plain space. Surrogate pairs (emoji) are dropped too.
-    /// </summary>
-    public static bool IsPrintable(char c)
-    {
-        if (c == ' ') return true;
-        return char.GetUnicodeCategory(c) switch
-        {
-            UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
-                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
-                or UnicodeCategory.SpaceSeparator or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark
-                or UnicodeCategory.SpacingCombiningMark => false,
-            _ => true,
-        };
-    }
+    /// <summary>Printable: letters, digits, punctuation, symbols and the plain space, as the text fields accept.</summary>
+    public static bool IsPrintable(char c) => InputField.IsPrintable(c);
 
     private static bool IsClean(string text, int limit)
     {

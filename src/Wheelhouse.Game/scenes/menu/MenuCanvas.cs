@@ -263,6 +263,8 @@ internal sealed class MenuCanvas
             var slider = rt.GameObject.AddComponent<Slider>();
             slider.MinValue = min;
             slider.MaxValue = max;
+            slider.FillRect = fill;
+            slider.HandleRect = handle;
             slider.AddListener(_ => changed());
             sliders[i] = slider;
         }
@@ -275,10 +277,12 @@ internal sealed class MenuCanvas
         var panel = PartPanel(name, titleKey);
         var rt = Rect("Input", panel, Center, Center, new Vector2(40, -12), new Vector2(520, 64));
         AddImage(rt, Color.FromBytes(235, 238, 244));
-        AddText(Fill("Text", rt, 10f), "", 30, Color.FromBytes(20, 24, 32));
+        var shown = AddText(Fill("Text", rt, 10f), "", 30, Color.FromBytes(20, 24, 32));
         field = rt.GameObject.AddComponent<InputField>();
+        field.TextComponent = shown;
+        field.CharacterFilter = TextLimits.IsPrintable;
         field.CharacterLimit = limit;
-        field.AddListener(_ => changed());
+        field.OnValueChanged.AddListener(_ => changed());
         LocLabel("Hint", panel, limit == TextLimits.Plate ? "garage.plateHint" : "garage.windowHint", 15, Center, new Vector2(40, -62), new Vector2(600, 24), MutedText);
         panel.GameObject.SetActive(false);
         return panel;

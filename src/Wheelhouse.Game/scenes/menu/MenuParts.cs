@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Interim;
+using Wheelhouse.Game.Content;
 
 namespace Wheelhouse.Game.Scenes.MenuScene;
 
@@ -10,21 +10,21 @@ internal sealed class MenuParts
     public List<Sprite> WheelIcons = new(), BodyColorIcons = new(), WindowColorIcons = new(), HeadlightIcons = new(),
         SpoilerIcons = new(), ScoopIcons = new(), ExhaustIcons = new(), StickerIcons = new(), CoverIcons = new(), HornIcons = new();
 
-    public static MenuParts From(Catalogue c, Transform scratch)
+    public static MenuParts From(CarCatalogues c, Transform scratch)
     {
         var p = new MenuParts();
-        foreach (var (color, i) in c.BodyColors.colors.Select((x, i) => (x, i))) p.BodyColorIcons.Add(MenuArt.Swatch(color, "body" + i));
-        foreach (var (color, i) in c.WindowColors.colors.Select((x, i) => (x, i))) p.WindowColorIcons.Add(MenuArt.Swatch(color, "window" + i));
-        foreach (var (color, i) in c.HeadlightColors.colors.Select((x, i) => (x, i))) p.HeadlightIcons.Add(MenuArt.Swatch(color, "light" + i));
-        Render(p.WheelIcons, c.Wheels.objects, scratch, new Vector3(1f, 0.15f, 0.25f), "wheel");
-        Render(p.SpoilerIcons, c.Spoilers.objects, scratch, new Vector3(0.6f, 0.5f, -1f), "spoiler");
-        Render(p.ScoopIcons, c.Scoops.objects, scratch, new Vector3(0.7f, 0.8f, 1f), "scoop");
-        Render(p.ExhaustIcons, c.Exhausts.objects, scratch, new Vector3(0.8f, 0.4f, -1f), "exhaust");
-        for (int i = 0; i < c.Stickers.textures.Count; i++)
-            p.StickerIcons.Add(i == 0 ? MenuArt.NoneIcon() : MenuArt.TextureTile(c.Stickers.textures[i], "sticker" + i));
-        for (int i = 0; i < c.Covers.textures.Count; i++)
-            p.CoverIcons.Add(i == 0 ? MenuArt.NoneIcon() : MenuArt.TextureTile(c.Covers.textures[i], "cover" + i));
-        for (int i = 0; i < c.Horns.audioClips.Count; i++) p.HornIcons.Add(MenuArt.HornIcon(c.Horns.audioClips[i], "horn" + i));
+        foreach (var (color, i) in c.carColorData.colors.Select((x, i) => (x, i))) p.BodyColorIcons.Add(MenuArt.Swatch(color, "body" + i));
+        foreach (var (color, i) in c.windowColorData.colors.Select((x, i) => (x, i))) p.WindowColorIcons.Add(MenuArt.Swatch(color, "window" + i));
+        foreach (var (color, i) in c.headlightColorData.colors.Select((x, i) => (x, i))) p.HeadlightIcons.Add(MenuArt.Swatch(color, "light" + i));
+        Render(p.WheelIcons, c.wheelData.objects, scratch, new Vector3(1f, 0.15f, 0.25f), "wheel");
+        Render(p.SpoilerIcons, c.spoilerData.objects, scratch, new Vector3(0.6f, 0.5f, -1f), "spoiler");
+        Render(p.ScoopIcons, c.scoopData.objects, scratch, new Vector3(0.7f, 0.8f, 1f), "scoop");
+        Render(p.ExhaustIcons, c.exhaustData.objects, scratch, new Vector3(0.8f, 0.4f, -1f), "exhaust");
+        for (int i = 0; i < c.stickerData.textures.Count; i++)
+            p.StickerIcons.Add(i == 0 ? MenuArt.NoneIcon() : MenuArt.TextureTile(c.stickerData.textures[i], "sticker" + i));
+        for (int i = 0; i < c.coverData.textures.Count; i++)
+            p.CoverIcons.Add(i == 0 ? MenuArt.NoneIcon() : MenuArt.TextureTile(c.coverData.textures[i], "cover" + i));
+        for (int i = 0; i < c.hornData.audioClips.Count; i++) p.HornIcons.Add(MenuArt.HornIcon(c.hornData.audioClips[i], "horn" + i));
         return p;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Extras;
-using Wheelhouse.Game.Interim;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Game.MainMenu;
 
 namespace Wheelhouse.Game.Scenes.MenuScene;
@@ -21,9 +21,9 @@ public static class MenuSceneBuilder
         GarageRoom.Light(world.Transform);
 
         var turntable = GarageRoom.BuildTurntable(world.Transform);
-        var catalogue = InterimContent.BuildCatalogue();
-        var car = InterimContent.BuildCar(turntable);
-        car.Root.Transform.LocalPosition = new Vector3(0f, GarageRoom.TurntableTop, 0f);
+        var catalogue = CarCatalogues.Shared;
+        var car = ShowroomCar.Build(turntable);
+        car.Model.Root.Transform.LocalPosition = new Vector3(0f, GarageRoom.TurntableTop, 0f);
 
         var camTarget = new GameObject("Cam Target");
         camTarget.Transform.Position = new Vector3(0f, 0.75f, 0f);
@@ -63,30 +63,30 @@ public static class MenuSceneBuilder
         menu.doorLeft = car.DoorLeft;
         menu.doorRight = car.DoorRight;
 
-        garage.priceData = catalogue.Prices;
-        garage.carColorData = catalogue.BodyColors;
-        garage.windowColorData = catalogue.WindowColors;
-        garage.headlightColorData = catalogue.HeadlightColors;
-        garage.wheelData = catalogue.Wheels;
-        garage.spoilerData = catalogue.Spoilers;
-        garage.scoopData = catalogue.Scoops;
-        garage.exhaustData = catalogue.Exhausts;
-        garage.stickerData = catalogue.Stickers;
-        garage.coverData = catalogue.Covers;
-        garage.hornData = catalogue.Horns;
+        garage.priceData = catalogue.priceData;
+        garage.carColorData = catalogue.carColorData;
+        garage.windowColorData = catalogue.windowColorData;
+        garage.headlightColorData = catalogue.headlightColorData;
+        garage.wheelData = catalogue.wheelData;
+        garage.spoilerData = catalogue.spoilerData;
+        garage.scoopData = catalogue.scoopData;
+        garage.exhaustData = catalogue.exhaustData;
+        garage.stickerData = catalogue.stickerData;
+        garage.coverData = catalogue.coverData;
+        garage.hornData = catalogue.hornData;
         garage.menuCar = car.Controller;
         garage.wheelTransforms = car.WheelAnchors;
-        garage.spoilerTransform = car.Spoiler;
-        garage.scoopTransform = car.Scoop;
-        garage.exhaustTransform = car.Exhaust;
-        garage.carBody = car.Body;
-        garage.carWindow = car.Window;
-        garage.headlightMat = car.Headlight;
-        garage.sticker = car.Sticker;
-        garage.plateTextFront = car.PlateFront;
-        garage.plateTextBack = car.PlateBack;
-        garage.windowTextFront = car.WindowFront;
-        garage.windowTextBack = car.WindowBack;
+        garage.spoilerTransform = car.Model.SpoilerAnchor;
+        garage.scoopTransform = car.Model.ScoopAnchor;
+        garage.exhaustTransform = car.Model.ExhaustAnchor;
+        garage.carBody = car.Model.BodyMaterial;
+        garage.carWindow = car.Model.WindowMaterial;
+        garage.headlightMat = car.Model.HeadlightMaterial;
+        garage.sticker = car.Model.Sticker;
+        garage.plateTextFront = car.Model.PlateTextFront;
+        garage.plateTextBack = car.Model.PlateTextBack;
+        garage.windowTextFront = car.Model.WindowTextFront;
+        garage.windowTextBack = car.Model.WindowTextBack;
 
         var scratch = new GameObject("IconScratch");
         scratch.SetActive(false);
