@@ -2,7 +2,7 @@ using Wheelhouse.Engine;
 
 // Stand-in for the showroom car controller being written on another branch.
 // Delete this file when the real one lands on main.
-namespace Wheelhouse.Game.Showroom
+namespace Wheelhouse.Game.Interim
 {
     public sealed class Test : Behaviour
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Showroom;
+using Wheelhouse.Game.Interim;
 
 namespace Wheelhouse.Game.MainMenu;
 

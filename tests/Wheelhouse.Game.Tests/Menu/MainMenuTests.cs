@@ -26,7 +26,7 @@ public class MainMenuTests
         Assert.Equal(0.24f, g.suspensionBack);
         Assert.False(g.sticker.ActiveSelf);
         Assert.Null(g.carBody.MainTexture);
-        Assert.False(g.plateTextFront.GameObject.ActiveSelf);
+        Assert.False(g.plateTextFront.GameObject.ActiveInHierarchy);
         Assert.True(g.wheelsFR[0]!.ActiveSelf);
         Assert.Equal(g.carColorData.colors[0], g.carBody.Color);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
-using Wheelhouse.Game.Showroom;
+using Wheelhouse.Game.Interim;
 
 namespace Wheelhouse.Game.Scenes.MenuScene;
 
