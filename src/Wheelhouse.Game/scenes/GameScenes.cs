@@ -19,6 +19,6 @@ public static class GameScenes
 
         // One line per scene; development scenes use indices from 10 up.
         registry.Register(Menu, "Welcome", WelcomeScene.Build);
-        registry.Register(Dev.RenderCheckScene.BuildIndex, "Render check", Dev.RenderCheckScene.Build);
+        Dev.RenderCheckScene.Register(registry);
     }
 }
