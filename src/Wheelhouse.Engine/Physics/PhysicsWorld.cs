@@ -1,9 +1,549 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Wheelhouse.Engine;
 
-/// <summary>Placeholder: the physics world of a scene.</summary>
+/// <summary>
+/// The physics of one scene, made when its first collider or body is enabled and disposed
+/// with the scene. Each fixed step: take in what game code changed (new colliders, moved
+/// transforms, forces), run the wheels, step the simulation deterministically on this
+/// thread, write the poses back to the transforms, then deliver trigger and collision callbacks.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
+    private readonly World world;
+    private readonly PhysicsSettings settings;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> staticColliders = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<Rigidbody> dirtyBodies = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly List<RigidBodyShape> shapeScratch = new();
+    private readonly List<Collider> colliderScratch = new();
+    private readonly ContactEvents events;
+    private readonly TriggerTracker triggers;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private bool disposed;
+
+    // Ray filter state, set before each cast (no closure per cast).
+    private int rayMask;
+    private bool rayTriggers;
+    private RigidBody? rayIgnoreBody;
+    private int rayLayer = -1;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        settings = PhysicsSettings.For(EngineContext.Current);
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 1,
+            AllowDeactivation = true,
+        };
+        world.Gravity = settings.Gravity.ToJ();
+        triggers = new TriggerTracker(this);
+        events = new ContactEvents(this);
+        world.BroadPhaseFilter = new LayerFilter(settings);
+        world.NarrowPhaseFilter = new TriggerFilter(world.NarrowPhaseFilter, triggers);
+        rayPre = RayPre;
+    }
+
+    public Scene Scene { get; }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal World JitterWorld => world;
+
+    internal static PhysicsWorld For(Scene scene) => scene.GetService(static s => new PhysicsWorld(s));
+
     internal static void StepScene(Scene scene, float dt) => scene.FindService<PhysicsWorld>()?.Step(dt);
-    public void Step(float dt) { }
-    public void Dispose() { }
+
+    // ---- registration -------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (disposed) return;
+        if (c.world is not null && !ReferenceEquals(c.world, this)) c.world.Unregister(c);
+        c.world = this;
+        c.resolved = false;
+        MarkDirty(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.world, this)) return;
+        Detach(c);
+        c.world = null;
+        c.resolved = false;
+        triggers.Forget(c);
+        if (c is WheelCollider w) SprungMassSolver.Invalidate(w);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (disposed) return;
+        if (rb.world is not null && !ReferenceEquals(rb.world, this)) rb.world.Unregister(rb);
+        if (rb.body is not null) return;
+        rb.world = this;
+        var body = world.CreateRigidBody();
+        var t = rb.Transform;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.ApplySettingsTo(body);
+        rb.lastGoodPosition = t.Position;
+        rb.lastGoodRotation = t.Rotation;
+        rb.fellReported = false;
+        events.Watch(body);
+        bodies.Add(rb);
+        MarkDirty(rb);
+        // Colliders below it that were static or on an outer body now belong to it.
+        var under = colliderScratch;
+        under.Clear();
+        rb.GameObject.GetComponentsInChildren(false, under);
+        foreach (var c in under)
+            if (ReferenceEquals(c.world, this)) MarkDirty(c);
+        under.Clear();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!ReferenceEquals(rb.world, this) || rb.body is null) { rb.world = null; return; }
+        foreach (var c in rb.colliders)
+        {
+            ForgetShapes(c);
+            c.attached = null;
+            c.resolved = false;
+            MarkDirty(c);
+        }
+        foreach (var w in rb.wheels)
+        {
+            w.attached = null;
+            w.resolved = false;
+            w.IsGrounded = false;
+            MarkDirty(w);
+        }
+        rb.colliders.Clear();
+        rb.wheels.Clear();
+        var body = rb.body;
+        rb.ReleaseBody();
+        if (!world.IsDisposed) world.Remove(body);
+        bodies.Remove(rb);
+        rb.world = null;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.dirtyQueued) return;
+        c.dirtyQueued = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        SprungMassSolver.InvalidateBody(rb);
+        if (rb.dirtyQueued) return;
+        rb.dirtyQueued = true;
+        dirtyBodies.Add(rb);
+    }
+
+    /// <summary>Brings the simulation in line with the scene: new or changed colliders and bodies.</summary>
+    internal void Sync()
+    {
+        if (dirtyColliders.Count > 0)
+        {
+            for (int i = 0; i < dirtyColliders.Count; i++)
+            {
+                var c = dirtyColliders[i];
+                c.dirtyQueued = false;
+                if (ReferenceEquals(c.world, this) && !c.IsDestroyed) Resolve(c);
+            }
+            dirtyColliders.Clear();
+        }
+        if (dirtyBodies.Count > 0)
+        {
+            for (int i = 0; i < dirtyBodies.Count; i++)
+            {
+                var rb = dirtyBodies[i];
+                rb.dirtyQueued = false;
+                if (rb.body is not null) Rebuild(rb);
+            }
+            dirtyBodies.Clear();
+        }
+    }
+
+    private Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.body is not null && ReferenceEquals(rb.world, this)) return rb;
+        }
+        return null;
+    }
+
+    private void Resolve(Collider c)
+    {
+        var rb = FindBody(c);
+        if (c.attached is not null && !ReferenceEquals(c.attached, rb)) Detach(c);
+        if (c.staticBody is not null) RemoveStatic(c);
+        c.attached = rb;
+        c.resolved = true;
+        if (c is WheelCollider w)
+        {
+            if (rb is not null && !rb.wheels.Contains(w)) rb.wheels.Add(w);
+            if (rb is not null) SprungMassSolver.InvalidateBody(rb);
+            return;
+        }
+        if (rb is not null)
+        {
+            if (!rb.colliders.Contains(c)) rb.colliders.Add(c);
+            MarkDirty(rb);
+            if (rb.dirtyQueued && dirtyBodies.Count > 0) { /* rebuilt below in this Sync */ }
+        }
+        else BuildStatic(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.staticBody is not null) RemoveStatic(c);
+        var rb = c.attached;
+        if (rb is not null)
+        {
+            if (c is WheelCollider w) { rb.wheels.Remove(w); SprungMassSolver.InvalidateBody(rb); }
+            else if (rb.colliders.Remove(c))
+            {
+                if (rb.body is not null)
+                {
+                    foreach (var s in c.shapes)
+                        if (s.RigidBody is not null) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    MarkDirty(rb);
+                }
+            }
+            ForgetShapes(c);
+        }
+        c.attached = null;
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+        c.shapes.Clear();
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        if (!c.HasShapes) return;
+        var t = c.Transform;
+        shapeScratch.Clear();
+        try { c.CreateShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale, shapeScratch); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message})."); shapeScratch.Clear(); }
+        if (shapeScratch.Count == 0) return;
+        var body = world.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.6f;
+        foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
+        shapeScratch.Clear();
+        events.Watch(body);
+        c.staticBody = body;
+        c.syncedVersion = t.Version;
+        staticColliders.Add(c);
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        var body = c.staticBody;
+        c.staticBody = null;
+        ForgetShapes(c);
+        staticColliders.Remove(c);
+        if (body is not null && !world.IsDisposed) world.Remove(body);
+    }
+
+    /// <summary>The centre of mass in the body's frame: set, or the volume-weighted centre of its solid colliders.</summary>
+    internal static Vector3 LocalCenterOfMass(Rigidbody rb, List<Collider> colliders)
+    {
+        if (rb.CenterOfMassSet) return rb.ExplicitCenterOfMass;
+        var t = rb.Transform;
+        float total = 0f;
+        Vector3 sum = Vector3.Zero;
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || !c.HasShapes) continue;
+            float v = c.SolidVolume(c.Transform.LossyScale, out var local);
+            if (v <= 0f) continue;
+            var world = c.Transform.TransformPoint(local);
+            sum += t.InverseTransformPoint(world) * v;
+            total += v;
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    private void Rebuild(Rigidbody rb)
+    {
+        var body = rb.body!;
+        foreach (var c in rb.colliders) ForgetShapes(c);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var t = rb.Transform;
+        var com = LocalCenterOfMass(rb, rb.colliders);
+        rb.effectiveCenterOfMass = com;
+        var rot = t.Rotation;
+        var inv = Quaternion.Inverse(rot);
+        var worldCom = t.TransformPoint(com);
+        body.Position = worldCom.ToJ();
+        body.Orientation = rot.ToJ();
+
+        var inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        foreach (var c in rb.colliders)
+        {
+            var ct = c.Transform;
+            var offset = Vector3.Transform(ct.Position - worldCom, inv);
+            var relRot = Quaternion.Normalize(inv * ct.Rotation);
+            shapeScratch.Clear();
+            try { c.CreateShapes(offset, relRot, ct.LossyScale, shapeScratch); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message})."); shapeScratch.Clear(); }
+            foreach (var s in shapeScratch)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                c.shapes.Add(s);
+                shapeOwners[s.ShapeId] = c;
+                if (c.IsTrigger || s is ColliderTriangleShape) continue;
+                s.CalculateMassInertia(out var si, out _, out float sm);
+                if (!(sm > 0f) || !float.IsFinite(sm)) continue;
+                inertia = JSymmetricMatrix.Add(inertia, si);
+                shapeMass += sm;
+            }
+        }
+        shapeScratch.Clear();
+        float mass = rb.Mass;
+        if (shapeMass > 0f) inertia = inertia * (mass / shapeMass);
+        else
+        {
+            // A body with no solid shape (say, only wheels) spins like a ball of half a metre.
+            float i = 0.4f * mass * 0.25f;
+            inertia = JSymmetricMatrix.CreateScale(i, i, i);
+        }
+        try { body.SetMassInertia(inertia, mass); }
+        catch (ArgumentException)
+        {
+            float i = 0.4f * mass * 0.25f;
+            body.SetMassInertia(JSymmetricMatrix.CreateScale(i, i, i), mass);
+        }
+        body.Friction = 0.6f;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.syncedVersion = t.Version;
+        SprungMassSolver.InvalidateBody(rb);
+    }
+
+    // ---- stepping -----------------------------------------------------------------------
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        Sync();
+        world.Gravity = settings.Gravity.ToJ();
+        float invDt = 1f / dt;
+
+        // Poses that game code moved since the last step.
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion || c.staticBody is null) continue;
+            c.staticBody.Position = t.Position.ToJ();
+            c.staticBody.Orientation = t.Rotation.ToJ();
+            c.syncedVersion = t.Version;
+        }
+        for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt, invDt);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.wheels.Count > 0 && rb.body is not null) WheelSimulation.Step(this, rb, dt);
+        }
+
+        world.Step(dt, multiThread: false);
+        StepCount++;
+
+        for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
+
+        triggers.EndStep();
+        events.Dispatch();
+    }
+
+    private void PrepareBody(Rigidbody rb, float dt, float invDt)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        var t = rb.Transform;
+        if (t.Version != rb.syncedVersion)
+        {
+            body.Position = t.TransformPoint(rb.effectiveCenterOfMass).ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            rb.syncedVersion = t.Version;
+            rb.lastGoodPosition = t.Position;
+            rb.lastGoodRotation = t.Rotation;
+        }
+        if (rb.IsKinematic)
+        {
+            if (rb.hasPendingMove)
+            {
+                var target = rb.pendingPosition + Vector3.Transform(rb.effectiveCenterOfMass * t.LossyScale, rb.pendingRotation);
+                body.Velocity = ((target - body.Position.ToV()) * invDt).ToJ();
+                var dq = Quaternion.Normalize(rb.pendingRotation * Quaternion.Inverse(t.Rotation));
+                if (dq.W < 0f) dq = -dq;
+                float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                float len = axis.Length();
+                body.AngularVelocity = (len > 1e-6f ? axis / len * angle * invDt : Vector3.Zero).ToJ();
+            }
+            rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
+            return;
+        }
+        if (rb.forceAccum != Vector3.Zero || rb.velocityChange != Vector3.Zero)
+        {
+            var dv = rb.velocityChange + rb.forceAccum * (dt / rb.Mass);
+            body.Velocity = (body.Velocity.ToV() + dv).ToJ();
+        }
+        if (rb.torqueAccum != Vector3.Zero || rb.angularVelocityChange != Vector3.Zero)
+        {
+            var dw = rb.angularVelocityChange + rb.ApplyInverseInertia(rb.torqueAccum * dt);
+            body.AngularVelocity = (body.AngularVelocity.ToV() + dw).ToJ();
+        }
+        rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
+        ClampSpin(rb, body);
+    }
+
+    private static void ClampSpin(Rigidbody rb, RigidBody body)
+    {
+        var w = body.AngularVelocity.ToV();
+        float max = rb.MaxAngularVelocity;
+        float l2 = w.LengthSquared();
+        if (l2 > max * max && l2 > 0f) body.AngularVelocity = (w * (max / MathF.Sqrt(l2))).ToJ();
+    }
+
+    private void FinishBody(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        if (rb.IsKinematic && rb.hasPendingMove)
+        {
+            rb.hasPendingMove = false;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        if (!body.IsActive && rb.syncedVersion == rb.Transform.Version) return;
+        var pos = body.Position.ToV();
+        var rot = body.Orientation.ToQ();
+        if (!Mathf.IsFinite(pos) || !JitterMath.IsFinite(rot) || !Mathf.IsFinite(body.Velocity.ToV()) || !Mathf.IsFinite(body.AngularVelocity.ToV()))
+        {
+            Log.Error($"Rigidbody on '{rb.Name}': the simulation produced a value that is not a finite number; restored its last sound pose.");
+            rb.Transform.SetPositionAndRotation(rb.lastGoodPosition, rb.lastGoodRotation);
+            body.Position = rb.Transform.TransformPoint(rb.effectiveCenterOfMass).ToJ();
+            body.Orientation = rb.lastGoodRotation.ToJ();
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.syncedVersion = rb.Transform.Version;
+            return;
+        }
+        ClampSpin(rb, body);
+        rot = Quaternion.Normalize(rot);
+        var t = rb.Transform;
+        var origin = pos - Vector3.Transform(rb.effectiveCenterOfMass * t.LossyScale, rot);
+        t.SetPositionAndRotation(origin, rot);
+        rb.syncedVersion = t.Version;
+        rb.lastGoodPosition = origin;
+        rb.lastGoodRotation = rot;
+        if (origin.Y < Rigidbody.FallLimitY)
+        {
+            if (!rb.fellReported)
+            {
+                rb.fellReported = true;
+                Log.Warning($"Rigidbody on '{rb.Name}' fell below y = {Rigidbody.FallLimitY}.");
+                try { rb.RaiseFell(); }
+                catch (Exception e) { Log.Error($"FellOutOfWorld handler of '{rb.Name}': {e}"); }
+            }
+        }
+        else rb.fellReported = false;
+    }
+
+    // ---- queries ------------------------------------------------------------------------
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (disposed || !Mathf.IsFinite(origin) || !Mathf.IsFinite(direction)) return false;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f)) return false;
+        Sync();
+        rayMask = layerMask;
+        rayTriggers = hitTriggers;
+        rayIgnoreBody = null;
+        rayLayer = -1;
+        return Cast(origin, direction / len, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, out hit);
+    }
+
+    /// <summary>A wheel's ground ray: skips its own body, triggers and the layers its layer ignores.</summary>
+    internal bool WheelRay(Vector3 origin, Vector3 direction, float length, RigidBody own, int layer, out RaycastHit hit)
+    {
+        rayMask = Physics.AllLayers;
+        rayTriggers = false;
+        rayIgnoreBody = own;
+        rayLayer = layer;
+        bool ok = Cast(origin, direction, length, out hit);
+        rayIgnoreBody = null;
+        return ok;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 unitDirection, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!world.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out float lambda))
+            return false;
+        if (proxy is not IColliderShape owned) return false;
+        var n = normal.ToV();
+        float nl = n.Length();
+        hit.Point = origin + unitDirection * lambda;
+        hit.Normal = nl > 1e-9f ? n / nl : -unitDirection;
+        hit.Distance = lambda;
+        hit.Collider = owned.Owner;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape owned) return false;
+        var c = owned.Owner;
+        if (c.IsTrigger && !rayTriggers) return false;
+        int layer = c.GameObject.Layer;
+        if (((1 << layer) & rayMask) == 0) return false;
+        if (rayIgnoreBody is not null && ReferenceEquals(((RigidBodyShape)proxy).RigidBody, rayIgnoreBody)) return false;
+        if (rayLayer >= 0 && settings.Ignores(rayLayer, layer)) return false;
+        return true;
+    }
+
+    internal Collider? OwnerOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+
+    internal PhysicsSettings Settings => settings;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var rb in bodies.ToArray()) { rb.ReleaseBody(); rb.world = null; rb.colliders.Clear(); rb.wheels.Clear(); }
+        foreach (var c in staticColliders) { c.staticBody = null; c.shapes.Clear(); }
+        bodies.Clear();
+        staticColliders.Clear();
+        shapeOwners.Clear();
+        world.Dispose();
+    }
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// A solid shape or a trigger volume on an object. It joins the body of the nearest
+/// <see cref="Rigidbody"/> above it (on its own object or an ancestor); without one it is
+/// static scenery that follows its transform when game code moves it. Its object's layer
+/// picks what it collides with (<see cref="Physics.IgnoreLayerCollision"/>); a trigger pushes
+/// nothing and reports overlaps to the behaviours of its object and of its body's object.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private static int nextId;
+    private bool isTrigger;
+
+    internal readonly int id = Interlocked.Increment(ref nextId);
+    internal PhysicsWorld? world;
+    internal bool resolved;
+    internal bool dirtyQueued;
+    internal Rigidbody? attached;
+    /// <summary>The static body of a collider without a rigid body.</summary>
+    internal Jitter2.Dynamics.RigidBody? staticBody;
+    internal int syncedVersion = -1;
+    internal readonly List<RigidBodyShape> shapes = new(1);
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (resolved) return attached;
+            var rb = GetComponentInParent<Rigidbody>();
+            return rb.IsAlive() ? rb : null;
+        }
+    }
+
+    /// <summary>Wheel colliders are ray casts, not shapes.</summary>
+    internal virtual bool HasShapes => true;
+
+    /// <summary>
+    /// Adds this collider's shapes to <paramref name="into"/>: a point p of the collider's own
+    /// frame sits at <paramref name="offset"/> + <paramref name="rotation"/> × (p × <paramref name="scale"/>) in the body frame.
+    /// </summary>
+    internal abstract void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
+
+    /// <summary>Volume and centre (collider frame) used to find a body's centre of mass and mass shares.</summary>
+    internal virtual float SolidVolume(Vector3 scale, out Vector3 center)
+    {
+        center = Vector3.Zero;
+        return 0f;
+    }
+
+    /// <summary>Rebuilds the shapes before the next step or query (size, centre or trigger flag changed).</summary>
+    protected void ShapeChanged() => world?.MarkDirty(this);
+
+    protected internal override void OnEnable() => PhysicsWorld.For(GameObject.Scene).Register(this);
+
+    protected internal override void OnDisable() => world?.Unregister(this);
+
+    protected internal override void OnDestroy() => world?.Unregister(this);
+
+    internal static RigidBodyShape Place(RigidBodyShape shape, Collider owner, Vector3 center, Quaternion rotation)
+    {
+        bool plain = center.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
+        if (plain && shape is IColliderShape) return shape;
+        return new ColliderTransformedShape(owner, ToBare(shape), center.ToJ(), JitterMath.ToJMatrix(rotation));
+    }
+
+    // A wrapped shape is a plain Jitter shape; owning subclasses only sit at the top.
+    private static RigidBodyShape ToBare(RigidBodyShape shape) => shape switch
+    {
+        ColliderBoxShape b => new BoxShape(b.Size),
+        ColliderSphereShape s => new SphereShape(s.Radius),
+        ColliderCapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+        _ => shape,
+    };
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// Scene queries and global settings of the physics of the running game: gravity, the
+/// layer collision matrix and ray casts against the active scene. Layer 2 is left out of
+/// ray casts unless a mask asks for it.
+/// </summary>
+public static class Physics
+{
+    public const int IgnoreRaycastLayer = 2;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    public const int AllLayers = ~0;
+
+    public static Vector3 Gravity
+    {
+        get => PhysicsSettings.Current.Gravity;
+        set
+        {
+            if (!Mathf.IsFinite(value)) { Log.Error("Physics.Gravity: refused a value that is not a finite number."); return; }
+            PhysicsSettings.Current.Gravity = value;
+        }
+    }
+
+    /// <summary>Whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/> hit trigger volumes (default true).</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => PhysicsSettings.Current.QueriesHitTriggers;
+        set => PhysicsSettings.Current.QueriesHitTriggers = value;
+    }
+
+    /// <summary>Casts a ray against the active scene's colliders; the nearest hit within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        var scene = EngineContext.Current?.Scenes.ActiveScene;
+        var world = scene?.FindService<PhysicsWorld>();
+        if (world is null) return false;
+        bool hitTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => PhysicsSettings.Current.QueriesHitTriggers,
+        };
+        return world.Raycast(origin, direction, maxDistance, layerMask, hitTriggers, out hit);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>Makes colliders on two layers pass through each other (or collide again).</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31)
+        {
+            Log.Error($"Physics.IgnoreLayerCollision: layers are 0 to 31, got {layerA} and {layerB}.");
+            return;
+        }
+        PhysicsSettings.Current.SetIgnore(layerA, layerB, ignore);
+    }
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB)
+        => (uint)layerA <= 31 && (uint)layerB <= 31 && PhysicsSettings.Current.Ignores(layerA, layerB);
+}

@@ -1,0 +1,4 @@
+namespace Wheelhouse.Engine;
+
+/// <summary>Whether a query hits trigger volumes: the global setting, never, or always.</summary>
+public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// A simulated body: the colliders on its object and its descendants (up to the next body)
+/// move with it. Game code may move its transform at any time; the physics step takes the
+/// new pose, simulates, and writes the result back to the transform. Forces added between
+/// steps act over the next step. The centre of mass is found from the colliders unless set.
+/// Values that are not finite numbers are refused and logged; the body keeps its last sound state.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    public const float FallLimitY = -100f;
+
+    private float mass = 1f;
+    private Vector3 centerOfMass;
+    private bool centerOfMassSet;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private float maxAngularVelocity = 7f;
+    private float maxDepenetrationVelocity = 10f;
+    private bool continuous = true;
+
+    internal PhysicsWorld? world;
+    internal RigidBody? body;
+    internal int syncedVersion = -1;
+    internal bool shapesDirty;
+    internal bool dirtyQueued;
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<WheelCollider> wheels = new();
+    internal Vector3 forceAccum;
+    internal Vector3 torqueAccum;
+    internal Vector3 velocityChange;
+    internal Vector3 angularVelocityChange;
+    internal bool hasPendingMove;
+    internal Vector3 pendingPosition;
+    internal Quaternion pendingRotation = Quaternion.Identity;
+    internal bool fellReported;
+    internal Vector3 lastGoodPosition;
+    internal Quaternion lastGoodRotation = Quaternion.Identity;
+    /// <summary>The centre of mass in use (local frame), found when the shapes were built.</summary>
+    internal Vector3 effectiveCenterOfMass;
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) { Refuse("a mass that is not a positive finite number"); return; }
+            mass = value;
+            MarkShapesDirty();
+        }
+    }
+
+    /// <summary>The centre of mass in the object's frame; found from the colliders until set.</summary>
+    public Vector3 CenterOfMass
+    {
+        get => centerOfMassSet ? centerOfMass : effectiveCenterOfMass;
+        set
+        {
+            if (!Mathf.IsFinite(value)) { Refuse("a centre of mass that is not finite"); return; }
+            centerOfMass = value;
+            centerOfMassSet = true;
+            MarkShapesDirty();
+        }
+    }
+
+    /// <summary>Goes back to finding the centre of mass from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        centerOfMassSet = false;
+        MarkShapesDirty();
+    }
+
+    internal bool CenterOfMassSet => centerOfMassSet;
+    internal Vector3 ExplicitCenterOfMass => centerOfMass;
+
+    /// <summary>Linear drag per second (velocity loses about drag × dt of itself each step).</summary>
+    public float Drag { get => drag; set { if (float.IsFinite(value) && value >= 0f) { drag = value; ApplyDamping(); } else Refuse("a drag that is not a finite non-negative number"); } }
+
+    public float AngularDrag { get => angularDrag; set { if (float.IsFinite(value) && value >= 0f) { angularDrag = value; ApplyDamping(); } else Refuse("an angular drag that is not a finite non-negative number"); } }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (body is not null) body.AffectedByGravity = value; }
+    }
+
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (body is not null) body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            MarkShapesDirty();
+        }
+    }
+
+    /// <summary>Continuous collision detection against fast tunnelling (on by default).</summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set { continuous = value; if (body is not null) body.EnableCcd = value; }
+    }
+
+    public Vector3 Velocity
+    {
+        get => body is not null ? body.Velocity.ToV() : velocity;
+        set
+        {
+            if (!Mathf.IsFinite(value)) { Refuse("a velocity that is not a finite number"); return; }
+            velocity = value;
+            if (body is not null) { body.Velocity = value.ToJ(); Wake(); }
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => body is not null ? body.AngularVelocity.ToV() : angularVelocity;
+        set
+        {
+            if (!Mathf.IsFinite(value)) { Refuse("an angular velocity that is not a finite number"); return; }
+            angularVelocity = value;
+            if (body is not null) { body.AngularVelocity = value.ToJ(); Wake(); }
+        }
+    }
+
+    /// <summary>Angular speed limit in rad/s.</summary>
+    public float MaxAngularVelocity { get => maxAngularVelocity; set { if (float.IsFinite(value) && value >= 0f) maxAngularVelocity = value; } }
+
+    /// <summary>The fastest the solver may push this body out of an overlap, in m/s.</summary>
+    public float MaxDepenetrationVelocity { get => maxDepenetrationVelocity; set { if (float.IsFinite(value) && value >= 0f) maxDepenetrationVelocity = value; } }
+
+    public RigidbodyInterpolation Interpolation { get; set; }
+
+    /// <summary>False while the simulation has put the body to rest.</summary>
+    public bool IsAwake => body?.IsActive ?? false;
+
+    public Vector3 Position => Transform.Position;
+    public Quaternion Rotation => Transform.Rotation;
+    public Vector3 WorldCenterOfMass => body is not null ? body.Position.ToV() : Transform.TransformPoint(CenterOfMass);
+
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (body is null) return velocity + Vector3.Cross(angularVelocity, worldPoint - WorldCenterOfMass);
+        return body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), worldPoint - body.Position.ToV());
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!Mathf.IsFinite(force)) { Refuse("a force that is not a finite number"); return; }
+        switch (mode)
+        {
+            case ForceMode.Force: forceAccum += force; break;
+            case ForceMode.Acceleration: forceAccum += force * mass; break;
+            case ForceMode.Impulse: velocityChange += force / mass; break;
+            case ForceMode.VelocityChange: velocityChange += force; break;
+        }
+        if (force != Vector3.Zero) Wake();
+    }
+
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!Mathf.IsFinite(force) || !Mathf.IsFinite(position)) { Refuse("a force or position that is not a finite number"); return; }
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!Mathf.IsFinite(torque)) { Refuse("a torque that is not a finite number"); return; }
+        switch (mode)
+        {
+            case ForceMode.Force: torqueAccum += torque; break;
+            case ForceMode.Acceleration: torqueAccum += torque * mass; break;
+            case ForceMode.Impulse: angularVelocityChange += ApplyInverseInertia(torque); break;
+            case ForceMode.VelocityChange: angularVelocityChange += torque; break;
+        }
+        if (torque != Vector3.Zero) Wake();
+    }
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Transform.TransformDirection(force), mode);
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Transform.TransformDirection(torque), mode);
+
+    /// <summary>Moves the body: a kinematic body sweeps there over the next step, pushing what it meets; a dynamic one is placed there.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!Mathf.IsFinite(position)) { Refuse("a position that is not a finite number"); return; }
+        if (isKinematic && body is not null)
+        {
+            if (!hasPendingMove) pendingRotation = Transform.Rotation;
+            pendingPosition = position;
+            hasPendingMove = true;
+            Wake();
+        }
+        else Transform.Position = position;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!JitterMath.IsFinite(rotation)) { Refuse("a rotation that is not a finite number"); return; }
+        if (isKinematic && body is not null)
+        {
+            if (!hasPendingMove) pendingPosition = Transform.Position;
+            pendingRotation = Quaternion.Normalize(rotation);
+            hasPendingMove = true;
+            Wake();
+        }
+        else Transform.Rotation = rotation;
+    }
+
+    /// <summary>Wakes the body if the simulation had put it to rest.</summary>
+    public void WakeUp() => Wake();
+
+    /// <summary>Raised once when the body falls below the world's floor (y = -100); again only after it came back above.</summary>
+    public event Action<Rigidbody>? FellOutOfWorld;
+
+    internal void RaiseFell() => FellOutOfWorld?.Invoke(this);
+
+    protected internal override void OnEnable() => PhysicsWorld.For(GameObject.Scene).Register(this);
+
+    protected internal override void OnDisable() => world?.Unregister(this);
+
+    protected internal override void OnDestroy() => world?.Unregister(this);
+
+    internal void Wake()
+    {
+        if (body is not null && !body.IsActive && body.MotionType != MotionType.Static) body.SetActivationState(true);
+    }
+
+    internal void MarkShapesDirty() => world?.MarkDirty(this);
+
+    /// <summary>Values kept while the body was not in a world, handed to a new simulated body.</summary>
+    internal void ApplySettingsTo(RigidBody b)
+    {
+        b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = useGravity;
+        b.EnableCcd = continuous;
+        b.Velocity = velocity.ToJ();
+        b.AngularVelocity = angularVelocity.ToJ();
+        body = b;
+        ApplyDamping();
+    }
+
+    /// <summary>Keeps the velocities when the simulated body goes away (disabled or rebuilt).</summary>
+    internal void ReleaseBody()
+    {
+        if (body is null) return;
+        velocity = body.Velocity.ToV();
+        angularVelocity = body.AngularVelocity.ToV();
+        body = null;
+    }
+
+    internal void ApplyDamping()
+    {
+        if (body is null) return;
+        float dt = EngineContext.Current?.Clock.FixedDeltaTime ?? GameClock.DefaultFixedDeltaTime;
+        float lin = Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+        float ang = Math.Clamp(1f - 1f / (1f + angularDrag * dt), 0f, 1f);
+        body.Damping = (lin, ang);
+    }
+
+    internal Vector3 ApplyInverseInertia(Vector3 angularImpulse)
+    {
+        if (body is null) return angularImpulse / mass;
+        var inv = body.Data.InverseInertiaWorld;
+        return JVector.Transform(angularImpulse.ToJ(), inv).ToV();
+    }
+
+    private void Refuse(string what) => Log.Error($"Rigidbody on '{Name}': refused {what}.");
+}

@@ -1,0 +1,91 @@
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// Overlaps of trigger volumes, step by step: a pair seen now and not before enters, a pair
+/// seen before and not now exits, one seen in both stays. A pair whose bodies are both at
+/// rest is not tested by the simulation, so it keeps its overlap until one of them moves.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsWorld owner;
+    private List<(Collider a, Collider b)> current = new();
+    private List<(Collider a, Collider b)> previous = new();
+    private HashSet<long> currentKeys = new();
+    private HashSet<long> previousKeys = new();
+
+    public TriggerTracker(PhysicsWorld owner) => this.owner = owner;
+
+    private static long Key(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.id, b.id), hi = Math.Max(a.id, b.id);
+        return ((long)hi << 32) | (uint)lo;
+    }
+
+    public void Record(Collider a, Collider b)
+    {
+        if (a.id > b.id) (a, b) = (b, a);
+        if (currentKeys.Add(Key(a, b))) current.Add((a, b));
+    }
+
+    /// <summary>A collider that left the world drops out of its pairs without an exit.</summary>
+    public void Forget(Collider c)
+    {
+        for (int i = previous.Count - 1; i >= 0; i--)
+        {
+            var p = previous[i];
+            if (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c)) continue;
+            previousKeys.Remove(Key(p.a, p.b));
+            previous.RemoveAt(i);
+        }
+        for (int i = current.Count - 1; i >= 0; i--)
+        {
+            var p = current[i];
+            if (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c)) continue;
+            currentKeys.Remove(Key(p.a, p.b));
+            current.RemoveAt(i);
+        }
+    }
+
+    private bool Live(Collider c) => ReferenceEquals(c.world, owner) && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
+
+    private static bool Resting(Collider c)
+    {
+        var body = c.attached?.body ?? c.staticBody;
+        return body is null || !body.IsActive || body.MotionType == Jitter2.Dynamics.MotionType.Static;
+    }
+
+    public void EndStep()
+    {
+        // Pairs the simulation skipped because nothing there moves still overlap.
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var p = previous[i];
+            long key = Key(p.a, p.b);
+            if (currentKeys.Contains(key)) continue;
+            if (Live(p.a) && Live(p.b) && Resting(p.a) && Resting(p.b) && currentKeys.Add(key)) current.Add(p);
+        }
+
+        int n = current.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var (a, b) = current[i];
+            var kind = previousKeys.Contains(Key(a, b)) ? PhysicsCallbacks.Kind.TriggerStay : PhysicsCallbacks.Kind.TriggerEnter;
+            if (!Live(a) || !Live(b)) continue;
+            PhysicsCallbacks.Send(a, kind, b, null);
+            if (Live(a) && Live(b)) PhysicsCallbacks.Send(b, kind, a, null);
+        }
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var (a, b) = previous[i];
+            if (currentKeys.Contains(Key(a, b))) continue;
+            if (!Live(a) || !Live(b)) continue;
+            PhysicsCallbacks.Send(a, PhysicsCallbacks.Kind.TriggerExit, b, null);
+            if (Live(a) && Live(b)) PhysicsCallbacks.Send(b, PhysicsCallbacks.Kind.TriggerExit, a, null);
+        }
+
+        (previous, current) = (current, previous);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        current.Clear();
+        currentKeys.Clear();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// One physics step of the wheels of a body: ground rays, suspension forces, wheel spin and
+/// tire forces. Every wheel reads the body as it was at the start of the step; the impulses
+/// are applied together afterwards, so the result does not depend on wheel order.
+/// </summary>
+internal static class WheelSimulation
+{
+    private const float SlipRatioSpeedFloor = 1f;
+    private const float SlipAngleSpeedFloor = 0.5f;
+
+    [ThreadStatic] private static Vector3[]? impulses;
+    [ThreadStatic] private static Vector3[]? points;
+
+    public static void Step(PhysicsWorld world, Rigidbody rb, float dt)
+    {
+        var body = rb.body!;
+        var wheels = rb.wheels;
+        int n = wheels.Count;
+        if (impulses is null || impulses.Length < 2 * n) { impulses = new Vector3[Math.Max(16, 2 * n)]; points = new Vector3[impulses.Length]; }
+        var imp = impulses;
+        var pts = points!;
+
+        bool dynamic = body.MotionType == MotionType.Dynamic;
+        var com = body.Position.ToV();
+        SprungMassSolver.Solve(rb, com, wheels);
+        var v = body.Velocity.ToV();
+        var w = body.AngularVelocity.ToV();
+        float speed = v.Length();
+        float gravityDown = MathF.Max(0f, -world.Settings.Gravity.Y);
+        // Wheels sleep only on a parked body: an undriven wheel of a moving car must roll.
+        bool parked = true;
+        for (int i = 0; i < n; i++) if (wheels[i].MotorTorque != 0f && wheels[i].IsActiveAndEnabled) { parked = false; break; }
+
+        for (int i = 0; i < n; i++)
+        {
+            imp[2 * i] = imp[2 * i + 1] = Vector3.Zero;
+            var wheel = wheels[i];
+            if (!wheel.IsActiveAndEnabled) { wheel.IsGrounded = false; continue; }
+            StepWheel(world, wheel, body, com, v, w, speed, gravityDown, parked, dt, out imp[2 * i], out pts[2 * i], out imp[2 * i + 1], out pts[2 * i + 1]);
+        }
+
+        if (!dynamic || !body.IsActive) return;
+        for (int i = 0; i < 2 * n; i++)
+        {
+            if (imp[i] == Vector3.Zero) continue;
+            var j = imp[i].ToJ();
+            var p = pts[i].ToJ();
+            body.ApplyImpulse(j, p, wakeup: false);
+        }
+        // Reactions on moving ground bodies.
+        for (int i = 0; i < n; i++)
+        {
+            var ground = wheels[i].lastHit.Collider?.attached?.body;
+            if (!wheels[i].IsGrounded || ground is null || ground.MotionType != MotionType.Dynamic) continue;
+            for (int k = 2 * i; k <= 2 * i + 1; k++)
+                if (imp[k] != Vector3.Zero) ground.ApplyImpulse((-imp[k]).ToJ(), pts[k].ToJ(), wakeup: true);
+        }
+    }
+
+    private static void StepWheel(PhysicsWorld world, WheelCollider wheel, RigidBody body, Vector3 com, Vector3 v, Vector3 w, float speed,
+        float gravityDown, bool parked, float dt, out Vector3 suspensionImpulse, out Vector3 suspensionPoint, out Vector3 tireImpulse, out Vector3 tirePoint)
+    {
+        suspensionImpulse = tireImpulse = suspensionPoint = tirePoint = Vector3.Zero;
+        var t = wheel.Transform;
+        var up = t.Up;
+        var top = t.TransformPoint(wheel.Center);
+        float r = wheel.Radius;
+        float d = wheel.SuspensionDistance;
+        float inertia = MathF.Max(wheel.SpinInertia, 1e-4f);
+        var spring = wheel.SuspensionSpring;
+
+        if (!world.WheelRay(top, -up, d + r, body, wheel.GameObject.Layer, out var ray))
+        {
+            wheel.IsGrounded = false;
+            wheel.compression = 0f;
+            wheel.lastHit = default;
+            SpinFree(wheel, inertia, dt);
+            return;
+        }
+
+        float x = d + r - ray.Distance;
+        wheel.compression = x;
+        var p = ray.Point;
+        var normal = ray.Normal;
+        var vRel = v + Vector3.Cross(w, p - com);
+        var groundBody = ray.Collider.attached?.body;
+        if (groundBody is not null)
+            vRel -= groundBody.Velocity.ToV() + Vector3.Cross(groundBody.AngularVelocity.ToV(), p - groundBody.Position.ToV());
+
+        // Suspension: carries the sprung weight at the target, springs and damps about it.
+        float ms = MathF.Max(wheel.sprungMass, 0.01f);
+        float xDot = -Vector3.Dot(vRel, up);
+        float xc = MathF.Min(x, d);
+        float force = ms * gravityDown + spring.Spring * (xc - spring.TargetPosition * d);
+        float damp = spring.Damper * xDot;
+        float dampCap = ms * MathF.Abs(xDot) / dt;
+        force += Math.Clamp(damp, -dampCap, dampCap);
+        if (x > d)
+        {
+            // Bottomed out: stop the compression and push back out over a few steps.
+            force += ms * (MathF.Max(xDot, 0f) + 0.2f * (x - d) / dt) / dt;
+        }
+        force = MathF.Max(0f, force);
+        suspensionImpulse = up * (force * dt);
+        suspensionPoint = p;
+
+        // Tire frame on the ground.
+        var steer = Quaternion.CreateFromAxisAngle(up, wheel.SteerAngle * Mathf.Deg2Rad);
+        var fwd0 = Vector3.Transform(t.Forward, steer);
+        var fwd = fwd0 - normal * Vector3.Dot(fwd0, normal);
+        float fl = fwd.Length();
+        fwd = fl > 1e-6f ? fwd / fl : Vector3.Normalize(Vector3.Cross(t.Right, normal));
+        var side = Vector3.Normalize(Vector3.Cross(normal, fwd));
+
+        float vLong = Vector3.Dot(vRel, fwd);
+        float vLat = Vector3.Dot(vRel, side);
+        float load = force;
+        float fx, fy, slipRatio = 0f, slipAngle = 0f;
+        float omega = wheel.angularVelocity;
+
+        if (parked && vLong * vLong + vLat * vLat < WheelCollider.SleepSpeed * WheelCollider.SleepSpeed)
+        {
+            // Asleep: hold the contact still, as a parked wheel does.
+            fx = -ms * vLong / dt;
+            fy = -ms * vLat / dt;
+            float mag = MathF.Sqrt(fx * fx + fy * fy);
+            if (mag > load && mag > 0f) { fx *= load / mag; fy *= load / mag; }
+            omega = 0f;
+        }
+        else
+        {
+            var fc = wheel.ForwardFriction;
+            var sc = wheel.SidewaysFriction;
+            float peakX = fc.Peak * load, peakY = sc.Peak * load;
+            int steps = speed < wheel.subStepSpeedThreshold ? wheel.stepsBelow : wheel.stepsAbove;
+            float h = dt / steps;
+            float invEffective = r * r / inertia + 1f / ms;
+            float vx = vLong, vy = vLat, sumX = 0f, sumY = 0f;
+            float motor = wheel.MotorTorque, brake = wheel.BrakeTorque, rolling = wheel.WheelDampingRate;
+            for (int s = 0; s < steps; s++)
+            {
+                // Drive and brake act on the spin first; the tire then answers the slip that
+                // results, solved implicitly so a light wheel cannot overshoot in one sub-step.
+                omega += motor * h / inertia;
+                float slow = (brake + rolling * MathF.Abs(omega)) * h / inertia;
+                omega = MathF.Abs(omega) <= slow ? 0f : omega - MathF.Sign(omega) * slow;
+
+                float vs = omega * r - vx;
+                float denomX = MathF.Max(MathF.Abs(vx), SlipRatioSpeedFloor);
+                float ax = MathF.Sign(vs) * SolveForce(fc, load, MathF.Abs(vs), h * invEffective, denomX, angle: false);
+                float denomY = MathF.Max(MathF.Abs(vx), SlipAngleSpeedFloor);
+                float ay = -MathF.Sign(vy) * SolveForce(sc, load, MathF.Abs(vy), h / ms, denomY, angle: true);
+
+                // Friction circle: grip spent pulling is not there for cornering.
+                if (peakX > 0f && peakY > 0f)
+                {
+                    float e = (ax / peakX) * (ax / peakX) + (ay / peakY) * (ay / peakY);
+                    if (e > 1f) { float k = 1f / MathF.Sqrt(e); ax *= k; ay *= k; }
+                }
+
+                omega -= ax * r * h / inertia;
+                vx += ax * h / ms;
+                vy += ay * h / ms;
+                slipRatio = (omega * r - vx) / denomX;
+                slipAngle = MathF.Atan2(vy, denomY);
+                sumX += ax;
+                sumY += ay;
+            }
+            fx = sumX / steps;
+            fy = sumY / steps;
+        }
+
+        wheel.angularVelocity = omega;
+        wheel.spinAngle = Rotation3.Wrap360(wheel.spinAngle + omega * dt * Mathf.Rad2Deg);
+        tireImpulse = (fwd * fx + side * fy) * dt;
+        tirePoint = p + up * wheel.ForceAppPointDistance;
+
+        wheel.IsGrounded = true;
+        wheel.lastHit = new WheelHit
+        {
+            Point = p,
+            Normal = normal,
+            ForwardDir = fwd,
+            SidewaysDir = side,
+            Force = force,
+            ForwardSlip = slipRatio,
+            SidewaysSlip = slipAngle,
+            Collider = ray.Collider,
+        };
+    }
+
+    /// <summary>
+    /// The force magnitude F with F = load × curve(slip after F has acted), where a force F
+    /// reduces the slip speed by F × <paramref name="speedPerNewton"/>; never more than stops the slip.
+    /// </summary>
+    private static float SolveForce(in WheelFrictionCurve curve, float load, float slipSpeed, float speedPerNewton, float denom, bool angle)
+    {
+        if (load <= 0f || slipSpeed <= 0f || speedPerNewton <= 0f) return 0f;
+        float lo = 0f, hi = slipSpeed / speedPerNewton;
+        if (curve.Peak * load < hi) hi = curve.Peak * load;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            float left = MathF.Max(0f, slipSpeed - mid * speedPerNewton);
+            float slip = angle ? MathF.Atan2(left, denom) : left / denom;
+            if (mid < load * curve.Evaluate(slip)) lo = mid; else hi = mid;
+        }
+        return 0.5f * (lo + hi);
+    }
+
+    private static void SpinFree(WheelCollider wheel, float inertia, float dt)
+    {
+        float omega = wheel.angularVelocity + wheel.MotorTorque * dt / inertia;
+        float slow = (wheel.BrakeTorque + wheel.WheelDampingRate * MathF.Abs(omega)) * dt / inertia;
+        omega = MathF.Abs(omega) <= slow ? 0f : omega - MathF.Sign(omega) * slow;
+        wheel.angularVelocity = omega;
+        wheel.spinAngle = Rotation3.Wrap360(wheel.spinAngle + omega * dt * Mathf.Rad2Deg);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Engine.Tests.Physics;
+
+public class WheelColliderTests
+{
+    internal sealed class Car
+    {
+        public required Rigidbody Body;
+        public required WheelCollider[] Wheels;   // front left, front right, rear left, rear right
+    }
+
+    internal static Car BuildCar(Vector3 position, float mass = 1200f, Vector3? centerOfMass = null, bool grip = true)
+    {
+        var root = new GameObject("Car");
+        root.Transform.Position = position;
+        var shell = root.AddComponent<BoxCollider>();
+        shell.Size = new Vector3(1.8f, 0.5f, 4.2f);
+        shell.Center = new Vector3(0f, 0.3f, 0f);
+        var wheels = new WheelCollider[4];
+        var spots = new[] { new Vector3(-0.8f, 0f, 1.3f), new Vector3(0.8f, 0f, 1.3f), new Vector3(-0.8f, 0f, -1.3f), new Vector3(0.8f, 0f, -1.3f) };
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new GameObject($"Wheel{i}");
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = spots[i];
+            var wc = w.AddComponent<WheelCollider>();
+            wc.Radius = 0.35f;
+            wc.SuspensionDistance = 0.25f;
+            if (!grip)
+            {
+                wc.ForwardFriction = default;
+                wc.SidewaysFriction = default;
+            }
+            wheels[i] = wc;
+        }
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.CenterOfMass = centerOfMass ?? new Vector3(0f, 0f, 0f);
+        return new Car { Body = rb, Wheels = wheels };
+    }
+
+    [Fact]
+    public void CarRestsOnItsSpringsAtTheTargetPosition()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(100f);
+        var car = BuildCar(new Vector3(0f, 0.8f, 0f));
+        s.Seconds(3f);
+        foreach (var w in car.Wheels)
+        {
+            Assert.Equal(300f, w.SprungMass, 1);
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.InRange(hit.Force, 300f * 9.81f * 0.95f, 300f * 9.81f * 1.05f);
+            // Half the travel compressed: the ray meets the ground at d + r − d/2 below the top.
+            Assert.InRange(w.Transform.Position.Y, 0.35f + 0.125f - 0.02f, 0.35f + 0.125f + 0.02f);
+            w.GetWorldPose(out var pose, out _);
+            Assert.InRange(pose.Y, 0.33f, 0.37f);
+        }
+        Assert.True(car.Body.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void SprungMassFollowsTheCentreOfMass()
+    {
+        using var s = new PhysicsScene();
+        var car = BuildCar(new Vector3(0f, 2f, 0f), centerOfMass: new Vector3(0f, 0f, 0.65f));
+        float front = car.Wheels[0].SprungMass + car.Wheels[1].SprungMass;
+        float rear = car.Wheels[2].SprungMass + car.Wheels[3].SprungMass;
+        Assert.Equal(1200f, front + rear, 1);
+        Assert.Equal(900f, front, 1);   // a quarter of the wheelbase forward: 3/4 on the front axle
+        Assert.Equal(car.Wheels[0].SprungMass, car.Wheels[1].SprungMass, 2);
+    }
+
+    [Fact]
+    public void MotorTorqueDrivesForwardAndBrakesStopIt()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(1000f);
+        var car = BuildCar(new Vector3(0f, 0.6f, 0f));
+        s.Seconds(1f);
+        for (int i = 0; i < 150; i++)
+        {
+            car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 600f;
+            s.Steps(1);
+        }
+        var v = car.Body.Velocity;
+        Assert.True(v.Z > 6f, $"speed {v}");
+        Assert.True(MathF.Abs(v.X) < 0.3f, $"drifted sideways {v}");
+        Assert.True(car.Wheels[2].Rpm > 0f);
+        foreach (var w in car.Wheels) { w.MotorTorque = 0f; w.BrakeTorque = 3000f; }
+        s.Seconds(4f);
+        Assert.True(car.Body.Velocity.Length() < 0.1f, $"still moving {car.Body.Velocity}");
+        Assert.True(car.Body.Transform.Up.Y > 0.99f, "stays upright");
+    }
+
+    [Fact]
+    public void SteeringRightTurnsTheCarRight()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(1000f);
+        var car = BuildCar(new Vector3(0f, 0.6f, 0f));
+        s.Seconds(1f);
+        for (int i = 0; i < 200; i++)
+        {
+            car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 300f;
+            car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 20f;
+            s.Steps(1);
+        }
+        Assert.True(car.Body.AngularVelocity.Y > 0.2f, $"yaw rate {car.Body.AngularVelocity}");
+        Assert.True(car.Body.Transform.Position.X > 1f, $"at {car.Body.Transform.Position}");
+        Assert.True(car.Body.Transform.Up.Y > 0.95f);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]       // exactly no torque: the wheel sleeps and holds the car
+    [InlineData(1e-5f, false)]   // a tiny torque keeps it rolling freely
+    public void ZeroTorqueWheelSleepsAndTinyTorqueRolls(float torque, bool holds)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(200f);
+        var car = BuildCar(new Vector3(0f, 0.6f, 0f), grip: false);
+        s.Seconds(2f);
+        foreach (var w in car.Wheels) w.MotorTorque = torque;
+        car.Body.Velocity = new Vector3(0f, 0f, 0.15f);
+        s.Seconds(2f);
+        if (holds) Assert.True(car.Body.Velocity.Length() < 0.01f, $"v {car.Body.Velocity}");
+        else Assert.True(car.Body.Velocity.Z > 0.1f, $"v {car.Body.Velocity}");
+    }
+
+    [Fact]
+    public void BadDimensionsAreClampedAndLoggedOnce()
+    {
+        using var s = new PhysicsScene();
+        var go = new GameObject("W");
+        var w = go.AddComponent<WheelCollider>();
+        w.Radius = 0f;
+        w.Radius = -1f;
+        w.SuspensionDistance = -0.2f;
+        Assert.True(w.Radius > 0f);
+        Assert.True(w.SuspensionDistance > 0f);
+        Assert.Single(Log.Recent, e => e.Message.Contains("radius"));
+        Assert.Single(Log.Recent, e => e.Message.Contains("suspension distance"));
+    }
+
+    [Fact]
+    public void WheelDoesNotStandOnLayersItsLayerIgnores()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(layer: 8);
+        var car = BuildCar(new Vector3(0f, 0.6f, 0f));
+        foreach (var w in car.Wheels) w.GameObject.Layer = 9;
+        Wheelhouse.Engine.Physics.IgnoreLayerCollision(8, 9);
+        s.Steps(3);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        Wheelhouse.Engine.Physics.IgnoreLayerCollision(8, 9, false);
+        s.Steps(1);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+    }
+}
