@@ -22,5 +22,6 @@ public static class GameScenes
         registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         if (!registry.Contains(Drift)) registry.Register(Drift, "Drift", PlaceholderScene.For("placeholder.drift"));
+        Dev.RenderCheckScene.Register(registry);
     }
 }
