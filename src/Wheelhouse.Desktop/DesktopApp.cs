@@ -26,6 +26,13 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        // raylib crashes rather than fails when GLFW finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -52,6 +59,7 @@ internal sealed class DesktopApp
                     Render = render,
                     Input = new RaylibInputBackend(),
                     Audio = audio,
+                    Links = new ProcessLinkOpener(),
                 },
                 PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
                 RegisterScenes = GameScenes.Register,

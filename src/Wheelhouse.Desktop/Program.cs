@@ -26,7 +26,7 @@ namespace Wheelhouse.Desktop
 {
     internal static partial class Program
     {
-        /// <summary>Where the preference file lives: the --prefs path when given (the store's own default otherwise).</summary>
-        public static string? ResolvePreferences(string? prefsOption) => prefsOption is null ? null : Path.GetFullPath(prefsOption);
+        /// <summary>Where the preference file lives: --prefs, else WHEELHOUSE_PREFS, else the user's config folder.</summary>
+        public static string ResolvePreferences(string? prefsOption) => PreferencePaths.Resolve(prefsOption);
     }
 }

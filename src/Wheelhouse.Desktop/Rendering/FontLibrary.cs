@@ -43,13 +43,13 @@ internal sealed unsafe class FontLibrary : IDisposable
         Font = font;
         this.owned = owned;
         Path = path;
-        HasTurkish = owned && HasGlyphs(TurkishLetters);
         for (int cp = 0; cp < glyphIndex.Length; cp++) glyphIndex[cp] = -1;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             int cp = font.Glyphs[i].Value;
             if (cp >= 0 && cp < glyphIndex.Length) glyphIndex[cp] = i;
         }
+        HasTurkish = owned && HasGlyphs(TurkishLetters);
     }
 
     public Font Font { get; }
@@ -83,8 +83,9 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Log.Info($"Font: {path}");
-            return new FontLibrary(font, owned: true, path);
+            var library = new FontLibrary(font, owned: true, path);
+            Log.Info($"Font: {path}; Turkish letters {(library.HasTurkish ? "present" : "missing")}.");
+            return library;
         }
         Log.Warning("No TrueType font with Turkish letters found; using the built-in font and drawing Turkish letters as plain ASCII.");
         return new FontLibrary(Raylib.GetFontDefault(), owned: false, null);

@@ -129,9 +129,10 @@ public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler
     /// <summary>Ends editing, as Enter does.</summary>
     public void DeactivateInputField()
     {
+        // Clearing the selection tells an active field; a field going inactive hears nothing, so end here too.
         var runner = EngineContext.Current?.UiEvents;
         if (runner is not null && ReferenceEquals(runner.Selected, GameObject)) runner.SetSelected(null);
-        else EndEdit();
+        EndEdit();
     }
 
     public void OnPointerClick(PointerEventData eventData) { }
@@ -209,9 +210,10 @@ public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler
 
     protected internal override void OnDisable()
     {
+        // Clearing the selection tells an active field; a field going inactive hears nothing, so end here too.
         var runner = EngineContext.Current?.UiEvents;
         if (runner is not null && ReferenceEquals(runner.Selected, GameObject)) runner.SetSelected(null);
-        else EndEdit();
+        EndEdit();
     }
 
     private void Refresh()

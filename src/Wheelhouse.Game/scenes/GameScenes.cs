@@ -1,6 +1,5 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
-using Wheelhouse.Game.Scenes.Welcome;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -18,8 +17,11 @@ public static class GameScenes
         GameLocalization.Load();
 
         // One line per scene; development scenes use indices from 10 up.
-        registry.Register(Menu, "Welcome", WelcomeScene.Build);
+        registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
+        registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
+        registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
+        registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
-        registry.Register(Dev.RenderCheckScene.BuildIndex, "Render check", Dev.RenderCheckScene.Build);
+        Dev.RenderCheckScene.Register(registry);
     }
 }

@@ -253,7 +253,7 @@ public sealed class VehicleController : Behaviour
 
     protected override void FixedUpdate()
     {
-        var rb = Rigidbody;
+        var rb = Rigidbody ??= GetComponent<Rigidbody>();
         if (rb is null || !rb.IsAlive()) return;
         float dt = Time.FixedDeltaTime;
         Assists.Tick(dt);

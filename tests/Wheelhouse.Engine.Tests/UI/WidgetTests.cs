@@ -152,6 +152,21 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_panel_of_a_field_being_edited_ends_the_edit()
+    {
+        var field = MakeField(limit: 0);
+        string? ended = null;
+        field.OnEndEdit.AddListener(t => ended = t);
+        ui.Host.Tap(new Vector2(150, 120));
+        ui.Host.InputDriver.Type("34");
+        ui.Host.StepFrames(1);
+        field.GameObject.SetActive(false);
+        Assert.False(field.IsFocused);
+        Assert.Equal("34", ended);
+        Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
+    }
+
+    [Fact]
     public void Held_backspace_repeats_after_a_delay()
     {
         var field = MakeField(limit: 0);

@@ -12,6 +12,14 @@ public static class RenderCheckScene
 {
     public const int BuildIndex = 20;
 
+    /// <summary>The renderer's development scenes: 20 this one, 21 and 22 the text checks.</summary>
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(BuildIndex, "Render check", Build);
+        registry.Register(TextCheckScene.TurkishIndex, "Text check", TextCheckScene.BuildTurkish);
+        registry.Register(TextCheckScene.AsciiIndex, "Text check ASCII", TextCheckScene.BuildAscii);
+    }
+
     public static void Build(Scene scene)
     {
         RenderSettings.For(scene).AmbientLight = new Color(0.32f, 0.34f, 0.40f);
