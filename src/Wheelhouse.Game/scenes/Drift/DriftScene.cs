@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Scenes.Common;
+using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Drift;
 
@@ -33,10 +35,14 @@ public static class DriftScene
         camera.BackgroundColor = new Color(0.55f, 0.74f, 0.93f);
         camera.FieldOfView = 60f;
         camera.FarClip = 900f;
-        cameraObject.Transform.Position = DriftLotArt.StartPosition + new Vector3(0f, 2.6f, -6.5f);
+        cameraObject.Transform.Position = DriftLotArt.StartPosition + new Vector3(0f, 2.3f, -6.2f);
         cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0.9f, 0f));
+        cameraObject.AddComponent<ChaseCamera>().Target = car;
 
         new GameObject("GameManager").AddComponent<GameManagerDrift>();
-        DriftHud.Build(out _);
+        var ui = DriftHud.Build(out var canvas);
+        var driver = DriverUi.Build(ui.controlCanvas.RectTransform!, canvas);
+        // The dashboard sits under the pause and end panels.
+        driver.Dashboard.Transform.SetSiblingIndex(ui.controlCanvas.Transform.GetSiblingIndex() + 1);
     }
 }
