@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Scenes.Showroom;
 using Wheelhouse.Game.Scenes.Welcome;
 
 namespace Wheelhouse.Game.Scenes;
@@ -12,6 +13,8 @@ public static class GameScenes
     public const int Offroad = 2;
     public const int Airport = 3;
     public const int Drift = 4;
+    /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
+    public const int ShowroomTest = 11;
 
     public static void Register(SceneRegistry registry)
     {
@@ -19,5 +22,6 @@ public static class GameScenes
 
         // One line per scene; development scenes use indices from 10 up.
         registry.Register(Menu, "Welcome", WelcomeScene.Build);
+        registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
     }
 }
