@@ -51,9 +51,14 @@ internal sealed class EventSystemRunner
     {
         if (!canvases.Contains(canvas)) canvases.Add(canvas);
         orderDirty = true;
+        epoch++;
     }
 
-    public void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    public void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        epoch++;
+    }
 
     public void CanvasOrderChanged() => orderDirty = true;
 

@@ -78,6 +78,6 @@ public sealed class Image : Graphic
                     break;
             }
         }
-        list.AddRect(rt, r, DrawColor, texture, uv, method, fillAmount);
+        list.AddRect(rt, r, DrawColor, texture, uv, method, fillAmount, Sprite);
     }
 }

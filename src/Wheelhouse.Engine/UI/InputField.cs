@@ -8,7 +8,8 @@ namespace Wheelhouse.Engine;
 /// (within <see cref="CharacterLimit"/> and through <see cref="CharacterFilter"/>), Backspace
 /// removes the last one, and Enter or a press elsewhere ends editing. Control characters are
 /// never taken. Text set by code obeys the same limit and filter. It shows its text in
-/// <see cref="TextComponent"/> and, while empty, its <see cref="Placeholder"/>.
+/// <see cref="TextComponent"/> (by default the first label among its children) and, while
+/// empty, its <see cref="Placeholder"/>.
 /// </summary>
 public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
 {
@@ -67,7 +68,17 @@ public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler
         set { placeholder = value; Refresh(); }
     }
 
-    public void AddListener(Action<string> onEndEdit) => OnEndEdit.AddListener(onEndEdit);
+    /// <summary>Listens for every change of the text (typing, deleting, set by code); see <see cref="OnEndEdit"/> for the end of an edit.</summary>
+    public void AddListener(Action<string> onValueChanged) => OnValueChanged.AddListener(onValueChanged);
+
+    /// <summary>With no text component set, the field shows its text in the first label among its children.</summary>
+    protected internal override void Awake()
+    {
+        if (textComponent is not null) return;
+        var labels = GameObject.GetComponentsInChildren<Text>(includeInactive: true);
+        foreach (var label in labels)
+            if (!ReferenceEquals(label, placeholder)) { TextComponent = label; break; }
+    }
 
     public void SetTextWithoutNotify(string? value) => SetText(value, notify: false);
 
@@ -118,9 +129,10 @@ public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler
     /// <summary>Ends editing, as Enter does.</summary>
     public void DeactivateInputField()
     {
+        // Clearing the selection tells an active field; a field going inactive hears nothing, so end here too.
         var runner = EngineContext.Current?.UiEvents;
         if (runner is not null && ReferenceEquals(runner.Selected, GameObject)) runner.SetSelected(null);
-        else EndEdit();
+        EndEdit();
     }
 
     public void OnPointerClick(PointerEventData eventData) { }
@@ -198,9 +210,10 @@ public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler
 
     protected internal override void OnDisable()
     {
+        // Clearing the selection tells an active field; a field going inactive hears nothing, so end here too.
         var runner = EngineContext.Current?.UiEvents;
         if (runner is not null && ReferenceEquals(runner.Selected, GameObject)) runner.SetSelected(null);
-        else EndEdit();
+        EndEdit();
     }
 
     private void Refresh()

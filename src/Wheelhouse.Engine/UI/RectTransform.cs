@@ -6,8 +6,9 @@ namespace Wheelhouse.Engine;
 /// The transform of a UI element. Its rectangle is placed inside the parent's rectangle by
 /// anchors (fractions of the parent's size), a pivot (fraction of its own size), an anchored
 /// position (pivot offset from the anchor point, in canvas units) and a size delta (its size
-/// beyond the anchors' span). Local scale and the Z rotation act about the pivot; the local
-/// position, if any, adds to the anchored position. A UI element with no rectangle parent is a
+/// beyond the anchors' span). Local scale and rotation act about the pivot (a turn about Z
+/// rotates the element on screen, a turn about X or Y foreshortens it); the local position,
+/// if any, adds to the anchored position. A UI element with no rectangle parent is a
 /// root: with a <see cref="Canvas"/> it fills the window in canvas units.
 /// <para>Canvas units have their origin at the bottom-left of the canvas; screen pixels at the
 /// bottom-left of the window. Layout is cached and recomputed only when this element, an
@@ -163,12 +164,14 @@ public sealed class RectTransform : Transform
 
             var s = LocalScale;
             var local = Matrix3x2.CreateScale(s.X, s.Y);
-            float angle = LocalRotation == Quaternion.Identity ? 0f : Rotation3.ToEuler(LocalRotation).Z;
             hasRotation = parent.hasRotation;
-            if (MathF.Abs(angle) > 1e-4f && MathF.Abs(angle - 360f) > 1e-4f)
+            var q = LocalRotation;
+            if (q != Quaternion.Identity)
             {
-                local *= Matrix3x2.CreateRotation(angle * Mathf.Deg2Rad);
-                hasRotation = true;
+                // The overlay is seen straight on: a turn about X or Y foreshortens, a turn about Z rotates.
+                var m = Matrix4x4.CreateFromQuaternion(q);
+                local *= new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0f, 0f);
+                if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) hasRotation = true;
             }
             local *= Matrix3x2.CreateTranslation(pivotPos);
             toScreen = local * parent.toScreen;

@@ -39,7 +39,11 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public RectTransform Viewport
     {
         get => viewport ?? (RectTransform)Transform;
-        set => viewport = value;
+        set
+        {
+            viewport = value;
+            if (value is not null && value.GameObject.GetComponent<RectMask>() is null) value.GameObject.AddComponent<RectMask>();
+        }
     }
 
     public bool Horizontal { get; set; } = true;

@@ -8,7 +8,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> picked by pressing or
 /// dragging along its track. It shows the value by stretching <see cref="FillRect"/> from the
 /// track's start and by moving <see cref="HandleRect"/> (anchors set to the value's share).
-/// A change of value, by the pointer or by code, runs <see cref="OnValueChanged"/>.
+/// A change of value, by the pointer or by code, runs <see cref="OnValueChanged"/>. Unset, the
+/// fill and handle are the descendants named "Fill" and "Handle".
 /// </summary>
 public sealed class Slider : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler
 {
@@ -74,6 +75,25 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IInitializePotentia
     /// <summary>The rectangle the pointer is measured against: the handle's parent, else the fill's parent, else the slider.</summary>
     public RectTransform TrackRect
         => handleRect?.Parent as RectTransform ?? fillRect?.Parent as RectTransform ?? (RectTransform)Transform;
+
+    /// <summary>With no fill or handle set, the slider takes descendants named "Fill" and "Handle".</summary>
+    protected internal override void Awake()
+    {
+        fillRect ??= FindDescendant(Transform, "Fill");
+        handleRect ??= FindDescendant(Transform, "Handle");
+        UpdateVisuals();
+    }
+
+    private static RectTransform? FindDescendant(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.GameObject.Name == name && c is RectTransform rt) return rt;
+            if (FindDescendant(c, name) is { } found) return found;
+        }
+        return null;
+    }
 
     public void AddListener(Action<float> listener) => OnValueChanged.AddListener(listener);
     public void RemoveAllListeners() => OnValueChanged.RemoveAllListeners();

@@ -48,6 +48,8 @@ public struct UiDrawCommand
     public float Rotation;
     public Color Color;
     public Texture2D? Texture;
+    /// <summary>The sprite the texture came from (for nine-slice borders), or null.</summary>
+    public Sprite? Sprite;
     public Rect Uv;
     public UiFill Fill;
     public float FillAmount;
@@ -155,7 +157,8 @@ public sealed class UiDrawList
     /// Adds a rectangle: <paramref name="local"/> is in the element's own units (relative to
     /// its pivot, as <see cref="RectTransform.Rect"/>); <paramref name="uv"/> the texture part.
     /// </summary>
-    public void AddRect(RectTransform element, Rect local, Color color, Texture2D? texture, Rect uv, UiFill fill = UiFill.None, float fillAmount = 1f)
+    public void AddRect(RectTransform element, Rect local, Color color, Texture2D? texture, Rect uv, UiFill fill = UiFill.None, float fillAmount = 1f,
+        Sprite? sprite = null)
     {
         if (color.A <= 0.001f || local.IsEmpty) return;
         if (!Place(element, local, out var rect, out var origin, out var rotation)) return;
@@ -165,6 +168,7 @@ public sealed class UiDrawList
         c.Rotation = rotation;
         c.Color = color;
         c.Texture = texture;
+        c.Sprite = sprite;
         c.Uv = uv;
         c.Fill = fill;
         c.FillAmount = fill == UiFill.None ? 1f : fillAmount;

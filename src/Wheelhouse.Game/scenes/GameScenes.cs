@@ -1,7 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Scenes.Showroom;
-using Wheelhouse.Game.Scenes.Welcome;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -21,7 +20,12 @@ public static class GameScenes
         GameLocalization.Load();
 
         // One line per scene; development scenes use indices from 10 up.
-        registry.Register(Menu, "Welcome", WelcomeScene.Build);
+        registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
+        registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
+        registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
+        registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
+        if (!registry.Contains(Drift)) registry.Register(Drift, "Drift", PlaceholderScene.For("placeholder.drift"));
+        Dev.RenderCheckScene.Register(registry);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
     }
 }

@@ -84,7 +84,8 @@ public class DrawListTests : IDisposable
         list.Collect(ui.Host.Context);
         var c = list[0];
         Assert.Equal(-90f, c.Rotation, 3);
-        Assert.Equal(new Vector2(50, 10), c.Origin);
+        Assert.Equal(50f, c.Origin.X, 3);
+        Assert.Equal(10f, c.Origin.Y, 3);
         Assert.Equal(590f, c.Rect.X, 3);
         Assert.Equal(350f, c.Rect.Y, 3);
     }

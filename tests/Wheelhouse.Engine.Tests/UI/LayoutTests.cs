@@ -84,6 +84,16 @@ public class LayoutTests
         Assert.False(bar.ContainsScreenPoint(centre + new Vector2(90, 0)));
     }
 
+    [Fact]
+    public void A_turn_about_the_vertical_axis_narrows_the_element_as_a_spinning_coin_does()
+    {
+        using var ui = new UiFixture();
+        var coin = GameObject.CreateUI("coin", ui.Root).RectTransform!;
+        coin.SizeDelta = new Vector2(100, 100);
+        coin.LocalEulerAngles = new Vector3(0, 60, 0);
+        AssertRect(new Rect(615, 310, 50, 100), coin.ScreenRect);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

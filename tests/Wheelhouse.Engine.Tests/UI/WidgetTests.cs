@@ -65,6 +65,32 @@ public class WidgetTests : IDisposable
         Assert.Equal(3, slider.Value);
     }
 
+    [Fact]
+    public void Widgets_built_with_a_scene_find_their_parts_by_the_usual_names()
+    {
+        Slider? slider = null;
+        InputField? field = null;
+        using var host = new HeadlessHost(r => r.Register(0, "built", _ =>
+        {
+            var canvas = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
+            var s = UiFixture.ImageBox(canvas.Transform, "slider", 0, 0, 100, 20);
+            UiFixture.Box(s.Transform, "Fill", 0, 0, 0, 20);
+            UiFixture.Box(s.Transform, "Handle", 0, 0, 10, 20);
+            slider = s.GameObject.AddComponent<Slider>();
+            slider.SetValueWithoutNotify(0.5f);
+            var f = UiFixture.ImageBox(canvas.Transform, "field", 0, 100, 100, 20);
+            GameObject.CreateUI("Text", f.Transform).AddComponent<Text>();
+            field = f.GameObject.AddComponent<InputField>();
+        }));
+        host.LoadScene(0);
+
+        Assert.Equal("Fill", slider!.FillRect?.Name);
+        Assert.Equal(0.5f, slider.FillRect!.AnchorMax.X);
+        Assert.Equal("Handle", slider.HandleRect?.Name);
+        field!.Text = "34 ABC";
+        Assert.Equal("34 ABC", field.TextComponent?.Value);
+    }
+
     private InputField MakeField(int limit)
     {
         var bg = UiFixture.ImageBox(ui.Root, "field", 100, 100, 300, 40);
@@ -123,6 +149,21 @@ public class WidgetTests : IDisposable
 
         field.Text = "a\u0007b\ncdef";
         Assert.Equal("abcd", field.Text);
+    }
+
+    [Fact]
+    public void Hiding_the_panel_of_a_field_being_edited_ends_the_edit()
+    {
+        var field = MakeField(limit: 0);
+        string? ended = null;
+        field.OnEndEdit.AddListener(t => ended = t);
+        ui.Host.Tap(new Vector2(150, 120));
+        ui.Host.InputDriver.Type("34");
+        ui.Host.StepFrames(1);
+        field.GameObject.SetActive(false);
+        Assert.False(field.IsFocused);
+        Assert.Equal("34", ended);
+        Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
     }
 
     [Fact]

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Globalization;
+using MyUtils;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.MainMenu;
+
+namespace Wheelhouse.Game.Extras;
+
+/// <summary>
+/// The remote message: fetched when the menu starts, offered through the message button when
+/// it is newer than the last one opened, shown in the stored language, and able to pay its
+/// reward once.
+/// </summary>
+public sealed class CrossPromotion : Behaviour
+{
+    public string jsonRawURL = "";
+    public RectTransform? Panel_CrossPromotion;
+    public GameObject? msgMenuBtn;
+    public Text? buttonText;
+    public Text? messageText;
+    public Button? btn;
+
+    public int msgIndex;
+    public string link = "";
+    public bool isReward;
+    public bool isBtn = true;
+    public int rewardAmount;
+
+    // A second press during the wait must not pay the prize twice.
+    private bool prizeClaimed;
+
+    protected override void Start()
+    {
+        if (Application.InternetReachability != NetworkReachability.NotReachable) StartCoroutine(Load_CrossPromotion());
+        else Log.Warning("Error. Check internet connection!");
+    }
+
+    public IEnumerator Load_CrossPromotion()
+    {
+        if (string.IsNullOrWhiteSpace(jsonRawURL))
+        {
+            Log.Warning("Load json file error: no message address is set");
+            yield break;
+        }
+        var settings = RemoteContentSettings.Current;
+        var request = WebRequest.Get(jsonRawURL, settings.Timeout, settings.maxBytes);
+        yield return request;
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            Log.Warning("Load json file error: " + request.Error);
+            yield break;
+        }
+        var game = ParseJSON_ToGame(request.Text);
+        if (game is null)
+        {
+            Log.Warning("Cannot serialize json to object");
+            yield break;
+        }
+        if (!game.showPromo) yield break;
+
+        msgIndex = game.msgIndex;
+        link = game.link ?? "";
+        bool turkish = PlayerPrefs.GetInt("language", 0) == 1;
+        if (buttonText is not null) buttonText.Value = (turkish ? game.btnText : game.btnTextEN) ?? "";
+        if (messageText is not null) messageText.Value = (turkish ? game.messageText : game.messageTextEN) ?? "";
+        isReward = game.isReward;
+        rewardAmount = game.rewardAmount;
+        isBtn = game.isButton;
+        if (PlayerPrefs.GetInt("msg", 0) < msgIndex) msgMenuBtn?.SetActive(true);
+    }
+
+    internal static CrossPromotion_Game? ParseJSON_ToGame(string json) => JsonFields.FromJson<CrossPromotion_Game>(json);
+
+    public void MessageButtonClick()
+    {
+        msgMenuBtn?.SetActive(false);
+        prizeClaimed = false;
+        PlayerPrefs.SetInt("msg", msgIndex);
+        if (UIManager.instance is { } ui) Utils.FadeInImageCustom(ui.background, 0.6f);
+        if (Panel_CrossPromotion is not null) Utils.MoveX(Panel_CrossPromotion, 0f);
+        if (!isBtn) btn?.GameObject.SetActive(false);
+    }
+
+    public void OpenLink()
+    {
+        Application.OpenUrl(link);
+        if (!isReward) CloseMessage();
+        else if (!prizeClaimed)
+        {
+            prizeClaimed = true;
+            StartCoroutine(WaitAndGivePrize());
+        }
+    }
+
+    private IEnumerator WaitAndGivePrize()
+    {
+        yield return new WaitForSeconds(1f);
+        btn?.GameObject.SetActive(false);
+        if (messageText is not null) messageText.Value = string.Format(CultureInfo.CurrentCulture, "+ {0:n0}", rewardAmount);
+        if (UIManager.instance is { } ui) ui.Money = ui.Money + rewardAmount;
+    }
+
+    public void CloseMessage()
+    {
+        if (UIManager.instance is { } ui) Utils.FadeOutImage(ui.background);
+        if (Panel_CrossPromotion is not null) Utils.MoveXOut(Panel_CrossPromotion, 700f);
+    }
+}

@@ -1,0 +1,73 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game.MainMenu;
+
+/// <summary>
+/// Spins the showroom turntable from horizontal drags, smoothed, and turns it to a fixed view
+/// angle when a garage panel asks for one.
+/// </summary>
+public sealed class SwipeHandler : Behaviour
+{
+    public static SwipeHandler? instance;
+
+    public float _velocity;
+    public float _smoothDelay = 0.2f;
+    /// <summary>Smoothed spin in degrees per frame.</summary>
+    public float _smoothedValue;
+    public float _rotationSpeed = 1f;
+    public float _degreesToRotate;
+    public Transform? rotationTarget;
+    public float orbitX;
+    public MobileDrag? m_drag;
+    public bool isRotating;
+
+    protected override void Awake()
+    {
+        if (SceneInstance.IsTaken(instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start() => isRotating = false;
+
+    protected override void Update()
+    {
+        if (isRotating) return;
+        Orbit();
+        if (rotationTarget is not null) rotateObject(rotationTarget);
+    }
+
+    private void Orbit()
+    {
+        if (Input.GetMouseButton(0))
+        {
+            if (m_drag is not null) orbitX += m_drag.orbitX * 0.02f;
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            orbitX = 0f;
+        }
+    }
+
+    public void rotateObject(Transform objectToRotate)
+    {
+        _degreesToRotate = orbitX * _rotationSpeed;
+        _smoothedValue = Mathf.SmoothDamp(_smoothedValue, _degreesToRotate, ref _velocity, _smoothDelay, float.PositiveInfinity, Time.DeltaTime);
+        objectToRotate.Rotate(new System.Numerics.Vector3(0f, _smoothedValue, 0f), Space.Self);
+    }
+
+    public void RotateTo(float to)
+    {
+        if (rotationTarget is null) return;
+        isRotating = true;
+        Tween.RotateY(rotationTarget, to, 0.4f).SetEase(Ease.OutQuad).OnComplete(() => isRotating = false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

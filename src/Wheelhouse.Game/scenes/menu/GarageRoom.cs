@@ -1,0 +1,121 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game.Scenes.MenuScene;
+
+/// <summary>
+/// The showroom garage: polished floor, panelled walls with a roller door, light strips,
+/// a tool bench and tyre stacks, and the turntable the car stands on.
+/// </summary>
+internal static class GarageRoom
+{
+    public const float TurntableTop = 0.12f;
+
+    /// <summary>Builds the room around the origin; the camera looks at its back wall with the roller door.</summary>
+    public static void Build(Transform root)
+    {
+        var floor = new Material("GarageFloor", Color.FromBytes(54, 58, 66));
+        var floorLines = new Material("FloorLines", Color.FromBytes(235, 180, 40));
+        var wall = new Material("GarageWall", Color.FromBytes(86, 92, 104));
+        var wallDark = new Material("GarageWallDark", Color.FromBytes(44, 48, 56));
+        var rollerDoor = new Material("RollerDoor", Color.FromBytes(120, 126, 136));
+        var ceiling = new Material("Ceiling", Color.FromBytes(30, 32, 38));
+        var strip = new Material("LightStrip", Color.FromBytes(255, 250, 235));
+        strip.SetColor(Material.GlowColorProperty, Color.FromBytes(255, 248, 230));
+        var accent = new Material("Accent", Color.FromBytes(255, 176, 32));
+        accent.SetColor(Material.GlowColorProperty, Color.FromBytes(255, 150, 20));
+        var steel = new Material("Steel", Color.FromBytes(150, 156, 166));
+        var rubber = new Material("Rubber", Color.FromBytes(22, 22, 26));
+        var bench = new Material("Bench", Color.FromBytes(170, 40, 40));
+
+        var room = new GameObject("GarageRoom");
+        room.Transform.SetParent(root, false);
+        // Laid out with the roller door at +Z, then turned to face the camera at +Z.
+        room.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var t = room.Transform;
+
+        var ground = Shapes.Solid("Floor", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), floor, new Vector3(0, -0.1f, 0));
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(24f, 0.2f, 24f);
+        // Parking bay lines around the turntable.
+        Shapes.Solid("LineL", t, Shapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, new Vector3(-4.2f, 0.005f, 0));
+        Shapes.Solid("LineR", t, Shapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, new Vector3(4.2f, 0.005f, 0));
+
+        // Walls: back wall behind the car with a roller door, side walls.
+        Shapes.Solid("WallBack", t, Shapes.Box(new Vector3(24f, 7f, 0.3f)), wall, new Vector3(0, 3.5f, 9f));
+        Shapes.Solid("WallLeft", t, Shapes.Box(new Vector3(0.3f, 7f, 24f)), wall, new Vector3(-10f, 3.5f, 0));
+        Shapes.Solid("WallRight", t, Shapes.Box(new Vector3(0.3f, 7f, 24f)), wall, new Vector3(10f, 3.5f, 0));
+        Shapes.Solid("WallFront", t, Shapes.Box(new Vector3(24f, 7f, 0.3f)), wallDark, new Vector3(0, 3.5f, -12f));
+        Shapes.Solid("Skirting", t, Shapes.Box(new Vector3(24f, 0.5f, 0.35f)), wallDark, new Vector3(0, 0.25f, 8.95f));
+        Shapes.Solid("RollerDoor", t, Shapes.Box(new Vector3(6f, 4.2f, 0.1f)), rollerDoor, new Vector3(0, 2.1f, 8.8f));
+        for (int i = 0; i < 10; i++)
+            Shapes.Solid("DoorSlat", t, Shapes.Box(new Vector3(6f, 0.04f, 0.05f)), wallDark, new Vector3(0, 0.3f + i * 0.4f, 8.72f));
+        Shapes.Solid("DoorFrameL", t, Shapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, new Vector3(-3.1f, 2.25f, 8.75f));
+        Shapes.Solid("DoorFrameR", t, Shapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, new Vector3(3.1f, 2.25f, 8.75f));
+        Shapes.Solid("DoorFrameTop", t, Shapes.Box(new Vector3(6.45f, 0.25f, 0.2f)), accent, new Vector3(0, 4.5f, 8.75f));
+        // Wall panels with a glowing band.
+        Shapes.Solid("BandBack", t, Shapes.Box(new Vector3(24f, 0.12f, 0.05f)), accent, new Vector3(0, 5.2f, 8.82f));
+        Shapes.Solid("BandLeft", t, Shapes.Box(new Vector3(0.05f, 0.12f, 24f)), accent, new Vector3(-9.82f, 5.2f, 0));
+        Shapes.Solid("BandRight", t, Shapes.Box(new Vector3(0.05f, 0.12f, 24f)), accent, new Vector3(9.82f, 5.2f, 0));
+
+        Shapes.Solid("Ceiling", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, new Vector3(0, 7f, 0));
+        for (int i = -1; i <= 1; i++)
+            Shapes.Solid("LightStrip", t, Shapes.Box(new Vector3(0.35f, 0.06f, 10f)), strip, new Vector3(i * 2.6f, 6.85f, 0));
+
+        // Tool bench and tyre stacks along the walls.
+        Shapes.Solid("Bench", t, Shapes.Box(new Vector3(3.2f, 0.9f, 0.9f)), bench, new Vector3(-7f, 0.45f, 7.8f));
+        Shapes.Solid("BenchTop", t, Shapes.Box(new Vector3(3.3f, 0.08f, 1f)), steel, new Vector3(-7f, 0.94f, 7.8f));
+        Shapes.Solid("Cabinet", t, Shapes.Box(new Vector3(1.2f, 2.4f, 0.8f)), bench, new Vector3(-9.2f, 1.2f, 5.5f));
+        Shapes.Solid("Pegboard", t, Shapes.Box(new Vector3(3f, 1.4f, 0.05f)), steel, new Vector3(-7f, 2.1f, 8.82f));
+        for (int s = 0; s < 2; s++)
+            for (int k = 0; k < 4 - s; k++)
+                Shapes.Solid("Tyre", t, Shapes.Cylinder(0.42f, 0.26f, 24), rubber, new Vector3(7.6f - s * 1.0f, 0.13f + k * 0.27f, 7.6f));
+        Shapes.Solid("Shelf", t, Shapes.Box(new Vector3(0.6f, 3f, 4f)), steel, new Vector3(9.4f, 1.5f, 3f));
+        for (int k = 0; k < 3; k++)
+            Shapes.Solid("ShelfBox", t, Shapes.Box(new Vector3(0.5f, 0.45f, 0.8f)), k == 1 ? accent : bench, new Vector3(9.3f, 0.55f + k * 1f, 2.2f + k * 0.7f));
+
+    }
+
+    /// <summary>The turntable the car stands on; the swipe turns it and everything on it.</summary>
+    public static Transform BuildTurntable(Transform root)
+    {
+        var tableTop = new Material("Turntable", Color.FromBytes(70, 74, 84));
+        var tableRing = new Material("TurntableRing", Color.FromBytes(255, 176, 32));
+        tableRing.SetColor(Material.GlowColorProperty, Color.FromBytes(255, 140, 10));
+        var rubber = new Material("Groove", Color.FromBytes(22, 22, 26));
+        var turntable = new GameObject("Turntable");
+        turntable.Transform.SetParent(root, false);
+        Shapes.Solid("Ring", turntable.Transform, Shapes.Cylinder(3.35f, 0.1f, 64), tableRing, new Vector3(0, 0.05f, 0));
+        var top = Shapes.Solid("Top", turntable.Transform, Shapes.Cylinder(3.2f, 0.24f, 64), tableTop, new Vector3(0, 0f, 0));
+        var topCollider = top.AddComponent<BoxCollider>();
+        topCollider.Size = new Vector3(4.6f, 0.24f, 4.6f);
+        for (int i = 0; i < 8; i++)
+            Shapes.Solid("Groove", turntable.Transform, Shapes.Box(new Vector3(0.04f, 0.01f, 6f)), rubber, new Vector3(0, TurntableTop + 0.005f, 0), new Vector3(0, i * 22.5f, 0));
+        return turntable.Transform;
+    }
+
+    /// <summary>A warm key light, a cool fill, and a glow over the car.</summary>
+    public static void Light(Transform root)
+    {
+        AddLight(root, "Sun", LightType.Directional, Color.FromBytes(255, 244, 228), 1.0f, new Vector3(0, 8, 0), new Vector3(55, -35, 0));
+        AddLight(root, "Fill", LightType.Directional, Color.FromBytes(170, 190, 255), 0.35f, new Vector3(0, 8, 0), new Vector3(30, 140, 0));
+        var spot = AddLight(root, "CarSpot", LightType.Spot, Color.FromBytes(255, 240, 220), 2.2f, new Vector3(0, 6.6f, -0.5f), new Vector3(90, 0, 0));
+        spot.Range = 12f;
+        spot.SpotAngle = 70f;
+        var back = AddLight(root, "DoorGlow", LightType.Point, Color.FromBytes(255, 170, 60), 1.2f, new Vector3(0, 4.8f, 8f), null);
+        back.Range = 9f;
+    }
+
+    private static Light AddLight(Transform root, string name, LightType type, Color color, float intensity, Vector3 position, Vector3? euler)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root, false);
+        go.Transform.LocalPosition = position;
+        if (euler is { } e) go.Transform.LocalEulerAngles = e;
+        var light = go.AddComponent<Light>();
+        light.Type = type;
+        light.Color = color;
+        light.Intensity = intensity;
+        return light;
+    }
+}

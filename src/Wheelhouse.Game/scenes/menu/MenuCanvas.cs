@@ -1,0 +1,468 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Extras;
+using Wheelhouse.Game.MainMenu;
+using static Wheelhouse.Game.Scenes.MenuScene.MenuUiKit;
+
+namespace Wheelhouse.Game.Scenes.MenuScene;
+
+/// <summary>
+/// The menu's canvas, laid out for 1280x720: top bar, bottom menu, garage menu and its part
+/// panels, buy panel, dimming background, and the mode, settings, gift, message, not-enough,
+/// quit and loading panels. Wires every widget to its handler and fills the registry.
+/// </summary>
+internal sealed class MenuCanvas
+{
+    private readonly UIManager ui;
+    private readonly Menu menu;
+    private readonly Garage garage;
+    private readonly Settings settings;
+    private readonly LinkFromWeb links;
+    private readonly CrossPromotion promo;
+    private readonly MenuParts parts;
+    private RectTransform canvas = null!;
+
+    public MenuCanvas(UIManager ui, Menu menu, Garage garage, Settings settings, LinkFromWeb links, CrossPromotion promo, MenuParts parts)
+    {
+        this.ui = ui;
+        this.menu = menu;
+        this.garage = garage;
+        this.settings = settings;
+        this.links = links;
+        this.promo = promo;
+        this.parts = parts;
+    }
+
+    public MobileDrag Drag { get; private set; } = null!;
+
+    public RectTransform Build()
+    {
+        var root = GameObject.CreateUI("Canvas");
+        root.AddComponent<Canvas>();
+        canvas = root.RectTransform!;
+
+        // Drags over the car's part of the screen spin the turntable; above it the camera orbits.
+        var dragArea = GameObject.CreateUI("DragArea", canvas).RectTransform!;
+        dragArea.AnchorMin = new Vector2(0f, 0.14f);
+        dragArea.AnchorMax = new Vector2(1f, 0.78f);
+        dragArea.SizeDelta = Vector2.Zero;
+        AddImage(dragArea, Color.Clear);
+        Drag = dragArea.GameObject.AddComponent<MobileDrag>();
+
+        BuildTopBar();
+        BuildBottomMenu();
+        BuildGarageMenu();
+        BuildDoorPanel();
+        BuildPartPanels();
+        BuildBuyPanel();
+        BuildBackground();
+        BuildModePanel();
+        BuildSettingsPanel();
+        BuildGiftPanel();
+        BuildMessagePanel();
+        BuildNotEnough();
+        BuildQuitPop();
+        BuildLoading();
+        return canvas;
+    }
+
+    private static Text Loc(RectTransform rt, string key, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var text = AddText(rt, Localization.Get(key), size, color ?? TextColor, align);
+        rt.GameObject.AddComponent<LocalizedLabel>().key = key;
+        return text;
+    }
+
+    private static Text LocLabel(string name, Transform parent, string key, float size, Vector2 anchor, Vector2 pos, Vector2 box,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
+        => Loc(Rect(name, parent, anchor, Center, pos, box), key, size, color, align);
+
+    private static Button LocButton(string name, Transform parent, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick,
+        Color? color = null, float fontSize = 22f)
+    {
+        var button = TextButton(name, parent, "", anchor, pos, size, onClick, color, fontSize);
+        var label = button.GameObject.Transform.Find("Label")!;
+        label.GameObject.AddComponent<LocalizedLabel>().key = key;
+        label.GameObject.GetComponent<Text>()!.Value = Localization.Get(key);
+        return button;
+    }
+
+    private static Button LocIconButton(string name, Transform parent, string icon, string key, Vector2 anchor, Vector2 pos, Vector2 size,
+        Action onClick, float fontSize = 13f)
+    {
+        var button = IconButton(name, parent, MenuArt.Get(icon), "", anchor, pos, size, onClick, fontSize);
+        var label = button.GameObject.Transform.Find("Label")!;
+        label.GameObject.AddComponent<LocalizedLabel>().key = key;
+        label.GameObject.GetComponent<Text>()!.Value = Localization.Get(key);
+        return button;
+    }
+
+    private static Button CloseButton(Transform parent, Action onClick, string name = "Close")
+    {
+        var rt = Rect(name, parent, TopRight, new Vector2(0.5f, 0.5f), new Vector2(-30, -30), new Vector2(44, 44));
+        AddImage(rt, Color.FromBytes(190, 50, 50));
+        var button = rt.GameObject.AddComponent<Button>();
+        button.AddListener(onClick);
+        AddImage(Fill("Icon", rt, 8f), Color.White, MenuArt.Get("close"), raycast: false);
+        return button;
+    }
+
+    private void BuildTopBar()
+    {
+        var bar = Rect("TopBar", canvas, Top, Top, Vector2.Zero, new Vector2(1280, 80));
+        var title = Label("Title", bar, "WHEELHOUSE", 34, TopLeft, new Vector2(190, -40), new Vector2(320, 50), AccentColor, TextAnchor.MiddleLeft);
+        title.GameObject.Transform.SetAsLastSibling();
+
+        var moneyBox = Panel("Money", bar, TopRight, TopRight, new Vector2(-16, -14), new Vector2(240, 54));
+        AddImage(Rect("Coin", moneyBox, Left, Left, new Vector2(10, 0), new Vector2(38, 38)), Color.White, MenuArt.Get("coin"), raycast: false);
+        // White: the coin pulse ends on white.
+        ui.moneyText = AddText(Rect("MoneyText", moneyBox, Right, Right, new Vector2(-14, 0), new Vector2(170, 44)), "0", 28, Color.White, TextAnchor.MiddleRight);
+
+        var msg = IconButton("MessageButton", bar, MenuArt.Get("mail"), "", TopRight, new Vector2(-300, -41), new Vector2(56, 56), () =>
+        {
+            promo.MessageButtonClick();
+            menu.isFirstScene = false;
+        });
+        msg.GameObject.Transform.Find("Icon")!.GameObject.RectTransform!.SizeDelta = new Vector2(40, 40);
+        msg.GameObject.SetActive(false);
+        promo.msgMenuBtn = msg.GameObject;
+    }
+
+    private void BuildBottomMenu()
+    {
+        var bottom = Panel("BottomMenu", canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 110), Color.FromBytes(14, 16, 22, 210));
+        ui.bottomMenu = bottom;
+        LocIconButton("Garage", bottom, "garage", "menu.garage", Center, new Vector2(-400, 0), new Vector2(120, 92), menu.OpenGarage, 16);
+        LocIconButton("Gifts", bottom, "gift", "menu.gifts", Center, new Vector2(-260, 0), new Vector2(120, 92), menu.OpenGift, 16);
+        LocButton("Play", bottom, "menu.play", Center, new Vector2(0, 0), new Vector2(300, 80), menu.Play, AccentColor, 34);
+        LocIconButton("Settings", bottom, "settings", "menu.settings", Center, new Vector2(260, 0), new Vector2(120, 92), menu.OpenSettings, 16);
+        LocIconButton("Quit", bottom, "close", "menu.quit", Center, new Vector2(400, 0), new Vector2(120, 92), menu.AskQuit, 16);
+    }
+
+    private static readonly (string name, string icon, string key)[] PartMenus =
+    {
+        ("Wheels", "wheel", "garage.wheels"), ("CarColor", "paint", "garage.carColor"), ("WindowColor", "tint", "garage.windowColor"),
+        ("Spoilers", "spoiler", "garage.spoilers"), ("Scoops", "scoop", "garage.scoops"), ("Stickers", "sticker", "garage.stickers"),
+        ("CarPlate", "plate", "garage.carPlate"), ("Exhausts", "exhaust", "garage.exhausts"), ("Horns", "horn", "garage.horns"),
+        ("Camber", "camber", "garage.camber"), ("Suspension", "suspension", "garage.suspension"), ("CarCover", "cover", "garage.carCover"),
+        ("WindowTextFront", "textFront", "garage.windowTextFront"), ("WindowTextBack", "textBack", "garage.windowTextBack"),
+        ("HeadlightColor", "headlight", "garage.headlightColor"),
+    };
+
+    private void BuildGarageMenu()
+    {
+        var g = Panel("MainGarage", canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 116), Color.FromBytes(14, 16, 22, 215));
+        ui.mainGarage = g;
+        var back = IconButton("Back", g, MenuArt.Get("back"), "", Center, new Vector2(-598, 0), new Vector2(64, 92), menu.BackGarage);
+        back.GameObject.GetComponent<Image>()!.Color = Color.FromBytes(80, 40, 40);
+        Action[] handlers =
+        {
+            menu.Wheels, menu.CarColor, menu.WindowColor, menu.Spoilers, menu.Scoops, menu.Stickers, menu.CarPlate, menu.Exhausts,
+            menu.Horns, menu.Camber, menu.Suspension, menu.CarCover, menu.WindowTextFront, menu.WindowTextBack, menu.HeadlightColor,
+        };
+        for (int i = 0; i < PartMenus.Length; i++)
+        {
+            var (name, icon, key) = PartMenus[i];
+            LocIconButton(name, g, icon, key, Center, new Vector2(-522 + i * 77.5f, 0), new Vector2(74, 92), handlers[i], 11.5f);
+        }
+        g.GameObject.SetActive(false);
+    }
+
+    private void BuildDoorPanel()
+    {
+        var door = Panel("Door", canvas, Left, Left, new Vector2(0, 60), new Vector2(96, 212), Color.FromBytes(14, 16, 22, 200));
+        ui.door = door;
+        LocIconButton("OpenDoors", door, "door", "garage.openDoors", Top, new Vector2(0, -54), new Vector2(80, 92), menu.OpenDoors, 12);
+        LocIconButton("CloseDoors", door, "door", "garage.closeDoors", Bottom, new Vector2(0, 54), new Vector2(80, 92), menu.CloseDoors, 12);
+        door.GameObject.SetActive(false);
+    }
+
+    private RectTransform PartPanel(string name, string titleKey)
+    {
+        var panel = Panel(name, canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 168), Color.FromBytes(14, 16, 22, 225));
+        LocLabel("Title", panel, titleKey, 20, TopLeft, new Vector2(200, -18), new Vector2(360, 30), AccentColor, TextAnchor.MiddleLeft);
+        var back = IconButton("Back", panel, MenuArt.Get("back"), "", Left, new Vector2(44, -10), new Vector2(64, 110), () => { });
+        back.GameObject.GetComponent<Image>()!.Color = Color.FromBytes(80, 40, 40);
+        back.GameObject.AddComponent<BackGaragePart>();
+        return panel;
+    }
+
+    private void BuildPartPanels()
+    {
+        ui.wheel = ListPanel("WheelPanel", "garage.wheels", PartType.Wheel, parts.WheelIcons, garage.SetWheel);
+        ui.carColor = ListPanel("CarColorPanel", "garage.carColor", PartType.CarColor, parts.BodyColorIcons, garage.SetCarColor);
+        ui.windowColor = ListPanel("WindowColorPanel", "garage.windowColor", PartType.WindowColor, parts.WindowColorIcons, garage.SetWindowColor);
+        ui.spoiler = ListPanel("SpoilerPanel", "garage.spoilers", PartType.Spoiler, parts.SpoilerIcons, garage.SetSpoiler);
+        ui.scoop = ListPanel("ScoopPanel", "garage.scoops", PartType.Scoop, parts.ScoopIcons, garage.SetScoop);
+        ui.sticker = ListPanel("StickerPanel", "garage.stickers", PartType.Sticker, parts.StickerIcons, garage.SetSticker);
+        ui.carPlate = TextPanel("CarPlatePanel", "garage.carPlate", TextLimits.Plate, garage.SetCarPlate, out ui.plateInput);
+        ui.exhaust = ListPanel("ExhaustPanel", "garage.exhausts", PartType.Exhaust, parts.ExhaustIcons, garage.SetExhaust);
+        ui.horn = ListPanel("HornPanel", "garage.horns", PartType.Horn, parts.HornIcons, garage.SetHorn);
+        ui.camber = SliderPanel("CamberPanel", "garage.camber", new[] { ("CamberSlider", "garage.camberAngle", -8f, 8f, (Action)garage.SetCamber) }, out var camberSliders);
+        ui.camberSlider = camberSliders[0];
+        ui.suspension = SliderPanel("SuspensionPanel", "garage.suspension", new[]
+        {
+            ("FrontSlider", "garage.front", 0.1f, 0.4f, (Action)garage.SetFrontSuspension),
+            ("BackSlider", "garage.back", 0.1f, 0.4f, (Action)garage.SetBackSuspension),
+        }, out var suspensionSliders);
+        ui.suspensionFrontSlider = suspensionSliders[0];
+        ui.suspensionBackSlider = suspensionSliders[1];
+        ui.carCover = ListPanel("CarCoverPanel", "garage.carCover", PartType.CarCover, parts.CoverIcons, garage.SetCarCover);
+        ui.windowTextFront = TextPanel("WindowTextFrontPanel", "garage.windowTextFront", TextLimits.WindowText, garage.SetWindowTextFront, out ui.windowFrontInput);
+        ui.windowTextBack = TextPanel("WindowTextBackPanel", "garage.windowTextBack", TextLimits.WindowText, garage.SetWindowTextBack, out ui.windowBackInput);
+        ui.headlightColor = ListPanel("HeadlightColorPanel", "garage.headlightColor", PartType.HeadlightColor, parts.HeadlightIcons, garage.SetHeadlightColor);
+    }
+
+    /// <summary>
+    /// A part panel with one button per catalogue entry: named by its index, images in the order
+    /// background, icon, lock (no lock on the free entry 0).
+    /// </summary>
+    private RectTransform ListPanel(string name, string titleKey, PartType kind, IReadOnlyList<Sprite> icons, Action<int> select)
+    {
+        var panel = PartPanel(name, titleKey);
+        var list = Rect("List", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 120));
+        int n = icons.Count;
+        float size = n <= 10 ? 100f : Math.Max(62f, 1140f / n - 8f);
+        float step = size + 8f;
+        float start = -(n - 1) * step * 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            int index = i;
+            var rt = Rect(i.ToString(System.Globalization.CultureInfo.InvariantCulture), list, Center, Center, new Vector2(start + i * step, 0), new Vector2(size, size));
+            AddImage(rt, ButtonColor);
+            var button = rt.GameObject.AddComponent<Button>();
+            button.AddListener(() => select(index));
+            AddImage(Fill("Icon", rt, size * 0.1f), Color.White, icons[i], raycast: false);
+            if (i > 0)
+            {
+                var lockRect = Rect("Lock", rt, TopRight, TopRight, new Vector2(-3, -3), new Vector2(size * 0.34f, size * 0.34f));
+                AddImage(lockRect, Color.White, MenuArt.Get("lock"), raycast: false);
+                lockRect.GameObject.AddComponent<MainMenu.Lock>().type = kind;
+            }
+            rt.GameObject.AddComponent<SetBuyImage>();
+        }
+        panel.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private RectTransform SliderPanel(string name, string titleKey, (string name, string key, float min, float max, Action changed)[] rows, out Slider[] sliders)
+    {
+        var panel = PartPanel(name, titleKey);
+        sliders = new Slider[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (sliderName, key, min, max, changed) = rows[i];
+            float y = rows.Length == 1 ? -12f : 22f - i * 64f;
+            LocLabel(sliderName + "Label", panel, key, 18, Center, new Vector2(-330, y), new Vector2(200, 30), MutedText, TextAnchor.MiddleRight);
+            var rt = Rect(sliderName, panel, Center, Center, new Vector2(40, y), new Vector2(520, 34));
+            AddImage(rt, Color.FromBytes(60, 66, 80));
+            var fill = Rect("Fill", rt, Left, Left, Vector2.Zero, new Vector2(0, 34));
+            AddImage(fill, AccentColor, raycast: false);
+            var handle = Rect("Handle", rt, Left, Center, Vector2.Zero, new Vector2(30, 44));
+            AddImage(handle, Color.White, raycast: false);
+            var slider = rt.GameObject.AddComponent<Slider>();
+            slider.MinValue = min;
+            slider.MaxValue = max;
+            slider.FillRect = fill;
+            slider.HandleRect = handle;
+            slider.AddListener(_ => changed());
+            sliders[i] = slider;
+        }
+        panel.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private RectTransform TextPanel(string name, string titleKey, int limit, Action changed, out InputField field)
+    {
+        var panel = PartPanel(name, titleKey);
+        var rt = Rect("Input", panel, Center, Center, new Vector2(40, -12), new Vector2(520, 64));
+        AddImage(rt, Color.FromBytes(235, 238, 244));
+        var shown = AddText(Fill("Text", rt, 10f), "", 30, Color.FromBytes(20, 24, 32));
+        field = rt.GameObject.AddComponent<InputField>();
+        field.TextComponent = shown;
+        field.CharacterFilter = TextLimits.IsPrintable;
+        field.CharacterLimit = limit;
+        field.OnValueChanged.AddListener(_ => changed());
+        LocLabel("Hint", panel, limit == TextLimits.Plate ? "garage.plateHint" : "garage.windowHint", 15, Center, new Vector2(40, -62), new Vector2(600, 24), MutedText);
+        panel.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private void BuildBuyPanel()
+    {
+        var buy = Panel("BuyPanel", canvas, Right, Right, new Vector2(-20, 70), new Vector2(250, 290));
+        LocLabel("Title", buy, "garage.buyTitle", 22, Top, new Vector2(0, -26), new Vector2(220, 30), AccentColor);
+        var icon = Rect("BuyImage", buy, Center, Center, new Vector2(0, 38), new Vector2(120, 120));
+        ui.buyImage = AddImage(icon, Color.White, raycast: false);
+        var priceRow = Rect("Price", buy, Center, Center, new Vector2(0, -48), new Vector2(220, 40));
+        AddImage(Rect("Coin", priceRow, Left, Left, new Vector2(14, 0), new Vector2(30, 30)), Color.White, MenuArt.Get("coin"), raycast: false);
+        ui.buyPrice = AddText(Rect("PriceText", priceRow, Right, Right, new Vector2(-14, 0), new Vector2(160, 36)), "0", 26, TextColor, TextAnchor.MiddleRight);
+        LocButton("Buy", buy, "garage.buy", Bottom, new Vector2(0, 38), new Vector2(200, 54), garage.BuyPart, Color.FromBytes(40, 170, 80), 26);
+        ui.buyObject = buy.GameObject;
+        buy.GameObject.SetActive(false);
+    }
+
+    private void BuildBackground()
+    {
+        var bg = Fill("Background", canvas);
+        AddImage(bg, Color.Black with { A = 0f });
+        ui.background = bg;
+        bg.GameObject.SetActive(false);
+    }
+
+    private void BuildModePanel()
+    {
+        var mode = Panel("GameMode", canvas, Center, Center, new Vector2(900, 0), new Vector2(1000, 420));
+        LocLabel("Title", mode, "mode.title", 30, Top, new Vector2(0, -36), new Vector2(600, 40), AccentColor);
+        (string name, string icon, string key, Action click)[] modes =
+        {
+            ("City", "city", "mode.city", menu.ModeFree), ("Offroad", "offroad", "mode.offroad", menu.ModeOffroad),
+            ("Airport", "airport", "mode.airport", menu.ModeAirport), ("Drift", "drift", "mode.drift", menu.ModeDrift),
+        };
+        for (int i = 0; i < modes.Length; i++)
+        {
+            var b = LocIconButton(modes[i].name, mode, modes[i].icon, modes[i].key, Center, new Vector2(-345 + i * 230, -20), new Vector2(210, 250), modes[i].click, 24);
+            b.GameObject.Transform.Find("Icon")!.GameObject.RectTransform!.AnchoredPosition = new Vector2(0, -30);
+        }
+        CloseButton(mode, menu.BackPlay, "Back");
+        ui.gameMode = mode;
+        mode.GameObject.SetActive(false);
+    }
+
+    private void BuildSettingsPanel()
+    {
+        var s = Panel("SettingsPanel", canvas, Center, Center, new Vector2(700, 0), new Vector2(780, 520));
+        LocLabel("Title", s, "settings.title", 30, Top, new Vector2(0, -36), new Vector2(600, 40), AccentColor);
+
+        float y = 140f;
+        Row(s, "settings.language", y);
+        var lang = Rect("Language", s, Center, Center, new Vector2(200, y), new Vector2(96, 64));
+        AddImage(lang, ButtonColor);
+        lang.GameObject.AddComponent<Button>().AddListener(settings.Language);
+        ui.languageImg = AddImage(Fill("Flag", lang, 8f), Color.White, MenuArt.Get("flagEN"), raycast: false);
+        ui.spriteEng = MenuArt.Get("flagEN");
+        ui.spriteTr = MenuArt.Get("flagTR");
+
+        y -= 84f;
+        Row(s, "settings.manual", y);
+        ui.gearCheckmark = Toggle(s, "Transmission", y, settings.SetTransmission);
+
+        y -= 84f;
+        Row(s, "settings.sound", y);
+        ui.soundCheckmark = Toggle(s, "Sound", y, settings.SetSound);
+
+        y -= 100f;
+        LocLabel("ControlsLabel", s, "settings.controls", 22, Center, new Vector2(0, y + 34), new Vector2(500, 30), MutedText);
+        (string name, string icon, string key, Action click)[] controls =
+        {
+            ("Touch", "touch", "settings.touch", settings.Touch), ("Gyro", "tilt", "settings.tilt", settings.Gyro),
+            ("Steering", "steering", "settings.steering", settings.Steering), ("Joystick", "joystick", "settings.joystick", settings.Joystick),
+        };
+        ui.controlImgs = new Image[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var b = LocIconButton(controls[i].name, s, controls[i].icon, controls[i].key, Center, new Vector2(-255 + i * 170, y - 40), new Vector2(150, 110), controls[i].click, 15);
+            ui.controlImgs[i] = b.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
+        }
+        CloseButton(s, menu.CloseSettings);
+        ui.settings = s;
+        s.GameObject.SetActive(false);
+    }
+
+    private static void Row(RectTransform panel, string key, float y)
+        => LocLabel(key, panel, key, 24, Center, new Vector2(-120, y), new Vector2(420, 40), TextColor, TextAnchor.MiddleLeft);
+
+    private static Image Toggle(RectTransform panel, string name, float y, Action click)
+    {
+        var box = Rect(name, panel, Center, Center, new Vector2(200, y), new Vector2(64, 64));
+        AddImage(box, Color.White, MenuArt.Get("box"));
+        box.GameObject.AddComponent<Button>().AddListener(click);
+        var check = AddImage(Fill("Checkmark", box, 6f), Color.White, MenuArt.Get("check"), raycast: false);
+        check.GameObject.SetActive(false);
+        return check;
+    }
+
+    private void BuildGiftPanel()
+    {
+        var g = Panel("GiftPanel", canvas, Center, Center, new Vector2(700, 0), new Vector2(720, 420));
+        // The close button comes first: the gift component takes the second and third buttons.
+        CloseButton(g, menu.CloseGift);
+        LocLabel("Title", g, "gift.title", 30, Top, new Vector2(0, -36), new Vector2(600, 40), AccentColor);
+        GiftButton(g, "Instagram", "camera", "gift.instagram", -170);
+        GiftButton(g, "Youtube", "play", "gift.youtube", 170);
+        g.GameObject.AddComponent<Gift>();
+        menu.gift = g;
+        g.GameObject.SetActive(false);
+    }
+
+    private static void GiftButton(RectTransform panel, string name, string icon, string key, float x)
+    {
+        var rt = Rect(name, panel, Center, Center, new Vector2(x, -30), new Vector2(300, 250));
+        AddImage(rt, ButtonColor);
+        rt.GameObject.AddComponent<Button>();
+        AddImage(Rect("Icon", rt, Top, Top, new Vector2(0, -20), new Vector2(110, 110)), Color.White, MenuArt.Get(icon), raycast: false);
+        var tick = Rect("Tick", rt, Bottom, Bottom, new Vector2(0, 22), new Vector2(64, 64));
+        AddImage(tick, Color.White, MenuArt.Get("tick"), raycast: false);
+        tick.GameObject.SetActive(false);
+        LocLabel("Name", rt, key, 20, Center, new Vector2(0, -40), new Vector2(280, 30));
+        Label("Reward", rt, "+ " + Gift.Reward.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), 28, Bottom, new Vector2(0, 46), new Vector2(260, 40), AccentColor);
+    }
+
+    private void BuildMessagePanel()
+    {
+        var m = Panel("MessagePanel", canvas, Center, Center, new Vector2(700, 0), new Vector2(700, 380));
+        AddImage(Rect("Icon", m, Top, Top, new Vector2(0, -24), new Vector2(64, 64)), Color.White, MenuArt.Get("mail"), raycast: false);
+        promo.messageText = Label("MessageText", m, "", 24, Center, new Vector2(0, 10), new Vector2(620, 150));
+        var link = TextButton("LinkButton", m, "", Bottom, new Vector2(0, 56), new Vector2(320, 64), promo.OpenLink, AccentColor, 24);
+        promo.btn = link;
+        promo.buttonText = link.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
+        CloseButton(m, () =>
+        {
+            promo.CloseMessage();
+            menu.isFirstScene = true;
+        });
+        promo.Panel_CrossPromotion = m;
+        m.GameObject.SetActive(false);
+    }
+
+    private void BuildNotEnough()
+    {
+        var n = Panel("NotEnough", canvas, Center, Center, new Vector2(700, 0), new Vector2(580, 260));
+        // The pop-up wires its first button to close itself.
+        CloseButton(n, () => { });
+        AddImage(Rect("Coin", n, Top, Top, new Vector2(0, -30), new Vector2(56, 56)), Color.White, MenuArt.Get("coin"), raycast: false);
+        LocLabel("Text", n, "popup.notEnough", 28, Center, new Vector2(0, -10), new Vector2(520, 40), TextColor);
+        LocLabel("Hint", n, "popup.notEnoughHint", 18, Center, new Vector2(0, -60), new Vector2(520, 30), MutedText);
+        n.GameObject.AddComponent<PopUp>();
+        ui.notEnough = n;
+        n.GameObject.SetActive(false);
+    }
+
+    private void BuildQuitPop()
+    {
+        var q = Panel("QuitPop", canvas, Center, Center, new Vector2(700, 0), new Vector2(560, 250));
+        LocLabel("Text", q, "quit.question", 30, Center, new Vector2(0, 50), new Vector2(500, 50), TextColor);
+        LocButton("Yes", q, "quit.yes", Center, new Vector2(-120, -50), new Vector2(200, 64), menu.QuitGame, Color.FromBytes(190, 50, 50), 26);
+        LocButton("No", q, "quit.no", Center, new Vector2(120, -50), new Vector2(200, 64), menu.CancelQuit, Color.FromBytes(40, 170, 80), 26);
+        ui.quitPop = q;
+        q.GameObject.SetActive(false);
+    }
+
+    private void BuildLoading()
+    {
+        var l = Fill("Loading", canvas);
+        AddImage(l, Color.FromBytes(10, 12, 16, 255));
+        Label("Title", l, "WHEELHOUSE", 56, Center, new Vector2(0, 80), new Vector2(800, 80), AccentColor);
+        LocLabel("Text", l, "loading.text", 24, Center, new Vector2(0, -10), new Vector2(600, 40), MutedText);
+        var bar = Rect("Bar", l, Center, Center, new Vector2(0, -70), new Vector2(640, 24));
+        AddImage(bar, Color.FromBytes(40, 44, 54), raycast: false);
+        var fill = Fill("Fill", bar, 3f);
+        var img = AddImage(fill, AccentColor, raycast: false);
+        img.Filled = true;
+        img.FillMethod = ImageFillMethod.Horizontal;
+        img.FillAmount = 0f;
+        ui.loadingImg = img;
+        ui.loading = l.GameObject;
+        l.GameObject.SetActive(false);
+    }
+}
