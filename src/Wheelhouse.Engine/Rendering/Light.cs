@@ -2,12 +2,65 @@ namespace Wheelhouse.Engine;
 
 public enum LightType { Directional, Point, Spot }
 
-/// <summary>Placeholder: a light source.</summary>
+/// <summary>
+/// A light source. The scene's first directional light is the sun; point and spot
+/// lights reach <see cref="Range"/> metres; a spot light shines along its +Z in a cone
+/// of <see cref="SpotAngle"/> degrees (full angle).
+/// </summary>
 public sealed class Light : Behaviour
 {
+    internal int registrySlot = -1;
+    internal long enableSequence;
+    private RenderRegistry? registry;
+
     public LightType Type { get; set; } = LightType.Point;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 30f;
+
+    /// <summary>Layers this light reaches (bit per layer).</summary>
+    public int CullingMask { get; set; } = ~0;
+
+    protected internal override void OnEnable()
+    {
+        registry = RenderRegistry.Of(GameObject.Scene);
+        registry.Add(this);
+        enableSequence = registry.NextSequence();
+    }
+
+    protected internal override void OnDisable()
+    {
+        registry?.Remove(this);
+        registry = null;
+    }
+}
+
+/// <summary>The scene-wide light that no lamp gives: set per scene by its builder.</summary>
+public static class RenderSettings
+{
+    /// <summary>The look of the scene being built, else of the active scene (ambient light, fog).</summary>
+    public static SceneLook Current
+    {
+        get
+        {
+            var scene = EngineContext.Require().Scenes.SceneForNewObjects;
+            return For(scene);
+        }
+    }
+
+    public static SceneLook For(Scene scene) => scene.GetService(static _ => new SceneLook());
+
+    public static Color AmbientLight { get => Current.AmbientLight; set => Current.AmbientLight = value; }
+}
+
+/// <summary>Light and air of one scene.</summary>
+public sealed class SceneLook
+{
+    public Color AmbientLight { get; set; } = new(0.38f, 0.40f, 0.45f, 1f);
+
+    /// <summary>Fog fades to this colour between the start and end distances; off when the end is 0.</summary>
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.85f, 1f);
+    public float FogStart { get; set; }
+    public float FogEnd { get; set; }
 }

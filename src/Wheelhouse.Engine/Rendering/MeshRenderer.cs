@@ -1,8 +1,36 @@
 namespace Wheelhouse.Engine;
 
-/// <summary>Placeholder: draws a mesh with a material at its object's transform.</summary>
+/// <summary>
+/// Draws a mesh with a material at its object's transform, for every camera whose
+/// culling mask has the object's layer.
+/// </summary>
 public sealed class MeshRenderer : Behaviour
 {
+    internal int registrySlot = -1;
+    private RenderRegistry? registry;
+
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+
+    /// <summary>The mesh's bounds in world space (empty at the object's position without a mesh).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorldMatrix;
+            return Mesh is { } mesh ? mesh.Bounds.Transformed(m) : new Bounds(m.Translation, default);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        registry = RenderRegistry.Of(GameObject.Scene);
+        registry.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        registry?.Remove(this);
+        registry = null;
+    }
 }

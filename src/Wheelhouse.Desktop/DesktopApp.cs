@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+using Wheelhouse.Desktop.Platform;
+using Wheelhouse.Desktop.Rendering;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes;
+
+namespace Wheelhouse.Desktop;
+
+/// <summary>
+/// The windowed game: opens the window, builds the host on the raylib backends, loads the
+/// first scene and runs frames at the game's target rate until the window closes, the
+/// game quits or the frame count asked for is reached; saves the last frame when asked.
+/// </summary>
+internal sealed class DesktopApp
+{
+    private const string Title = "Wheelhouse";
+    private readonly DesktopOptions options;
+    private bool fullscreen;
+    private Vector2 windowedPosition;
+    private int windowedWidth, windowedHeight;
+    private bool everFocused;
+    private bool focusPaused;
+
+    public DesktopApp(DesktopOptions options) => this.options = options;
+
+    public int Run()
+    {
+        // raylib crashes rather than fails when GLFW finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
+            return 3;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 3;
+        }
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+        if (options.Fullscreen) ToggleFullscreen();
+
+        var font = FontLibrary.Load();
+        var render = new RaylibRenderBackend(font);
+        var audio = RaylibAudioBackend.Create();
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                Backends = new EngineBackends
+                {
+                    Render = render,
+                    Input = new RaylibInputBackend(),
+                    Audio = audio,
+                    Links = new ProcessLinkOpener(),
+                },
+                PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
+                RegisterScenes = GameScenes.Register,
+            });
+            UpdateScreenSize(host);
+            host.LoadSceneNow(options.Scene);
+            return Loop(host, render);
+        }
+        finally
+        {
+            // GPU and audio resources go before the window and its GL context.
+            render.Dispose();
+            font.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(GameHost host, RaylibRenderBackend render)
+    {
+        var pacer = new FramePacer();
+        int frames = 0;
+        pacer.BeginFrame();
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || host.QuitRequested) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            TrackFocus(host);
+            UpdateScreenSize(host);
+
+            float dt = frames == 0 ? FrameDelta(host) : pacer.BeginFrame();
+            if (frames == 0) pacer.BeginFrame();
+            Raylib.BeginDrawing();
+            host.Step(dt);
+            frames++;
+            bool last = options.Frames > 0 && frames >= options.Frames;
+            if (last && options.ScreenshotPath is not null) SaveScreenshot(options.ScreenshotPath);
+            Raylib.EndDrawing();
+            if (last) break;
+            pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
+        }
+        Log.Info($"Stopped after {frames} frames; last frame drew {render.Stats.DrawCalls} draw calls for {render.Stats.Cameras} cameras.");
+        return 0;
+    }
+
+    private static float FrameDelta(GameHost host)
+    {
+        int fps = host.Context.App.TargetFrameRate;
+        return fps > 0 ? 1f / fps : 1f / 60f;
+    }
+
+    /// <summary>Losing the window's focus sends the game to the background; only once it has had the focus (a bare X server never gives it).</summary>
+    private void TrackFocus(GameHost host)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) everFocused = true;
+        if (!everFocused) return;
+        bool paused = !focused;
+        if (paused == focusPaused) return;
+        focusPaused = paused;
+        host.SetApplicationPaused(paused);
+    }
+
+    private static void UpdateScreenSize(GameHost host)
+    {
+        host.Context.App.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        host.Context.App.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>A borderless window the size of the monitor, and back; the video mode is left alone.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!fullscreen)
+        {
+            windowedPosition = Raylib.GetWindowPosition();
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            int monitor = Raylib.GetCurrentMonitor();
+            var at = Raylib.GetMonitorPosition(monitor);
+            int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+            if (w <= 0 || h <= 0) return;
+            Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            Raylib.SetWindowSize(w, h);
+            fullscreen = true;
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Raylib.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
+            fullscreen = false;
+        }
+    }
+
+    /// <summary>Writes the frame just drawn (before it is shown) as a PNG at the path given.</summary>
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved: {path}");
+            else Log.Error($"Screenshot could not be written: {path}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Screenshot failed: {e.Message}");
+        }
+    }
+}

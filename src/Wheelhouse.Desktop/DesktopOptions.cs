@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Wheelhouse.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+internal sealed class DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Scene { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Fullscreen { get; private set; }
+    public string? PrefsPath { get; private set; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Headless { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "Usage: Wheelhouse.Desktop [--scene N] [--size WxH] [--fullscreen] [--prefs PATH]\n" +
+        "                          [--frames N] [--screenshot PATH.png] [--headless]";
+
+    /// <summary>Reads the arguments; false with a message for anything it does not understand.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    if (!TryInt(Next(), 0, 1000, out int scene)) { error = "--scene needs a build index (0 to 1000)."; return false; }
+                    options.Scene = scene;
+                    break;
+                case "--size":
+                    if (!TryParseSize(Next(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each 64 to 16384, e.g. 1280x720."; return false; }
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--prefs":
+                    var prefs = Next();
+                    if (string.IsNullOrWhiteSpace(prefs)) { error = "--prefs needs a file path."; return false; }
+                    options.PrefsPath = prefs;
+                    break;
+                case "--frames":
+                    if (!TryInt(Next(), 1, int.MaxValue, out int frames)) { error = "--frames needs a positive number."; return false; }
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    var shot = Next();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file path."; return false; }
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot writes a PNG: give a path ending in .png."; return false; }
+                    options.ScreenshotPath = Path.GetFullPath(shot);
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        return TryInt(text[..x], 64, 16384, out width) && TryInt(text[(x + 1)..], 64, 16384, out height);
+    }
+
+    private static bool TryInt(string? text, int min, int max, out int value)
+    {
+        value = 0;
+        return text is not null
+            && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value)
+            && value >= min && value <= max;
+    }
+}

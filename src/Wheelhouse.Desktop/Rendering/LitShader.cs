@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wheelhouse.Desktop.Rendering;
+
+/// <summary>
+/// Our one GLSL 330 surface shader: the sun and ambient light, a few point and spot
+/// lights, material colour x main texture x vertex colour, the glow colour added unlit,
+/// and distance fog. Lighting is worked out in the engine's world space.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxLights = 8;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 glowColor;
+        uniform int unlit;
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 viewPosition;
+        uniform int lightCount;
+        uniform vec4 lightPosition[8];
+        uniform vec4 lightColor[8];
+        uniform vec4 lightDirection[8];
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 d = lightPosition[i].xyz - fragPosition;
+                    float dist = length(d);
+                    vec3 l = d / max(dist, 0.0001);
+                    float att = clamp(1.0 - dist / lightPosition[i].w, 0.0, 1.0);
+                    att *= att;
+                    if (lightColor[i].w > 0.5)
+                    {
+                        float c = dot(-l, lightDirection[i].xyz);
+                        att *= smoothstep(lightDirection[i].w, mix(lightDirection[i].w, 1.0, 0.25), c);
+                    }
+                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
+                }
+                vec3 v = normalize(viewPosition - fragPosition);
+                vec3 h = normalize(v - sunDirection);
+                float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.3;
+                rgb = rgb * light + sunColor * spec;
+            }
+            rgb += glowColor.rgb;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                rgb = mix(rgb, fogColor.rgb, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    private readonly int glowLoc, unlitLoc, uvLoc, ambientLoc, sunDirLoc, sunColorLoc, viewPosLoc, countLoc, posLoc, colorLoc, dirLoc, fogColorLoc, fogRangeLoc;
+    private Vector4 lastGlow = new(-1f);
+    private int lastUnlit = -1;
+    private Vector4 lastUv = new(-1f);
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Shader.Id != 0 && Raylib.IsShaderValid(Shader);
+        glowLoc = Loc("glowColor");
+        unlitLoc = Loc("unlit");
+        uvLoc = Loc("uvTransform");
+        ambientLoc = Loc("ambient");
+        sunDirLoc = Loc("sunDirection");
+        sunColorLoc = Loc("sunColor");
+        viewPosLoc = Loc("viewPosition");
+        countLoc = Loc("lightCount");
+        posLoc = Loc("lightPosition");
+        colorLoc = Loc("lightColor");
+        dirLoc = Loc("lightDirection");
+        fogColorLoc = Loc("fogColor");
+        fogRangeLoc = Loc("fogRange");
+        // raylib finds the standard attributes and matrices by name; the normal matrix too.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+    }
+
+    public Shader Shader;
+
+    public bool IsValid { get; }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetFrame(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor, Vector3 viewPosition,
+        int lightCount, Vector4[] positions, Vector4[] colors, Vector4[] directions, Vector4 fogColor, Vector2 fogRange)
+    {
+        Set(ambientLoc, ambient);
+        Set(sunDirLoc, sunDirection);
+        Set(sunColorLoc, sunColor);
+        Set(viewPosLoc, viewPosition);
+        int count = Math.Min(lightCount, MaxLights);
+        Raylib.SetShaderValue(Shader, countLoc, &count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (Vector4* p = positions) Raylib.SetShaderValueV(Shader, posLoc, p, ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = colors) Raylib.SetShaderValueV(Shader, colorLoc, p, ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = directions) Raylib.SetShaderValueV(Shader, dirLoc, p, ShaderUniformDataType.Vec4, count);
+        }
+        Raylib.SetShaderValue(Shader, fogColorLoc, &fogColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, fogRangeLoc, &fogRange, ShaderUniformDataType.Vec2);
+        lastGlow = new Vector4(-1f);
+        lastUnlit = -1;
+        lastUv = new Vector4(-1f);
+    }
+
+    /// <summary>Per-draw values, sent only when they change.</summary>
+    public void SetSurface(Vector4 glow, bool unlit, Vector4 uvTransform)
+    {
+        if (glow != lastGlow)
+        {
+            lastGlow = glow;
+            Raylib.SetShaderValue(Shader, glowLoc, &glow, ShaderUniformDataType.Vec4);
+        }
+        int u = unlit ? 1 : 0;
+        if (u != lastUnlit)
+        {
+            lastUnlit = u;
+            Raylib.SetShaderValue(Shader, unlitLoc, &u, ShaderUniformDataType.Int);
+        }
+        if (uvTransform != lastUv)
+        {
+            lastUv = uvTransform;
+            Raylib.SetShaderValue(Shader, uvLoc, &uvTransform, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+    }
+}

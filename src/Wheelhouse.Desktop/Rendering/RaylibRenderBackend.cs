@@ -1,0 +1,357 @@
+using System.Numerics;
+using Raylib_cs;
+using Wheelhouse.Engine;
+using EColor = Wheelhouse.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Wheelhouse.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for the bench and the log.</summary>
+internal struct RenderStats
+{
+    public int Cameras;
+    public int DrawCalls;
+    public int Culled;
+    public int Texts;
+}
+
+/// <summary>
+/// Draws the active scene through raylib: cameras in order (those drawing into a texture
+/// first), each clearing to its background and drawing every renderer of its culling
+/// mask with <see cref="LitShader"/>, opaque surfaces first, then transparent ones and
+/// 3D texts from back to front; then the UI on top. The engine's left-handed space needs
+/// no flipping of data: the projection puts view +Z into the screen, and front faces,
+/// clockwise on screen, are wound the other way at upload for GL. Nothing is allocated
+/// per frame in steady play.
+/// </summary>
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private static readonly EColor EmptyBackground = new(0.12f, 0.14f, 0.18f, 1f);
+
+    private readonly LitShader shader;
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures = new();
+    private readonly RenderTargetCache targets = new();
+    private readonly TextTextureCache texts;
+    private readonly List<Camera> cameras = new();
+    private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
+    private readonly float[] lightDistance = new float[LitShader.MaxLights];
+    private readonly Wheelhouse.Engine.Mesh textQuad;
+    private Deferred[] deferred = new Deferred[64];
+    private int deferredCount;
+    private readonly DeferredComparer comparer = new();
+    private Raylib_cs.Material material;
+    private int frame;
+    private Vector4 p0, p1, p2, p3, p4, p5;
+
+    private struct Deferred
+    {
+        public float Depth;
+        public MeshRenderer? Renderer;
+        public TextMesh? Text;
+        public Matrix4x4 World;
+    }
+
+    private sealed class DeferredComparer : IComparer<Deferred>
+    {
+        public int Compare(Deferred a, Deferred b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    public RaylibRenderBackend(FontLibrary font)
+    {
+        Font = font;
+        shader = new LitShader();
+        if (!shader.IsValid) Log.Error("The surface shader did not compile; drawing with raylib's plain shader.");
+        material = Raylib.LoadMaterialDefault();
+        if (shader.IsValid) material.Shader = shader.Shader;
+        texts = new TextTextureCache(font);
+        // A unit quad facing -Z whose uv put the text picture's top row at the top.
+        textQuad = MeshShapes.Quad(1f, 1f);
+        textQuad.Uv = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) };
+    }
+
+    public FontLibrary Font { get; }
+
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>Draws the UI after the 3D cameras; null until the UI layer is wired in.</summary>
+    public Action<EngineContext>? DrawOverlay { get; set; }
+
+    /// <summary>The drawn image of a render texture, for the UI to show.</summary>
+    public bool TryGetRenderTexture(RenderTexture texture, out Raylib_cs.Texture2D result) => targets.TryGetTexture(texture, out result);
+
+    public Raylib_cs.Texture2D GetTexture(Wheelhouse.Engine.Texture2D texture) => textures.Get(texture, frame);
+
+    public void Render(EngineContext context)
+    {
+        frame++;
+        var stats = new RenderStats();
+        var scene = context.Scenes.ActiveScene;
+        var registry = RenderRegistry.Find(scene);
+        if (registry is not null) registry.GetCamerasInDrawOrder(cameras);
+        else cameras.Clear();
+
+        bool screenCleared = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture is null && !screenCleared && cam.ClearFlags != CameraClearFlags.SolidColor)
+            {
+                Raylib.ClearBackground(ToRaylib(EmptyBackground));
+            }
+            if (cam.TargetTexture is null) screenCleared = true;
+            try { RenderCamera(cam, registry!, RenderSettings.For(scene), ref stats); }
+            catch (Exception e) { Log.Error($"Drawing camera '{cam.Name}' failed: {e.Message}"); }
+        }
+        if (!screenCleared) Raylib.ClearBackground(ToRaylib(EmptyBackground));
+
+        DrawOverlay?.Invoke(context);
+        Stats = stats;
+
+        if (frame % 120 == 0)
+        {
+            meshes.Evict(frame);
+            textures.Evict(frame);
+            texts.Evict(frame);
+        }
+    }
+
+    private void RenderCamera(Camera cam, RenderRegistry registry, SceneLook look, ref RenderStats stats)
+    {
+        stats.Cameras++;
+        var target = cam.TargetTexture;
+        float aspect;
+        if (target is not null)
+        {
+            Raylib.BeginTextureMode(targets.Get(target));
+            aspect = target.Width / (float)target.Height;
+        }
+        else aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var view = cam.ViewMatrix;
+        var projection = cam.ProjectionMatrix(aspect);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetupFrustum(view * projection);
+        var camPos = cam.Transform.Position;
+        SetLights(registry, look, camPos);
+
+        int mask = cam.CullingMask;
+        deferredCount = 0;
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh is null || mat is null) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = mesh.Bounds.Transformed(world);
+            if (!Visible(b.Center, b.Extents.Length())) { stats.Culled++; continue; }
+            if (mat.Blend != Wheelhouse.Engine.BlendMode.Opaque || mat.Color.A < 0.999f)
+            {
+                Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world });
+                continue;
+            }
+            DrawRenderer(mesh, mat, world, ref stats);
+        }
+
+        var textList = registry.Texts;
+        for (int i = 0; i < textList.Count; i++)
+        {
+            var t = textList[i];
+            if (string.IsNullOrEmpty(t.Text) || (mask & (1 << t.GameObject.Layer)) == 0) continue;
+            var world = t.Transform.LocalToWorldMatrix;
+            var center = world.Translation;
+            if (!Visible(center, t.CharacterSize * Math.Max(1, t.Text.Length))) { stats.Culled++; continue; }
+            Defer(new Deferred { Depth = Vector3.Transform(center, view).Z, Text = t, World = world });
+        }
+
+        if (deferredCount > 0)
+        {
+            Array.Sort(deferred, 0, deferredCount, comparer);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < deferredCount; i++)
+            {
+                ref var d = ref deferred[i];
+                if (d.Renderer is { } r)
+                {
+                    if (r.Material!.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                    DrawRenderer(r.Mesh!, r.Material, d.World, ref stats);
+                    if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.EndBlendMode();
+                }
+                else if (d.Text is { } t) DrawText(t, d.World, ref stats);
+                d.Renderer = null;
+                d.Text = null;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+        if (target is not null)
+        {
+            Raylib.EndTextureMode();
+            target.MarkDrawn();
+        }
+    }
+
+    private void Defer(Deferred d)
+    {
+        if (deferredCount == deferred.Length) Array.Resize(ref deferred, deferred.Length * 2);
+        deferred[deferredCount++] = d;
+    }
+
+    private void DrawRenderer(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, Matrix4x4 world, ref RenderStats stats)
+    {
+        var parts = meshes.Get(mesh, frame);
+        if (parts.Length == 0) return;
+        material.Maps[0].Texture = textures.Get(mat.MainTexture, frame);
+        material.Maps[0].Color = ToRaylib(mat.Color);
+        var glow = mat.GlowColor;
+        shader.SetSurface(new Vector4(glow.R, glow.G, glow.B, 0f), mat.Unlit,
+            new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var m = Matrix4x4.Transpose(world);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Raylib.DrawMesh(parts[i], material, m);
+            stats.DrawCalls++;
+        }
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawText(TextMesh t, Matrix4x4 world, ref RenderStats stats)
+    {
+        if (!texts.TryGet(t.Text, frame, out var tex, out float lines)) return;
+        var parts = meshes.Get(textQuad, frame);
+        if (parts.Length == 0) return;
+        float h = t.CharacterSize * lines;
+        float w = h * tex.Width / Math.Max(1f, tex.Height);
+        float ox = t.Anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => w * 0.5f,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => -w * 0.5f,
+            _ => 0f,
+        };
+        float oy = t.Anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => -h * 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => h * 0.5f,
+            _ => 0f,
+        };
+        var model = Matrix4x4.CreateScale(w, h, 1f) * Matrix4x4.CreateTranslation(ox, oy, 0f) * world;
+        material.Maps[0].Texture = tex;
+        material.Maps[0].Color = ToRaylib(t.Color);
+        shader.SetSurface(Vector4.Zero, unlit: true, new Vector4(1, 1, 0, 0));
+        Raylib.DrawMesh(parts[0], material, Matrix4x4.Transpose(model));
+        stats.DrawCalls++;
+        stats.Texts++;
+    }
+
+    private void SetLights(RenderRegistry registry, SceneLook look, Vector3 camPos)
+    {
+        var ambient = look.AmbientLight;
+        var sun = registry.Sun;
+        Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        Vector3 sunColor = Vector3.Zero;
+        if (sun is not null)
+        {
+            sunDir = sun.Transform.Forward;
+            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        // The nearest few point and spot lights that can reach the view.
+        int count = 0;
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var pos = l.Transform.Position;
+            if (!Visible(pos, l.Range)) continue;
+            float dist = Vector3.DistanceSquared(pos, camPos);
+            int slot;
+            if (count < LitShader.MaxLights) slot = count++;
+            else
+            {
+                slot = 0;
+                for (int k = 1; k < count; k++) if (lightDistance[k] > lightDistance[slot]) slot = k;
+                if (lightDistance[slot] <= dist) continue;
+            }
+            lightDistance[slot] = dist;
+            lightPos[slot] = new Vector4(pos, l.Range);
+            lightColor[slot] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Type == LightType.Spot ? 1f : 0f);
+            lightDir[slot] = new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * Mathf.Deg2Rad));
+        }
+        var fogRange = look.FogEnd > look.FogStart ? new Vector2(look.FogStart, look.FogEnd) : Vector2.Zero;
+        if (shader.IsValid)
+            shader.SetFrame(new Vector3(ambient.R, ambient.G, ambient.B), sunDir, sunColor, camPos, count, lightPos, lightColor, lightDir,
+                look.FogColor.ToVector4(), fogRange);
+    }
+
+    /// <summary>The six planes of the view (clip = v * viewProjection, GL depth -1..1).</summary>
+    private void SetupFrustum(Matrix4x4 vp)
+    {
+        var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+        var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+        var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
+        var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+        p0 = Normalize(c4 + c1);
+        p1 = Normalize(c4 - c1);
+        p2 = Normalize(c4 + c2);
+        p3 = Normalize(c4 - c2);
+        p4 = Normalize(c4 + c3);
+        p5 = Normalize(c4 - c3);
+    }
+
+    private static Vector4 Normalize(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 1e-12f ? p / len : p;
+    }
+
+    private bool Visible(Vector3 c, float radius)
+    {
+        var v = new Vector4(c, 1f);
+        return Vector4.Dot(p0, v) >= -radius && Vector4.Dot(p1, v) >= -radius && Vector4.Dot(p2, v) >= -radius
+            && Vector4.Dot(p3, v) >= -radius && Vector4.Dot(p4, v) >= -radius && Vector4.Dot(p5, v) >= -radius;
+    }
+
+    public static RColor ToRaylib(EColor c)
+    {
+        Color32 b = c;
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        targets.Dispose();
+        texts.Dispose();
+        shader.Dispose();
+        // The material's shader is ours (already unloaded); free only its maps.
+        Raylib.MemFree(material.Maps);
+        material.Maps = null;
+    }
+}

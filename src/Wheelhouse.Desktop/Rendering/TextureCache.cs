@@ -1,0 +1,84 @@
+using Raylib_cs;
+using ETexture = Wheelhouse.Engine.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Wheelhouse.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of painted textures, by texture identity, refreshed when the texture's
+/// version moves. Pixel row 0 (our bottom) is uploaded first, which is where GL's
+/// t = 0 is, so uv need no flip in 3D.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private sealed class Entry
+    {
+        public int Version;
+        public RTexture Texture;
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<ETexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ETexture> stale = new();
+
+    public RTexture White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public RTexture Get(ETexture? texture, int frame)
+    {
+        if (texture is null) return White;
+        if (!entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry { Version = texture.Version - 1 };
+            entries[texture] = e;
+        }
+        if (e.Version != texture.Version)
+        {
+            Upload(texture, e);
+            e.Version = texture.Version;
+        }
+        e.LastUsedFrame = frame;
+        return e.Texture.Id != 0 ? e.Texture : White;
+    }
+
+    private static void Upload(ETexture t, Entry e)
+    {
+        bool mip = t.Smooth && t.Width >= 16 && t.Height >= 16;
+        fixed (Wheelhouse.Engine.Color32* p = t.Pixels)
+        {
+            if (e.Texture.Id != 0 && e.Texture.Width == t.Width && e.Texture.Height == t.Height)
+                Raylib.UpdateTexture(e.Texture, p);
+            else
+            {
+                if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        if (mip) Raylib.GenTextureMipmaps(ref e.Texture);
+        Raylib.SetTextureFilter(e.Texture, !t.Smooth ? TextureFilter.Point : mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(e.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    public void Evict(int frame)
+    {
+        stale.Clear();
+        foreach (var kv in entries)
+            if (frame - kv.Value.LastUsedFrame > EvictAfterFrames) stale.Add(kv.Key);
+        foreach (var t in stale)
+        {
+            var e = entries[t];
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            entries.Remove(t);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+    }
+}

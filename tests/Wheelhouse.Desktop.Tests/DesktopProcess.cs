@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Wheelhouse.Desktop.Tests;
+
+/// <summary>
+/// Runs the desktop program as a child process (a native crash cannot take the test host
+/// down), under a virtual display when xvfb-run is there, else on the display we have.
+/// </summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Output);
+
+    public static string ProgramPath
+    {
+        get
+        {
+            var path = typeof(DesktopProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .First(a => a.Key == "DesktopProgramPath").Value!;
+            return Path.GetFullPath(path);
+        }
+    }
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>Why no window can be had here, or null when one can.</summary>
+    public static string? NoDisplayReason =>
+        XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no DISPLAY and no xvfb-run on this machine: the window tests are skipped (install xvfb to run them)"
+            : null;
+
+    public static Result RunWindowed(params string[] args)
+    {
+        var xvfb = XvfbRun;
+        var psi = xvfb is not null ? new ProcessStartInfo(xvfb) : new ProcessStartInfo("dotnet");
+        if (xvfb is not null)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi);
+    }
+
+    public static Result RunWithoutDisplay(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        return Run(psi);
+    }
+
+    private static Result Run(ProcessStartInfo psi)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.Environment["WHEELHOUSE_PREFS"] = Path.Combine(Path.GetTempPath(), $"wheelhouse-desktop-test-{Guid.NewGuid():N}.prefs");
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            throw new TimeoutException("The desktop program did not stop within two minutes:\n" + output);
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (string.IsNullOrEmpty(dir)) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

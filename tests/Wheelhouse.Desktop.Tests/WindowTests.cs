@@ -1,0 +1,104 @@
+using Xunit.Abstractions;
+
+namespace Wheelhouse.Desktop.Tests;
+
+/// <summary>The real program in a real window (a virtual display on CI).</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"wheelhouse-window-{Guid.NewGuid():N}");
+
+    public WindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private bool NoDisplay()
+    {
+        var reason = DesktopProcess.NoDisplayReason;
+        if (reason is null) return false;
+        output.WriteLine("SKIPPED: " + reason);
+        return true;
+    }
+
+    private DesktopProcess.Result Run(params string[] args)
+    {
+        var result = DesktopProcess.RunWindowed(args);
+        output.WriteLine(result.Output);
+        return result;
+    }
+
+    [Fact]
+    public void OpensDrawsFramesAndWritesTheLastOneAsPng()
+    {
+        if (NoDisplay()) return;
+        var shot = Path.Combine(folder, "nested", "shot.png");
+        var result = Run("--scene", "20", "--frames", "12", "--size", "640x360", "--screenshot", shot, "--prefs", Path.Combine(folder, "p.prefs"));
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Stopped after 12 frames", result.Output);
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var picture = new PngPicture(shot);
+        Assert.Equal((640, 360), (picture.Width, picture.Height));
+        // Lit shapes, a textured ground and a sky: far from one flat colour.
+        Assert.True(picture.DistinctColours() > 500, $"only {picture.DistinctColours()} colours: the frame looks blank");
+        int sky = picture.Rgb(320, 5);
+        int ground = picture.Rgb(320, 350);
+        Assert.NotEqual(sky, ground);
+    }
+
+    [Fact]
+    public void TurkishLettersDrawWithTheirOwnGlyphs()
+    {
+        if (NoDisplay()) return;
+        var turkish = Path.Combine(folder, "tr.png");
+        var ascii = Path.Combine(folder, "ascii.png");
+        var r1 = Run("--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
+        var r2 = Run("--scene", "22", "--frames", "3", "--size", "640x360", "--screenshot", ascii);
+        Assert.Equal(0, r1.ExitCode);
+        Assert.Equal(0, r2.ExitCode);
+        Assert.Contains("Turkish letters present", r1.Output);
+
+        var a = new PngPicture(turkish);
+        var b = new PngPicture(ascii);
+        Assert.True(a.CountDark() > 2000, "the Turkish label drew no text");
+        // "çğıİöşü" against "cgiIosu": cedillas, breves, dots and umlauts must show, and ı loses its dot.
+        Assert.True(a.DifferingPixels(b) > 300, "Turkish letters drew like plain ASCII");
+    }
+
+    [Fact]
+    public void AnUnregisteredSceneShowsAnEmptyFrameInsteadOfCrashing()
+    {
+        if (NoDisplay()) return;
+        var shot = Path.Combine(folder, "empty.png");
+        var result = Run("--scene", "999", "--frames", "2", "--size", "320x200", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("not registered", result.Output);
+        var picture = new PngPicture(shot);
+        Assert.Equal(1, picture.DistinctColours());
+    }
+
+    [Fact]
+    public void HeadlessRunsWithoutAnyDisplay()
+    {
+        var result = DesktopProcess.RunWithoutDisplay("--headless", "--frames", "5", "--scene", "20", "--prefs", Path.Combine(folder, "h.prefs"));
+        output.WriteLine(result.Output);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Headless run stopped after 5 frames", result.Output);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedProgramSaysSoAndStops()
+    {
+        var result = DesktopProcess.RunWithoutDisplay("--frames", "1");
+        output.WriteLine(result.Output);
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("--headless", result.Output);
+    }
+}
