@@ -185,6 +185,7 @@ internal sealed class EventSystemRunner
         data.Position = input.PointerPosition;
         data.Delta = input.PointerDelta;
         data.Button = PointerButton.Left;
+        data.ScrollDelta = input.ScrollDelta;
 
         var hit = canvases.Count > 0 ? RaycastFirst(data.Position) : default;
         data.PointerCurrentRaycast = hit;
@@ -193,6 +194,8 @@ internal sealed class EventSystemRunner
         if (input.GetButtonDown(0)) Press(hit);
         if (input.GetButton(0)) Move();
         if (input.GetButtonUp(0)) Release(hit.GameObject);
+        if (data.ScrollDelta != 0f && FindHandler<IScrollHandler>(hit.GameObject) is { } wheel)
+            Send<IScrollHandler>(wheel, data, static (h, e) => h.OnScroll(e));
 
         if (Selected is { } selected)
         {

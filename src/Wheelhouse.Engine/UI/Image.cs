@@ -36,6 +36,9 @@ public sealed class Image : Graphic
 
     public ImageFillMethod FillMethod { get; set; }
 
+    /// <summary>Draws the sprite nine-sliced by its border (corners kept, edges and middle stretched).</summary>
+    public bool Sliced { get; set; }
+
     /// <summary>Keeps the sprite's proportions inside the rectangle, centred.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -79,5 +82,6 @@ public sealed class Image : Graphic
             }
         }
         list.AddRect(rt, r, DrawColor, texture, uv, method, fillAmount, Sprite);
+        if (Sliced && method == UiFill.None && texture is not null) list.MarkLastSliced();
     }
 }

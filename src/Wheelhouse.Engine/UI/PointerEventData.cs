@@ -20,6 +20,9 @@ public sealed class PointerEventData
     /// <summary>Motion since the previous event (the previous frame), in pixels.</summary>
     public Vector2 Delta { get; set; }
 
+    /// <summary>Mouse-wheel notches turned this frame (positive away from the user).</summary>
+    public float ScrollDelta { get; set; }
+
     /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; set; }
 

@@ -35,3 +35,6 @@ public interface IDeselectHandler { void OnDeselect(PointerEventData eventData);
 
 /// <summary>Sent every frame to the selected object, after the pointer events (typing goes here).</summary>
 public interface IUpdateSelectedHandler { void OnUpdateSelected(PointerEventData eventData); }
+
+/// <summary>Sent to the nearest handler under the pointer when the mouse wheel turns; the event's <see cref="PointerEventData.ScrollDelta"/> says how far.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData eventData); }

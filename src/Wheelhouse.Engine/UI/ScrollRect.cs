@@ -19,7 +19,7 @@ public enum ScrollMovement
 /// <see cref="RectMask"/> when the view wakes). <see cref="OnValueChanged"/> runs whenever
 /// the content moves, with the content's anchored position.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private RectTransform? viewport;
     private Vector2 velocity;
@@ -54,6 +54,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public float Elasticity { get; set; } = 0.1f;
 
     public bool Inertia { get; set; } = true;
+
+    /// <summary>Canvas units the content moves per mouse-wheel notch.</summary>
+    public float ScrollSensitivity { get; set; } = 60f;
 
     /// <summary>Share of the glide speed kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
@@ -141,6 +144,19 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
+
+    /// <summary>The wheel moves the content along its one scrolling axis (a horizontal list scrolls sideways).</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (Content is null || dragging) return;
+        animating = false;
+        velocity = Vector2.Zero;
+        float d = eventData.ScrollDelta * ScrollSensitivity;
+        var p = Content.AnchoredPosition;
+        var target = Vertical ? new Vector2(p.X, p.Y - d) : new Vector2(p.X + d, p.Y);
+        if (MovementType != ScrollMovement.Unrestricted) target += BoundsOffset(target);
+        SetContentPosition(target);
+    }
 
     protected internal override void LateUpdate()
     {

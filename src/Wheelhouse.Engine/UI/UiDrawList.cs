@@ -48,8 +48,12 @@ public struct UiDrawCommand
     public float Rotation;
     public Color Color;
     public Texture2D? Texture;
-    /// <summary>The sprite the texture came from (for nine-slice borders), or null.</summary>
+    /// <summary>The sprite the texture came from, or null.</summary>
     public Sprite? Sprite;
+    /// <summary>Draw nine-sliced by the sprite's border: corners at their pixel size (times the canvas scale), edges and middle stretched.</summary>
+    public bool Sliced;
+    /// <summary>Window pixels per canvas unit for this element (for nine-slice corner sizes).</summary>
+    public float PixelScale;
     public Rect Uv;
     public UiFill Fill;
     public float FillAmount;
@@ -77,6 +81,7 @@ public sealed class UiDrawList
     private Rect screen;
     private Rect clip;
     private bool clipping;
+    private float lastScale = 1f;
 
     public int Count => count;
 
@@ -172,6 +177,13 @@ public sealed class UiDrawList
         c.Uv = uv;
         c.Fill = fill;
         c.FillAmount = fill == UiFill.None ? 1f : fillAmount;
+        c.PixelScale = lastScale;
+    }
+
+    /// <summary>Marks the command just added as nine-sliced.</summary>
+    public void MarkLastSliced()
+    {
+        if (count > 0 && items[count - 1].Kind == UiDrawKind.Rect) items[count - 1].Sliced = true;
     }
 
     /// <summary>Adds a text over the element's whole rectangle; the font size is in canvas units.</summary>
@@ -205,6 +217,7 @@ public sealed class UiDrawList
         var yAxis = new Vector2(m.M21, m.M22);
         float sx = xAxis.Length(), sy = yAxis.Length();
         if (sx <= 0f || sy <= 0f) return false;
+        lastScale = sy;
         var pivot = Vector2.Transform(Vector2.Zero, m);
         float pivotTop = screenHeight - pivot.Y;
         // The local y axis points up; a mirrored element keeps its size and loses its mirror.

@@ -131,6 +131,21 @@ public class ScrollListTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_wheel_over_the_list_scrolls_it_sideways_within_its_ends()
+    {
+        list.SetSpacing(10);
+        list.Initiate(scroll, entries, 0, template, createMoreWhenNeeded: true);
+        var input = ui.Host.Context.Input;
+        input.SetPointer(new Vector2(300, 150));
+        input.ScrollDelta = -1f;
+        ui.Host.Context.UiEvents.Process();
+        Assert.Equal(-60f, scroll.Content!.AnchoredPosition.X, 3);
+        input.ScrollDelta = 100f;
+        ui.Host.Context.UiEvents.Process();
+        Assert.Equal(0f, scroll.Content.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
     public void A_flick_glides_on_after_release_and_springs_back_inside_the_ends()
     {
         list.Initiate(scroll, entries, 0, template, createMoreWhenNeeded: true);

@@ -1,0 +1,107 @@
+namespace Wheelhouse.Vehicle;
+
+/// <summary>
+/// Gears of the driven car. Gear numbers: -1 reverse, 0 neutral, 1 to <see cref="ForwardGears"/>.
+/// A change takes <see cref="ShiftTime"/> seconds with the drive disconnected
+/// (<see cref="ChangingGear"/>); the new gear is engaged at its end. The automatic mode
+/// shifts by engine speed; the manual one only on request.
+/// </summary>
+public sealed class Gearbox
+{
+    private float[] ratios = { 3.35f, 2.05f, 1.45f, 1.12f, 0.91f, 0.76f };
+    private float shiftTimer;
+    private int targetGear;
+
+    public Gearbox() { Gear = 1; targetGear = 1; }
+
+    /// <summary>Forward gear ratios, first gear first.</summary>
+    public float[] Ratios
+    {
+        get => ratios;
+        set
+        {
+            if (value is null || value.Length == 0) throw new ArgumentException("At least one forward gear is needed.");
+            ratios = value;
+            if (Gear > ratios.Length) Gear = targetGear = ratios.Length;
+        }
+    }
+
+    public float ReverseRatio { get; set; } = 3.2f;
+    public float FinalDrive { get; set; } = 3.7f;
+    public float ShiftTime { get; set; } = 0.2f;
+
+    /// <summary>Automatic shifting points, rpm.</summary>
+    public float ShiftUpRpm { get; set; } = 6300f;
+    public float ShiftDownRpm { get; set; } = 2600f;
+
+    public bool Automatic { get; set; } = true;
+
+    /// <summary>The engaged gear (during a change, the one being left).</summary>
+    public int Gear { get; private set; }
+
+    /// <summary>The gear a change in progress is going to.</summary>
+    public int TargetGear => targetGear;
+
+    public bool ChangingGear => shiftTimer > 0f;
+    public bool Neutral => Gear == 0;
+    public bool Reverse => Gear < 0;
+    public int ForwardGears => ratios.Length;
+
+    /// <summary>Overall ratio from engine to wheels, signed (negative in reverse, 0 in neutral or while changing).</summary>
+    public float DriveRatio
+    {
+        get
+        {
+            if (ChangingGear || Gear == 0) return 0f;
+            return Gear < 0 ? -ReverseRatio * FinalDrive : ratios[Gear - 1] * FinalDrive;
+        }
+    }
+
+    /// <summary>The ratio of a gear without the clutch state (for engine speed while changing).</summary>
+    public float RatioOf(int gear) => gear == 0 ? 0f : gear < 0 ? -ReverseRatio * FinalDrive : ratios[Math.Clamp(gear, 1, ratios.Length) - 1] * FinalDrive;
+
+    /// <summary>Starts a change to <paramref name="gear"/>; false if it is out of range or already there.</summary>
+    public bool ShiftTo(int gear)
+    {
+        gear = Math.Clamp(gear, -1, ratios.Length);
+        if (gear == targetGear) return false;
+        targetGear = gear;
+        shiftTimer = ShiftTime;
+        if (shiftTimer <= 0f) Gear = gear;
+        return true;
+    }
+
+    public bool ShiftUp() => ShiftTo(targetGear + 1);
+    public bool ShiftDown() => ShiftTo(targetGear - 1);
+
+    /// <summary>Engages a gear at once, with no change time (placing a car, tests).</summary>
+    public void SetGearImmediately(int gear)
+    {
+        Gear = targetGear = Math.Clamp(gear, -1, ratios.Length);
+        shiftTimer = 0f;
+    }
+
+    /// <summary>Advances a change in progress and, when automatic, picks the gear for the engine speed.</summary>
+    public void Step(float dt, float engineRpmAtWheels, float throttle, float forwardSpeedKmh)
+    {
+        if (shiftTimer > 0f)
+        {
+            shiftTimer -= dt;
+            if (shiftTimer <= 0f) { shiftTimer = 0f; Gear = targetGear; }
+            return;
+        }
+        if (!Automatic || Gear <= 0) return;
+        if (engineRpmAtWheels > ShiftUpRpm && Gear < ratios.Length && throttle > 0.05f)
+            ShiftTo(Gear + 1);
+        else if (Gear > 1 && engineRpmAtWheels < ShiftDownRpm && RpmInGear(Gear - 1, engineRpmAtWheels) < ShiftUpRpm - 600f)
+            ShiftTo(Gear - 1);
+        else if (Gear > 1 && forwardSpeedKmh < 4f)
+            ShiftTo(1);
+    }
+
+    private float RpmInGear(int gear, float rpmNow)
+    {
+        float now = RatioOf(Gear);
+        return now == 0f ? rpmNow : rpmNow * RatioOf(gear) / now;
+    }
+}

@@ -1,0 +1,552 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Vehicle;
+
+/// <summary>
+/// The driven car: a rigid body on four <see cref="VehicleWheel"/>s. Every frame it gathers the
+/// driver's wish (keyboard, gamepad and on-screen controls, or values an outside controller
+/// sets); every physics step it runs the engine and gearbox, steering, brakes and handbrake and
+/// the driver assists, and hands the torques and steer angles to the wheel colliders. It also
+/// keeps the drifting flag and the dashboard values, and owns the light objects (indicator
+/// lights, the headlight with its two spot lights).
+/// </summary>
+/// <remarks>
+/// Pedals and steering take effect on the next physics step. In automatic mode, holding the
+/// brake at a standstill selects reverse, and in reverse the pedals swap (the brake pedal
+/// drives backwards, the throttle brakes). The player vehicle registers with the scene's
+/// <see cref="VehicleSceneManager"/> when it starts.
+/// </remarks>
+public sealed class VehicleController : Behaviour
+{
+    private const float Gravity = 9.81f;
+    private const float MsToKmh = 3.6f;
+    private const float RpmPerRadPerSecond = 60f / (2f * MathF.PI);
+
+    private readonly VehicleWheel?[] wheels = new VehicleWheel?[4];
+    private readonly float[] brakeTorques = new float[4];
+    private readonly float[] tcsFactors = { 1f, 1f, 1f, 1f };
+    private DrivingInput driverInput;
+    private DrivingInput externalInput;
+    private float currentSteerAngle;
+    private float reverseRequestTime;
+    private bool registered;
+    private bool lastHighBeam;
+    private bool lastHeadlightActive;
+
+    // ---- Parts of the car (set with the scene or by VehicleBuilder) ----
+
+    public VehicleWheel? FrontLeftWheel { get => wheels[0]; set => wheels[0] = value; }
+    public VehicleWheel? FrontRightWheel { get => wheels[1]; set => wheels[1] = value; }
+    public VehicleWheel? RearLeftWheel { get => wheels[2]; set => wheels[2] = value; }
+    public VehicleWheel? RearRightWheel { get => wheels[3]; set => wheels[3] = value; }
+
+    /// <summary>The wheel at a position (may be unset).</summary>
+    public VehicleWheel? GetWheel(WheelPosition position) => wheels[(int)position];
+
+    /// <summary>Anchors of the visible wheels: the wheel models go under them.</summary>
+    public Transform? FrontLeftWheelAnchor => wheels[0]?.ModelAnchor;
+    public Transform? FrontRightWheelAnchor => wheels[1]?.ModelAnchor;
+    public Transform? RearLeftWheelAnchor => wheels[2]?.ModelAnchor;
+    public Transform? RearRightWheelAnchor => wheels[3]?.ModelAnchor;
+
+    /// <summary>The right-indicator lights (inactive until the game blinks them).</summary>
+    public GameObject? RightIndicatorLights { get; set; }
+
+    /// <summary>The left-indicator lights (inactive until the game blinks them).</summary>
+    public GameObject? LeftIndicatorLights { get; set; }
+
+    /// <summary>The headlight object; active means the low beam is on.</summary>
+    public GameObject? Headlight { get; set; }
+
+    /// <summary>The headlight's two spot lights.</summary>
+    public Light? HeadlightSpotLeft { get; set; }
+    public Light? HeadlightSpotRight { get; set; }
+
+    /// <summary>Lit while braking (optional).</summary>
+    public GameObject? BrakeLights { get; set; }
+
+    /// <summary>Where the bonnet view's camera sits (optional; the chase camera falls back to the top view).</summary>
+    public Transform? BonnetViewAnchor { get; set; }
+
+    public Rigidbody? Rigidbody { get; private set; }
+
+    // ---- Tuning ----
+
+    public TorqueCurve TorqueCurve { get; set; } = TorqueCurve.Default();
+    public Gearbox Gearbox { get; } = new();
+    public DriverAssists Assists { get; } = new();
+    public DriftDetector Drift { get; } = new();
+    public DriveType DriveType { get; set; } = DriveType.RearWheelDrive;
+
+    public float IdleRpm { get; set; } = 900f;
+    public float MaxEngineRpm { get; set; } = 7000f;
+
+    /// <summary>Share of engine torque that reaches the wheels.</summary>
+    public float DrivetrainEfficiency { get; set; } = 0.9f;
+
+    /// <summary>Engine braking on the driven wheels with the throttle released, N·m per wheel.</summary>
+    public float EngineBrakeTorque { get; set; } = 60f;
+
+    /// <summary>Steering lock at a standstill and at <see cref="SteerReductionSpeedKmh"/> and above, degrees.</summary>
+    public float MaxSteerAngle { get; set; } = 34f;
+    public float HighSpeedSteerAngle { get; set; } = 9f;
+    public float SteerReductionSpeedKmh { get; set; } = 130f;
+
+    /// <summary>How fast the front wheels turn towards the wanted angle, degrees per second.</summary>
+    public float SteerRate { get; set; } = 150f;
+
+    /// <summary>Full-pedal brake torque of a front wheel; rear wheels get <see cref="RearBrakeShare"/> of it.</summary>
+    public float BrakeTorque { get; set; } = 2600f;
+    public float RearBrakeShare { get; set; } = 0.65f;
+    public float HandbrakeTorque { get; set; } = 5000f;
+
+    /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
+    public float AntiRollStiffness { get; set; } = 9000f;
+
+    /// <summary>Air drag: force = coefficient × speed² (N, speed in m/s).</summary>
+    public float AirDragCoefficient { get; set; } = 0.36f;
+
+    // ---- Control ----
+
+    /// <summary>False stops the car from taking the driver's input (pedals released, wheel centred).</summary>
+    public bool CanControl { get; set; } = true;
+
+    /// <summary>True while an outside controller drives the car through <see cref="SetInput"/>; the player's controls are ignored.</summary>
+    public bool ExternalController { get; set; }
+
+    /// <summary>Reads the keyboard and gamepad (on by default).</summary>
+    public bool UseDeviceInput { get; set; } = true;
+
+    /// <summary>Registers with the scene as the player vehicle when it starts (on by default).</summary>
+    public bool IsPlayer { get; set; } = true;
+
+    /// <summary>Sets the wish used while <see cref="ExternalController"/> is on.</summary>
+    public void SetInput(float throttle, float brake, float steer, float handbrake)
+    {
+        externalInput = new DrivingInput(throttle, brake, steer, handbrake);
+        externalInput.Clamp();
+    }
+
+    /// <summary>Sets the wish used while <see cref="ExternalController"/> is on.</summary>
+    public void SetInput(in DrivingInput input)
+    {
+        externalInput = input;
+        externalInput.Clamp();
+    }
+
+    // ---- What the car is doing ----
+
+    public float ThrottleInput => driverInput.Throttle;
+    public float BrakeInput => driverInput.Brake;
+    public float SteerInput => driverInput.Steer;
+    public float HandbrakeInput => driverInput.Handbrake;
+
+    public float EngineRpm { get; private set; }
+
+    /// <summary>Road speed, km/h (never negative).</summary>
+    public float Speed { get; private set; }
+
+    /// <summary>Speed along the car's heading, km/h (negative rolling backwards).</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>1 driving forwards (or in neutral), -1 in reverse gear.</summary>
+    public int Direction => Gearbox.Gear < 0 || (Gearbox.ChangingGear && Gearbox.TargetGear < 0) ? -1 : 1;
+
+    /// <summary>-1 reverse, 0 neutral, 1 and up the forward gears.</summary>
+    public int CurrentGear => Gearbox.Gear;
+
+    public bool ChangingGear => Gearbox.ChangingGear;
+    public bool NeutralGear => Gearbox.Neutral;
+
+    public bool AutomaticGear { get => Gearbox.Automatic; set => Gearbox.Automatic = value; }
+
+    /// <summary>The front wheels' steer angle now, degrees (positive to the right).</summary>
+    public float SteerAngle => currentSteerAngle;
+
+    /// <summary>True while the car slides sideways (see <see cref="DriftDetector"/> for the thresholds).</summary>
+    public bool IsDrifting => Drift.Drifting;
+
+    /// <summary>The rear axle's slip angle, degrees.</summary>
+    public float DriftAngle => Drift.SlipAngle;
+
+    public bool IsGrounded { get; private set; }
+
+    // Assist switches and what they do now.
+    public bool AbsEnabled { get => Assists.Abs; set => Assists.Abs = value; }
+    public bool TcsEnabled { get => Assists.Tcs; set => Assists.Tcs = value; }
+    public bool EspEnabled { get => Assists.Esp; set => Assists.Esp = value; }
+    public bool SteeringHelperEnabled { get => Assists.SteeringHelper; set => Assists.SteeringHelper = value; }
+    public bool AbsActing => Assists.AbsActing;
+    public bool TcsActing => Assists.TcsActing;
+    public bool EspActing => Assists.EspActing;
+    public bool SteeringHelperActing => Assists.SteeringHelperActing;
+
+    /// <summary>Low beam: the headlight object is active.</summary>
+    public bool LowBeam
+    {
+        get => Headlight is { } h && h.IsAlive() && h.ActiveSelf;
+        set { if (Headlight is { } h && h.IsAlive()) h.SetActive(value); }
+    }
+
+    /// <summary>High beam: the spot lights reach further. Switching it on lights the headlight too.</summary>
+    public bool HighBeam { get; set; }
+
+    // ---- Gears ----
+
+    public void ShiftUp() => Gearbox.ShiftUp();
+    public void ShiftDown()
+    {
+        // Reverse only from (nearly) standing.
+        if (Gearbox.TargetGear == 0 && ForwardSpeed > 5f) return;
+        Gearbox.ShiftDown();
+    }
+    public void ShiftToNeutral() => Gearbox.ShiftTo(0);
+
+    // ---- Lifecycle ----
+
+    protected override void Awake()
+    {
+        Rigidbody = GetComponent<Rigidbody>();
+        if (Rigidbody is null) Log.Warning($"Vehicle '{Name}' has no rigid body; it will not move.");
+        FindMissingWheels();
+        lastHeadlightActive = LowBeam;
+        ApplyHeadlightBeam();
+    }
+
+    protected override void Start()
+    {
+        if (IsPlayer)
+        {
+            VehicleSceneManager.Ensure().Register(this);
+            registered = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (registered) VehicleSceneManager.Instance?.Unregister(this);
+    }
+
+    protected override void Update()
+    {
+        GatherInput();
+        if (!ExternalController && CanControl && IsPlayer)
+        {
+            if (DeviceDrivingInput.ShiftUpPressed()) ShiftUp();
+            if (DeviceDrivingInput.ShiftDownPressed()) ShiftDown();
+            if (DeviceDrivingInput.NeutralPressed()) ShiftToNeutral();
+            if (DeviceDrivingInput.HighBeamPressed()) HighBeam = !HighBeam;
+        }
+        if (HighBeam && !LowBeam && !lastHighBeam) LowBeam = true;
+        // The game may put the headlight out by its own switch: the high beam goes with it.
+        if (!LowBeam && lastHeadlightActive) HighBeam = false;
+        if (HighBeam != lastHighBeam || LowBeam != lastHeadlightActive) ApplyHeadlightBeam();
+        lastHighBeam = HighBeam;
+        lastHeadlightActive = LowBeam;
+        if (BrakeLights is { } b && b.IsAlive())
+        {
+            bool on = Direction < 0 ? driverInput.Throttle > 0.05f : driverInput.Brake > 0.05f;
+            if (b.ActiveSelf != on) b.SetActive(on);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var rb = Rigidbody ??= GetComponent<Rigidbody>();
+        if (rb is null || !rb.IsAlive()) return;
+        float dt = Time.FixedDeltaTime;
+        Assists.Tick(dt);
+
+        var t = Transform;
+        var up = t.Up;
+        var forward = t.Forward;
+        var right = t.Right;
+        var velocity = rb.Velocity;
+        float forwardMs = Vector3.Dot(velocity, forward);
+        Speed = velocity.Length() * MsToKmh;
+        ForwardSpeed = forwardMs * MsToKmh;
+
+        IsGrounded = false;
+        bool rearGrounded = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var wc = wheels[i]?.WheelCollider;
+            if (wc is null || !wc.IsGrounded) continue;
+            IsGrounded = true;
+            if (i >= 2) rearGrounded = true;
+        }
+
+        // Drift: the rear axle's slide against the heading.
+        var rearAxle = RearAxlePoint();
+        var rearVelocity = rb.GetPointVelocity(rearAxle);
+        Drift.Update(Vector3.Dot(rearVelocity, forward), Vector3.Dot(rearVelocity, right), Speed, rearGrounded);
+
+        // Pedals as the gearbox sees them.
+        float throttle = driverInput.Throttle, brake = driverInput.Brake, handbrake = driverInput.Handbrake;
+        UpdateAutomaticDirection(dt, ref throttle, ref brake);
+
+        // Steering, narrower at speed.
+        float lockAngle = Mathf.Lerp(MaxSteerAngle, HighSpeedSteerAngle, Speed / MathF.Max(1f, SteerReductionSpeedKmh));
+        float wantedSteer = driverInput.Steer * lockAngle;
+        currentSteerAngle = Mathf.MoveTowards(currentSteerAngle, wantedSteer, SteerRate * dt);
+
+        // Engine and gearbox.
+        float drivenRpm = DrivenWheelRpm();
+        float ratio = Gearbox.RatioOf(Gearbox.Gear);
+        float rpmFromWheels = MathF.Abs(drivenRpm * ratio);
+        Gearbox.Step(dt, rpmFromWheels, throttle, ForwardSpeed);
+        UpdateEngineRpm(dt, throttle, rpmFromWheels);
+
+        float yawRate = Vector3.Dot(rb.AngularVelocity, up);
+        float wheelBase = WheelBase();
+        float desiredYaw = wheelBase > 0.1f ? forwardMs * MathF.Tan(currentSteerAngle * Mathf.Deg2Rad) / wheelBase : 0f;
+        float yawLimit = 0.9f * Gravity / MathF.Max(MathF.Abs(forwardMs), 1f);
+        desiredYaw = Math.Clamp(desiredYaw, -yawLimit, yawLimit);
+
+        // Stability control brakes one wheel against a yaw error and eases the throttle.
+        int espWheel = -1;
+        float espTorque = 0f;
+        if (Assists.Esp && IsGrounded && Speed > 15f)
+        {
+            float error = yawRate - desiredYaw;
+            if (MathF.Abs(error) > Assists.EspYawThreshold)
+            {
+                bool oversteer = MathF.Abs(yawRate) > MathF.Abs(desiredYaw);
+                bool left = error > 0f; // turning too far right: brake on the left
+                espWheel = (oversteer ? 0 : 2) + (left ? 0 : 1);
+                espTorque = MathF.Min(BrakeTorque, (MathF.Abs(error) - Assists.EspYawThreshold) * Assists.EspBrakeGain);
+                throttle *= 0.4f;
+                Assists.MarkEsp();
+            }
+        }
+
+        float engineTorque = 0f;
+        if (!Gearbox.ChangingGear && Gearbox.Gear != 0 && EngineRpm < MaxEngineRpm)
+            engineTorque = TorqueCurve.Evaluate(EngineRpm) * throttle;
+        float driveRatio = Gearbox.DriveRatio;
+        int drivenCount = DriveType == DriveType.AllWheelDrive ? 4 : 2;
+        float wheelTorque = engineTorque * driveRatio * DrivetrainEfficiency / drivenCount;
+
+        for (int i = 0; i < 4; i++)
+        {
+            var wheel = wheels[i];
+            var wc = wheel?.WheelCollider;
+            if (wc is null) continue;
+            bool front = i < 2;
+            bool driven = IsDriven(i);
+            bool grounded = wc.GetGroundHit(out var hit);
+
+            float motor = driven ? wheelTorque : 0f;
+            if (driven && Assists.Tcs && motor != 0f && grounded)
+            {
+                // Spin in the direction of the drive beyond the threshold: cut torque, and give it back gently.
+                float spin = hit.ForwardSlip * MathF.Sign(motor);
+                if (spin > Assists.TcsSlipThreshold)
+                {
+                    tcsFactors[i] = MathF.Max(0f, tcsFactors[i] - (spin - Assists.TcsSlipThreshold) * 8f * dt * 10f);
+                    Assists.MarkTcs();
+                }
+                else tcsFactors[i] = MathF.Min(1f, tcsFactors[i] + 2f * dt);
+                if (tcsFactors[i] < 0.98f) Assists.MarkTcs();
+            }
+            else tcsFactors[i] = 1f;
+            motor *= tcsFactors[i];
+
+            float footBrake = brake * BrakeTorque * (front ? 1f : RearBrakeShare);
+            if (Assists.Abs && footBrake > 0f && grounded && Speed > 5f)
+            {
+                // A wheel turning slower than the road under it is locking: let it go this step.
+                float lockSlip = -hit.ForwardSlip * MathF.Sign(Vector3.Dot(velocity, forward) == 0f ? 1f : forwardMs);
+                if (lockSlip > Assists.AbsSlipThreshold)
+                {
+                    footBrake *= 0.1f;
+                    Assists.MarkAbs();
+                }
+            }
+            float torque = footBrake;
+            if (!front) torque += handbrake * HandbrakeTorque;
+            if (i == espWheel) torque += espTorque;
+            if (driven && throttle < 0.05f && torque == 0f && Gearbox.Gear != 0 && !Gearbox.ChangingGear && Speed > 3f) torque = EngineBrakeTorque;
+            brakeTorques[i] = torque;
+
+            // Motor torque exactly 0 lets a standing wheel hold the car; keep it 0 unless driving.
+            wc.MotorTorque = torque > 0f && handbrake > 0.05f && !front ? 0f : motor;
+            wc.BrakeTorque = torque;
+            if (front) wc.SteerAngle = currentSteerAngle;
+        }
+
+        ApplyAntiRoll(rb, 0, 1, up);
+        ApplyAntiRoll(rb, 2, 3, up);
+
+        // Air drag.
+        float speedMs = velocity.Length();
+        if (speedMs > 0.5f) rb.AddForce(-velocity * (AirDragCoefficient * speedMs));
+
+        // Steering helper: takes out part of the sideways slide and of the yaw beyond what the wheel asks.
+        if (Assists.SteeringHelper && IsGrounded && Speed > 5f)
+        {
+            float k = MathF.Min(1f, Assists.SteeringHelperStrength * dt);
+            float lateral = Vector3.Dot(velocity, right);
+            float yawError = yawRate - desiredYaw;
+            if (MathF.Abs(lateral) > 0.05f || MathF.Abs(yawError) > 0.02f)
+            {
+                // Turn the velocity towards the heading without changing its size much.
+                rb.AddForce(-right * (lateral * k), ForceMode.VelocityChange);
+                rb.AddForce(forward * (MathF.Sign(forwardMs) * MathF.Abs(lateral) * k * 0.5f), ForceMode.VelocityChange);
+                rb.AddTorque(-up * (yawError * k), ForceMode.VelocityChange);
+                if (MathF.Abs(lateral) > 0.3f || MathF.Abs(yawError) > 0.05f) Assists.MarkSteeringHelper();
+            }
+        }
+    }
+
+    /// <summary>The brake torque handed to a wheel in the last physics step (assists included).</summary>
+    public float GetAppliedBrakeTorque(WheelPosition position) => brakeTorques[(int)position];
+
+    // ---- Helpers ----
+
+    private void GatherInput()
+    {
+        var input = new DrivingInput();
+        if (ExternalController) input = externalInput;
+        else if (CanControl)
+        {
+            if (UseDeviceInput && IsPlayer) DeviceDrivingInput.Read(ref input);
+            if (IsPlayer && VehicleSceneManager.Instance is { } manager)
+            {
+                var sources = manager.InputSources;
+                for (int i = 0; i < sources.Count; i++) sources[i].Read(ref input);
+            }
+        }
+        input.Clamp();
+        driverInput = input;
+    }
+
+    private void UpdateAutomaticDirection(float dt, ref float throttle, ref float brake)
+    {
+        if (!Gearbox.Automatic) return;
+        int target = Gearbox.TargetGear;
+        if (target > 0)
+        {
+            if (brake > 0.1f && throttle < 0.05f && ForwardSpeed < 1.5f)
+            {
+                reverseRequestTime += dt;
+                if (reverseRequestTime > 0.3f) { Gearbox.ShiftTo(-1); reverseRequestTime = 0f; }
+            }
+            else reverseRequestTime = 0f;
+        }
+        else if (target < 0)
+        {
+            if (throttle > 0.1f && ForwardSpeed > -1.5f) Gearbox.ShiftTo(1);
+        }
+        else if (throttle > 0.1f) Gearbox.ShiftTo(1);
+        else if (brake > 0.1f) Gearbox.ShiftTo(-1);
+
+        if (Gearbox.TargetGear < 0)
+        {
+            (throttle, brake) = (brake, throttle);
+        }
+    }
+
+    private void UpdateEngineRpm(float dt, float throttle, float rpmFromWheels)
+    {
+        float rpm = EngineRpm < IdleRpm ? IdleRpm : EngineRpm;
+        if (Gearbox.Gear == 0 || Gearbox.ChangingGear)
+        {
+            // Clutch out: the engine revs freely.
+            float free = IdleRpm + throttle * (MaxEngineRpm - IdleRpm);
+            rpm = Mathf.MoveTowards(rpm, free, (free > rpm ? 9000f : 4000f) * dt);
+        }
+        else
+        {
+            // Clutch in: wheels set the speed; pulling away the clutch slips above idle.
+            float launch = IdleRpm + throttle * 1800f;
+            float target = MathF.Max(rpmFromWheels, launch);
+            rpm = Mathf.MoveTowards(rpm, target, 20000f * dt);
+        }
+        EngineRpm = Math.Clamp(rpm, IdleRpm, MaxEngineRpm + 200f);
+    }
+
+    private bool IsDriven(int index) => DriveType switch
+    {
+        DriveType.FrontWheelDrive => index < 2,
+        DriveType.AllWheelDrive => true,
+        _ => index >= 2,
+    };
+
+    private float DrivenWheelRpm()
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (!IsDriven(i) || wheels[i]?.WheelCollider is not { } wc) continue;
+            sum += wc.Rpm;
+            n++;
+        }
+        return n == 0 ? 0f : sum / n;
+    }
+
+    private Vector3 RearAxlePoint()
+    {
+        var a = wheels[2]?.WheelCollider;
+        var b = wheels[3]?.WheelCollider;
+        if (a is null || b is null) return Transform.Position;
+        return (a.Transform.TransformPoint(a.Center) + b.Transform.TransformPoint(b.Center)) * 0.5f;
+    }
+
+    private float WheelBase()
+    {
+        var f = wheels[0]?.WheelCollider;
+        var r = wheels[2]?.WheelCollider;
+        if (f is null || r is null) return 0f;
+        return Vector3.Distance(f.Transform.TransformPoint(f.Center), r.Transform.TransformPoint(r.Center));
+    }
+
+    private void ApplyAntiRoll(Rigidbody rb, int leftIndex, int rightIndex, Vector3 up)
+    {
+        var l = wheels[leftIndex]?.WheelCollider;
+        var r = wheels[rightIndex]?.WheelCollider;
+        if (l is null || r is null || AntiRollStiffness <= 0f) return;
+        bool lg = l.GetGroundHit(out var lh);
+        bool rg = r.GetGroundHit(out var rh);
+        if (!lg && !rg) return;
+        float cl = lg ? Compression(l) : 0f;
+        float cr = rg ? Compression(r) : 0f;
+        float force = (cl - cr) * AntiRollStiffness;
+        if (lg) rb.AddForceAtPosition(up * force, lh.Point);
+        if (rg) rb.AddForceAtPosition(up * -force, rh.Point);
+    }
+
+    private static float Compression(WheelCollider wc)
+    {
+        wc.GetWorldPose(out var pos, out _);
+        var t = wc.Transform;
+        float travel = Vector3.Dot(t.TransformPoint(wc.Center) - pos, t.Up);
+        return wc.SuspensionDistance - travel;
+    }
+
+    private void FindMissingWheels()
+    {
+        if (wheels[0] is not null && wheels[1] is not null && wheels[2] is not null && wheels[3] is not null) return;
+        foreach (var w in GetComponentsInChildren<VehicleWheel>(includeInactive: true))
+            wheels[(int)w.Position] ??= w;
+    }
+
+    private void ApplyHeadlightBeam()
+    {
+        float range = HighBeam ? 80f : 35f;
+        float intensity = HighBeam ? 3f : 1.6f;
+        float angle = HighBeam ? 30f : 45f;
+        SetSpot(HeadlightSpotLeft, range, intensity, angle);
+        SetSpot(HeadlightSpotRight, range, intensity, angle);
+    }
+
+    private static void SetSpot(Light? spot, float range, float intensity, float angle)
+    {
+        if (spot is null) return;
+        spot.Range = range;
+        spot.Intensity = intensity;
+        spot.SpotAngle = angle;
+    }
+}

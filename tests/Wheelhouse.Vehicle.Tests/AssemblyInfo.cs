@@ -1,0 +1,2 @@
+// Tests drive one engine host at a time through the engine's statics.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

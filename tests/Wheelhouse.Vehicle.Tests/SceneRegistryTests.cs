@@ -1,0 +1,37 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Vehicle.Tests;
+
+public class SceneRegistryTests
+{
+    [Fact]
+    public void PlayerVehicleIsAbsentForTheFirstFramesThenPresent()
+    {
+        using var host = new HeadlessHost(registry => registry.Register(0, "s", _ =>
+            VehicleBuilder.Create("Car", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)));
+        host.LoadSceneNow(0);
+        Assert.Null(VehicleScene.PlayerVehicle);
+        host.StepFrames(1);
+        Assert.Null(VehicleScene.PlayerVehicle);
+        int frames = 1;
+        while (VehicleScene.PlayerVehicle is null && frames < 30) { host.StepFrames(1); frames++; }
+        Assert.NotNull(VehicleScene.PlayerVehicle);
+        Assert.InRange(frames, 2, 10);
+        Assert.Equal("Car", VehicleScene.PlayerVehicle!.Name);
+    }
+
+    [Fact]
+    public void DestroyedPlayerVehicleIsAbsentAgain()
+    {
+        using var host = new HeadlessHost(registry => registry.Register(0, "s", _ =>
+            VehicleBuilder.Create("Car", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)));
+        host.LoadScene(0);
+        host.StepFrames(10);
+        var car = VehicleScene.PlayerVehicle;
+        Assert.NotNull(car);
+        EngineObject.Destroy(car!.GameObject);
+        host.StepFrames(1);
+        Assert.Null(VehicleScene.PlayerVehicle);
+    }
+}
