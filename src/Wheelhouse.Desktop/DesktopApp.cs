@@ -64,6 +64,9 @@ internal sealed class DesktopApp
                 PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
                 RegisterScenes = GameScenes.Register,
             });
+            host.Context.TextMeasurer = new FontTextMeasurer(font);
+            var ui = new UiRenderer(render, font);
+            render.DrawOverlay = ui.Draw;
             UpdateScreenSize(host);
             host.LoadSceneNow(options.Scene);
             return Loop(host, render);

@@ -9,11 +9,11 @@ namespace Wheelhouse.Engine;
 /// </summary>
 public sealed class Collision
 {
-    public GameObject GameObject { get; internal set; } = null!;
-    public Collider Collider { get; internal set; } = null!;
-    public Rigidbody? Rigidbody { get; internal set; }
-    public Vector3 RelativeVelocity { get; internal set; }
-    public Vector3 ContactPoint { get; internal set; }
-    public Vector3 ContactNormal { get; internal set; }
+    public GameObject GameObject { get; init; } = null!;
+    public Collider Collider { get; init; } = null!;
+    public Rigidbody? Rigidbody { get; init; }
+    public Vector3 RelativeVelocity { get; init; }
+    public Vector3 ContactPoint { get; init; }
+    public Vector3 ContactNormal { get; init; }
     public Transform Transform => GameObject.Transform;
 }

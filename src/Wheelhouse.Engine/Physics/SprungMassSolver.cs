@@ -17,7 +17,7 @@ internal static class SprungMassSolver
     public static void Refresh(WheelCollider wheel)
     {
         var rb = wheel.AttachedRigidbody;
-        if (rb is null || !wheel.Enabled || !wheel.GameObject.ActiveInHierarchy)
+        if (rb is null || !wheel.Enabled || !ActiveUnder(wheel.Transform, rb.Transform))
         {
             wheel.sprungMass = 0f;
             wheel.sprungMassKnown = true;
@@ -25,9 +25,10 @@ internal static class SprungMassSolver
         }
         var wheels = scratchWheels ??= new List<WheelCollider>();
         wheels.Clear();
-        var all = rb.GameObject.GetComponentsInChildren<WheelCollider>(false);
+        // Objects being switched on are seen as on: a parent wakes before its children do.
+        var all = rb.GameObject.GetComponentsInChildren<WheelCollider>(true);
         foreach (var w in all)
-            if (w.Enabled && ReferenceEquals(w.AttachedRigidbody, rb)) wheels.Add(w);
+            if (w.Enabled && ActiveUnder(w.Transform, rb.Transform) && ReferenceEquals(w.AttachedRigidbody, rb)) wheels.Add(w);
         Vector3 com;
         if (rb.CenterOfMassSet) com = rb.Transform.TransformPoint(rb.ExplicitCenterOfMass);
         else if (rb.body is not null && !rb.dirtyQueued) com = rb.body.Position.ToV();
@@ -35,13 +36,23 @@ internal static class SprungMassSolver
         {
             var colliders = scratchColliders ??= new List<Collider>();
             colliders.Clear();
-            foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(false))
-                if (c.HasShapes && !c.IsTrigger && c.Enabled && ReferenceEquals(c.AttachedRigidbody, rb)) colliders.Add(c);
+            foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
+                if (c.HasShapes && !c.IsTrigger && c.Enabled && ActiveUnder(c.Transform, rb.Transform) && ReferenceEquals(c.AttachedRigidbody, rb)) colliders.Add(c);
             com = rb.Transform.TransformPoint(PhysicsWorld.LocalCenterOfMass(rb, colliders));
         }
         Solve(rb, com, wheels);
         if (!wheels.Contains(wheel)) { wheel.sprungMass = 0f; wheel.sprungMassKnown = true; }
         wheels.Clear();
+    }
+
+    private static bool ActiveUnder(Transform t, Transform root)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            if (!x.GameObject.ActiveSelf) return false;
+            if (ReferenceEquals(x, root)) return true;
+        }
+        return true;
     }
 
     public static void Invalidate(WheelCollider wheel)

@@ -7,7 +7,8 @@ namespace Wheelhouse.Engine;
 /// A ray-cast suspension wheel on the rigid body above it. The ray starts at <see cref="Center"/>
 /// and runs down the object's up axis for suspension distance + radius. The spring carries
 /// the wheel's sprung mass at <see cref="JointSpring.TargetPosition"/> of the travel
-/// (force = sprung weight + rate × (compression − target × distance) + damper × compression speed),
+/// (force = sprung weight + rate × (compression − target × distance) + damper × compression speed,
+/// pushing along the contact normal),
 /// and the tire forces come from the friction curves against slip, combined in a friction
 /// circle. When every wheel of a body has motor torque exactly 0 and a wheel barely moves on
 /// the ground, that wheel sleeps: it holds its contact still, as a parked car does. Any other
@@ -64,7 +65,9 @@ public sealed class WheelCollider : Collider
                 value = 0.001f;
             }
             else if (value < 0.001f) value = 0.001f;
-            if (suspensionDistance != value) { suspensionDistance = value; WakeBody(); }
+            if (suspensionDistance == value) return;
+            suspensionDistance = value;
+            WakeBody();
         }
     }
 
@@ -84,7 +87,11 @@ public sealed class WheelCollider : Collider
             value.Spring = MathF.Max(0f, value.Spring);
             value.Damper = MathF.Max(0f, value.Damper);
             value.TargetPosition = Mathf.Clamp01(value.TargetPosition);
-            if (spring != value) { spring = value; WakeBody(); }
+            if (spring == value) return;
+            // Refits that only move the last digits must not keep a resting body awake.
+            bool big = Changed(spring.Spring, value.Spring) || Changed(spring.Damper, value.Damper) || Changed(spring.TargetPosition, value.TargetPosition);
+            spring = value;
+            if (big) WakeBody();
         }
     }
 
@@ -194,6 +201,8 @@ public sealed class WheelCollider : Collider
         IsGrounded = false;
         SprungMassSolver.Invalidate(this);
     }
+
+    private static bool Changed(float a, float b) => MathF.Abs(a - b) > 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 
     private void WakeBody()
     {

@@ -106,7 +106,9 @@ internal static class WheelSimulation
             force += ms * (MathF.Max(xDot, 0f) + 0.2f * (x - d) / dt) / dt;
         }
         force = MathF.Max(0f, force);
-        suspensionImpulse = up * (force * dt);
+        // Along the contact normal: on level ground the springs push straight up and never
+        // start a frictionless car sliding, however the body pitches while it settles.
+        suspensionImpulse = normal * (force * dt);
         suspensionPoint = p;
 
         // Tire frame on the ground.

@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Scenes.Showroom;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -11,6 +12,10 @@ public static class GameScenes
     public const int Offroad = 2;
     public const int Airport = 3;
     public const int Drift = 4;
+    /// <summary>Development: the engine's welcome screen (title, coins, a sliding panel).</summary>
+    public const int Welcome = 10;
+    /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
+    public const int ShowroomTest = 11;
 
     public static void Register(SceneRegistry registry)
     {
@@ -23,5 +28,7 @@ public static class GameScenes
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         if (!registry.Contains(Drift)) registry.Register(Drift, "Drift", PlaceholderScene.For("placeholder.drift"));
         Dev.RenderCheckScene.Register(registry);
+        registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
+        registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
     }
 }

@@ -49,3 +49,15 @@ internal sealed class MenuHost : IDisposable
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+internal static class StoreSnapshot
+{
+    /// <summary>Every key and value of the store, to compare before and after.</summary>
+    public static Dictionary<string, PreferenceValue> Take(PreferenceStore store)
+    {
+        var d = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        foreach (var key in store.Keys)
+            if (store.TryGetValue(key, out var v)) d[key] = v;
+        return d;
+    }
+}
