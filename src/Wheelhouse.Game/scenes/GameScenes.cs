@@ -26,6 +26,7 @@ public static class GameScenes
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         if (!registry.Contains(Drift)) registry.Register(Drift, "Drift", PlaceholderScene.For("placeholder.drift"));
         Dev.RenderCheckScene.Register(registry);
+        MenuScene.MenuViews.Register(registry);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
     }
 }
