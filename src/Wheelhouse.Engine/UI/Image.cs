@@ -85,7 +85,7 @@ public sealed class Image : Graphic
                     break;
             }
         }
-        list.AddRect(rt, r, DrawColor, texture, uv, method, fillAmount, Sprite);
-        if (Sliced && method == UiFill.None && texture is not null) list.MarkLastSliced();
+        if (list.AddRect(rt, r, DrawColor, texture, uv, method, fillAmount, Sprite) && Sliced && method == UiFill.None && texture is not null)
+            list.MarkLastSliced();
     }
 }

@@ -91,6 +91,24 @@ public class DrawListTests : IDisposable
         Assert.Equal(new Rect(0, 720 - 150, 100, 100), c.Rect);
     }
 
+    [Fact]
+    public void A_raw_image_shows_a_camera_picture_and_a_hidden_one_marks_nothing_else()
+    {
+        var map = new RenderTexture(256, 256);
+        var shown = UiFixture.Box(ui.Root, "map", 0, 0, 100, 100).GameObject.AddComponent<RawImage>();
+        shown.RenderTexture = map;
+        UiFixture.ImageBox(ui.Root, "frame", 0, 0, 100, 100);
+        var hidden = UiFixture.Box(ui.Root, "map2", 0, 0, 100, 100).GameObject.AddComponent<RawImage>();
+        hidden.RenderTexture = map;
+        hidden.Color = Color.Clear;
+
+        list.Collect(ui.Host.Context);
+        Assert.Equal(2, list.Count);
+        Assert.Same(map, list[0].RenderTexture);
+        Assert.Null(list[1].RenderTexture);
+        Assert.False(EventSystem.IsPointerOverUI(new Vector2(500, 500)));
+    }
+
     private Image UiFiller(Sprite sprite)
     {
         var img = UiFixture.ImageBox(ui.Root, "icon", 0, 0, 200, 200);
