@@ -28,6 +28,7 @@ public static class GameScenes
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
         Dev.RenderCheckScene.Register(registry);
+        MenuScene.MenuViews.Register(registry);
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
     }
