@@ -26,7 +26,7 @@ public static class GameScenes
         registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
         registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
-        if (!registry.Contains(Drift)) registry.Register(Drift, "Drift", PlaceholderScene.For("placeholder.drift"));
+        registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
         Dev.RenderCheckScene.Register(registry);
         MenuScene.MenuViews.Register(registry);
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
