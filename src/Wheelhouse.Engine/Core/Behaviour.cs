@@ -16,7 +16,7 @@ namespace Wheelhouse.Engine;
 /// <item><c>OnDisable</c> each time it stops being enabled and active;</item>
 /// <item><c>OnDestroy</c> at the end of the frame it was destroyed in (only if it had awakened).</item>
 /// </list>
-/// <c>OnApplicationPause</c> reaches every live behaviour when the application is sent to the
+/// <c>OnApplicationPause</c> reaches every enabled behaviour on an active object when the application is sent to the
 /// background or comes back. Only overridden methods are called: the engine finds them
 /// once per type, so an empty phase costs nothing.
 /// </summary>

@@ -153,7 +153,7 @@ internal sealed class Lifecycle
         var all = new List<Behaviour>();
         foreach (var root in scene.RootList.ToArray()) root.GameObject.GetComponentsInChildren(true, all);
         foreach (var b in all)
-            if (b.awoken && !b.IsDestroyed) Invoke(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+            if (b.isEnabledAndActive && !b.IsDestroyed) Invoke(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
     }
 
     private static void Invoke(Behaviour b, Action<Behaviour> call, string what)

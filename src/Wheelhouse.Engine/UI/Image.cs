@@ -46,10 +46,11 @@ public sealed class Image : Graphic
     {
         var rt = RectTransform;
         var r = rt.Rect;
-        var texture = Sprite?.Texture;
-        if (PreserveAspect && texture is { Width: > 0, Height: > 0 } && r.Width > 0 && r.Height > 0)
+        var sprite = Sprite;
+        var texture = sprite?.Texture;
+        if (PreserveAspect && sprite is not null && r.Width > 0 && r.Height > 0)
         {
-            float aspect = texture.Width / (float)texture.Height;
+            float aspect = sprite.Width / (float)sprite.Height;
             if (r.Width / r.Height > aspect)
             {
                 float w = r.Height * aspect;
@@ -61,7 +62,10 @@ public sealed class Image : Graphic
                 r = new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
             }
         }
-        var uv = new Rect(0, 0, 1, 1);
+        // The sprite's region of its texture, in uv from the bottom-left.
+        var uv = texture is null ? new Rect(0, 0, 1, 1)
+            : new Rect(sprite!.X / (float)texture.Width, sprite.Y / (float)texture.Height,
+                sprite.Width / (float)texture.Width, sprite.Height / (float)texture.Height);
         var method = UiFill.None;
         if (Filled && fillAmount < 1f)
         {
@@ -70,18 +74,18 @@ public sealed class Image : Graphic
             {
                 case ImageFillMethod.Horizontal:
                     r = r with { Width = r.Width * fillAmount };
-                    uv = uv with { Width = fillAmount };
+                    uv = uv with { Width = uv.Width * fillAmount };
                     break;
                 case ImageFillMethod.Vertical:
                     r = r with { Height = r.Height * fillAmount };
-                    uv = uv with { Height = fillAmount };
+                    uv = uv with { Height = uv.Height * fillAmount };
                     break;
                 default:
                     method = UiFill.Radial360;
                     break;
             }
         }
-        list.AddRect(rt, r, DrawColor, texture, uv, method, fillAmount, Sprite);
-        if (Sliced && method == UiFill.None && texture is not null) list.MarkLastSliced();
+        if (list.AddRect(rt, r, DrawColor, texture, uv, method, fillAmount, Sprite) && Sliced && method == UiFill.None && texture is not null)
+            list.MarkLastSliced();
     }
 }

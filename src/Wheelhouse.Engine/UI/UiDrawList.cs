@@ -35,7 +35,8 @@ public enum UiFill : byte
 /// <item><see cref="Color"/>: the colour with alpha (channels 0..1); a texture is multiplied by it.</item>
 /// <item><see cref="Texture"/> and <see cref="Uv"/>: the part of the texture to show, in 0..1 with
 /// u to the right and v UP from the texture's row 0 (Texture2D keeps row 0 at the bottom), so
-/// (0, 0, 1, 1) is the whole texture right way up. No texture: a plain colour rectangle.</item>
+/// (0, 0, 1, 1) is the whole texture right way up. <see cref="RenderTexture"/>, when set, is
+/// shown the same way instead. Neither: a plain colour rectangle.</item>
 /// <item><see cref="Text"/>, <see cref="FontSize"/> (pixels), <see cref="Alignment"/> in the rectangle,
 /// <see cref="Wrap"/> (break lines at the rectangle's width).</item>
 /// </list>
@@ -48,6 +49,8 @@ public struct UiDrawCommand
     public float Rotation;
     public Color Color;
     public Texture2D? Texture;
+    /// <summary>A camera's picture to show instead of <see cref="Texture"/> (uv as for a texture, right way up), or null.</summary>
+    public RenderTexture? RenderTexture;
     /// <summary>The sprite the texture came from, or null.</summary>
     public Sprite? Sprite;
     /// <summary>Draw nine-sliced by the sprite's border: corners at their pixel size (times the canvas scale), edges and middle stretched.</summary>
@@ -162,11 +165,12 @@ public sealed class UiDrawList
     /// Adds a rectangle: <paramref name="local"/> is in the element's own units (relative to
     /// its pivot, as <see cref="RectTransform.Rect"/>); <paramref name="uv"/> the texture part.
     /// </summary>
-    public void AddRect(RectTransform element, Rect local, Color color, Texture2D? texture, Rect uv, UiFill fill = UiFill.None, float fillAmount = 1f,
+    /// <returns>False when it was left out (invisible or outside the window or clip).</returns>
+    public bool AddRect(RectTransform element, Rect local, Color color, Texture2D? texture, Rect uv, UiFill fill = UiFill.None, float fillAmount = 1f,
         Sprite? sprite = null)
     {
-        if (color.A <= 0.001f || local.IsEmpty) return;
-        if (!Place(element, local, out var rect, out var origin, out var rotation)) return;
+        if (color.A <= 0.001f || local.IsEmpty) return false;
+        if (!Place(element, local, out var rect, out var origin, out var rotation)) return false;
         ref var c = ref Push(UiDrawKind.Rect);
         c.Rect = rect;
         c.Origin = origin;
@@ -178,9 +182,16 @@ public sealed class UiDrawList
         c.Fill = fill;
         c.FillAmount = fill == UiFill.None ? 1f : fillAmount;
         c.PixelScale = lastScale;
+        return true;
     }
 
-    /// <summary>Marks the command just added as nine-sliced.</summary>
+    /// <summary>Makes the rectangle just added show a render texture (call only after <see cref="AddRect"/> returned true).</summary>
+    public void SetLastRenderTexture(RenderTexture target)
+    {
+        if (count > 0 && items[count - 1].Kind == UiDrawKind.Rect) items[count - 1].RenderTexture = target;
+    }
+
+    /// <summary>Marks the rectangle just added as nine-sliced (call only after <see cref="AddRect"/> returned true).</summary>
     public void MarkLastSliced()
     {
         if (count > 0 && items[count - 1].Kind == UiDrawKind.Rect) items[count - 1].Sliced = true;

@@ -27,8 +27,7 @@ public sealed class Gift : Behaviour
 
     private Button? Rewire(int position, Action handler)
     {
-        buttons.Clear();
-        GameObject.GetComponentsInChildren(false, buttons);
+        ActiveDescendants.Collect(GameObject, buttons);
         if (buttons.Count <= position) return null;
         var button = buttons[position];
         button.RemoveAllListeners();

@@ -9,11 +9,15 @@ public sealed class PopUp : Behaviour
 {
     public Button? closebBtn;
 
+    private readonly List<Button> buttons = new(2);
+
     protected override void OnEnable()
     {
         if (closebBtn is not null) return;
-        closebBtn = GetComponentInChildren<Button>();
-        if (closebBtn is null) return;
+        ActiveDescendants.Collect(GameObject, buttons);
+        if (buttons.Count == 0) return;
+        closebBtn = buttons[0];
+        buttons.Clear();
         closebBtn.RemoveAllListeners();
         closebBtn.AddListener(Close);
     }

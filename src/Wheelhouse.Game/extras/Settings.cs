@@ -32,7 +32,7 @@ public sealed class Settings : Behaviour
         var ui = UIManager.instance;
         int a = PlayerPrefs.GetInt("_AutoGear", 1);
         if (ui is not null) ui.gearCheckmark.GameObject.SetActive(a != 1);
-        // RESTORE when the audio mixer lands: AudioListener.Volume = 1f;
+        AudioListener.Volume = 1f;
         int b = PlayerPrefs.GetInt("sfx", 1);
         if (ui is not null) ui.soundCheckmark.GameObject.SetActive(b == 1);
         languageIndex = PlayerPrefs.GetInt("language", 0);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Interim;
+using Wheelhouse.Game.Showroom;
 
 namespace Wheelhouse.Game.MainMenu;
 

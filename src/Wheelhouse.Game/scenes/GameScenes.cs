@@ -12,6 +12,8 @@ public static class GameScenes
     public const int Offroad = 2;
     public const int Airport = 3;
     public const int Drift = 4;
+    /// <summary>Development: the engine's welcome screen (title, coins, a sliding panel).</summary>
+    public const int Welcome = 10;
     /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
     public const int ShowroomTest = 11;
 
@@ -24,8 +26,10 @@ public static class GameScenes
         registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
         registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
-        if (!registry.Contains(Drift)) registry.Register(Drift, "Drift", PlaceholderScene.For("placeholder.drift"));
+        registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
         Dev.RenderCheckScene.Register(registry);
+        MenuScene.MenuViews.Register(registry);
+        registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
     }
 }

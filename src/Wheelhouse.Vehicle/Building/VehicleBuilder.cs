@@ -73,16 +73,26 @@ public static class VehicleBuilder
         return car;
     }
 
-    /// <summary>Tire grip along the wheel: peak near 12% slip, still strong locked (braking checks rely on it).</summary>
+    /// <summary>
+    /// Tire grip along the wheel: peak near 10% slip and nearly as strong locked, so a locked or
+    /// spinning wheel spends almost all its grip along itself and has little left to hold a line
+    /// (what anti-lock brakes and traction control are there to prevent).
+    /// </summary>
     public static WheelFrictionCurve ForwardFriction => new()
     {
-        ExtremumSlip = 0.12f, ExtremumValue = 1.2f, AsymptoteSlip = 0.7f, AsymptoteValue = 1.0f, Stiffness = 1f,
+        ExtremumSlip = 0.1f, ExtremumValue = 1.25f, AsymptoteSlip = 0.6f, AsymptoteValue = 1.2f, Stiffness = 1f,
     };
 
-    /// <summary>Tire grip across the wheel against slip angle (radians): peak near 8 degrees, sliding grip lower.</summary>
-    public static WheelFrictionCurve SidewaysFriction => new()
+    /// <summary>Front tire grip across the wheel against slip angle (radians): peak near 8 degrees, sliding grip lower.</summary>
+    public static WheelFrictionCurve FrontSidewaysFriction => new()
     {
-        ExtremumSlip = 0.14f, ExtremumValue = 1.15f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1f,
+        ExtremumSlip = 0.14f, ExtremumValue = 1.2f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.85f, Stiffness = 1f,
+    };
+
+    /// <summary>Rear tires grip a little less and slide more freely, so the throttle can steer the tail.</summary>
+    public static WheelFrictionCurve RearSidewaysFriction => new()
+    {
+        ExtremumSlip = 0.14f, ExtremumValue = 1.12f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.78f, Stiffness = 1f,
     };
 
     private static VehicleWheel AddWheel(Transform parent, string name, WheelPosition position, Vector3 centre, VehicleRig rig, Transform anchor)
@@ -98,7 +108,7 @@ public static class VehicleBuilder
         wc.SuspensionDistance = rig.SuspensionDistance;
         wc.SuspensionSpring = new JointSpring { Spring = rig.SpringRate, Damper = rig.Damper, TargetPosition = 0.5f };
         wc.ForwardFriction = ForwardFriction;
-        wc.SidewaysFriction = SidewaysFriction;
+        wc.SidewaysFriction = position.IsFront() ? FrontSidewaysFriction : RearSidewaysFriction;
         wc.ForceAppPointDistance = 0.1f;
         wc.WheelDampingRate = 0.5f;
         wc.ConfigureVehicleSubsteps(5f, 8, 4);

@@ -7,11 +7,11 @@ namespace Wheelhouse.Vehicle;
 /// What <see cref="VehicleBuilder"/> needs to turn an object into a driven car: its size and
 /// mass, where the wheels sit, and the anchors and lights the caller already made (any left
 /// empty are made by the builder). Positions are in the car's frame: the root at ground level
-/// under the middle of the car, +Z to the front. The defaults are a 1,300 kg coupe, 4.3 m long.
+/// under the middle of the car, +Z to the front. The defaults are a 1,400 kg coupe, 4.3 m long.
 /// </summary>
 public sealed class VehicleRig
 {
-    public float Mass = 1300f;
+    public float Mass = 1400f;
     public float WheelRadius = 0.34f;
     public float WheelMass = 20f;
 
@@ -34,7 +34,7 @@ public sealed class VehicleRig
     public Vector3 CabinSize = new(1.4f, 0.42f, 2.0f);
 
     /// <summary>Centre of mass, low in the body so the car leans but does not tip.</summary>
-    public Vector3 CenterOfMass = new(0f, 0.42f, 0.05f);
+    public Vector3 CenterOfMass = new(0f, 0.42f, 0f);
 
     /// <summary>Tag given to the root and its collider objects.</summary>
     public string Tag = "Player";

@@ -8,8 +8,9 @@ namespace Wheelhouse.Vehicle;
 /// </summary>
 public sealed class Gearbox
 {
-    private float[] ratios = { 3.35f, 2.05f, 1.45f, 1.12f, 0.91f, 0.76f };
+    private float[] ratios = { 3.3f, 2.0f, 1.42f, 1.1f, 0.9f, 0.76f };
     private float shiftTimer;
+    private float sinceShift = 10f;
     private int targetGear;
 
     public Gearbox() { Gear = 1; targetGear = 1; }
@@ -27,8 +28,11 @@ public sealed class Gearbox
     }
 
     public float ReverseRatio { get; set; } = 3.2f;
-    public float FinalDrive { get; set; } = 3.7f;
-    public float ShiftTime { get; set; } = 0.2f;
+    public float FinalDrive { get; set; } = 3.6f;
+    public float ShiftTime { get; set; } = 0.25f;
+
+    /// <summary>The automatic waits this long after a change before it changes again, so it never hunts.</summary>
+    public float MinTimeBetweenShifts { get; set; } = 0.8f;
 
     /// <summary>Automatic shifting points, rpm.</summary>
     public float ShiftUpRpm { get; set; } = 6300f;
@@ -67,6 +71,7 @@ public sealed class Gearbox
         if (gear == targetGear) return false;
         targetGear = gear;
         shiftTimer = ShiftTime;
+        sinceShift = 0f;
         if (shiftTimer <= 0f) Gear = gear;
         return true;
     }
@@ -81,16 +86,21 @@ public sealed class Gearbox
         shiftTimer = 0f;
     }
 
-    /// <summary>Advances a change in progress and, when automatic, picks the gear for the engine speed.</summary>
+    /// <summary>
+    /// Advances a change in progress and, when automatic, picks the gear for the engine speed the
+    /// road speed gives in the engaged gear (not the wheels' spin, which would upshift a car that
+    /// only spins its tyres).
+    /// </summary>
     public void Step(float dt, float engineRpmAtWheels, float throttle, float forwardSpeedKmh)
     {
+        sinceShift += dt;
         if (shiftTimer > 0f)
         {
             shiftTimer -= dt;
             if (shiftTimer <= 0f) { shiftTimer = 0f; Gear = targetGear; }
             return;
         }
-        if (!Automatic || Gear <= 0) return;
+        if (!Automatic || Gear <= 0 || sinceShift < MinTimeBetweenShifts) return;
         if (engineRpmAtWheels > ShiftUpRpm && Gear < ratios.Length && throttle > 0.05f)
             ShiftTo(Gear + 1);
         else if (Gear > 1 && engineRpmAtWheels < ShiftDownRpm && RpmInGear(Gear - 1, engineRpmAtWheels) < ShiftUpRpm - 600f)

@@ -20,9 +20,9 @@ public sealed class TorqueCurve
         }
     }
 
-    /// <summary>A petrol engine of about 150 kW: strong from 2,500 rpm, peak near 4,500.</summary>
+    /// <summary>A petrol engine of about 130 kW: strong from 2,500 rpm, peak near 4,500.</summary>
     public static TorqueCurve Default() => new(
-        (800f, 190f), (2000f, 250f), (3000f, 290f), (4500f, 310f), (5500f, 300f), (6500f, 265f), (7200f, 230f));
+        (800f, 160f), (2000f, 215f), (3000f, 248f), (4500f, 262f), (5500f, 255f), (6500f, 225f), (7200f, 192f));
 
     public int Count => rpm.Length;
 

@@ -26,6 +26,11 @@ public sealed class VehicleController : Behaviour
     private readonly VehicleWheel?[] wheels = new VehicleWheel?[4];
     private readonly float[] brakeTorques = new float[4];
     private readonly float[] tcsFactors = { 1f, 1f, 1f, 1f };
+    private readonly float[] absFactors = { 1f, 1f, 1f, 1f };
+    private readonly WheelFrictionCurve[] baseSideways = new WheelFrictionCurve[4];
+    private bool baseFrictionKnown;
+    private readonly float[] slipGrip = { 1f, 1f, 1f, 1f };
+    private float rearGrip = 1f;
     private DrivingInput driverInput;
     private DrivingInput externalInput;
     private float currentSteerAngle;
@@ -97,9 +102,22 @@ public sealed class VehicleController : Behaviour
     public float SteerRate { get; set; } = 150f;
 
     /// <summary>Full-pedal brake torque of a front wheel; rear wheels get <see cref="RearBrakeShare"/> of it.</summary>
-    public float BrakeTorque { get; set; } = 2600f;
-    public float RearBrakeShare { get; set; } = 0.65f;
+    public float BrakeTorque { get; set; } = 2400f;
+    public float RearBrakeShare { get; set; } = 0.7f;
     public float HandbrakeTorque { get; set; } = 5000f;
+
+    /// <summary>
+    /// Share of the rear tyres' sideways grip left while the handbrake is pulled; it comes back at
+    /// <see cref="RearGripRecovery"/> per second once released, so a handbrake turn swings the tail out.
+    /// </summary>
+    public float HandbrakeSideGrip { get; set; } = 0.45f;
+    public float RearGripRecovery { get; set; } = 1.2f;
+
+    /// <summary>
+    /// Wheel slip (slip ratio) at which a tyre keeps half its sideways grip: a locked or spinning
+    /// wheel slides and cannot hold a line, one rolling with the road grips fully.
+    /// </summary>
+    public float CombinedSlipHalfGrip { get; set; } = 0.25f;
 
     /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
     public float AntiRollStiffness { get; set; } = 9000f;
@@ -282,6 +300,12 @@ public sealed class VehicleController : Behaviour
         var rearVelocity = rb.GetPointVelocity(rearAxle);
         Drift.Update(Vector3.Dot(rearVelocity, forward), Vector3.Dot(rearVelocity, right), Speed, rearGrounded);
 
+        if (!baseFrictionKnown) CaptureBaseFriction();
+        rearGrip = HandbrakeHeld(driverInput.Handbrake)
+            ? MathF.Min(rearGrip, HandbrakeSideGrip)
+            : MathF.Min(1f, rearGrip + RearGripRecovery * dt);
+        ApplyGrip(dt);
+
         // Pedals as the gearbox sees them.
         float throttle = driverInput.Throttle, brake = driverInput.Brake, handbrake = driverInput.Handbrake;
         UpdateAutomaticDirection(dt, ref throttle, ref brake);
@@ -295,7 +319,8 @@ public sealed class VehicleController : Behaviour
         float drivenRpm = DrivenWheelRpm();
         float ratio = Gearbox.RatioOf(Gearbox.Gear);
         float rpmFromWheels = MathF.Abs(drivenRpm * ratio);
-        Gearbox.Step(dt, rpmFromWheels, throttle, ForwardSpeed);
+        float rpmFromRoad = MathF.Abs(forwardMs / DrivenWheelRadius() * RpmPerRadPerSecond * ratio);
+        Gearbox.Step(dt, rpmFromRoad, throttle, ForwardSpeed);
         UpdateEngineRpm(dt, throttle, rpmFromWheels);
 
         float yawRate = Vector3.Dot(rb.AngularVelocity, up);
@@ -356,14 +381,19 @@ public sealed class VehicleController : Behaviour
             float footBrake = brake * BrakeTorque * (front ? 1f : RearBrakeShare);
             if (Assists.Abs && footBrake > 0f && grounded && Speed > 5f)
             {
-                // A wheel turning slower than the road under it is locking: let it go this step.
-                float lockSlip = -hit.ForwardSlip * MathF.Sign(Vector3.Dot(velocity, forward) == 0f ? 1f : forwardMs);
+                // A wheel turning slower than the road under it is locking: ease its brake off
+                // quickly, and put it back gently once the wheel turns with the road again.
+                float lockSlip = -hit.ForwardSlip * (forwardMs < 0f ? -1f : 1f);
                 if (lockSlip > Assists.AbsSlipThreshold)
                 {
-                    footBrake *= 0.1f;
+                    absFactors[i] = MathF.Max(0.05f, absFactors[i] * 0.6f);
                     Assists.MarkAbs();
                 }
+                else absFactors[i] = MathF.Min(1f, absFactors[i] + 4f * dt);
+                if (absFactors[i] < 0.98f) Assists.MarkAbs();
+                footBrake *= absFactors[i];
             }
+            else absFactors[i] = 1f;
             float torque = footBrake;
             if (!front) torque += handbrake * HandbrakeTorque;
             if (i == espWheel) torque += espTorque;
@@ -485,6 +515,43 @@ public sealed class VehicleController : Behaviour
             n++;
         }
         return n == 0 ? 0f : sum / n;
+    }
+
+    private static bool HandbrakeHeld(float handbrake) => handbrake > 0.1f;
+
+    /// <summary>Takes the wheels' sideways curves as they are now as the full-grip ones (call after changing them).</summary>
+    public void CaptureBaseFriction()
+    {
+        for (int i = 0; i < 4; i++)
+            if (wheels[i]?.WheelCollider is { } wc) baseSideways[i] = wc.SidewaysFriction;
+        baseFrictionKnown = true;
+    }
+
+    private void ApplyGrip(float dt)
+    {
+        float s0 = MathF.Max(0.01f, CombinedSlipHalfGrip);
+        for (int i = 0; i < 4; i++)
+        {
+            if (wheels[i]?.WheelCollider is not { } wc) continue;
+            float target = 1f;
+            if (wc.GetGroundHit(out var hit))
+            {
+                float s = hit.ForwardSlip / s0;
+                target = 1f / (1f + s * s);
+            }
+            // Quick to lose grip, a little slower to find it again.
+            slipGrip[i] = target < slipGrip[i] ? target : MathF.Min(target, slipGrip[i] + 6f * dt);
+            var curve = baseSideways[i];
+            curve.Stiffness *= slipGrip[i] * (i >= 2 ? rearGrip : 1f);
+            if (wc.SidewaysFriction.Stiffness != curve.Stiffness) wc.SidewaysFriction = curve;
+        }
+    }
+
+    private float DrivenWheelRadius()
+    {
+        for (int i = 0; i < 4; i++)
+            if (IsDriven(i) && wheels[i]?.WheelCollider is { } wc) return MathF.Max(0.05f, wc.Radius);
+        return 0.34f;
     }
 
     private Vector3 RearAxlePoint()

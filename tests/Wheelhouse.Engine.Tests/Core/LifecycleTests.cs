@@ -229,4 +229,29 @@ public class LifecycleTests
         host.StepFrames(1);
         Assert.Equal(1, childUpdates);
     }
+
+    private sealed class PauseListener : Behaviour
+    {
+        public List<bool> Heard = new();
+        protected internal override void OnApplicationPause(bool paused) => Heard.Add(paused);
+    }
+
+    [Fact]
+    public void Sending_the_application_to_the_background_and_back_reaches_live_behaviours_once_each_way()
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var visible = new GameObject("visible").AddComponent<PauseListener>();
+        var hidden = new GameObject("hidden");
+        var hiddenListener = hidden.AddComponent<PauseListener>();
+        hidden.SetActive(false);
+
+        host.SetApplicationPaused(true);
+        host.SetApplicationPaused(true);
+        host.SetApplicationPaused(false);
+
+        Assert.Equal(new[] { true, false }, visible.Heard);
+        Assert.Empty(hiddenListener.Heard);
+        Assert.False(Application.IsPaused);
+    }
 }

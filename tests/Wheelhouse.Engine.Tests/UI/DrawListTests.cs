@@ -76,6 +76,47 @@ public class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_draws_its_region_of_the_texture_and_keeps_its_proportions_when_asked()
+    {
+        var atlas = new Texture2D(256, 128);
+        var img = UiFiller(new Sprite(atlas, 64, 32, 64, 32));
+        img.Filled = true;
+        img.FillAmount = 0.5f;
+        img.PreserveAspect = true;
+        list.Collect(ui.Host.Context);
+        var c = list[0];
+        Assert.Same(atlas, c.Texture);
+        Assert.Equal(new Rect(0.25f, 0.25f, 0.125f, 0.25f), c.Uv);
+        // 2:1 in a 200x200 box: 200x100 centred, half of it shown.
+        Assert.Equal(new Rect(0, 720 - 150, 100, 100), c.Rect);
+    }
+
+    [Fact]
+    public void A_raw_image_shows_a_camera_picture_and_a_hidden_one_marks_nothing_else()
+    {
+        var map = new RenderTexture(256, 256);
+        var shown = UiFixture.Box(ui.Root, "map", 0, 0, 100, 100).GameObject.AddComponent<RawImage>();
+        shown.RenderTexture = map;
+        UiFixture.ImageBox(ui.Root, "frame", 0, 0, 100, 100);
+        var hidden = UiFixture.Box(ui.Root, "map2", 0, 0, 100, 100).GameObject.AddComponent<RawImage>();
+        hidden.RenderTexture = map;
+        hidden.Color = Color.Clear;
+
+        list.Collect(ui.Host.Context);
+        Assert.Equal(2, list.Count);
+        Assert.Same(map, list[0].RenderTexture);
+        Assert.Null(list[1].RenderTexture);
+        Assert.False(EventSystem.IsPointerOverUI(new Vector2(500, 500)));
+    }
+
+    private Image UiFiller(Sprite sprite)
+    {
+        var img = UiFixture.ImageBox(ui.Root, "icon", 0, 0, 200, 200);
+        img.Sprite = sprite;
+        return img;
+    }
+
+    [Fact]
     public void A_rotated_element_reports_its_unrotated_rectangle_turning_origin_and_clockwise_angle()
     {
         var img = GameObject.CreateUI("needle", ui.Root).AddComponent<Image>();

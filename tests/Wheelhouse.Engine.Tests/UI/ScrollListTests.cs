@@ -131,6 +131,21 @@ public class ScrollListTests : IDisposable
     }
 
     [Fact]
+    public void Initiating_again_replaces_the_views_and_shows_the_new_entries()
+    {
+        list.Initiate(scroll, entries, 5, template, createMoreWhenNeeded: true);
+        var first = list.Views.ToList();
+        var fewer = entries.Take(3).ToList();
+        list.Initiate(scroll, fewer, 0, template, createMoreWhenNeeded: true);
+        ui.Host.StepFrames(1);
+
+        Assert.All(first, v => Assert.False(v.IsAlive()));
+        Assert.Equal(new[] { 0, 1, 2 }, Shown.Select(v => v.Index).OrderBy(i => i));
+        Assert.Equal(0, list.CurrentIndex);
+        Assert.Equal(3, scroll.Content!.GetComponentsInChildren<EntryView>().Count);
+    }
+
+    [Fact]
     public void The_mouse_wheel_over_the_list_scrolls_it_sideways_within_its_ends()
     {
         list.SetSpacing(10);

@@ -19,7 +19,7 @@ public class MainMenuTests
         Assert.Equal("0", ui.moneyText.Value);
         Assert.Equal(0, ui.Money);
 
-        var g = Garage.instance!;
+        var g = MainMenu.Garage.instance!;
         Assert.All(new[] { g.wheelIndex, g.carColorIndex, g.windowIndex, g.spoilerIndex, g.scoopIndex, g.stickerIndex, g.exhaustIndex, g.carCoverIndex, g.headlightIndex },
             i => Assert.Equal(0, i));
         Assert.Equal(0.24f, g.suspensionFront);

@@ -16,7 +16,7 @@ public sealed class CarModelParts
     public Material WindowMaterial = null!;
     public Material HeadlightMaterial = null!;
     public GameObject Sticker = null!;
-    /// <summary>Front and rear plate boards; each has a "PlateText" child with the 3D text.</summary>
+    /// <summary>Front and rear plate boards; each has a "PlateText" child with the 3D text (hidden until there is a plate).</summary>
     public GameObject PlateFront = null!, PlateBack = null!;
     public TextMesh PlateTextFront = null!, PlateTextBack = null!;
     public TextMesh WindowTextFront = null!, WindowTextBack = null!;
@@ -97,8 +97,8 @@ public static class CarModel
         p.PlateTextFront = Text("PlateText", p.PlateFront.Transform, new Vector3(0, 0, 0.012f), Rotation3.Euler(0, 180, 0), 0.07f, Color.Black);
         p.PlateBack = ArtKit.MeshObject("PlateBack", m.Plate, PlateBoard, root.Transform, new Vector3(0, 0.5f, -2.225f));
         p.PlateTextBack = Text("PlateText", p.PlateBack.Transform, new Vector3(0, 0, -0.012f), Quaternion.Identity, 0.07f, Color.Black);
-        p.PlateFront.SetActive(false);
-        p.PlateBack.SetActive(false);
+        p.PlateTextFront.GameObject.SetActive(false);
+        p.PlateTextBack.GameObject.SetActive(false);
 
         // Window banners sit just outside the glass, tilted with it.
         p.WindowTextFront = Text("WindowTextFront", root.Transform, new Vector3(0, 1.24f, 0.14f), Rotation3.Euler(60, 180, 0), 0.06f, Color.White);

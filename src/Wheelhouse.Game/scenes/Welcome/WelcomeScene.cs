@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content;
 
 namespace Wheelhouse.Game.Scenes.Welcome;
 
@@ -18,7 +19,24 @@ public static class WelcomeScene
     {
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.BackgroundColor = Night;
-        camera.Transform.Position = new Vector3(0, 1.5f, -6);
+        camera.FieldOfView = 40f;
+        camera.Transform.Position = new Vector3(0, 0.9f, -5.6f);
+        camera.Transform.LookAt(new Vector3(0, 0.35f, 0));
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 1.1f;
+        sun.Transform.EulerAngles = new Vector3(45, 30, 0);
+
+        // The garage's wheels on a slow spin: the 3D half of the chain.
+        var wheels = CarCatalogues.Shared.wheelData.objects;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var stand = new GameObject("Wheel stand " + i);
+            stand.Transform.Position = new Vector3((i - (wheels.Count - 1) / 2f) * 0.95f, 0.4f, 0);
+            EngineObject.Instantiate(wheels[i], stand.Transform);
+            stand.AddComponent<Rotate>();
+        }
 
         var canvasObject = GameObject.CreateUI("Canvas");
         canvasObject.AddComponent<Canvas>();

@@ -53,10 +53,12 @@ internal static class GarageRoom
         Shapes.Solid("DoorFrameL", t, Shapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, new Vector3(-3.1f, 2.25f, 8.75f));
         Shapes.Solid("DoorFrameR", t, Shapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, new Vector3(3.1f, 2.25f, 8.75f));
         Shapes.Solid("DoorFrameTop", t, Shapes.Box(new Vector3(6.45f, 0.25f, 0.2f)), accent, new Vector3(0, 4.5f, 8.75f));
-        // Wall panels with a glowing band.
-        Shapes.Solid("BandBack", t, Shapes.Box(new Vector3(24f, 0.12f, 0.05f)), accent, new Vector3(0, 5.2f, 8.82f));
-        Shapes.Solid("BandLeft", t, Shapes.Box(new Vector3(0.05f, 0.12f, 24f)), accent, new Vector3(-9.82f, 5.2f, 0));
-        Shapes.Solid("BandRight", t, Shapes.Box(new Vector3(0.05f, 0.12f, 24f)), accent, new Vector3(9.82f, 5.2f, 0));
+        // Light columns either side of the roller door and dark wall panels between them.
+        foreach (float x in new[] { -4.2f, 4.2f, -8.2f, 8.2f })
+            Shapes.Solid("LightColumn", t, Shapes.Box(new Vector3(0.22f, 3.6f, 0.06f)), strip, new Vector3(x, 2.3f, 8.8f));
+        foreach (float x in new[] { -6.2f, 6.2f })
+            Shapes.Solid("WallPanel", t, Shapes.Box(new Vector3(3.4f, 3.2f, 0.04f)), wallDark, new Vector3(x, 2.5f, 8.82f));
+        Shapes.Solid("Sign", t, Shapes.Box(new Vector3(3.8f, 0.5f, 0.06f)), accent, new Vector3(0, 5.1f, 8.8f));
 
         Shapes.Solid("Ceiling", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, new Vector3(0, 7f, 0));
         for (int i = -1; i <= 1; i++)

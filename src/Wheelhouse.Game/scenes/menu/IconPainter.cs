@@ -69,7 +69,7 @@ internal sealed class IconPainter
                 var b = points[(i + 1) % points.Length];
                 var edge = b - a;
                 var n = Vector2.Normalize(new Vector2(edge.Y, -edge.X)) * sign;
-                inside = MathF.Max(inside, -Vector2.Dot(p - a, n));
+                inside = MathF.Max(inside, Vector2.Dot(p - a, n));
             }
             return inside;
         });

@@ -20,7 +20,10 @@ public static class MenuSceneBuilder
         GarageRoom.Build(world.Transform);
         GarageRoom.Light(world.Transform);
 
+        RenderSettings.For(scene).AmbientLight = Color.FromBytes(92, 96, 110);
         var turntable = GarageRoom.BuildTurntable(world.Transform);
+        // A three-quarter view of the car to begin with.
+        turntable.LocalEulerAngles = new Vector3(0f, -35f, 0f);
         var catalogue = CarCatalogues.Shared;
         var car = ShowroomCar.Build(turntable);
         car.Model.Root.Transform.LocalPosition = new Vector3(0f, GarageRoom.TurntableTop, 0f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
-using Wheelhouse.Game.Interim;
+using Wheelhouse.Game.Showroom;
 
 namespace Wheelhouse.Game.Scenes.MenuScene;
 

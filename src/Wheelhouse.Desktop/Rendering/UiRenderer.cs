@@ -1,0 +1,194 @@
+using System.Numerics;
+using Raylib_cs;
+using Wheelhouse.Engine;
+using ERect = Wheelhouse.Engine.Rect;
+using RColor = Raylib_cs.Color;
+
+namespace Wheelhouse.Desktop.Rendering;
+
+/// <summary>
+/// Draws the frame's UI draw list over the 3D view: plain and textured rectangles (turned,
+/// and pie-filled for radial images), texts with alignment and wrapping in the real font,
+/// and clip rectangles as scissor boxes. Texture rows are flipped on the way, as our row 0
+/// is the bottom. The list is refilled each frame, so nothing is allocated.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly UiDrawList list = new();
+    private readonly RaylibRenderBackend render;
+    private readonly FontLibrary font;
+    private readonly Vector2[] pie = new Vector2[8];
+
+    public UiRenderer(RaylibRenderBackend render, FontLibrary font)
+    {
+        this.render = render;
+        this.font = font;
+    }
+
+    public int LastCommandCount { get; private set; }
+
+    public void Draw(EngineContext context)
+    {
+        list.Collect(context);
+        LastCommandCount = list.Count;
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        bool clipping = false;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect:
+                    DrawRect(in c);
+                    break;
+                case UiDrawKind.Text:
+                    DrawText(in c);
+                    break;
+                case UiDrawKind.Clip:
+                    if (clipping) Raylib.EndScissorMode();
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.Rect.X), (int)MathF.Floor(c.Rect.Y), (int)MathF.Ceiling(c.Rect.Width), (int)MathF.Ceiling(c.Rect.Height));
+                    clipping = true;
+                    break;
+                case UiDrawKind.EndClip:
+                    if (clipping) Raylib.EndScissorMode();
+                    clipping = false;
+                    break;
+            }
+        }
+        if (clipping) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawRect(in UiDrawCommand c)
+    {
+        var tint = RaylibRenderBackend.ToRaylib(c.Color);
+        var dest = new Rectangle(c.Rect.X + c.Origin.X, c.Rect.Y + c.Origin.Y, c.Rect.Width, c.Rect.Height);
+        if (c.Fill == UiFill.Radial360)
+        {
+            DrawRadial(in c, tint);
+            return;
+        }
+        if (c.Texture is null)
+        {
+            if (c.Rotation == 0f) Raylib.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), tint);
+            else Raylib.DrawRectanglePro(dest, c.Origin, c.Rotation, tint);
+            return;
+        }
+        var tex = render.GetTexture(c.Texture);
+        Raylib.DrawTexturePro(tex, Source(c.Uv, tex), dest, c.Origin, c.Rotation, tint);
+    }
+
+    /// <summary>The texture part in raylib's terms: rows counted from the top, so a negative height turns ours right way up.</summary>
+    private static Rectangle Source(ERect uv, Raylib_cs.Texture2D tex)
+        => new(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
+
+    /// <summary>A pie slice of the rectangle from twelve o'clock, clockwise, as a fan of triangles.</summary>
+    private void DrawRadial(in UiDrawCommand c, RColor tint)
+    {
+        float amount = Math.Clamp(c.FillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        var r = c.Rect;
+        var center = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        bool textured = c.Texture is not null;
+        var tex = textured ? render.GetTexture(c.Texture!) : default;
+        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Walk the edge in eighths of a turn; each step's end is on the rectangle's border.
+        const int steps = 48;
+        int n = Math.Max(1, (int)MathF.Ceiling(steps * amount));
+        var prev = Edge(0f, hw, hh);
+        for (int i = 1; i <= n; i++)
+        {
+            float t = Math.Min(amount, i / (float)steps);
+            var next = Edge(t, hw, hh);
+            // A corner between the two edge points keeps the slice square at the corners.
+            var corner = CornerBetween(prev, next, hw, hh);
+            if (corner is { } k)
+            {
+                Vertex(center, center, r, c.Uv, textured);
+                Vertex(center + k, center, r, c.Uv, textured);
+                Vertex(center + prev, center, r, c.Uv, textured);
+                prev = k;
+            }
+            Vertex(center, center, r, c.Uv, textured);
+            Vertex(center + next, center, r, c.Uv, textured);
+            Vertex(center + prev, center, r, c.Uv, textured);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The point on the border at a share of a turn from twelve o'clock, clockwise (screen y down).</summary>
+    private static Vector2 Edge(float turn, float hw, float hh)
+    {
+        float a = turn * MathF.PI * 2f;
+        var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        float sx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
+        float sy = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
+        return d * MathF.Min(sx, sy);
+    }
+
+    private static Vector2? CornerBetween(Vector2 a, Vector2 b, float hw, float hh)
+    {
+        bool aSide = MathF.Abs(MathF.Abs(a.X) - hw) < 1e-3f, bSide = MathF.Abs(MathF.Abs(b.X) - hw) < 1e-3f;
+        if (aSide == bSide) return null;
+        // Moving from a horizontal edge to a vertical one (or back) passes the corner between them.
+        float x = aSide ? a.X : b.X;
+        float y = aSide ? b.Y : a.Y;
+        return new Vector2(MathF.Sign(x) * hw, MathF.Sign(y) * hh);
+    }
+
+    private static void Vertex(Vector2 p, Vector2 center, ERect r, ERect uv, bool textured)
+    {
+        if (textured)
+        {
+            float u = (p.X - r.X) / Math.Max(1e-6f, r.Width);
+            float v = 1f - (p.Y - r.Y) / Math.Max(1e-6f, r.Height);
+            Rlgl.TexCoord2f(uv.X + u * uv.Width, uv.Y + v * uv.Height);
+        }
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(in UiDrawCommand c)
+    {
+        var text = c.Text.AsSpan();
+        float size = c.FontSize;
+        if (size <= 0.5f || text.Length == 0) return;
+        float lineHeight = size * FontTextMeasurer.LineSpacing;
+        var r = c.Rect;
+        int lines = 0;
+        var count = new TextLayout(text, font, size, r.Width, c.Wrap);
+        while (count.Next(out _, out _)) lines++;
+        float blockHeight = lines * lineHeight;
+        float top = c.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.Y + r.Height - blockHeight,
+            _ => r.Y + (r.Height - blockHeight) * 0.5f,
+        };
+        var tint = RaylibRenderBackend.ToRaylib(c.Color);
+        var layout = new TextLayout(text, font, size, r.Width, c.Wrap);
+        float y = top + (lineHeight - size) * 0.5f;
+        while (layout.Next(out int start, out int length))
+        {
+            var line = text.Slice(start, length);
+            float w = font.MeasureLine(line, size);
+            float x = c.Alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) * 0.5f,
+            };
+            font.DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, tint);
+            y += lineHeight;
+        }
+    }
+}

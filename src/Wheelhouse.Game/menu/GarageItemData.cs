@@ -1,0 +1,12 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game.MainMenu;
+
+/// <summary>One entry of a garage recycling list.</summary>
+[Serializable]
+public sealed class GarageItemData
+{
+    public int index;
+    public bool isLocked;
+    public Sprite? sprite;
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Globalization;
+using MyUtils;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game;
+
+/// <summary>
+/// The 90-second drift run: one point for every frame in which the player's car drifts,
+/// a graded text when each drift ends, and at the end the points paid into "money".
+/// </summary>
+public sealed class GameManagerDrift : Behaviour
+{
+    public const int GoodDriftFrom = 51;
+    public const int PerfectDriftFrom = 81;
+    private const float TextTime = 1.5f;
+    private static readonly Color EndBackground = Color.FromBytes(0, 0, 0, 150);
+
+    public static GameManagerDrift? instance;
+
+    public bool isGameEnded;
+    public bool isTimeEnded;
+    public int driftPoint;
+    public float time = 90f;
+    public Image? timeImg;
+    public int tempPoint;
+    public bool showText;
+    public VehicleController? currentCar;
+
+    private readonly WaitForSeconds hideDelay = new(TextTime);
+    private readonly Func<bool> carExists = static () => VehicleSceneManager.Player is not null;
+
+    protected override void Awake()
+    {
+        if (DriftInstances.IsTaken(instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Start()
+    {
+        showText = false;
+        isGameEnded = false;
+        isTimeEnded = false;
+        timeImg = GameUIDrift.instance?.timeImg;
+        AudioListener.Volume = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault) == 1 ? 1f : 0f;
+        Application.TargetFrameRate = 30;
+
+        var car = VehicleSceneManager.Player;
+        if (car is not null) currentCar = car;
+        else StartCoroutine(WaitSceneManager());
+    }
+
+    protected override void Update()
+    {
+        if (isTimeEnded) return;
+        StartTime();
+        // The run may have ended just now; a frame after the payment must not score.
+        if (isTimeEnded || currentCar is null) return;
+
+        if (currentCar.IsDrifting)
+        {
+            showText = true;
+            driftPoint++;
+            tempPoint++;
+        }
+        else if (showText)
+        {
+            showText = false;
+            ShowDrift(tempPoint);
+            StartCoroutine(WaitAndHide());
+            tempPoint = 0;
+        }
+    }
+
+    /// <summary>One step of the timer: the fill runs from 1 to 0 over <see cref="time"/> seconds of game time.</summary>
+    public void StartTime()
+    {
+        if (time <= 0f || !timeImg.IsAlive()) return;
+        timeImg!.FillAmount -= 1f / time * Time.DeltaTime;
+        if (timeImg.FillAmount <= 0f)
+        {
+            time = 0f;
+            isTimeEnded = true;
+            CompletedDrift();
+        }
+    }
+
+    /// <summary>Ends the run: the end panel with the points, and the points paid as money.</summary>
+    public void CompletedDrift()
+    {
+        isGameEnded = true;
+        var ui = GameUIDrift.instance;
+        if (ui is not null)
+        {
+            ui.controlCanvas.SetActive(false);
+            ui.driftEndScore.Value = driftPoint.ToString(CultureInfo.InvariantCulture);
+            Utils.FadeInGameBackground(ui.background, EndBackground);
+            Utils.ScaleUp(ui.completed);
+        }
+        PlayerPrefs.SetInt(StoredKeys.Money, PlayerPrefs.GetInt(StoredKeys.Money, 0) + driftPoint);
+    }
+
+    /// <summary>The tier of a finished drift of <paramref name="points"/> frames: its text key and colour.</summary>
+    public static (string Key, Color Color) Tier(int points)
+        => points >= PerfectDriftFrom ? (DriftTextKeys.PerfectDrift, Color.Green)
+         : points >= GoodDriftFrom ? (DriftTextKeys.GoodDrift, Color.Yellow)
+         : (DriftTextKeys.Drift, Color.White);
+
+    private void ShowDrift(int points)
+    {
+        var ui = GameUIDrift.instance;
+        if (ui is null) return;
+        ui.driftPointText.Value = driftPoint.ToString(CultureInfo.InvariantCulture);
+        ui.driftText.GameObject.SetActive(true);
+        var (key, color) = Tier(points);
+        ui.driftText.Color = color;
+        ui.driftText.Value = Localization.Get(key) + points.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator WaitSceneManager()
+    {
+        yield return new WaitUntil(carExists);
+        currentCar = VehicleSceneManager.Player;
+    }
+
+    public IEnumerator WaitAndHide()
+    {
+        yield return hideDelay;
+        GameUIDrift.instance?.driftText.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,85 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game;
+
+/// <summary>
+/// The drift scene's HUD controller: pause (button, back key, the application going to the
+/// background), continue, restart and back to the menu. The widgets are set with the scene.
+/// </summary>
+public sealed class GameUIDrift : Behaviour
+{
+    public static GameUIDrift? instance;
+
+    public GameObject controlCanvas = null!;
+    public GameObject completed = null!;
+    public GameObject pause = null!;
+    public RectTransform background = null!;
+    public Image timeImg = null!;
+    public Text driftText = null!;
+    public Text driftPointText = null!;
+    public Text driftEndScore = null!;
+    public bool isBackPressed;
+
+    protected override void Awake()
+    {
+        if (DriftInstances.IsTaken(instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Pause();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown || isBackPressed) return;
+        var manager = GameManagerDrift.instance;
+        if (manager is not null && manager.isGameEnded) return;
+        isBackPressed = true;
+        Pause();
+    }
+
+    public void Pause()
+    {
+        pause.SetActive(true);
+        controlCanvas.SetActive(false);
+        AudioListener.Pause = true;
+        Time.TimeScale = 0f;
+    }
+
+    public void Continue()
+    {
+        isBackPressed = false;
+        pause.SetActive(false);
+        controlCanvas.SetActive(true);
+        NormalizeTime();
+    }
+
+    public void Restart()
+    {
+        NormalizeTime();
+        SceneManager.LoadScene(SceneManager.ActiveBuildIndex);
+    }
+
+    public void Menu()
+    {
+        NormalizeTime();
+        SceneManager.LoadScene(0);
+    }
+
+    public void NormalizeTime()
+    {
+        AudioListener.Pause = false;
+        Time.TimeScale = 1f;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Collections;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game.Scenes.MenuScene;
+
+/// <summary>
+/// Development views of the menu for screenshots: the menu scene with a few taps already made.
+/// 30 a part panel with an unowned wheel on offer, 31 the settings panel, 32 the gift panel.
+/// </summary>
+public static class MenuViews
+{
+    public const int PartPanel = 30;
+    public const int SettingsPanel = 31;
+    public const int GiftPanel = 32;
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(PartPanel, "Menu: wheel on offer", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Wheels", "Canvas/WheelPanel/List/3"));
+        registry.Register(SettingsPanel, "Menu: settings", With("Canvas/BottomMenu/Settings"));
+        registry.Register(GiftPanel, "Menu: gifts", With("Canvas/BottomMenu/Gifts"));
+    }
+
+    private static SceneBuilder With(params string[] taps) => scene =>
+    {
+        MenuSceneBuilder.Build(scene);
+        new GameObject("Director").AddComponent<TapScript>().taps = taps;
+    };
+
+    /// <summary>Presses the listed buttons one after another, a few frames apart.</summary>
+    private sealed class TapScript : Behaviour
+    {
+        public string[] taps = Array.Empty<string>();
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            foreach (var path in taps)
+            {
+                for (int i = 0; i < 20; i++) yield return null;
+                var button = SceneManager.ActiveScene.Find(path)?.GetComponent<Button>();
+                if (button is null) Log.Warning($"Menu view: no button at '{path}'.");
+                else button.Press();
+            }
+        }
+    }
+}

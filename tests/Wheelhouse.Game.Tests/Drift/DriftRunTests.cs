@@ -1,0 +1,180 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes;
+
+namespace Wheelhouse.Game.Tests.Drift;
+
+public class DriftRunTests : DriftSceneHost
+{
+    [Theory]
+    [InlineData(1, "Drift +1", 1f, 1f, 1f)]
+    [InlineData(50, "Drift +50", 1f, 1f, 1f)]
+    [InlineData(51, "Good drift +51", 1f, 0.92f, 0.016f)]
+    [InlineData(80, "Good drift +80", 1f, 0.92f, 0.016f)]
+    [InlineData(81, "Perfect drift +81", 0f, 1f, 0f)]
+    public void A_finished_drift_is_graded_by_its_length(int frames, string text, float r, float g, float b)
+    {
+        var car = LoadDrift();
+        Drift(car, frames);
+
+        Assert.Equal(text, Hud.driftText.Value);
+        Assert.Equal(new Color(r, g, b, 1f), Hud.driftText.Color);
+        Assert.True(Hud.driftText.GameObject.ActiveSelf);
+        Assert.Equal(frames.ToString(), Hud.driftPointText.Value);
+        Assert.Equal(frames, Manager.driftPoint);
+        Assert.Equal(0, Manager.tempPoint);
+
+        host.StepSeconds(1.6f);
+        Assert.False(Hud.driftText.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_points_text_changes_when_a_drift_ends_not_while_drifting()
+    {
+        var car = LoadDrift();
+        Drift(car, 10);
+        ForceDrifting(car, true);
+        host.StepFrames(30);
+        Assert.Equal("10", Hud.driftPointText.Value);
+        Assert.Equal(40, Manager.driftPoint);
+        ForceDrifting(car, false);
+        host.StepFrames(1);
+        Assert.Equal("40", Hud.driftPointText.Value);
+        Assert.Equal("Drift +30", Hud.driftText.Value);
+    }
+
+    [Fact]
+    public void A_drift_ending_soon_after_another_is_hidden_when_the_first_text_times_out()
+    {
+        var car = LoadDrift();
+        Drift(car, 20);
+        host.StepFrames(14);
+        Drift(car, 10);
+        Assert.Equal("Drift +10", Hud.driftText.Value);
+        // 1.5 s after the first drift ended its wait hides the second drift's text too.
+        host.StepFrames(45 - 14 - 11 + 1);
+        Assert.False(Hud.driftText.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_scripted_run_pays_exactly_the_final_points_and_the_last_unfinished_drift_counts()
+    {
+        host.Prefs.SetInt("money", 1200);
+        var car = LoadDrift();
+        int framesBefore = Time.FrameCount;
+        Drift(car, 60);
+        host.StepFrames(100);
+        Drift(car, 90);
+        host.StepFrames(50);
+        string lastTier = Hud.driftText.Value;
+        // This drift is still going when the time runs out.
+        ForceDrifting(car, true);
+        Assert.True(host.StepUntil(() => Manager.isGameEnded, 100f));
+        int runFrames = Time.FrameCount - framesBefore;
+        int paid = Manager.driftPoint;
+        host.StepFrames(20);
+
+        Assert.True(Manager.isTimeEnded);
+        Assert.InRange(runFrames + 5, 2690, 2705);
+        Assert.Equal(paid, Manager.driftPoint);
+        Assert.True(paid > 60 + 90);
+        Assert.Equal(paid.ToString(), Hud.driftEndScore.Value);
+        Assert.Equal(1200 + paid, host.Prefs.GetInt("money"));
+        Assert.Equal(lastTier, Hud.driftText.Value);
+        Assert.True(Hud.completed.ActiveSelf);
+        Assert.Equal(1f, Hud.completed.Transform.LocalScale.Y, 3);
+        Assert.False(Hud.controlCanvas.ActiveSelf);
+        Assert.True(Hud.background.GameObject.ActiveSelf);
+        Assert.Equal(0.3f, Hud.background.GameObject.GetComponent<Image>()!.Color.A, 2);
+        Assert.Equal(0f, Hud.timeImg.FillAmount);
+    }
+
+    [Fact]
+    public void The_timer_runs_from_the_first_frame_and_stands_still_while_paused()
+    {
+        host.LoadScene(GameScenes.Drift);
+        Assert.Null(Manager.currentCar);
+        Assert.True(Hud.timeImg.FillAmount < 1f);
+        Assert.Equal(30, Application.TargetFrameRate);
+
+        host.StepFrames(10);
+        Hud.Pause();
+        float fill = Hud.timeImg.FillAmount;
+        host.StepFrames(60);
+        Assert.Equal(fill, Hud.timeImg.FillAmount);
+        Assert.True(Hud.pause.ActiveSelf);
+        Assert.False(Hud.controlCanvas.ActiveSelf);
+        Assert.True(AudioListener.Pause);
+
+        Assert.True(host.Click("Canvas/PausePanel/Continue"));
+        Assert.True(Hud.timeImg.FillAmount < fill);
+        Assert.False(Hud.pause.ActiveSelf);
+        Assert.True(Hud.controlCanvas.ActiveSelf);
+        Assert.False(AudioListener.Pause);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_back_key_pauses_once_and_never_after_the_run_has_ended()
+    {
+        LoadDrift();
+        host.PressKey(KeyCode.Escape);
+        Assert.True(Hud.isBackPressed);
+        Assert.True(Hud.pause.ActiveSelf);
+        host.PressKey(KeyCode.Escape);
+        Hud.Continue();
+        Assert.False(Hud.pause.ActiveSelf);
+        host.PressKey(KeyCode.Escape);
+        Assert.True(Hud.pause.ActiveSelf);
+        Hud.Continue();
+
+        Manager.CompletedDrift();
+        host.PressKey(KeyCode.Escape);
+        Assert.False(Hud.pause.ActiveSelf);
+        Assert.False(Hud.isBackPressed);
+    }
+
+    [Fact]
+    public void Going_to_the_background_pauses_and_coming_back_stays_paused()
+    {
+        LoadDrift();
+        host.SetApplicationPaused(true);
+        Assert.True(Hud.pause.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        host.SetApplicationPaused(false);
+        host.StepFrames(2);
+        Assert.True(Hud.pause.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("Canvas/CompletedPanel/Restart", GameScenes.Drift)]
+    [InlineData("Canvas/CompletedPanel/Menu", GameScenes.Menu)]
+    public void The_end_panel_restarts_the_run_or_goes_back_to_the_menu_with_time_running(string button, int scene)
+    {
+        LoadDrift();
+        Manager.CompletedDrift();
+        host.StepFrames(10);
+        Hud.Pause();
+        Assert.True(host.Click(button));
+        host.StepFrames(1);
+        Assert.Equal(scene, host.ActiveScene.BuildIndex);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(AudioListener.Pause);
+        if (scene == GameScenes.Drift)
+        {
+            Assert.False(Manager.isGameEnded);
+            Assert.Equal(0, Manager.driftPoint);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(0, 0f)]
+    [InlineData(2, 0f)]
+    public void The_master_volume_follows_the_stored_sound_switch(int sfx, float volume)
+    {
+        host.Prefs.SetInt("sfx", sfx);
+        LoadDrift();
+        Assert.Equal(volume, AudioListener.Volume);
+    }
+}

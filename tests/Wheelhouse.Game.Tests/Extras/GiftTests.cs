@@ -1,0 +1,88 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Extras;
+using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Tests.Menu;
+
+namespace Wheelhouse.Game.Tests.Extras;
+
+public class GiftTests
+{
+    private static MenuHost Menu(Action<PreferenceStore>? seed = null, bool withLinks = true)
+        => new(seed, beforeLoad: h =>
+        {
+            if (withLinks)
+                new RemoteContentSettings { youtube = "https://video.example/wh", instagram = "https://photos.example/wh" }.Install(h.Context);
+        });
+
+    private static bool TickShown(MenuHost m, string button) => m.Active($"Canvas/GiftPanel/{button}/Tick");
+
+    [Theory]
+    [InlineData("Youtube", "youtube", "https://video.example/wh")]
+    [InlineData("Instagram", "instagram", "https://photos.example/wh")]
+    public void Each_gift_pays_two_thousand_once_a_second_and_a_half_after_the_first_press(string button, string key, string link)
+    {
+        using var m = Menu(p => p.SetInt("money", 50));
+        m.Click("Canvas/BottomMenu/Gifts");
+        m.Host.StepSeconds(0.3f);
+        Assert.False(TickShown(m, button));
+
+        m.Click($"Canvas/GiftPanel/{button}");
+        Assert.Equal(link, m.Host.Context.App.OpenedLinks[^1]);
+        Assert.Equal(1, m.Prefs.GetInt(key));
+        m.Host.StepSeconds(1.4f);
+        Assert.Equal(50, m.Prefs.GetInt("money"));
+        Assert.False(TickShown(m, button));
+        m.Host.StepSeconds(0.15f);
+        Assert.Equal(2050, m.Prefs.GetInt("money"));
+        Assert.Equal("2,050", UIManager.instance!.moneyText.Value);
+        Assert.True(TickShown(m, button));
+        Assert.False(m.Active($"Canvas/GiftPanel/{button}/Reward"));
+
+        m.Click($"Canvas/GiftPanel/{button}");
+        m.Host.StepSeconds(2f);
+        Assert.Equal(2050, m.Prefs.GetInt("money"));
+        Assert.Equal(2, m.Host.Context.App.OpenedLinks.Count);
+    }
+
+    [Fact]
+    public void Claimed_gifts_show_their_ticks_whenever_the_panel_opens()
+    {
+        using var m = Menu(p => { p.SetInt("instagram", 1); p.SetInt("youtube", 1); });
+        m.Click("Canvas/BottomMenu/Gifts");
+        Assert.True(TickShown(m, "Instagram"));
+        Assert.True(TickShown(m, "Youtube"));
+        m.Click("Canvas/GiftPanel/Close");
+        m.Host.StepSeconds(0.4f);
+        Assert.False(m.Active("Canvas/GiftPanel"));
+        m.Click("Canvas/BottomMenu/Gifts");
+        Assert.True(TickShown(m, "Instagram") && TickShown(m, "Youtube"));
+    }
+
+    [Fact]
+    public void Without_a_link_to_open_the_gift_still_pays()
+    {
+        using var m = Menu(withLinks: false);
+        m.Click("Canvas/BottomMenu/Gifts");
+        m.Click("Canvas/GiftPanel/Youtube");
+        m.Host.StepSeconds(1.6f);
+        Assert.Empty(m.Host.Context.App.OpenedLinks);
+        Assert.Equal(Gift.Reward, m.Prefs.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_button_set_with_the_scene_is_used_unchanged()
+    {
+        using var m = Menu();
+        var gift = m.Get<Gift>("Canvas/GiftPanel");
+        var own = m.Get<Button>("Canvas/GiftPanel/Youtube");
+        bool pressed = false;
+        own.AddListener(() => pressed = true);
+        gift.youtubeButton = own;
+        m.Click("Canvas/BottomMenu/Gifts");
+        Assert.Same(m.Get<Button>("Canvas/GiftPanel/Instagram"), gift.instagramButton);
+        m.Click("Canvas/GiftPanel/Youtube");
+        Assert.True(pressed);
+        m.Host.StepSeconds(1.6f);
+        Assert.Equal(0, m.Prefs.GetInt("money"));
+    }
+}

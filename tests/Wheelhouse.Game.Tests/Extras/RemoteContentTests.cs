@@ -1,0 +1,252 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Extras;
+using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Tests.Menu;
+
+namespace Wheelhouse.Game.Tests.Extras;
+
+public class RemoteContentTests : IDisposable
+{
+    private const string Message = """
+        { "showPromo": true, "msgIndex": 4, "link": "https://example.org/new-car",
+          "btnText": "Aç", "btnTextEN": "Open", "messageText": "Yeni araba!", "messageTextEN": "A new car!",
+          "isReward": true, "rewardAmount": 2500, "isButton": true }
+        """;
+
+    private const string LinksDoc = """
+        { "facebook": "https://social.example/wheelhouse", "youtube": "https://video.example/wheelhouse",
+          "instagram": "https://photos.example/wheelhouse", "privacyPolicy": "https://example.org/privacy" }
+        """;
+
+    private readonly TestServer server = new();
+
+    public void Dispose() => server.Dispose();
+
+    private static MenuHost Menu(string links = "", string message = "", Action<PreferenceStore>? seed = null, float timeout = 5f,
+        int maxBytes = 64 * 1024, bool offline = false)
+        => new(seed, beforeLoad: h =>
+        {
+            new RemoteContentSettings
+            {
+                linksUrl = links, messageUrl = message, timeoutSeconds = timeout, maxBytes = maxBytes,
+                facebook = "https://default.example/fb", youtube = "https://default.example/yt", instagram = "https://default.example/ig",
+            }.Install(h.Context);
+            if (offline) h.Context.App.InternetReachability = NetworkReachability.NotReachable;
+        });
+
+    private static CrossPromotion Promo => EngineObject.FindObjectOfType<CrossPromotion>()!;
+
+    [Fact]
+    public void A_newer_message_is_offered_opened_once_and_pays_its_reward_once()
+    {
+        using var m = Menu(message: server.Serve("/msg.json", Message), seed: p => p.SetInt("money", 100));
+        Assert.True(m.StepUntilReal(() => m.Active("Canvas/TopBar/MessageButton")));
+        Assert.Equal("A new car!", Promo.messageText!.Value);
+        Assert.Equal("Open", Promo.buttonText!.Value);
+
+        m.Click("Canvas/TopBar/MessageButton");
+        Assert.Equal(4, m.Prefs.GetInt("msg"));
+        Assert.False(m.Active("Canvas/TopBar/MessageButton"));
+        m.Host.StepSeconds(0.3f);
+        Assert.True(m.Active("Canvas/MessagePanel"));
+
+        m.Click("Canvas/MessagePanel/LinkButton");
+        Assert.Contains("https://example.org/new-car", m.Host.Context.App.OpenedLinks);
+        m.Click("Canvas/MessagePanel/LinkButton");
+        m.Host.StepSeconds(0.9f);
+        Assert.Equal(100, m.Prefs.GetInt("money"));
+        m.Host.StepSeconds(0.2f);
+        Assert.Equal(2600, m.Prefs.GetInt("money"));
+        Assert.Equal(2600, UIManager.instance!.Money);
+        Assert.Equal("+ 2,500", Promo.messageText.Value);
+        Assert.False(m.Active("Canvas/MessagePanel/LinkButton"));
+        m.Host.StepSeconds(2f);
+        Assert.Equal(2600, m.Prefs.GetInt("money"));
+        Assert.True(m.Active("Canvas/MessagePanel"));
+
+        m.Click("Canvas/MessagePanel/Close");
+        m.Host.StepSeconds(0.35f);
+        Assert.False(m.Active("Canvas/MessagePanel"));
+    }
+
+    [Fact]
+    public void The_stored_language_picks_the_Turkish_texts()
+    {
+        using var m = Menu(message: server.Serve("/msg.json", Message), seed: p => { p.SetInt("language", 1); p.SetInt("defaultLanguage", 1); });
+        Assert.True(m.StepUntilReal(() => m.Active("Canvas/TopBar/MessageButton")));
+        Assert.Equal("Yeni araba!", Promo.messageText!.Value);
+        Assert.Equal("Aç", Promo.buttonText!.Value);
+    }
+
+    [Theory]
+    [InlineData("""{ "showPromo": false, "msgIndex": 9, "messageTextEN": "hidden" }""", 0)]
+    [InlineData("""{ "showPromo": true, "msgIndex": 3, "messageTextEN": "old" }""", 3)]
+    [InlineData("""{ "showPromo": true, "msgIndex": 2, "messageTextEN": "older" }""", 3)]
+    public void A_message_that_is_switched_off_or_not_newer_shows_no_button(string doc, int storedMsg)
+    {
+        using var m = Menu(message: server.Serve("/m.json", doc), seed: p => p.SetInt("msg", storedMsg));
+        Assert.True(m.StepUntilReal(() => server.Hits("/m.json") == 1 && Log.Recent.Count > 0));
+        m.Host.StepSeconds(0.5f);
+        Assert.False(m.Active("Canvas/TopBar/MessageButton"));
+        Assert.Equal(storedMsg, m.Prefs.GetInt("msg"));
+    }
+
+    [Fact]
+    public void A_message_without_reward_closes_when_its_link_opens_and_pays_nothing()
+    {
+        const string doc = """{ "showPromo": true, "msgIndex": 1, "link": "https://example.org/x", "messageTextEN": "Look", "btnTextEN": "Go", "isReward": false, "rewardAmount": 999, "isButton": true }""";
+        using var m = Menu(message: server.Serve("/n.json", doc));
+        Assert.True(m.StepUntilReal(() => m.Active("Canvas/TopBar/MessageButton")));
+        m.Click("Canvas/TopBar/MessageButton");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MessagePanel/LinkButton");
+        m.Host.StepSeconds(1.5f);
+        Assert.False(m.Active("Canvas/MessagePanel"));
+        Assert.Equal(0, m.Prefs.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_message_without_button_opens_with_only_its_close_button()
+    {
+        const string doc = """{ "showPromo": true, "msgIndex": 1, "messageTextEN": "Just news", "isButton": false }""";
+        using var m = Menu(message: server.Serve("/b.json", doc));
+        Assert.True(m.StepUntilReal(() => m.Active("Canvas/TopBar/MessageButton")));
+        m.Click("Canvas/TopBar/MessageButton");
+        m.Host.StepSeconds(0.3f);
+        Assert.True(m.Active("Canvas/MessagePanel"));
+        Assert.False(m.Active("Canvas/MessagePanel/LinkButton"));
+        Assert.True(m.Active("Canvas/MessagePanel/Close"));
+    }
+
+    public static TheoryData<string, string> BadMessages => new()
+    {
+        { "invalid", "Cannot serialize json to object" },
+        { "array", "Cannot serialize json to object" },
+        { "missing", "Load json file error: HTTP/1.1 404 Not Found" },
+        { "silent", "Load json file error: Request timeout" },
+        { "big", "Load json file error: Response is larger than 1024 bytes." },
+        { "refused", "Load json file error: Refused to request 'file:///etc/passwd'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMessages))]
+    public void A_bad_message_document_changes_nothing_and_says_why(string kind, string logged)
+    {
+        server.Serve("/invalid", "{ \"showPromo\": tru");
+        server.Serve("/array", "[1, 2, 3]");
+        server.Serve("/big", "{ \"showPromo\": true, \"msgIndex\": 7, \"messageTextEN\": \"" + new string('x', 4000) + "\" }");
+        string url = kind switch
+        {
+            "silent" => server.SilentUrl,
+            "refused" => "file:///etc/passwd",
+            _ => server.Root + "/" + kind,
+        };
+        using var m = Menu(message: url, timeout: 0.5f, maxBytes: 1024);
+        var before = StoreSnapshot.Take(m.Prefs);
+        Assert.True(m.StepUntilReal(() => Log.Contains(logged), 5f), string.Join("\n", Log.Recent.Select(e => e.Message)));
+        m.Host.StepFrames(3);
+        Assert.False(m.Active("Canvas/TopBar/MessageButton"));
+        Assert.Equal(before, StoreSnapshot.Take(m.Prefs));
+        Assert.DoesNotContain(Log.Recent, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_links_document_replaces_the_defaults_once_per_run()
+    {
+        string url = server.Serve("/links.json", LinksDoc);
+        using var m = Menu(links: url);
+        Assert.True(m.StepUntilReal(() => LinkFromWeb.isCached));
+        Assert.Equal("https://social.example/wheelhouse", LinkFromWeb.facebook);
+        Assert.Equal("https://video.example/wheelhouse", LinkFromWeb.youtube);
+        Assert.Equal("https://photos.example/wheelhouse", LinkFromWeb.instagram);
+
+        m.Host.LoadScene(0);
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(1, server.Hits("/links.json"));
+        EngineObject.FindObjectOfType<LinkFromWeb>()!.Youtube();
+        Assert.Equal("https://video.example/wheelhouse", m.Host.Context.App.OpenedLinks[^1]);
+    }
+
+    [Theory]
+    [InlineData("missing", "HTTP/1.1 404 Not Found")]
+    [InlineData("invalid", null)]
+    public void A_failed_links_fetch_keeps_the_defaults_and_is_tried_again_next_time(string path, string? logged)
+    {
+        server.Serve("/invalid", "not json");
+        using var m = Menu(links: server.Root + "/" + path);
+        Assert.True(m.StepUntilReal(() => server.Hits("/" + path) == 1));
+        m.Host.StepSeconds(0.2f);
+        if (logged is not null) Assert.True(m.StepUntilReal(() => Log.Recent.Any(e => e.Message == logged)));
+        Assert.False(LinkFromWeb.isCached);
+        Assert.Equal("https://default.example/fb", LinkFromWeb.facebook);
+        m.Host.LoadScene(0);
+        Assert.True(m.StepUntilReal(() => server.Hits("/" + path) == 2));
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.org/x")]
+    [InlineData("")]
+    public void Links_that_are_not_web_addresses_are_never_opened(string link)
+    {
+        string url = server.Serve("/links.json", $$"""{ "facebook": "{{link}}", "youtube": "{{link}}", "instagram": "{{link}}" }""");
+        using var m = Menu(links: url);
+        Assert.True(m.StepUntilReal(() => LinkFromWeb.isCached));
+        var links = EngineObject.FindObjectOfType<LinkFromWeb>()!;
+        links.Facebook();
+        links.Youtube();
+        links.Instagram();
+        Assert.Empty(m.Host.Context.App.OpenedLinks);
+        Assert.Contains(Log.Recent, e => e.Message.StartsWith("Refused to open link", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_fresh_install_makes_no_request_and_says_so()
+    {
+        using var m = new MenuHost();
+        m.Host.StepSeconds(0.5f);
+        Assert.Contains(Log.Recent, e => e.Message == "Load json file error: no message address is set");
+        Assert.Contains(Log.Recent, e => e.Message == "No links address is set; keeping the built-in links.");
+        Assert.False(m.Active("Canvas/TopBar/MessageButton"));
+        Assert.Equal(0, server.Hits("/msg.json"));
+    }
+
+    [Fact]
+    public void Without_internet_nothing_is_fetched()
+    {
+        string msg = server.Serve("/msg.json", Message);
+        string links = server.Serve("/links.json", LinksDoc);
+        using var m = Menu(links: links, message: msg, offline: true);
+        m.Host.StepSeconds(0.5f);
+        Thread.Sleep(200);
+        m.Host.StepFrames(2);
+        Assert.Equal(2, Log.Recent.Count(e => e.Message == "Error. Check internet connection!"));
+        Assert.Equal(0, server.Hits("/msg.json") + server.Hits("/links.json"));
+    }
+
+    [Fact]
+    public void The_addresses_come_from_a_settings_file_beside_the_preferences_then_the_environment_then_the_command_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wheelhouse-remote-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, RemoteContentSettings.FileName),
+                """{ "linksUrl": "https://file.example/links", "messageUrl": "https://file.example/msg", "youtube": "https://file.example/yt", "timeoutSeconds": 3 }""");
+            var env = new Dictionary<string, string?> { ["WHEELHOUSE_MESSAGE_URL"] = "https://env.example/msg" };
+            var s = RemoteContentSettings.Load(dir, new[] { "--scene", "0", "--youtube", "https://args.example/yt" }, k => env.GetValueOrDefault(k));
+            Assert.Equal("https://file.example/links", s.linksUrl);
+            Assert.Equal("https://env.example/msg", s.messageUrl);
+            Assert.Equal("https://args.example/yt", s.youtube);
+            Assert.Equal("", s.facebook);
+            Assert.Equal(3f, s.timeoutSeconds);
+
+            File.WriteAllText(Path.Combine(dir, RemoteContentSettings.FileName), "{ broken");
+            var fallback = RemoteContentSettings.Load(dir, Array.Empty<string>(), _ => null);
+            Assert.Equal("", fallback.linksUrl);
+            Assert.Contains(Log.Recent, e => e.Message.Contains("remote.json", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}

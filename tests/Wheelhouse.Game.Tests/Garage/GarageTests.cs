@@ -1,0 +1,295 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Tests.Menu;
+
+namespace Wheelhouse.Game.Tests.Garage;
+
+public class GarageTests
+{
+    private const string WheelList = "Canvas/WheelPanel/List/";
+
+    private static MenuHost OpenWheels(Action<PreferenceStore>? seed = null)
+    {
+        var m = new MenuHost(seed);
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MainGarage/Wheels");
+        return m;
+    }
+
+    private static float Yaw(MenuHost m) => m.Get("World/Turntable").Transform.EulerAngles.Y;
+
+    [Fact]
+    public void Tapping_an_unowned_wheel_previews_it_and_offers_it_and_back_restores_the_stored_car()
+    {
+        using var m = OpenWheels();
+        var g = MainMenu.Garage.instance!;
+        var ui = UIManager.instance!;
+        m.Host.StepSeconds(0.2f);
+        Assert.NotEqual(285f, Yaw(m), 0);
+        m.Host.StepSeconds(0.2f);
+        Assert.Equal(285f, Yaw(m), 1);
+        var before = StoreSnapshot.Take(m.Prefs);
+
+        m.Click(WheelList + "2");
+        Assert.Equal(2, g.wheelIndex);
+        Assert.True(g.wheelsFR[2]!.ActiveSelf && g.wheelsRL[2]!.ActiveSelf);
+        Assert.False(g.wheelsFR[0]!.ActiveSelf);
+        Assert.True(ui.buyObject.ActiveSelf);
+        int price = g.priceData.wheels[2];
+        Assert.True(price >= 1000);
+        Assert.Equal(price.ToString("n0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), ui.buyPrice.Value);
+        Assert.Contains(",", ui.buyPrice.Value);
+        Assert.Same(m.Get(WheelList + "2/Icon").GetComponent<Image>()!.Sprite, ui.buyImage.Sprite);
+
+        m.Click("Canvas/WheelPanel/Back");
+        m.Host.StepSeconds(0.3f);
+        Assert.False(ui.buyObject.ActiveSelf);
+        Assert.False(m.Active("Canvas/WheelPanel"));
+        Assert.True(m.Active("Canvas/MainGarage"));
+        Assert.Equal(0, g.wheelIndex);
+        Assert.True(g.wheelsFR[0]!.ActiveSelf);
+        Assert.False(g.wheelsFR[2]!.ActiveSelf);
+        Assert.Equal(before, StoreSnapshot.Take(m.Prefs));
+    }
+
+    [Fact]
+    public void Exactly_the_price_buys_the_part_and_removes_its_lock_at_once()
+    {
+        int price = Content.CarCatalogues.Shared.priceData.wheels[3];
+        using var m = OpenWheels(p => p.SetInt("money", price));
+        m.Click(WheelList + "3");
+        Assert.NotNull(m.Host.Find(WheelList + "3/Lock"));
+        m.Click("Canvas/BuyPanel/Buy");
+
+        Assert.Equal(0, m.Prefs.GetInt("money", -1));
+        Assert.Equal(3, m.Prefs.GetInt("Wheel"));
+        Assert.Equal(1, m.Prefs.GetInt("Wheel3"));
+        Assert.False(UIManager.instance!.buyObject.ActiveSelf);
+        Assert.Equal("0", UIManager.instance.moneyText.Value);
+        Assert.Null(m.Host.Find(WheelList + "3/Lock"));
+        Assert.NotNull(m.Host.Find(WheelList + "4/Lock"));
+
+        // The bought wheel stays on the car after leaving the panel.
+        m.Click("Canvas/WheelPanel/Back");
+        Assert.Equal(3, MainMenu.Garage.instance!.wheelIndex);
+        Assert.True(MainMenu.Garage.instance.wheelsFR[3]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void One_coin_short_slides_in_the_not_enough_pop_up_and_stores_nothing()
+    {
+        int price = Content.CarCatalogues.Shared.priceData.wheels[3];
+        using var m = OpenWheels(p => p.SetInt("money", price - 1));
+        m.Click(WheelList + "3");
+        var before = StoreSnapshot.Take(m.Prefs);
+        m.Click("Canvas/BuyPanel/Buy");
+        m.Host.StepSeconds(0.35f);
+
+        Assert.Equal(before, StoreSnapshot.Take(m.Prefs));
+        Assert.True(m.Active("Canvas/NotEnough"));
+        Assert.Equal(0f, m.Get("Canvas/NotEnough").RectTransform!.AnchoredPosition.X, 1);
+        Assert.Equal(0.5f, m.Get("Canvas/Background").GetComponent<Image>()!.Color.A, 2);
+        Assert.True(UIManager.instance!.buyObject.ActiveSelf);
+        Assert.NotNull(m.Host.Find(WheelList + "3/Lock"));
+
+        m.Click("Canvas/NotEnough/Close");
+        m.Host.StepSeconds(0.35f);
+        Assert.False(m.Active("Canvas/NotEnough"));
+        Assert.Equal(700f, m.Get("Canvas/NotEnough").RectTransform!.AnchoredPosition.X, 1);
+        Assert.False(m.Active("Canvas/Background"));
+    }
+
+    [Fact]
+    public void An_owned_entry_is_stored_at_once_and_entry_zero_hides_the_offer()
+    {
+        using var m = OpenWheels(p => p.SetInt("Wheel4", 7));
+        m.Click(WheelList + "4");
+        Assert.Equal(4, m.Prefs.GetInt("Wheel"));
+        Assert.False(UIManager.instance!.buyObject.ActiveSelf);
+        Assert.Null(m.Host.Find(WheelList + "4/Lock"));
+
+        m.Click(WheelList + "5");
+        Assert.True(UIManager.instance.buyObject.ActiveSelf);
+        m.Click(WheelList + "0");
+        Assert.False(UIManager.instance.buyObject.ActiveSelf);
+        Assert.Equal(0, m.Prefs.GetInt("Wheel", -1));
+    }
+
+    [Fact]
+    public void Opening_the_wheel_panel_again_makes_no_new_wheels()
+    {
+        using var m = OpenWheels();
+        m.Host.StepSeconds(0.5f);
+        var anchor = MainMenu.Garage.instance!.wheelTransforms[0];
+        int made = anchor.ChildCount;
+        Assert.Equal(MainMenu.Garage.instance.wheelData.objects.Count, made);
+        m.Click("Canvas/WheelPanel/Back");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MainGarage/Wheels");
+        m.Host.StepFrames(2);
+        Assert.Equal(made, anchor.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("Spoilers", "SpoilerPanel", 220f)]
+    [InlineData("Scoops", "ScoopPanel", 324f)]
+    [InlineData("Exhausts", "ExhaustPanel", 200f)]
+    [InlineData("WindowTextFront", "WindowTextFrontPanel", 0f)]
+    [InlineData("WindowTextBack", "WindowTextBackPanel", 180f)]
+    public void Each_part_panel_turns_the_car_to_its_view(string button, string panel, float yaw)
+    {
+        using var m = new MenuHost();
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MainGarage/" + button);
+        m.Host.StepSeconds(0.45f);
+        Assert.True(m.Active("Canvas/" + panel));
+        Assert.Equal(0f, Mathf.DeltaAngle(Yaw(m), yaw), 1);
+    }
+
+    [Fact]
+    public void The_horn_panel_does_not_turn_the_car_and_plays_the_tapped_horn()
+    {
+        using var m = new MenuHost();
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.StepSeconds(0.3f);
+        float yaw = Yaw(m);
+        m.Click("Canvas/MainGarage/Horns");
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(yaw, Yaw(m), 3);
+        m.Click("Canvas/HornPanel/List/2");
+        var source = MainMenu.Garage.instance!.soundObject!.GetComponent<AudioSource>()!;
+        Assert.Same(MainMenu.Garage.instance.hornData.audioClips[2], source.Clip);
+    }
+
+    [Fact]
+    public void Sticker_and_cover_zero_take_the_decoration_off()
+    {
+        using var m = new MenuHost(p => { p.SetInt("Sticker", 2); p.SetInt("Sticker2", 1); p.SetInt("CarCover", 3); p.SetInt("CarCover3", 1); });
+        var g = MainMenu.Garage.instance!;
+        Assert.True(g.sticker.ActiveSelf);
+        Assert.Same(g.stickerData.textures[2], g.sticker.GetComponent<MeshRenderer>()!.Material!.MainTexture);
+        Assert.Same(g.coverData.textures[3], g.carBody.MainTexture);
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Click("Canvas/MainGarage/Stickers");
+        m.Click("Canvas/StickerPanel/List/0");
+        Assert.False(g.sticker.ActiveSelf);
+        Assert.Equal(0, m.Prefs.GetInt("Sticker", -1));
+        g.SetCarCover(0);
+        Assert.Null(g.carBody.MainTexture);
+        Assert.Equal(0, m.Prefs.GetInt("CarCover", -1));
+    }
+
+    [Fact]
+    public void A_camber_of_three_rolls_all_four_wheel_colliders_and_is_stored()
+    {
+        using var m = new MenuHost();
+        var ui = UIManager.instance!;
+        ui.camberSlider.Value = 3f;
+        foreach (var wheel in MainMenu.Garage.instance!.menuCar.wheels)
+            Assert.Equal(3f, wheel.wheelCollider!.Transform.EulerAngles.Z, 2);
+        Assert.Equal(3f, m.Prefs.GetFloat("Camber"));
+    }
+
+    [Fact]
+    public void The_suspension_sliders_set_each_axle_and_are_stored()
+    {
+        using var m = new MenuHost();
+        var ui = UIManager.instance!;
+        ui.suspensionFrontSlider.Value = 0.3f;
+        ui.suspensionBackSlider.Value = 0.15f;
+        var wheels = MainMenu.Garage.instance!.menuCar.wheels;
+        Assert.Equal(0.3f, wheels[0].wheelCollider!.SuspensionDistance, 4);
+        Assert.Equal(0.3f, wheels[1].wheelCollider!.SuspensionDistance, 4);
+        Assert.Equal(0.15f, wheels[2].wheelCollider!.SuspensionDistance, 4);
+        Assert.Equal(0.15f, wheels[3].wheelCollider!.SuspensionDistance, 4);
+        Assert.Equal(0.3f, m.Prefs.GetFloat("SuspensionFront"), 4);
+        Assert.Equal(0.15f, m.Prefs.GetFloat("SuspensionBack"), 4);
+    }
+
+    [Fact]
+    public void A_plate_shows_on_both_boards_and_clearing_it_leaves_them_up_with_no_text()
+    {
+        using var m = new MenuHost();
+        var g = MainMenu.Garage.instance!;
+        var field = UIManager.instance!.plateInput;
+        field.Text = "WH 2026";
+        Assert.Equal("WH 2026", m.Prefs.GetString("CarPlate"));
+        Assert.True(g.plateTextFront.GameObject.ActiveInHierarchy && g.plateTextBack.GameObject.ActiveInHierarchy);
+        Assert.Equal("WH 2026", g.plateTextBack.Text);
+
+        field.Text = "";
+        Assert.True(m.Prefs.HasKey("CarPlate"));
+        Assert.Equal("", m.Prefs.GetString("CarPlate", "x"));
+        Assert.True(g.plateTextFront.GameObject.ActiveInHierarchy);
+        Assert.Equal("", g.plateTextFront.Text);
+    }
+
+    [Theory]
+    [InlineData("plate", "ABCDEFGHIJKLMNOP", "ABCDEFGHIJ")]
+    [InlineData("plate", "AB\u0007C\tD\u200BE\n", "ABCDE")]
+    [InlineData("plate", "ÇĞİÖŞÜ 34", "ÇĞİÖŞÜ 34")]
+    [InlineData("front", "A front window banner far too long", "A front window banne")]
+    [InlineData("back", "x\u0000y\uD83D\uDE00z", "xyz")]
+    public void Text_fields_keep_printable_characters_up_to_their_limit_and_store_what_they_show(string which, string typed, string kept)
+    {
+        using var m = new MenuHost();
+        var ui = UIManager.instance!;
+        var (field, key, button) = which switch
+        {
+            "plate" => (ui.plateInput, "CarPlate", "CarPlate"),
+            "front" => (ui.windowFrontInput, "WindowTextFront", "WindowTextFront"),
+            _ => (ui.windowBackInput, "WindowTextBack", "WindowTextBack"),
+        };
+        field.Text = typed;
+        Assert.Equal(kept, field.Text);
+        Assert.Equal(kept, m.Prefs.GetString(key));
+
+        // Typed one key at a time, as a player would.
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Click("Canvas/MainGarage/" + button);
+        field.Text = "";
+        field.ActivateInputField();
+        m.Host.InputDriver.Type(typed);
+        m.Host.StepFrames(1);
+        Assert.Equal(kept, field.Text);
+        Assert.Equal(kept, m.Prefs.GetString(key));
+    }
+
+    [Fact]
+    public void A_stored_part_past_the_end_of_its_catalogue_shows_the_standard_part_says_so_once_and_keeps_the_stored_value()
+    {
+        using var m = OpenWheels(p => { p.SetInt("Spoiler", 99); p.SetInt("CarColor", -3); });
+        var g = MainMenu.Garage.instance!;
+        Assert.Equal(0, g.spoilerIndex);
+        Assert.Equal(0, g.carColorIndex);
+        Assert.True(g.spoilers[0]!.ActiveSelf);
+        Assert.Equal(1, Log.Recent.Count(e => e.Message.Contains("Stored Spoiler 99", StringComparison.Ordinal)));
+
+        m.Click("Canvas/WheelPanel/Back");
+        Assert.Equal(99, m.Prefs.GetInt("Spoiler"));
+        Assert.Equal(-3, m.Prefs.GetInt("CarColor"));
+        Assert.Equal(1, Log.Recent.Count(e => e.Message.Contains("Stored Spoiler 99", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Every_list_button_but_the_first_carries_a_lock_named_by_its_index()
+    {
+        using var m = new MenuHost();
+        foreach (var panel in new[] { "WheelPanel", "CarColorPanel", "WindowColorPanel", "SpoilerPanel", "ScoopPanel", "StickerPanel", "ExhaustPanel", "HornPanel", "CarCoverPanel", "HeadlightColorPanel" })
+        {
+            var list = m.Get("Canvas/" + panel + "/List").Transform;
+            Assert.True(list.ChildCount >= 6, panel);
+            for (int i = 0; i < list.ChildCount; i++)
+            {
+                var entry = list.GetChild(i).GameObject;
+                Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.Name);
+                var images = entry.GetComponentsInChildren<Image>(includeInactive: true);
+                Assert.Equal(i == 0 ? 2 : 3, images.Count);
+                Assert.Equal(i != 0, images.Count > 2 && images[2].GetComponent<MainMenu.Lock>() is not null);
+            }
+        }
+    }
+}

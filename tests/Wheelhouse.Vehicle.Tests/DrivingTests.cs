@@ -1,0 +1,145 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Vehicle.Tests;
+
+/// <summary>The standard car on flat ground with scripted pedals and steering, at 30 frames per second.</summary>
+public class DrivingTests
+{
+    [Fact]
+    public void FullThrottleFromRestReaches100KmhInSixToTwelveSeconds()
+    {
+        using var g = new FlatGround();
+        g.Step(10);
+        Assert.True(g.Car.Speed < 1f);
+        g.Drive(1f, 0f, 0f, 0f);
+        float t = g.StepUntil(() => g.Car.Speed >= 100f, 20f);
+        Assert.InRange(t, 6f, 12f);
+    }
+
+    [Fact]
+    public void FullBrakingFrom100KmhStopsWithin45Metres()
+    {
+        using var g = new FlatGround();
+        g.RunUpTo(100f);
+        var start = g.Car.Transform.Position;
+        g.Drive(0f, 1f, 0f, 0f);
+        float t = g.StepUntil(() => g.Car.Speed < 0.5f, 10f);
+        Assert.True(float.IsFinite(t));
+        Assert.InRange(Vector3.Distance(start, g.Car.Transform.Position), 20f, 45f);
+    }
+
+    [Fact]
+    public void FullLockAt120KmhDoesNotRollOver()
+    {
+        using var g = new FlatGround();
+        g.RunUpTo(120f);
+        Assert.True(g.Car.Speed >= 119f);
+        g.Drive(1f, 0f, 1f, 0f);
+        float minUp = 1f;
+        for (int i = 0; i < 5 * FlatGround.Fps; i++)
+        {
+            g.Step();
+            minUp = MathF.Min(minUp, g.Car.Transform.Up.Y);
+        }
+        // Never leaning more than 20 degrees, and still on its wheels at the end.
+        Assert.True(minUp > MathF.Cos(20f * Mathf.Deg2Rad), $"leaned to up.y = {minUp}");
+        Assert.True(g.Car.IsGrounded);
+    }
+
+    [Fact]
+    public void HandbrakeTurnAt50KmhDriftsForAtLeast20Frames()
+    {
+        using var g = new FlatGround();
+        g.RunUpTo(50f);
+        Assert.False(g.Car.IsDrifting);
+        g.Drive(0f, 0f, 1f, 1f);
+        int run = 0, best = 0;
+        for (int i = 0; i < 3 * FlatGround.Fps; i++)
+        {
+            if (i == 15) g.Drive(0.3f, 0f, 1f, 0f); // release the handbrake, keep the lock
+            g.Step();
+            run = g.Car.IsDrifting ? run + 1 : 0;
+            best = Math.Max(best, run);
+        }
+        Assert.True(best >= 20, $"longest drift {best} frames");
+    }
+
+    [Fact]
+    public void PowerSlideAtSpeedDrifts()
+    {
+        using var g = new FlatGround();
+        g.RunUpTo(35f);
+        g.Drive(1f, 0f, 1f, 0f);
+        int frames = 0;
+        for (int i = 0; i < 3 * FlatGround.Fps; i++)
+        {
+            g.Step();
+            if (g.Car.IsDrifting) frames++;
+        }
+        Assert.True(frames >= 20, $"drifted {frames} frames");
+    }
+
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(-0.15f)]
+    [InlineData(0.08f)]
+    public void GentleCorneringAt40KmhNeverDrifts(float steer)
+    {
+        using var g = new FlatGround();
+        g.RunUpTo(40f);
+        float startHeading = g.Heading;
+        for (int i = 0; i < 6 * FlatGround.Fps; i++)
+        {
+            // Hold about 40 km/h through the bend.
+            g.Drive(g.Car.Speed < 40f ? 0.5f : 0f, 0f, steer, 0f);
+            g.Step();
+            Assert.False(g.Car.IsDrifting, $"drifting at frame {i}, slip angle {g.Car.DriftAngle:F1}");
+        }
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(startHeading, g.Heading)) > 20f, "the car did not corner");
+        Assert.InRange(g.Car.Speed, 30f, 50f);
+    }
+
+    [Fact]
+    public void DriftThresholdsAreTheDocumentedOnes()
+    {
+        var d = new DriftDetector();
+        Assert.False(d.Update(10f, 1f, 36f, true));            // 5.7 degrees
+        Assert.True(d.Update(10f, 2.2f, 36f, true));           // 12.4 degrees: in
+        Assert.True(d.Update(10f, 1.5f, 36f, true));           // 8.5 degrees: holds
+        Assert.False(d.Update(10f, 1.3f, 36f, true));          // 7.4 degrees: out
+        Assert.False(d.Update(3f, 3f, 15f, true));             // 45 degrees but too slow
+        Assert.False(d.Update(10f, 5f, 40f, false));           // airborne
+        Assert.False(d.Update(-10f, 0.5f, 36f, true));         // reversing straight
+        Assert.True(d.Update(0.5f, 12f, 43f, true));           // sliding sideways
+    }
+
+    [Fact]
+    public void KeyboardDrivesTheCar()
+    {
+        using var g = new FlatGround(external: false);
+        g.Step(10);
+        g.Host.InputDriver.Hold(KeyCode.UpArrow);
+        g.Step(2 * FlatGround.Fps);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+        Assert.True(g.Car.ForwardSpeed > 15f, $"forward speed {g.Car.ForwardSpeed}");
+        g.Host.InputDriver.Release(KeyCode.UpArrow);
+        g.Host.InputDriver.Hold(KeyCode.A);
+        g.Host.InputDriver.Hold(KeyCode.Space);
+        g.Step(3);
+        Assert.Equal(-1f, g.Car.SteerInput);
+        Assert.Equal(1f, g.Car.HandbrakeInput);
+        Assert.True(g.Car.SteerAngle < 0f);
+    }
+
+    [Fact]
+    public void CarThatDoesNotAcceptControlIgnoresTheDriver()
+    {
+        using var g = new FlatGround(external: false);
+        g.Car.CanControl = false;
+        g.Host.InputDriver.Hold(KeyCode.UpArrow);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(0f, g.Car.ThrottleInput);
+        Assert.True(g.Car.Speed < 1f);
+    }
+}
