@@ -154,9 +154,9 @@ internal static class WheelSimulation
 
                 float vs = omega * r - vx;
                 float denomX = MathF.Max(MathF.Abs(vx), SlipRatioSpeedFloor);
-                float ax = MathF.Sign(vs) * SolveForce(fc, load, MathF.Abs(vs), h * invEffective, denomX, angle: false);
+                float ax = MathF.Sign(vs) * SolveForce(fc, load, MathF.Abs(vs), h * invEffective, denomX);
                 float denomY = MathF.Max(MathF.Abs(vx), SlipAngleSpeedFloor);
-                float ay = -MathF.Sign(vy) * SolveForce(sc, load, MathF.Abs(vy), h / ms, denomY, angle: true);
+                float ay = -MathF.Sign(vy) * SolveForce(sc, load, MathF.Abs(vy), h / ms, denomY);
 
                 // Friction circle: grip spent pulling is not there for cornering.
                 if (peakX > 0f && peakY > 0f)
@@ -169,7 +169,7 @@ internal static class WheelSimulation
                 vx += ax * h / ms;
                 vy += ay * h / ms;
                 slipRatio = (omega * r - vx) / denomX;
-                slipAngle = MathF.Atan2(vy, denomY);
+                slipAngle = vy / denomY;
                 sumX += ax;
                 sumY += ay;
             }
@@ -197,20 +197,20 @@ internal static class WheelSimulation
     }
 
     /// <summary>
-    /// The force magnitude F with F = load × curve(slip after F has acted), where a force F
+    /// The force magnitude F with F = load × curve(slip after F has acted), slip being the slip
+    /// speed over <paramref name="denom"/> (slip ratio, or the tangent of the slip angle), where a force F
     /// reduces the slip speed by F × <paramref name="speedPerNewton"/>; never more than stops the slip.
     /// </summary>
-    private static float SolveForce(in WheelFrictionCurve curve, float load, float slipSpeed, float speedPerNewton, float denom, bool angle)
+    private static float SolveForce(in WheelFrictionCurve curve, float load, float slipSpeed, float speedPerNewton, float denom)
     {
         if (load <= 0f || slipSpeed <= 0f || speedPerNewton <= 0f) return 0f;
         float lo = 0f, hi = slipSpeed / speedPerNewton;
         if (curve.Peak * load < hi) hi = curve.Peak * load;
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 9; i++)
         {
             float mid = 0.5f * (lo + hi);
             float left = MathF.Max(0f, slipSpeed - mid * speedPerNewton);
-            float slip = angle ? MathF.Atan2(left, denom) : left / denom;
-            if (mid < load * curve.Evaluate(slip)) lo = mid; else hi = mid;
+            if (mid < load * curve.Evaluate(left / denom)) lo = mid; else hi = mid;
         }
         return 0.5f * (lo + hi);
     }
