@@ -98,7 +98,8 @@ internal sealed class DesktopApp
             Raylib.BeginDrawing();
             host.Step(dt);
             frames++;
-            bool last = options.Frames > 0 && frames >= options.Frames;
+            // The frame in which the game quits or the window is asked to close is the last one too.
+            bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose();
             if (last && options.ScreenshotPath is not null) SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) break;

@@ -73,6 +73,43 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void UiDrawsOverTheViewRightWayUpWithFillsSlicesPicturesAndText()
+    {
+        if (NoDisplay()) return;
+        var shot = Path.Combine(folder, "ui.png");
+        var result = Run("--scene", "23", "--frames", "3", "--size", "1280x720", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        var p = new PngPicture(shot);
+        const int grey = 0x808080, red = 0xFF0000, green = 0x00FF00, blue = 0x0000FF;
+        // Picture rows count from the top; the canvas from the bottom (y = 720 - canvas y).
+        Assert.Equal(red, p.Rgb(150, 170));
+        Assert.Equal(green, p.Rgb(350, 135));
+        Assert.Equal(blue, p.Rgb(350, 205));
+        // A quarter turn from twelve o'clock, clockwise: the top-right quarter only.
+        Assert.Equal(blue, p.Rgb(575, 145));
+        Assert.Equal(grey, p.Rgb(525, 145));
+        Assert.Equal(grey, p.Rgb(525, 195));
+        Assert.Equal(grey, p.Rgb(575, 195));
+        // Half of a horizontal bar, from the left.
+        Assert.Equal(green, p.Rgb(720, 170));
+        Assert.Equal(grey, p.Rgb(860, 170));
+        int dark = 0;
+        for (int y = 400; y < 520; y++)
+            for (int x = 100; x < 900; x++)
+                if ((p.Rgb(x, y) & 0xFF) < 40) dark++;
+        Assert.True(dark > 3000, $"the label drew only {dark} dark pixels");
+        Assert.Equal(grey, p.Rgb(1200, 460));
+        // Nine-sliced frame at (1000..1200, 120..220): a 4 px border, not a stretched one.
+        Assert.Equal(red, p.Rgb(1002, 170));
+        Assert.Equal(0xFFFFFF, p.Rgb(1010, 170));
+        Assert.Equal(red, p.Rgb(1100, 122));
+        Assert.Equal(0xFFFFFF, p.Rgb(1100, 130));
+        // The map camera's yellow picture, drawn into its texture and shown by a raw image.
+        int yellow = p.Rgb(1050, 370);
+        Assert.True((yellow >> 16) > 0xF0 && ((yellow >> 8) & 0xFF) > 0xD0 && (yellow & 0xFF) < 0x20, $"not yellow: {yellow:X6}");
+    }
+
+    [Fact]
     public void AnUnregisteredSceneShowsAnEmptyFrameInsteadOfCrashing()
     {
         if (NoDisplay()) return;

@@ -12,7 +12,7 @@ public sealed class FlatGround : IDisposable
 {
     public const int Fps = 30;
 
-    public FlatGround(Action<VehicleController>? setUp = null, bool external = true)
+    public FlatGround(Action<VehicleController>? setUp = null, bool external = true, bool withUi = false, Action<PreferenceStore>? prefs = null)
     {
         Host = new HeadlessHost(registry => registry.Register(0, "flat", _ =>
         {
@@ -23,12 +23,22 @@ public sealed class FlatGround : IDisposable
             Car = VehicleBuilder.Create("Car", new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
             Car.ExternalController = external;
             setUp?.Invoke(Car);
+            if (withUi)
+            {
+                var canvas = GameObject.CreateUI("Canvas");
+                canvas.AddComponent<Canvas>();
+                Controls = VehicleUiBuilder.BuildMobileControls(canvas.Transform);
+                Dashboard = VehicleUiBuilder.BuildDashboard(canvas.Transform, Controls);
+            }
         }));
+        prefs?.Invoke(Host.Prefs);
         Host.LoadScene(0);
     }
 
     public HeadlessHost Host { get; }
     public VehicleController Car { get; private set; } = null!;
+    public MobileControls Controls { get; private set; } = null!;
+    public VehicleDashboard Dashboard { get; private set; } = null!;
 
     public float Dt => 1f / Fps;
 

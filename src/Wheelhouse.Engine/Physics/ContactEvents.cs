@@ -61,8 +61,11 @@ internal sealed class ContactEvents
         {
             if (!Live(e.A) || !Live(e.B)) continue;
             var kind = e.Enter ? PhysicsCallbacks.Kind.CollisionEnter : PhysicsCallbacks.Kind.CollisionExit;
-            PhysicsCallbacks.Send(e.A, kind, null, Describe(e.B, e.RelativeVelocity, e.Point, e.Normal));
-            if (Live(e.A) && Live(e.B)) PhysicsCallbacks.Send(e.B, kind, null, Describe(e.A, -e.RelativeVelocity, e.Point, -e.Normal));
+            // Nobody listening (barrels against scenery, say): no report object is made.
+            if (PhysicsCallbacks.HasListeners(e.A))
+                PhysicsCallbacks.Send(e.A, kind, null, Describe(e.B, e.RelativeVelocity, e.Point, e.Normal));
+            if (Live(e.A) && Live(e.B) && PhysicsCallbacks.HasListeners(e.B))
+                PhysicsCallbacks.Send(e.B, kind, null, Describe(e.A, -e.RelativeVelocity, e.Point, -e.Normal));
         }
         delivering.Clear();
     }

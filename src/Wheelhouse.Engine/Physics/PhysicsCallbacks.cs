@@ -17,6 +17,23 @@ internal static class PhysicsCallbacks
         if (rbObject is not null && !ReferenceEquals(rbObject, own)) SendTo(rbObject, kind, other, collision);
     }
 
+    /// <summary>True when the collider's object or its body's object has a behaviour that may listen.</summary>
+    public static bool HasListeners(Collider self)
+    {
+        if (Listens(self.GameObject)) return true;
+        var rbObject = self.attached?.GameObject;
+        return rbObject is not null && !ReferenceEquals(rbObject, self.GameObject) && Listens(rbObject);
+    }
+
+    private static bool Listens(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b is not Collider && b is not Rigidbody) return true;
+        return false;
+    }
+
     private static void SendTo(GameObject go, Kind kind, Collider? other, Collision? collision)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;

@@ -37,8 +37,8 @@ public sealed class WheelCollider : Collider
     internal float spinAngle;
     internal float compression;
     internal float subStepSpeedThreshold = 5f;
-    internal int stepsBelow = 4;
-    internal int stepsAbove = 2;
+    internal int stepsBelow = 2;
+    internal int stepsAbove = 1;
 
     public float Radius
     {

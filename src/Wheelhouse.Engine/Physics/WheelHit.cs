@@ -5,7 +5,8 @@ namespace Wheelhouse.Engine;
 /// <summary>
 /// A wheel's ground contact in the last physics step. Forward slip is the slip ratio
 /// ((wheel surface speed − ground speed) / ground speed, positive when spinning); sideways
-/// slip is the slip angle in radians, positive when the contact slides to the wheel's right.
+/// slip is the tangent of the slip angle (sideways over forward speed), positive when the
+/// contact slides to the wheel's right. Both use a floor on the forward speed at a crawl.
 /// </summary>
 public struct WheelHit
 {

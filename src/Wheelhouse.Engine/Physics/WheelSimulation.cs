@@ -138,7 +138,6 @@ internal static class WheelSimulation
         {
             var fc = wheel.ForwardFriction;
             var sc = wheel.SidewaysFriction;
-            float peakX = fc.Peak * load, peakY = sc.Peak * load;
             int steps = speed < wheel.subStepSpeedThreshold ? wheel.stepsBelow : wheel.stepsAbove;
             float h = dt / steps;
             float invEffective = r * r / inertia + 1f / ms;
@@ -154,22 +153,29 @@ internal static class WheelSimulation
 
                 float vs = omega * r - vx;
                 float denomX = MathF.Max(MathF.Abs(vx), SlipRatioSpeedFloor);
-                float ax = MathF.Sign(vs) * SolveForce(fc, load, MathF.Abs(vs), h * invEffective, denomX, angle: false);
+                float ax = MathF.Sign(vs) * SolveForce(fc, load, MathF.Abs(vs), h * invEffective, denomX);
                 float denomY = MathF.Max(MathF.Abs(vx), SlipAngleSpeedFloor);
-                float ay = -MathF.Sign(vy) * SolveForce(sc, load, MathF.Abs(vy), h / ms, denomY, angle: true);
+                float ay = -MathF.Sign(vy) * SolveForce(sc, load, MathF.Abs(vy), h / ms, denomY);
 
-                // Friction circle: grip spent pulling is not there for cornering.
-                if (peakX > 0f && peakY > 0f)
+                // Combined slip: both curves are read at the slip of the whole contact (each
+                // slip measured in its curve's extremum) and share it by direction, so a locked or
+                // spinning wheel has little left to hold a line and a slide pushes against itself.
+                float sx = (vs / denomX) / MathF.Max(fc.ExtremumSlip, 1e-4f);
+                float sy = (vy / denomY) / MathF.Max(sc.ExtremumSlip, 1e-4f);
+                float sn = MathF.Sqrt(sx * sx + sy * sy);
+                if (sn > 1e-6f)
                 {
-                    float e = (ax / peakX) * (ax / peakX) + (ay / peakY) * (ay / peakY);
-                    if (e > 1f) { float k = 1f / MathF.Sqrt(e); ax *= k; ay *= k; }
+                    float limX = fc.Evaluate(sn * fc.ExtremumSlip) * load * MathF.Abs(sx) / sn;
+                    float limY = sc.Evaluate(sn * sc.ExtremumSlip) * load * MathF.Abs(sy) / sn;
+                    ax = Math.Clamp(ax, -limX, limX);
+                    ay = Math.Clamp(ay, -limY, limY);
                 }
 
                 omega -= ax * r * h / inertia;
                 vx += ax * h / ms;
                 vy += ay * h / ms;
                 slipRatio = (omega * r - vx) / denomX;
-                slipAngle = MathF.Atan2(vy, denomY);
+                slipAngle = vy / denomY;
                 sumX += ax;
                 sumY += ay;
             }
@@ -197,20 +203,20 @@ internal static class WheelSimulation
     }
 
     /// <summary>
-    /// The force magnitude F with F = load × curve(slip after F has acted), where a force F
+    /// The force magnitude F with F = load × curve(slip after F has acted), slip being the slip
+    /// speed over <paramref name="denom"/> (slip ratio, or the tangent of the slip angle), where a force F
     /// reduces the slip speed by F × <paramref name="speedPerNewton"/>; never more than stops the slip.
     /// </summary>
-    private static float SolveForce(in WheelFrictionCurve curve, float load, float slipSpeed, float speedPerNewton, float denom, bool angle)
+    private static float SolveForce(in WheelFrictionCurve curve, float load, float slipSpeed, float speedPerNewton, float denom)
     {
         if (load <= 0f || slipSpeed <= 0f || speedPerNewton <= 0f) return 0f;
         float lo = 0f, hi = slipSpeed / speedPerNewton;
         if (curve.Peak * load < hi) hi = curve.Peak * load;
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 9; i++)
         {
             float mid = 0.5f * (lo + hi);
             float left = MathF.Max(0f, slipSpeed - mid * speedPerNewton);
-            float slip = angle ? MathF.Atan2(left, denom) : left / denom;
-            if (mid < load * curve.Evaluate(slip)) lo = mid; else hi = mid;
+            if (mid < load * curve.Evaluate(left / denom)) lo = mid; else hi = mid;
         }
         return 0.5f * (lo + hi);
     }

@@ -41,7 +41,7 @@ public sealed class Material
     public Color Color { get; set; }
     public Texture2D? MainTexture { get; set; }
 
-    /// <summary>Texture tiling: uv are multiplied by this, then offset.</summary>
+    /// <summary>Texture tiling: uv are multiplied by this, then offset (tiling needs a texture with <see cref="Texture2D.Repeat"/>).</summary>
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
     public Vector2 MainTextureOffset { get; set; }
 

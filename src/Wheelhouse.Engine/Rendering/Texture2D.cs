@@ -24,8 +24,11 @@ public sealed class Texture2D
     /// <summary>Smooth (bilinear) sampling unless set to false for crisp pixel art.</summary>
     public bool Smooth { get; set; } = true;
 
-    /// <summary>Repeats past the edges (tiling) unless set to false (clamped).</summary>
-    public bool Repeat { get; set; } = true;
+    /// <summary>
+    /// Repeats past the edges, for tiling with <see cref="Material.MainTextureScale"/>. Off by
+    /// default: edges are clamped, so sprites and labels do not bleed their opposite edge in.
+    /// </summary>
+    public bool Repeat { get; set; }
 
     public void SetPixel(int x, int y, Color32 c)
     {

@@ -13,4 +13,8 @@ internal static class SceneInstance
     public static bool IsTaken<T>(T? holder, T candidate) where T : Component
         => holder.IsAlive() && !ReferenceEquals(holder, candidate)
            && ReferenceEquals(holder!.GameObject.Scene, candidate.GameObject.Scene);
+
+    /// <summary>True when the holder is a live controller of the same scene as <paramref name="asker"/>.</summary>
+    public static bool IsHere<T>(T? holder, Component asker) where T : Component
+        => holder.IsAlive() && ReferenceEquals(holder!.GameObject.Scene, asker.GameObject.Scene);
 }

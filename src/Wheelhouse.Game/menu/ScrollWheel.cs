@@ -8,13 +8,13 @@ public sealed class ScrollWheel : GarageItemList
 {
     protected override void OnEnable()
     {
-        if (Garage.instance is null) StartCoroutine(WaitForGarage());
+        if (!SceneInstance.IsHere(Garage.instance, this)) StartCoroutine(WaitForGarage());
         else Init();
     }
 
     private IEnumerator WaitForGarage()
     {
-        yield return new WaitUntil(static () => Garage.instance is not null);
+        yield return new WaitUntil(() => SceneInstance.IsHere(Garage.instance, this));
         Init();
         Log.Info("end of numerator");
     }

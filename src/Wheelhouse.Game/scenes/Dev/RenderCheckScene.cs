@@ -12,12 +12,13 @@ public static class RenderCheckScene
 {
     public const int BuildIndex = 20;
 
-    /// <summary>The renderer's development scenes: 20 this one, 21 and 22 the text checks.</summary>
+    /// <summary>The renderer's development scenes: 20 this one, 21 and 22 the text checks, 23 the UI check.</summary>
     public static void Register(SceneRegistry registry)
     {
         registry.Register(BuildIndex, "Render check", Build);
         registry.Register(TextCheckScene.TurkishIndex, "Text check", TextCheckScene.BuildTurkish);
         registry.Register(TextCheckScene.AsciiIndex, "Text check ASCII", TextCheckScene.BuildAscii);
+        registry.Register(UiCheckScene.BuildIndex, "UI check", UiCheckScene.Build);
     }
 
     public static void Build(Scene scene)
@@ -39,6 +40,7 @@ public static class RenderCheckScene
         sunGo.Transform.Rotation = Rotation3.Euler(50f, 30f, 0f);
 
         var ground = new Texture2D(128, 128, "ground").Checker(16, new Color32(90, 110, 90), new Color32(70, 90, 72)).Noise(0.12f, 3, 4f);
+        ground.Repeat = true;
         ground.Apply();
         Place("Ground", MeshShapes.Plane(30f, 30f, 1, 1, 6f), new Material("ground", Color.White) { MainTexture = ground }, Vector3.Zero);
 
@@ -110,6 +112,14 @@ public static class RenderCheckScene
         map.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
         mapGo.Transform.Position = new Vector3(0f, 20f, 0f);
         mapGo.Transform.Rotation = Rotation3.Euler(90f, 0f, 0f);
+
+        var canvas = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
+        var mapView = GameObject.CreateUI("Map", canvas.RectTransform);
+        var rt = mapView.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
+        rt.AnchoredPosition = new Vector2(-20f, -20f);
+        rt.SizeDelta = new Vector2(220f, 220f);
+        mapView.AddComponent<RawImage>().RenderTexture = map.TargetTexture;
 
         var soundGo = new GameObject("Hum");
         var source = soundGo.AddComponent<AudioSource>();

@@ -50,7 +50,8 @@ public static class ShowroomScene
         return WheelRadius + SuspensionDistance - deflection - WheelTop;
     }
 
-    public static GameObject BuildCar(Vector3 position)
+    /// <param name="menuCar">Carry the reduced <see cref="MenuCar"/> controller instead of <see cref="Test"/>.</param>
+    public static GameObject BuildCar(Vector3 position, bool menuCar = false)
     {
         var car = new GameObject("ShowroomCar");
         car.Transform.Position = position;
@@ -84,8 +85,12 @@ public static class ShowroomScene
         rb.CenterOfMass = new Vector3(0f, 0.45f, 0f);
         rb.Interpolation = RigidbodyInterpolation.Interpolate;
 
-        var test = car.AddComponent<Test>();
-        test.wheels = wheels;
+        if (menuCar)
+        {
+            var reduced = car.AddComponent<MenuCar>();
+            reduced.wheels = Array.ConvertAll(wheels, w => new MenuCar.Wheel { wheelCollider = w.wheelCollider, wheelTransform = w.wheelTransform });
+        }
+        else car.AddComponent<Test>().wheels = wheels;
         return car;
     }
 

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Bench;
+
+/// <summary>
+/// What our physics layer costs over Jitter itself: 500 static boxes, 40 barrels dropped on
+/// the ground and a car circling on four wheel colliders, 2,000 steps of 0.02 s, beside a
+/// bare Jitter world with the same bodies, the same settings and the same four ray casts a
+/// step (with a plain spring on each, and the car held to the speed and turn of ours).
+/// </summary>
+internal static class PhysicsBench
+{
+    private const int StaticBoxes = 500;
+    private const int Barrels = 40;
+    private const int Steps = 2000;
+    private const double WarmupSeconds = 2.0;
+    private const float Dt = 0.02f;
+
+    [ModuleInitializer]
+    internal static void Register() => Scenarios.Register("physics", _ => Run());
+
+    private static void Run()
+    {
+        // Both worlds live side by side; blocks of steps alternate between them and each keeps
+        // its fastest block, which shrugs off other work on a shared machine.
+        using var host = new HeadlessHost();
+        var ours = BuildOurs(host);
+        using var bareWorld = BuildBare(out var bare);
+        // Long enough for the runtime to finish optimising both step loops.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmupSeconds) { ours(); bare(); }
+        const int blocks = 10;
+        const int perBlock = Steps / blocks;
+        var bestOurs = new Measure.Result(double.MaxValue, 0);
+        var bestBare = new Measure.Result(double.MaxValue, 0);
+        long oursBytes = 0, bareBytes = 0;
+        for (int k = 0; k < blocks; k++)
+        {
+            var o = Block(ours, perBlock);
+            var b = Block(bare, perBlock);
+            oursBytes += (long)(o.BytesPerOp * perBlock);
+            bareBytes += (long)(b.BytesPerOp * perBlock);
+            if (o.MicrosecondsPerOp < bestOurs.MicrosecondsPerOp) bestOurs = o;
+            if (b.MicrosecondsPerOp < bestBare.MicrosecondsPerOp) bestBare = b;
+        }
+        double oursB = oursBytes / (double)Steps, bareB = bareBytes / (double)Steps;
+        Console.WriteLine($"physics: {StaticBoxes} static boxes, {Barrels} barrels, 1 car on 4 wheel colliders, {Steps} steps each (fastest of {blocks} blocks)");
+        Console.WriteLine($"  ours (engine layer)  {bestOurs.MicrosecondsPerOp,10:F2} us/step {oursB,8:F1} B/step");
+        Console.WriteLine($"  bare Jitter2 world   {bestBare.MicrosecondsPerOp,10:F2} us/step {bareB,8:F1} B/step");
+        Console.WriteLine($"  car speed: ours {oursCar!.Velocity.Length():F1} m/s, bare {bareCar!.Velocity.Length():F1} m/s");
+        Console.WriteLine($"  awake bodies: ours {host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Count(b => b.IsActive)}, bare {bareWorld.RigidBodies.Count(b => b.IsActive)}");
+        Console.WriteLine($"  ratio ours/bare      {bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp:F2}x time");
+    }
+
+    private static Vector3 StaticSpot(int i, out Vector3 size)
+    {
+        var rng = new System.Random(1000 + i);
+        size = new Vector3(0.5f + (float)rng.NextDouble() * 2f, 0.5f + (float)rng.NextDouble() * 3f, 0.5f + (float)rng.NextDouble() * 2f);
+        // A ring of scenery well outside the car's circle.
+        double angle = rng.NextDouble() * Math.PI * 2;
+        double radius = 30 + rng.NextDouble() * 60;
+        return new Vector3((float)(Math.Cos(angle) * radius), size.Y * 0.5f, (float)(Math.Sin(angle) * radius));
+    }
+
+    private static Vector3 BarrelSpot(int i) => new(-20f + (i % 8) * 1.5f, 0.6f + (i / 8) * 0.05f, 22f + (i / 8) * 1.5f);
+
+    private static readonly Vector3[] WheelSpots = { new(-0.8f, 0f, 1.3f), new(0.8f, 0f, 1.3f), new(-0.8f, 0f, -1.3f), new(0.8f, 0f, -1.3f) };
+
+    private static Rigidbody? oursCar;
+    private static RigidBody? bareCar;
+
+    private static Action BuildOurs(HeadlessHost host)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        for (int i = 0; i < StaticBoxes - 1; i++)
+        {
+            var go = new GameObject("Static");
+            go.Transform.Position = StaticSpot(i, out var size);
+            go.AddComponent<BoxCollider>().Size = size;
+        }
+        for (int i = 0; i < Barrels; i++)
+        {
+            var go = new GameObject("Barrel");
+            go.Transform.Position = BarrelSpot(i);
+            var c = go.AddComponent<CapsuleCollider>();
+            c.Radius = 0.3f;
+            c.Height = 1f;
+            go.AddComponent<Rigidbody>().Mass = 20f;
+        }
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        var shell = car.AddComponent<BoxCollider>();
+        shell.Size = new Vector3(1.8f, 0.5f, 4.2f);
+        shell.Center = new Vector3(0f, 0.3f, 0f);
+        var wheels = new WheelCollider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new GameObject("Wheel");
+            w.Transform.SetParent(car.Transform, false);
+            w.Transform.LocalPosition = WheelSpots[i];
+            wheels[i] = w.AddComponent<WheelCollider>();
+            wheels[i].Radius = 0.35f;
+            wheels[i].SuspensionDistance = 0.25f;
+        }
+        var rb = car.AddComponent<Rigidbody>();
+        rb.Mass = 1200f;
+        rb.CenterOfMass = Vector3.Zero;
+        wheels[0].SteerAngle = wheels[1].SteerAngle = 15f;
+        wheels[2].MotorTorque = wheels[3].MotorTorque = 250f;
+        var world = host.ActiveScene.FindService<PhysicsWorld>()!;
+        oursCar = rb;
+        return () => world.Step(Dt);
+    }
+
+    private static World BuildBare(out Action step)
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 1, AllowDeactivation = true };
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.NarrowPhaseFilter = world.NarrowPhaseFilter;
+        Static(world, new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+        for (int i = 0; i < StaticBoxes - 1; i++) Static(world, StaticSpot(i, out var size), size);
+        for (int i = 0; i < Barrels; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.Position = J(BarrelSpot(i));
+            b.AddShape(new CapsuleShape(0.3f, 0.4f));
+            b.SetMassInertia(20f);
+            b.Friction = 0.6f;
+            b.Damping = (0f, 0.001f);   // what our default drag (0, 0.05 per second) gives at 0.02 s
+            b.EnableCcd = true;
+        }
+        var car = world.CreateRigidBody();
+        car.Position = new JVector(0f, 0.6f, 0f);
+        car.AddShape(new TransformedShape(new BoxShape(1.8f, 0.5f, 4.2f), new JVector(0f, 0.3f, 0f)));
+        car.SetMassInertia(1200f);
+        car.Friction = 0.6f;
+        car.Damping = (0f, 0.001f);
+        car.DeactivationTime = TimeSpan.MaxValue;
+        car.EnableCcd = true;
+        bareCar = car;
+        DynamicTree.RayCastFilterPre notCar = p => p is RigidBodyShape s && !ReferenceEquals(s.RigidBody, car);
+
+        void Step()
+        {
+            // Four suspension rays with a spring each, and a push along the heading.
+            var q = car.Orientation;
+            var up = JVector.Transform(JVector.UnitY, q);
+            var fwd = JVector.Transform(JVector.UnitZ, q);
+            for (int i = 0; i < 4; i++)
+            {
+                var top = car.Position + JVector.Transform(J(WheelSpots[i]), q);
+                if (!world.DynamicTree.RayCast(top, -up, 1f, notCar, null, out _, out var n, out float l)) continue;
+                float x = 1f - l;
+                var point = top - up * l;
+                car.ApplyImpulse(n * ((2943f + 35000f * (x - 0.4f)) * Dt), point, wakeup: false);
+            }
+            // Hold the speed and turn of our car (about 9.3 m/s on a 10 m circle), as grip would.
+            var v = car.Velocity;
+            car.Velocity = fwd * 9.3f + up * JVector.Dot(v, up);
+            car.AngularVelocity = new JVector(car.AngularVelocity.X, 0.95f, car.AngularVelocity.Z);
+            world.Step(Dt, multiThread: false);
+        }
+        step = Step;
+        return world;
+    }
+
+    private static void Static(World world, Vector3 position, Vector3 size)
+    {
+        var b = world.CreateRigidBody();
+        b.Position = J(position);
+        b.AddShape(new BoxShape(J(size)), MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        b.Friction = 0.6f;
+    }
+
+    private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    private static Measure.Result Block(Action step, int n)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++) step();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Measure.Result(sw.Elapsed.TotalMicroseconds / n, bytes / (double)n);
+    }
+}

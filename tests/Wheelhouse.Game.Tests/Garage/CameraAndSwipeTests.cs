@@ -1,0 +1,138 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Tests.Menu;
+
+namespace Wheelhouse.Game.Tests.Garage;
+
+public class CameraAndSwipeTests
+{
+    private static float Yaw(MenuHost m) => m.Get("World/Turntable").Transform.EulerAngles.Y;
+    private static Transform Cam(MenuHost m) => m.Get("Main Camera").Transform;
+
+    [Fact]
+    public void A_drag_over_the_car_spins_the_turntable_and_the_spin_eases_out_after_release()
+    {
+        using var m = new MenuHost();
+        float start = Yaw(m);
+        var camera = Cam(m).Position;
+        m.Host.Drag(new Vector2(400, 330), new Vector2(800, 330), frames: 20);
+        float afterDrag = Yaw(m);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(start, afterDrag)) > 5f, $"{start} -> {afterDrag}");
+        Assert.Equal(0f, SwipeHandler.instance!.orbitX);
+        Assert.Equal(camera, Cam(m).Position);
+
+        m.Host.StepSeconds(1f);
+        float settled = Yaw(m);
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(settled, Yaw(m), 1);
+        Assert.Equal(0f, m.Get<MobileDrag>("Canvas/DragArea").orbitX);
+    }
+
+    [Fact]
+    public void A_drag_over_a_button_moves_neither_the_car_nor_the_camera()
+    {
+        using var m = new MenuHost();
+        float yaw = Yaw(m);
+        var pose = (Cam(m).Position, Cam(m).Rotation);
+        m.Host.Drag(new Vector2(240, 40), new Vector2(520, 60), frames: 15);
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(yaw, Yaw(m), 3);
+        Assert.Equal(pose.Position.X, Cam(m).Position.X, 3);
+        Assert.Equal(pose.Rotation, Cam(m).Rotation);
+    }
+
+    [Fact]
+    public void A_drag_above_the_car_orbits_the_camera_at_its_distance_within_its_pitch_limits()
+    {
+        using var m = new MenuHost();
+        var orbit = m.Get<CameraRotate>("Main Camera");
+        var target = orbit.targetObject!.Position;
+        float distance = Vector3.Distance(Cam(m).Position, target);
+        float yaw = Yaw(m);
+        m.Host.Drag(new Vector2(300, 610), new Vector2(900, 610), frames: 20);
+        m.Host.StepSeconds(0.5f);
+        Assert.NotEqual(180f, Cam(m).EulerAngles.Y, 0);
+        Assert.Equal(distance, Vector3.Distance(Cam(m).Position, target), 1);
+        Assert.Equal(yaw, Yaw(m), 3);
+
+        // Far down, then far up: the pitch stays within the scene's limits.
+        m.Host.Drag(new Vector2(640, 600), new Vector2(640, 700), frames: 30);
+        m.Host.Drag(new Vector2(640, 600), new Vector2(640, 700), frames: 30);
+        Assert.InRange(orbit.yDeg, orbit.yMinLimit, orbit.yMaxLimit);
+        Assert.Equal(orbit.yMinLimit, orbit.yDeg, 1);
+    }
+
+    [Theory]
+    [InlineData(-400f, -80f, 80f, -40f)]
+    [InlineData(400f, -80f, 80f, 40f)]
+    [InlineData(95f, -80f, 80f, 80f)]
+    [InlineData(-95f, -80f, 80f, -80f)]
+    [InlineData(30f, -80f, 80f, 30f)]
+    public void ClampAngle_wraps_once_then_clamps(float angle, float min, float max, float expected)
+        => Assert.Equal(expected, CameraRotate.ClampAngle(angle, min, max), 3);
+
+    [Fact]
+    public void Without_a_target_the_camera_orbits_a_point_ahead_of_where_it_started()
+    {
+        using var host = new HeadlessHost(r => r.Register(0, "bare", _ =>
+        {
+            var cam = new GameObject("Cam");
+            cam.Transform.Position = new Vector3(1, 2, 3);
+            cam.AddComponent<CameraRotate>().averageDistance = 4f;
+        }));
+        host.LoadScene(0);
+        var target = host.Find("Cam Target");
+        Assert.NotNull(target);
+        Assert.Equal(new Vector3(1, 2, 7), target!.Transform.Position);
+    }
+
+    [Fact]
+    public void Opening_a_panel_turns_the_car_in_four_tenths_of_a_second_whatever_the_drag()
+    {
+        using var m = new MenuHost();
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.InputDriver.Pointer = new Vector2(400, 330);
+        m.Host.InputDriver.PrimaryButton = true;
+        m.Host.StepFrames(1);
+        m.Click("Canvas/MainGarage/CarColor");
+        int frames = 1;
+        while (SwipeHandler.instance!.isRotating && frames < 100)
+        {
+            m.Host.InputDriver.Pointer = new Vector2(400 + frames * 20, 330);
+            m.Host.StepFrames(1);
+            frames++;
+        }
+        Assert.InRange(frames, 23, 26);
+        Assert.Equal(285f, Yaw(m), 2);
+        m.Host.InputDriver.PrimaryButton = false;
+        m.Host.StepFrames(1);
+    }
+
+    [Fact]
+    public void The_doors_swing_open_and_shut_with_their_sounds()
+    {
+        using var m = new MenuHost();
+        var menu = m.Get<Wheelhouse.Game.MainMenu.Menu>("Managers");
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/Door/OpenDoors");
+        var source = SoundManager.instance!.source!;
+        Assert.Same(SoundManager.instance.doorOpen, source.Clip);
+        Assert.True(source.IsPlaying);
+        m.Host.StepSeconds(0.75f);
+        Assert.Equal(45f, menu.doorLeft.LocalEulerAngles.Y, 1);
+        Assert.Equal(315f, menu.doorRight.LocalEulerAngles.Y, 1);
+
+        m.Click("Canvas/Door/CloseDoors");
+        Assert.Same(SoundManager.instance.doorClose, source.Clip);
+        m.Host.StepSeconds(0.65f);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, menu.doorLeft.LocalEulerAngles.Y), 1);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, menu.doorRight.LocalEulerAngles.Y), 1);
+
+        m.Click("Canvas/MainGarage/Back");
+        m.Host.StepSeconds(0.3f);
+        Assert.False(m.Active("Canvas/Door"));
+        Assert.True(m.Active("Canvas/BottomMenu"));
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Vehicle.Tests;
+
+/// <summary>The on-screen controls and the dashboard display, in a scene with the car and a canvas.</summary>
+public class ControlsTests
+{
+    [Theory]
+    [InlineData(0, MobileControlType.TouchButtons)]
+    [InlineData(1, MobileControlType.Tilt)]
+    [InlineData(2, MobileControlType.SteeringWheel)]
+    [InlineData(3, MobileControlType.Joystick)]
+    [InlineData(4, MobileControlType.TouchButtons)]
+    [InlineData(-1, MobileControlType.TouchButtons)]
+    [InlineData(99, MobileControlType.TouchButtons)]
+    public void StoredControlTypeIsReadWhenTheControlsStart(int stored, MobileControlType expected)
+    {
+        using var g = new FlatGround(withUi: true, prefs: p => p.SetInt("_Control", stored));
+        Assert.Equal(expected, g.Controls.ControlType);
+        Assert.Equal(expected == MobileControlType.TouchButtons, g.Controls.TouchButtonsPanel!.ActiveSelf);
+        Assert.Equal(expected == MobileControlType.Tilt, g.Controls.TiltPanel!.ActiveSelf);
+        Assert.Equal(expected == MobileControlType.SteeringWheel, g.Controls.SteeringWheelPanel!.ActiveSelf);
+        Assert.Equal(expected == MobileControlType.Joystick, g.Controls.JoystickPanel!.ActiveSelf);
+        // Reading never rewrites the stored value.
+        Assert.Equal(stored, g.Host.Prefs.GetInt("_Control", 0));
+    }
+
+    [Fact]
+    public void NoStoredControlTypeMeansTouchButtonsAndAutomatic()
+    {
+        using var g = new FlatGround(withUi: true);
+        Assert.Equal(MobileControlType.TouchButtons, g.Controls.ControlType);
+        g.Step(10);
+        Assert.True(g.Car.AutomaticGear);
+        Assert.False(g.Controls.GearPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void StoredGearboxChoiceReachesThePlayerVehicle(int stored, bool automatic)
+    {
+        using var g = new FlatGround(withUi: true, prefs: p => p.SetInt("_AutoGear", stored));
+        g.Step(10);
+        Assert.Equal(automatic, g.Car.AutomaticGear);
+        Assert.Equal(!automatic, g.Controls.GearPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TouchButtonsDriveTheCar()
+    {
+        using var g = new FlatGround(external: false, withUi: true);
+        g.Step(10);
+        g.Controls.ThrottleButton!.SetHeld(true);
+        g.Controls.SteerLeftButton!.SetHeld(true);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+        Assert.Equal(-1f, g.Car.SteerInput);
+        Assert.True(g.Car.Speed > 5f);
+        g.Controls.ThrottleButton.SetHeld(false);
+        g.Controls.SteerLeftButton.SetHeld(false);
+        g.Controls.HandbrakeButton!.SetHeld(true);
+        g.Step(1);
+        Assert.Equal(0f, g.Car.ThrottleInput);
+        Assert.Equal(1f, g.Car.HandbrakeInput);
+    }
+
+    [Theory]
+    [InlineData(640f, 0f)]
+    [InlineData(1280f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(800f, 0.3125f)]
+    public void TiltOnTheDesktopFollowsThePointersHorizontalPosition(float pointerX, float steer)
+    {
+        using var g = new FlatGround(external: false, withUi: true, prefs: p => p.SetInt("_Control", 1));
+        g.Host.Context.App.ScreenWidth = 1280;
+        g.Host.InputDriver.Pointer = new Vector2(pointerX, 600f);
+        g.Step(3);
+        Assert.Equal(steer, g.Car.SteerInput, 3);
+    }
+
+    [Fact]
+    public void JoystickSteersAndWorksThePedals()
+    {
+        using var g = new FlatGround(external: false, withUi: true, prefs: p => p.SetInt("_Control", 3));
+        var stick = g.Controls.Joystick!;
+        var centre = stick.GameObject.RectTransform!.LocalToScreenPoint(Vector2.Zero);
+        float radiusPx = (stick.GameObject.RectTransform.LocalToScreenPoint(new Vector2(stick.Radius, 0f)) - centre).X;
+        stick.MoveTo(centre + new Vector2(radiusPx * 0.5f, -radiusPx * 0.5f));
+        g.Step(1);
+        Assert.Equal(0.5f, g.Car.SteerInput, 2);
+        Assert.Equal(0.5f, g.Car.BrakeInput, 2);
+        Assert.Equal(0f, g.Car.ThrottleInput);
+        stick.Release();
+        g.Step(1);
+        Assert.Equal(0f, g.Car.SteerInput);
+    }
+
+    [Fact]
+    public void SteeringWheelTurnsWithTheDragAndSpringsBack()
+    {
+        using var g = new FlatGround(external: false, withUi: true, prefs: p => p.SetInt("_Control", 2));
+        var wheel = g.Controls.SteeringWheel!;
+        var centre = wheel.GameObject.RectTransform!.ScreenRect.Center;
+        wheel.OnPointerDown(new PointerEventData { Position = centre + new Vector2(0f, 100f) });
+        // A quarter turn clockwise: from the top to the right.
+        wheel.TurnTo(centre + new Vector2(70f, 70f));
+        wheel.TurnTo(centre + new Vector2(100f, 0f));
+        g.Step(1);
+        Assert.Equal(0.5f, g.Car.SteerInput, 2);
+        wheel.OnPointerUp(new PointerEventData());
+        g.Step(FlatGround.Fps);
+        Assert.Equal(0f, g.Car.SteerInput);
+    }
+
+    [Theory]
+    [InlineData("_ABS")]
+    [InlineData("_TCS")]
+    [InlineData("_ESP")]
+    [InlineData("_SH")]
+    public void DashboardAssistButtonsSwitchTheCarAndStoreOneOrZero(string key)
+    {
+        using var g = new FlatGround(withUi: true);
+        g.Step(10);
+        var (button, get) = key switch
+        {
+            "_ABS" => (g.Dashboard.AbsButton!, (Func<bool>)(() => g.Car.AbsEnabled)),
+            "_TCS" => (g.Dashboard.TcsButton!, () => g.Car.TcsEnabled),
+            "_ESP" => (g.Dashboard.EspButton!, () => g.Car.EspEnabled),
+            _ => (g.Dashboard.SteeringHelperButton!, () => g.Car.SteeringHelperEnabled),
+        };
+        Assert.False(g.Host.Prefs.HasKey(key));
+        button.Press();
+        Assert.True(get());
+        Assert.Equal(1, g.Host.Prefs.GetInt(key, -1));
+        button.Press();
+        Assert.False(get());
+        Assert.Equal(0, g.Host.Prefs.GetInt(key, -1));
+    }
+
+    [Fact]
+    public void DashboardControlTypeButtonCyclesAndStores()
+    {
+        using var g = new FlatGround(withUi: true, prefs: p => p.SetInt("_Control", 2));
+        g.Step(5);
+        g.Dashboard.ControlTypeButton!.Press();
+        Assert.Equal(MobileControlType.Joystick, g.Controls.ControlType);
+        Assert.Equal(3, g.Host.Prefs.GetInt("_Control", -1));
+        Assert.True(g.Controls.JoystickPanel!.ActiveSelf);
+        g.Dashboard.ControlTypeButton.Press();
+        Assert.Equal(MobileControlType.TouchButtons, g.Controls.ControlType);
+        Assert.Equal(0, g.Host.Prefs.GetInt("_Control", -1));
+        Assert.Equal("BUTTONS", g.Dashboard.ControlTypeText!.Value);
+    }
+
+    [Fact]
+    public void DashboardGearboxButtonSwitchesAndStores()
+    {
+        using var g = new FlatGround(withUi: true);
+        g.Step(10);
+        g.Dashboard.GearboxButton!.Press();
+        Assert.False(g.Car.AutomaticGear);
+        Assert.Equal(0, g.Host.Prefs.GetInt("_AutoGear", -1));
+        Assert.True(g.Controls.GearPanel!.ActiveSelf);
+        Assert.Equal("MANUAL", g.Dashboard.GearboxText!.Value);
+        g.Dashboard.GearboxButton.Press();
+        Assert.True(g.Car.AutomaticGear);
+        Assert.Equal(1, g.Host.Prefs.GetInt("_AutoGear", -1));
+    }
+
+    [Fact]
+    public void DashboardShowsSpeedGearAndActingAssists()
+    {
+        using var g = new FlatGround(withUi: true, setUp: c => c.AbsEnabled = true);
+        g.RunUpTo(60f);
+        g.Step(1);
+        Assert.Equal(((int)MathF.Round(g.Car.Speed)).ToString(), g.Dashboard.SpeedText!.Value);
+        Assert.Equal(g.Car.CurrentGear.ToString(), g.Dashboard.GearText!.Value);
+        Assert.True(g.Dashboard.RpmGauge!.FillAmount > 0f);
+        var idle = g.Dashboard.AbsLamp!.Color;
+        g.Drive(0f, 1f, 0f, 0f);
+        g.Step(5);
+        Assert.True(g.Car.AbsActing);
+        Assert.NotEqual(idle, g.Dashboard.AbsLamp.Color);
+        VehicleSettings.Instance.SpeedUnit = SpeedUnit.Mph;
+        g.Step(1);
+        Assert.Equal("mph", g.Dashboard.UnitText!.Value);
+        Assert.Equal(g.Car.Speed * 0.62f, g.Dashboard.ShownSpeed, 2);
+    }
+}
