@@ -73,7 +73,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void UiDrawsOverTheViewRightWayUpWithFillsAndText()
+    public void UiDrawsOverTheViewRightWayUpWithFillsSlicesPicturesAndText()
     {
         if (NoDisplay()) return;
         var shot = Path.Combine(folder, "ui.png");
@@ -99,6 +99,14 @@ public sealed class WindowTests : IDisposable
                 if ((p.Rgb(x, y) & 0xFF) < 40) dark++;
         Assert.True(dark > 3000, $"the label drew only {dark} dark pixels");
         Assert.Equal(grey, p.Rgb(1200, 460));
+        // Nine-sliced frame at (1000..1200, 120..220): a 4 px border, not a stretched one.
+        Assert.Equal(red, p.Rgb(1002, 170));
+        Assert.Equal(0xFFFFFF, p.Rgb(1010, 170));
+        Assert.Equal(red, p.Rgb(1100, 122));
+        Assert.Equal(0xFFFFFF, p.Rgb(1100, 130));
+        // The map camera's yellow picture, drawn into its texture and shown by a raw image.
+        int yellow = p.Rgb(1050, 370);
+        Assert.True((yellow >> 16) > 0xF0 && ((yellow >> 8) & 0xFF) > 0xD0 && (yellow & 0xFF) < 0x20, $"not yellow: {yellow:X6}");
     }
 
     [Fact]

@@ -143,3 +143,22 @@ public class DrivingTests
         Assert.True(g.Car.Speed < 1f);
     }
 }
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void DrivingWithTheControlsAndDashboardAllocatesNothingPerFrame()
+    {
+        using var g = new FlatGround(external: false, withUi: true, setUp: c => { c.AbsEnabled = c.TcsEnabled = c.EspEnabled = c.SteeringHelperEnabled = true; });
+        var camera = new Wheelhouse.Engine.GameObject("Camera").AddComponent<ChaseCamera>();
+        g.Step(30);
+        g.Controls.ThrottleButton!.SetHeld(true);
+        g.Controls.SteerRightButton!.SetHeld(true);
+        g.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(g.Car.Speed > 10f);
+    }
+}

@@ -73,6 +73,13 @@ internal sealed class UiRenderer
             DrawRadial(in c, tint);
             return;
         }
+        if (c.RenderTexture is { } target)
+        {
+            // A camera's picture: GL keeps its rows bottom first, as our textures do.
+            if (render.TryGetRenderTexture(target, out var picture))
+                Raylib.DrawTexturePro(picture, Source(c.Uv, picture), dest, c.Origin, c.Rotation, tint);
+            return;
+        }
         if (c.Texture is null)
         {
             if (c.Rotation == 0f) Raylib.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), tint);
@@ -80,7 +87,43 @@ internal sealed class UiRenderer
             return;
         }
         var tex = render.GetTexture(c.Texture);
+        if (c.Sliced && c.Sprite is { } sprite && sprite.Border != Vector4.Zero && c.Rotation == 0f)
+        {
+            DrawSliced(in c, tex, sprite.Border, tint);
+            return;
+        }
         Raylib.DrawTexturePro(tex, Source(c.Uv, tex), dest, c.Origin, c.Rotation, tint);
+    }
+
+    /// <summary>
+    /// Nine pieces: corners at the border's pixel size times the canvas scale (shrunk together
+    /// when the rectangle is smaller), edges stretched one way, the middle both ways.
+    /// </summary>
+    private static void DrawSliced(in UiDrawCommand c, Raylib_cs.Texture2D tex, Vector4 border, RColor tint)
+    {
+        var r = c.Rect;
+        float scale = c.PixelScale > 0f ? c.PixelScale : 1f;
+        float left = border.X * scale, bottom = border.Y * scale, right = border.Z * scale, top = border.W * scale;
+        float kx = left + right > r.Width ? r.Width / (left + right) : 1f;
+        float ky = top + bottom > r.Height ? r.Height / (top + bottom) : 1f;
+        left *= kx; right *= kx; top *= ky; bottom *= ky;
+
+        // The sprite's region in texels, rows from the bottom.
+        float sx = c.Uv.X * tex.Width, sy = c.Uv.Y * tex.Height, sw = c.Uv.Width * tex.Width, sh = c.Uv.Height * tex.Height;
+        Span<float> dx = stackalloc float[] { r.X, r.X + left, r.XMax - right, r.XMax };
+        Span<float> su = stackalloc float[] { sx, sx + border.X, sx + sw - border.Z, sx + sw };
+        Span<float> dy = stackalloc float[] { r.Y, r.Y + top, r.YMax - bottom, r.YMax };
+        // Source bands matching the screen bands top to bottom: high v first.
+        Span<float> sv = stackalloc float[] { sy + sh, sy + sh - border.W, sy + border.Y, sy };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f) continue;
+                float vHigh = sv[row], vLow = sv[row + 1];
+                var src = new Rectangle(su[col], vLow, su[col + 1] - su[col], -(vHigh - vLow));
+                Raylib.DrawTexturePro(tex, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+            }
     }
 
     /// <summary>The texture part in raylib's terms: rows counted from the top, so a negative height turns ours right way up.</summary>

@@ -138,7 +138,6 @@ internal static class WheelSimulation
         {
             var fc = wheel.ForwardFriction;
             var sc = wheel.SidewaysFriction;
-            float peakX = fc.Peak * load, peakY = sc.Peak * load;
             int steps = speed < wheel.subStepSpeedThreshold ? wheel.stepsBelow : wheel.stepsAbove;
             float h = dt / steps;
             float invEffective = r * r / inertia + 1f / ms;
@@ -158,11 +157,18 @@ internal static class WheelSimulation
                 float denomY = MathF.Max(MathF.Abs(vx), SlipAngleSpeedFloor);
                 float ay = -MathF.Sign(vy) * SolveForce(sc, load, MathF.Abs(vy), h / ms, denomY);
 
-                // Friction circle: grip spent pulling is not there for cornering.
-                if (peakX > 0f && peakY > 0f)
+                // Combined slip: both curves are read at the slip of the whole contact (each
+                // slip measured in its curve's extremum) and share it by direction, so a locked or
+                // spinning wheel has little left to hold a line and a slide pushes against itself.
+                float sx = (vs / denomX) / MathF.Max(fc.ExtremumSlip, 1e-4f);
+                float sy = (vy / denomY) / MathF.Max(sc.ExtremumSlip, 1e-4f);
+                float sn = MathF.Sqrt(sx * sx + sy * sy);
+                if (sn > 1e-6f)
                 {
-                    float e = (ax / peakX) * (ax / peakX) + (ay / peakY) * (ay / peakY);
-                    if (e > 1f) { float k = 1f / MathF.Sqrt(e); ax *= k; ay *= k; }
+                    float limX = fc.Evaluate(sn * fc.ExtremumSlip) * load * MathF.Abs(sx) / sn;
+                    float limY = sc.Evaluate(sn * sc.ExtremumSlip) * load * MathF.Abs(sy) / sn;
+                    ax = Math.Clamp(ax, -limX, limX);
+                    ay = Math.Clamp(ay, -limY, limY);
                 }
 
                 omega -= ax * r * h / inertia;

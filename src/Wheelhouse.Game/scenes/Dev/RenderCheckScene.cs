@@ -113,6 +113,14 @@ public static class RenderCheckScene
         mapGo.Transform.Position = new Vector3(0f, 20f, 0f);
         mapGo.Transform.Rotation = Rotation3.Euler(90f, 0f, 0f);
 
+        var canvas = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
+        var mapView = GameObject.CreateUI("Map", canvas.RectTransform);
+        var rt = mapView.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
+        rt.AnchoredPosition = new Vector2(-20f, -20f);
+        rt.SizeDelta = new Vector2(220f, 220f);
+        mapView.AddComponent<RawImage>().RenderTexture = map.TargetTexture;
+
         var soundGo = new GameObject("Hum");
         var source = soundGo.AddComponent<AudioSource>();
         source.Clip = AudioSynth.Clip("hum", AudioSynth.EngineHum(60f, 0.5f, 0.2f));

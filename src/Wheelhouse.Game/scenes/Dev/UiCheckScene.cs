@@ -6,7 +6,8 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// <summary>
 /// A development scene for UI drawing at 1280x720 (one canvas unit per pixel): a plain
 /// red square, a texture that is green on top and blue below (to see it right way up), a
-/// quarter radial fill, a half horizontal fill and a black label, on a grey camera clear.
+/// quarter radial fill, a half horizontal fill, a nine-sliced frame, a camera's picture
+/// and a black label, on a grey camera clear.
 /// </summary>
 public static class UiCheckScene
 {
@@ -38,6 +39,22 @@ public static class UiCheckScene
         bar.Filled = true;
         bar.FillMethod = ImageFillMethod.Horizontal;
         bar.FillAmount = 0.5f;
+
+        // Nine-sliced: a 16 px frame with a 4 px red border keeps its border 4 px wide.
+        var frame = new Texture2D(16, 16, "frame").Fill(new Color32(255, 0, 0)).FillRect(4, 4, 8, 8, new Color32(255, 255, 255));
+        frame.Smooth = false;
+        frame.Apply();
+        var sliced = Box(root, "Sliced", 1000, 500, 200, 100);
+        sliced.Sprite = new Sprite(frame) { Border = new Vector4(4, 4, 4, 4) };
+        sliced.Sliced = true;
+
+        // A camera drawing into a texture, shown by a raw image (a minimap does this).
+        var mapCam = new GameObject("Map camera").AddComponent<Camera>();
+        mapCam.BackgroundColor = Color.Yellow;
+        mapCam.TargetTexture = new RenderTexture(64, 64, "map");
+        var rawGo = GameObject.CreateUI("Map", root);
+        Place(rawGo.RectTransform!, 1000, 300, 100, 100);
+        rawGo.AddComponent<RawImage>().RenderTexture = mapCam.TargetTexture;
 
         var label = GameObject.CreateUI("Label", root);
         var rt = label.RectTransform!;
