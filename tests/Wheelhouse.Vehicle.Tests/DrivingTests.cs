@@ -133,6 +133,21 @@ public class DrivingTests
     }
 
     [Fact]
+    public void SteeringLockNarrowsWithSpeed()
+    {
+        using var g = new FlatGround();
+        g.Drive(0f, 0f, 1f, 0f);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(g.Car.MaxSteerAngle, g.Car.SteerAngle, 1);
+        g.Drive(0f, 0f, 0f, 0f);
+        g.Step(FlatGround.Fps);
+        g.RunUpTo(120f);
+        g.Drive(0.5f, 0f, 1f, 0f);
+        g.Step(10);
+        Assert.InRange(g.Car.SteerAngle, g.Car.HighSpeedSteerAngle, g.Car.MaxSteerAngle * 0.5f);
+    }
+
+    [Fact]
     public void GamepadDrivesTheCarAndShiftsWithTheShoulders()
     {
         using var g = new FlatGround(c => c.AutomaticGear = false, external: false);
