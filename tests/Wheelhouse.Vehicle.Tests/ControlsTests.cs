@@ -67,6 +67,22 @@ public class ControlsTests
         Assert.Equal(1f, g.Car.HandbrakeInput);
     }
 
+    [Fact]
+    public void PressingTheOnScreenPedalWithThePointerDrives()
+    {
+        using var g = new FlatGround(external: false, withUi: true);
+        g.Step(5);
+        var pedal = g.Controls.ThrottleButton!.GameObject.RectTransform!.ScreenRect.Center;
+        g.Host.InputDriver.Pointer = pedal;
+        g.Host.InputDriver.PrimaryButton = true;
+        g.Step(2);
+        Assert.True(g.Controls.ThrottleButton.IsHeld);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+        g.Host.InputDriver.PrimaryButton = false;
+        g.Step(2);
+        Assert.Equal(0f, g.Car.ThrottleInput);
+    }
+
     [Theory]
     [InlineData(640f, 0f)]
     [InlineData(1280f, 1f)]

@@ -133,6 +133,42 @@ public class DrivingTests
     }
 
     [Fact]
+    public void SteeringLockNarrowsWithSpeed()
+    {
+        using var g = new FlatGround();
+        g.Drive(0f, 0f, 1f, 0f);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(g.Car.MaxSteerAngle, g.Car.SteerAngle, 1);
+        g.Drive(0f, 0f, 0f, 0f);
+        g.Step(FlatGround.Fps);
+        g.RunUpTo(120f);
+        g.Drive(0.5f, 0f, 1f, 0f);
+        g.Step(10);
+        Assert.InRange(g.Car.SteerAngle, g.Car.HighSpeedSteerAngle, g.Car.MaxSteerAngle * 0.5f);
+    }
+
+    [Fact]
+    public void GamepadDrivesTheCarAndShiftsWithTheShoulders()
+    {
+        using var g = new FlatGround(c => c.AutomaticGear = false, external: false);
+        var pad = g.Host.InputDriver;
+        pad.GamepadConnected = true;
+        pad.SetAxis(GamepadAxis.RightTrigger, 1f);
+        pad.SetAxis(GamepadAxis.LeftX, -0.56f);
+        g.Step(2);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+        Assert.Equal(-0.5f, g.Car.SteerInput, 2); // past the dead zone of 0.12
+        pad.SetAxis(GamepadAxis.LeftX, 0.05f);
+        g.Step(1);
+        Assert.Equal(0f, g.Car.SteerInput);
+        pad.HoldPad(GamepadButton.RightShoulder);
+        g.Step(1);
+        pad.ReleasePad(GamepadButton.RightShoulder);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(2, g.Car.CurrentGear);
+    }
+
+    [Fact]
     public void CarThatDoesNotAcceptControlIgnoresTheDriver()
     {
         using var g = new FlatGround(external: false);
@@ -141,5 +177,24 @@ public class DrivingTests
         g.Step(FlatGround.Fps);
         Assert.Equal(0f, g.Car.ThrottleInput);
         Assert.True(g.Car.Speed < 1f);
+    }
+}
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void DrivingWithTheControlsAndDashboardAllocatesNothingPerFrame()
+    {
+        using var g = new FlatGround(external: false, withUi: true, setUp: c => { c.AbsEnabled = c.TcsEnabled = c.EspEnabled = c.SteeringHelperEnabled = true; });
+        var camera = new Wheelhouse.Engine.GameObject("Camera").AddComponent<ChaseCamera>();
+        g.Step(30);
+        g.Controls.ThrottleButton!.SetHeld(true);
+        g.Controls.SteerRightButton!.SetHeld(true);
+        g.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(g.Car.Speed > 10f);
     }
 }

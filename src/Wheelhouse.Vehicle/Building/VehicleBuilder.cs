@@ -111,7 +111,7 @@ public static class VehicleBuilder
         wc.SidewaysFriction = position.IsFront() ? FrontSidewaysFriction : RearSidewaysFriction;
         wc.ForceAppPointDistance = 0.1f;
         wc.WheelDampingRate = 0.5f;
-        wc.ConfigureVehicleSubsteps(5f, 8, 4);
+        wc.ConfigureVehicleSubsteps(5f, 4, 2);
         var wheel = go.AddComponent<VehicleWheel>();
         wheel.WheelCollider = wc;
         wheel.Position = position;

@@ -78,14 +78,15 @@ public sealed class VehicleController : Behaviour
 
     // ---- Tuning ----
 
-    public TorqueCurve TorqueCurve { get; set; } = TorqueCurve.Default();
+    public VehicleEngine Engine { get; } = new();
     public Gearbox Gearbox { get; } = new();
     public DriverAssists Assists { get; } = new();
     public DriftDetector Drift { get; } = new();
     public DriveType DriveType { get; set; } = DriveType.RearWheelDrive;
 
-    public float IdleRpm { get; set; } = 900f;
-    public float MaxEngineRpm { get; set; } = 7000f;
+    public TorqueCurve TorqueCurve { get => Engine.TorqueCurve; set => Engine.TorqueCurve = value; }
+    public float IdleRpm { get => Engine.IdleRpm; set => Engine.IdleRpm = value; }
+    public float MaxEngineRpm { get => Engine.MaxRpm; set => Engine.MaxRpm = value; }
 
     /// <summary>Share of engine torque that reaches the wheels.</summary>
     public float DrivetrainEfficiency { get; set; } = 0.9f;
@@ -160,7 +161,7 @@ public sealed class VehicleController : Behaviour
     public float SteerInput => driverInput.Steer;
     public float HandbrakeInput => driverInput.Handbrake;
 
-    public float EngineRpm { get; private set; }
+    public float EngineRpm => Engine.Rpm;
 
     /// <summary>Road speed, km/h (never negative).</summary>
     public float Speed { get; private set; }
@@ -321,7 +322,7 @@ public sealed class VehicleController : Behaviour
         float rpmFromWheels = MathF.Abs(drivenRpm * ratio);
         float rpmFromRoad = MathF.Abs(forwardMs / DrivenWheelRadius() * RpmPerRadPerSecond * ratio);
         Gearbox.Step(dt, rpmFromRoad, throttle, ForwardSpeed);
-        UpdateEngineRpm(dt, throttle, rpmFromWheels);
+        Engine.Step(dt, throttle, clutchEngaged: Gearbox.Gear != 0 && !Gearbox.ChangingGear, rpmFromWheels);
 
         float yawRate = Vector3.Dot(rb.AngularVelocity, up);
         float wheelBase = WheelBase();
@@ -346,9 +347,7 @@ public sealed class VehicleController : Behaviour
             }
         }
 
-        float engineTorque = 0f;
-        if (!Gearbox.ChangingGear && Gearbox.Gear != 0 && EngineRpm < MaxEngineRpm)
-            engineTorque = TorqueCurve.Evaluate(EngineRpm) * throttle;
+        float engineTorque = Gearbox.ChangingGear || Gearbox.Gear == 0 ? 0f : Engine.Torque(throttle);
         float driveRatio = Gearbox.DriveRatio;
         int drivenCount = DriveType == DriveType.AllWheelDrive ? 4 : 2;
         float wheelTorque = engineTorque * driveRatio * DrivetrainEfficiency / drivenCount;
@@ -362,38 +361,9 @@ public sealed class VehicleController : Behaviour
             bool driven = IsDriven(i);
             bool grounded = wc.GetGroundHit(out var hit);
 
-            float motor = driven ? wheelTorque : 0f;
-            if (driven && Assists.Tcs && motor != 0f && grounded)
-            {
-                // Spin in the direction of the drive beyond the threshold: cut torque, and give it back gently.
-                float spin = hit.ForwardSlip * MathF.Sign(motor);
-                if (spin > Assists.TcsSlipThreshold)
-                {
-                    tcsFactors[i] = MathF.Max(0f, tcsFactors[i] - (spin - Assists.TcsSlipThreshold) * 8f * dt * 10f);
-                    Assists.MarkTcs();
-                }
-                else tcsFactors[i] = MathF.Min(1f, tcsFactors[i] + 2f * dt);
-                if (tcsFactors[i] < 0.98f) Assists.MarkTcs();
-            }
-            else tcsFactors[i] = 1f;
-            motor *= tcsFactors[i];
+            float motor = driven ? TractionControl(i, wheelTorque, grounded, hit.ForwardSlip, dt) : 0f;
 
-            float footBrake = brake * BrakeTorque * (front ? 1f : RearBrakeShare);
-            if (Assists.Abs && footBrake > 0f && grounded && Speed > 5f)
-            {
-                // A wheel turning slower than the road under it is locking: ease its brake off
-                // quickly, and put it back gently once the wheel turns with the road again.
-                float lockSlip = -hit.ForwardSlip * (forwardMs < 0f ? -1f : 1f);
-                if (lockSlip > Assists.AbsSlipThreshold)
-                {
-                    absFactors[i] = MathF.Max(0.05f, absFactors[i] * 0.6f);
-                    Assists.MarkAbs();
-                }
-                else absFactors[i] = MathF.Min(1f, absFactors[i] + 4f * dt);
-                if (absFactors[i] < 0.98f) Assists.MarkAbs();
-                footBrake *= absFactors[i];
-            }
-            else absFactors[i] = 1f;
+            float footBrake = AntiLock(i, brake * BrakeTorque * (front ? 1f : RearBrakeShare), grounded, hit.ForwardSlip, forwardMs, dt);
             float torque = footBrake;
             if (!front) torque += handbrake * HandbrakeTorque;
             if (i == espWheel) torque += espTorque;
@@ -478,25 +448,6 @@ public sealed class VehicleController : Behaviour
         }
     }
 
-    private void UpdateEngineRpm(float dt, float throttle, float rpmFromWheels)
-    {
-        float rpm = EngineRpm < IdleRpm ? IdleRpm : EngineRpm;
-        if (Gearbox.Gear == 0 || Gearbox.ChangingGear)
-        {
-            // Clutch out: the engine revs freely.
-            float free = IdleRpm + throttle * (MaxEngineRpm - IdleRpm);
-            rpm = Mathf.MoveTowards(rpm, free, (free > rpm ? 9000f : 4000f) * dt);
-        }
-        else
-        {
-            // Clutch in: wheels set the speed; pulling away the clutch slips above idle.
-            float launch = IdleRpm + throttle * 1800f;
-            float target = MathF.Max(rpmFromWheels, launch);
-            rpm = Mathf.MoveTowards(rpm, target, 20000f * dt);
-        }
-        EngineRpm = Math.Clamp(rpm, IdleRpm, MaxEngineRpm + 200f);
-    }
-
     private bool IsDriven(int index) => DriveType switch
     {
         DriveType.FrontWheelDrive => index < 2,
@@ -518,6 +469,39 @@ public sealed class VehicleController : Behaviour
     }
 
     private static bool HandbrakeHeld(float handbrake) => handbrake > 0.1f;
+
+    /// <summary>Traction control: a driven wheel spinning past the threshold loses torque fast and gets it back gently.</summary>
+    private float TractionControl(int i, float motor, bool grounded, float forwardSlip, float dt)
+    {
+        if (!Assists.Tcs || motor == 0f || !grounded)
+        {
+            tcsFactors[i] = 1f;
+            return motor;
+        }
+        float spin = forwardSlip * MathF.Sign(motor);
+        if (spin > Assists.TcsSlipThreshold) tcsFactors[i] = MathF.Max(0f, tcsFactors[i] - (spin - Assists.TcsSlipThreshold) * 80f * dt);
+        else tcsFactors[i] = MathF.Min(1f, tcsFactors[i] + 2f * dt);
+        if (tcsFactors[i] < 0.98f) Assists.MarkTcs();
+        return motor * tcsFactors[i];
+    }
+
+    /// <summary>
+    /// Anti-lock brakes: a braked wheel turning slower than the road under it is locking; its
+    /// brake eases off quickly and comes back gently once the wheel turns with the road again.
+    /// </summary>
+    private float AntiLock(int i, float footBrake, bool grounded, float forwardSlip, float forwardMs, float dt)
+    {
+        if (!Assists.Abs || footBrake <= 0f || !grounded || Speed <= 5f)
+        {
+            absFactors[i] = 1f;
+            return footBrake;
+        }
+        float lockSlip = -forwardSlip * (forwardMs < 0f ? -1f : 1f);
+        if (lockSlip > Assists.AbsSlipThreshold) absFactors[i] = MathF.Max(0.05f, absFactors[i] * 0.6f);
+        else absFactors[i] = MathF.Min(1f, absFactors[i] + 4f * dt);
+        if (absFactors[i] < 0.98f) Assists.MarkAbs();
+        return footBrake * absFactors[i];
+    }
 
     /// <summary>Takes the wheels' sideways curves as they are now as the full-grip ones (call after changing them).</summary>
     public void CaptureBaseFriction()

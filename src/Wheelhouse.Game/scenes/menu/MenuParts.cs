@@ -10,6 +10,18 @@ internal sealed class MenuParts
     public List<Sprite> WheelIcons = new(), BodyColorIcons = new(), WindowColorIcons = new(), HeadlightIcons = new(),
         SpoilerIcons = new(), ScoopIcons = new(), ExhaustIcons = new(), StickerIcons = new(), CoverIcons = new(), HornIcons = new();
 
+    // The icons are assets like the catalogues they picture: painted once per process.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CarCatalogues, MenuParts> painted = new();
+
+    /// <summary>The icons of a catalogue, painted on first use (the part pictures are drawn from copies made under <paramref name="scratch"/>).</summary>
+    public static MenuParts For(CarCatalogues c, Transform scratch)
+    {
+        if (painted.TryGetValue(c, out var known)) return known;
+        var made = From(c, scratch);
+        painted.AddOrUpdate(c, made);
+        return made;
+    }
+
     public static MenuParts From(CarCatalogues c, Transform scratch)
     {
         var p = new MenuParts();
