@@ -39,7 +39,7 @@ public static class CarModel
 {
     public const float WheelRadius = WheelArt.Radius;
     public const float WheelBase = 2.6f;
-    public const float TrackHalf = 0.8f;
+    public const float TrackHalf = 0.86f;
     public const float BodyHalfWidth = 0.84f;
     private const float Bottom = 0.3f;
     private const float Belt = 0.88f;
