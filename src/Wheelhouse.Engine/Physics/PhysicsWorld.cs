@@ -409,6 +409,12 @@ public sealed class PhysicsWorld : IDisposable
             rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
             return;
         }
+        if (!body.IsActive)
+        {
+            // Too small to wake it: dropped, so a later wake-up does not carry stale pushes.
+            rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
+            return;
+        }
         if (rb.forceAccum != Vector3.Zero || rb.velocityChange != Vector3.Zero)
         {
             var dv = rb.velocityChange + rb.forceAccum * (dt / rb.Mass);
@@ -440,6 +446,17 @@ public sealed class PhysicsWorld : IDisposable
             rb.hasPendingMove = false;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+        }
+        if (rb.settleSteps > 0)
+        {
+            if (!body.IsActive)
+            {
+                // At rest now: clear what the last step left in the velocities.
+                rb.settleSteps = 0;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else rb.settleSteps--;
         }
         if (!body.IsActive && rb.syncedVersion == rb.Transform.Version) return;
         var pos = body.Position.ToV();

@@ -44,7 +44,11 @@ internal static class WheelSimulation
             StepWheel(world, wheel, body, com, v, w, speed, gravityDown, parked, dt, out imp[2 * i], out pts[2 * i], out imp[2 * i + 1], out pts[2 * i + 1]);
         }
 
-        if (!dynamic || !body.IsActive) return;
+        if (!dynamic || !body.IsActive) { rb.wheelRestTime = 0f; return; }
+        // Going to rest: an impulse now would cancel the request.
+        if (rb.settleSteps > 0) return;
+        // An impulse in this step would cancel the rest request, so none is applied.
+        if (SettleIfResting(rb, body, v, w, world.Settings.Gravity, dt)) return;
         for (int i = 0; i < 2 * n; i++)
         {
             if (imp[i] == Vector3.Zero) continue;
@@ -61,6 +65,35 @@ internal static class WheelSimulation
                 if (imp[k] != Vector3.Zero) ground.ApplyImpulse((-imp[k]).ToJ(), pts[k].ToJ(), wakeup: true);
         }
     }
+
+    /// <summary>
+    /// A body that has stood still on all its wheels for a while, with nothing driving them, is
+    /// put to rest: the simulation does not send a body to sleep while only rays hold it up.
+    /// Any setter that matters, a push, a contact or game code moving it wakes it again.
+    /// </summary>
+    private static bool SettleIfResting(Rigidbody rb, Jitter2.Dynamics.RigidBody body, Vector3 v, Vector3 w, Vector3 gravity, float dt)
+    {
+        bool still = v.LengthSquared() < RestSpeed * RestSpeed && w.LengthSquared() < RestSpeed * RestSpeed;
+        if (still)
+        {
+            foreach (var wheel in rb.wheels)
+                if (!wheel.IsGrounded || MathF.Abs(wheel.MotorTorque) > 1e-3f) { still = false; break; }
+        }
+        if (!still) { rb.wheelRestTime = 0f; return false; }
+        rb.wheelRestTime += dt;
+        if (rb.wheelRestTime < RestTime) return false;
+        // The request takes effect after this step, which still integrates gravity: start it
+        // moving up by one step of gravity so that it ends the step where it stands, still.
+        rb.wheelRestTime = 0f;
+        rb.settleSteps = 2;
+        body.Velocity = (rb.UseGravity ? -gravity * dt : Vector3.Zero).ToJ();
+        body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        body.SetActivationState(false);
+        return true;
+    }
+
+    private const float RestSpeed = 0.03f;
+    private const float RestTime = 1f;
 
     private static void StepWheel(PhysicsWorld world, WheelCollider wheel, RigidBody body, Vector3 com, Vector3 v, Vector3 w, float speed,
         float gravityDown, bool parked, float dt, out Vector3 suspensionImpulse, out Vector3 suspensionPoint, out Vector3 tireImpulse, out Vector3 tirePoint)

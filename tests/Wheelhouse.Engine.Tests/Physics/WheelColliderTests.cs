@@ -220,3 +220,26 @@ public class WheelDriftTests
         Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
     }
 }
+
+public class WheelRestTests
+{
+    [Fact]
+    public void UndrivenCarAtRestGoesToSleepAndWakesForTorque()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(200f);
+        var car = WheelColliderTests.BuildCar(new Vector3(0f, 0.6f, 0f));
+        s.Seconds(4f);
+        Assert.False(car.Body.IsAwake);
+        Assert.Equal(Vector3.Zero, car.Body.Velocity);
+        var rested = car.Body.Transform.Position;
+        car.Body.AddForce(new Vector3(1e-3f, 0f, 0f));   // balancing noise does not wake it
+        s.Seconds(1f);
+        Assert.False(car.Body.IsAwake);
+        Assert.Equal(rested, car.Body.Transform.Position);
+        car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 400f;
+        s.Seconds(1f);
+        Assert.True(car.Body.IsAwake);
+        Assert.True(car.Body.Velocity.Z > 1f);
+    }
+}
