@@ -81,23 +81,27 @@ public class DrivingTests
     }
 
     [Theory]
-    [InlineData(0.15f)]
-    [InlineData(-0.15f)]
-    [InlineData(0.08f)]
-    public void GentleCorneringAt40KmhNeverDrifts(float steer)
+    [InlineData(40f, 0.15f)]
+    [InlineData(40f, -0.15f)]
+    [InlineData(40f, 0.08f)]
+    [InlineData(40f, 0.3f)]
+    [InlineData(60f, 0.4f)]
+    [InlineData(80f, -0.35f)]
+    [InlineData(100f, 0.5f)]
+    public void OrdinaryCorneringNeverDrifts(float kmh, float steer)
     {
         using var g = new FlatGround();
-        g.RunUpTo(40f);
+        g.RunUpTo(kmh);
         float startHeading = g.Heading;
-        for (int i = 0; i < 6 * FlatGround.Fps; i++)
+        for (int i = 0; i < 5 * FlatGround.Fps; i++)
         {
-            // Hold about 40 km/h through the bend.
-            g.Drive(g.Car.Speed < 40f ? 0.5f : 0f, 0f, steer, 0f);
+            // Hold the speed through the bend, as a driver on the keys would.
+            g.Drive(g.Car.Speed < kmh ? 0.6f : 0f, 0f, steer, 0f);
             g.Step();
             Assert.False(g.Car.IsDrifting, $"drifting at frame {i}, slip angle {g.Car.DriftAngle:F1}");
         }
         Assert.True(MathF.Abs(Mathf.DeltaAngle(startHeading, g.Heading)) > 20f, "the car did not corner");
-        Assert.InRange(g.Car.Speed, 30f, 50f);
+        Assert.InRange(g.Car.Speed, kmh - 10f, kmh + 10f);
     }
 
     [Fact]
@@ -144,7 +148,7 @@ public class DrivingTests
         g.RunUpTo(120f);
         g.Drive(0.5f, 0f, 1f, 0f);
         g.Step(10);
-        Assert.InRange(g.Car.SteerAngle, g.Car.HighSpeedSteerAngle, g.Car.MaxSteerAngle * 0.5f);
+        Assert.InRange(g.Car.SteerAngle, g.Car.MinSteerAngle, 6f);
     }
 
     [Fact]

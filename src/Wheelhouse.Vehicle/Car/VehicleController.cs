@@ -94,10 +94,16 @@ public sealed class VehicleController : Behaviour
     /// <summary>Engine braking on the driven wheels with the throttle released, N·m per wheel.</summary>
     public float EngineBrakeTorque { get; set; } = 60f;
 
-    /// <summary>Steering lock at a standstill and at <see cref="SteerReductionSpeedKmh"/> and above, degrees.</summary>
+    /// <summary>
+    /// Steering lock. At speed, full lock turns the wheels only as far as a bend of
+    /// <see cref="FullLockLateralG"/> needs (a touch past the tyres' grip, so a flick can still
+    /// start a slide), plus the angle the front axle is already sliding at, so the driver can
+    /// always countersteer a drift. Never less than <see cref="MinSteerAngle"/> nor more than
+    /// <see cref="MaxSteerAngle"/> (the lock at parking speeds), degrees.
+    /// </summary>
     public float MaxSteerAngle { get; set; } = 34f;
-    public float HighSpeedSteerAngle { get; set; } = 9f;
-    public float SteerReductionSpeedKmh { get; set; } = 130f;
+    public float MinSteerAngle { get; set; } = 2f;
+    public float FullLockLateralG { get; set; } = 1.35f;
 
     /// <summary>How fast the front wheels turn towards the wanted angle, degrees per second.</summary>
     public float SteerRate { get; set; } = 150f;
@@ -115,10 +121,12 @@ public sealed class VehicleController : Behaviour
     public float RearGripRecovery { get; set; } = 1.2f;
 
     /// <summary>
-    /// Wheel slip (slip ratio) at which a tyre keeps half its sideways grip: a locked or spinning
-    /// wheel slides and cannot hold a line, one rolling with the road grips fully.
+    /// Wheel slip (slip ratio) up to which a tyre keeps all its sideways grip, and the further slip
+    /// at which it has half of it left: a locked or spinning wheel slides and cannot hold a line,
+    /// one rolling with the road (or pulling and braking within its grip) corners fully.
     /// </summary>
-    public float CombinedSlipHalfGrip { get; set; } = 0.25f;
+    public float CombinedSlipFullGrip { get; set; } = 0.1f;
+    public float CombinedSlipHalfGrip { get; set; } = 0.2f;
 
     /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
     public float AntiRollStiffness { get; set; } = 9000f;
@@ -312,8 +320,7 @@ public sealed class VehicleController : Behaviour
         UpdateAutomaticDirection(dt, ref throttle, ref brake);
 
         // Steering, narrower at speed.
-        float lockAngle = Mathf.Lerp(MaxSteerAngle, HighSpeedSteerAngle, Speed / MathF.Max(1f, SteerReductionSpeedKmh));
-        float wantedSteer = driverInput.Steer * lockAngle;
+        float wantedSteer = driverInput.Steer * SteerLock(rb, forward, right, driverInput.Steer);
         currentSteerAngle = Mathf.MoveTowards(currentSteerAngle, wantedSteer, SteerRate * dt);
 
         // Engine and gearbox.
@@ -470,6 +477,30 @@ public sealed class VehicleController : Behaviour
 
     private static bool HandbrakeHeld(float handbrake) => handbrake > 0.1f;
 
+    /// <summary>
+    /// The steering lock for the front axle's speed and slide now (see <see cref="MaxSteerAngle"/>).
+    /// The slide widens it only towards the way the front is travelling: countersteer, never
+    /// more turn-in, which would wind a slide up into a spin.
+    /// </summary>
+    private float SteerLock(Rigidbody rb, Vector3 forward, Vector3 right, float steer)
+    {
+        var v = rb.GetPointVelocity(FrontAxlePoint());
+        float along = Vector3.Dot(v, forward), across = Vector3.Dot(v, right);
+        float speedSq = along * along + across * across;
+        bool countersteer = steer * across > 0f;
+        float slide = countersteer && MathF.Abs(along) > 0.5f ? MathF.Atan2(MathF.Abs(across), MathF.Abs(along)) * Mathf.Rad2Deg : 0f;
+        float grip = speedSq < 0.25f ? MaxSteerAngle : MathF.Atan(WheelBase() * FullLockLateralG * Gravity / speedSq) * Mathf.Rad2Deg;
+        return Math.Clamp(grip + slide, MinSteerAngle, MaxSteerAngle);
+    }
+
+    private Vector3 FrontAxlePoint()
+    {
+        var a = wheels[0]?.WheelCollider;
+        var b = wheels[1]?.WheelCollider;
+        if (a is null || b is null) return Transform.Position;
+        return (a.Transform.TransformPoint(a.Center) + b.Transform.TransformPoint(b.Center)) * 0.5f;
+    }
+
     /// <summary>Traction control: a driven wheel spinning past the threshold loses torque fast and gets it back gently.</summary>
     private float TractionControl(int i, float motor, bool grounded, float forwardSlip, float dt)
     {
@@ -520,7 +551,7 @@ public sealed class VehicleController : Behaviour
             float target = 1f;
             if (wc.GetGroundHit(out var hit))
             {
-                float s = hit.ForwardSlip / s0;
+                float s = MathF.Max(0f, MathF.Abs(hit.ForwardSlip) - CombinedSlipFullGrip) / s0;
                 target = 1f / (1f + s * s);
             }
             // Quick to lose grip, a little slower to find it again.
