@@ -232,3 +232,22 @@ public class MainMenuTests
         return JsonSerializer.Deserialize<Dictionary<string, string>>(stream)!;
     }
 }
+
+public class PointerTests
+{
+    [Fact]
+    public void Taps_where_the_buttons_are_drawn_open_the_garage_and_pick_a_wheel()
+    {
+        using var m = new MenuHost();
+        // Pixels from the bottom-left of a 1280x720 window.
+        m.Host.Tap(new Vector2(240, 55));
+        m.Host.StepSeconds(0.3f);
+        Assert.True(m.Active("Canvas/MainGarage"));
+        m.Host.Tap(new Vector2(640 - 522, 58));
+        m.Host.StepSeconds(0.5f);
+        Assert.True(m.Active("Canvas/WheelPanel"));
+        m.Host.Tap(new Vector2(640 + 40 + 1.5f * 108, 72));
+        Assert.Equal(5, MainMenu.Garage.instance!.wheelIndex);
+        Assert.True(UIManager.instance!.buyObject.ActiveSelf);
+    }
+}

@@ -63,8 +63,8 @@ internal static class GarageRoom
         signText.Transform.SetParent(t, worldPositionStays: false);
         signText.Transform.LocalPosition = new Vector3(0, 5.1f, 8.74f);
         var letters = signText.AddComponent<TextMesh>();
-        letters.Text = "WHEELHOUSE  GARAGE";
-        letters.CharacterSize = 0.34f;
+        letters.Text = "WHEELHOUSE";
+        letters.CharacterSize = 0.38f;
         letters.Color = Color.FromBytes(30, 24, 16);
 
         Shapes.Solid("Ceiling", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, new Vector3(0, 7f, 0));
