@@ -172,6 +172,43 @@ public class ControlsTests
     }
 
     [Fact]
+    public void DashboardShowsTheStoredChoicesFromTheStart()
+    {
+        using var g = new FlatGround(withUi: true, prefs: p => { p.SetInt("_Control", 2); p.SetInt("_AutoGear", 0); });
+        Assert.Equal("WHEEL", g.Dashboard.ControlTypeText!.Value);
+        Assert.Equal("MANUAL", g.Dashboard.GearboxText!.Value);
+    }
+
+    [Fact]
+    public void ShiftButtonsChangeGearInManual()
+    {
+        using var g = new FlatGround(withUi: true, prefs: p => p.SetInt("_AutoGear", 0));
+        g.Step(10);
+        Assert.True(g.Controls.ShiftUpButton!.IsActiveAndEnabled);
+        g.Controls.ShiftUpButton.Press();
+        g.Step(FlatGround.Fps);
+        Assert.Equal(2, g.Car.CurrentGear);
+        g.Controls.ShiftDownButton!.Press();
+        g.Step(FlatGround.Fps);
+        Assert.Equal(1, g.Car.CurrentGear);
+    }
+
+    [Fact]
+    public void TiltSteeringHoldsWhileAPedalIsPressed()
+    {
+        using var g = new FlatGround(external: false, withUi: true, prefs: p => p.SetInt("_Control", 1));
+        g.Host.Context.App.ScreenWidth = 1280;
+        g.Host.InputDriver.Pointer = new Vector2(1280f, 400f);
+        g.Step(2);
+        Assert.Equal(1f, g.Car.SteerInput);
+        g.Controls.TiltThrottleButton!.SetHeld(true);
+        g.Host.InputDriver.Pointer = new Vector2(1200f, 80f); // the finger moved to the pedal
+        g.Step(2);
+        Assert.Equal(1f, g.Car.SteerInput);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+    }
+
+    [Fact]
     public void DashboardGearboxButtonSwitchesAndStores()
     {
         using var g = new FlatGround(withUi: true);
