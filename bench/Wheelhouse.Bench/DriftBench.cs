@@ -53,7 +53,9 @@ internal static class DriftBench
 
         var frameTicks = new long[Frames];
         long allocatedSteady = 0, physicsTicksSteady = 0;
-        int stepsSteady = 0;
+        int stepsSteady = 0, allocatingFrames = 0;
+        long maxFrameBytes = 0;
+        float topSpeed = 0f;
         var gameManager = Wheelhouse.Game.GameManagerDrift.instance!;
         for (int f = 0; f < Frames; f++)
         {
@@ -66,9 +68,13 @@ internal static class DriftBench
                 physicsTicksSteady = probe.Ticks;
                 stepsSteady = probe.Steps;
             }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(host.FrameDelta);
             frameTicks[f] = Stopwatch.GetTimestamp() - t0;
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (f >= Warmup && a > 0) { allocatingFrames++; maxFrameBytes = Math.Max(maxFrameBytes, a); }
+            topSpeed = MathF.Max(topSpeed, car.Speed);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedSteady;
         int steady = Frames - Warmup;
@@ -83,8 +89,8 @@ internal static class DriftBench
         Console.WriteLine($"  physics alone : {physicsPerFrame,8:F1} us/frame ({physicsPerStep:F1} us per step, {(probe.Steps - stepsSteady) / (double)steady:F2} steps/frame)");
         Console.WriteLine($"  rest of frame : {frameMean - physicsPerFrame,8:F1} us/frame (game, car package, UI, tweens)");
         Console.WriteLine($"  physics share : {physicsPerFrame / frameMean:P0} of the frame; frame/physics = {frameMean / physicsPerFrame:F2}x");
-        Console.WriteLine($"  allocated     : {bytes / (double)steady:F1} B per steady frame ({bytes} B in all)");
-        Console.WriteLine($"  drift points  : {gameManager.driftPoint} (run ended: {gameManager.isGameEnded}), top speed seen {car.Speed:F0} km/h now");
+        Console.WriteLine($"  allocated     : {bytes / (double)steady:F1} B per steady frame ({bytes} B in all; {allocatingFrames} of {steady} frames allocated, at most {maxFrameBytes} B)");
+        Console.WriteLine($"  drift points  : {gameManager.driftPoint} (run ended: {gameManager.isGameEnded}), top speed {topSpeed:F0} km/h");
     }
 
     /// <summary>A lap of 8 s repeated: build speed, flick into a handbrake slide, hold it with throttle and counter-steer.</summary>

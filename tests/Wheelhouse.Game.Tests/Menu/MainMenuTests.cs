@@ -204,7 +204,8 @@ public class MainMenuTests
     [Theory]
     [InlineData(500, 700, 50, 255, 0)]
     [InlineData(700, 500, 255, 0, 0)]
-    public void A_money_change_pulses_the_coin_text_green_up_and_red_down(int from, int to, byte r, byte g, byte b)
+    [InlineData(600, 600, 255, 255, 255)]
+    public void A_money_change_pulses_the_coin_text_green_up_and_red_down_and_no_change_not_at_all(int from, int to, byte r, byte g, byte b)
     {
         using var m = new MenuHost(seed: p => p.SetInt("money", from));
         var ui = UIManager.instance!;
