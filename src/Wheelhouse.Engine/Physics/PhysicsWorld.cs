@@ -385,6 +385,18 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.body;
         if (body is null) return;
         var t = rb.Transform;
+        if (t.Version != rb.syncedVersion && rb.IsKinematic && !rb.hasPendingMove && IsShortMove(rb, body, t))
+        {
+            // A kinematic body that game code moves a little (animation, a lift) sweeps there over
+            // the step, so its contacts last and what it meets is pushed, not jumped over.
+            rb.pendingPosition = t.Position;
+            rb.pendingRotation = t.Rotation;
+            rb.hasPendingMove = true;
+            var from = body.Position.ToV() - Vector3.Transform(rb.effectiveCenterOfMass * t.LossyScale, body.Orientation.ToQ());
+            var fromRotation = body.Orientation.ToQ();
+            t.SetPositionAndRotation(from, fromRotation);
+            rb.syncedVersion = t.Version;
+        }
         if (t.Version != rb.syncedVersion)
         {
             body.Position = t.TransformPoint(rb.effectiveCenterOfMass).ToJ();
@@ -427,6 +439,14 @@ public sealed class PhysicsWorld : IDisposable
         }
         rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
         ClampSpin(rb, body);
+    }
+
+    private static bool IsShortMove(Rigidbody rb, RigidBody body, Transform t)
+    {
+        var now = body.Position.ToV();
+        var target = t.TransformPoint(rb.effectiveCenterOfMass);
+        if (Vector3.DistanceSquared(now, target) > 4f) return false;
+        return MathF.Abs(Quaternion.Dot(body.Orientation.ToQ(), t.Rotation)) > 0.92f;   // within about 45 degrees
     }
 
     private static void ClampSpin(Rigidbody rb, RigidBody body)
