@@ -62,12 +62,15 @@ public static class DriverUi
         var wheel = GameObject.CreateUI("Wheel", wheelPanel);
         wheel.RectTransform!.Place(new Vector2(0, 0), new Vector2(230, 230), new Vector2(36, 30));
         Round(wheel.AddComponent<Image>(), HudArt.Disc).Color = Pad;
-        var rim = GameObject.CreateUI("Spoke", wheel.RectTransform);
-        rim.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 26));
-        Img(rim, PadEdge.WithAlpha(0.8f));
+        var rim = GameObject.CreateUI("Rim", wheel.RectTransform);
+        rim.RectTransform!.StretchToParent();
+        Round(Img(rim, PadEdge.WithAlpha(0.85f)), HudArt.Ring);
+        var spoke = GameObject.CreateUI("Spoke", wheel.RectTransform);
+        spoke.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(196, 22));
+        Round(Img(spoke, PadEdge.WithAlpha(0.8f)), HudArt.Rounded);
         var hub = GameObject.CreateUI("Hub", wheel.RectTransform);
-        hub.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 110), new Vector2(0, -40));
-        Img(hub, PadEdge.WithAlpha(0.8f));
+        hub.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 96), new Vector2(0, -48));
+        Round(Img(hub, PadEdge.WithAlpha(0.8f)), HudArt.Rounded);
         controls.SteeringWheel = wheel.AddComponent<SteeringWheelControl>();
         controls.WheelThrottleButton = Hold(wheelPanel, "Throttle", Localization.Get(DriverTextKeys.Gas), new Vector2(1, 0), new Vector2(120, 170), new Vector2(-36, 36), Gas);
         controls.WheelBrakeButton = Hold(wheelPanel, "Brake", Localization.Get(DriverTextKeys.Brake), new Vector2(1, 0), new Vector2(120, 120), new Vector2(-176, 36), Brake);
@@ -89,8 +92,8 @@ public static class DriverUi
         controls.HandbrakeButton = Hold(root, "Handbrake", Localization.Get(DriverTextKeys.Handbrake), new Vector2(1, 0), new Vector2(120, 80), new Vector2(-176, 170), Hand);
         var gears = Panel(root, "Gears");
         controls.GearPanel = gears.GameObject;
-        controls.ShiftUpButton = Press(gears, "ShiftUp", "+", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 226), Pad);
-        controls.ShiftDownButton = Press(gears, "ShiftDown", "-", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 306), Pad);
+        controls.ShiftUpButton = Press(gears, "ShiftUp", "+", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 306), Pad);
+        controls.ShiftDownButton = Press(gears, "ShiftDown", "-", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 226), Pad);
 
         BuildDashboard(hudParent, parts);
         parts.Dashboard.Controls = controls;
