@@ -47,7 +47,7 @@ public class AssistTests
         Assert.True(off.LockedFrames > 20, $"without anti-lock only {off.LockedFrames} locked wheel-frames");
         Assert.Equal(0, on.LockedFrames);
         Assert.True(on.HeadingChange < off.HeadingChange / 3f, $"heading change {on.HeadingChange:F1} with, {off.HeadingChange:F1} without");
-        Assert.True(on.Distance < 45f, $"stopped in {on.Distance:F1} m");
+        Assert.True(on.Distance < 45f, $"stopped in {on.Distance:F1} m (without: {off.Distance:F1})");
         Assert.True(on.ActingFrames > 10);
         Assert.Equal(0, off.ActingFrames);
     }

@@ -19,7 +19,7 @@ public sealed class DriverAssists
     public bool SteeringHelper { get; set; }
 
     /// <summary>Anti-lock: a braked wheel slipping more than this (slip ratio) is let go.</summary>
-    public float AbsSlipThreshold { get; set; } = 0.07f;
+    public float AbsSlipThreshold { get; set; } = 0.09f;
 
     /// <summary>Traction control: a driven wheel spinning more than this (slip ratio) gets less torque.</summary>
     public float TcsSlipThreshold { get; set; } = 0.12f;
