@@ -38,6 +38,7 @@ internal static class MenuBench
     {
         bool window = HasDisplay();
         var times = new List<double>();
+        var loads = new List<double>();
         for (int i = 0; i < Runs; i++)
         {
             var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.txt");
@@ -54,12 +55,21 @@ internal static class MenuBench
             child.WaitForExit();
             File.Delete(prefs);
             foreach (var line in output.Split('\n'))
+            {
                 if (line.StartsWith("first-frame-ms ", StringComparison.Ordinal))
                     times.Add(double.Parse(line["first-frame-ms ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+                if (line.StartsWith("drift-load-ms ", StringComparison.Ordinal))
+                    loads.Add(double.Parse(line["drift-load-ms ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
         if (times.Count == 0) { Console.WriteLine("  start to first frame: the child runs reported nothing"); return; }
         times.Sort();
         Console.WriteLine($"  start to first drawn menu frame ({(window ? "window, software GL" : "headless")}, median of {times.Count} processes): {times[times.Count / 2],8:F1} ms   (min {times[0]:F1}, max {times[^1]:F1})");
+        if (loads.Count > 0)
+        {
+            loads.Sort();
+            Console.WriteLine($"  mode button 'Drift' to first drawn drift frame (window, first visit, median of {loads.Count}): {loads[loads.Count / 2],8:F1} ms");
+        }
     }
 
     private static IEnumerable<string> ChildArgs()
@@ -102,6 +112,16 @@ internal static class MenuBench
             host.Step(1f / 60f);
             Raylib.EndDrawing();
             Report(started);
+
+            // Then a mode button, timed to the first drawn frame of the scene it loads.
+            for (int i = 0; i < 30; i++) DrawnFrame(host);
+            host.ActiveScene.Find("Canvas/BottomMenu/Play")!.GetComponent<Button>()!.Press();
+            for (int i = 0; i < 20; i++) DrawnFrame(host);
+            var sw = Stopwatch.StartNew();
+            host.ActiveScene.Find("Canvas/GameMode/Drift")!.GetComponent<Button>()!.Press();
+            while (host.ActiveScene.BuildIndex != GameScenes.Drift && sw.Elapsed.TotalSeconds < 30) DrawnFrame(host);
+            DrawnFrame(host);
+            Console.WriteLine("drift-load-ms " + sw.Elapsed.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
         }
         finally
         {
@@ -109,6 +129,13 @@ internal static class MenuBench
             font.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void DrawnFrame(GameHost host)
+    {
+        Raylib.BeginDrawing();
+        host.Step(1f / 60f);
+        Raylib.EndDrawing();
     }
 
     private static void Report(DateTime started)

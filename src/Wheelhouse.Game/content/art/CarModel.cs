@@ -101,8 +101,8 @@ public static class CarModel
         p.PlateTextBack.GameObject.SetActive(false);
 
         // Window banners sit just outside the glass, tilted with it.
-        p.WindowTextFront = Text("WindowTextFront", root.Transform, new Vector3(0, 1.24f, 0.14f), Rotation3.Euler(60, 180, 0), 0.06f, Color.White);
-        p.WindowTextBack = Text("WindowTextBack", root.Transform, new Vector3(0, 1.245f, -1.136f), Rotation3.Euler(53.6f, 0, 0), 0.05f, Color.White);
+        p.WindowTextFront = Text("WindowTextFront", root.Transform, new Vector3(0, 1.24f, 0.14f), Rotation3.Euler(60, 180, 0), 0.09f, Color.White);
+        p.WindowTextBack = Text("WindowTextBack", root.Transform, new Vector3(0, 1.245f, -1.136f), Rotation3.Euler(53.6f, 0, 0), 0.09f, Color.White);
         p.WindowTextFront.GameObject.SetActive(false);
         p.WindowTextBack.GameObject.SetActive(false);
 
