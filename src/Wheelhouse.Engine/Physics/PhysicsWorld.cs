@@ -203,8 +203,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb is not null)
         {
             if (!rb.colliders.Contains(c)) rb.colliders.Add(c);
-            MarkDirty(rb);
-            if (rb.dirtyQueued && dirtyBodies.Count > 0) { /* rebuilt below in this Sync */ }
+            MarkDirty(rb);   // rebuilt further down in this Sync
         }
         else BuildStatic(c);
     }

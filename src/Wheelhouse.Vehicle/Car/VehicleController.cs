@@ -340,19 +340,8 @@ public sealed class VehicleController : Behaviour
         // Stability control brakes one wheel against a yaw error and eases the throttle.
         int espWheel = -1;
         float espTorque = 0f;
-        if (Assists.Esp && IsGrounded && Speed > 15f)
-        {
-            float error = yawRate - desiredYaw;
-            if (MathF.Abs(error) > Assists.EspYawThreshold)
-            {
-                bool oversteer = MathF.Abs(yawRate) > MathF.Abs(desiredYaw);
-                bool left = error > 0f; // turning too far right: brake on the left
-                espWheel = (oversteer ? 0 : 2) + (left ? 0 : 1);
-                espTorque = MathF.Min(BrakeTorque, (MathF.Abs(error) - Assists.EspYawThreshold) * Assists.EspBrakeGain);
-                throttle *= 0.4f;
-                Assists.MarkEsp();
-            }
-        }
+        if (IsGrounded && Speed > 15f && Assists.StabilityBrake(yawRate, desiredYaw, BrakeTorque, out espWheel, out espTorque))
+            throttle *= 0.4f;
 
         float engineTorque = Gearbox.ChangingGear || Gearbox.Gear == 0 ? 0f : Engine.Torque(throttle);
         float driveRatio = Gearbox.DriveRatio;
@@ -390,21 +379,7 @@ public sealed class VehicleController : Behaviour
         float speedMs = velocity.Length();
         if (speedMs > 0.5f) rb.AddForce(-velocity * (AirDragCoefficient * speedMs));
 
-        // Steering helper: takes out part of the sideways slide and of the yaw beyond what the wheel asks.
-        if (Assists.SteeringHelper && IsGrounded && Speed > 5f)
-        {
-            float k = MathF.Min(1f, Assists.SteeringHelperStrength * dt);
-            float lateral = Vector3.Dot(velocity, right);
-            float yawError = yawRate - desiredYaw;
-            if (MathF.Abs(lateral) > 0.05f || MathF.Abs(yawError) > 0.02f)
-            {
-                // Turn the velocity towards the heading without changing its size much.
-                rb.AddForce(-right * (lateral * k), ForceMode.VelocityChange);
-                rb.AddForce(forward * (MathF.Sign(forwardMs) * MathF.Abs(lateral) * k * 0.5f), ForceMode.VelocityChange);
-                rb.AddTorque(-up * (yawError * k), ForceMode.VelocityChange);
-                if (MathF.Abs(lateral) > 0.3f || MathF.Abs(yawError) > 0.05f) Assists.MarkSteeringHelper();
-            }
-        }
+        if (IsGrounded && Speed > 5f) Assists.HelpSteer(rb, forward, right, up, velocity, yawRate - desiredYaw, dt);
     }
 
     /// <summary>The brake torque handed to a wheel in the last physics step (assists included).</summary>

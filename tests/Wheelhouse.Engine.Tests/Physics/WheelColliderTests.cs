@@ -243,3 +243,30 @@ public class WheelRestTests
         Assert.True(car.Body.Velocity.Z > 1f);
     }
 }
+
+public class DeterminismTests
+{
+    private static (Vector3 position, Quaternion rotation) Drive()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(500f);
+        for (int i = 0; i < 10; i++) PhysicsScene.Box(new Vector3(-4f + i, 0.5f, 12f), new Vector3(0.4f, 1f, 0.4f), 10f, "Post");
+        var car = WheelColliderTests.BuildCar(new Vector3(0f, 0.6f, 0f));
+        for (int i = 0; i < 200; i++)
+        {
+            car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 500f;
+            car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 6f * MathF.Sin(i * 0.05f);
+            s.Steps(1);
+        }
+        return (car.Body.Transform.Position, car.Body.Transform.Rotation);
+    }
+
+    [Fact]
+    public void SameInputsGiveTheSameRunBitForBit()
+    {
+        var a = Drive();
+        var b = Drive();
+        Assert.Equal(a.position, b.position);
+        Assert.Equal(a.rotation, b.rotation);
+    }
+}
