@@ -14,6 +14,7 @@ internal static class FrameLoopBench
     private const int Behaviours = 2000;
     private const int Routines = 50;
     private const int Frames = 3000;
+    private const int Rounds = 9;
 
     [ModuleInitializer]
     internal static void Register() => Scenarios.Register("frame", _ => Run());
@@ -63,18 +64,19 @@ internal static class FrameLoopBench
         var tweenTargets = TweenLoad.Start(host);
         float dt = 1f / 60f;
 
-        var engine = Measure.Median(5, Frames, () => host.Step(dt));
-
         var enumerators = tickers.Select(t => t.Tick()).ToArray();
         var plainTweens = new PlainTweens(tweenTargets);
-        var plain = Measure.Median(5, Frames, () =>
+        Action engineFrame = () => host.Step(dt);
+        Action plainFrame = () =>
         {
             for (int i = 0; i < spinners.Count; i++) spinners[i].Work(dt);
             for (int i = 0; i < enumerators.Length; i++) enumerators[i].MoveNext();
             plainTweens.Step(dt);
-        });
+        };
+        // Alternate the two so a busy neighbour weighs on both alike.
+        var (engine, plain) = Measure.Alternating(Rounds, Frames, engineFrame, plainFrame);
 
-        Console.WriteLine($"frame loop: {Behaviours} behaviours, {TweenLoad.Count} tweens, {Routines} routines, {Frames} frames (median of 5)");
+        Console.WriteLine($"frame loop: {Behaviours} behaviours, {TweenLoad.Count} tweens, {Routines} routines, {Frames} frames (median of {Rounds} alternating rounds)");
         Console.WriteLine($"  engine frame : {engine}");
         Console.WriteLine($"  plain loop   : {plain}");
         Console.WriteLine($"  ratio        : {engine.MicrosecondsPerOp / plain.MicrosecondsPerOp:F2}x");

@@ -29,4 +29,18 @@ internal static class Measure
         var results = Enumerable.Range(0, runs).Select(_ => Run(iterations, step)).OrderBy(r => r.MicrosecondsPerOp).ToArray();
         return results[results.Length / 2];
     }
+
+    /// <summary>Runs two actions in alternating rounds and gives the median of each.</summary>
+    public static (Result a, Result b) Alternating(int rounds, int iterations, Action a, Action b)
+    {
+        var ra = new List<Result>();
+        var rb = new List<Result>();
+        for (int i = 0; i < rounds; i++)
+        {
+            ra.Add(Run(iterations, a));
+            rb.Add(Run(iterations, b));
+        }
+        static Result Mid(List<Result> r) => r.OrderBy(x => x.MicrosecondsPerOp).ElementAt(r.Count / 2);
+        return (Mid(ra), Mid(rb));
+    }
 }

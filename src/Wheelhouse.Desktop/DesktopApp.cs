@@ -68,6 +68,7 @@ internal sealed class DesktopApp
             var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             UpdateScreenSize(host);
+            Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
             host.LoadSceneNow(options.Scene);
             return Loop(host, render);
         }

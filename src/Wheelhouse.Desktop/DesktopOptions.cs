@@ -20,9 +20,13 @@ internal sealed class DesktopOptions
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Remote content addresses given on the command line, as option and value pairs.</summary>
+    public List<string> RemoteContent { get; } = new();
+
     public const string Usage =
         "Usage: Wheelhouse.Desktop [--scene N] [--size WxH] [--fullscreen] [--prefs PATH]\n" +
-        "                          [--frames N] [--screenshot PATH.png] [--headless]";
+        "                          [--frames N] [--screenshot PATH.png] [--headless]\n" +
+        "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]";
 
     /// <summary>Reads the arguments; false with a message for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -68,6 +72,16 @@ internal sealed class DesktopOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--links-url":
+                case "--message-url":
+                case "--facebook":
+                case "--youtube":
+                case "--instagram":
+                    var address = Next();
+                    if (address is null) { error = $"{a} needs an address."; return false; }
+                    options.RemoteContent.Add(a);
+                    options.RemoteContent.Add(address);
                     break;
                 case "--help":
                 case "-h":

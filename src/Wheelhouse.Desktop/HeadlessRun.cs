@@ -18,6 +18,7 @@ internal static class HeadlessRun
             PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
             RegisterScenes = GameScenes.Register,
         });
+        Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
         host.LoadSceneNow(options.Scene);
         var pacer = options.Frames > 0 ? null : new FramePacer();
         int frames = 0;

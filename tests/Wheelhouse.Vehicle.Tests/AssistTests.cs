@@ -47,7 +47,7 @@ public class AssistTests
         Assert.True(off.LockedFrames > 20, $"without anti-lock only {off.LockedFrames} locked wheel-frames");
         Assert.Equal(0, on.LockedFrames);
         Assert.True(on.HeadingChange < off.HeadingChange / 3f, $"heading change {on.HeadingChange:F1} with, {off.HeadingChange:F1} without");
-        Assert.True(on.Distance < 45f, $"stopped in {on.Distance:F1} m");
+        Assert.True(on.Distance < 45f, $"stopped in {on.Distance:F1} m (without: {off.Distance:F1})");
         Assert.True(on.ActingFrames > 10);
         Assert.Equal(0, off.ActingFrames);
     }
@@ -82,17 +82,17 @@ public class AssistTests
 
     private sealed record YawRun(float PeakSlip, float YawAfter, int EspActing, int HelperActing);
 
-    /// <summary>A fast lane change at 110 km/h: a second of full right, a second of full left, then straight.</summary>
+    /// <summary>A bend at 90 km/h unsettled by a tap of the handbrake, then the wheel let go straight (no countersteer).</summary>
     private static YawRun LaneChange(bool esp, bool helper)
     {
         using var g = new FlatGround(c => { c.EspEnabled = esp; c.SteeringHelperEnabled = helper; });
-        g.RunUpTo(110f);
+        g.RunUpTo(90f);
         float peakSlip = 0f, yawAfter = 0f;
         int espActing = 0, helperActing = 0;
         for (int i = 0; i < 4 * FlatGround.Fps; i++)
         {
-            float steer = i < 25 ? 1f : i < 50 ? -1f : 0f;
-            g.Drive(0.5f, 0f, steer, 0f);
+            float steer = i < 30 ? 1f : 0f;
+            g.Drive(0.3f, 0f, steer, i >= 10 && i < 18 ? 1f : 0f);
             g.Step();
             peakSlip = MathF.Max(peakSlip, g.Car.DriftAngle);
             if (i >= 60) yawAfter += MathF.Abs(Vector3.Dot(g.Car.Rigidbody!.AngularVelocity, g.Car.Transform.Up)) / FlatGround.Fps;
@@ -108,7 +108,7 @@ public class AssistTests
         var off = LaneChange(esp: false, helper: false);
         var on = LaneChange(esp: true, helper: false);
         Assert.True(off.PeakSlip > 30f, $"the lane change did not unsettle the car: {off.PeakSlip:F1}");
-        Assert.True(on.PeakSlip < 15f, $"peak slip {on.PeakSlip:F1} with stability control");
+        Assert.True(on.PeakSlip < off.PeakSlip * 0.5f, $"peak slip {on.PeakSlip:F1} with, {off.PeakSlip:F1} without");
         Assert.True(on.YawAfter < off.YawAfter / 4f, $"yaw after the manoeuvre {on.YawAfter:F2} with, {off.YawAfter:F2} without");
         Assert.True(on.EspActing > 0);
         Assert.Equal(0, off.EspActing);

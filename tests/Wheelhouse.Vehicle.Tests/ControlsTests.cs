@@ -67,6 +67,22 @@ public class ControlsTests
         Assert.Equal(1f, g.Car.HandbrakeInput);
     }
 
+    [Fact]
+    public void PressingTheOnScreenPedalWithThePointerDrives()
+    {
+        using var g = new FlatGround(external: false, withUi: true);
+        g.Step(5);
+        var pedal = g.Controls.ThrottleButton!.GameObject.RectTransform!.ScreenRect.Center;
+        g.Host.InputDriver.Pointer = pedal;
+        g.Host.InputDriver.PrimaryButton = true;
+        g.Step(2);
+        Assert.True(g.Controls.ThrottleButton.IsHeld);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+        g.Host.InputDriver.PrimaryButton = false;
+        g.Step(2);
+        Assert.Equal(0f, g.Car.ThrottleInput);
+    }
+
     [Theory]
     [InlineData(640f, 0f)]
     [InlineData(1280f, 1f)]
@@ -153,6 +169,43 @@ public class ControlsTests
         Assert.Equal(MobileControlType.TouchButtons, g.Controls.ControlType);
         Assert.Equal(0, g.Host.Prefs.GetInt("_Control", -1));
         Assert.Equal("BUTTONS", g.Dashboard.ControlTypeText!.Value);
+    }
+
+    [Fact]
+    public void DashboardShowsTheStoredChoicesFromTheStart()
+    {
+        using var g = new FlatGround(withUi: true, prefs: p => { p.SetInt("_Control", 2); p.SetInt("_AutoGear", 0); });
+        Assert.Equal("WHEEL", g.Dashboard.ControlTypeText!.Value);
+        Assert.Equal("MANUAL", g.Dashboard.GearboxText!.Value);
+    }
+
+    [Fact]
+    public void ShiftButtonsChangeGearInManual()
+    {
+        using var g = new FlatGround(withUi: true, prefs: p => p.SetInt("_AutoGear", 0));
+        g.Step(10);
+        Assert.True(g.Controls.ShiftUpButton!.IsActiveAndEnabled);
+        g.Controls.ShiftUpButton.Press();
+        g.Step(FlatGround.Fps);
+        Assert.Equal(2, g.Car.CurrentGear);
+        g.Controls.ShiftDownButton!.Press();
+        g.Step(FlatGround.Fps);
+        Assert.Equal(1, g.Car.CurrentGear);
+    }
+
+    [Fact]
+    public void TiltSteeringHoldsWhileAPedalIsPressed()
+    {
+        using var g = new FlatGround(external: false, withUi: true, prefs: p => p.SetInt("_Control", 1));
+        g.Host.Context.App.ScreenWidth = 1280;
+        g.Host.InputDriver.Pointer = new Vector2(1280f, 400f);
+        g.Step(2);
+        Assert.Equal(1f, g.Car.SteerInput);
+        g.Controls.TiltThrottleButton!.SetHeld(true);
+        g.Host.InputDriver.Pointer = new Vector2(1200f, 80f); // the finger moved to the pedal
+        g.Step(2);
+        Assert.Equal(1f, g.Car.SteerInput);
+        Assert.Equal(1f, g.Car.ThrottleInput);
     }
 
     [Fact]

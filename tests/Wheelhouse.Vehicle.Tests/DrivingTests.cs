@@ -81,23 +81,27 @@ public class DrivingTests
     }
 
     [Theory]
-    [InlineData(0.15f)]
-    [InlineData(-0.15f)]
-    [InlineData(0.08f)]
-    public void GentleCorneringAt40KmhNeverDrifts(float steer)
+    [InlineData(40f, 0.15f)]
+    [InlineData(40f, -0.15f)]
+    [InlineData(40f, 0.08f)]
+    [InlineData(40f, 0.3f)]
+    [InlineData(60f, 0.4f)]
+    [InlineData(80f, -0.35f)]
+    [InlineData(100f, 0.5f)]
+    public void OrdinaryCorneringNeverDrifts(float kmh, float steer)
     {
         using var g = new FlatGround();
-        g.RunUpTo(40f);
+        g.RunUpTo(kmh);
         float startHeading = g.Heading;
-        for (int i = 0; i < 6 * FlatGround.Fps; i++)
+        for (int i = 0; i < 5 * FlatGround.Fps; i++)
         {
-            // Hold about 40 km/h through the bend.
-            g.Drive(g.Car.Speed < 40f ? 0.5f : 0f, 0f, steer, 0f);
+            // Hold the speed through the bend, as a driver on the keys would.
+            g.Drive(g.Car.Speed < kmh ? 0.6f : 0f, 0f, steer, 0f);
             g.Step();
             Assert.False(g.Car.IsDrifting, $"drifting at frame {i}, slip angle {g.Car.DriftAngle:F1}");
         }
         Assert.True(MathF.Abs(Mathf.DeltaAngle(startHeading, g.Heading)) > 20f, "the car did not corner");
-        Assert.InRange(g.Car.Speed, 30f, 50f);
+        Assert.InRange(g.Car.Speed, kmh - 10f, kmh + 10f);
     }
 
     [Fact]
@@ -133,6 +137,42 @@ public class DrivingTests
     }
 
     [Fact]
+    public void SteeringLockNarrowsWithSpeed()
+    {
+        using var g = new FlatGround();
+        g.Drive(0f, 0f, 1f, 0f);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(g.Car.MaxSteerAngle, g.Car.SteerAngle, 1);
+        g.Drive(0f, 0f, 0f, 0f);
+        g.Step(FlatGround.Fps);
+        g.RunUpTo(120f);
+        g.Drive(0.5f, 0f, 1f, 0f);
+        g.Step(10);
+        Assert.InRange(g.Car.SteerAngle, g.Car.MinSteerAngle, 6f);
+    }
+
+    [Fact]
+    public void GamepadDrivesTheCarAndShiftsWithTheShoulders()
+    {
+        using var g = new FlatGround(c => c.AutomaticGear = false, external: false);
+        var pad = g.Host.InputDriver;
+        pad.GamepadConnected = true;
+        pad.SetAxis(GamepadAxis.RightTrigger, 1f);
+        pad.SetAxis(GamepadAxis.LeftX, -0.56f);
+        g.Step(2);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+        Assert.Equal(-0.5f, g.Car.SteerInput, 2); // past the dead zone of 0.12
+        pad.SetAxis(GamepadAxis.LeftX, 0.05f);
+        g.Step(1);
+        Assert.Equal(0f, g.Car.SteerInput);
+        pad.HoldPad(GamepadButton.RightShoulder);
+        g.Step(1);
+        pad.ReleasePad(GamepadButton.RightShoulder);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(2, g.Car.CurrentGear);
+    }
+
+    [Fact]
     public void CarThatDoesNotAcceptControlIgnoresTheDriver()
     {
         using var g = new FlatGround(external: false);
@@ -141,5 +181,24 @@ public class DrivingTests
         g.Step(FlatGround.Fps);
         Assert.Equal(0f, g.Car.ThrottleInput);
         Assert.True(g.Car.Speed < 1f);
+    }
+}
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void DrivingWithTheControlsAndDashboardAllocatesNothingPerFrame()
+    {
+        using var g = new FlatGround(external: false, withUi: true, setUp: c => { c.AbsEnabled = c.TcsEnabled = c.EspEnabled = c.SteeringHelperEnabled = true; });
+        var camera = new Wheelhouse.Engine.GameObject("Camera").AddComponent<ChaseCamera>();
+        g.Step(30);
+        g.Controls.ThrottleButton!.SetHeld(true);
+        g.Controls.SteerRightButton!.SetHeld(true);
+        g.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(g.Car.Speed > 10f);
     }
 }

@@ -69,19 +69,19 @@ internal sealed class PhaseList
         if (iterating == 0) Compact();
     }
 
-    /// <summary>Calls <paramref name="call"/> for each member present when the pass began.</summary>
-    public void ForEach(Action<Behaviour> call)
+    /// <summary>Calls the list's phase method on each member present when the pass began.</summary>
+    public void Run()
     {
         iterating++;
         int n = count;
         try
         {
-            for (int i = 0; i < n; i++)
+            // One loop per phase: a direct virtual call, no delegate in between.
+            switch (slot)
             {
-                var b = items[i];
-                if (b is null || !b.started) continue;
-                try { call(b); }
-                catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.Name}': {e}"); }
+                case 0: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 0); } break;
+                case 1: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 1); } break;
+                default: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 2); } break;
             }
         }
         finally
@@ -89,6 +89,17 @@ internal sealed class PhaseList
             iterating--;
             if (iterating == 0 && holes > 0) Compact();
         }
+    }
+
+    private static void Call(Behaviour b, int phase)
+    {
+        try
+        {
+            if (phase == 0) b.Update();
+            else if (phase == 1) b.FixedUpdate();
+            else b.LateUpdate();
+        }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.Name}': {e}"); }
     }
 
     private void Compact()

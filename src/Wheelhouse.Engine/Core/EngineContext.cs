@@ -7,7 +7,17 @@ namespace Wheelhouse.Engine;
 /// </summary>
 public sealed class EngineContext
 {
-    public static EngineContext? Current { get; internal set; }
+    private static EngineContext? current;
+
+    public static EngineContext? Current
+    {
+        get => current;
+        internal set
+        {
+            current = value;
+            Time.CurrentClock = value?.Clock;
+        }
+    }
 
     internal static EngineContext Require()
         => Current ?? throw new InvalidOperationException("No game host is running; create a GameHost or HeadlessHost first.");

@@ -38,7 +38,10 @@ public sealed class GameClock
 /// <summary>Frame and physics times of the running game, in seconds.</summary>
 public static class Time
 {
-    private static GameClock Clock => EngineContext.Require().Clock;
+    // Kept beside the current host so the hottest static in game code is one load away.
+    internal static GameClock? CurrentClock;
+
+    private static GameClock Clock => CurrentClock ?? EngineContext.Require().Clock;
 
     /// <summary>Scaled time of this frame; inside a fixed step, the fixed step length.</summary>
     public static float DeltaTime

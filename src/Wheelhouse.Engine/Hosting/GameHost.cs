@@ -70,12 +70,12 @@ public class GameHost : IDisposable
         RunFixedSteps(c, scaled);
 
         c.Lifecycle.RunStarts();
-        c.Lifecycle.UpdateList.ForEach(static b => b.Update());
+        c.Lifecycle.UpdateList.Run();
 
         c.Coroutines.RunFramePhase();
         c.Animators.Update(clock.DeltaTime);
         c.Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime);
-        c.Lifecycle.LateUpdateList.ForEach(static b => b.LateUpdate());
+        c.Lifecycle.LateUpdateList.Run();
 
         if (c.Backends.Render is { } render)
         {
@@ -106,7 +106,7 @@ public class GameHost : IDisposable
             clock.FixedTime += step;
             try
             {
-                c.Lifecycle.FixedUpdateList.ForEach(static b => b.FixedUpdate());
+                c.Lifecycle.FixedUpdateList.Run();
                 PhysicsWorld.StepScene(c.Scenes.ActiveScene, step);
                 c.Coroutines.RunFixedPhase();
             }

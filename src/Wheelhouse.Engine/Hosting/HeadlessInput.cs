@@ -24,12 +24,13 @@ public sealed class HeadlessInput : IInputBackend
 
     public void Poll(InputState state)
     {
-        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) state.SetKey(k, held.Contains(k));
+        state.ReleaseAllKeys();
+        foreach (var k in held) state.SetKey(k, true);
         state.SetPointer(Pointer);
         state.SetButton(0, PrimaryButton);
         state.GamepadConnected = GamepadConnected;
         for (int i = 0; i < axes.Length; i++) state.SetGamepadAxis((GamepadAxis)i, axes[i]);
-        for (var b = (GamepadButton)0; b < GamepadButton.Count; b++) state.SetGamepadButton(b, padHeld.Contains(b));
+        foreach (var b in padHeld) state.SetGamepadButton(b, true);
         while (typing.Count > 0) state.AddTypedCharacter(typing.Dequeue());
     }
 }

@@ -44,6 +44,13 @@ public sealed class InputState
         hadPointer = true;
     }
 
+    /// <summary>Marks every key and gamepad button up; a backend then sets the held ones.</summary>
+    public void ReleaseAllKeys()
+    {
+        Array.Clear(keys);
+        Array.Clear(pad);
+    }
+
     public void SetKey(KeyCode key, bool down) { if (key > KeyCode.None && key < KeyCode.Count) keys[(int)key] = down; }
     public void SetPointer(Vector2 position) => PointerPosition = position;
     public void SetButton(int button, bool down) { if ((uint)button < buttons.Length) buttons[button] = down; }

@@ -203,8 +203,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb is not null)
         {
             if (!rb.colliders.Contains(c)) rb.colliders.Add(c);
-            MarkDirty(rb);
-            if (rb.dirtyQueued && dirtyBodies.Count > 0) { /* rebuilt below in this Sync */ }
+            MarkDirty(rb);   // rebuilt further down in this Sync
         }
         else BuildStatic(c);
     }
@@ -385,6 +384,18 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.body;
         if (body is null) return;
         var t = rb.Transform;
+        if (t.Version != rb.syncedVersion && rb.IsKinematic && !rb.hasPendingMove && IsShortMove(rb, body, t))
+        {
+            // A kinematic body that game code moves a little (animation, a lift) sweeps there over
+            // the step, so its contacts last and what it meets is pushed, not jumped over.
+            rb.pendingPosition = t.Position;
+            rb.pendingRotation = t.Rotation;
+            rb.hasPendingMove = true;
+            var from = body.Position.ToV() - Vector3.Transform(rb.effectiveCenterOfMass * t.LossyScale, body.Orientation.ToQ());
+            var fromRotation = body.Orientation.ToQ();
+            t.SetPositionAndRotation(from, fromRotation);
+            rb.syncedVersion = t.Version;
+        }
         if (t.Version != rb.syncedVersion)
         {
             body.Position = t.TransformPoint(rb.effectiveCenterOfMass).ToJ();
@@ -409,6 +420,12 @@ public sealed class PhysicsWorld : IDisposable
             rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
             return;
         }
+        if (!body.IsActive)
+        {
+            // Too small to wake it: dropped, so a later wake-up does not carry stale pushes.
+            rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
+            return;
+        }
         if (rb.forceAccum != Vector3.Zero || rb.velocityChange != Vector3.Zero)
         {
             var dv = rb.velocityChange + rb.forceAccum * (dt / rb.Mass);
@@ -421,6 +438,14 @@ public sealed class PhysicsWorld : IDisposable
         }
         rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
         ClampSpin(rb, body);
+    }
+
+    private static bool IsShortMove(Rigidbody rb, RigidBody body, Transform t)
+    {
+        var now = body.Position.ToV();
+        var target = t.TransformPoint(rb.effectiveCenterOfMass);
+        if (Vector3.DistanceSquared(now, target) > 4f) return false;
+        return MathF.Abs(Quaternion.Dot(body.Orientation.ToQ(), t.Rotation)) > 0.92f;   // within about 45 degrees
     }
 
     private static void ClampSpin(Rigidbody rb, RigidBody body)
@@ -440,6 +465,17 @@ public sealed class PhysicsWorld : IDisposable
             rb.hasPendingMove = false;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+        }
+        if (rb.settleSteps > 0)
+        {
+            if (!body.IsActive)
+            {
+                // At rest now: clear what the last step left in the velocities.
+                rb.settleSteps = 0;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else rb.settleSteps--;
         }
         if (!body.IsActive && rb.syncedVersion == rb.Transform.Version) return;
         var pos = body.Position.ToV();

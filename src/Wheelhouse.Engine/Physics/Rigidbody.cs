@@ -43,6 +43,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 pendingPosition;
     internal Quaternion pendingRotation = Quaternion.Identity;
     internal bool fellReported;
+    internal float wheelRestTime;
+    internal int settleSteps;
     internal Vector3 lastGoodPosition;
     internal Quaternion lastGoodRotation = Quaternion.Identity;
     /// <summary>The centre of mass in use (local frame), found when the shapes were built.</summary>
@@ -165,7 +167,21 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Impulse: velocityChange += force / mass; break;
             case ForceMode.VelocityChange: velocityChange += force; break;
         }
-        if (force != Vector3.Zero) Wake();
+        if (Significant(mode, force.Length())) Wake();
+    }
+
+    // Forces too small to move the body within a step (balancing noise) leave a resting body at rest.
+    private bool Significant(ForceMode mode, float magnitude)
+    {
+        float dt = EngineContext.Current?.Clock.FixedDeltaTime ?? GameClock.DefaultFixedDeltaTime;
+        float dv = mode switch
+        {
+            ForceMode.Force => magnitude / mass * dt,
+            ForceMode.Acceleration => magnitude * dt,
+            ForceMode.Impulse => magnitude / mass,
+            _ => magnitude,
+        };
+        return dv > 1e-4f;
     }
 
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
@@ -185,7 +201,7 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Impulse: angularVelocityChange += ApplyInverseInertia(torque); break;
             case ForceMode.VelocityChange: angularVelocityChange += torque; break;
         }
-        if (torque != Vector3.Zero) Wake();
+        if (Significant(mode, torque.Length())) Wake();
     }
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Transform.TransformDirection(force), mode);

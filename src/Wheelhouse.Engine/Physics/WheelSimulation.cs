@@ -44,7 +44,11 @@ internal static class WheelSimulation
             StepWheel(world, wheel, body, com, v, w, speed, gravityDown, parked, dt, out imp[2 * i], out pts[2 * i], out imp[2 * i + 1], out pts[2 * i + 1]);
         }
 
-        if (!dynamic || !body.IsActive) return;
+        if (!dynamic || !body.IsActive) { rb.wheelRestTime = 0f; return; }
+        // Going to rest: an impulse now would cancel the request.
+        if (rb.settleSteps > 0) return;
+        // An impulse in this step would cancel the rest request, so none is applied.
+        if (SettleIfResting(rb, body, v, w, world.Settings.Gravity, dt)) return;
         for (int i = 0; i < 2 * n; i++)
         {
             if (imp[i] == Vector3.Zero) continue;
@@ -61,6 +65,35 @@ internal static class WheelSimulation
                 if (imp[k] != Vector3.Zero) ground.ApplyImpulse((-imp[k]).ToJ(), pts[k].ToJ(), wakeup: true);
         }
     }
+
+    /// <summary>
+    /// A body that has stood still on all its wheels for a while, with nothing driving them, is
+    /// put to rest: the simulation does not send a body to sleep while only rays hold it up.
+    /// Any setter that matters, a push, a contact or game code moving it wakes it again.
+    /// </summary>
+    private static bool SettleIfResting(Rigidbody rb, Jitter2.Dynamics.RigidBody body, Vector3 v, Vector3 w, Vector3 gravity, float dt)
+    {
+        bool still = v.LengthSquared() < RestSpeed * RestSpeed && w.LengthSquared() < RestSpeed * RestSpeed;
+        if (still)
+        {
+            foreach (var wheel in rb.wheels)
+                if (!wheel.IsGrounded || MathF.Abs(wheel.MotorTorque) > 1e-3f) { still = false; break; }
+        }
+        if (!still) { rb.wheelRestTime = 0f; return false; }
+        rb.wheelRestTime += dt;
+        if (rb.wheelRestTime < RestTime) return false;
+        // The request takes effect after this step, which still integrates gravity: start it
+        // moving up by one step of gravity so that it ends the step where it stands, still.
+        rb.wheelRestTime = 0f;
+        rb.settleSteps = 2;
+        body.Velocity = (rb.UseGravity ? -gravity * dt : Vector3.Zero).ToJ();
+        body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        body.SetActivationState(false);
+        return true;
+    }
+
+    private const float RestSpeed = 0.03f;
+    private const float RestTime = 1f;
 
     private static void StepWheel(PhysicsWorld world, WheelCollider wheel, RigidBody body, Vector3 com, Vector3 v, Vector3 w, float speed,
         float gravityDown, bool parked, float dt, out Vector3 suspensionImpulse, out Vector3 suspensionPoint, out Vector3 tireImpulse, out Vector3 tirePoint)
@@ -138,7 +171,6 @@ internal static class WheelSimulation
         {
             var fc = wheel.ForwardFriction;
             var sc = wheel.SidewaysFriction;
-            float peakX = fc.Peak * load, peakY = sc.Peak * load;
             int steps = speed < wheel.subStepSpeedThreshold ? wheel.stepsBelow : wheel.stepsAbove;
             float h = dt / steps;
             float invEffective = r * r / inertia + 1f / ms;
@@ -158,11 +190,18 @@ internal static class WheelSimulation
                 float denomY = MathF.Max(MathF.Abs(vx), SlipAngleSpeedFloor);
                 float ay = -MathF.Sign(vy) * SolveForce(sc, load, MathF.Abs(vy), h / ms, denomY);
 
-                // Friction circle: grip spent pulling is not there for cornering.
-                if (peakX > 0f && peakY > 0f)
+                // Combined slip: both curves are read at the slip of the whole contact (each
+                // slip measured in its curve's extremum) and share it by direction, so a locked or
+                // spinning wheel has little left to hold a line and a slide pushes against itself.
+                float sx = (vs / denomX) / MathF.Max(fc.ExtremumSlip, 1e-4f);
+                float sy = (vy / denomY) / MathF.Max(sc.ExtremumSlip, 1e-4f);
+                float sn = MathF.Sqrt(sx * sx + sy * sy);
+                if (sn > 1e-6f)
                 {
-                    float e = (ax / peakX) * (ax / peakX) + (ay / peakY) * (ay / peakY);
-                    if (e > 1f) { float k = 1f / MathF.Sqrt(e); ax *= k; ay *= k; }
+                    float limX = fc.Evaluate(sn * fc.ExtremumSlip) * load * MathF.Abs(sx) / sn;
+                    float limY = sc.Evaluate(sn * sc.ExtremumSlip) * load * MathF.Abs(sy) / sn;
+                    ax = Math.Clamp(ax, -limX, limX);
+                    ay = Math.Clamp(ay, -limY, limY);
                 }
 
                 omega -= ax * r * h / inertia;

@@ -56,7 +56,14 @@ public sealed class SwipeHandler : Behaviour
     {
         _degreesToRotate = orbitX * _rotationSpeed;
         _smoothedValue = Mathf.SmoothDamp(_smoothedValue, _degreesToRotate, ref _velocity, _smoothDelay, float.PositiveInfinity, Time.DeltaTime);
-        objectToRotate.Rotate(new System.Numerics.Vector3(0f, _smoothedValue, 0f), Space.Self);
+        // The spring's tail never quite reaches nothing; a ten-thousandth of a degree per frame is nothing.
+        if (_degreesToRotate == 0f && MathF.Abs(_smoothedValue) < 1e-4f)
+        {
+            _smoothedValue = 0f;
+            _velocity = 0f;
+        }
+        // A turn by nothing would still mark the turntable moved and make physics re-place the car.
+        if (_smoothedValue != 0f) objectToRotate.Rotate(new System.Numerics.Vector3(0f, _smoothedValue, 0f), Space.Self);
     }
 
     public void RotateTo(float to)

@@ -86,13 +86,13 @@ public static class VehicleBuilder
     /// <summary>Front tire grip across the wheel against slip angle (radians): peak near 8 degrees, sliding grip lower.</summary>
     public static WheelFrictionCurve FrontSidewaysFriction => new()
     {
-        ExtremumSlip = 0.14f, ExtremumValue = 1.2f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.85f, Stiffness = 1f,
+        ExtremumSlip = 0.14f, ExtremumValue = 1.15f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.85f, Stiffness = 1f,
     };
 
-    /// <summary>Rear tires grip a little less and slide more freely, so the throttle can steer the tail.</summary>
+    /// <summary>Rear tires grip a little more than the front, so at the limit the car runs wide rather than spins; once sliding they slide freely.</summary>
     public static WheelFrictionCurve RearSidewaysFriction => new()
     {
-        ExtremumSlip = 0.14f, ExtremumValue = 1.12f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.78f, Stiffness = 1f,
+        ExtremumSlip = 0.14f, ExtremumValue = 1.2f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1f,
     };
 
     private static VehicleWheel AddWheel(Transform parent, string name, WheelPosition position, Vector3 centre, VehicleRig rig, Transform anchor)
@@ -111,7 +111,7 @@ public static class VehicleBuilder
         wc.SidewaysFriction = position.IsFront() ? FrontSidewaysFriction : RearSidewaysFriction;
         wc.ForceAppPointDistance = 0.1f;
         wc.WheelDampingRate = 0.5f;
-        wc.ConfigureVehicleSubsteps(5f, 8, 4);
+        wc.ConfigureVehicleSubsteps(5f, 4, 2);
         var wheel = go.AddComponent<VehicleWheel>();
         wheel.WheelCollider = wc;
         wheel.Position = position;

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+
 namespace Wheelhouse.Vehicle;
 
 /// <summary>
@@ -19,7 +22,7 @@ public sealed class DriverAssists
     public bool SteeringHelper { get; set; }
 
     /// <summary>Anti-lock: a braked wheel slipping more than this (slip ratio) is let go.</summary>
-    public float AbsSlipThreshold { get; set; } = 0.07f;
+    public float AbsSlipThreshold { get; set; } = 0.09f;
 
     /// <summary>Traction control: a driven wheel spinning more than this (slip ratio) gets less torque.</summary>
     public float TcsSlipThreshold { get; set; } = 0.12f;
@@ -42,6 +45,41 @@ public sealed class DriverAssists
     internal void MarkTcs() => tcsTimer = ActingHoldTime;
     internal void MarkEsp() => espTimer = ActingHoldTime;
     internal void MarkSteeringHelper() => shTimer = ActingHoldTime;
+
+    /// <summary>
+    /// Stability control: when the car yaws faster or slower than the steering asks by more than
+    /// the threshold, brake one wheel to turn it back: the outer front against oversteer, the
+    /// inner rear against understeer. False (and no wheel) when it has nothing to do.
+    /// </summary>
+    /// <param name="wheel">Index 0 front left, 1 front right, 2 rear left, 3 rear right.</param>
+    internal bool StabilityBrake(float yawRate, float desiredYaw, float maxTorque, out int wheel, out float torque)
+    {
+        wheel = -1;
+        torque = 0f;
+        float error = yawRate - desiredYaw;
+        if (!Esp || MathF.Abs(error) <= EspYawThreshold) return false;
+        bool oversteer = MathF.Abs(yawRate) > MathF.Abs(desiredYaw);
+        bool left = error > 0f; // turning too far right: brake on the left
+        wheel = (oversteer ? 0 : 2) + (left ? 0 : 1);
+        torque = MathF.Min(maxTorque, (MathF.Abs(error) - EspYawThreshold) * EspBrakeGain);
+        MarkEsp();
+        return true;
+    }
+
+    /// <summary>Steering helper: takes out part of the sideways slide and of the yaw beyond what the wheel asks.</summary>
+    internal void HelpSteer(Rigidbody rb, Vector3 forward, Vector3 right, Vector3 up, Vector3 velocity, float yawError, float dt)
+    {
+        if (!SteeringHelper) return;
+        float lateral = Vector3.Dot(velocity, right);
+        if (MathF.Abs(lateral) <= 0.05f && MathF.Abs(yawError) <= 0.02f) return;
+        float k = MathF.Min(1f, SteeringHelperStrength * dt);
+        float forwardMs = Vector3.Dot(velocity, forward);
+        // Turn the velocity towards the heading without changing its size much.
+        rb.AddForce(-right * (lateral * k), ForceMode.VelocityChange);
+        rb.AddForce(forward * (MathF.Sign(forwardMs) * MathF.Abs(lateral) * k * 0.5f), ForceMode.VelocityChange);
+        rb.AddTorque(-up * (yawError * k), ForceMode.VelocityChange);
+        if (MathF.Abs(lateral) > 0.3f || MathF.Abs(yawError) > 0.05f) MarkSteeringHelper();
+    }
 
     internal void Tick(float dt)
     {

@@ -34,9 +34,13 @@ public sealed class Gearbox
     /// <summary>The automatic waits this long after a change before it changes again, so it never hunts.</summary>
     public float MinTimeBetweenShifts { get; set; } = 0.8f;
 
-    /// <summary>Automatic shifting points, rpm.</summary>
+    /// <summary>Automatic shifting points at full throttle, rpm.</summary>
     public float ShiftUpRpm { get; set; } = 6300f;
     public float ShiftDownRpm { get; set; } = 2600f;
+
+    /// <summary>Automatic shifting points with the throttle barely open; in between they follow the pedal, as a cruising automatic does.</summary>
+    public float LightShiftUpRpm { get; set; } = 3600f;
+    public float LightShiftDownRpm { get; set; } = 1700f;
 
     public bool Automatic { get; set; } = true;
 
@@ -101,9 +105,12 @@ public sealed class Gearbox
             return;
         }
         if (!Automatic || Gear <= 0 || sinceShift < MinTimeBetweenShifts) return;
-        if (engineRpmAtWheels > ShiftUpRpm && Gear < ratios.Length && throttle > 0.05f)
+        float pedal = Math.Clamp(throttle, 0f, 1f);
+        float up = LightShiftUpRpm + (ShiftUpRpm - LightShiftUpRpm) * pedal;
+        float down = LightShiftDownRpm + (ShiftDownRpm - LightShiftDownRpm) * pedal;
+        if (engineRpmAtWheels > up && Gear < ratios.Length && throttle > 0.05f)
             ShiftTo(Gear + 1);
-        else if (Gear > 1 && engineRpmAtWheels < ShiftDownRpm && RpmInGear(Gear - 1, engineRpmAtWheels) < ShiftUpRpm - 600f)
+        else if (Gear > 1 && engineRpmAtWheels < down && RpmInGear(Gear - 1, engineRpmAtWheels) < ShiftUpRpm - 600f)
             ShiftTo(Gear - 1);
         else if (Gear > 1 && forwardSpeedKmh < 4f)
             ShiftTo(1);

@@ -78,14 +78,15 @@ public sealed class VehicleController : Behaviour
 
     // ---- Tuning ----
 
-    public TorqueCurve TorqueCurve { get; set; } = TorqueCurve.Default();
+    public VehicleEngine Engine { get; } = new();
     public Gearbox Gearbox { get; } = new();
     public DriverAssists Assists { get; } = new();
     public DriftDetector Drift { get; } = new();
     public DriveType DriveType { get; set; } = DriveType.RearWheelDrive;
 
-    public float IdleRpm { get; set; } = 900f;
-    public float MaxEngineRpm { get; set; } = 7000f;
+    public TorqueCurve TorqueCurve { get => Engine.TorqueCurve; set => Engine.TorqueCurve = value; }
+    public float IdleRpm { get => Engine.IdleRpm; set => Engine.IdleRpm = value; }
+    public float MaxEngineRpm { get => Engine.MaxRpm; set => Engine.MaxRpm = value; }
 
     /// <summary>Share of engine torque that reaches the wheels.</summary>
     public float DrivetrainEfficiency { get; set; } = 0.9f;
@@ -93,10 +94,16 @@ public sealed class VehicleController : Behaviour
     /// <summary>Engine braking on the driven wheels with the throttle released, N·m per wheel.</summary>
     public float EngineBrakeTorque { get; set; } = 60f;
 
-    /// <summary>Steering lock at a standstill and at <see cref="SteerReductionSpeedKmh"/> and above, degrees.</summary>
+    /// <summary>
+    /// Steering lock. At speed, full lock turns the wheels only as far as a bend of
+    /// <see cref="FullLockLateralG"/> needs (a touch past the tyres' grip, so a flick can still
+    /// start a slide), plus the angle the front axle is already sliding at, so the driver can
+    /// always countersteer a drift. Never less than <see cref="MinSteerAngle"/> nor more than
+    /// <see cref="MaxSteerAngle"/> (the lock at parking speeds), degrees.
+    /// </summary>
     public float MaxSteerAngle { get; set; } = 34f;
-    public float HighSpeedSteerAngle { get; set; } = 9f;
-    public float SteerReductionSpeedKmh { get; set; } = 130f;
+    public float MinSteerAngle { get; set; } = 2f;
+    public float FullLockLateralG { get; set; } = 1.35f;
 
     /// <summary>How fast the front wheels turn towards the wanted angle, degrees per second.</summary>
     public float SteerRate { get; set; } = 150f;
@@ -114,10 +121,12 @@ public sealed class VehicleController : Behaviour
     public float RearGripRecovery { get; set; } = 1.2f;
 
     /// <summary>
-    /// Wheel slip (slip ratio) at which a tyre keeps half its sideways grip: a locked or spinning
-    /// wheel slides and cannot hold a line, one rolling with the road grips fully.
+    /// Wheel slip (slip ratio) up to which a tyre keeps all its sideways grip, and the further slip
+    /// at which it has half of it left: a locked or spinning wheel slides and cannot hold a line,
+    /// one rolling with the road (or pulling and braking within its grip) corners fully.
     /// </summary>
-    public float CombinedSlipHalfGrip { get; set; } = 0.25f;
+    public float CombinedSlipFullGrip { get; set; } = 0.1f;
+    public float CombinedSlipHalfGrip { get; set; } = 0.2f;
 
     /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
     public float AntiRollStiffness { get; set; } = 9000f;
@@ -160,7 +169,7 @@ public sealed class VehicleController : Behaviour
     public float SteerInput => driverInput.Steer;
     public float HandbrakeInput => driverInput.Handbrake;
 
-    public float EngineRpm { get; private set; }
+    public float EngineRpm => Engine.Rpm;
 
     /// <summary>Road speed, km/h (never negative).</summary>
     public float Speed { get; private set; }
@@ -311,8 +320,7 @@ public sealed class VehicleController : Behaviour
         UpdateAutomaticDirection(dt, ref throttle, ref brake);
 
         // Steering, narrower at speed.
-        float lockAngle = Mathf.Lerp(MaxSteerAngle, HighSpeedSteerAngle, Speed / MathF.Max(1f, SteerReductionSpeedKmh));
-        float wantedSteer = driverInput.Steer * lockAngle;
+        float wantedSteer = driverInput.Steer * SteerLock(rb, forward, right, driverInput.Steer);
         currentSteerAngle = Mathf.MoveTowards(currentSteerAngle, wantedSteer, SteerRate * dt);
 
         // Engine and gearbox.
@@ -321,7 +329,7 @@ public sealed class VehicleController : Behaviour
         float rpmFromWheels = MathF.Abs(drivenRpm * ratio);
         float rpmFromRoad = MathF.Abs(forwardMs / DrivenWheelRadius() * RpmPerRadPerSecond * ratio);
         Gearbox.Step(dt, rpmFromRoad, throttle, ForwardSpeed);
-        UpdateEngineRpm(dt, throttle, rpmFromWheels);
+        Engine.Step(dt, throttle, clutchEngaged: Gearbox.Gear != 0 && !Gearbox.ChangingGear, rpmFromWheels);
 
         float yawRate = Vector3.Dot(rb.AngularVelocity, up);
         float wheelBase = WheelBase();
@@ -332,23 +340,10 @@ public sealed class VehicleController : Behaviour
         // Stability control brakes one wheel against a yaw error and eases the throttle.
         int espWheel = -1;
         float espTorque = 0f;
-        if (Assists.Esp && IsGrounded && Speed > 15f)
-        {
-            float error = yawRate - desiredYaw;
-            if (MathF.Abs(error) > Assists.EspYawThreshold)
-            {
-                bool oversteer = MathF.Abs(yawRate) > MathF.Abs(desiredYaw);
-                bool left = error > 0f; // turning too far right: brake on the left
-                espWheel = (oversteer ? 0 : 2) + (left ? 0 : 1);
-                espTorque = MathF.Min(BrakeTorque, (MathF.Abs(error) - Assists.EspYawThreshold) * Assists.EspBrakeGain);
-                throttle *= 0.4f;
-                Assists.MarkEsp();
-            }
-        }
+        if (IsGrounded && Speed > 15f && Assists.StabilityBrake(yawRate, desiredYaw, BrakeTorque, out espWheel, out espTorque))
+            throttle *= 0.4f;
 
-        float engineTorque = 0f;
-        if (!Gearbox.ChangingGear && Gearbox.Gear != 0 && EngineRpm < MaxEngineRpm)
-            engineTorque = TorqueCurve.Evaluate(EngineRpm) * throttle;
+        float engineTorque = Gearbox.ChangingGear || Gearbox.Gear == 0 ? 0f : Engine.Torque(throttle);
         float driveRatio = Gearbox.DriveRatio;
         int drivenCount = DriveType == DriveType.AllWheelDrive ? 4 : 2;
         float wheelTorque = engineTorque * driveRatio * DrivetrainEfficiency / drivenCount;
@@ -362,38 +357,9 @@ public sealed class VehicleController : Behaviour
             bool driven = IsDriven(i);
             bool grounded = wc.GetGroundHit(out var hit);
 
-            float motor = driven ? wheelTorque : 0f;
-            if (driven && Assists.Tcs && motor != 0f && grounded)
-            {
-                // Spin in the direction of the drive beyond the threshold: cut torque, and give it back gently.
-                float spin = hit.ForwardSlip * MathF.Sign(motor);
-                if (spin > Assists.TcsSlipThreshold)
-                {
-                    tcsFactors[i] = MathF.Max(0f, tcsFactors[i] - (spin - Assists.TcsSlipThreshold) * 8f * dt * 10f);
-                    Assists.MarkTcs();
-                }
-                else tcsFactors[i] = MathF.Min(1f, tcsFactors[i] + 2f * dt);
-                if (tcsFactors[i] < 0.98f) Assists.MarkTcs();
-            }
-            else tcsFactors[i] = 1f;
-            motor *= tcsFactors[i];
+            float motor = driven ? TractionControl(i, wheelTorque, grounded, hit.ForwardSlip, dt) : 0f;
 
-            float footBrake = brake * BrakeTorque * (front ? 1f : RearBrakeShare);
-            if (Assists.Abs && footBrake > 0f && grounded && Speed > 5f)
-            {
-                // A wheel turning slower than the road under it is locking: ease its brake off
-                // quickly, and put it back gently once the wheel turns with the road again.
-                float lockSlip = -hit.ForwardSlip * (forwardMs < 0f ? -1f : 1f);
-                if (lockSlip > Assists.AbsSlipThreshold)
-                {
-                    absFactors[i] = MathF.Max(0.05f, absFactors[i] * 0.6f);
-                    Assists.MarkAbs();
-                }
-                else absFactors[i] = MathF.Min(1f, absFactors[i] + 4f * dt);
-                if (absFactors[i] < 0.98f) Assists.MarkAbs();
-                footBrake *= absFactors[i];
-            }
-            else absFactors[i] = 1f;
+            float footBrake = AntiLock(i, brake * BrakeTorque * (front ? 1f : RearBrakeShare), grounded, hit.ForwardSlip, forwardMs, dt);
             float torque = footBrake;
             if (!front) torque += handbrake * HandbrakeTorque;
             if (i == espWheel) torque += espTorque;
@@ -413,21 +379,7 @@ public sealed class VehicleController : Behaviour
         float speedMs = velocity.Length();
         if (speedMs > 0.5f) rb.AddForce(-velocity * (AirDragCoefficient * speedMs));
 
-        // Steering helper: takes out part of the sideways slide and of the yaw beyond what the wheel asks.
-        if (Assists.SteeringHelper && IsGrounded && Speed > 5f)
-        {
-            float k = MathF.Min(1f, Assists.SteeringHelperStrength * dt);
-            float lateral = Vector3.Dot(velocity, right);
-            float yawError = yawRate - desiredYaw;
-            if (MathF.Abs(lateral) > 0.05f || MathF.Abs(yawError) > 0.02f)
-            {
-                // Turn the velocity towards the heading without changing its size much.
-                rb.AddForce(-right * (lateral * k), ForceMode.VelocityChange);
-                rb.AddForce(forward * (MathF.Sign(forwardMs) * MathF.Abs(lateral) * k * 0.5f), ForceMode.VelocityChange);
-                rb.AddTorque(-up * (yawError * k), ForceMode.VelocityChange);
-                if (MathF.Abs(lateral) > 0.3f || MathF.Abs(yawError) > 0.05f) Assists.MarkSteeringHelper();
-            }
-        }
+        if (IsGrounded && Speed > 5f) Assists.HelpSteer(rb, forward, right, up, velocity, yawRate - desiredYaw, dt);
     }
 
     /// <summary>The brake torque handed to a wheel in the last physics step (assists included).</summary>
@@ -478,25 +430,6 @@ public sealed class VehicleController : Behaviour
         }
     }
 
-    private void UpdateEngineRpm(float dt, float throttle, float rpmFromWheels)
-    {
-        float rpm = EngineRpm < IdleRpm ? IdleRpm : EngineRpm;
-        if (Gearbox.Gear == 0 || Gearbox.ChangingGear)
-        {
-            // Clutch out: the engine revs freely.
-            float free = IdleRpm + throttle * (MaxEngineRpm - IdleRpm);
-            rpm = Mathf.MoveTowards(rpm, free, (free > rpm ? 9000f : 4000f) * dt);
-        }
-        else
-        {
-            // Clutch in: wheels set the speed; pulling away the clutch slips above idle.
-            float launch = IdleRpm + throttle * 1800f;
-            float target = MathF.Max(rpmFromWheels, launch);
-            rpm = Mathf.MoveTowards(rpm, target, 20000f * dt);
-        }
-        EngineRpm = Math.Clamp(rpm, IdleRpm, MaxEngineRpm + 200f);
-    }
-
     private bool IsDriven(int index) => DriveType switch
     {
         DriveType.FrontWheelDrive => index < 2,
@@ -519,6 +452,63 @@ public sealed class VehicleController : Behaviour
 
     private static bool HandbrakeHeld(float handbrake) => handbrake > 0.1f;
 
+    /// <summary>
+    /// The steering lock for the front axle's speed and slide now (see <see cref="MaxSteerAngle"/>).
+    /// The slide widens it only towards the way the front is travelling: countersteer, never
+    /// more turn-in, which would wind a slide up into a spin.
+    /// </summary>
+    private float SteerLock(Rigidbody rb, Vector3 forward, Vector3 right, float steer)
+    {
+        var v = rb.GetPointVelocity(FrontAxlePoint());
+        float along = Vector3.Dot(v, forward), across = Vector3.Dot(v, right);
+        float speedSq = along * along + across * across;
+        bool countersteer = steer * across > 0f;
+        float slide = countersteer && MathF.Abs(along) > 0.5f ? MathF.Atan2(MathF.Abs(across), MathF.Abs(along)) * Mathf.Rad2Deg : 0f;
+        float grip = speedSq < 0.25f ? MaxSteerAngle : MathF.Atan(WheelBase() * FullLockLateralG * Gravity / speedSq) * Mathf.Rad2Deg;
+        return Math.Clamp(grip + slide, MinSteerAngle, MaxSteerAngle);
+    }
+
+    private Vector3 FrontAxlePoint()
+    {
+        var a = wheels[0]?.WheelCollider;
+        var b = wheels[1]?.WheelCollider;
+        if (a is null || b is null) return Transform.Position;
+        return (a.Transform.TransformPoint(a.Center) + b.Transform.TransformPoint(b.Center)) * 0.5f;
+    }
+
+    /// <summary>Traction control: a driven wheel spinning past the threshold loses torque fast and gets it back gently.</summary>
+    private float TractionControl(int i, float motor, bool grounded, float forwardSlip, float dt)
+    {
+        if (!Assists.Tcs || motor == 0f || !grounded)
+        {
+            tcsFactors[i] = 1f;
+            return motor;
+        }
+        float spin = forwardSlip * MathF.Sign(motor);
+        if (spin > Assists.TcsSlipThreshold) tcsFactors[i] = MathF.Max(0f, tcsFactors[i] - (spin - Assists.TcsSlipThreshold) * 80f * dt);
+        else tcsFactors[i] = MathF.Min(1f, tcsFactors[i] + 2f * dt);
+        if (tcsFactors[i] < 0.98f) Assists.MarkTcs();
+        return motor * tcsFactors[i];
+    }
+
+    /// <summary>
+    /// Anti-lock brakes: a braked wheel turning slower than the road under it is locking; its
+    /// brake eases off quickly and comes back gently once the wheel turns with the road again.
+    /// </summary>
+    private float AntiLock(int i, float footBrake, bool grounded, float forwardSlip, float forwardMs, float dt)
+    {
+        if (!Assists.Abs || footBrake <= 0f || !grounded || Speed <= 5f)
+        {
+            absFactors[i] = 1f;
+            return footBrake;
+        }
+        float lockSlip = -forwardSlip * (forwardMs < 0f ? -1f : 1f);
+        if (lockSlip > Assists.AbsSlipThreshold) absFactors[i] = MathF.Max(0.05f, absFactors[i] * 0.6f);
+        else absFactors[i] = MathF.Min(1f, absFactors[i] + 4f * dt);
+        if (absFactors[i] < 0.98f) Assists.MarkAbs();
+        return footBrake * absFactors[i];
+    }
+
     /// <summary>Takes the wheels' sideways curves as they are now as the full-grip ones (call after changing them).</summary>
     public void CaptureBaseFriction()
     {
@@ -536,7 +526,7 @@ public sealed class VehicleController : Behaviour
             float target = 1f;
             if (wc.GetGroundHit(out var hit))
             {
-                float s = hit.ForwardSlip / s0;
+                float s = MathF.Max(0f, MathF.Abs(hit.ForwardSlip) - CombinedSlipFullGrip) / s0;
                 target = 1f / (1f + s * s);
             }
             // Quick to lose grip, a little slower to find it again.

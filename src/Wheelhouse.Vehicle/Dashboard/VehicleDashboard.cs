@@ -71,8 +71,9 @@ public sealed class VehicleDashboard : Behaviour
         SteeringHelperButton?.AddListener(ToggleSteeringHelper);
         ControlTypeButton?.AddListener(NextControlType);
         GearboxButton?.AddListener(ToggleGearbox);
-        ShowControlType(Controls?.ControlType ?? MobileControls.ReadStoredControlType());
-        ShowGearbox(Controls?.AutomaticGear ?? MobileControls.ReadStoredAutomaticGear());
+        // The stored choices, as the controls read them when they start (they may start after us).
+        ShowControlType(MobileControls.ReadStoredControlType());
+        ShowGearbox(MobileControls.ReadStoredAutomaticGear());
     }
 
     protected override void Update()

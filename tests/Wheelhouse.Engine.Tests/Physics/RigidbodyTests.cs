@@ -127,3 +127,43 @@ public class RigidbodyTests
         Assert.True(barrelBody.Velocity.Z > 5f || barrel.Transform.Position.Z > 3f, $"barrel at {barrel.Transform.Position}, v {barrelBody.Velocity}");
     }
 }
+
+public class KinematicTests
+{
+    [Fact]
+    public void KinematicPlatformMovedByItsTransformCarriesWhatRestsOnIt()
+    {
+        using var s = new PhysicsScene();
+        var platform = PhysicsScene.Box(new Vector3(0f, 0f, 0f), new Vector3(4f, 0.5f, 4f), 100f, "Platform");
+        platform.IsKinematic = true;
+        var probe = platform.GameObject.AddComponent<CallbackProbe>();
+        var crate = PhysicsScene.Box(new Vector3(0f, 0.8f, 0f), Vector3.One, 5f, "Crate");
+        s.Seconds(1f);
+        probe.CollisionsEntered.Clear();
+        probe.CollisionsExited.Clear();
+        for (int i = 0; i < 100; i++)
+        {
+            platform.Transform.Position += new Vector3(0.01f, 0f, 0f);   // 0.5 m/s, as an animation would
+            s.Steps(1);
+        }
+        Assert.Equal(1f, platform.Transform.Position.X, 2);
+        Assert.InRange(crate.Transform.Position.X, 0.7f, 1.1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.7f, 0.8f);
+        // The contact lasts the whole ride: no exit and enter again every step.
+        Assert.Empty(probe.CollisionsEntered);
+        Assert.Empty(probe.CollisionsExited);
+    }
+
+    [Fact]
+    public void KinematicBodyPlacedFarAwayJumpsThere()
+    {
+        using var s = new PhysicsScene();
+        var k = PhysicsScene.Box(Vector3.Zero, Vector3.One, 1f, "Lift");
+        k.IsKinematic = true;
+        s.Steps(2);
+        k.Transform.Position = new Vector3(30f, 0f, 0f);
+        s.Steps(1);
+        Assert.Equal(30f, k.Transform.Position.X, 3);
+        Assert.Equal(Vector3.Zero, k.Velocity);
+    }
+}

@@ -159,3 +159,114 @@ public class WheelColliderTests
         Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
     }
 }
+
+public class WheelDriftTests
+{
+    [Fact]
+    public void LockedRearWheelsInATurnSlideTheTailAndGripComesBack()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(2000f);
+        var car = WheelColliderTests.BuildCar(new Vector3(0f, 0.6f, 0f), centerOfMass: new Vector3(0f, -0.1f, 0.1f));
+        s.Seconds(1f);
+        car.Body.Velocity = new Vector3(0f, 0f, 18f);
+        foreach (var w in car.Wheels) w.MotorTorque = 1f;
+        s.Steps(5);
+        float maxRearSlip = 0f, maxFrontSlip = 0f, maxYaw = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 12f;
+            car.Wheels[2].BrakeTorque = car.Wheels[3].BrakeTorque = 5000f;   // handbrake
+            s.Steps(1);
+            car.Wheels[2].GetGroundHit(out var rear);
+            car.Wheels[0].GetGroundHit(out var front);
+            maxRearSlip = MathF.Max(maxRearSlip, MathF.Abs(rear.SidewaysSlip));
+            maxFrontSlip = MathF.Max(maxFrontSlip, MathF.Abs(front.SidewaysSlip));
+            maxYaw = MathF.Max(maxYaw, car.Body.AngularVelocity.Y);
+        }
+        Assert.True(maxRearSlip > 0.3f, $"rear slip {maxRearSlip}");
+        Assert.True(maxRearSlip > maxFrontSlip, $"rear {maxRearSlip} front {maxFrontSlip}");
+        Assert.True(maxYaw > 0.8f, $"yaw {maxYaw}");
+        Assert.True(car.Body.Transform.Up.Y > 0.9f, "stays on its wheels");
+
+        // Let go and steer straight: the tail grips again and the spin dies away.
+        for (int i = 0; i < 150; i++)
+        {
+            car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 0f;
+            car.Wheels[2].BrakeTorque = car.Wheels[3].BrakeTorque = 0f;
+            s.Steps(1);
+        }
+        Assert.True(MathF.Abs(car.Body.AngularVelocity.Y) < 0.2f, $"still spinning {car.Body.AngularVelocity}");
+        Assert.True(Mathf.IsFinite(car.Body.Transform.Position));
+    }
+
+    [Fact]
+    public void FastWeavingStaysStable()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(4000f);
+        var car = WheelColliderTests.BuildCar(new Vector3(0f, 0.6f, 0f));
+        s.Seconds(1f);
+        car.Body.Velocity = new Vector3(0f, 0f, 40f);
+        for (int i = 0; i < 300; i++)
+        {
+            float steer = 4f * MathF.Sin(i * 0.1f);
+            car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = steer;
+            car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 200f;
+            s.Steps(1);
+        }
+        Assert.True(car.Body.Transform.Up.Y > 0.95f);
+        Assert.True(car.Body.Velocity.Length() > 30f);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+    }
+}
+
+public class WheelRestTests
+{
+    [Fact]
+    public void UndrivenCarAtRestGoesToSleepAndWakesForTorque()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(200f);
+        var car = WheelColliderTests.BuildCar(new Vector3(0f, 0.6f, 0f));
+        s.Seconds(4f);
+        Assert.False(car.Body.IsAwake);
+        Assert.Equal(Vector3.Zero, car.Body.Velocity);
+        var rested = car.Body.Transform.Position;
+        car.Body.AddForce(new Vector3(1e-3f, 0f, 0f));   // balancing noise does not wake it
+        s.Seconds(1f);
+        Assert.False(car.Body.IsAwake);
+        Assert.Equal(rested, car.Body.Transform.Position);
+        car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 400f;
+        s.Seconds(1f);
+        Assert.True(car.Body.IsAwake);
+        Assert.True(car.Body.Velocity.Z > 1f);
+    }
+}
+
+public class DeterminismTests
+{
+    private static (Vector3 position, Quaternion rotation) Drive()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(500f);
+        for (int i = 0; i < 10; i++) PhysicsScene.Box(new Vector3(-4f + i, 0.5f, 12f), new Vector3(0.4f, 1f, 0.4f), 10f, "Post");
+        var car = WheelColliderTests.BuildCar(new Vector3(0f, 0.6f, 0f));
+        for (int i = 0; i < 200; i++)
+        {
+            car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = 500f;
+            car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 6f * MathF.Sin(i * 0.05f);
+            s.Steps(1);
+        }
+        return (car.Body.Transform.Position, car.Body.Transform.Rotation);
+    }
+
+    [Fact]
+    public void SameInputsGiveTheSameRunBitForBit()
+    {
+        var a = Drive();
+        var b = Drive();
+        Assert.Equal(a.position, b.position);
+        Assert.Equal(a.rotation, b.rotation);
+    }
+}

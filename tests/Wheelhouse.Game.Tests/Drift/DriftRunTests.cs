@@ -177,4 +177,23 @@ public class DriftRunTests : DriftSceneHost
         LoadDrift();
         Assert.Equal(volume, AudioListener.Volume);
     }
+
+    [Fact]
+    public void A_handbrake_turn_at_speed_scores_and_is_graded()
+    {
+        var car = LoadDrift();
+        var input = host.InputDriver;
+        input.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() => car.Speed > 55f, 12f), $"reached only {car.Speed:F0} km/h");
+        input.Hold(KeyCode.D);
+        input.Hold(KeyCode.Space);
+        host.StepSeconds(0.8f);
+        input.Release(KeyCode.Space);
+        host.StepSeconds(1.5f);
+        input.ReleaseAll();
+        host.StepSeconds(2f);
+
+        Assert.True(Manager.driftPoint >= 20, $"only {Manager.driftPoint} drifting frames");
+        Assert.Equal(Manager.driftPoint.ToString(), Hud.driftPointText.Value);
+    }
 }

@@ -136,3 +136,26 @@ public class CameraAndSwipeTests
         Assert.True(m.Active("Canvas/BottomMenu"));
     }
 }
+
+public class ShowroomCarOnTheTurntableTests
+{
+    [Fact]
+    public void The_car_settles_on_its_springs_and_rides_the_turntable_round_without_sliding()
+    {
+        using var m = new MenuHost();
+        var car = MainMenu.Garage.instance!.menuCar.Transform;
+        m.Host.StepSeconds(3f);
+        var rest = car.LocalPosition;
+        Assert.InRange(rest.Y, -0.05f, 0.3f);
+        Assert.InRange(new Vector2(rest.X, rest.Z).Length(), 0f, 0.05f);
+
+        m.Host.Drag(new Vector2(300, 330), new Vector2(1000, 330), frames: 30);
+        m.Host.StepSeconds(2f);
+        var after = car.LocalPosition;
+        Assert.Equal(rest.X, after.X, 1);
+        Assert.Equal(rest.Z, after.Z, 1);
+        Assert.Equal(rest.Y, after.Y, 1);
+        var up = Vector3.Transform(Vector3.UnitY, car.Rotation);
+        Assert.True(up.Y > 0.99f, $"car tilted: {up}");
+    }
+}

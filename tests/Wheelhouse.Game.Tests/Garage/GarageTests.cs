@@ -293,3 +293,59 @@ public class GarageTests
         }
     }
 }
+
+public class PartPreviewTests
+{
+    public static TheoryData<string, string, string> Panels => new()
+    {
+        { "CarColor", "CarColorPanel", "CarColor" },
+        { "WindowColor", "WindowColorPanel", "WindowColor" },
+        { "HeadlightColor", "HeadlightColorPanel", "HeadlightColor" },
+        { "Spoilers", "SpoilerPanel", "Spoiler" },
+        { "Scoops", "ScoopPanel", "Scoop" },
+        { "Exhausts", "ExhaustPanel", "Exhaust" },
+        { "Stickers", "StickerPanel", "Sticker" },
+        { "CarCover", "CarCoverPanel", "CarCover" },
+        { "Horns", "HornPanel", "Horn" },
+    };
+
+    /// <summary>What the car shows for a kind, as something comparable.</summary>
+    private static object? Shown(MainMenu.Garage g, string kind) => kind switch
+    {
+        "CarColor" => g.carBody.Color,
+        "WindowColor" => g.carWindow.Color,
+        "HeadlightColor" => g.headlightMat.GetColor(Material.GlowColorProperty),
+        "Spoiler" => g.spoilers.FindIndex(o => o is { ActiveSelf: true }),
+        "Scoop" => g.scoops.FindIndex(o => o is { ActiveSelf: true }),
+        "Exhaust" => g.exhausts.FindIndex(o => o is { ActiveSelf: true }),
+        "Sticker" => g.sticker.ActiveSelf ? g.sticker.GetComponent<MeshRenderer>()!.Material!.MainTexture : null,
+        "CarCover" => g.carBody.MainTexture,
+        "Horn" => g.soundObject!.GetComponent<AudioSource>()?.Clip,
+        _ => throw new ArgumentException(kind),
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Every_part_panel_previews_an_unowned_entry_offers_it_and_puts_the_stored_one_back(string button, string panel, string kind)
+    {
+        using var m = new MenuHost();
+        var g = MainMenu.Garage.instance!;
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Click("Canvas/MainGarage/" + button);
+        m.Host.StepSeconds(0.5f);
+        var stored = Shown(g, kind);
+        var before = StoreSnapshot.Take(m.Prefs);
+
+        m.Click($"Canvas/{panel}/List/3");
+        if (kind != "Horn") Assert.NotEqual(stored, Shown(g, kind));
+        Assert.True(UIManager.instance!.buyObject.ActiveSelf);
+        Assert.Equal(MainMenu.Garage.instance!.currentPart.ToString(), kind);
+        Assert.Equal(3, g.currentPartIndex);
+
+        m.Click($"Canvas/{panel}/Back");
+        m.Host.StepSeconds(0.3f);
+        Assert.False(UIManager.instance.buyObject.ActiveSelf);
+        if (kind != "Horn") Assert.Equal(stored, Shown(g, kind));
+        Assert.Equal(before, StoreSnapshot.Take(m.Prefs));
+    }
+}

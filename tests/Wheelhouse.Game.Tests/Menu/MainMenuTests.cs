@@ -204,7 +204,8 @@ public class MainMenuTests
     [Theory]
     [InlineData(500, 700, 50, 255, 0)]
     [InlineData(700, 500, 255, 0, 0)]
-    public void A_money_change_pulses_the_coin_text_green_up_and_red_down(int from, int to, byte r, byte g, byte b)
+    [InlineData(600, 600, 255, 255, 255)]
+    public void A_money_change_pulses_the_coin_text_green_up_and_red_down_and_no_change_not_at_all(int from, int to, byte r, byte g, byte b)
     {
         using var m = new MenuHost(seed: p => p.SetInt("money", from));
         var ui = UIManager.instance!;
@@ -230,5 +231,24 @@ public class MainMenuTests
         var name = assembly.GetManifestResourceNames().Single(n => n.EndsWith(".localization." + language + ".json", StringComparison.Ordinal));
         using var stream = assembly.GetManifestResourceStream(name)!;
         return JsonSerializer.Deserialize<Dictionary<string, string>>(stream)!;
+    }
+}
+
+public class PointerTests
+{
+    [Fact]
+    public void Taps_where_the_buttons_are_drawn_open_the_garage_and_pick_a_wheel()
+    {
+        using var m = new MenuHost();
+        // Pixels from the bottom-left of a 1280x720 window.
+        m.Host.Tap(new Vector2(240, 55));
+        m.Host.StepSeconds(0.3f);
+        Assert.True(m.Active("Canvas/MainGarage"));
+        m.Host.Tap(new Vector2(640 - 522, 58));
+        m.Host.StepSeconds(0.5f);
+        Assert.True(m.Active("Canvas/WheelPanel"));
+        m.Host.Tap(new Vector2(640 + 40 + 1.5f * 108, 72));
+        Assert.Equal(5, MainMenu.Garage.instance!.wheelIndex);
+        Assert.True(UIManager.instance!.buyObject.ActiveSelf);
     }
 }

@@ -19,6 +19,8 @@ public class ShowroomSceneTests
         for (int i = 0; i < 4; i++) Assert.True(s.Collider(i).IsGrounded);
 
         s.Seconds(10f);
+        // At rest the contacts are perfectly still, so every wheel sleeps (motor torque 0).
+        for (int i = 0; i < 4; i++) Assert.Equal(0f, s.Collider(i).MotorTorque);
         float moved = Vector3.Distance(rested, s.Car.Transform.Position);
         Assert.True(moved < 0.01f, $"moved {moved} m");
         Assert.True(s.Car.Transform.Up.Y > 0.9999f);

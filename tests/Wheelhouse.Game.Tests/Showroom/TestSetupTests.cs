@@ -189,7 +189,7 @@ public class TestSetupTests
         squashed.Transform.Position = new Vector3(0f, 2f, 0f);
         squashed.Transform.LocalScale = new Vector3(1f, 1f, 1.2f);
         var r = squashed.AddComponent<MeshRenderer>();
-        r.Mesh = ShowroomMeshes.Wheel(0.4f, 0.2f);
+        r.Mesh = MeshShapes.Cylinder(0.4f, 0.2f, 24, Axis.X);
         t.wheels = new[]
         {
             new Test.Wheel { wheelCollider = s.Collider(0), wheelTransform = s.Visible(0) },

@@ -39,7 +39,7 @@ public static class CarModel
 {
     public const float WheelRadius = WheelArt.Radius;
     public const float WheelBase = 2.6f;
-    public const float TrackHalf = 0.8f;
+    public const float TrackHalf = 0.86f;
     public const float BodyHalfWidth = 0.84f;
     private const float Bottom = 0.3f;
     private const float Belt = 0.88f;
@@ -101,8 +101,8 @@ public static class CarModel
         p.PlateTextBack.GameObject.SetActive(false);
 
         // Window banners sit just outside the glass, tilted with it.
-        p.WindowTextFront = Text("WindowTextFront", root.Transform, new Vector3(0, 1.24f, 0.14f), Rotation3.Euler(60, 180, 0), 0.06f, Color.White);
-        p.WindowTextBack = Text("WindowTextBack", root.Transform, new Vector3(0, 1.245f, -1.136f), Rotation3.Euler(53.6f, 0, 0), 0.05f, Color.White);
+        p.WindowTextFront = Text("WindowTextFront", root.Transform, new Vector3(0, 1.24f, 0.14f), Rotation3.Euler(60, 180, 0), 0.09f, Color.White);
+        p.WindowTextBack = Text("WindowTextBack", root.Transform, new Vector3(0, 1.245f, -1.136f), Rotation3.Euler(53.6f, 0, 0), 0.09f, Color.White);
         p.WindowTextFront.GameObject.SetActive(false);
         p.WindowTextBack.GameObject.SetActive(false);
 

@@ -12,16 +12,17 @@ namespace Wheelhouse.Game.Content;
 internal static class DriftLotArt
 {
     public const float HalfSize = 100f;
-    public static readonly Vector3 StartPosition = new(0f, 0.05f, -70f);
-    public static readonly Vector3 LeftCircle = new(-38f, 0f, 18f);
-    public static readonly Vector3 RightCircle = new(38f, 0f, 18f);
+    public static readonly Vector3 StartPosition = new(0f, 0.05f, -45f);
+    public static readonly Vector3 LeftCircle = new(-36f, 0f, 8f);
+    public static readonly Vector3 RightCircle = new(36f, 0f, 8f);
     public const float CircleRadius = 20f;
     public const float IslandRadius = 6f;
 
-    private static readonly Material Asphalt = new("Asphalt", ArtKit.Rgb(0x3A3D42));
-    private static readonly Material AsphaltPatch = new("Asphalt worn", ArtKit.Rgb(0x4A4D52));
-    private static readonly Material Grass = new("Grass", ArtKit.Rgb(0x4F8F3A));
+    private static readonly Material Asphalt = new("Asphalt", Color.White) { MainTexture = Grain("asphalt", new Color32(62, 65, 71), 0.16f, 11) };
+    private static readonly Material AsphaltPatch = new("Asphalt worn", Color.White) { MainTexture = Grain("asphalt worn", new Color32(84, 86, 90), 0.14f, 12) };
+    private static readonly Material Grass = new("Grass", Color.White) { MainTexture = Grain("grass", new Color32(82, 140, 62), 0.22f, 13) };
     private static readonly Material Paint = new("Line paint", ArtKit.Rgb(0xF2F2EA));
+    private static readonly Material SkidMarks = new("Skid marks", ArtKit.Rgb(0x26282C));
     private static readonly Material YellowPaint = new("Yellow paint", ArtKit.Rgb(0xF3C419));
     private static readonly Material KerbRed = new("Kerb red", ArtKit.Rgb(0xD5262E));
     private static readonly Material KerbWhite = new("Kerb white", ArtKit.Rgb(0xF4F4F4));
@@ -52,6 +53,7 @@ internal static class DriftLotArt
         Barriers(root.Transform, batch);
         Obstacles(root.Transform, batch);
         Masts(root.Transform, batch);
+        StartGantry(root.Transform, batch);
         Surroundings(root.Transform, batch);
 
         batch.Build(root.Transform);
@@ -81,6 +83,17 @@ internal static class DriftLotArt
         Ring(white, RightCircle + new Vector3(0, y, 0), CircleRadius, 0.25f, 64);
         Ring(yellow, LeftCircle + new Vector3(0, y, 0), CircleRadius - 6f, 0.15f, 48);
         Ring(yellow, RightCircle + new Vector3(0, y, 0), CircleRadius - 6f, 0.15f, 48);
+        // Rubber laid down by earlier drifters: pairs of arcs round both circles.
+        var skid = batch.For(SkidMarks);
+        var rng = new Random(3);
+        foreach (var c in new[] { LeftCircle, RightCircle })
+            for (int k = 0; k < 5; k++)
+            {
+                float r = 11f + (float)rng.NextDouble() * 6f;
+                float a0 = (float)rng.NextDouble() * MathF.Tau, len = 1.2f + (float)rng.NextDouble() * 2.2f;
+                Arc(skid, c + new Vector3(0, 0.006f, 0), r, 0.22f, a0, a0 + len);
+                Arc(skid, c + new Vector3(0, 0.006f, 0), r + 1.5f, 0.22f, a0 + 0.05f, a0 + len + 0.05f);
+            }
         // Start box and a dashed centre line to the circles.
         Strip(white, new Vector3(0, y, StartPosition.Z - 4f), 6f, 0.4f);
         Strip(white, new Vector3(0, y, StartPosition.Z + 5f), 6f, 0.4f);
@@ -125,7 +138,7 @@ internal static class DriftLotArt
         var orange = batch.For(ConeOrange);
         var band = batch.For(KerbWhite);
         // Slalom down the middle, and gates at the mouths of the circles.
-        for (int i = 0; i < 8; i++) Cone(orange, band, new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 0, -48f + i * 9f));
+        for (int i = 0; i < 8; i++) Cone(orange, band, new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 0, -28f + i * 8f));
         foreach (var c in new[] { LeftCircle, RightCircle })
             for (int i = 0; i < 10; i++)
             {
@@ -194,7 +207,7 @@ internal static class DriftLotArt
         }
         tyres.Reset();
         var concrete = batch.For(Concrete);
-        Vector3[] blocks = { new(-8f, 0, -15f), new(8f, 0, 0f), new(-30f, 0, 45f), new(30f, 0, -5f) };
+        Vector3[] blocks = { new(-8f, 0, -15f), new(8f, 0, 0f), new(-30f, 0, 45f), new(22f, 0, -38f) };
         foreach (var s in blocks)
         {
             concrete.AddBox(s + new Vector3(0, 0.4f, 0), new Vector3(2f, 0.8f, 1f));
@@ -217,6 +230,26 @@ internal static class DriftLotArt
                 steel.Reset();
                 lamp.Reset();
                 SceneryBatch.Solid(root, "Mast", at + new Vector3(0, 8f, 0), new Vector3(0.4f, 16f, 0.4f));
+            }
+    }
+
+    /// <summary>A chequered gantry over the way out of the start box.</summary>
+    private static void StartGantry(Transform root, SceneryBatch batch)
+    {
+        float z = StartPosition.Z + 16f;
+        const float half = 8f, height = 5.2f;
+        for (float side = -1f; side <= 1f; side += 2f)
+        {
+            var at = new Vector3(side * half, 0, z);
+            for (int i = 0; i < 5; i++)
+                batch.For(i % 2 == 0 ? KerbRed : KerbWhite).AddBox(at + new Vector3(0, i * height / 5 + height / 10, 0), new Vector3(0.6f, height / 5, 0.6f));
+            SceneryBatch.Solid(root, "Gantry", at + new Vector3(0, height * 0.5f, 0), new Vector3(0.6f, height, 0.6f));
+        }
+        for (int col = 0; col < 16; col++)
+            for (int row = 0; row < 2; row++)
+            {
+                var m = (col + row) % 2 == 0 ? Rubber : KerbWhite;
+                batch.For(m).AddBox(new Vector3(-half + 0.5f + col * 1f, height + 0.25f + row * 0.5f, z), new Vector3(1f, 0.5f, 0.3f));
             }
     }
 
@@ -251,6 +284,14 @@ internal static class DriftLotArt
             leaves.At(at + new Vector3(0, h * 0.45f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, h * 0.7f, 2.4f, 0.2f, 8);
             leaves.Reset();
         }
+    }
+
+    /// <summary>A tiling surface: a base colour broken up by coarse and fine noise.</summary>
+    private static Texture2D Grain(string name, Color32 baseColor, float amount, int seed)
+    {
+        var t = new Texture2D(128, 128, name).Fill(baseColor).Noise(amount, seed, 16f).Noise(amount * 0.6f, seed + 100, 2f);
+        t.Apply();
+        return t;
     }
 
     // ---- shapes ----
@@ -294,6 +335,19 @@ internal static class DriftLotArt
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             b.AddQuad(centre + d0 * inner, centre + d0 * outer, centre + d1 * outer, centre + d1 * inner, Vector3.UnitY);
+        }
+    }
+
+    private static void Arc(ShapeBuilder b, Vector3 centre, float radius, float width, float a0, float a1)
+    {
+        int n = Math.Max(2, (int)((a1 - a0) * radius / 1.5f));
+        for (int i = 0; i < n; i++)
+        {
+            float s0 = a0 + (a1 - a0) * i / n, s1 = a0 + (a1 - a0) * (i + 1) / n;
+            var d0 = new Vector3(MathF.Cos(s0), 0, MathF.Sin(s0));
+            var d1 = new Vector3(MathF.Cos(s1), 0, MathF.Sin(s1));
+            float ri = radius - width * 0.5f, ro = radius + width * 0.5f;
+            b.AddQuad(centre + d0 * ri, centre + d0 * ro, centre + d1 * ro, centre + d1 * ri, Vector3.UnitY);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Common;
@@ -60,13 +61,16 @@ public static class DriverUi
         controls.SteeringWheelPanel = wheelPanel.GameObject;
         var wheel = GameObject.CreateUI("Wheel", wheelPanel);
         wheel.RectTransform!.Place(new Vector2(0, 0), new Vector2(230, 230), new Vector2(36, 30));
-        wheel.AddComponent<Image>().Color = Pad;
-        var rim = GameObject.CreateUI("Spoke", wheel.RectTransform);
-        rim.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 26));
-        Img(rim, PadEdge.WithAlpha(0.8f));
+        Round(wheel.AddComponent<Image>(), HudArt.Disc).Color = Pad;
+        var rim = GameObject.CreateUI("Rim", wheel.RectTransform);
+        rim.RectTransform!.StretchToParent();
+        Round(Img(rim, PadEdge.WithAlpha(0.85f)), HudArt.Ring);
+        var spoke = GameObject.CreateUI("Spoke", wheel.RectTransform);
+        spoke.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(196, 22));
+        Round(Img(spoke, PadEdge.WithAlpha(0.8f)), HudArt.Rounded);
         var hub = GameObject.CreateUI("Hub", wheel.RectTransform);
-        hub.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(26, 110), new Vector2(0, -40));
-        Img(hub, PadEdge.WithAlpha(0.8f));
+        hub.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 96), new Vector2(0, -48));
+        Round(Img(hub, PadEdge.WithAlpha(0.8f)), HudArt.Rounded);
         controls.SteeringWheel = wheel.AddComponent<SteeringWheelControl>();
         controls.WheelThrottleButton = Hold(wheelPanel, "Throttle", Localization.Get(DriverTextKeys.Gas), new Vector2(1, 0), new Vector2(120, 170), new Vector2(-36, 36), Gas);
         controls.WheelBrakeButton = Hold(wheelPanel, "Brake", Localization.Get(DriverTextKeys.Brake), new Vector2(1, 0), new Vector2(120, 120), new Vector2(-176, 36), Brake);
@@ -76,10 +80,10 @@ public static class DriverUi
         controls.JoystickPanel = stickPanel.GameObject;
         var stick = GameObject.CreateUI("Stick", stickPanel);
         stick.RectTransform!.Place(new Vector2(0, 0), new Vector2(200, 200), new Vector2(50, 40));
-        stick.AddComponent<Image>().Color = Pad;
+        Round(stick.AddComponent<Image>(), HudArt.Disc).Color = Pad;
         var knob = GameObject.CreateUI("Knob", stick.RectTransform);
         knob.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80));
-        Img(knob, PadEdge.WithAlpha(0.85f));
+        Round(Img(knob, PadEdge.WithAlpha(0.85f)), HudArt.Disc);
         var joystick = stick.AddComponent<JoystickControl>();
         joystick.Knob = knob.RectTransform;
         controls.Joystick = joystick;
@@ -88,8 +92,8 @@ public static class DriverUi
         controls.HandbrakeButton = Hold(root, "Handbrake", Localization.Get(DriverTextKeys.Handbrake), new Vector2(1, 0), new Vector2(120, 80), new Vector2(-176, 170), Hand);
         var gears = Panel(root, "Gears");
         controls.GearPanel = gears.GameObject;
-        controls.ShiftUpButton = Press(gears, "ShiftUp", "+", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 226), Pad);
-        controls.ShiftDownButton = Press(gears, "ShiftDown", "-", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 306), Pad);
+        controls.ShiftUpButton = Press(gears, "ShiftUp", "+", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 306), Pad);
+        controls.ShiftDownButton = Press(gears, "ShiftDown", "-", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 226), Pad);
 
         BuildDashboard(hudParent, parts);
         parts.Dashboard.Controls = controls;
@@ -99,18 +103,20 @@ public static class DriverUi
     private static void BuildDashboard(RectTransform parent, DriverUiParts parts)
     {
         var dash = GameObject.CreateUI("Dashboard", parent);
-        dash.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(460, 170), new Vector2(0, 10));
-        Img(dash, GaugeBack);
+        dash.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(440, 164), new Vector2(0, 10));
+        Round(Img(dash, GaugeBack), HudArt.Rounded);
         var display = dash.AddComponent<VehicleDashboard>();
         var readout = dash.AddComponent<DashboardInputs>();
         parts.Dashboard = display;
         parts.Readout = readout;
         var d = dash.RectTransform;
 
-        // The readout turns a needle one degree per 50 rpm and per unit of speed, clockwise from
-        // its rest, so the rests are set where the sweeps fit the dials.
-        display.RpmGauge = Gauge(d, "Rpm", new Vector2(-150, 10), RpmFill, 80f, out var rpmNeedle, Localization.Get(DriverTextKeys.Rpm));
-        display.SpeedGauge = Gauge(d, "Speed", new Vector2(150, 10), SpeedFill, 120f, out var speedNeedle, null);
+        // The readout turns a needle clockwise from twelve o'clock one degree per 50 rpm and per
+        // unit of speed; the fills sweep from the same place, so a full turn is 18,000 rpm and 360.
+        display.RpmGauge = Gauge(d, "Rpm", new Vector2(-145, 8), RpmFill, HudArt.RpmFace, out var rpmNeedle, Localization.Get(DriverTextKeys.Rpm));
+        display.SpeedGauge = Gauge(d, "Speed", new Vector2(145, 8), SpeedFill, HudArt.SpeedFace, out var speedNeedle, null);
+        display.RpmGaugeMax = 360f * 50f;
+        display.SpeedGaugeMax = 360f;
         readout.RPMNeedle = rpmNeedle;
         readout.KMHNeedle = speedNeedle;
 
@@ -126,7 +132,7 @@ public static class DriverUi
         {
             var go = GameObject.CreateUI(names[i], d);
             go.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(50, 24), new Vector2(-84 + i * 56, 8));
-            lamps[i] = go.AddComponent<Image>();
+            lamps[i] = Round(go.AddComponent<Image>(), HudArt.Rounded);
             buttons[i] = go.AddComponent<Button>();
             Label(go.RectTransform, "Label", names[i], 14, Color.FromHex("0B1220"), new Vector2(0.5f, 0.5f), new Vector2(50, 24), Vector2.Zero);
         }
@@ -142,33 +148,31 @@ public static class DriverUi
     }
 
     /// <summary>A round gauge: a dark disc, a radial fill and a needle that pivots at the centre.</summary>
-    private static Image Gauge(RectTransform parent, string name, Vector2 at, Color fill, float restAngle, out GameObject needle, string? caption)
+    private static Image Gauge(RectTransform parent, string name, Vector2 at, Color fill, Sprite face, out GameObject needle, string? caption)
     {
         var g = GameObject.CreateUI(name + "Gauge", parent);
-        g.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), at);
-        Img(g, GaugeBack);
+        g.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(144, 144), at);
+        Img(g, Color.White).Sprite = face;
         var f = GameObject.CreateUI("Fill", g.RectTransform);
         f.RectTransform!.StretchToParent();
-        f.RectTransform.OffsetMin = new Vector2(10, 10);
-        f.RectTransform.OffsetMax = new Vector2(-10, -10);
-        var image = Img(f, fill.WithAlpha(0.25f));
+        f.RectTransform.OffsetMin = new Vector2(3, 3);
+        f.RectTransform.OffsetMax = new Vector2(-3, -3);
+        var image = Img(f, fill.WithAlpha(0.35f));
+        image.Sprite = HudArt.Ring;
         image.Filled = true;
         image.FillMethod = ImageFillMethod.Radial360;
         image.FillAmount = 0f;
-        // The needle hangs under a base turned to its rest; the readout turns only the needle.
-        var rest = GameObject.CreateUI("NeedleRest", g.RectTransform);
-        rest.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
-        rest.Transform.LocalEulerAngles = new Vector3(0, 0, restAngle);
-        var n = GameObject.CreateUI("Needle", rest.RectTransform);
-        n.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(6, 62));
+        // Pivoted at its foot in the middle of the dial; at rest it points at twelve o'clock.
+        var n = GameObject.CreateUI("Needle", g.RectTransform);
+        n.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(5, 58));
         n.RectTransform.Pivot = new Vector2(0.5f, 0f);
         n.RectTransform.AnchoredPosition = Vector2.Zero;
         Img(n, Color.FromHex("FF3B30"));
         var cap = GameObject.CreateUI("Cap", g.RectTransform);
         cap.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(18, 18));
-        Img(cap, Ink);
+        Round(Img(cap, Ink), HudArt.Disc);
         if (caption is not null)
-            Label(g.RectTransform, "Caption", caption, 14, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(100, 20), new Vector2(0, 22));
+            Label(g.RectTransform, "Caption", caption, 14, Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(100, 20), new Vector2(0, 30));
         needle = n;
         return image;
     }
@@ -184,7 +188,7 @@ public static class DriverUi
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.Place(anchor, size, position);
-        go.AddComponent<Image>().Color = color;
+        Round(go.AddComponent<Image>(), HudArt.Rounded).Color = color;
         Label(go.RectTransform, "Label", label, 26, Ink, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         return go.AddComponent<HoldButton>();
     }
@@ -193,9 +197,16 @@ public static class DriverUi
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.Place(anchor, size, position);
-        go.AddComponent<Image>().Color = color;
+        Round(go.AddComponent<Image>(), HudArt.Rounded).Color = color;
         Label(go.RectTransform, "Label", label, 18, Ink, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         return go.AddComponent<Button>();
+    }
+
+    private static Image Round(Image image, Sprite sprite)
+    {
+        image.Sprite = sprite;
+        image.Sliced = sprite.Border != Vector4.Zero;
+        return image;
     }
 
     private static Image Img(GameObject go, Color color)

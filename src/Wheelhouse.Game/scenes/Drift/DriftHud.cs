@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content;
 
 namespace Wheelhouse.Game.Scenes.Drift;
 
@@ -33,12 +34,12 @@ internal static class DriftHud
         // Timer: a bar along the top that empties over the run.
         var timer = GameObject.CreateUI("Timer", root);
         timer.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(560, 26), new Vector2(0, -24));
-        Img(timer, Dark);
+        Img(timer, Dark, rounded: true);
         var fill = GameObject.CreateUI("Fill", timer.RectTransform);
         fill.RectTransform!.StretchToParent();
         fill.RectTransform.OffsetMin = new Vector2(4, 4);
         fill.RectTransform.OffsetMax = new Vector2(-4, -4);
-        var fillImage = Img(fill, Accent);
+        var fillImage = Img(fill, Accent, rounded: true);
         fillImage.Filled = true;
         fillImage.FillMethod = ImageFillMethod.Horizontal;
         fillImage.FillAmount = 1f;
@@ -47,7 +48,7 @@ internal static class DriftHud
         // Points, top right.
         var pointsBox = GameObject.CreateUI("Points", root);
         pointsBox.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-20, -16));
-        Img(pointsBox, Dark);
+        Img(pointsBox, Dark, rounded: true);
         Label(pointsBox.RectTransform, "Caption", Localization.Get(DriftTextKeys.Points), 20, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, 30), new Vector2(0, -6));
         ui.driftPointText = Label(pointsBox.RectTransform, "Value", "0", 46, Ink);
@@ -79,7 +80,7 @@ internal static class DriftHud
     {
         var panel = GameObject.CreateUI("PausePanel", root);
         panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400));
-        Img(panel, Panel);
+        Img(panel, Panel, rounded: true);
         Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
         MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 70), new Vector2(0, 40), ui.Continue, Accent, 30, Color.FromHex("14213D"));
@@ -93,7 +94,7 @@ internal static class DriftHud
     {
         var panel = GameObject.CreateUI("CompletedPanel", root);
         panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 440));
-        Img(panel, Panel);
+        Img(panel, Panel, rounded: true);
         Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.RunOver), 46, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0, -20));
         Label(panel.RectTransform, "Caption", Localization.Get(DriftTextKeys.FinalPoints), 26, Ink)
@@ -110,9 +111,14 @@ internal static class DriftHud
         return panel;
     }
 
-    private static Image Img(GameObject go, Color color)
+    private static Image Img(GameObject go, Color color, bool rounded = false)
     {
         var image = go.AddComponent<Image>();
+        if (rounded)
+        {
+            image.Sprite = HudArt.Rounded;
+            image.Sliced = true;
+        }
         image.Color = color;
         image.RaycastTarget = false;
         return image;
@@ -133,8 +139,8 @@ internal static class DriftHud
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.Place(anchor, size, position);
-        var image = go.AddComponent<Image>();
-        image.Color = color;
+        var image = Img(go, color, rounded: true);
+        image.RaycastTarget = true;
         go.AddComponent<Button>().AddListener(onClick);
         var text = Label(go.RectTransform, "Label", label, fontSize, ink ?? Ink);
         text.RectTransform.StretchToParent();

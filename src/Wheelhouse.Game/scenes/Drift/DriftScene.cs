@@ -37,7 +37,10 @@ public static class DriftScene
         camera.FarClip = 900f;
         cameraObject.Transform.Position = DriftLotArt.StartPosition + new Vector3(0f, 2.3f, -6.2f);
         cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0.9f, 0f));
-        cameraObject.AddComponent<ChaseCamera>().Target = car;
+        var chase = cameraObject.AddComponent<ChaseCamera>();
+        chase.Target = car;
+        chase.Height = 2.7f;
+        chase.Distance = 6.6f;
 
         new GameObject("GameManager").AddComponent<GameManagerDrift>();
         var ui = DriftHud.Build(out var canvas);

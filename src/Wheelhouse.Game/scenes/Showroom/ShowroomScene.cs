@@ -36,7 +36,7 @@ public static class ShowroomScene
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
-        Draw(ground, ShowroomMeshes.Box(new Vector3(40f, 1f, 40f), "floor"), new Color(0.42f, 0.44f, 0.46f, 1f));
+        Draw(ground, MeshShapes.Box(new Vector3(40f, 1f, 40f)), new Color(0.42f, 0.44f, 0.46f, 1f));
 
         BuildCar(new Vector3(0f, RestHeight() + DropHeight, 0f));
     }
@@ -59,14 +59,14 @@ public static class ShowroomScene
         var paint = new Color(0.78f, 0.12f, 0.1f, 1f);
         var body = Child(car, "Body", new Vector3(0f, 0.68f, 0f));
         body.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4.2f);
-        Draw(body, ShowroomMeshes.Box(new Vector3(1.8f, 0.6f, 4.2f), "body"), paint);
+        Draw(body, MeshShapes.RoundedBox(new Vector3(1.8f, 0.6f, 4.2f), 0.08f), paint);
         var cabin = Child(car, "Cabin", new Vector3(0f, 1.22f, -0.2f));
         cabin.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 0.5f, 2.1f);
-        Draw(cabin, ShowroomMeshes.Box(new Vector3(1.5f, 0.5f, 2.1f), "cabin"), new Color(0.2f, 0.24f, 0.3f, 1f));
+        Draw(cabin, MeshShapes.RoundedBox(new Vector3(1.5f, 0.5f, 2.1f), 0.1f), new Color(0.2f, 0.24f, 0.3f, 1f));
 
         var colliders = Child(car, "WheelColliders", Vector3.Zero);
         var visuals = Child(car, "Wheels", Vector3.Zero);
-        var tyre = ShowroomMeshes.Wheel(WheelRadius, 0.26f);
+        var tyre = WheelMesh();
         var spots = new[] { new Vector3(-0.82f, WheelTop, 1.35f), new Vector3(0.82f, WheelTop, 1.35f), new Vector3(-0.82f, WheelTop, -1.3f), new Vector3(0.82f, WheelTop, -1.3f) };
         var wheels = new Test.Wheel[4];
         for (int i = 0; i < 4; i++)
@@ -93,6 +93,10 @@ public static class ShowroomScene
         else car.AddComponent<Test>().wheels = wheels;
         return car;
     }
+
+    /// <summary>A tyre on its hub, turning about X.</summary>
+    public static Mesh WheelMesh()
+        => new MeshBuilder().Tyre(WheelRadius, 0.26f, WheelRadius * 0.62f).Cylinder(WheelRadius * 0.64f, 0.2f, 16, Axis.X).ToMesh("wheel");
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {

@@ -59,6 +59,13 @@ internal static class GarageRoom
         foreach (float x in new[] { -6.2f, 6.2f })
             Shapes.Solid("WallPanel", t, Shapes.Box(new Vector3(3.4f, 3.2f, 0.04f)), wallDark, new Vector3(x, 2.5f, 8.82f));
         Shapes.Solid("Sign", t, Shapes.Box(new Vector3(3.8f, 0.5f, 0.06f)), accent, new Vector3(0, 5.1f, 8.8f));
+        var signText = new GameObject("SignText");
+        signText.Transform.SetParent(t, worldPositionStays: false);
+        signText.Transform.LocalPosition = new Vector3(0, 5.1f, 8.74f);
+        var letters = signText.AddComponent<TextMesh>();
+        letters.Text = "WHEELHOUSE";
+        letters.CharacterSize = 0.38f;
+        letters.Color = Color.FromBytes(30, 24, 16);
 
         Shapes.Solid("Ceiling", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, new Vector3(0, 7f, 0));
         for (int i = -1; i <= 1; i++)

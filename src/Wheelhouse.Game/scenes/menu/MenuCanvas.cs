@@ -38,7 +38,8 @@ internal sealed class MenuCanvas
     public RectTransform Build()
     {
         var root = GameObject.CreateUI("Canvas");
-        root.AddComponent<Canvas>();
+        // Landscape screens of any shape keep the full width of the layout; taller ones get more room.
+        root.AddComponent<Canvas>().MatchWidthOrHeight = 0f;
         canvas = root.RectTransform!;
 
         // Drags over the car's part of the screen spin the turntable; above it the camera orbits.
@@ -64,6 +65,15 @@ internal sealed class MenuCanvas
         BuildQuitPop();
         BuildLoading();
         return canvas;
+    }
+
+    /// <summary>Stretches a bar across the whole width, keeping its height and vertical place.</summary>
+    private static RectTransform Stretch(RectTransform rt)
+    {
+        rt.AnchorMin = rt.AnchorMin with { X = 0f };
+        rt.AnchorMax = rt.AnchorMax with { X = 1f };
+        rt.SizeDelta = rt.SizeDelta with { X = 0f };
+        return rt;
     }
 
     private static Text Loc(RectTransform rt, string key, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
@@ -109,7 +119,7 @@ internal sealed class MenuCanvas
 
     private void BuildTopBar()
     {
-        var bar = Rect("TopBar", canvas, Top, Top, Vector2.Zero, new Vector2(1280, 80));
+        var bar = Stretch(Rect("TopBar", canvas, Top, Top, Vector2.Zero, new Vector2(1280, 80)));
         var title = Label("Title", bar, "WHEELHOUSE", 34, TopLeft, new Vector2(190, -40), new Vector2(320, 50), AccentColor, TextAnchor.MiddleLeft);
         title.GameObject.Transform.SetAsLastSibling();
 
@@ -130,7 +140,7 @@ internal sealed class MenuCanvas
 
     private void BuildBottomMenu()
     {
-        var bottom = Panel("BottomMenu", canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 110), Color.FromBytes(14, 16, 22, 210));
+        var bottom = Stretch(Panel("BottomMenu", canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 110), Color.FromBytes(14, 16, 22, 210)));
         ui.bottomMenu = bottom;
         LocIconButton("Garage", bottom, "garage", "menu.garage", Center, new Vector2(-400, 0), new Vector2(120, 92), menu.OpenGarage, 16);
         LocIconButton("Gifts", bottom, "gift", "menu.gifts", Center, new Vector2(-260, 0), new Vector2(120, 92), menu.OpenGift, 16);
@@ -151,7 +161,7 @@ internal sealed class MenuCanvas
 
     private void BuildGarageMenu()
     {
-        var g = Panel("MainGarage", canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 116), Color.FromBytes(14, 16, 22, 215));
+        var g = Stretch(Panel("MainGarage", canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 116), Color.FromBytes(14, 16, 22, 215)));
         ui.mainGarage = g;
         var back = IconButton("Back", g, MenuArt.Get("back"), "", Center, new Vector2(-598, 0), new Vector2(64, 92), menu.BackGarage);
         back.GameObject.GetComponent<Image>()!.Color = Color.FromBytes(80, 40, 40);
@@ -179,7 +189,7 @@ internal sealed class MenuCanvas
 
     private RectTransform PartPanel(string name, string titleKey)
     {
-        var panel = Panel(name, canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 168), Color.FromBytes(14, 16, 22, 225));
+        var panel = Stretch(Panel(name, canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 168), Color.FromBytes(14, 16, 22, 225)));
         LocLabel("Title", panel, titleKey, 20, TopLeft, new Vector2(200, -18), new Vector2(360, 30), AccentColor, TextAnchor.MiddleLeft);
         var back = IconButton("Back", panel, MenuArt.Get("back"), "", Left, new Vector2(44, -10), new Vector2(64, 110), () => { });
         back.GameObject.GetComponent<Image>()!.Color = Color.FromBytes(80, 40, 40);

@@ -10,6 +10,18 @@ internal sealed class MenuParts
     public List<Sprite> WheelIcons = new(), BodyColorIcons = new(), WindowColorIcons = new(), HeadlightIcons = new(),
         SpoilerIcons = new(), ScoopIcons = new(), ExhaustIcons = new(), StickerIcons = new(), CoverIcons = new(), HornIcons = new();
 
+    // The icons are assets like the catalogues they picture: painted once per process.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CarCatalogues, MenuParts> painted = new();
+
+    /// <summary>The icons of a catalogue, painted on first use (the part pictures are drawn from copies made under <paramref name="scratch"/>).</summary>
+    public static MenuParts For(CarCatalogues c, Transform scratch)
+    {
+        if (painted.TryGetValue(c, out var known)) return known;
+        var made = From(c, scratch);
+        painted.AddOrUpdate(c, made);
+        return made;
+    }
+
     public static MenuParts From(CarCatalogues c, Transform scratch)
     {
         var p = new MenuParts();
@@ -17,7 +29,7 @@ internal sealed class MenuParts
         foreach (var (color, i) in c.windowColorData.colors.Select((x, i) => (x, i))) p.WindowColorIcons.Add(MenuArt.Swatch(color, "window" + i));
         foreach (var (color, i) in c.headlightColorData.colors.Select((x, i) => (x, i))) p.HeadlightIcons.Add(MenuArt.Swatch(color, "light" + i));
         Render(p.WheelIcons, c.wheelData.objects, scratch, new Vector3(1f, 0.15f, 0.25f), "wheel");
-        Render(p.SpoilerIcons, c.spoilerData.objects, scratch, new Vector3(0.6f, 0.5f, -1f), "spoiler");
+        Render(p.SpoilerIcons, c.spoilerData.objects, scratch, new Vector3(0.7f, 1.1f, -1f), "spoiler");
         Render(p.ScoopIcons, c.scoopData.objects, scratch, new Vector3(0.7f, 0.8f, 1f), "scoop");
         Render(p.ExhaustIcons, c.exhaustData.objects, scratch, new Vector3(0.8f, 0.4f, -1f), "exhaust");
         for (int i = 0; i < c.stickerData.textures.Count; i++)

@@ -93,7 +93,7 @@ public static class MenuSceneBuilder
 
         var scratch = new GameObject("IconScratch");
         scratch.SetActive(false);
-        var parts = MenuParts.From(catalogue, scratch.Transform);
+        var parts = MenuParts.For(catalogue, scratch.Transform);
         EngineObject.Destroy(scratch);
 
         var canvas = new MenuCanvas(ui, menu, garage, settings, links, promo, parts);

@@ -5,19 +5,40 @@ namespace Wheelhouse.Game.Scenes.MenuScene;
 
 /// <summary>
 /// Development views of the menu for screenshots: the menu scene with a few taps already made.
-/// 30 a part panel with an unowned wheel on offer, 31 the settings panel, 32 the gift panel.
+/// 30 a part panel with an unowned wheel on offer, 31 the settings panel, 32 the gift panel,
+/// 33 the suspension sliders, 34 the plate field, 35 the not-enough-coins pop-up, 36 a message.
 /// </summary>
 public static class MenuViews
 {
     public const int PartPanel = 30;
     public const int SettingsPanel = 31;
     public const int GiftPanel = 32;
+    public const int SuspensionPanel = 33;
+    public const int PlatePanel = 34;
+    public const int NotEnough = 35;
+    public const int Message = 36;
 
     public static void Register(SceneRegistry registry)
     {
         registry.Register(PartPanel, "Menu: wheel on offer", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Wheels", "Canvas/WheelPanel/List/3"));
         registry.Register(SettingsPanel, "Menu: settings", With("Canvas/BottomMenu/Settings"));
         registry.Register(GiftPanel, "Menu: gifts", With("Canvas/BottomMenu/Gifts"));
+        registry.Register(SuspensionPanel, "Menu: suspension", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Suspension"));
+        registry.Register(PlatePanel, "Menu: plate", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/CarPlate"));
+        registry.Register(Message, "Menu: message", scene =>
+        {
+            MenuSceneBuilder.Build(scene);
+            var director = new GameObject("Director").AddComponent<TapScript>();
+            director.before = static () =>
+            {
+                var promo = EngineObject.FindObjectOfType<Extras.CrossPromotion>()!;
+                promo.messageText!.Value = "New wheels are in the garage this week!";
+                promo.buttonText!.Value = "Take a look";
+                promo.msgMenuBtn!.SetActive(true);
+            };
+            director.taps = new[] { "Canvas/TopBar/MessageButton" };
+        });
+        registry.Register(NotEnough, "Menu: not enough coins", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Spoilers", "Canvas/SpoilerPanel/List/4", "Canvas/BuyPanel/Buy"));
     }
 
     private static SceneBuilder With(params string[] taps) => scene =>
@@ -30,8 +51,13 @@ public static class MenuViews
     private sealed class TapScript : Behaviour
     {
         public string[] taps = Array.Empty<string>();
+        public Action? before;
 
-        protected override void Start() => StartCoroutine(Run());
+        protected override void Start()
+        {
+            before?.Invoke();
+            StartCoroutine(Run());
+        }
 
         private IEnumerator Run()
         {

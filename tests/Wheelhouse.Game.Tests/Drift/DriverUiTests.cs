@@ -1,0 +1,53 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game.Tests.Drift;
+
+public class DriverUiTests : DriftSceneHost
+{
+    [Theory]
+    [InlineData(0, "TouchButtons")]
+    [InlineData(1, "Tilt")]
+    [InlineData(2, "SteeringWheel")]
+    [InlineData(3, "Joystick")]
+    [InlineData(7, "TouchButtons")]
+    [InlineData(-1, "TouchButtons")]
+    public void The_stored_control_type_picks_the_one_panel_shown(int stored, string shown)
+    {
+        host.Prefs.SetInt("_Control", stored);
+        LoadDrift();
+        var controls = host.Get("Canvas/Controls/MobileControls");
+        foreach (var panel in new[] { "TouchButtons", "Tilt", "SteeringWheel", "Joystick" })
+            Assert.Equal(panel == shown, host.Get("Canvas/Controls/MobileControls/" + panel).ActiveSelf);
+        Assert.True(controls.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_dashboard_switches_store_the_assists_the_next_run_applies()
+    {
+        var car = LoadDrift();
+        Assert.True(host.Click("Canvas/Dashboard/ABS"));
+        Assert.True(host.Click("Canvas/Dashboard/ESP"));
+        Assert.True(car.AbsEnabled);
+        Assert.Equal(1, host.Prefs.GetInt("_ABS"));
+        Assert.Equal(1, host.Prefs.GetInt("_ESP"));
+
+        var next = LoadDrift();
+        host.StepFrames(1);
+        Assert.NotSame(car, next);
+        Assert.True(next.AbsEnabled && next.EspEnabled);
+        Assert.False(next.TcsEnabled || next.SteeringHelperEnabled);
+    }
+
+    [Fact]
+    public void The_on_screen_pedals_drive_the_car()
+    {
+        var car = LoadDrift();
+        var gas = host.Get("Canvas/Controls/MobileControls/TouchButtons/Throttle").RectTransform!.ScreenRect;
+        host.InputDriver.Pointer = gas.Center;
+        host.InputDriver.PrimaryButton = true;
+        host.StepSeconds(2f);
+        Assert.True(host.Get("Canvas/Controls/MobileControls/TouchButtons/Throttle").GetComponent<HoldButton>()!.IsHeld);
+        Assert.True(car.Speed > 10f, $"{car.Speed:F1} km/h");
+    }
+}
