@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Wheelhouse.Desktop.Rendering;
 
 /// <summary>
-/// Our one GLSL 330 surface shader: the sun and ambient light, a few point and spot
-/// lights, material colour x main texture x vertex colour, the glow colour added unlit,
+/// Our one GLSL 330 surface shader: the sun and ambient light, a few more lights (point,
+/// spot, or further directional ones such as a fill), material colour x main texture x vertex colour, the glow colour added unlit,
 /// and distance fog. Lighting is worked out in the engine's world space.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -68,22 +68,38 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
                 for (int i = 0; i < lightCount; i++)
                 {
-                    vec3 d = lightPosition[i].xyz - fragPosition;
-                    float dist = length(d);
-                    vec3 l = d / max(dist, 0.0001);
-                    float att = clamp(1.0 - dist / lightPosition[i].w, 0.0, 1.0);
-                    att *= att;
-                    if (lightColor[i].w > 0.5)
+                    vec3 l;
+                    float att = 1.0;
+                    if (lightColor[i].w > 1.5)
                     {
-                        float c = dot(-l, lightDirection[i].xyz);
-                        att *= smoothstep(lightDirection[i].w, mix(lightDirection[i].w, 1.0, 0.25), c);
+                        // Another directional light (a fill): no falloff.
+                        l = -lightDirection[i].xyz;
                     }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
+                    else
+                    {
+                        vec3 d = lightPosition[i].xyz - fragPosition;
+                        float d2 = dot(d, d);
+                        float r = lightPosition[i].w;
+                        if (d2 >= r * r) continue;
+                        l = d * inversesqrt(max(d2, 0.000001));
+                        // Falls to nothing at the range: (1 - d^2 / r^2)^2, no square root needed.
+                        att = 1.0 - d2 / (r * r);
+                        att *= att;
+                        if (lightColor[i].w > 0.5)
+                        {
+                            float c = dot(-l, lightDirection[i].xyz);
+                            float edge = lightDirection[i].w;
+                            att *= clamp((c - edge) / max(1.0 - edge, 0.0001) * 4.0, 0.0, 1.0);
+                        }
+                    }
+                    light += lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
                 }
                 vec3 v = normalize(viewPosition - fragPosition);
                 vec3 h = normalize(v - sunDirection);
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.3;
-                rgb = rgb * light + sunColor * spec;
+                // A sun highlight: the 32nd power by squaring, cheaper than pow on software GL.
+                float spec = max(dot(n, h), 0.0);
+                spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec;
+                rgb = rgb * light + sunColor * (spec * 0.3);
             }
             rgb += glowColor.rgb;
             if (fogRange.y > fogRange.x)
@@ -128,26 +144,29 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetFrame(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor, Vector3 viewPosition,
-        int lightCount, Vector4[] positions, Vector4[] colors, Vector4[] directions, Vector4 fogColor, Vector2 fogRange)
+    public void SetFrame(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor, Vector3 viewPosition, Vector4 fogColor, Vector2 fogRange)
     {
         Set(ambientLoc, ambient);
         Set(sunDirLoc, sunDirection);
         Set(sunColorLoc, sunColor);
         Set(viewPosLoc, viewPosition);
-        int count = Math.Min(lightCount, MaxLights);
-        Raylib.SetShaderValue(Shader, countLoc, &count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            fixed (Vector4* p = positions) Raylib.SetShaderValueV(Shader, posLoc, p, ShaderUniformDataType.Vec4, count);
-            fixed (Vector4* p = colors) Raylib.SetShaderValueV(Shader, colorLoc, p, ShaderUniformDataType.Vec4, count);
-            fixed (Vector4* p = directions) Raylib.SetShaderValueV(Shader, dirLoc, p, ShaderUniformDataType.Vec4, count);
-        }
+        SetLights(0, Array.Empty<Vector4>(), Array.Empty<Vector4>(), Array.Empty<Vector4>());
         Raylib.SetShaderValue(Shader, fogColorLoc, &fogColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, fogRangeLoc, &fogRange, ShaderUniformDataType.Vec2);
         lastGlow = new Vector4(-1f);
         lastUnlit = -1;
         lastUv = new Vector4(-1f);
+    }
+
+    /// <summary>The point and spot lights that reach the next draws (the per-pixel loop runs only over these).</summary>
+    public void SetLights(int lightCount, Vector4[] positions, Vector4[] colors, Vector4[] directions)
+    {
+        int count = Math.Min(lightCount, MaxLights);
+        Raylib.SetShaderValue(Shader, countLoc, &count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector4* p = positions) Raylib.SetShaderValueV(Shader, posLoc, p, ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = colors) Raylib.SetShaderValueV(Shader, colorLoc, p, ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = directions) Raylib.SetShaderValueV(Shader, dirLoc, p, ShaderUniformDataType.Vec4, count);
     }
 
     /// <summary>Per-draw values, sent only when they change.</summary>

@@ -34,14 +34,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RenderTargetCache targets = new();
     private readonly TextTextureCache texts;
     private readonly List<Camera> cameras = new();
+    // The frame's nearest lights, and the subset sent for the draws in hand.
+    private readonly Vector4[] candidatePos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] candidateColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] candidateDir = new Vector4[LitShader.MaxLights];
+    private readonly float[] lightDistance = new float[LitShader.MaxLights];
     private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
-    private readonly float[] lightDistance = new float[LitShader.MaxLights];
+    private int candidateCount;
+    private int sentMask;
     private readonly Wheelhouse.Engine.Mesh textQuad;
     private Deferred[] deferred = new Deferred[64];
+
     private int deferredCount;
-    private readonly DeferredComparer comparer = new();
     private Raylib_cs.Material material;
     private int frame;
     private Vector4 p0, p1, p2, p3, p4, p5;
@@ -52,11 +58,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public MeshRenderer? Renderer;
         public TextMesh? Text;
         public Matrix4x4 World;
-    }
-
-    private sealed class DeferredComparer : IComparer<Deferred>
-    {
-        public int Compare(Deferred a, Deferred b) => b.Depth.CompareTo(a.Depth);
+        public Vector3 Center;
+        public float Radius;
     }
 
     public RaylibRenderBackend(FontLibrary font)
@@ -167,12 +170,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var b = mesh.Bounds.Transformed(world);
-            if (!Visible(b.Center, b.Extents.Length())) { stats.Culled++; continue; }
+            float radius = b.Extents.Length();
+            if (!Visible(b.Center, radius)) { stats.Culled++; continue; }
             if (mat.Blend != Wheelhouse.Engine.BlendMode.Opaque || mat.Color.A < 0.999f)
             {
-                Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world });
+                Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world, Center = b.Center, Radius = radius });
                 continue;
             }
+            if (!mat.Unlit) SelectLights(b.Center, radius);
             DrawRenderer(mesh, mat, world, ref stats);
         }
 
@@ -189,7 +194,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (deferredCount > 0)
         {
-            Array.Sort(deferred, 0, deferredCount, comparer);
+            SortFarFirst(deferred, deferredCount);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < deferredCount; i++)
@@ -197,7 +202,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 ref var d = ref deferred[i];
                 if (d.Renderer is { } r)
                 {
-                    if (r.Material!.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                    if (!r.Material!.Unlit) SelectLights(d.Center, d.Radius);
+                    if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
                     DrawRenderer(r.Mesh!, r.Material, d.World, ref stats);
                     if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.EndBlendMode();
                 }
@@ -213,6 +219,22 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Raylib.EndTextureMode();
             target.MarkDrawn();
+        }
+    }
+
+    /// <summary>Back to front by view depth; an insertion sort, as frames come nearly sorted and Array.Sort with a comparer allocates.</summary>
+    private static void SortFarFirst(Deferred[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
 
@@ -286,10 +308,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
+            if (ReferenceEquals(l, sun) || l.Intensity <= 0f) continue;
+            bool directional = l.Type == LightType.Directional;
+            if (!directional && l.Range <= 0f) continue;
             var pos = l.Transform.Position;
-            if (!Visible(pos, l.Range)) continue;
-            float dist = Vector3.DistanceSquared(pos, camPos);
+            if (!directional && !Visible(pos, l.Range)) continue;
+            // Further directional lights light everything: they rank as nearest.
+            float dist = directional ? -1f : Vector3.DistanceSquared(pos, camPos);
             int slot;
             if (count < LitShader.MaxLights) slot = count++;
             else
@@ -299,14 +324,43 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (lightDistance[slot] <= dist) continue;
             }
             lightDistance[slot] = dist;
-            lightPos[slot] = new Vector4(pos, l.Range);
-            lightColor[slot] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Type == LightType.Spot ? 1f : 0f);
-            lightDir[slot] = new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * Mathf.Deg2Rad));
+            candidatePos[slot] = new Vector4(pos, directional ? float.PositiveInfinity : l.Range);
+            float kind = directional ? 2f : l.Type == LightType.Spot ? 1f : 0f;
+            candidateColor[slot] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, kind);
+            candidateDir[slot] = new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * Mathf.Deg2Rad));
         }
+        candidateCount = count;
+        sentMask = 0;
         var fogRange = look.FogEnd > look.FogStart ? new Vector2(look.FogStart, look.FogEnd) : Vector2.Zero;
         if (shader.IsValid)
-            shader.SetFrame(new Vector3(ambient.R, ambient.G, ambient.B), sunDir, sunColor, camPos, count, lightPos, lightColor, lightDir,
-                look.FogColor.ToVector4(), fogRange);
+            shader.SetFrame(new Vector3(ambient.R, ambient.G, ambient.B), sunDir, sunColor, camPos, look.FogColor.ToVector4(), fogRange);
+    }
+
+    /// <summary>
+    /// Sends the lights whose reach touches a bounding sphere, when they differ from those
+    /// sent last: on software GL the per-pixel light loop is the dearest part of a frame.
+    /// </summary>
+    private void SelectLights(Vector3 center, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < candidateCount; i++)
+        {
+            var p = candidatePos[i];
+            float reach = p.W + radius;
+            if (float.IsPositiveInfinity(p.W) || Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center) < reach * reach) mask |= 1 << i;
+        }
+        if (mask == sentMask) return;
+        sentMask = mask;
+        int n = 0;
+        for (int i = 0; i < candidateCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            lightPos[n] = candidatePos[i];
+            lightColor[n] = candidateColor[i];
+            lightDir[n] = candidateDir[i];
+            n++;
+        }
+        if (shader.IsValid) shader.SetLights(n, lightPos, lightColor, lightDir);
     }
 
     /// <summary>The six planes of the view (clip = v * viewProjection, GL depth -1..1).</summary>

@@ -10,6 +10,7 @@ internal sealed class Lifecycle
     private readonly EngineContext context;
     private readonly List<Component> pendingWake = new();
     private readonly List<Behaviour> startQueue = new();
+    private readonly Stack<List<GameObject>> changeLists = new();
     private int constructionDepth;
 
     public readonly PhaseList UpdateList = new(0);
@@ -70,13 +71,41 @@ internal sealed class Lifecycle
         if (!b.IsDestroyed) RefreshEnabledState(b);
     }
 
-    /// <summary>Re-evaluates an object's and its descendants' active-in-hierarchy state.</summary>
+    /// <summary>
+    /// Re-evaluates an object's and its descendants' active-in-hierarchy state. Every flag of
+    /// the subtree is settled first, then the callbacks run in hierarchy order, so a parent's
+    /// OnEnable already sees its children active.
+    /// </summary>
     public void RefreshActiveState(GameObject go)
+    {
+        var changed = changeLists.Count > 0 ? changeLists.Pop() : new List<GameObject>();
+        try
+        {
+            CollectActiveChanges(go, changed);
+            // Callbacks may flip flags again; each object is judged on its state at its turn.
+            for (int i = 0; i < changed.Count; i++) NotifyActiveChanged(changed[i]);
+        }
+        finally
+        {
+            changed.Clear();
+            changeLists.Push(changed);
+        }
+    }
+
+    private static void CollectActiveChanges(GameObject go, List<GameObject> changed)
     {
         var parent = go.Transform.Parent;
         bool active = go.ActiveSelf && (parent is null || parent.GameObject.activeInHierarchy);
         if (active == go.activeInHierarchy) return;
         go.activeInHierarchy = active;
+        changed.Add(go);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectActiveChanges(t.GetChild(i).GameObject, changed);
+    }
+
+    private void NotifyActiveChanged(GameObject go)
+    {
+        bool active = go.activeInHierarchy;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -88,8 +117,6 @@ internal sealed class Lifecycle
             else RefreshEnabledState(b);
             if (!active) context.Coroutines.StopAll(b);
         }
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) RefreshActiveState(t.GetChild(i).GameObject);
     }
 
     public void RefreshEnabledState(Behaviour b)

@@ -19,9 +19,6 @@ public sealed class Light : Behaviour
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 30f;
 
-    /// <summary>Layers this light reaches (bit per layer).</summary>
-    public int CullingMask { get; set; } = ~0;
-
     protected internal override void OnEnable()
     {
         registry = RenderRegistry.Of(GameObject.Scene);

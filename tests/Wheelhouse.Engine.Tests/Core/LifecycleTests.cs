@@ -254,4 +254,27 @@ public class LifecycleTests
         Assert.Empty(hiddenListener.Heard);
         Assert.False(Application.IsPaused);
     }
+
+    private sealed class ChildCounter : Behaviour
+    {
+        public int SeenOnEnable = -1;
+        protected internal override void OnEnable() => SeenOnEnable = GetComponentsInChildren<Recorder>().Count;
+    }
+
+    [Fact]
+    public void A_parent_shown_again_sees_its_children_active_in_its_own_on_enable()
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var panel = new GameObject("panel");
+        var counter = panel.AddComponent<ChildCounter>();
+        for (int i = 0; i < 2; i++) new GameObject("item" + i).Transform.SetParent(panel.Transform);
+        panel.Transform.GetChild(0).GameObject.AddComponent<Recorder>();
+        panel.Transform.GetChild(1).GameObject.AddComponent<Recorder>();
+        panel.SetActive(false);
+
+        panel.SetActive(true);
+
+        Assert.Equal(2, counter.SeenOnEnable);
+    }
 }
