@@ -8,7 +8,7 @@ public enum BlendMode { Opaque, Transparent, Additive }
 /// <summary>
 /// How a surface looks: a colour, a main texture, named colours. The glow colour
 /// (<see cref="GlowColorProperty"/>) is added unlit on top of the lit colour, so lamps
-/// and indicators shine without lighting the scene.
+/// and signals shine without lighting the scene.
 /// </summary>
 public sealed class Material
 {
