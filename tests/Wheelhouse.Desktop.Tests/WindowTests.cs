@@ -110,6 +110,18 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void FullscreenIsABorderlessWindowTheSizeOfTheMonitor()
+    {
+        if (NoDisplay()) return;
+        var shot = Path.Combine(folder, "full.png");
+        var result = Run("--scene", "20", "--frames", "4", "--size", "640x360", "--fullscreen", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        var p = new PngPicture(shot);
+        if (DesktopProcess.XvfbRun is not null) Assert.Equal((1280, 720), (p.Width, p.Height));
+        else Assert.True(p.Width >= 640 && p.Height >= 360);
+    }
+
+    [Fact]
     public void AnUnregisteredSceneShowsAnEmptyFrameInsteadOfCrashing()
     {
         if (NoDisplay()) return;
