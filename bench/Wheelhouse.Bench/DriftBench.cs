@@ -12,6 +12,7 @@ namespace Wheelhouse.Bench;
 /// driving (full throttle, handbrake turns, counter-steer): the whole frame (game, car
 /// package, physics, UI, tweens), the bytes allocated per steady frame, and, in the same
 /// run, the physics step alone, timed from the last FixedUpdate to the fixed-step routines.
+/// Set DRIFT_BENCH_TRACE to list every steady frame that allocated.
 /// </summary>
 internal static class DriftBench
 {
@@ -56,6 +57,7 @@ internal static class DriftBench
         int stepsSteady = 0, allocatingFrames = 0;
         long maxFrameBytes = 0;
         float topSpeed = 0f;
+        bool trace = Environment.GetEnvironmentVariable("DRIFT_BENCH_TRACE") is not null;
         var gameManager = Wheelhouse.Game.GameManagerDrift.instance!;
         for (int f = 0; f < Frames; f++)
         {
@@ -73,7 +75,7 @@ internal static class DriftBench
             host.Step(host.FrameDelta);
             frameTicks[f] = Stopwatch.GetTimestamp() - t0;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (f >= Warmup && a > 0) { allocatingFrames++; maxFrameBytes = Math.Max(maxFrameBytes, a); }
+            if (f >= Warmup && a > 0) { allocatingFrames++; maxFrameBytes = Math.Max(maxFrameBytes, a); if (trace) Console.WriteLine($"frame {f}: {a} B, points {gameManager.driftPoint}, ended {gameManager.isGameEnded}"); }
             topSpeed = MathF.Max(topSpeed, car.Speed);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedSteady;
@@ -93,16 +95,15 @@ internal static class DriftBench
         Console.WriteLine($"  drift points  : {gameManager.driftPoint} (run ended: {gameManager.isGameEnded}), top speed {topSpeed:F0} km/h");
     }
 
-    /// <summary>A lap of 8 s repeated: build speed, flick into a handbrake slide, hold it with throttle and counter-steer.</summary>
+    /// <summary>Every 10 s: build speed, flick into a handbrake slide and hold it round in a circle on the throttle.</summary>
     private static void Script(HeadlessInput input, int frame)
     {
-        int t = frame % 240;
-        Set(input, KeyCode.W, t < 200);
-        Set(input, KeyCode.Space, t >= 90 && t < 105);
-        bool right = (frame / 240) % 2 == 0;
-        Set(input, right ? KeyCode.D : KeyCode.A, t >= 85 && t < 150);
-        Set(input, right ? KeyCode.A : KeyCode.D, t >= 150 && t < 175);
-        if (t == 239) { input.Release(KeyCode.A); input.Release(KeyCode.D); }
+        int t = frame % 300;
+        bool right = (frame / 300) % 2 == 0;
+        Set(input, KeyCode.W, t < 280);
+        Set(input, KeyCode.Space, t >= 75 && t < 88);
+        Set(input, right ? KeyCode.D : KeyCode.A, t >= 70 && t < 280);
+        Set(input, right ? KeyCode.A : KeyCode.D, false);
     }
 
     private static void Set(HeadlessInput input, KeyCode key, bool held)
