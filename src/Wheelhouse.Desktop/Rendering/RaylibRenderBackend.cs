@@ -180,7 +180,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 var b = mesh.Bounds.Transformed(world);
                 float radius = b.Extents.Length();
                 if (!Visible(b.Center, radius)) { stats.Culled++; continue; }
-                if (mat.Blend != Wheelhouse.Engine.BlendMode.Opaque || mat.Color.A < 0.999f)
+                if (mat.Blend != Wheelhouse.Engine.BlendMode.Opaque || mat.Color.A < 0.999f
+                    || (mat.MainTexture is { } tex && textures.HasTransparency(tex, frame)))
                 {
                     Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world, Center = b.Center, Radius = radius });
                     continue;
