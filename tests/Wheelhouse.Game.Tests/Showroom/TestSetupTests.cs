@@ -133,6 +133,10 @@ public class TestSetupTests
         s.Steps(3);
         Assert.Equal(50f, visible.LocalPosition.Y);   // paused: no placement
         t.SingleStep();
+        // A frame without a physics step: the frame step waits for the physics step to go first.
+        s.FrameOnly();
+        Assert.Equal(50f, visible.LocalPosition.Y);
+        Assert.True(t.m_singleFixedStep && t.m_singleUpdateStep);
         s.Steps(1);
         Assert.False(t.m_singleFixedStep);
         Assert.False(t.m_singleUpdateStep);
