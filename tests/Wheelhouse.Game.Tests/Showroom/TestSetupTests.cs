@@ -102,6 +102,31 @@ public class TestSetupTests
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("wheels property is empty"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MenuCarWithABadWheelListLogsAndDisablesLikeTheFullController(bool empty)
+    {
+        using var host = new HeadlessHost();
+        Log.ClearRecent();
+        var (car, wheels) = BareCar(35000f);
+        car.SetActive(false);
+        var menuCar = car.AddComponent<MenuCar>();
+        menuCar.wheels = empty
+            ? Array.Empty<MenuCar.Wheel>()
+            : new[] { new MenuCar.Wheel { wheelCollider = wheels[0].wheelCollider }, new MenuCar.Wheel() };
+        car.SetActive(true);
+        Assert.False(menuCar.Enabled);
+        if (empty)
+            Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("wheels property is empty"));
+        else
+        {
+            Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("missing") && e.Message.EndsWith("Car"));
+            Assert.NotNull(menuCar.m_wheelData[0]);
+            Assert.Null(menuCar.m_wheelData[1]);
+        }
+    }
+
     [Fact]
     public void SingleStepOnlyWhilePausedAndNothingPending()
     {
