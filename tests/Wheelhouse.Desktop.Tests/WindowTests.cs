@@ -1,3 +1,4 @@
+using Wheelhouse.Desktop.Rendering;
 using Xunit.Abstractions;
 
 namespace Wheelhouse.Desktop.Tests;
@@ -57,6 +58,11 @@ public sealed class WindowTests : IDisposable
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
         if (NoDisplay()) return;
+        if (!FontLibrary.CandidatePaths.Any(File.Exists))
+        {
+            output.WriteLine("SKIPPED: no TrueType font on this machine (install fonts-dejavu-core); .ci/run installs it.");
+            return;
+        }
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
@@ -107,6 +113,18 @@ public sealed class WindowTests : IDisposable
         // The map camera's yellow picture, drawn into its texture and shown by a raw image.
         int yellow = p.Rgb(1050, 370);
         Assert.True((yellow >> 16) > 0xF0 && ((yellow >> 8) & 0xFF) > 0xD0 && (yellow & 0xFF) < 0x20, $"not yellow: {yellow:X6}");
+    }
+
+    [Fact]
+    public void FullscreenIsABorderlessWindowTheSizeOfTheMonitor()
+    {
+        if (NoDisplay()) return;
+        var shot = Path.Combine(folder, "full.png");
+        var result = Run("--scene", "20", "--frames", "4", "--size", "640x360", "--fullscreen", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        var p = new PngPicture(shot);
+        if (DesktopProcess.XvfbRun is not null) Assert.Equal((1280, 720), (p.Width, p.Height));
+        else Assert.True(p.Width >= 640 && p.Height >= 360);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public static class AudioSynth
         return samples;
     }
 
-    /// <summary>Several tones at once, each at the same volume share (a car horn is two close notes).</summary>
+    /// <summary>Several tones at once, each at the same volume share (a two-note horn, a bell).</summary>
     public static float[] Chord(float[] frequencies, float seconds, Waveform wave = Waveform.Square, float volume = 0.5f)
     {
         var s = new float[Count(seconds)];
@@ -105,7 +105,7 @@ public static class AudioSynth
     public static float[] Horn(float seconds = 0.5f, float low = 370f, float high = 466f, float volume = 0.5f)
         => Envelope(Chord(new[] { low, high }, seconds, Waveform.Saw, volume), 0.02f, 0.05f, 0.85f, 0.04f);
 
-    /// <summary>A short tick, as a button or an indicator relay makes.</summary>
+    /// <summary>A short tick, as a button or a relay makes.</summary>
     public static float[] Click(float seconds = 0.015f, float frequency = 2000f, float volume = 0.6f)
         => Decay(Mix(Tone(frequency, seconds, Waveform.Square, volume * 0.5f), Noise(seconds, volume * 0.5f, 0.2f, 7)), 8f);
 

@@ -7,7 +7,7 @@ public enum Axis { X, Y, Z }
 
 /// <summary>
 /// Collects vertices and triangles for procedural art. Every vertex goes through
-/// <see cref="Matrix"/> and takes <see cref="Color"/>, so a car body or a building is
+/// <see cref="Matrix"/> and takes <see cref="Color"/>, so a vehicle body or a building is
 /// composed by moving the matrix between shapes. Triangles are turned to face their
 /// given outward direction, so shapes never depend on hand-counted winding.
 /// </summary>

@@ -286,7 +286,7 @@ public sealed partial class MeshBuilder
 
     /// <summary>
     /// Extrudes an outline (any simple polygon, concave allowed) by <paramref name="depth"/>
-    /// along an axis, centred: along Z the outline is (x, y); along X it is (z, y), as a car's
+    /// along an axis, centred: along Z the outline is (x, y); along X it is (z, y), as a vehicle's
     /// side profile; along Y it is (x, z), as a building's footprint. Flat sides, capped ends.
     /// </summary>
     public MeshBuilder Extrude(Vector2[] outline, float depth, Axis axis = Axis.Z, Vector3 center = default, bool caps = true)

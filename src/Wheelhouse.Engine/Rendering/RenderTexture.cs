@@ -1,6 +1,6 @@
 namespace Wheelhouse.Engine;
 
-/// <summary>An off-screen image a camera can draw into and a UI image can show (a minimap).</summary>
+/// <summary>An off-screen image a camera can draw into and a UI image can show (a map view, a preview).</summary>
 public sealed class RenderTexture
 {
     public RenderTexture(int width, int height, string name = "render texture")

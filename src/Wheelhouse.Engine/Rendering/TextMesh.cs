@@ -1,7 +1,7 @@
 namespace Wheelhouse.Engine;
 
 /// <summary>
-/// A string shown in the 3D world (number plates, window texts): flat text in the
+/// A string shown in the 3D world (signs, labels on objects): flat text in the
 /// object's XY plane, readable from a camera looking along the object's +Z. A line is
 /// <see cref="CharacterSize"/> local units tall; <see cref="Anchor"/> places the block
 /// around the object's origin.
