@@ -6,7 +6,8 @@ namespace Wheelhouse.Engine;
 /// Smooths the drawn pose of the bodies of one world that have interpolation on. After a
 /// frame's fixed steps each such transform shows the pose blended between the start and the
 /// end of the last physics step, by the share of a step the clock still owes (Extrapolate:
-/// the last pose pushed ahead by the body's velocities for that time instead). Before the
+/// the last pose pushed ahead by the body's velocities for that time instead; kinematic
+/// bodies are blended either way). Before the
 /// next step the exact physics pose is put back, bit for bit, so FixedUpdate, forces and the
 /// simulation never see a blended value. The blended pose's transform version is kept: a
 /// transform whose version moved since was moved by game code, and that pose wins; the next
@@ -92,7 +93,8 @@ internal sealed class PoseInterpolation
             var rot = t.Rotation;
             Vector3 drawnPosition;
             Quaternion drawnRotation;
-            if (rb.Interpolation == RigidbodyInterpolation.Extrapolate)
+            // A kinematic body's velocities only live inside its sweep: it is blended instead.
+            if (rb.Interpolation == RigidbodyInterpolation.Extrapolate && !rb.IsKinematic)
             {
                 var v = body.Velocity.ToV();
                 var w = body.AngularVelocity.ToV();

@@ -159,7 +159,7 @@ public sealed class Rigidbody : Behaviour
     /// How the transform is drawn between physics steps. Interpolate shows the pose blended
     /// between the last two physics poses (up to one step behind); Extrapolate pushes the last
     /// physics pose ahead by the body's velocities (never behind, but it overshoots what it is
-    /// about to hit). <see cref="Position"/> and <see cref="Rotation"/> always give the physics pose.
+    /// about to hit; a kinematic body is blended). <see cref="Position"/> and <see cref="Rotation"/> always give the physics pose.
     /// </summary>
     public RigidbodyInterpolation Interpolation
     {

@@ -60,6 +60,37 @@ public class InterpolationTests
         }
     }
 
+    /// <summary>Carries a kinematic body along +X at a steady speed, one move per fixed step.</summary>
+    private sealed class Lift : Behaviour
+    {
+        public Rigidbody? Body;
+
+        protected internal override void FixedUpdate() => Body!.MovePosition(Body.Position + new Vector3(Speed * Time.FixedDeltaTime, 0f, 0f));
+    }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    [InlineData(RigidbodyInterpolation.Extrapolate)]
+    public void AKinematicMoverIsDrawnEvenlySpaced(RigidbodyInterpolation mode)
+    {
+        using var s = new PhysicsScene();
+        var rb = PhysicsScene.Box(new Vector3(0f, 1f, 0f), Vector3.One, 5f, "Lift");
+        rb.IsKinematic = true;
+        rb.Interpolation = mode;
+        rb.GameObject.AddComponent<Lift>().Body = rb;
+        float frame = 1f / 30f;
+        for (int i = 0; i < 5; i++) s.Host.Step(frame);
+        float last = rb.Transform.Position.X;
+        for (int i = 0; i < 12; i++)
+        {
+            s.Host.Step(frame);
+            float x = rb.Transform.Position.X;
+            Assert.Equal(Speed * frame, x - last, 3);
+            Assert.InRange(rb.Position.X - x, -1e-4f, Speed * GameClock.DefaultFixedDeltaTime + 1e-4f);
+            last = x;
+        }
+    }
+
     /// <summary>Game code that leans on the body between and inside steps, as a driven car's does.</summary>
     private sealed class Meddler : Behaviour
     {
