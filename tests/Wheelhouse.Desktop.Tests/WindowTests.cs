@@ -1,3 +1,4 @@
+using Wheelhouse.Desktop.Rendering;
 using Xunit.Abstractions;
 
 namespace Wheelhouse.Desktop.Tests;
@@ -57,6 +58,11 @@ public sealed class WindowTests : IDisposable
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
         if (NoDisplay()) return;
+        if (!FontLibrary.CandidatePaths.Any(File.Exists))
+        {
+            output.WriteLine("SKIPPED: no TrueType font on this machine (install fonts-dejavu-core); .ci/run installs it.");
+            return;
+        }
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
