@@ -67,8 +67,8 @@ public sealed class WindowTests : IDisposable
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
         var r2 = Run("--scene", "22", "--frames", "3", "--size", "640x360", "--screenshot", ascii);
-        Assert.Equal(0, r1.ExitCode);
-        Assert.Equal(0, r2.ExitCode);
+        Assert.True(r1.ExitCode == 0, "Turkish run failed:\n" + r1.Output);
+        Assert.True(r2.ExitCode == 0, "ASCII run failed:\n" + r2.Output);
         Assert.Contains("Turkish letters present", r1.Output);
 
         var a = new PngPicture(turkish);
