@@ -37,6 +37,4 @@ internal sealed class FramePacer
         if (sleepFor > 0) Thread.Sleep(TimeSpan.FromSeconds(sleepFor));
         while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(64);
     }
-
-    public double Now => clock.Elapsed.TotalSeconds;
 }

@@ -33,17 +33,26 @@ internal static class DesktopProcess
     public static Result RunWindowed(params string[] args)
     {
         var xvfb = XvfbRun;
-        var psi = xvfb is not null ? new ProcessStartInfo(xvfb) : new ProcessStartInfo("dotnet");
-        if (xvfb is not null)
+        for (int attempt = 1; ; attempt++)
         {
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
-            psi.ArgumentList.Add("dotnet");
+            var psi = xvfb is not null ? new ProcessStartInfo(xvfb) : new ProcessStartInfo("dotnet");
+            if (xvfb is not null)
+            {
+                // Start the search for a free display at a random number: other runs on the
+                // machine start theirs at 99, and two starting at once can pick the same one.
+                psi.ArgumentList.Add("-a");
+                psi.ArgumentList.Add("-n");
+                psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                psi.ArgumentList.Add("-s");
+                psi.ArgumentList.Add("-screen 0 1280x720x24");
+                psi.ArgumentList.Add("dotnet");
+            }
+            psi.ArgumentList.Add(ProgramPath);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            var result = Run(psi);
+            // A virtual display that failed to start says nothing about the program: try again.
+            if (xvfb is null || attempt == 3 || !result.Output.Contains("Xvfb failed to start", StringComparison.Ordinal)) return result;
         }
-        psi.ArgumentList.Add(ProgramPath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi);
     }
 
     public static Result RunWithoutDisplay(params string[] args)

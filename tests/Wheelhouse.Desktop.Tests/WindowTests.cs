@@ -1,3 +1,4 @@
+using Wheelhouse.Desktop.Rendering;
 using Xunit.Abstractions;
 
 namespace Wheelhouse.Desktop.Tests;
@@ -57,12 +58,17 @@ public sealed class WindowTests : IDisposable
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
         if (NoDisplay()) return;
+        if (!FontLibrary.CandidatePaths.Any(File.Exists))
+        {
+            output.WriteLine("SKIPPED: no TrueType font on this machine (install fonts-dejavu-core); .ci/run installs it.");
+            return;
+        }
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
         var r2 = Run("--scene", "22", "--frames", "3", "--size", "640x360", "--screenshot", ascii);
-        Assert.Equal(0, r1.ExitCode);
-        Assert.Equal(0, r2.ExitCode);
+        Assert.True(r1.ExitCode == 0, "Turkish run failed:\n" + r1.Output);
+        Assert.True(r2.ExitCode == 0, "ASCII run failed:\n" + r2.Output);
         Assert.Contains("Turkish letters present", r1.Output);
 
         var a = new PngPicture(turkish);

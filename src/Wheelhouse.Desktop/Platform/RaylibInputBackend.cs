@@ -91,11 +91,20 @@ internal sealed class RaylibInputBackend : IInputBackend
         state.SetGamepadAxis(EGamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, RGamepadAxis.LeftY));
         state.SetGamepadAxis(EGamepadAxis.RightX, Raylib.GetGamepadAxisMovement(0, RGamepadAxis.RightX));
         state.SetGamepadAxis(EGamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, RGamepadAxis.RightY));
-        state.SetGamepadAxis(EGamepadAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RGamepadAxis.LeftTrigger)));
-        state.SetGamepadAxis(EGamepadAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RGamepadAxis.RightTrigger)));
+        state.SetGamepadAxis(EGamepadAxis.LeftTrigger, Trigger(0, Raylib.GetGamepadAxisMovement(0, RGamepadAxis.LeftTrigger)));
+        state.SetGamepadAxis(EGamepadAxis.RightTrigger, Trigger(1, Raylib.GetGamepadAxisMovement(0, RGamepadAxis.RightTrigger)));
         foreach (var (ours, theirs) in PadButtons) state.SetGamepadButton(ours, Raylib.IsGamepadButtonDown(0, theirs));
     }
 
-    /// <summary>Triggers report -1 at rest and 1 pressed.</summary>
-    private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+    private readonly bool[] triggerRestSeen = new bool[2];
+
+    /// <summary>
+    /// Triggers report -1 at rest and 1 pressed, but 0 until first moved on some pads: read
+    /// as half pressed, that would be a ghost throttle, so the scale applies once rest was seen.
+    /// </summary>
+    private float Trigger(int which, float raw)
+    {
+        if (raw <= -0.9f) triggerRestSeen[which] = true;
+        return triggerRestSeen[which] ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : Math.Clamp(raw, 0f, 1f);
+    }
 }

@@ -17,6 +17,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>The letters that must draw: the Turkish ones beyond Latin-1.</summary>
     public const string TurkishLetters = "çÇğĞıİöÖşŞüÜ";
 
+    /// <summary>Where the usual system fonts live, in the order tried.</summary>
+    public static IReadOnlyList<string> CandidatePaths => Candidates;
+
     private static readonly string[] Candidates =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",

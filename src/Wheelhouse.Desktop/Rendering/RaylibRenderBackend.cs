@@ -48,6 +48,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private Deferred[] deferred = new Deferred[64];
 
     private int deferredCount;
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private Raylib_cs.Material material;
     private int frame;
     private Vector4 p0, p1, p2, p3, p4, p5;
@@ -106,7 +107,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             if (cam.TargetTexture is null) screenCleared = true;
             try { RenderCamera(cam, registry!, RenderSettings.For(scene), ref stats); }
-            catch (Exception e) { Log.Error($"Drawing camera '{cam.Name}' failed: {e.Message}"); }
+            catch (Exception e)
+            {
+                // Once per camera and message: a fault that repeats every frame must not flood the log.
+                var line = $"Drawing camera '{cam.Name}' failed: {e.Message}";
+                if (reported.Add(line)) Log.Error(line);
+            }
         }
         if (!screenCleared) Raylib.ClearBackground(ToRaylib(EmptyBackground));
 
@@ -146,79 +152,87 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 break;
         }
 
-        var view = cam.ViewMatrix;
-        var projection = cam.ProjectionMatrix(aspect);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-
-        SetupFrustum(view * projection);
-        var camPos = cam.Transform.Position;
-        SetLights(registry, look, camPos);
-
-        int mask = cam.CullingMask;
-        deferredCount = 0;
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        try
         {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            var mat = r.Material;
-            if (mesh is null || mat is null) continue;
-            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var b = mesh.Bounds.Transformed(world);
-            float radius = b.Extents.Length();
-            if (!Visible(b.Center, radius)) { stats.Culled++; continue; }
-            if (mat.Blend != Wheelhouse.Engine.BlendMode.Opaque || mat.Color.A < 0.999f)
+            var view = cam.ViewMatrix;
+            var projection = cam.ProjectionMatrix(aspect);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+
+            SetupFrustum(view * projection);
+            var camPos = cam.Transform.Position;
+            SetLights(registry, look, camPos);
+
+            int mask = cam.CullingMask;
+            deferredCount = 0;
+            var renderers = registry.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
             {
-                Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world, Center = b.Center, Radius = radius });
-                continue;
-            }
-            if (!mat.Unlit) SelectLights(b.Center, radius);
-            DrawRenderer(mesh, mat, world, ref stats);
-        }
-
-        var textList = registry.Texts;
-        for (int i = 0; i < textList.Count; i++)
-        {
-            var t = textList[i];
-            if (string.IsNullOrEmpty(t.Text) || (mask & (1 << t.GameObject.Layer)) == 0) continue;
-            var world = t.Transform.LocalToWorldMatrix;
-            var center = world.Translation;
-            if (!Visible(center, t.CharacterSize * Math.Max(1, t.Text.Length))) { stats.Culled++; continue; }
-            Defer(new Deferred { Depth = Vector3.Transform(center, view).Z, Text = t, World = world });
-        }
-
-        if (deferredCount > 0)
-        {
-            SortFarFirst(deferred, deferredCount);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < deferredCount; i++)
-            {
-                ref var d = ref deferred[i];
-                if (d.Renderer is { } r)
+                var r = renderers[i];
+                var mesh = r.Mesh;
+                var mat = r.Material;
+                if (mesh is null || mat is null) continue;
+                if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+                var world = r.Transform.LocalToWorldMatrix;
+                var b = mesh.Bounds.Transformed(world);
+                float radius = b.Extents.Length();
+                if (!Visible(b.Center, radius)) { stats.Culled++; continue; }
+                if (mat.Blend != Wheelhouse.Engine.BlendMode.Opaque || mat.Color.A < 0.999f
+                    || (mat.MainTexture is { } tex && textures.HasTransparency(tex, frame)))
                 {
-                    if (!r.Material!.Unlit) SelectLights(d.Center, d.Radius);
-                    if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-                    DrawRenderer(r.Mesh!, r.Material, d.World, ref stats);
-                    if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.EndBlendMode();
+                    Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world, Center = b.Center, Radius = radius });
+                    continue;
                 }
-                else if (d.Text is { } t) DrawText(t, d.World, ref stats);
-                d.Renderer = null;
-                d.Text = null;
+                if (!mat.Unlit) SelectLights(b.Center, radius);
+                DrawRenderer(mesh, mat, world, ref stats);
             }
-            Rlgl.EnableDepthMask();
-        }
 
-        Raylib.EndMode3D();
-        if (target is not null)
+            var textList = registry.Texts;
+            for (int i = 0; i < textList.Count; i++)
+            {
+                var t = textList[i];
+                if (string.IsNullOrEmpty(t.Text) || (mask & (1 << t.GameObject.Layer)) == 0) continue;
+                var world = t.Transform.LocalToWorldMatrix;
+                var center = world.Translation;
+                if (!Visible(center, t.CharacterSize * Math.Max(1, t.Text.Length))) { stats.Culled++; continue; }
+                Defer(new Deferred { Depth = Vector3.Transform(center, view).Z, Text = t, World = world });
+            }
+
+            if (deferredCount > 0)
+            {
+                SortFarFirst(deferred, deferredCount);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                for (int i = 0; i < deferredCount; i++)
+                {
+                    ref var d = ref deferred[i];
+                    if (d.Renderer is { } r)
+                    {
+                        if (!r.Material!.Unlit) SelectLights(d.Center, d.Radius);
+                        if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                        DrawRenderer(r.Mesh!, r.Material, d.World, ref stats);
+                        if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.EndBlendMode();
+                    }
+                    else if (d.Text is { } t) DrawText(t, d.World, ref stats);
+                    d.Renderer = null;
+                    d.Text = null;
+                }
+                Rlgl.EnableDepthMask();
+            }
+        }
+        finally
         {
-            Raylib.EndTextureMode();
-            target.MarkDrawn();
+            // A failed camera must not leave 3D mode or its target bound for the rest of the frame.
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            if (target is not null)
+            {
+                Raylib.EndTextureMode();
+                target.MarkDrawn();
+            }
         }
     }
 

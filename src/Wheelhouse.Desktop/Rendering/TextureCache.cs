@@ -18,6 +18,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public RTexture Texture;
         public int LastUsedFrame;
+        public bool HasTransparency;
     }
 
     private readonly Dictionary<ETexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +29,15 @@ internal sealed unsafe class TextureCache : IDisposable
     public RTexture Get(ETexture? texture, int frame)
     {
         if (texture is null) return White;
+        var e = Fresh(texture, frame);
+        return e.Texture.Id != 0 ? e.Texture : White;
+    }
+
+    /// <summary>Whether any pixel is see-through: such surfaces are drawn with the transparent ones (a decal must not hide what is behind it).</summary>
+    public bool HasTransparency(ETexture texture, int frame) => Fresh(texture, frame).HasTransparency;
+
+    private Entry Fresh(ETexture texture, int frame)
+    {
         if (!entries.TryGetValue(texture, out var e))
         {
             e = new Entry { Version = texture.Version - 1 };
@@ -36,10 +46,18 @@ internal sealed unsafe class TextureCache : IDisposable
         if (e.Version != texture.Version)
         {
             Upload(texture, e);
+            e.HasTransparency = AnyTransparent(texture.Pixels);
             e.Version = texture.Version;
         }
         e.LastUsedFrame = frame;
-        return e.Texture.Id != 0 ? e.Texture : White;
+        return e;
+    }
+
+    private static bool AnyTransparent(Wheelhouse.Engine.Color32[] pixels)
+    {
+        foreach (var p in pixels)
+            if (p.A < 250) return true;
+        return false;
     }
 
     private static void Upload(ETexture t, Entry e)

@@ -46,7 +46,7 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         var context = EngineContext.Current;
-        if (Clip is null || context is null) return;
+        if (Clip is null || context is null || !CanSound) return;
         var mixer = AudioMixer.Of(context);
         if (main is not null) mixer.Release(main);
         main = mixer.Start(this, Clip, Loop, oneShot: false, 1f, context.Clock.FrameCount);
@@ -57,7 +57,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip clip, float volume = 1f)
     {
         var context = EngineContext.Current;
-        if (clip is null || context is null) return;
+        if (clip is null || context is null || !CanSound) return;
         var v = AudioMixer.Of(context).Start(this, clip, loop: false, oneShot: true, Math.Clamp(volume, 0f, 1f), context.Clock.FrameCount);
         oneShots.Add(v);
         Count(clip);
@@ -90,6 +90,9 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>True while held by <see cref="Pause"/>.</summary>
     public bool IsPaused => main?.Paused ?? (oneShots.Count > 0 && oneShots[0].Paused);
+
+    /// <summary>A disabled source or one on an inactive object plays nothing (its sound could never end).</summary>
+    private bool CanSound => !IsDestroyed && Enabled && GameObject.ActiveInHierarchy;
 
     private void Count(AudioClip clip)
     {

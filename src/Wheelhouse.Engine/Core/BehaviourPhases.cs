@@ -36,8 +36,10 @@ internal static class BehaviourTypeInfo
 }
 
 /// <summary>
-/// The behaviours of one phase in the order they joined. Leaving during a pass leaves a
-/// hole that is compacted after the pass; joining during a pass waits for the next one.
+/// The behaviours of one phase in the order they joined. Leaving during a pass marks the
+/// slot, which is compacted after the pass; joining during a pass waits for the next one,
+/// except that a behaviour leaving and rejoining in the same pass keeps its slot (a
+/// disable-enable toggle must not cost it its call, nor move it).
 /// </summary>
 internal sealed class PhaseList
 {
@@ -51,9 +53,17 @@ internal sealed class PhaseList
 
     public int Count => count - holes;
 
+    // A slot value of -1 is "not listed"; -(i + 2) is "left slot i during this pass".
     public void Add(Behaviour b)
     {
-        if (b.phaseSlots[slot] >= 0) return;
+        int s = b.phaseSlots[slot];
+        if (s >= 0) return;
+        if (s <= -2)
+        {
+            b.phaseSlots[slot] = -(s + 2);
+            holes--;
+            return;
+        }
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         b.phaseSlots[slot] = count;
         items[count++] = b;
@@ -63,10 +73,15 @@ internal sealed class PhaseList
     {
         int i = b.phaseSlots[slot];
         if (i < 0) return;
+        holes++;
+        if (iterating > 0)
+        {
+            b.phaseSlots[slot] = -(i + 2);
+            return;
+        }
         items[i] = null;
         b.phaseSlots[slot] = -1;
-        holes++;
-        if (iterating == 0) Compact();
+        Compact();
     }
 
     /// <summary>Calls the list's phase method on each member present when the pass began.</summary>
@@ -79,9 +94,9 @@ internal sealed class PhaseList
             // One loop per phase: a direct virtual call, no delegate in between.
             switch (slot)
             {
-                case 0: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 0); } break;
-                case 1: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 1); } break;
-                default: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 2); } break;
+                case 0: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.phaseSlots[0] == i && b.started) Call(b, 0); } break;
+                case 1: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.phaseSlots[1] == i && b.started) Call(b, 1); } break;
+                default: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.phaseSlots[2] == i && b.started) Call(b, 2); } break;
             }
         }
         finally
@@ -109,6 +124,11 @@ internal sealed class PhaseList
         {
             var b = items[r];
             if (b is null) continue;
+            if (b.phaseSlots[slot] != r)
+            {
+                b.phaseSlots[slot] = -1;
+                continue;
+            }
             items[w] = b;
             b.phaseSlots[slot] = w;
             w++;

@@ -135,9 +135,10 @@ internal sealed class CoroutineScheduler
                     co.wait = Coroutine.WaitKind.FixedUpdate;
                     return;
                 case CustomYieldInstruction c:
-                    if (!c.KeepWaiting) continue;
-                    co.wait = Coroutine.WaitKind.Custom;
                     co.custom = c;
+                    // A condition that throws stops its routine, here as in the frame pass.
+                    if (!SafeKeepWaiting(co)) continue;
+                    co.wait = Coroutine.WaitKind.Custom;
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);

@@ -35,6 +35,17 @@ internal sealed class Destroyer
         queue.Clear();
     }
 
+    private const int MaxTeardownPasses = 8;
+
+    private static bool HasLiveParts(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++) if (!list[i].IsDestroyed) return true;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) if (!t.GetChild(i).GameObject.IsDestroyed) return true;
+        return false;
+    }
+
     public void DestroyNow(EngineObject target)
     {
         if (target.IsDestroyed) return;
@@ -57,6 +68,14 @@ internal sealed class Destroyer
         for (int i = t.ChildCount - 1; i >= 0; i--) DestroyObject(t.GetChild(i).GameObject, detach: false);
         var list = go.ComponentList;
         for (int i = list.Count - 1; i >= 0; i--) context.Lifecycle.Teardown(list[i]);
+        // Teardown callbacks may add components or children to the dying object; they go with it
+        // rather than live on, still updating, under a destroyed parent.
+        for (int pass = 0; pass < MaxTeardownPasses && HasLiveParts(go); pass++)
+        {
+            for (int i = 0; i < t.ChildCount; i++) DestroyObject(t.GetChild(i).GameObject, detach: false);
+            for (int i = 0; i < list.Count; i++) if (!list[i].IsDestroyed) context.Lifecycle.Teardown(list[i]);
+        }
+        if (HasLiveParts(go)) Log.Error($"'{go.Name}' kept adding components or children while being destroyed.");
         go.IsDestroyed = true;
         go.IsDestroyPending = true;
         if (detach)

@@ -59,6 +59,13 @@ internal sealed class Lifecycle
     public void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
+        if (b.GameObject.IsDestroyed)
+        {
+            // A torn-down object stays "active"; a behaviour added to it must not come to life.
+            Log.Warning($"{b.GetType().Name} was added to '{b.Name}' after it was destroyed; it does nothing.");
+            b.IsDestroyed = true;
+            return;
+        }
         b.phases = BehaviourTypeInfo.PhasesOf(b.GetType());
         if (constructionDepth > 0) { b.wakePending = true; pendingWake.Add(b); return; }
         if (b.GameObject.activeInHierarchy) Wake(b);
@@ -115,7 +122,8 @@ internal sealed class Lifecycle
                 if (active && !b.wakePending) Wake(b);
             }
             else RefreshEnabledState(b);
-            if (!active) context.Coroutines.StopAll(b);
+            // Judged now, not at the turn's start: an OnDisable may have shown the object again.
+            if (!go.activeInHierarchy) context.Coroutines.StopAll(b);
         }
     }
 

@@ -63,7 +63,15 @@ public sealed class SceneLoader
         }
         if (load.Staged is null)
         {
-            load.Staged = Build(load.BuildIndex);
+            var staged = Build(load.BuildIndex);
+            if (!ReferenceEquals(pending, load))
+            {
+                // The recipe asked for another scene: that request replaced this one.
+                DestroyAll(staged);
+                context.OnSceneUnloaded(staged);
+                return;
+            }
+            load.Staged = staged;
             load.Operation.Progress = 0.9f;
             return;
         }
@@ -108,7 +116,7 @@ public sealed class SceneLoader
     {
         var old = ActiveScene;
         old.IsLoaded = false;
-        foreach (var root in old.RootList.ToArray()) context.Destroyer.DestroyNow(root.GameObject);
+        DestroyAll(old);
         context.OnSceneUnloaded(old);
         ActiveScene = scene;
         scene.IsLoaded = true;
@@ -124,9 +132,18 @@ public sealed class SceneLoader
     {
         if (pending?.Staged is { } staged)
         {
-            foreach (var root in staged.RootList.ToArray()) context.Destroyer.DestroyNow(root.GameObject);
+            DestroyAll(staged);
             context.OnSceneUnloaded(staged);
         }
+    }
+
+    /// <summary>Destroys every root, including objects made by OnDestroy calls while it runs (they join this scene).</summary>
+    private void DestroyAll(Scene scene)
+    {
+        var roots = scene.RootList;
+        for (int pass = 0; pass < 8 && roots.Count > 0; pass++)
+            foreach (var root in roots.ToArray()) context.Destroyer.DestroyNow(root.GameObject);
+        if (roots.Count > 0) Log.Error($"Objects kept being made while {scene} was unloaded; {roots.Count} were left behind.");
     }
 
     private sealed class PendingLoad

@@ -118,16 +118,24 @@ public class Transform : Component
         set => Rotation = Rotation3.Euler(value);
     }
 
-    /// <summary>The overall scale, ignoring any skew from rotated non-uniform parents.</summary>
+    /// <summary>
+    /// The overall scale along this object's own axes (a child turned under a stretched parent
+    /// is stretched along whichever of its axes lies along the stretch); skew is ignored.
+    /// </summary>
     public Vector3 LossyScale
     {
         get
         {
-            var s = localScale;
-            for (var p = parent; p is not null; p = p.parent) s *= p.localScale;
-            return s;
+            EnsureWorld();
+            return ScaleAlongAxes(localToWorld, worldRotation);
         }
     }
+
+    /// <summary>The length of each rotated axis in a matrix's rows, signed, skew ignored.</summary>
+    private static Vector3 ScaleAlongAxes(in Matrix4x4 m, Quaternion rotation) => new(
+        Vector3.Dot(new Vector3(m.M11, m.M12, m.M13), Vector3.Transform(Vector3.UnitX, rotation)),
+        Vector3.Dot(new Vector3(m.M21, m.M22, m.M23), Vector3.Transform(Vector3.UnitY, rotation)),
+        Vector3.Dot(new Vector3(m.M31, m.M32, m.M33), Vector3.Transform(Vector3.UnitZ, rotation)));
 
     public Vector3 Forward
     {
@@ -269,8 +277,15 @@ public class Transform : Component
             {
                 localPosition = newParent.InverseTransformPoint(worldPos);
                 localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
-                var ps = newParent.LossyScale;
-                localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                // The local scale that rebuilds the old world axes under the new parent's matrix.
+                var world = Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRot);
+                if (Matrix4x4.Invert(newParent.LocalToWorldMatrix, out var toParent))
+                    localScale = ScaleAlongAxes(world * toParent, localRotation);
+                else
+                {
+                    var ps = newParent.LossyScale;
+                    localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                }
             }
         }
         MarkDirty();

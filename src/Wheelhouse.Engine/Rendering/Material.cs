@@ -45,7 +45,10 @@ public sealed class Material
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
     public Vector2 MainTextureOffset { get; set; }
 
-    /// <summary>Opaque unless set; transparent surfaces are drawn after the opaque ones.</summary>
+    /// <summary>
+    /// Opaque unless set. Transparent surfaces, and those whose colour alpha is below 1 or whose
+    /// texture has see-through pixels (a decal), are drawn after the opaque ones, back to front.
+    /// </summary>
     public BlendMode Blend { get; set; } = BlendMode.Opaque;
 
     /// <summary>Ignores lights: the colour is shown as it is (sky, screens, markers).</summary>

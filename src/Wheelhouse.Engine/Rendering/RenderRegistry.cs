@@ -117,9 +117,3 @@ internal sealed class SlotList<T> where T : class
         }
     }
 }
-
-/// <summary>How a drawn thing joins and leaves its scene's registry.</summary>
-internal static class RenderRegistration
-{
-    public static RenderRegistry Registry(Component c) => RenderRegistry.Of(c.GameObject.Scene);
-}

@@ -15,6 +15,9 @@ internal sealed class EventSystemRunner
     private int epoch;
     private int screenWidth = -1, screenHeight = -1;
     private bool upPending;
+    // Who hears the pointer go up, fixed at the press: an object hidden meanwhile hears nothing,
+    // and its parent, which never saw the press, does not hear it in its place.
+    private GameObject? upTarget;
 
     public EventSystemRunner(EngineContext context)
     {
@@ -233,6 +236,7 @@ internal sealed class EventSystemRunner
         data.Dragging = false;
         data.RawPointerPress = go;
         upPending = true;
+        upTarget = FindHandler<IPointerUpHandler>(go);
 
         // A press elsewhere takes the selection away (that is how a text field stops editing).
         var selectable = FindHandler<ISelectHandler>(go);
@@ -297,7 +301,8 @@ internal sealed class EventSystemRunner
     {
         if (!upPending) return;
         upPending = false;
-        var up = FindHandler<IPointerUpHandler>(data.RawPointerPress);
+        var up = upTarget;
+        upTarget = null;
         if (up is not null) Send<IPointerUpHandler>(up, data, static (h, e) => h.OnPointerUp(e));
     }
 

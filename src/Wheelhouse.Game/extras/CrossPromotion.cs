@@ -26,16 +26,22 @@ public sealed class CrossPromotion : Behaviour
     public bool isBtn = true;
     public int rewardAmount;
 
+    /// <summary>Raised when the panel closes, by its close button or by a link that pays nothing.</summary>
+    public event Action? Closed;
+
     // A second press during the wait must not pay the prize twice.
     private bool prizeClaimed;
 
     protected override void Start()
     {
-        if (Application.InternetReachability != NetworkReachability.NotReachable) StartCoroutine(Load_CrossPromotion());
+        if (Application.InternetReachability != NetworkReachability.NotReachable) Load_CrossPromotion();
         else Log.Warning("Error. Check internet connection!");
     }
 
-    public IEnumerator Load_CrossPromotion()
+    /// <summary>Starts fetching the message document.</summary>
+    public void Load_CrossPromotion() => StartCoroutine(LoadMessage());
+
+    private IEnumerator LoadMessage()
     {
         if (string.IsNullOrWhiteSpace(jsonRawURL))
         {
@@ -104,5 +110,6 @@ public sealed class CrossPromotion : Behaviour
     {
         if (UIManager.instance is { } ui) Utils.FadeOutImage(ui.background);
         if (Panel_CrossPromotion is not null) Utils.MoveXOut(Panel_CrossPromotion, 700f);
+        Closed?.Invoke();
     }
 }

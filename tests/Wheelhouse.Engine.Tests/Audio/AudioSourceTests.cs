@@ -124,6 +124,22 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void ADisabledOrInactiveSourcePlaysNothing()
+    {
+        var s = Source(Clip("beep", 10));
+        s.Enabled = false;
+        s.Play();
+        s.PlayOneShot(Clip("click", 2));
+        Assert.False(s.IsPlaying);
+        s.Enabled = true;
+        s.GameObject.SetActive(false);
+        s.Play();
+        Assert.False(s.IsPlaying);
+        Assert.Empty(AudioMixer.Current.Voices);
+        Assert.Equal(0, s.PlayCount);
+    }
+
+    [Fact]
     public void PlayWithoutAClipDoesNothingAndPlayRestarts()
     {
         var s = Source();

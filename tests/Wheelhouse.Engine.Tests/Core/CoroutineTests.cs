@@ -116,4 +116,21 @@ public class CoroutineTests : IDisposable
         host.StepSeconds(0.5f);
         Assert.Equal(new[] { "slow", "waiter" }, journal);
     }
+
+    [Fact]
+    public void A_wait_condition_that_throws_when_first_yielded_stops_its_routine_without_breaking_the_frame()
+    {
+        bool reached = false;
+        IEnumerator Routine()
+        {
+            yield return null;
+            yield return new WaitUntil(() => throw new InvalidOperationException("condition broke"));
+            reached = true;
+        }
+        var co = owner.StartCoroutine(Routine());
+        host.StepFrames(3);
+        Assert.False(co.IsRunning);
+        Assert.False(reached);
+        Assert.True(Log.Contains("condition broke"));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Wheelhouse.Engine;
 
 namespace Wheelhouse.Engine.Tests.Core;
@@ -276,5 +277,164 @@ public class LifecycleTests
         panel.SetActive(true);
 
         Assert.Equal(2, counter.SeenOnEnable);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Updates;
+        public Action<Ticker>? Destroying;
+        protected internal override void Update() => Updates++;
+        protected internal override void OnDestroy() => Destroying?.Invoke(this);
+    }
+
+    private sealed class DisposableService(Action disposed) : IDisposable
+    {
+        public void Dispose() => disposed();
+    }
+
+    [Theory]
+    [InlineData("component")]
+    [InlineData("child")]
+    public void What_an_on_destroy_adds_to_its_dying_object_is_destroyed_with_it(string what)
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var go = new GameObject("dying");
+        Ticker? late = null;
+        go.AddComponent<Ticker>().Destroying = t =>
+        {
+            if (what == "component") late = t.GameObject.AddComponent<Ticker>();
+            else
+            {
+                var child = new GameObject("late child");
+                child.Transform.SetParent(t.Transform);
+                late = child.AddComponent<Ticker>();
+            }
+        };
+
+        EngineObject.Destroy(go);
+        host.StepFrames(1);
+        int updates = late!.Updates;
+        host.StepFrames(3);
+
+        Assert.True(late.IsDestroyed);
+        Assert.Equal(updates, late.Updates);
+    }
+
+    [Fact]
+    public void A_behaviour_added_to_a_destroyed_object_never_comes_to_life()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var go = new GameObject("gone");
+        EngineObject.Destroy(go);
+        host.StepFrames(1);
+
+        var r = go.AddComponent<Recorder>();
+        r.Journal = journal;
+        host.StepFrames(2);
+
+        Assert.Empty(journal);
+        Assert.False(r.IsAlive());
+    }
+
+    [Fact]
+    public void Objects_made_by_on_destroy_while_a_scene_unloads_go_with_that_scene()
+    {
+        Ticker? late = null;
+        using var host = TestScenes.HostWith(
+            _ => new GameObject("a").AddComponent<Ticker>().Destroying = _ => late = new GameObject("made while unloading").AddComponent<Ticker>(),
+            _ => { });
+        host.LoadScene(0);
+
+        SceneManager.LoadScene(1);
+        host.StepFrames(1);
+        int updates = late!.Updates;
+        host.StepFrames(3);
+
+        Assert.True(late.IsDestroyed);
+        Assert.Equal(updates, late.Updates);
+        Assert.Null(host.Find("made while unloading"));
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_built_replaces_it_and_the_built_scene_is_let_go()
+    {
+        int disposed = 0;
+        bool asked = false;
+        using var host = new HeadlessHost(r =>
+        {
+            r.Register(0, "start", _ => { });
+            r.Register(1, "redirects", s =>
+            {
+                s.GetService(_ => new DisposableService(() => disposed++));
+                new GameObject("from the first");
+                if (!asked) { asked = true; SceneManager.LoadSceneAsync(2); }
+            });
+            r.Register(2, "target", _ => new GameObject("from the second"));
+        });
+        host.LoadScene(0);
+
+        SceneManager.LoadSceneAsync(1);
+        Assert.True(host.StepUntil(() => !host.Context.Scenes.IsLoading, maxSeconds: 1f));
+
+        Assert.Equal(2, SceneManager.ActiveBuildIndex);
+        Assert.Equal(1, disposed);
+        Assert.NotNull(host.Find("from the second"));
+    }
+
+    [Fact]
+    public void A_behaviour_disabled_and_enabled_again_by_an_earlier_one_in_the_same_pass_still_updates_in_its_place()
+    {
+        var order = new List<string>();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var toggler = new GameObject("toggler").AddComponent<Recorder>();
+        var first = new GameObject("first").AddComponent<Recorder>();
+        var second = new GameObject("second").AddComponent<Recorder>();
+        first.Journal = second.Journal = order;
+        first.Label = "first"; second.Label = "second";
+        toggler.OnUpdate = _ => { first.Enabled = false; first.Enabled = true; };
+        host.StepFrames(1);
+
+        order.Clear();
+        host.StepFrames(3);
+
+        var updates = order.Where(e => e.EndsWith(".Update")).ToList();
+        Assert.Equal(new[] { "first.Update", "second.Update", "first.Update", "second.Update", "first.Update", "second.Update" }, updates);
+    }
+
+    private sealed class Reshower : Behaviour
+    {
+        public bool Once = true;
+        protected internal override void OnDisable()
+        {
+            if (!Once) return;
+            Once = false;
+            GameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void An_object_shown_again_by_its_own_on_disable_keeps_its_routines()
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var go = new GameObject("stubborn");
+        go.AddComponent<Reshower>();
+        var owner = go.AddComponent<Recorder>();
+        int ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+        owner.StartCoroutine(Forever());
+        host.StepFrames(1);
+
+        go.SetActive(false);
+        int before = ticks;
+        host.StepFrames(3);
+
+        Assert.True(go.ActiveInHierarchy);
+        Assert.True(owner.IsActiveAndEnabled);
+        Assert.Equal(before + 3, ticks);
     }
 }

@@ -141,4 +141,44 @@ public class TransformTests : IDisposable
         Near(new Vector3(0, 0, -1), t.Position);
         Near(new Vector3(0, 90, 0), t.EulerAngles, 0.01f);
     }
+
+    [Fact]
+    public void Lossy_scale_of_a_child_turned_under_a_stretched_parent_follows_the_child_s_own_axes()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.LocalScale = new Vector3(2, 1, 1);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalRotation = Rotation3.Euler(0, 90, 0);
+
+        // The child's own Z lies along the parent's stretched X.
+        Near(new Vector3(1, 1, 2), child.LossyScale);
+        Assert.Equal(child.TransformVector(Vector3.UnitZ).Length(), child.LossyScale.Z, 3);
+    }
+
+    [Fact]
+    public void Reparenting_a_turned_child_of_a_stretched_parent_keeps_its_world_matrix()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.LocalScale = new Vector3(2, 1, 1);
+        parent.LocalPosition = new Vector3(3, 0, 0);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalRotation = Rotation3.Euler(0, 90, 0);
+        child.LocalPosition = new Vector3(1, 2, 0);
+        var before = child.LocalToWorldMatrix;
+
+        child.SetParent(null, worldPositionStays: true);
+        AssertSameMatrix(before, child.LocalToWorldMatrix);
+        child.SetParent(parent, worldPositionStays: true);
+        AssertSameMatrix(before, child.LocalToWorldMatrix);
+        Near(Vector3.One, child.LocalScale);
+    }
+
+    private static void AssertSameMatrix(System.Numerics.Matrix4x4 expected, System.Numerics.Matrix4x4 actual)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"[{r},{c}] expected {expected[r, c]}, got {actual[r, c]}");
+    }
 }

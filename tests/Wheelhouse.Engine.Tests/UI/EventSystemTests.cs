@@ -174,4 +174,41 @@ public class EventSystemTests : IDisposable
         ui.Host.Tap(new Vector2(10, 10));
         Assert.True(second);
     }
+
+    [Fact]
+    public void A_press_whose_target_is_hidden_before_release_sends_its_up_to_no_one_else()
+    {
+        var canvasRec = ui.Root.GameObject.AddComponent<PointerRecorder>();
+        var rec = UiFixture.ImageBox(ui.Root, "pad", 0, 0, 400, 400).GameObject.AddComponent<PointerRecorder>();
+        var input = ui.Host.InputDriver;
+        input.Pointer = new Vector2(100, 100);
+        input.PrimaryButton = true;
+        ui.Host.StepFrames(1);
+        input.Pointer = new Vector2(150, 100);
+        ui.Host.StepFrames(1);
+
+        rec.GameObject.SetActive(false);
+        input.Pointer = new Vector2(200, 100);
+        ui.Host.StepFrames(1);
+        input.PrimaryButton = false;
+        ui.Host.StepFrames(1);
+        rec.GameObject.SetActive(true);
+
+        Assert.Equal(new[] { "down", "begin", "drag" }, rec.Events);
+        Assert.Empty(canvasRec.Events);
+    }
+
+    [Fact]
+    public void A_button_that_destroys_itself_in_its_click_is_clicked_once_and_the_next_taps_are_quiet()
+    {
+        var button = ui.ButtonBox("Close", 100, 100, 200, 100);
+        int clicks = 0;
+        button.AddListener(() => { clicks++; EngineObject.Destroy(button.GameObject); });
+
+        ui.Host.Tap(new Vector2(150, 130));
+        ui.Host.Tap(new Vector2(150, 130));
+
+        Assert.Equal(1, clicks);
+        Assert.False(EventSystem.Current.IsPointerOverGameObject(new Vector2(150, 130)));
+    }
 }

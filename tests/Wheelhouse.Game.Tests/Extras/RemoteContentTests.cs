@@ -103,6 +103,31 @@ public class RemoteContentTests : IDisposable
         m.Host.StepSeconds(1.5f);
         Assert.False(m.Active("Canvas/MessagePanel"));
         Assert.Equal(0, m.Prefs.GetInt("money"));
+
+        // Closed by its link, the message leaves the menu at the top level, where the back key asks to quit.
+        m.Host.PressKey(KeyCode.Escape);
+        m.Host.StepSeconds(0.3f);
+        Assert.True(m.Active("Canvas/QuitPop"));
+    }
+
+    [Fact]
+    public void A_message_opened_in_the_garage_leaves_the_back_key_idle_when_it_closes()
+    {
+        const string doc = """{ "showPromo": true, "msgIndex": 1, "messageTextEN": "News", "isButton": false }""";
+        using var m = Menu(message: server.Serve("/g.json", doc));
+        Assert.True(m.StepUntilReal(() => m.Active("Canvas/TopBar/MessageButton")));
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/TopBar/MessageButton");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MessagePanel/Close");
+        m.Host.StepSeconds(0.4f);
+        Assert.False(m.Active("Canvas/MessagePanel"));
+
+        m.Host.PressKey(KeyCode.Escape);
+        m.Host.StepSeconds(0.3f);
+        Assert.False(m.Active("Canvas/QuitPop"));
+        Assert.True(m.Active("Canvas/MainGarage"));
     }
 
     [Fact]

@@ -102,6 +102,31 @@ public class TestSetupTests
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("wheels property is empty"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MenuCarWithABadWheelListLogsAndDisablesLikeTheFullController(bool empty)
+    {
+        using var host = new HeadlessHost();
+        Log.ClearRecent();
+        var (car, wheels) = BareCar(35000f);
+        car.SetActive(false);
+        var menuCar = car.AddComponent<MenuCar>();
+        menuCar.wheels = empty
+            ? Array.Empty<MenuCar.Wheel>()
+            : new[] { new MenuCar.Wheel { wheelCollider = wheels[0].wheelCollider }, new MenuCar.Wheel() };
+        car.SetActive(true);
+        Assert.False(menuCar.Enabled);
+        if (empty)
+            Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("wheels property is empty"));
+        else
+        {
+            Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("missing") && e.Message.EndsWith("Car"));
+            Assert.NotNull(menuCar.m_wheelData[0]);
+            Assert.Null(menuCar.m_wheelData[1]);
+        }
+    }
+
     [Fact]
     public void SingleStepOnlyWhilePausedAndNothingPending()
     {
@@ -133,6 +158,10 @@ public class TestSetupTests
         s.Steps(3);
         Assert.Equal(50f, visible.LocalPosition.Y);   // paused: no placement
         t.SingleStep();
+        // A frame without a physics step: the frame step waits for the physics step to go first.
+        s.FrameOnly();
+        Assert.Equal(50f, visible.LocalPosition.Y);
+        Assert.True(t.m_singleFixedStep && t.m_singleUpdateStep);
         s.Steps(1);
         Assert.False(t.m_singleFixedStep);
         Assert.False(t.m_singleUpdateStep);

@@ -85,7 +85,7 @@ public class WheelPlacementTests
     [Theory]
     [InlineData(Test.PositionMode.Accurate)]
     [InlineData(Test.PositionMode.Fast)]
-    public void WithNothingBelowTheWheelHangsAtFullTravelPlusAFifthOfTheTenth(Test.PositionMode mode)
+    public void WithNothingBelowTheWheelHangsAtFullTravelPlusATwentiethOfItsRadius(Test.PositionMode mode)
     {
         using var s = new ShowroomHost();
         s.Test.wheelPositionMode = mode;
@@ -114,6 +114,31 @@ public class WheelPlacementTests
         var drop = s.Collider(0).Transform.Position.Y - s.Visible(0).Position.Y;
         Assert.Equal(ShowroomScene.SuspensionDistance + ShowroomScene.WheelRadius * 0.05f, drop, 3);
         Assert.Equal(wd.hit.Point, wd.rayHit.Point);
+    }
+
+    [Fact]
+    public void MenuCarKeepsUnitFrictionAndItsWheelsAwakeOnceSettled()
+    {
+        using var s = new ShowroomHost(load: false);
+        s.Host.LoadSceneNow(ShowroomHost.Index);
+        var old = s.Car;
+        old.SetActive(false);
+        EngineObject.Destroy(old);
+        var car = MenuCarAt(new Vector3(3f, ShowroomScene.RestHeight() + 0.1f, 0f));
+        s.Seconds(4f);
+        var reduced = car.GetComponent<MenuCar>()!;
+        Assert.True(reduced.Enabled);
+        Assert.Equal(14f, reduced.m_rigidbody.MaxAngularVelocity);
+        foreach (var wheel in reduced.wheels)
+        {
+            var wc = wheel.wheelCollider!;
+            Assert.Equal(1f, wc.SidewaysFriction.Stiffness);
+            Assert.Equal(1f, wc.ForwardFriction.Stiffness);
+            Assert.Equal(0f, wc.ForwardFriction.ExtremumValue);
+            // No sleep switch: the torque set up front stays.
+            Assert.Equal(Test.AwakeTorque, wc.MotorTorque);
+        }
+        Assert.All(reduced.m_wheelData, wd => Assert.True(wd!.grounded));
     }
 
     [Fact]

@@ -71,10 +71,47 @@ public class WheelSleepTests
     }
 
     [Theory]
+    // contact speed, load on the wheel, share of the slope force kept (t)
+    [InlineData(0.4f, 981f, 1f)]          // under 0.5 m/s: all of it
+    [InlineData(0.75f, 981f, 0.4375f / 0.75f)] // linear in the squared speed: (1 - 0.5625) / (1 - 0.25)
+    [InlineData(1.2f, 981f, 0f)]          // over 1 m/s: none
+    [InlineData(0.75f, 6000f, 0.4375f / 0.75f)] // a load above the sprung weight: the held mass stops at the sprung mass
+    public void RigForceHalvesTheContactSpeedInAStepPlusTheFadedSlopeForce(float speed, float load, float t)
+    {
+        using var s = new ShowroomHost();
+        s.Seconds(4f);
+        var test = s.Test;
+        var wd = test.m_wheelData[0]!;
+        const float angle = 0.35f;
+        var normal = new Vector3(0f, MathF.Cos(angle), MathF.Sin(angle));
+        var forward = new Vector3(0f, -MathF.Sin(angle), MathF.Cos(angle));
+        wd.grounded = true;
+        wd.hit.Point = wd.origin - Vector3.UnitY * 0.3f;
+        wd.hit.Normal = normal;
+        wd.hit.ForwardDir = forward;
+        wd.hit.SidewaysDir = Vector3.Normalize(Vector3.Cross(normal, forward));
+        wd.hit.Force = load;
+        wd.hit.Collider = null;
+        s.Body.AngularVelocity = Vector3.Zero;
+        s.Body.Velocity = forward * speed;
+        const float dt = 0.02f;
+        test.UpdateLocalFrame(wd, dt);
+
+        float sprung = wd.collider.SprungMass;
+        Assert.InRange(sprung, 200f, 400f);
+        float held = MathF.Min(load / 9.81f, sprung);
+        float expected = -0.5f * held * speed / dt - load * MathF.Tan(angle) * t;
+        Assert.Equal(speed, wd.localVelocity.Y, 3);
+        Assert.Equal(expected, wd.localRigForce.Y, 0);
+        Assert.Equal(0f, wd.localRigForce.X, 1);
+    }
+
+    [Theory]
     [InlineData(0.1f, false, false, 0f)]            // still on level ground: sleeps
     [InlineData(0.1f, true, false, Test.AwakeTorque)] // resting on a slope keeps the wheel awake
     [InlineData(0.1f, true, true, 0f)]              // unless a wheel has the handbrake
     [InlineData(0.25f, false, true, Test.AwakeTorque)] // too fast to sleep
+    [InlineData(0.2f, false, true, Test.AwakeTorque)]  // exactly the sleep speed is not below it
     public void WheelSleepsOnlyWhenSlowQuietAndHeld(float speed, bool slopeForce, bool handbrake, float torque)
     {
         using var s = new ShowroomHost();
@@ -105,6 +142,13 @@ public class WheelSleepTests
         wd.localRigForce = Vector2.Zero;
         test.UpdateWheelSleep(wd);
         Assert.Equal(strong ? Test.AwakeTorque : 0f, wd.collider.MotorTorque);
+
+        // A quarter of a second later the impact no longer holds the wheel awake.
+        s.Seconds(0.25f);
+        wd.localVelocity = Vector2.Zero;
+        wd.localRigForce = Vector2.Zero;
+        test.UpdateWheelSleep(wd);
+        Assert.Equal(0f, wd.collider.MotorTorque);
     }
 
     [Fact]

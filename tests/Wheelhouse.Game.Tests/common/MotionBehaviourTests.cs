@@ -40,6 +40,24 @@ public class MotionBehaviourTests : CommonHost
     }
 
     [Fact]
+    public void A_tilted_spinner_turns_about_the_world_vertical_not_its_own_axis()
+    {
+        var parent = new GameObject("stand").Transform;
+        parent.Rotation = Rotation3.Euler(0f, 40f, 0f);
+        var go = new GameObject("sign");
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalRotation = Rotation3.Euler(30f, 0f, 0f);
+        var start = go.Transform.Rotation;
+        go.AddComponent<Rotate>();
+
+        Seconds(1.25f);
+        // Half a turn about world up: the tilt swings to the other side and stays 30 degrees off vertical.
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * start;
+        Assert.True(Rotation3.Angle(expected, go.Transform.Rotation) < 0.5f);
+        Assert.Equal(MathF.Cos(30f * MathF.PI / 180f), go.Transform.Up.Y, 3);
+    }
+
+    [Fact]
     public void The_arrow_rises_sinks_and_rises_again_then_hides_at_the_top_after_6_seconds()
     {
         var go = new GameObject("arrow");

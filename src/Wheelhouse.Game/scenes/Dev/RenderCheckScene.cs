@@ -50,7 +50,12 @@ public static class RenderCheckScene
         var grey = new Material("grey", new Color(0.6f, 0.6f, 0.62f));
         var tyre = new Material("tyre", new Color(0.12f, 0.12f, 0.13f));
 
-        Place("Box", MeshShapes.Box(new Vector3(1.2f)), red, new Vector3(-4.5f, 0.6f, 1.5f), new Vector3(0, 25, 0));
+        var box = Place("Box", MeshShapes.Box(new Vector3(1.2f)), red, new Vector3(-4.5f, 0.6f, 1.5f), new Vector3(0, 25, 0));
+        // A decal: see-through but for a yellow disc, just off the box's front face.
+        var decalTex = new Texture2D(64, 64, "decal").Fill(new Color32(0, 0, 0, 0)).FillCircle(32, 32, 26, new Color32(255, 220, 0));
+        decalTex.Apply();
+        var decal = Place("Decal", MeshShapes.Quad(0.9f, 0.9f), new Material("decal", Color.White) { MainTexture = decalTex }, new Vector3(0, 0, -0.61f));
+        decal.Transform.SetParent(box.Transform, worldPositionStays: false);
         Place("Rounded", MeshShapes.RoundedBox(new Vector3(1.4f, 1f, 1.4f), 0.25f, 3), blue, new Vector3(-2.4f, 0.5f, 2.5f));
         Place("Cylinder", MeshShapes.Cylinder(0.6f, 1.4f, 20), yellow, new Vector3(-0.6f, 0.7f, 3.2f));
         Place("Sphere", MeshShapes.Sphere(0.7f, 24, 14), grey, new Vector3(1.3f, 0.7f, 3.0f));

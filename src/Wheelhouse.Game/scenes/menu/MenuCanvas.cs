@@ -128,11 +128,16 @@ internal sealed class MenuCanvas
         // White: the coin pulse ends on white.
         ui.moneyText = AddText(Rect("MoneyText", moneyBox, Right, Right, new Vector2(-14, 0), new Vector2(170, 44)), "0", 28, Color.White, TextAnchor.MiddleRight);
 
+        // The message button stays reachable in the garage too: closing the message goes back to
+        // whichever level it was opened from.
+        bool openedAtTop = false;
         var msg = IconButton("MessageButton", bar, MenuArt.Get("mail"), "", TopRight, new Vector2(-300, -41), new Vector2(56, 56), () =>
         {
+            openedAtTop = menu.isFirstScene;
             promo.MessageButtonClick();
             menu.isFirstScene = false;
         });
+        promo.Closed += () => menu.isFirstScene = openedAtTop;
         msg.GameObject.Transform.Find("Icon")!.GameObject.RectTransform!.SizeDelta = new Vector2(40, 40);
         msg.GameObject.SetActive(false);
         promo.msgMenuBtn = msg.GameObject;
@@ -426,11 +431,7 @@ internal sealed class MenuCanvas
         var link = TextButton("LinkButton", m, "", Bottom, new Vector2(0, 56), new Vector2(320, 64), promo.OpenLink, AccentColor, 24);
         promo.btn = link;
         promo.buttonText = link.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
-        CloseButton(m, () =>
-        {
-            promo.CloseMessage();
-            menu.isFirstScene = true;
-        });
+        CloseButton(m, promo.CloseMessage);
         promo.Panel_CrossPromotion = m;
         m.GameObject.SetActive(false);
     }
