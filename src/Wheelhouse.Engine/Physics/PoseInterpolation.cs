@@ -7,9 +7,8 @@ namespace Wheelhouse.Engine;
 /// frame's fixed steps each such transform shows the pose blended between the start and the
 /// end of the last physics step, by the share of a step the clock still owes (Extrapolate:
 /// the last pose pushed ahead by the body's velocities for that time instead; kinematic
-/// bodies are blended either way). Before the
-/// next step the exact physics pose is put back, bit for bit, so FixedUpdate, forces and the
-/// simulation never see a blended value. The blended pose's transform version is kept: a
+/// bodies are blended either way). Before the next step the exact physics pose is put back,
+/// bit for bit, so FixedUpdate, forces and the simulation never see a blended value. The blended pose's transform version is kept: a
 /// transform whose version moved since was moved by game code, and that pose wins; the next
 /// step starts from it, so the blend never smears across a teleport.
 /// </summary>
