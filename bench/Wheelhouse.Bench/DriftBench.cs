@@ -25,11 +25,16 @@ internal static class DriftBench
     /// <summary>Times each physics step: starts in the last FixedUpdate, stops when the fixed routines resume.</summary>
     private sealed class PhysicsProbe : Behaviour
     {
-        private long start;
+        private long start, startBytes;
         public long Ticks;
+        public long Bytes;
         public int Steps;
 
-        protected internal override void FixedUpdate() => start = Stopwatch.GetTimestamp();
+        protected internal override void FixedUpdate()
+        {
+            startBytes = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
+        }
 
         public IEnumerator AfterPhysics()
         {
@@ -37,6 +42,7 @@ internal static class DriftBench
             {
                 yield return WaitForFixedUpdate.Instance;
                 Ticks += Stopwatch.GetTimestamp() - start;
+                Bytes += GC.GetAllocatedBytesForCurrentThread() - startBytes;
                 Steps++;
             }
         }
@@ -70,12 +76,12 @@ internal static class DriftBench
                 physicsTicksSteady = probe.Ticks;
                 stepsSteady = probe.Steps;
             }
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = probe.Bytes;
             long t0 = Stopwatch.GetTimestamp();
             host.Step(host.FrameDelta);
             frameTicks[f] = Stopwatch.GetTimestamp() - t0;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (f >= Warmup && a > 0) { allocatingFrames++; maxFrameBytes = Math.Max(maxFrameBytes, a); if (trace) Console.WriteLine($"frame {f}: {a} B, points {gameManager.driftPoint}, ended {gameManager.isGameEnded}"); }
+            if (f >= Warmup && a > 0) { allocatingFrames++; maxFrameBytes = Math.Max(maxFrameBytes, a); if (trace) Console.WriteLine($"frame {f}: {a} B ({probe.Bytes - p0} B in physics), points {gameManager.driftPoint}, ended {gameManager.isGameEnded}"); }
             topSpeed = MathF.Max(topSpeed, car.Speed);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedSteady;

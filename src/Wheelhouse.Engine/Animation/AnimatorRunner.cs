@@ -1,9 +1,15 @@
 namespace Wheelhouse.Engine;
 
-/// <summary>Advances the enabled animators of one host once per frame.</summary>
+/// <summary>
+/// Advances the enabled animators of one host once per frame. Animators that leave during
+/// the pass (an animation event or move hook hiding one) leave a hole that is closed after
+/// it, so the others keep their step; those that join wait for the next frame.
+/// </summary>
 internal sealed class AnimatorRunner
 {
-    private readonly List<Animator> animators = new();
+    private readonly List<Animator?> animators = new();
+    private bool updating;
+    private bool holes;
 
     public AnimatorRunner(EngineContext context) { }
 
@@ -12,16 +18,32 @@ internal sealed class AnimatorRunner
         if (!animators.Contains(a)) animators.Add(a);
     }
 
-    public void Remove(Animator a) => animators.Remove(a);
+    public void Remove(Animator a)
+    {
+        int i = animators.IndexOf(a);
+        if (i < 0) return;
+        if (updating) { animators[i] = null; holes = true; }
+        else animators.RemoveAt(i);
+    }
 
     public void Update(float deltaTime)
     {
-        for (int i = 0; i < animators.Count; i++)
+        updating = true;
+        try
         {
-            var a = animators[i];
-            if (!a.IsAlive()) continue;
-            try { a.Advance(deltaTime); }
-            catch (Exception e) { Log.Error($"Animator on '{a.Name}' failed: {e.Message}"); }
+            int n = animators.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a is null || !a.IsAlive()) continue;
+                try { a.Advance(deltaTime); }
+                catch (Exception e) { Log.Error($"Animator on '{a.Name}' failed: {e.Message}"); }
+            }
+        }
+        finally
+        {
+            updating = false;
+            if (holes) { animators.RemoveAll(static a => a is null); holes = false; }
         }
     }
 }

@@ -122,7 +122,8 @@ internal sealed class Lifecycle
                 if (active && !b.wakePending) Wake(b);
             }
             else RefreshEnabledState(b);
-            if (!active) context.Coroutines.StopAll(b);
+            // Judged now, not at the turn's start: an OnDisable may have shown the object again.
+            if (!go.activeInHierarchy) context.Coroutines.StopAll(b);
         }
     }
 

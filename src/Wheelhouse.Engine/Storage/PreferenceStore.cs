@@ -7,13 +7,17 @@ namespace Wheelhouse.Engine;
 /// another type replaces it. Changes are in memory at once; <see cref="FlushIfChanged"/>
 /// (the host calls it at the end of every frame) writes them to the file atomically:
 /// a temporary file beside it, flushed to disk, then renamed over the old one, so a crash
-/// leaves either the old file or the new one. A file that cannot be read cleanly is kept
+/// leaves either the old file or the new one (each store has a temporary file of its own, so two
+/// instances saving at once never mix their writes). A file that cannot be read cleanly is kept
 /// aside, the store starts with what it could recover, and the log says so. A failed write
 /// keeps the values in memory and is tried again at the next flush.
 /// </summary>
 public sealed class PreferenceStore
 {
+    private static int storesOpened;
+
     private readonly Dictionary<string, PreferenceValue> values;
+    private readonly string? tempPath;
     private bool changed;
     private bool writeFailing;
     private bool persistenceDisabled;
@@ -22,6 +26,10 @@ public sealed class PreferenceStore
     {
         Path = path;
         this.values = values;
+        // A temporary file of its own: another instance saving the same store at the same moment
+        // must not write into it, rename it half done, or delete it after a failure.
+        if (path is not null)
+            tempPath = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref storesOpened)}.tmp";
     }
 
     /// <summary>A store that lives only as long as the process.</summary>
@@ -145,7 +153,7 @@ public sealed class PreferenceStore
     private bool TryWrite(out string error)
     {
         var path = Path!;
-        var temp = path + ".tmp";
+        var temp = tempPath!;
         try
         {
             var folder = System.IO.Path.GetDirectoryName(path);

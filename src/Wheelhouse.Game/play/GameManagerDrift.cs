@@ -29,8 +29,16 @@ public sealed class GameManagerDrift : Behaviour
     public bool showText;
     public VehicleController? currentCar;
 
-    private readonly WaitForSeconds hideDelay = new(TextTime);
+    // Drifts longer than this (10 s at 30 fps) have their tier text made when they end.
+    private const int KeptTierTexts = 300;
+
     private readonly Func<bool> carExists = static () => VehicleSceneManager.Player is not null;
+    // When each shown tier text is due to hide, earliest first; one routine works through them.
+    private readonly Queue<float> hideTimes = new(32);
+    private readonly WaitUntil nextHideDue;
+    private readonly string?[] tierTexts = new string?[KeptTierTexts + 1];
+
+    public GameManagerDrift() => nextHideDue = new WaitUntil(() => hideTimes.Count > 0 && Time.GameTime >= hideTimes.Peek());
 
     protected override void Awake()
     {
@@ -55,6 +63,8 @@ public sealed class GameManagerDrift : Behaviour
         timeImg = GameUIDrift.instance?.timeImg;
         AudioListener.Volume = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault) == 1 ? 1f : 0f;
         Application.TargetFrameRate = 30;
+        PrepareTexts();
+        StartCoroutine(WaitAndHide());
 
         var car = VehicleSceneManager.Player;
         if (car is not null) currentCar = car;
@@ -78,7 +88,7 @@ public sealed class GameManagerDrift : Behaviour
         {
             showText = false;
             ShowDrift(tempPoint);
-            StartCoroutine(WaitAndHide());
+            hideTimes.Enqueue(Time.GameTime + TextTime);
             tempPoint = 0;
         }
     }
@@ -104,7 +114,7 @@ public sealed class GameManagerDrift : Behaviour
         if (ui is not null)
         {
             ui.controlCanvas.SetActive(false);
-            ui.driftEndScore.Value = driftPoint.ToString(CultureInfo.InvariantCulture);
+            ui.driftEndScore.Value = DecimalTexts.Get(driftPoint);
             Utils.FadeInGameBackground(ui.background, EndBackground);
             Utils.ScaleUp(ui.completed);
         }
@@ -121,11 +131,27 @@ public sealed class GameManagerDrift : Behaviour
     {
         var ui = GameUIDrift.instance;
         if (ui is null) return;
-        ui.driftPointText.Value = driftPoint.ToString(CultureInfo.InvariantCulture);
+        ui.driftPointText.Value = DecimalTexts.Get(driftPoint);
         ui.driftText.GameObject.SetActive(true);
-        var (key, color) = Tier(points);
-        ui.driftText.Color = color;
-        ui.driftText.Value = Localization.Get(key) + points.ToString(CultureInfo.InvariantCulture);
+        ui.driftText.Color = Tier(points).Color;
+        ui.driftText.Value = TierText(points);
+    }
+
+    /// <summary>The tier text of a drift of <paramref name="points"/> frames ("Good drift +63").</summary>
+    public string TierText(int points)
+        => (uint)points < (uint)tierTexts.Length && tierTexts[points] is { } kept ? kept : MakeTierText(points);
+
+    private static string MakeTierText(int points)
+        => Localization.Get(Tier(points).Key) + points.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The texts a run can show, made before it starts so that a drift ending in play makes none:
+    /// the run's points at one per frame of its target rate, and the tiers of drifts up to 10 s.
+    /// </summary>
+    private void PrepareTexts()
+    {
+        DecimalTexts.Prepare((int)MathF.Ceiling(time * Application.TargetFrameRate) + 1);
+        for (int i = 1; i < tierTexts.Length; i++) tierTexts[i] = MakeTierText(i);
     }
 
     public IEnumerator WaitSceneManager()
@@ -134,9 +160,17 @@ public sealed class GameManagerDrift : Behaviour
         currentCar = VehicleSceneManager.Player;
     }
 
+    /// <summary>
+    /// Hides the tier text 1.5 s (game time) after each drift ends. The earliest wait hides it,
+    /// so a drift ending soon after another loses its text when the first wait runs out.
+    /// </summary>
     public IEnumerator WaitAndHide()
     {
-        yield return hideDelay;
-        GameUIDrift.instance?.driftText.GameObject.SetActive(false);
+        while (true)
+        {
+            yield return nextHideDue;
+            hideTimes.Dequeue();
+            GameUIDrift.instance?.driftText.GameObject.SetActive(false);
+        }
     }
 }

@@ -5,177 +5,206 @@ namespace Wheelhouse.Vehicle;
 
 /// <summary>
 /// Builds the package's own screens on a UI canvas laid out for 1280x720: the on-screen driving
-/// controls (all four types, the handbrake and the manual shift buttons) along the bottom
-/// corners, and the dashboard display at the bottom centre.
+/// controls (all four types, the handbrake and the manual shift buttons) in the bottom corners,
+/// and the dashboard display at the bottom centre (rev and speed dials, gear, speed, assist
+/// lamps that are also their switches, control-type and gearbox buttons). A
+/// <see cref="VehicleUiStyle"/> dresses them; without one they take the package's plain look.
 /// </summary>
 public static class VehicleUiBuilder
 {
-    private static readonly Color PadColor = new(0.1f, 0.12f, 0.15f, 0.55f);
-    private static readonly Color ThrottleColor = new(0.15f, 0.55f, 0.25f, 0.7f);
-    private static readonly Color BrakeColor = new(0.65f, 0.15f, 0.12f, 0.7f);
-    private static readonly Color PanelColor = new(0.05f, 0.06f, 0.08f, 0.72f);
-    private static readonly Color GaugeBack = new(0.2f, 0.22f, 0.25f, 0.9f);
-    private static readonly Color RpmColor = new(0.95f, 0.45f, 0.1f, 1f);
-    private static readonly Color SpeedColor = new(0.2f, 0.7f, 0.95f, 1f);
-
     /// <summary>The on-screen controls under <paramref name="parent"/> (a canvas or a full-screen element).</summary>
-    public static MobileControls BuildMobileControls(Transform parent)
+    public static MobileControls BuildMobileControls(Transform parent, VehicleUiStyle? style = null)
     {
-        var root = GameObject.CreateUI("MobileControls", parent);
-        root.RectTransform!.StretchToParent();
-        var c = root.AddComponent<MobileControls>();
+        var s = style ?? VehicleUiStyle.Plain;
+        var controlsObject = GameObject.CreateUI("MobileControls", parent);
+        controlsObject.RectTransform!.StretchToParent();
+        var c = controlsObject.AddComponent<MobileControls>();
+        var root = controlsObject.RectTransform;
 
-        var touch = Panel(root.Transform, "TouchButtons");
-        c.SteerLeftButton = Hold(touch, "SteerLeft", "<", new Vector2(0f, 0f), new Vector2(125f, 125f), new Vector2(95f, 95f), PadColor);
-        c.SteerRightButton = Hold(touch, "SteerRight", ">", new Vector2(0f, 0f), new Vector2(125f, 125f), new Vector2(240f, 95f), PadColor);
-        c.ThrottleButton = Hold(touch, "Throttle", "GAS", new Vector2(1f, 0f), new Vector2(115f, 160f), new Vector2(-90f, 115f), ThrottleColor);
-        c.BrakeButton = Hold(touch, "Brake", "BRAKE", new Vector2(1f, 0f), new Vector2(115f, 115f), new Vector2(-225f, 92f), BrakeColor);
+        // Touch buttons: steer on the left, pedals on the right.
+        var touch = Panel(root, "TouchButtons");
+        c.TouchButtonsPanel = touch.GameObject;
+        c.SteerLeftButton = Hold(s, touch, "SteerLeft", "<", new Vector2(0, 0), new Vector2(130, 130), new Vector2(36, 36), s.Pad);
+        c.SteerRightButton = Hold(s, touch, "SteerRight", ">", new Vector2(0, 0), new Vector2(130, 130), new Vector2(186, 36), s.Pad);
+        c.ThrottleButton = Hold(s, touch, "Throttle", s.GasLabel, new Vector2(1, 0), new Vector2(120, 170), new Vector2(-36, 36), s.Throttle);
+        c.BrakeButton = Hold(s, touch, "Brake", s.BrakeLabel, new Vector2(1, 0), new Vector2(120, 120), new Vector2(-176, 36), s.Brake);
 
-        var tilt = Panel(root.Transform, "Tilt");
-        c.TiltThrottleButton = Hold(tilt, "Throttle", "GAS", new Vector2(1f, 0f), new Vector2(115f, 160f), new Vector2(-90f, 115f), ThrottleColor);
-        c.TiltBrakeButton = Hold(tilt, "Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(100f, 100f), BrakeColor);
+        // Tilt: steering follows the pointer, so only the pedals are on screen.
+        var tilt = Panel(root, "Tilt");
+        c.TiltPanel = tilt.GameObject;
+        c.TiltThrottleButton = Hold(s, tilt, "Throttle", s.GasLabel, new Vector2(1, 0), new Vector2(120, 170), new Vector2(-36, 36), s.Throttle);
+        c.TiltBrakeButton = Hold(s, tilt, "Brake", s.BrakeLabel, new Vector2(0, 0), new Vector2(120, 170), new Vector2(36, 36), s.Brake);
 
-        var wheelPanel = Panel(root.Transform, "SteeringWheel");
-        var wheel = Element(wheelPanel, "Wheel", new Vector2(0f, 0f), new Vector2(220f, 220f), new Vector2(150f, 150f));
-        wheel.AddComponent<Image>().Color = PadColor;
-        var rim = Element(wheel.Transform, "Spoke", new Vector2(0.5f, 0.5f), new Vector2(200f, 26f), Vector2.Zero);
-        rim.AddComponent<Image>().Color = new Color(0.85f, 0.85f, 0.85f, 0.8f);
-        rim.GetComponent<Image>()!.RaycastTarget = false;
-        var top = Element(wheel.Transform, "Top", new Vector2(0.5f, 1f), new Vector2(26f, 40f), new Vector2(0f, -20f));
-        top.AddComponent<Image>().Color = new Color(0.95f, 0.6f, 0.1f, 0.9f);
-        top.GetComponent<Image>()!.RaycastTarget = false;
+        // Steering wheel on the left, pedals on the right.
+        var wheelPanel = Panel(root, "SteeringWheel");
+        c.SteeringWheelPanel = wheelPanel.GameObject;
+        var wheel = GameObject.CreateUI("Wheel", wheelPanel);
+        wheel.RectTransform!.Place(new Vector2(0, 0), new Vector2(230, 230));
+        // It turns about its own centre, 36 and 30 in from the corner.
+        wheel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        wheel.RectTransform.AnchoredPosition = new Vector2(36 + 115, 30 + 115);
+        Dress(wheel.AddComponent<Image>(), s.Disc).Color = s.Pad;
+        var rim = GameObject.CreateUI("Rim", wheel.RectTransform);
+        rim.RectTransform!.StretchToParent();
+        Dress(Img(rim, s.PadEdge.WithAlpha(0.85f)), s.Ring);
+        var spoke = GameObject.CreateUI("Spoke", wheel.RectTransform);
+        spoke.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(196, 22));
+        Dress(Img(spoke, s.PadEdge.WithAlpha(0.8f)), s.Rounded);
+        var hub = GameObject.CreateUI("Hub", wheel.RectTransform);
+        hub.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 96), new Vector2(0, -48));
+        Dress(Img(hub, s.PadEdge.WithAlpha(0.8f)), s.Rounded);
         c.SteeringWheel = wheel.AddComponent<SteeringWheelControl>();
-        c.WheelThrottleButton = Hold(wheelPanel, "Throttle", "GAS", new Vector2(1f, 0f), new Vector2(115f, 160f), new Vector2(-90f, 115f), ThrottleColor);
-        c.WheelBrakeButton = Hold(wheelPanel, "Brake", "BRAKE", new Vector2(1f, 0f), new Vector2(115f, 115f), new Vector2(-225f, 92f), BrakeColor);
+        c.WheelThrottleButton = Hold(s, wheelPanel, "Throttle", s.GasLabel, new Vector2(1, 0), new Vector2(120, 170), new Vector2(-36, 36), s.Throttle);
+        c.WheelBrakeButton = Hold(s, wheelPanel, "Brake", s.BrakeLabel, new Vector2(1, 0), new Vector2(120, 120), new Vector2(-176, 36), s.Brake);
 
-        var stickPanel = Panel(root.Transform, "Joystick");
-        var stick = Element(stickPanel, "Stick", new Vector2(0f, 0f), new Vector2(200f, 200f), new Vector2(150f, 150f));
-        stick.AddComponent<Image>().Color = PadColor;
-        var knob = Element(stick.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(86f, 86f), Vector2.Zero);
-        var knobImage = knob.AddComponent<Image>();
-        knobImage.Color = new Color(0.85f, 0.85f, 0.85f, 0.85f);
-        knobImage.RaycastTarget = false;
+        // Joystick: steer and pedals on one stick.
+        var stickPanel = Panel(root, "Joystick");
+        c.JoystickPanel = stickPanel.GameObject;
+        var stick = GameObject.CreateUI("Stick", stickPanel);
+        stick.RectTransform!.Place(new Vector2(0, 0), new Vector2(200, 200), new Vector2(50, 40));
+        Dress(stick.AddComponent<Image>(), s.Disc).Color = s.Pad;
+        var knob = GameObject.CreateUI("Knob", stick.RectTransform);
+        knob.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80));
+        Dress(Img(knob, s.PadEdge.WithAlpha(0.85f)), s.Disc);
         c.Joystick = stick.AddComponent<JoystickControl>();
         c.Joystick.Knob = knob.RectTransform;
 
-        c.HandbrakeButton = Hold(root.Transform, "Handbrake", "HAND", new Vector2(1f, 0f), new Vector2(100f, 80f), new Vector2(-355f, 75f), new Color(0.75f, 0.55f, 0.1f, 0.7f));
-
-        var gears = Panel(root.Transform, "Gears");
-        c.ShiftUpButton = Click(gears, "ShiftUp", "+", new Vector2(1f, 0f), new Vector2(95f, 60f), new Vector2(-225f, 262f), PadColor);
-        c.ShiftDownButton = Click(gears, "ShiftDown", "-", new Vector2(1f, 0f), new Vector2(95f, 60f), new Vector2(-225f, 192f), PadColor);
-
-        c.TouchButtonsPanel = touch.GameObject;
-        c.TiltPanel = tilt.GameObject;
-        c.SteeringWheelPanel = wheelPanel.GameObject;
-        c.JoystickPanel = stickPanel.GameObject;
+        // Shared by every type: the handbrake, and the shift buttons in manual.
+        c.HandbrakeButton = Hold(s, root, "Handbrake", s.HandbrakeLabel, new Vector2(1, 0), new Vector2(120, 80), new Vector2(-176, 170), s.Handbrake);
+        var gears = Panel(root, "Gears");
         c.GearPanel = gears.GameObject;
-        // Until the stored choice is read at start, show the default type only.
-        tilt.GameObject.SetActive(false);
-        wheelPanel.GameObject.SetActive(false);
-        stickPanel.GameObject.SetActive(false);
-        gears.GameObject.SetActive(false);
+        c.ShiftUpButton = Press(s, gears, "ShiftUp", "+", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 306));
+        c.ShiftDownButton = Press(s, gears, "ShiftDown", "-", new Vector2(1, 0), new Vector2(80, 70), new Vector2(-56, 226));
         return c;
     }
 
     /// <summary>The dashboard display under <paramref name="parent"/>; its control buttons switch <paramref name="controls"/>.</summary>
-    public static VehicleDashboard BuildDashboard(Transform parent, MobileControls? controls = null)
+    public static VehicleDashboard BuildDashboard(Transform parent, MobileControls? controls = null, VehicleUiStyle? style = null)
     {
-        var panel = Element(parent, "Dashboard", new Vector2(0.5f, 0f), new Vector2(460f, 132f), new Vector2(0f, 74f));
-        panel.AddComponent<Image>().Color = PanelColor;
-        var d = panel.AddComponent<VehicleDashboard>();
+        var s = style ?? VehicleUiStyle.Plain;
+        var dash = GameObject.CreateUI("Dashboard", parent);
+        dash.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(440, 164), new Vector2(0, 10));
+        Dress(Img(dash, s.DashboardBack), s.Rounded);
+        var d = dash.AddComponent<VehicleDashboard>();
         d.Controls = controls;
-        var t = panel.Transform;
+        var t = dash.RectTransform;
 
-        d.RpmGauge = Gauge(t, "RpmGauge", new Vector2(-95f, 40f), RpmColor);
-        Label(t, "RpmLabel", "RPM", new Vector2(-205f, 40f), 16f, new Vector2(40f, 20f));
-        d.SpeedGauge = Gauge(t, "SpeedGauge", new Vector2(-95f, 14f), SpeedColor);
-        d.SpeedText = Label(t, "Speed", "0", new Vector2(95f, 26f), 44f, new Vector2(110f, 52f));
-        d.UnitText = Label(t, "Unit", "km/h", new Vector2(95f, -10f), 16f, new Vector2(80f, 20f));
-        d.GearText = Label(t, "Gear", "1", new Vector2(190f, 20f), 40f, new Vector2(50f, 52f));
+        d.RpmGauge = Gauge(s, t, "Rpm", new Vector2(-145, 8), s.RpmFill, s.RpmFace, s.RpmLabel, out var rpmNeedle);
+        d.SpeedGauge = Gauge(s, t, "Speed", new Vector2(145, 8), s.SpeedFill, s.SpeedFace, null, out var speedNeedle);
+        d.RpmNeedle = rpmNeedle;
+        d.SpeedNeedle = speedNeedle;
+        d.RpmGaugeMax = s.RpmGaugeMax;
+        d.SpeedGaugeMax = s.SpeedGaugeMax;
 
+        d.GearText = Label(t, "Gear", "N", 52, s.Ink, new Vector2(0.5f, 1f), new Vector2(90, 64), new Vector2(0, -6));
+        d.SpeedText = Label(t, "SpeedValue", "0", 30, s.Ink, new Vector2(0.5f, 1f), new Vector2(120, 40), new Vector2(0, -70));
+        d.UnitText = Label(t, "Unit", "km/h", 16, s.Ink.WithAlpha(0.7f), new Vector2(0.5f, 1f), new Vector2(120, 22), new Vector2(0, -106));
+
+        // Assist lamps along the bottom; each lamp is its own switch.
         string[] names = { "ABS", "TCS", "ESP", "SH" };
         var lamps = new Image[4];
         var buttons = new Button[4];
         for (int i = 0; i < 4; i++)
         {
-            var lamp = Element(t, names[i] + "Lamp", new Vector2(0.5f, 0.5f), new Vector2(62f, 30f), new Vector2(-180f + i * 70f, -34f));
-            lamps[i] = lamp.AddComponent<Image>();
-            buttons[i] = lamp.AddComponent<Button>();
-            Label(lamp.Transform, "Label", names[i], Vector2.Zero, 16f, new Vector2(62f, 30f)).RaycastTarget = false;
+            var go = GameObject.CreateUI(names[i], t);
+            go.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(50, 24), new Vector2(-84 + i * 56, 8));
+            lamps[i] = Dress(go.AddComponent<Image>(), s.Rounded);
+            buttons[i] = go.AddComponent<Button>();
+            Label(go.RectTransform, "Label", names[i], 14, s.LampInk, new Vector2(0.5f, 0.5f), new Vector2(50, 24), Vector2.Zero);
         }
-        d.AbsLamp = lamps[0]; d.TcsLamp = lamps[1]; d.EspLamp = lamps[2]; d.SteeringHelperLamp = lamps[3];
-        d.AbsButton = buttons[0]; d.TcsButton = buttons[1]; d.EspButton = buttons[2]; d.SteeringHelperButton = buttons[3];
+        (d.AbsLamp, d.TcsLamp, d.EspLamp, d.SteeringHelperLamp) = (lamps[0], lamps[1], lamps[2], lamps[3]);
+        (d.AbsButton, d.TcsButton, d.EspButton, d.SteeringHelperButton) = (buttons[0], buttons[1], buttons[2], buttons[3]);
 
-        var control = Element(t, "ControlType", new Vector2(0.5f, 0.5f), new Vector2(92f, 30f), new Vector2(105f, -34f));
-        control.AddComponent<Image>().Color = GaugeBack;
-        d.ControlTypeButton = control.AddComponent<Button>();
-        d.ControlTypeText = Label(control.Transform, "Label", "BUTTONS", Vector2.Zero, 14f, new Vector2(92f, 30f));
-        d.ControlTypeText.RaycastTarget = false;
-
-        var gearbox = Element(t, "Gearbox", new Vector2(0.5f, 0.5f), new Vector2(80f, 30f), new Vector2(195f, -34f));
-        gearbox.AddComponent<Image>().Color = GaugeBack;
-        d.GearboxButton = gearbox.AddComponent<Button>();
-        d.GearboxText = Label(gearbox.Transform, "Label", "AUTO", Vector2.Zero, 14f, new Vector2(80f, 30f));
-        d.GearboxText.RaycastTarget = false;
+        d.ControlTypeButton = Press(s, t, "ControlType", "BUTTONS", new Vector2(0f, 1f), new Vector2(110, 30), new Vector2(-120, 0));
+        d.ControlTypeText = d.ControlTypeButton.GetComponentInChildren<Text>();
+        d.GearboxButton = Press(s, t, "Gearbox", "AUTO", new Vector2(1f, 1f), new Vector2(110, 30), new Vector2(120, 0));
+        d.GearboxText = d.GearboxButton.GetComponentInChildren<Text>();
         return d;
     }
 
-    private static Transform Panel(Transform parent, string name)
+    /// <summary>A round gauge: its face, a radial fill and, when the style asks, a needle pivoting at the centre.</summary>
+    private static Image Gauge(VehicleUiStyle s, RectTransform parent, string name, Vector2 at, Color fill, Sprite? face, string? caption, out GameObject? needle)
+    {
+        var g = GameObject.CreateUI(name + "Gauge", parent);
+        g.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(144, 144), at);
+        Img(g, s.GaugeBack).Sprite = face;
+        var f = GameObject.CreateUI("Fill", g.RectTransform);
+        f.RectTransform!.StretchToParent();
+        f.RectTransform.OffsetMin = new Vector2(3, 3);
+        f.RectTransform.OffsetMax = new Vector2(-3, -3);
+        var image = Img(f, fill);
+        image.Sprite = s.Ring;
+        image.Filled = true;
+        image.FillMethod = ImageFillMethod.Radial360;
+        image.FillAmount = 0f;
+        needle = null;
+        if (s.Needles)
+        {
+            // Pivoted at its foot in the middle of the dial; at rest it points at twelve o'clock.
+            var n = GameObject.CreateUI("Needle", g.RectTransform);
+            n.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(5, 58));
+            n.RectTransform.Pivot = new Vector2(0.5f, 0f);
+            n.RectTransform.AnchoredPosition = Vector2.Zero;
+            Img(n, s.Needle);
+            var cap = GameObject.CreateUI("Cap", g.RectTransform);
+            cap.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(18, 18));
+            Dress(Img(cap, s.Ink), s.Disc);
+            needle = n;
+        }
+        if (caption is not null)
+            Label(g.RectTransform, "Caption", caption, 14, s.Ink.WithAlpha(0.7f), new Vector2(0.5f, 0f), new Vector2(100, 20), new Vector2(0, 30));
+        return image;
+    }
+
+    private static RectTransform Panel(RectTransform parent, string name)
     {
         var go = GameObject.CreateUI(name, parent);
         go.RectTransform!.StretchToParent();
-        return go.Transform;
+        return go.RectTransform;
     }
 
-    /// <summary>An element centred on <paramref name="position"/> from an anchor point of its parent.</summary>
-    private static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    private static HoldButton Hold(VehicleUiStyle s, RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+        => Pad(s, parent, name, label, 26, anchor, size, position, color).AddComponent<HoldButton>();
+
+    private static Button Press(VehicleUiStyle s, RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position)
+        => Pad(s, parent, name, label, 18, anchor, size, position, s.Pad).AddComponent<Button>();
+
+    /// <summary>A labelled pad that takes the pointer.</summary>
+    private static GameObject Pad(VehicleUiStyle s, RectTransform parent, string name, string label, float fontSize, Vector2 anchor, Vector2 size, Vector2 position, Color color)
     {
         var go = GameObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.Place(anchor, size, position);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
+        go.RectTransform!.Place(anchor, size, position);
+        Dress(go.AddComponent<Image>(), s.Rounded).Color = color;
+        Label(go.RectTransform, "Label", label, fontSize, s.Ink, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         return go;
     }
 
-    private static HoldButton Hold(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    /// <summary>The style's sprite on the image, nine-sliced when the sprite has a border; none leaves a plain rectangle.</summary>
+    private static Image Dress(Image image, Sprite? sprite)
     {
-        var go = Element(parent, name, anchor, size, position);
-        go.AddComponent<Image>().Color = color;
-        Label(go.Transform, "Label", label, Vector2.Zero, 22f, size).RaycastTarget = false;
-        return go.AddComponent<HoldButton>();
+        if (sprite is null) return image;
+        image.Sprite = sprite;
+        image.Sliced = sprite.Border != Vector4.Zero;
+        return image;
     }
 
-    private static Button Click(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    /// <summary>An image the pointer passes through.</summary>
+    private static Image Img(GameObject go, Color color)
     {
-        var go = Element(parent, name, anchor, size, position);
-        go.AddComponent<Image>().Color = color;
-        Label(go.Transform, "Label", label, Vector2.Zero, 28f, size).RaycastTarget = false;
-        return go.AddComponent<Button>();
-    }
-
-    private static Text Label(Transform parent, string name, string text, Vector2 position, float fontSize, Vector2 size)
-    {
-        var go = Element(parent, name, new Vector2(0.5f, 0.5f), size, position);
-        var label = go.AddComponent<Text>();
-        label.Value = text;
-        label.FontSize = fontSize;
-        label.Wrap = false;
-        return label;
-    }
-
-    private static Image Gauge(Transform parent, string name, Vector2 position, Color color)
-    {
-        var back = Element(parent, name + "Back", new Vector2(0.5f, 0.5f), new Vector2(180f, 16f), position);
-        var backImage = back.AddComponent<Image>();
-        backImage.Color = GaugeBack;
-        backImage.RaycastTarget = false;
-        var fill = Element(back.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(180f, 16f), Vector2.Zero);
-        var image = fill.AddComponent<Image>();
+        var image = go.AddComponent<Image>();
         image.Color = color;
-        image.Filled = true;
-        image.FillMethod = ImageFillMethod.Horizontal;
-        image.FillAmount = 0f;
         image.RaycastTarget = false;
         return image;
+    }
+
+    private static Text Label(RectTransform parent, string name, string value, float size, Color color, Vector2 anchor, Vector2 box, Vector2 at)
+    {
+        var text = GameObject.CreateUI(name, parent).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.RaycastTarget = false;
+        text.RectTransform.Place(anchor, box, at);
+        return text;
     }
 }

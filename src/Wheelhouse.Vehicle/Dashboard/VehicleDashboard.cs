@@ -35,9 +35,12 @@ public sealed class VehicleDashboard : Behaviour
     /// <summary>Road speed (in the display unit) at a full gauge.</summary>
     public float SpeedGaugeMax { get; set; } = 240f;
 
-    // Widgets (scene data or made by VehicleDashboardBuilder).
+    // Widgets (scene data or made by VehicleUiBuilder).
     public Image? RpmGauge { get; set; }
     public Image? SpeedGauge { get; set; }
+    /// <summary>Needles over the gauges, for a reader of the car to turn; the display only fills the gauges.</summary>
+    public GameObject? RpmNeedle { get; set; }
+    public GameObject? SpeedNeedle { get; set; }
     public Text? SpeedText { get; set; }
     public Text? UnitText { get; set; }
     public Text? GearText { get; set; }

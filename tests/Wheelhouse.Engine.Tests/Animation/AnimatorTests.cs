@@ -84,4 +84,33 @@ public class AnimatorTests : IDisposable
         Assert.InRange(first, 0.001f, 0.5f);
         Assert.InRange(animator.GetFloat("Vertical"), 0.99f, 1f);
     }
+
+    private sealed class MoveCounter : Behaviour
+    {
+        public int Moves;
+        public Action? OnMove;
+        public override void OnAnimatorMove() { Moves++; OnMove?.Invoke(); }
+    }
+
+    [Fact]
+    public void An_animator_hidden_by_a_move_hook_during_the_pass_does_not_cost_the_next_one_its_step()
+    {
+        MoveCounter Figure(string name)
+        {
+            var go = new GameObject(name);
+            var animator = go.AddComponent<Animator>();
+            var counter = go.AddComponent<MoveCounter>();
+            animator.Controller = Walker();
+            animator.FindReceivers();
+            return counter;
+        }
+        var first = Figure("first");
+        var second = Figure("second");
+        first.OnMove = () => first.GameObject.SetActive(false);
+
+        host.StepFrames(3);
+
+        Assert.Equal(1, first.Moves);
+        Assert.Equal(3, second.Moves);
+    }
 }

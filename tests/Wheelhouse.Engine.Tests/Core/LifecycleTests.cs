@@ -1,3 +1,4 @@
+using System.Collections;
 using Wheelhouse.Engine;
 
 namespace Wheelhouse.Engine.Tests.Core;
@@ -402,5 +403,38 @@ public class LifecycleTests
 
         var updates = order.Where(e => e.EndsWith(".Update")).ToList();
         Assert.Equal(new[] { "first.Update", "second.Update", "first.Update", "second.Update", "first.Update", "second.Update" }, updates);
+    }
+
+    private sealed class Reshower : Behaviour
+    {
+        public bool Once = true;
+        protected internal override void OnDisable()
+        {
+            if (!Once) return;
+            Once = false;
+            GameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void An_object_shown_again_by_its_own_on_disable_keeps_its_routines()
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var go = new GameObject("stubborn");
+        go.AddComponent<Reshower>();
+        var owner = go.AddComponent<Recorder>();
+        int ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+        owner.StartCoroutine(Forever());
+        host.StepFrames(1);
+
+        go.SetActive(false);
+        int before = ticks;
+        host.StepFrames(3);
+
+        Assert.True(go.ActiveInHierarchy);
+        Assert.True(owner.IsActiveAndEnabled);
+        Assert.Equal(before + 3, ticks);
     }
 }

@@ -66,7 +66,7 @@ public class PreferenceStoreTests
         store.SetInt("money", 5);
         store.FlushIfChanged();
         Assert.True(File.Exists(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
     }
 
     [Fact]
@@ -198,5 +198,28 @@ public class PreferenceStoreTests
             PlayerPrefs.SetString("CarPlate", "WH 001");
         }
         Assert.Equal("WH 001", PreferenceStore.Open(path).GetString("CarPlate"));
+    }
+
+    [Fact]
+    public void A_save_neither_fails_on_nor_deletes_the_temporary_file_another_writer_has_open()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("money", 2);
+        Log.ClearRecent();
+
+        // Another instance of the game is half way through writing the same store.
+        var theirs = path + ".tmp";
+        using (var other = new FileStream(theirs, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            other.Write("i\tmon"u8);
+            store.FlushIfChanged();
+
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Equal(2, PreferenceStore.Open(path).GetInt("money"));
+            Assert.True(File.Exists(theirs));
+        }
+        Assert.DoesNotContain(Log.Recent, e => e.Level == LogLevel.Error);
     }
 }

@@ -11,6 +11,7 @@ public class DriftRunTests : DriftSceneHost
     [InlineData(51, "Good drift +51", 1f, 0.92f, 0.016f)]
     [InlineData(80, "Good drift +80", 1f, 0.92f, 0.016f)]
     [InlineData(81, "Perfect drift +81", 0f, 1f, 0f)]
+    [InlineData(400, "Perfect drift +400", 0f, 1f, 0f)]
     public void A_finished_drift_is_graded_by_its_length(int frames, string text, float r, float g, float b)
     {
         var car = LoadDrift();

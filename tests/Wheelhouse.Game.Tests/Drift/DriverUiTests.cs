@@ -40,6 +40,21 @@ public class DriverUiTests : DriftSceneHost
     }
 
     [Fact]
+    public void The_steering_wheel_turns_about_its_own_centre()
+    {
+        host.Prefs.SetInt("_Control", 2);
+        var car = LoadDrift();
+        var wheel = host.Get("Canvas/Controls/MobileControls/SteeringWheel/Wheel").GetComponent<SteeringWheelControl>()!;
+        var centre = wheel.GameObject.RectTransform!.ScreenRect.Center;
+        wheel.OnPointerDown(new PointerEventData { Position = centre + new System.Numerics.Vector2(0f, 100f) });
+        wheel.TurnTo(centre + new System.Numerics.Vector2(70f, 70f));
+        wheel.TurnTo(centre + new System.Numerics.Vector2(100f, 0f));
+        host.StepFrames(1);
+        Assert.Equal(centre, wheel.GameObject.RectTransform.ScreenRect.Center);
+        Assert.Equal(0.5f, car.SteerInput, 2);
+    }
+
+    [Fact]
     public void The_on_screen_pedals_drive_the_car()
     {
         var car = LoadDrift();
