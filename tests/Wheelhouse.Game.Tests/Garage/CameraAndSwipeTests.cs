@@ -64,6 +64,39 @@ public class CameraAndSwipeTests
     }
 
     [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(2.2f)]
+    public void Wherever_the_orbit_goes_the_top_of_the_screen_stays_below_the_ceiling(float aspect)
+    {
+        using var m = new MenuHost();
+        var orbit = m.Get<CameraRotate>("Main Camera");
+        var target = orbit.targetObject!.Position;
+        float distance = Math.Clamp(orbit.averageDistance, orbit.minDistance, orbit.maxDistance);
+        float halfHeight = MathF.Tan(m.Get<Camera>("Main Camera").FieldOfView * 0.5f * Mathf.Deg2Rad);
+        // Inner faces of the room, taken at the walls' middles (a little farther out than the faces).
+        Vector3 Wall(string name) => m.Get("World/GarageRoom/" + name).Transform.Position;
+        float xMin = MathF.Min(Wall("WallLeft").X, Wall("WallRight").X), xMax = MathF.Max(Wall("WallLeft").X, Wall("WallRight").X);
+        float zMin = MathF.Min(Wall("WallBack").Z, Wall("WallFront").Z), zMax = MathF.Max(Wall("WallBack").Z, Wall("WallFront").Z);
+        float ceiling = m.Get("World/GarageRoom/Ceiling").Transform.Position.Y - 0.1f;
+
+        for (float pitch = orbit.yMinLimit; pitch <= orbit.yMaxLimit; pitch += 3f)
+            for (float yaw = 0f; yaw < 360f; yaw += 10f)
+            {
+                var q = Rotation3.Euler(pitch, yaw, 0f);
+                var eye = target - Vector3.Transform(Vector3.UnitZ, q) * distance;
+                foreach (float side in new[] { -1f, 0f, 1f })
+                {
+                    var d = Vector3.Transform(new Vector3(side * halfHeight * aspect, halfHeight, 1f), q);
+                    float t = float.MaxValue;
+                    if (d.X != 0f) t = MathF.Min(t, ((d.X > 0f ? xMax : xMin) - eye.X) / d.X);
+                    if (d.Z != 0f) t = MathF.Min(t, ((d.Z > 0f ? zMax : zMin) - eye.Z) / d.Z);
+                    float height = eye.Y + d.Y * t;
+                    Assert.True(height < ceiling, $"pitch {pitch}, yaw {yaw}, side {side}: the wall is seen up to {height:0.00} m, the ceiling starts at {ceiling:0.00} m");
+                }
+            }
+    }
+
+    [Theory]
     [InlineData(-400f, -80f, 80f, -40f)]
     [InlineData(400f, -80f, 80f, 40f)]
     [InlineData(95f, -80f, 80f, 80f)]

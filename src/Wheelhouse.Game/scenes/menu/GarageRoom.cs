@@ -10,6 +10,7 @@ namespace Wheelhouse.Game.Scenes.MenuScene;
 internal static class GarageRoom
 {
     public const float TurntableTop = 0.12f;
+    public const float RoomHeight = 10f;
 
     /// <summary>Builds the room around the origin; the camera looks at its back wall with the roller door.</summary>
     public static void Build(Transform root)
@@ -41,11 +42,13 @@ internal static class GarageRoom
         Shapes.Solid("LineL", t, Shapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, new Vector3(-4.2f, 0.005f, 0));
         Shapes.Solid("LineR", t, Shapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, new Vector3(4.2f, 0.005f, 0));
 
-        // Walls: back wall behind the car with a roller door, side walls.
-        Shapes.Solid("WallBack", t, Shapes.Box(new Vector3(24f, 7f, 0.3f)), wall, new Vector3(0, 3.5f, 9f));
-        Shapes.Solid("WallLeft", t, Shapes.Box(new Vector3(0.3f, 7f, 24f)), wall, new Vector3(-10f, 3.5f, 0));
-        Shapes.Solid("WallRight", t, Shapes.Box(new Vector3(0.3f, 7f, 24f)), wall, new Vector3(10f, 3.5f, 0));
-        Shapes.Solid("WallFront", t, Shapes.Box(new Vector3(24f, 7f, 0.3f)), wallDark, new Vector3(0, 3.5f, -12f));
+        // Walls: back wall behind the car with a roller door, side walls. The room is tall so that
+        // the orbit camera, even at its lowest pitch, never catches the ceiling's edge as a sliver
+        // across the top of the screen.
+        Shapes.Solid("WallBack", t, Shapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wall, new Vector3(0, RoomHeight * 0.5f, 9f));
+        Shapes.Solid("WallLeft", t, Shapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, new Vector3(-10f, RoomHeight * 0.5f, 0));
+        Shapes.Solid("WallRight", t, Shapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, new Vector3(10f, RoomHeight * 0.5f, 0));
+        Shapes.Solid("WallFront", t, Shapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wallDark, new Vector3(0, RoomHeight * 0.5f, -12f));
         Shapes.Solid("Skirting", t, Shapes.Box(new Vector3(24f, 0.5f, 0.35f)), wallDark, new Vector3(0, 0.25f, 8.95f));
         Shapes.Solid("RollerDoor", t, Shapes.Box(new Vector3(6f, 4.2f, 0.1f)), rollerDoor, new Vector3(0, 2.1f, 8.8f));
         for (int i = 0; i < 10; i++)
@@ -67,9 +70,9 @@ internal static class GarageRoom
         letters.CharacterSize = 0.38f;
         letters.Color = Color.FromBytes(30, 24, 16);
 
-        Shapes.Solid("Ceiling", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, new Vector3(0, 7f, 0));
+        Shapes.Solid("Ceiling", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, new Vector3(0, RoomHeight, 0));
         for (int i = -1; i <= 1; i++)
-            Shapes.Solid("LightStrip", t, Shapes.Box(new Vector3(0.35f, 0.06f, 10f)), strip, new Vector3(i * 2.6f, 6.85f, 0));
+            Shapes.Solid("LightStrip", t, Shapes.Box(new Vector3(0.35f, 0.06f, 10f)), strip, new Vector3(i * 2.6f, RoomHeight - 0.15f, 0));
 
         // Tool bench and tyre stacks along the walls.
         Shapes.Solid("Bench", t, Shapes.Box(new Vector3(3.2f, 0.9f, 0.9f)), bench, new Vector3(-7f, 0.45f, 7.8f));

@@ -39,7 +39,7 @@ public static class MenuSceneBuilder
         var orbit = cameraObject.AddComponent<CameraRotate>();
         orbit.targetObject = camTarget.Transform;
         orbit.averageDistance = Vector3.Distance(cameraObject.Transform.Position, camTarget.Transform.Position);
-        orbit.yMinLimit = 3;
+        orbit.yMinLimit = 5;
         orbit.yMaxLimit = 32;
         orbit.xSpeed = 120f;
         orbit.ySpeed = 80f;
