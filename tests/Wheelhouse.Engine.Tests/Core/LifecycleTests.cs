@@ -437,4 +437,19 @@ public class LifecycleTests
         Assert.True(owner.IsActiveAndEnabled);
         Assert.Equal(before + 3, ticks);
     }
+
+    [Fact]
+    public void A_scene_activation_handler_that_throws_is_logged_and_the_load_still_happens()
+    {
+        using var host = TestScenes.HostWith(_ => { }, _ => new GameObject("second"));
+        host.LoadScene(0);
+        host.Context.Scenes.SceneActivated += _ => throw new InvalidOperationException("handler broke");
+
+        SceneManager.LoadScene(1);
+        host.StepFrames(1);
+
+        Assert.Equal(1, SceneManager.ActiveBuildIndex);
+        Assert.NotNull(host.Find("second"));
+        Assert.True(Log.Contains("handler broke"));
+    }
 }
