@@ -15,6 +15,8 @@ namespace Wheelhouse.Bench;
 /// the ground and a car circling on four wheel colliders, 2,000 steps of 0.02 s, beside a
 /// bare Jitter world with the same bodies, the same settings and the same four ray casts a
 /// step (with a plain spring on each, and the car held to the speed and turn of ours).
+/// Our car and barrels are drawn interpolated, so each of our steps also puts the physics
+/// poses back and shows the smoothed ones, as a frame of one step does.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -95,7 +97,9 @@ internal static class PhysicsBench
             var c = go.AddComponent<CapsuleCollider>();
             c.Radius = 0.3f;
             c.Height = 1f;
-            go.AddComponent<Rigidbody>().Mass = 20f;
+            var barrel = go.AddComponent<Rigidbody>();
+            barrel.Mass = 20f;
+            barrel.Interpolation = RigidbodyInterpolation.Interpolate;
         }
         var car = new GameObject("Car");
         car.Transform.Position = new Vector3(0f, 0.6f, 0f);
@@ -115,11 +119,17 @@ internal static class PhysicsBench
         var rb = car.AddComponent<Rigidbody>();
         rb.Mass = 1200f;
         rb.CenterOfMass = Vector3.Zero;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
         wheels[0].SteerAngle = wheels[1].SteerAngle = 15f;
         wheels[2].MotorTorque = wheels[3].MotorTorque = 250f;
         var world = host.ActiveScene.FindService<PhysicsWorld>()!;
         oursCar = rb;
-        return () => world.Step(Dt);
+        return () =>
+        {
+            world.RestorePoses();
+            world.Step(Dt);
+            world.SmoothPoses(0.5f);
+        };
     }
 
     private static World BuildBare(out Action step)

@@ -93,14 +93,30 @@ internal sealed class PhaseList
     {
         iterating++;
         int n = count;
+        int i = 0;
         try
         {
-            // One loop per phase: a direct virtual call, no delegate in between.
-            switch (slot)
+            // The guard sits outside the loop so each member costs one virtual call;
+            // a member that throws is logged and the pass goes on after it.
+            while (i < n)
             {
-                case 0: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 0); } break;
-                case 1: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 1); } break;
-                default: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.started) Call(b, 2); } break;
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.started) continue;
+                        if (slot == 0) b.Update();
+                        else if (slot == 1) b.FixedUpdate();
+                        else b.LateUpdate();
+                    }
+                }
+                catch (Exception e)
+                {
+                    var b = items[i];
+                    Log.Error($"{b?.GetType().Name} on '{b?.Name}': {e}");
+                    i++;
+                }
             }
         }
         finally
@@ -108,23 +124,12 @@ internal sealed class PhaseList
             iterating--;
             if (iterating == 0)
             {
-                for (int i = 0; i < leftDuringPass.Count; i++)
-                    if (leftDuringPass[i].phaseSlots[slot] <= -2) leftDuringPass[i].phaseSlots[slot] = -1;
+                for (int k = 0; k < leftDuringPass.Count; k++)
+                    if (leftDuringPass[k].phaseSlots[slot] <= -2) leftDuringPass[k].phaseSlots[slot] = -1;
                 leftDuringPass.Clear();
                 if (holes > 0) Compact();
             }
         }
-    }
-
-    private static void Call(Behaviour b, int phase)
-    {
-        try
-        {
-            if (phase == 0) b.Update();
-            else if (phase == 1) b.FixedUpdate();
-            else b.LateUpdate();
-        }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.Name}': {e}"); }
     }
 
     private void Compact()

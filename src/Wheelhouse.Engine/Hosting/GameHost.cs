@@ -67,7 +67,9 @@ public class GameHost : IDisposable
         c.UiEvents.Process();
 
         c.Lifecycle.RunStarts();
+        PhysicsWorld.RestoreScenePoses(c.Scenes.ActiveScene);
         RunFixedSteps(c, scaled);
+        PhysicsWorld.SmoothScenePoses(c.Scenes.ActiveScene, clock.FixedDeltaTime > 0f ? fixedDebt / clock.FixedDeltaTime : 0f);
 
         c.Lifecycle.RunStarts();
         c.Lifecycle.UpdateList.Run();

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> colliderScratch = new();
     private readonly ContactEvents events;
     private readonly TriggerTracker triggers;
+    private readonly PoseInterpolation poses = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private bool disposed;
 
@@ -64,6 +65,24 @@ public sealed class PhysicsWorld : IDisposable
 
     internal static void StepScene(Scene scene, float dt) => scene.FindService<PhysicsWorld>()?.Step(dt);
 
+    /// <summary>Before a frame's fixed steps: smoothed transforms go back to their physics poses.</summary>
+    internal static void RestoreScenePoses(Scene scene) => scene.FindService<PhysicsWorld>()?.RestorePoses();
+
+    /// <summary>After a frame's fixed steps: smoothed transforms show <paramref name="alpha"/> (the share of a step still owed) past the last step.</summary>
+    internal static void SmoothScenePoses(Scene scene, float alpha) => scene.FindService<PhysicsWorld>()?.SmoothPoses(alpha);
+
+    /// <summary>Puts the physics pose back on the transforms of bodies with interpolation on.</summary>
+    public void RestorePoses()
+    {
+        if (!disposed) poses.RestoreAll();
+    }
+
+    /// <summary>Draws bodies with interpolation on <paramref name="alpha"/> of a step (0 to 1) past their last physics pose.</summary>
+    public void SmoothPoses(float alpha)
+    {
+        if (!disposed) poses.Show(alpha);
+    }
+
     // ---- registration -------------------------------------------------------------------
 
     internal void Register(Collider c)
@@ -101,6 +120,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.fellReported = false;
         events.Watch(body);
         bodies.Add(rb);
+        if (rb.Interpolation != RigidbodyInterpolation.None) poses.Add(rb);
         MarkDirty(rb);
         // Colliders below it that were static or on an outer body now belong to it.
         var under = colliderScratch;
@@ -114,6 +134,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Unregister(Rigidbody rb)
     {
         if (!ReferenceEquals(rb.world, this) || rb.body is null) { rb.world = null; return; }
+        poses.Remove(rb);
         foreach (var c in rb.colliders)
         {
             ForgetShapes(c);
@@ -135,6 +156,13 @@ public sealed class PhysicsWorld : IDisposable
         if (!world.IsDisposed) world.Remove(body);
         bodies.Remove(rb);
         rb.world = null;
+    }
+
+    internal void SetSmoothed(Rigidbody rb, bool on)
+    {
+        if (disposed || rb.body is null) return;
+        if (on) poses.Add(rb);
+        else poses.Remove(rb);
     }
 
     internal void MarkDirty(Collider c)
@@ -171,7 +199,10 @@ public sealed class PhysicsWorld : IDisposable
             {
                 var rb = dirtyBodies[i];
                 rb.dirtyQueued = false;
-                if (rb.body is not null) Rebuild(rb);
+                if (rb.body is null) continue;
+                // A query between frames may get here: rebuild from the physics pose, not a drawn one.
+                PoseInterpolation.Restore(rb);
+                Rebuild(rb);
             }
             dirtyBodies.Clear();
         }
@@ -348,6 +379,8 @@ public sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        // The host does this before FixedUpdate; a caller stepping the world itself may not have.
+        poses.RestoreAll();
         Sync();
         world.Gravity = settings.Gravity.ToJ();
         float invDt = 1f / dt;
@@ -363,6 +396,7 @@ public sealed class PhysicsWorld : IDisposable
             c.syncedVersion = t.Version;
         }
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt, invDt);
+        if (poses.Count > 0) poses.BeginStep(dt);
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -577,6 +611,7 @@ public sealed class PhysicsWorld : IDisposable
         disposed = true;
         foreach (var rb in bodies.ToArray()) { rb.ReleaseBody(); rb.world = null; rb.colliders.Clear(); rb.wheels.Clear(); }
         foreach (var c in staticColliders) { c.staticBody = null; c.shapes.Clear(); }
+        poses.Clear();
         bodies.Clear();
         staticColliders.Clear();
         shapeOwners.Clear();

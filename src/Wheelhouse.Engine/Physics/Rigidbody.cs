@@ -49,6 +49,19 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion lastGoodRotation = Quaternion.Identity;
     /// <summary>The centre of mass in use (local frame), found when the shapes were built.</summary>
     internal Vector3 effectiveCenterOfMass;
+    private RigidbodyInterpolation interpolation;
+    // Drawn-pose smoothing (PoseInterpolation): where the last step started, and the physics
+    // pose hidden under a blended one.
+    internal bool smoothed;
+    internal bool hasStepStart;
+    internal Vector3 stepStartPosition;
+    internal Quaternion stepStartRotation = Quaternion.Identity;
+    internal bool showsBlend;
+    internal int blendVersion;
+    internal Vector3 truePosition;
+    internal Quaternion trueRotation = Quaternion.Identity;
+    internal Vector3 trueLocalPosition;
+    internal Quaternion trueLocalRotation = Quaternion.Identity;
 
     public float Mass
     {
@@ -142,13 +155,33 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The fastest the solver may push this body out of an overlap, in m/s.</summary>
     public float MaxDepenetrationVelocity { get => maxDepenetrationVelocity; set { if (float.IsFinite(value) && value >= 0f) maxDepenetrationVelocity = value; } }
 
-    public RigidbodyInterpolation Interpolation { get; set; }
+    /// <summary>
+    /// How the transform is drawn between physics steps. Interpolate shows the pose blended
+    /// between the last two physics poses (up to one step behind); Extrapolate pushes the last
+    /// physics pose ahead by the body's velocities (never behind, but it overshoots what it is
+    /// about to hit; a kinematic body is blended). <see cref="Position"/> and <see cref="Rotation"/> always give the physics pose.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set
+        {
+            if (interpolation == value) return;
+            interpolation = value;
+            if (body is not null) world?.SetSmoothed(this, value != RigidbodyInterpolation.None);
+        }
+    }
+
+    /// <summary>True while the transform shows a smoothed pose that game code has not moved since.</summary>
+    internal bool ShowsBlendedPose => showsBlend && Transform.Version == blendVersion;
 
     /// <summary>False while the simulation has put the body to rest.</summary>
     public bool IsAwake => body?.IsActive ?? false;
 
-    public Vector3 Position => Transform.Position;
-    public Quaternion Rotation => Transform.Rotation;
+    /// <summary>The physics pose of the body's origin (its transform may be drawn smoothed; see <see cref="Interpolation"/>).</summary>
+    public Vector3 Position => ShowsBlendedPose ? truePosition : Transform.Position;
+
+    public Quaternion Rotation => ShowsBlendedPose ? trueRotation : Transform.Rotation;
     public Vector3 WorldCenterOfMass => body is not null ? body.Position.ToV() : Transform.TransformPoint(CenterOfMass);
 
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -204,9 +237,9 @@ public sealed class Rigidbody : Behaviour
         if (Significant(mode, torque.Length())) Wake();
     }
 
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Transform.TransformDirection(force), mode);
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Rotation), mode);
 
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Transform.TransformDirection(torque), mode);
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
 
     /// <summary>Moves the body: a kinematic body sweeps there over the next step, pushing what it meets; a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 position)
@@ -214,11 +247,12 @@ public sealed class Rigidbody : Behaviour
         if (!Mathf.IsFinite(position)) { Refuse("a position that is not a finite number"); return; }
         if (isKinematic && body is not null)
         {
-            if (!hasPendingMove) pendingRotation = Transform.Rotation;
+            if (!hasPendingMove) pendingRotation = Rotation;
             pendingPosition = position;
             hasPendingMove = true;
             Wake();
         }
+        else if (ShowsBlendedPose) Transform.SetPositionAndRotation(position, trueRotation);
         else Transform.Position = position;
     }
 
@@ -227,11 +261,12 @@ public sealed class Rigidbody : Behaviour
         if (!JitterMath.IsFinite(rotation)) { Refuse("a rotation that is not a finite number"); return; }
         if (isKinematic && body is not null)
         {
-            if (!hasPendingMove) pendingPosition = Transform.Position;
+            if (!hasPendingMove) pendingPosition = Position;
             pendingRotation = Quaternion.Normalize(rotation);
             hasPendingMove = true;
             Wake();
         }
+        else if (ShowsBlendedPose) Transform.SetPositionAndRotation(truePosition, rotation);
         else Transform.Rotation = rotation;
     }
 

@@ -31,7 +31,9 @@ internal static class SprungMassSolver
             if (w.Enabled && ActiveUnder(w.Transform, rb.Transform) && ReferenceEquals(w.AttachedRigidbody, rb)) wheels.Add(w);
         Vector3 com;
         if (rb.CenterOfMassSet) com = rb.Transform.TransformPoint(rb.ExplicitCenterOfMass);
-        else if (rb.body is not null && !rb.dirtyQueued) com = rb.body.Position.ToV();
+        // Between frames the wheels may be drawn smoothed: measure them against the drawn body.
+        else if (rb.body is not null && !rb.dirtyQueued && !rb.ShowsBlendedPose) com = rb.body.Position.ToV();
+        else if (rb.body is not null && !rb.dirtyQueued) com = rb.Transform.TransformPoint(rb.effectiveCenterOfMass);
         else
         {
             var colliders = scratchColliders ??= new List<Collider>();

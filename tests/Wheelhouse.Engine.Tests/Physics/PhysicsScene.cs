@@ -14,6 +14,8 @@ internal sealed class PhysicsScene : IDisposable
 
     public HeadlessHost Host { get; }
 
+    public PhysicsWorld World => Host.ActiveScene.FindService<PhysicsWorld>()!;
+
     public void Steps(int n)
     {
         for (int i = 0; i < n; i++) Host.Step(GameClock.DefaultFixedDeltaTime);

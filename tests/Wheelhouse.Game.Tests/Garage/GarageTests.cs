@@ -183,6 +183,27 @@ public class GarageTests
     }
 
     [Fact]
+    public void Each_headlight_colour_shows_on_the_lamps_as_a_colour_of_its_own()
+    {
+        using var m = new MenuHost();
+        var g = MainMenu.Garage.instance!;
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Click("Canvas/MainGarage/HeadlightColor");
+        // The glow is added on top of the lamp's own colour, here taken plainly lit: a lens that is
+        // already white would show every choice as the same white.
+        var seen = new HashSet<(int, int, int)>();
+        for (int i = 0; i < g.headlightColorData.colors.Count; i++)
+        {
+            m.Click("Canvas/HeadlightColorPanel/List/" + i);
+            var lens = g.headlightMat.Color;
+            var glow = g.headlightMat.GetColor(Material.GlowColorProperty);
+            Assert.Equal(g.headlightColorData.colors[i], glow);
+            static int Lit(float lens, float glow) => (int)MathF.Round(Math.Clamp(lens + glow, 0f, 1f) * 20f);
+            Assert.True(seen.Add((Lit(lens.R, glow.R), Lit(lens.G, glow.G), Lit(lens.B, glow.B))), $"headlight colour {i} looks like another");
+        }
+    }
+
+    [Fact]
     public void A_camber_of_three_rolls_all_four_wheel_colliders_and_is_stored()
     {
         using var m = new MenuHost();

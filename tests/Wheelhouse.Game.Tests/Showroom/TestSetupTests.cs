@@ -198,13 +198,14 @@ public class TestSetupTests
         s.Seconds(1f);
         s.Car.Transform.Rotation = Rotation3.Euler(0f, 35f, 90f);
         s.Steps(1);
-        var before = s.Car.Transform.Position;
+        // The physics pose: the interpolated transform is drawn up to a step behind it.
+        var before = s.Body.Position;
         s.Test.ResetVehicle();
         s.Steps(1);
-        var after = s.Car.Transform;
-        Assert.True(after.Up.Y > 0.999f);
-        Assert.Equal(35f, after.EulerAngles.Y, 0);
-        Assert.InRange(after.Position.Y - before.Y, 1.5f, 1.61f);
+        var rotation = s.Body.Rotation;
+        Assert.True(Vector3.Transform(Vector3.UnitY, rotation).Y > 0.999f);
+        Assert.Equal(35f, Rotation3.ToEuler(rotation).Y, 0);
+        Assert.InRange(s.Body.Position.Y - before.Y, 1.5f, 1.61f);
         Assert.True(s.Body.AngularVelocity.Length() < 0.01f);
     }
 

@@ -69,7 +69,7 @@ public static class CarModel
         p.BodyMaterial = new Material("Car body", ArtKit.Rgb(0xC81E2A));
         p.WindowMaterial = new Material("Car windows", ArtKit.Rgb(0x1C2630, 0.55f));
         // Dark lenses: the glow is added on top, so it alone gives the lamps their colour.
-        p.HeadlightMaterial = ArtKit.Glow("Headlights", ArtKit.Rgb(0x34363A), ArtKit.Rgb(0xFFF3D6));
+        p.HeadlightMaterial = ArtKit.Glow("Headlights", ArtKit.Rgb(0x1A1C20), ArtKit.Rgb(0xFFF3D6));
 
         p.Body = ArtKit.MeshObject("Body", m.Body, p.BodyMaterial, root.Transform);
         ArtKit.MeshObject("Trim", m.Trim, Trim, root.Transform);
