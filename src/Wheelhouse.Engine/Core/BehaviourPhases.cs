@@ -36,9 +36,9 @@ internal static class BehaviourTypeInfo
 }
 
 /// <summary>
-/// The behaviours of one phase in the order they joined. Leaving during a pass marks the
-/// slot, which is compacted after the pass; joining during a pass waits for the next one,
-/// except that a behaviour leaving and rejoining in the same pass keeps its slot (a
+/// The behaviours of one phase in the order they joined. Leaving during a pass leaves a
+/// hole that is compacted after the pass; joining during a pass waits for the next one,
+/// except that a behaviour leaving and rejoining in the same pass takes its hole back (a
 /// disable-enable toggle must not cost it its call, nor move it).
 /// </summary>
 internal sealed class PhaseList
@@ -48,19 +48,22 @@ internal sealed class PhaseList
     private int holes;
     private int iterating;
     private readonly int slot;
+    // Those that left during the pass; their slot reads -(hole + 2) until the pass is over.
+    private readonly List<Behaviour> leftDuringPass = new();
 
     public PhaseList(int slot) => this.slot = slot;
 
     public int Count => count - holes;
 
-    // A slot value of -1 is "not listed"; -(i + 2) is "left slot i during this pass".
     public void Add(Behaviour b)
     {
         int s = b.phaseSlots[slot];
         if (s >= 0) return;
         if (s <= -2)
         {
-            b.phaseSlots[slot] = -(s + 2);
+            int hole = -(s + 2);
+            items[hole] = b;
+            b.phaseSlots[slot] = hole;
             holes--;
             return;
         }
@@ -73,15 +76,16 @@ internal sealed class PhaseList
     {
         int i = b.phaseSlots[slot];
         if (i < 0) return;
+        items[i] = null;
         holes++;
-        if (iterating > 0)
+        if (iterating == 0)
         {
-            b.phaseSlots[slot] = -(i + 2);
+            b.phaseSlots[slot] = -1;
+            Compact();
             return;
         }
-        items[i] = null;
-        b.phaseSlots[slot] = -1;
-        Compact();
+        b.phaseSlots[slot] = -(i + 2);
+        leftDuringPass.Add(b);
     }
 
     /// <summary>Calls the list's phase method on each member present when the pass began.</summary>
@@ -89,32 +93,43 @@ internal sealed class PhaseList
     {
         iterating++;
         int n = count;
+        int i = 0;
         try
         {
-            // One loop per phase: a direct virtual call, no delegate in between.
-            switch (slot)
+            // The guard sits outside the loop so each member costs one virtual call;
+            // a member that throws is logged and the pass goes on after it.
+            while (i < n)
             {
-                case 0: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.phaseSlots[0] == i && b.started) Call(b, 0); } break;
-                case 1: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.phaseSlots[1] == i && b.started) Call(b, 1); } break;
-                default: for (int i = 0; i < n; i++) { var b = items[i]; if (b is not null && b.phaseSlots[2] == i && b.started) Call(b, 2); } break;
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.started) continue;
+                        if (slot == 0) b.Update();
+                        else if (slot == 1) b.FixedUpdate();
+                        else b.LateUpdate();
+                    }
+                }
+                catch (Exception e)
+                {
+                    var b = items[i];
+                    Log.Error($"{b?.GetType().Name} on '{b?.Name}': {e}");
+                    i++;
+                }
             }
         }
         finally
         {
             iterating--;
-            if (iterating == 0 && holes > 0) Compact();
+            if (iterating == 0)
+            {
+                for (int k = 0; k < leftDuringPass.Count; k++)
+                    if (leftDuringPass[k].phaseSlots[slot] <= -2) leftDuringPass[k].phaseSlots[slot] = -1;
+                leftDuringPass.Clear();
+                if (holes > 0) Compact();
+            }
         }
-    }
-
-    private static void Call(Behaviour b, int phase)
-    {
-        try
-        {
-            if (phase == 0) b.Update();
-            else if (phase == 1) b.FixedUpdate();
-            else b.LateUpdate();
-        }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.Name}': {e}"); }
     }
 
     private void Compact()
@@ -124,11 +139,6 @@ internal sealed class PhaseList
         {
             var b = items[r];
             if (b is null) continue;
-            if (b.phaseSlots[slot] != r)
-            {
-                b.phaseSlots[slot] = -1;
-                continue;
-            }
             items[w] = b;
             b.phaseSlots[slot] = w;
             w++;

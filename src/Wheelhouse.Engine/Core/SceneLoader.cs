@@ -125,7 +125,8 @@ public sealed class SceneLoader
         context.Lifecycle.WakeAll(wake);
         Log.Info($"Scene '{scene.Name}' ({scene.BuildIndex}) loaded.");
         op.Complete();
-        SceneActivated?.Invoke(scene);
+        try { SceneActivated?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"A scene activation handler failed: {e}"); }
     }
 
     private void DiscardStaged()

@@ -86,8 +86,14 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            if (Matrix4x4.Invert(LocalToWorldMatrix, out var inv)) return inv;
+            // A zero scale (a panel popping in from nothing) folds space flat and has no inverse;
+            // undo the move and the turn, and the scale on the axes that have one, rather than
+            // hand back NaN that would stick in every child placed through it.
+            var s = LossyScale;
+            return Matrix4x4.CreateTranslation(-Position)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Rotation))
+                * Matrix4x4.CreateScale(SafeDiv(1f, s.X), SafeDiv(1f, s.Y), SafeDiv(1f, s.Z));
         }
     }
 

@@ -385,7 +385,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_behaviour_disabled_and_enabled_again_by_an_earlier_one_in_the_same_pass_still_updates_in_its_place()
+    public void A_behaviour_disabled_and_enabled_again_by_an_earlier_one_in_the_same_pass_still_updates_in_its_place_and_one_only_disabled_does_not()
     {
         var order = new List<string>();
         using var host = TestScenes.HostWith(_ => { });
@@ -393,12 +393,14 @@ public class LifecycleTests
         var toggler = new GameObject("toggler").AddComponent<Recorder>();
         var first = new GameObject("first").AddComponent<Recorder>();
         var second = new GameObject("second").AddComponent<Recorder>();
-        first.Journal = second.Journal = order;
-        first.Label = "first"; second.Label = "second";
+        var switchedOff = new GameObject("switched off").AddComponent<Recorder>();
+        first.Journal = second.Journal = switchedOff.Journal = order;
+        first.Label = "first"; second.Label = "second"; switchedOff.Label = "off";
         toggler.OnUpdate = _ => { first.Enabled = false; first.Enabled = true; };
         host.StepFrames(1);
 
         order.Clear();
+        toggler.OnUpdate = _ => { first.Enabled = false; first.Enabled = true; switchedOff.Enabled = false; };
         host.StepFrames(3);
 
         var updates = order.Where(e => e.EndsWith(".Update")).ToList();
@@ -436,5 +438,20 @@ public class LifecycleTests
         Assert.True(go.ActiveInHierarchy);
         Assert.True(owner.IsActiveAndEnabled);
         Assert.Equal(before + 3, ticks);
+    }
+
+    [Fact]
+    public void A_scene_activation_handler_that_throws_is_logged_and_the_load_still_happens()
+    {
+        using var host = TestScenes.HostWith(_ => { }, _ => new GameObject("second"));
+        host.LoadScene(0);
+        host.Context.Scenes.SceneActivated += _ => throw new InvalidOperationException("handler broke");
+
+        SceneManager.LoadScene(1);
+        host.StepFrames(1);
+
+        Assert.Equal(1, SceneManager.ActiveBuildIndex);
+        Assert.NotNull(host.Find("second"));
+        Assert.True(Log.Contains("handler broke"));
     }
 }

@@ -181,4 +181,32 @@ public class TransformTests : IDisposable
             for (int c = 0; c < 4; c++)
                 Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"[{r},{c}] expected {expected[r, c]}, got {actual[r, c]}");
     }
+
+    [Theory]
+    [InlineData("world position")]
+    [InlineData("reparent keeping the world pose")]
+    public void A_parent_scaled_to_nothing_leaves_its_children_with_usable_values(string how)
+    {
+        // A panel that pops in grows from a scale of 0.
+        var panel = new GameObject("panel").Transform;
+        panel.LocalPosition = new Vector3(10, 0, 0);
+        panel.LocalScale = Vector3.Zero;
+        var item = new GameObject("item").Transform;
+        if (how == "world position")
+        {
+            item.SetParent(panel, worldPositionStays: false);
+            item.Position = new Vector3(12, 3, 0);
+        }
+        else
+        {
+            item.Position = new Vector3(12, 3, 0);
+            item.SetParent(panel, worldPositionStays: true);
+        }
+
+        panel.LocalScale = Vector3.One;
+
+        Assert.True(float.IsFinite(item.LocalPosition.X) && float.IsFinite(item.LocalPosition.Y) && float.IsFinite(item.LocalPosition.Z), $"{item.LocalPosition}");
+        Near(new Vector3(12, 3, 0), item.Position);
+        Assert.True(float.IsFinite(item.LocalScale.X), $"{item.LocalScale}");
+    }
 }
