@@ -138,8 +138,13 @@ public class MainMenuTests
         Assert.Equal(900f, m.Get("Canvas/GameMode").RectTransform!.AnchoredPosition.X, 2);
         Assert.False(m.Active("Canvas/Background"));
 
+        // The garage menu and the door panel slide in on the very first opening too.
         m.Click("Canvas/BottomMenu/Garage");
-        m.Host.StepSeconds(0.25f);
+        m.Host.StepSeconds(0.1f);
+        Assert.InRange(m.Get("Canvas/MainGarage").RectTransform!.AnchoredPosition.Y, -95f, -5f);
+        Assert.InRange(m.Get("Canvas/Door").RectTransform!.AnchoredPosition.X, -95f, -5f);
+        m.Host.StepSeconds(0.15f);
+        Assert.Equal(0f, m.Get("Canvas/MainGarage").RectTransform!.AnchoredPosition.Y, 2);
         Assert.False(m.Active("Canvas/BottomMenu"));
         Assert.True(m.Active("Canvas/MainGarage"));
         Assert.True(m.Active("Canvas/Door"));

@@ -166,7 +166,8 @@ internal sealed class MenuCanvas
 
     private void BuildGarageMenu()
     {
-        var g = Stretch(Panel("MainGarage", canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 116), Color.FromBytes(14, 16, 22, 215)));
+        // Hidden panels wait where their way out leaves them, so the first opening slides in too.
+        var g = Stretch(Panel("MainGarage", canvas, Bottom, Bottom, new Vector2(0, -100), new Vector2(1280, 116), Color.FromBytes(14, 16, 22, 215)));
         ui.mainGarage = g;
         var back = IconButton("Back", g, MenuArt.Get("back"), "", Center, new Vector2(-598, 0), new Vector2(64, 92), menu.BackGarage);
         back.GameObject.GetComponent<Image>()!.Color = Color.FromBytes(80, 40, 40);
@@ -185,7 +186,7 @@ internal sealed class MenuCanvas
 
     private void BuildDoorPanel()
     {
-        var door = Panel("Door", canvas, Left, Left, new Vector2(0, 60), new Vector2(96, 212), Color.FromBytes(14, 16, 22, 200));
+        var door = Panel("Door", canvas, Left, Left, new Vector2(-100, 60), new Vector2(96, 212), Color.FromBytes(14, 16, 22, 200));
         ui.door = door;
         LocIconButton("OpenDoors", door, "door", "garage.openDoors", Top, new Vector2(0, -54), new Vector2(80, 92), menu.OpenDoors, 12);
         LocIconButton("CloseDoors", door, "door", "garage.closeDoors", Bottom, new Vector2(0, 54), new Vector2(80, 92), menu.CloseDoors, 12);
@@ -194,7 +195,7 @@ internal sealed class MenuCanvas
 
     private RectTransform PartPanel(string name, string titleKey)
     {
-        var panel = Stretch(Panel(name, canvas, Bottom, Bottom, Vector2.Zero, new Vector2(1280, 168), Color.FromBytes(14, 16, 22, 225)));
+        var panel = Stretch(Panel(name, canvas, Bottom, Bottom, new Vector2(0, -100), new Vector2(1280, 168), Color.FromBytes(14, 16, 22, 225)));
         LocLabel("Title", panel, titleKey, 20, TopLeft, new Vector2(200, -18), new Vector2(360, 30), AccentColor, TextAnchor.MiddleLeft);
         var back = IconButton("Back", panel, MenuArt.Get("back"), "", Left, new Vector2(44, -10), new Vector2(64, 110), () => { });
         back.GameObject.GetComponent<Image>()!.Color = Color.FromBytes(80, 40, 40);
