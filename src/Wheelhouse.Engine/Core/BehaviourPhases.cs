@@ -91,7 +91,7 @@ internal sealed class PhaseList
     /// <summary>Calls the list's phase method on each member present when the pass began.</summary>
     public void Run()
     {
-        iterating++;
+        Hold();
         int n = count;
         int i = 0;
         try
@@ -121,15 +121,22 @@ internal sealed class PhaseList
         }
         finally
         {
-            iterating--;
-            if (iterating == 0)
-            {
-                for (int k = 0; k < leftDuringPass.Count; k++)
-                    if (leftDuringPass[k].phaseSlots[slot] <= -2) leftDuringPass[k].phaseSlots[slot] = -1;
-                leftDuringPass.Clear();
-                if (holes > 0) Compact();
-            }
+            Release();
         }
+    }
+
+    /// <summary>Holds compaction back, as a pass does, while many members leave at once (a scene unload).</summary>
+    public void Hold() => iterating++;
+
+    /// <summary>Ends a pass or a hold; the last one out closes the holes.</summary>
+    public void Release()
+    {
+        iterating--;
+        if (iterating != 0) return;
+        for (int k = 0; k < leftDuringPass.Count; k++)
+            if (leftDuringPass[k].phaseSlots[slot] <= -2) leftDuringPass[k].phaseSlots[slot] = -1;
+        leftDuringPass.Clear();
+        if (holes > 0) Compact();
     }
 
     private void Compact()

@@ -150,6 +150,21 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Keeps the phase lists from compacting once per leaver while a whole scene goes.</summary>
+    public void HoldPhaseLists()
+    {
+        UpdateList.Hold();
+        FixedUpdateList.Hold();
+        LateUpdateList.Hold();
+    }
+
+    public void ReleasePhaseLists()
+    {
+        UpdateList.Release();
+        FixedUpdateList.Release();
+        LateUpdateList.Release();
+    }
+
     /// <summary>Runs queued Starts, including those of objects created by other Starts.</summary>
     public void RunStarts()
     {

@@ -142,9 +142,26 @@ public sealed class SceneLoader
     private void DestroyAll(Scene scene)
     {
         var roots = scene.RootList;
-        for (int pass = 0; pass < 8 && roots.Count > 0; pass++)
-            foreach (var root in roots.ToArray()) context.Destroyer.DestroyNow(root.GameObject);
+        context.Lifecycle.HoldPhaseLists();
+        try
+        {
+            for (int pass = 0; pass < 8 && roots.Count > 0; pass++)
+                foreach (var root in roots.ToArray()) context.Destroyer.DestroyNow(root.GameObject);
+        }
+        finally
+        {
+            context.Lifecycle.ReleasePhaseLists();
+        }
         if (roots.Count > 0) Log.Error($"Objects kept being made while {scene} was unloaded; {roots.Count} were left behind.");
+    }
+
+    /// <summary>Tears the active scene down (the host does this when it shuts down).</summary>
+    internal void UnloadActive()
+    {
+        var scene = ActiveScene;
+        scene.IsLoaded = false;
+        DestroyAll(scene);
+        context.OnSceneUnloaded(scene);
     }
 
     private sealed class PendingLoad

@@ -132,9 +132,12 @@ public class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        MakeCurrent();
+        // Behaviours hear OnDisable and OnDestroy on the way out, and what they store still lands.
+        try { Context.Scenes.UnloadActive(); }
+        catch (Exception e) { Log.Error($"Tearing down the scene failed: {e.Message}"); }
         try { Context.Prefs.FlushIfChanged(); }
         catch (Exception e) { Log.Error($"Saving preferences failed: {e.Message}"); }
-        Context.OnSceneUnloaded(Context.Scenes.ActiveScene);
         if (ReferenceEquals(EngineContext.Current, Context)) EngineContext.Current = null;
         GC.SuppressFinalize(this);
     }

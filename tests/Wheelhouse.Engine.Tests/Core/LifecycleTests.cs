@@ -454,4 +454,29 @@ public class LifecycleTests
         Assert.NotNull(host.Find("second"));
         Assert.True(Log.Contains("handler broke"));
     }
+
+    [Fact]
+    public void Shutting_the_host_down_tears_the_scene_down_and_keeps_what_it_stored()
+    {
+        var journal = new List<string>();
+        var path = Path.Combine(Path.GetTempPath(), $"wheelhouse-shutdown-{Guid.NewGuid():N}.txt");
+        try
+        {
+            var host = new HeadlessHost(r => r.Register(0, "first", _ => { }), path);
+            host.LoadScene(0);
+            var r = new GameObject("saver").AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = "s";
+            r.OnDestroyed = _ => PlayerPrefs.SetInt("lastWords", 7);
+            host.Dispose();
+
+            Assert.Equal(new[] { "s.OnDisable", "s.OnDestroy" }, journal.TakeLast(2));
+            using var again = new HeadlessHost(preferencesPath: path);
+            Assert.Equal(7, again.Prefs.GetInt("lastWords"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

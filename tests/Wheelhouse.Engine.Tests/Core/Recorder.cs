@@ -12,6 +12,7 @@ internal class Recorder : Behaviour
     public string Label = "";
     public Action<Recorder>? OnAwake;
     public Action<Recorder>? OnUpdate;
+    public Action<Recorder>? OnDestroyed;
 
     private void Note(string call) => Journal?.Add($"{Label}.{call}");
 
@@ -22,7 +23,7 @@ internal class Recorder : Behaviour
     protected internal override void FixedUpdate() => Note("FixedUpdate");
     protected internal override void LateUpdate() => Note("LateUpdate");
     protected internal override void OnDisable() => Note("OnDisable");
-    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnDestroy() { Note("OnDestroy"); OnDestroyed?.Invoke(this); }
 }
 
 internal static class TestScenes
