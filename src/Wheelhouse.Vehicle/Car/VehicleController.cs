@@ -82,6 +82,7 @@ public sealed class VehicleController : Behaviour
     public Gearbox Gearbox { get; } = new();
     public DriverAssists Assists { get; } = new();
     public DriftDetector Drift { get; } = new();
+    public RollOverRecovery RollOver { get; } = new();
     public DriveType DriveType { get; set; } = DriveType.RearWheelDrive;
 
     public TorqueCurve TorqueCurve { get => Engine.TorqueCurve; set => Engine.TorqueCurve = value; }
@@ -293,6 +294,13 @@ public sealed class VehicleController : Behaviour
         float forwardMs = Vector3.Dot(velocity, forward);
         Speed = velocity.Length() * MsToKmh;
         ForwardSpeed = forwardMs * MsToKmh;
+
+        // A car left on its roof or side is put back on its wheels, facing the way it pointed.
+        if (RollOver.Tick(dt, up.Y, Speed))
+        {
+            Right(rb, forward, up);
+            return;
+        }
 
         IsGrounded = false;
         bool rearGrounded = false;
@@ -581,6 +589,22 @@ public sealed class VehicleController : Behaviour
         var t = wc.Transform;
         float travel = Vector3.Dot(t.TransformPoint(wc.Center) - pos, t.Up);
         return wc.SuspensionDistance - travel;
+    }
+
+    private void Right(Rigidbody rb, Vector3 forward, Vector3 up)
+    {
+        // The heading on the ground: the nose's direction, or the roof's when the car stands on its nose or tail.
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 0.01f) flat = new Vector3(-up.X * MathF.Sign(forward.Y), 0f, -up.Z * MathF.Sign(forward.Y));
+        float yaw = flat.LengthSquared() < 1e-6f ? 0f : MathF.Atan2(flat.X, flat.Z) * (180f / MathF.PI);
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.MovePosition(rb.Position + new Vector3(0f, RollOver.LiftHeight, 0f));
+        rb.MoveRotation(Rotation3.Euler(0f, yaw, 0f));
+        rb.WakeUp();
+        Drift.Reset();
+        currentSteerAngle = 0f;
+        Log.Info($"Vehicle '{Name}' lay overturned; set back on its wheels.");
     }
 
     private void FindMissingWheels()
