@@ -96,6 +96,11 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(grey, p.Rgb(525, 145));
         Assert.Equal(grey, p.Rgb(525, 195));
         Assert.Equal(grey, p.Rgb(575, 195));
+        // Half a turn over the two-tone sprite: its right half in the sprite's own colours, not a plain tint.
+        // (Near the colour: the fan's texture is sampled with smoothing.)
+        Assert.True(Near(green, p.Rgb(1225, 340)), $"top right {p.Rgb(1225, 340):X6}");
+        Assert.True(Near(blue, p.Rgb(1225, 400)), $"bottom right {p.Rgb(1225, 400):X6}");
+        Assert.Equal(grey, p.Rgb(1175, 340));
         // Half of a horizontal bar, from the left.
         Assert.Equal(green, p.Rgb(720, 170));
         Assert.Equal(grey, p.Rgb(860, 170));
@@ -113,6 +118,13 @@ public sealed class WindowTests : IDisposable
         // The map camera's yellow picture, drawn into its texture and shown by a raw image.
         int yellow = p.Rgb(1050, 370);
         Assert.True((yellow >> 16) > 0xF0 && ((yellow >> 8) & 0xFF) > 0xD0 && (yellow & 0xFF) < 0x20, $"not yellow: {yellow:X6}");
+    }
+
+    private static bool Near(int want, int got)
+    {
+        for (int shift = 0; shift <= 16; shift += 8)
+            if (Math.Abs(((want >> shift) & 0xFF) - ((got >> shift) & 0xFF)) > 24) return false;
+        return true;
     }
 
     [Fact]

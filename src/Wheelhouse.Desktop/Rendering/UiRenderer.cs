@@ -140,8 +140,11 @@ internal sealed class UiRenderer
         float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
         bool textured = c.Texture is not null;
         var tex = textured ? render.GetTexture(c.Texture!) : default;
+        // Quads, as raylib draws its own textured shapes: a Begin that changes the batch's draw mode
+        // (to triangles) puts the default texture back, and the sprite would come out a plain colour.
+        // Each slice is a quad with its last corner doubled.
         Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // Walk the edge in eighths of a turn; each step's end is on the rectangle's border.
         const int steps = 48;
@@ -158,10 +161,12 @@ internal sealed class UiRenderer
                 Vertex(center, center, r, c.Uv, textured);
                 Vertex(center + k, center, r, c.Uv, textured);
                 Vertex(center + prev, center, r, c.Uv, textured);
+                Vertex(center + prev, center, r, c.Uv, textured);
                 prev = k;
             }
             Vertex(center, center, r, c.Uv, textured);
             Vertex(center + next, center, r, c.Uv, textured);
+            Vertex(center + prev, center, r, c.Uv, textured);
             Vertex(center + prev, center, r, c.Uv, textured);
             prev = next;
         }

@@ -6,7 +6,7 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// <summary>
 /// A development scene for UI drawing at 1280x720 (one canvas unit per pixel): a plain
 /// red square, a texture that is green on top and blue below (to see it right way up), a
-/// quarter radial fill, a half horizontal fill, a nine-sliced frame, a camera's picture
+/// quarter radial fill (plain and over a sprite), a half horizontal fill, a nine-sliced frame, a camera's picture
 /// and a black label, on a grey camera clear.
 /// </summary>
 public static class UiCheckScene
@@ -33,6 +33,13 @@ public static class UiCheckScene
         radial.Filled = true;
         radial.FillMethod = ImageFillMethod.Radial360;
         radial.FillAmount = 0.25f;
+
+        // The same fill over a sprite (a dial's ring does this): half a turn, the two-tone texture's right half.
+        var texturedRadial = Box(root, "TexturedRadial", 1150, 300, 100, 100);
+        texturedRadial.Sprite = new Sprite(tex);
+        texturedRadial.Filled = true;
+        texturedRadial.FillMethod = ImageFillMethod.Radial360;
+        texturedRadial.FillAmount = 0.5f;
 
         var bar = Box(root, "Bar", 700, 500, 200, 100);
         bar.Color = Color.Green;
