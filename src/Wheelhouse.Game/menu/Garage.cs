@@ -150,6 +150,14 @@ public sealed class Garage : Behaviour
         windowTextBack.Text = windowBack;
         if (windowBack.Length > 0 && !windowTextBack.GameObject.ActiveInHierarchy) Show(windowTextBack.GameObject);
 
+        // The text panels open on what the car wears, so typing edits it instead of replacing it.
+        if (ui is not null)
+        {
+            ui.plateInput.SetTextWithoutNotify(carPlate);
+            ui.windowFrontInput.SetTextWithoutNotify(windowFront);
+            ui.windowBackInput.SetTextWithoutNotify(windowBack);
+        }
+
         headlightMat.SetColor(Material.GlowColorProperty, ColorAt(headlightColorData, headlightIndex));
     }
 

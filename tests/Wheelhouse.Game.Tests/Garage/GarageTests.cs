@@ -248,6 +248,21 @@ public class GarageTests
         Assert.Equal("", g.plateTextFront.Text);
     }
 
+    [Fact]
+    public void The_text_fields_open_on_the_stored_texts_and_starting_the_garage_stores_none_of_them()
+    {
+        using var m = new MenuHost(p =>
+        {
+            p.SetString("CarPlate", "WH 34");
+            p.SetString("WindowTextFront", "SIDEWAYS");
+        });
+        var ui = UIManager.instance!;
+        Assert.Equal("WH 34", ui.plateInput.Text);
+        Assert.Equal("SIDEWAYS", ui.windowFrontInput.Text);
+        Assert.Equal("", ui.windowBackInput.Text);
+        Assert.False(m.Prefs.HasKey("WindowTextBack"));
+    }
+
     [Theory]
     [InlineData("plate", "ABCDEFGHIJKLMNOP", "ABCDEFGHIJ")]
     [InlineData("plate", "AB\u0007C\tD\u200BE\n", "ABCDE")]
