@@ -115,9 +115,12 @@ public static class VehicleUiBuilder
         (d.AbsLamp, d.TcsLamp, d.EspLamp, d.SteeringHelperLamp) = (lamps[0], lamps[1], lamps[2], lamps[3]);
         (d.AbsButton, d.TcsButton, d.EspButton, d.SteeringHelperButton) = (buttons[0], buttons[1], buttons[2], buttons[3]);
 
-        d.ControlTypeButton = Press(s, t, "ControlType", "BUTTONS", new Vector2(0f, 1f), new Vector2(110, 30), new Vector2(-120, 0));
+        d.ControlTypeLabels = s.ControlTypeLabels;
+        d.AutomaticLabel = s.AutomaticLabel;
+        d.ManualLabel = s.ManualLabel;
+        d.ControlTypeButton = Press(s, t, "ControlType", s.ControlTypeLabels.Length > 0 ? s.ControlTypeLabels[0] : "", new Vector2(0f, 1f), new Vector2(110, 30), new Vector2(-120, 0));
         d.ControlTypeText = d.ControlTypeButton.GetComponentInChildren<Text>();
-        d.GearboxButton = Press(s, t, "Gearbox", "AUTO", new Vector2(1f, 1f), new Vector2(110, 30), new Vector2(120, 0));
+        d.GearboxButton = Press(s, t, "Gearbox", s.AutomaticLabel, new Vector2(1f, 1f), new Vector2(110, 30), new Vector2(120, 0));
         d.GearboxText = d.GearboxButton.GetComponentInChildren<Text>();
         return d;
     }

@@ -37,6 +37,10 @@ public sealed class VehicleUiStyle
     public string BrakeLabel { get; init; } = "BRAKE";
     public string HandbrakeLabel { get; init; } = "HAND";
     public string RpmLabel { get; init; } = "RPM";
+    /// <summary>The dashboard's control-type button labels, one per <see cref="MobileControlType"/> in its order.</summary>
+    public string[] ControlTypeLabels { get; init; } = { "BUTTONS", "TILT", "WHEEL", "STICK" };
+    public string AutomaticLabel { get; init; } = "AUTO";
+    public string ManualLabel { get; init; } = "MANUAL";
 
     /// <summary>
     /// Adds a needle to each gauge, pivoted at the dial's centre and pointing at twelve o'clock,

@@ -57,6 +57,13 @@ public sealed class VehicleDashboard : Behaviour
     public Button? GearboxButton { get; set; }
     public Text? GearboxText { get; set; }
 
+    /// <summary>The control-type button's label for each <see cref="MobileControlType"/>, in its order (a game puts its own language here).</summary>
+    public string[] ControlTypeLabels { get; set; } = { "BUTTONS", "TILT", "WHEEL", "STICK" };
+
+    /// <summary>The gearbox button's labels.</summary>
+    public string AutomaticLabel { get; set; } = "AUTO";
+    public string ManualLabel { get; set; } = "MANUAL";
+
     /// <summary>Last values shown (for tests and the game's own readers).</summary>
     public float ShownRpm { get; private set; }
     public float ShownSpeed { get; private set; }
@@ -143,18 +150,16 @@ public sealed class VehicleDashboard : Behaviour
     private void ShowControlType(MobileControlType type)
     {
         if (ControlTypeText is null) return;
-        ControlTypeText.Value = type switch
-        {
-            MobileControlType.Tilt => "TILT",
-            MobileControlType.SteeringWheel => "WHEEL",
-            MobileControlType.Joystick => "STICK",
-            _ => "BUTTONS",
-        };
+        int i = (int)type;
+        var labels = ControlTypeLabels;
+        // An unknown type is shown as touch buttons, as the controls treat it.
+        if (labels is null || labels.Length == 0) return;
+        ControlTypeText.Value = labels[i >= 0 && i < labels.Length ? i : 0] ?? "";
     }
 
     private void ShowGearbox(bool automatic)
     {
-        if (GearboxText is not null) GearboxText.Value = automatic ? "AUTO" : "MANUAL";
+        if (GearboxText is not null) GearboxText.Value = automatic ? AutomaticLabel : ManualLabel;
     }
 
     private static void Lamp(Image? lamp, bool enabled, bool acting)

@@ -1,3 +1,4 @@
+using Wheelhouse.Game.Common;
 using Wheelhouse.Engine;
 using Wheelhouse.Vehicle;
 
@@ -64,5 +65,30 @@ public class DriverUiTests : DriftSceneHost
         host.StepSeconds(2f);
         Assert.True(host.Get("Canvas/Controls/MobileControls/TouchButtons/Throttle").GetComponent<HoldButton>()!.IsHeld);
         Assert.True(car.Speed > 10f, $"{car.Speed:F1} km/h");
+    }
+
+    [Theory]
+    [InlineData(0, "BUTTONS", "TILT", "MANUAL")]
+    [InlineData(1, "DÜĞMELER", "EĞME", "MANUEL")]
+    public void The_dashboard_buttons_speak_the_stored_language(int language, string buttons, string tilt, string manual)
+    {
+        host.Prefs.SetInt("_Control", 0);
+        host.Prefs.SetInt("_AutoGear", 0);
+        var before = Localization.Language;
+        Localization.Language = GameLocalization.LanguageName(language);
+        try
+        {
+            LoadDrift();
+            host.StepFrames(1);
+            var type = host.Get("Canvas/Dashboard/ControlType/Label").GetComponent<Text>()!;
+            Assert.Equal(buttons, type.Value);
+            Assert.Equal(manual, host.Get("Canvas/Dashboard/Gearbox/Label").GetComponent<Text>()!.Value);
+            Assert.True(host.Click("Canvas/Dashboard/ControlType"));
+            Assert.Equal(tilt, type.Value);
+        }
+        finally
+        {
+            Localization.Language = before;
+        }
     }
 }

@@ -7,4 +7,10 @@ public static class DriverTextKeys
     public const string Brake = "driveBrake";
     public const string Handbrake = "driveHandbrake";
     public const string Rpm = "driveRpm";
+    public const string ControlButtons = "driveButtons";
+    public const string ControlTilt = "driveTilt";
+    public const string ControlWheel = "driveWheel";
+    public const string ControlStick = "driveStick";
+    public const string Automatic = "driveAuto";
+    public const string Manual = "driveManual";
 }

@@ -58,6 +58,15 @@ public static class DriverUi
             BrakeLabel = Localization.Get(DriverTextKeys.Brake),
             HandbrakeLabel = Localization.Get(DriverTextKeys.Handbrake),
             RpmLabel = Localization.Get(DriverTextKeys.Rpm),
+            ControlTypeLabels = new[]
+            {
+                Localization.Get(DriverTextKeys.ControlButtons),
+                Localization.Get(DriverTextKeys.ControlTilt),
+                Localization.Get(DriverTextKeys.ControlWheel),
+                Localization.Get(DriverTextKeys.ControlStick),
+            },
+            AutomaticLabel = Localization.Get(DriverTextKeys.Automatic),
+            ManualLabel = Localization.Get(DriverTextKeys.Manual),
             // The readout turns a needle clockwise from twelve o'clock one degree per 50 rpm and
             // per unit of speed; the fills sweep from the same place, so a full turn is 18,000 rpm and 360.
             Needles = true,
