@@ -67,6 +67,9 @@ public sealed class Image : Graphic
             : new Rect(sprite!.X / (float)texture.Width, sprite.Y / (float)texture.Height,
                 sprite.Width / (float)texture.Width, sprite.Height / (float)texture.Height);
         var method = UiFill.None;
+        // A nine-sliced shape (a rounded bar) is drawn whole at the shorter length, both ends kept;
+        // cutting its texture too would put a slice of the middle where the end cap belongs.
+        bool keepShape = Sliced && texture is not null && sprite!.Border != Vector4.Zero;
         if (Filled && fillAmount < 1f)
         {
             if (fillAmount <= 0f) return;
@@ -74,11 +77,11 @@ public sealed class Image : Graphic
             {
                 case ImageFillMethod.Horizontal:
                     r = r with { Width = r.Width * fillAmount };
-                    uv = uv with { Width = uv.Width * fillAmount };
+                    if (!keepShape) uv = uv with { Width = uv.Width * fillAmount };
                     break;
                 case ImageFillMethod.Vertical:
                     r = r with { Height = r.Height * fillAmount };
-                    uv = uv with { Height = uv.Height * fillAmount };
+                    if (!keepShape) uv = uv with { Height = uv.Height * fillAmount };
                     break;
                 default:
                     method = UiFill.Radial360;

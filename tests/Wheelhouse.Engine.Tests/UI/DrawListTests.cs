@@ -75,6 +75,24 @@ public class DrawListTests : IDisposable
         Assert.Equal(0, list.Count);
     }
 
+    [Theory]
+    [InlineData(ImageFillMethod.Horizontal, 100f, 100f)]
+    [InlineData(ImageFillMethod.Vertical, 200f, 50f)]
+    public void A_filled_nine_sliced_bar_keeps_both_ends_and_only_gets_shorter(ImageFillMethod method, float w, float h)
+    {
+        var img = UiFixture.ImageBox(ui.Root, "bar", 0, 0, 200, 100);
+        img.Sprite = new Sprite(new Texture2D(32, 32)) { Border = new System.Numerics.Vector4(8, 8, 8, 8) };
+        img.Sliced = true;
+        img.Filled = true;
+        img.FillMethod = method;
+        img.FillAmount = 0.5f;
+        list.Collect(ui.Host.Context);
+        var c = list[0];
+        Assert.Equal(new Rect(0, 720 - h, w, h), c.Rect);
+        Assert.Equal(new Rect(0, 0, 1, 1), c.Uv);
+        Assert.True(c.Sliced);
+    }
+
     [Fact]
     public void A_sprite_draws_its_region_of_the_texture_and_keeps_its_proportions_when_asked()
     {
