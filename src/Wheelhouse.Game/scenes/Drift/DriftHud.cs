@@ -79,7 +79,8 @@ internal static class DriftHud
     private static GameObject BuildPausePanel(RectTransform root, GameUIDrift ui)
     {
         var panel = GameObject.CreateUI("PausePanel", root);
-        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400));
+        // A little above centre, clear of the dashboard along the bottom.
+        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400), new Vector2(0, 30));
         Img(panel, Panel, rounded: true);
         Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
