@@ -27,7 +27,8 @@ public sealed class Gift : Behaviour
 
     private Button? Rewire(int position, Action handler)
     {
-        ActiveDescendants.Collect(GameObject, buttons);
+        buttons.Clear();
+        GameObject.GetComponentsInChildren(includeInactive: false, buttons);
         if (buttons.Count <= position) return null;
         var button = buttons[position];
         button.RemoveAllListeners();

@@ -14,7 +14,8 @@ public sealed class PopUp : Behaviour
     protected override void OnEnable()
     {
         if (closebBtn is not null) return;
-        ActiveDescendants.Collect(GameObject, buttons);
+        buttons.Clear();
+        GameObject.GetComponentsInChildren(includeInactive: false, buttons);
         if (buttons.Count == 0) return;
         closebBtn = buttons[0];
         buttons.Clear();
