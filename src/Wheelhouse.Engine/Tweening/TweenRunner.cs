@@ -17,7 +17,14 @@ internal sealed class TweenRunner
     private readonly Stack<TweenState> pool = new(256);
     private int nextId = 1;
 
-    public TweenRunner(EngineContext context) => context.SceneUnloaded += OnSceneUnloaded;
+    // Enough for the usual panel motions, so the first ones of a scene allocate nothing.
+    private const int PrewarmedTweens = 32;
+
+    public TweenRunner(EngineContext context)
+    {
+        context.SceneUnloaded += OnSceneUnloaded;
+        for (int i = 0; i < PrewarmedTweens; i++) pool.Push(new TweenState());
+    }
 
     /// <summary>Tweens started and not yet finished or removed.</summary>
     public int ActiveCount
