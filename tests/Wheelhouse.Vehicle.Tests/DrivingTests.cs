@@ -186,15 +186,33 @@ public class DrivingTests
 
 public class SteadyFrameTests
 {
-    [Fact]
-    public void DrivingWithTheControlsAndDashboardAllocatesNothingPerFrame()
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(2, 1)]
+    [InlineData(0, 0)]
+    public void DrivingWithTheControlsAndDashboardAllocatesNothingPerFrame(int controlType, int autoGear)
     {
-        using var g = new FlatGround(external: false, withUi: true, setUp: c => { c.AbsEnabled = c.TcsEnabled = c.EspEnabled = c.SteeringHelperEnabled = true; });
+        using var g = new FlatGround(external: false, withUi: true, setUp: c => { c.AbsEnabled = c.TcsEnabled = c.EspEnabled = c.SteeringHelperEnabled = true; },
+            prefs: p => { p.SetInt("_Control", controlType); p.SetInt("_AutoGear", autoGear); });
         var camera = new Wheelhouse.Engine.GameObject("Camera").AddComponent<ChaseCamera>();
         g.Step(30);
-        g.Controls.ThrottleButton!.SetHeld(true);
-        g.Controls.SteerRightButton!.SetHeld(true);
+        var c = g.Controls;
+        switch (c.ControlType)
+        {
+            case MobileControlType.Tilt: c.TiltThrottleButton!.SetHeld(true); break;
+            // The pedal on screen, the steering from the keyboard: both sources at once.
+            case MobileControlType.SteeringWheel: c.WheelThrottleButton!.SetHeld(true); g.Host.InputDriver.Hold(KeyCode.D); break;
+            case MobileControlType.Joystick:
+                var centre = c.Joystick!.GameObject.RectTransform!.ScreenRect.Center;
+                c.Joystick.MoveTo(centre + new System.Numerics.Vector2(20f, -60f));
+                break;
+            default: c.ThrottleButton!.SetHeld(true); c.SteerRightButton!.SetHeld(true); break;
+        }
         g.Step(60);
+        if (autoGear == 0) { g.Car.ShiftUp(); g.Step(30); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         g.Step(150);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
