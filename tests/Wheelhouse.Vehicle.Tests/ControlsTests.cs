@@ -26,6 +26,19 @@ public class ControlsTests
         Assert.Equal(stored, g.Host.Prefs.GetInt("_Control", 0));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ABrokenSourceDoesNotWipeOutTheOthers(float bad)
+    {
+        var input = new DrivingInput(1f, 0f, -1f, 0f);
+        input.Combine(new DrivingInput(bad, bad, bad, bad));
+        Assert.Equal(1f, input.Throttle);
+        Assert.Equal(-1f, input.Steer);
+        Assert.True(float.IsFinite(input.Brake) && float.IsFinite(input.Handbrake));
+    }
+
     [Fact]
     public void NoStoredControlTypeMeansTouchButtonsAndAutomatic()
     {

@@ -19,10 +19,13 @@ public struct DrivingInput
     /// <summary>Adds another source: the stronger pedal wins, steering adds up, all clamped.</summary>
     public void Combine(in DrivingInput other)
     {
-        Throttle = MathF.Max(Throttle, other.Throttle);
-        Brake = MathF.Max(Brake, other.Brake);
-        Handbrake = MathF.Max(Handbrake, other.Handbrake);
-        Steer += other.Steer;
+        // Clamped first: a NaN from one source would otherwise wipe out what the others ask.
+        var o = other;
+        o.Clamp();
+        Throttle = MathF.Max(Throttle, o.Throttle);
+        Brake = MathF.Max(Brake, o.Brake);
+        Handbrake = MathF.Max(Handbrake, o.Handbrake);
+        Steer += o.Steer;
         Clamp();
     }
 
