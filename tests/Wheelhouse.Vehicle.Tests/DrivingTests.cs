@@ -172,6 +172,22 @@ public class DrivingTests
         Assert.Equal(2, g.Car.CurrentGear);
     }
 
+    [Theory]
+    [InlineData(KeyCode.LeftShift)]
+    [InlineData(KeyCode.LeftControl)]
+    [InlineData(KeyCode.N)]
+    public void ShiftKeysLeaveTheAutomaticAlone(KeyCode key)
+    {
+        using var g = new FlatGround(external: false);
+        g.Step(10);
+        g.Host.InputDriver.Hold(key);
+        g.Step(1);
+        g.Host.InputDriver.Release(key);
+        g.Step(2);
+        Assert.Equal(1, g.Car.Gearbox.TargetGear);
+        Assert.False(g.Car.ChangingGear);
+    }
+
     [Fact]
     public void CarThatDoesNotAcceptControlIgnoresTheDriver()
     {

@@ -261,9 +261,13 @@ public sealed class VehicleController : Behaviour
         GatherInput();
         if (!ExternalController && CanControl && IsPlayer)
         {
-            if (DeviceDrivingInput.ShiftUpPressed()) ShiftUp();
-            if (DeviceDrivingInput.ShiftDownPressed()) ShiftDown();
-            if (DeviceDrivingInput.NeutralPressed()) ShiftToNeutral();
+            // The shift keys belong to the manual gearbox; the automatic picks its own gears.
+            if (!Gearbox.Automatic)
+            {
+                if (DeviceDrivingInput.ShiftUpPressed()) ShiftUp();
+                if (DeviceDrivingInput.ShiftDownPressed()) ShiftDown();
+                if (DeviceDrivingInput.NeutralPressed()) ShiftToNeutral();
+            }
             if (DeviceDrivingInput.HighBeamPressed()) HighBeam = !HighBeam;
         }
         if (HighBeam && !LowBeam && !lastHighBeam) LowBeam = true;
