@@ -85,6 +85,53 @@ public class CarPartsTests
         Assert.True(g.Car.ForwardSpeed > 3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AutomaticSettlesInOneGearAtASteadySpeed(bool wideRatios)
+    {
+        foreach (float throttle in new[] { 0.06f, 0.3f, 0.7f, 1f })
+            for (float rpmInFirst = 600f; rpmInFirst < 40000f; rpmInFirst *= 1.03f)
+            {
+                var box = new Gearbox();
+                if (wideRatios) box.Ratios = new[] { 3.6f, 1.4f, 0.9f };
+                float perRatio = rpmInFirst / box.RatioOf(1);
+                int changes = 0, last = box.TargetGear;
+                for (int step = 0; step < 1500; step++)
+                {
+                    box.Step(0.02f, perRatio * box.RatioOf(box.Gear), throttle, 50f);
+                    if (box.TargetGear != last) { last = box.TargetGear; if (step > 500) changes++; }
+                }
+                Assert.True(changes == 0, $"throttle {throttle}, {rpmInFirst:0} rpm in first: {changes} changes after settling");
+            }
+    }
+
+    [Fact]
+    public void AutomaticInNeutralOnlyReversesOnceStopped()
+    {
+        using var g = new FlatGround();
+        g.RunUpTo(50f);
+        g.Drive(0f, 1f, 0f, 0f);
+        g.Step(1);
+        g.Car.ShiftToNeutral();
+        float t = g.StepUntil(() => g.Car.Gearbox.TargetGear < 0, 8f);
+        Assert.True(float.IsFinite(t));
+        Assert.True(MathF.Abs(g.Car.ForwardSpeed) < 1.5f, $"reverse engaged at {g.Car.ForwardSpeed} km/h after {t} s");
+    }
+
+    [Fact]
+    public void BrakeHeldWhileRollingBackInDriveStopsTheCar()
+    {
+        using var g = new FlatGround();
+        g.Step(10);
+        g.Car.Rigidbody!.Velocity = -g.Car.Transform.Forward * 8f;
+        g.Drive(0f, 1f, 0f, 0f);
+        g.Step(1);
+        while (g.Car.ForwardSpeed < -2f && g.Car.Gearbox.TargetGear > 0) g.Step(1);
+        Assert.True(g.Car.Gearbox.TargetGear > 0, $"reverse engaged rolling back at {g.Car.ForwardSpeed} km/h");
+        Assert.True(float.IsFinite(g.StepUntil(() => g.Car.Speed < 1f, 3f)));
+    }
+
     [Fact]
     public void AutomaticShiftsUpWithSpeedAndEngineSpeedStaysInRange()
     {

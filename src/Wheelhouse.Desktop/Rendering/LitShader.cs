@@ -97,9 +97,9 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 v = normalize(viewPosition - fragPosition);
                 vec3 h = normalize(v - sunDirection);
                 // A sun highlight: the 32nd power by squaring, cheaper than pow on software GL.
-                float spec = max(dot(n, h), 0.0);
-                spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec;
-                rgb = rgb * light + sunColor * (spec * 0.3);
+                float shine = max(dot(n, h), 0.0);
+                shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+                rgb = rgb * light + sunColor * (shine * 0.3);
             }
             rgb += glowColor.rgb;
             if (fogRange.y > fogRange.x)

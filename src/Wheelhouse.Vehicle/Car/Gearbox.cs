@@ -110,7 +110,8 @@ public sealed class Gearbox
         float down = LightShiftDownRpm + (ShiftDownRpm - LightShiftDownRpm) * pedal;
         if (engineRpmAtWheels > up && Gear < ratios.Length && throttle > 0.05f)
             ShiftTo(Gear + 1);
-        else if (Gear > 1 && engineRpmAtWheels < down && RpmInGear(Gear - 1, engineRpmAtWheels) < ShiftUpRpm - 600f)
+        // Only down into a gear that stays clear of this pedal's upshift point, or wide ratios hunt.
+        else if (Gear > 1 && engineRpmAtWheels < down && RpmInGear(Gear - 1, engineRpmAtWheels) < up - 600f)
             ShiftTo(Gear - 1);
         else if (Gear > 1 && forwardSpeedKmh < 4f)
             ShiftTo(1);

@@ -418,7 +418,8 @@ public sealed class VehicleController : Behaviour
         int target = Gearbox.TargetGear;
         if (target > 0)
         {
-            if (brake > 0.1f && throttle < 0.05f && ForwardSpeed < 1.5f)
+            // Standing, not rolling back: held on a car rolling backwards the brake must stop it, not drive it on.
+            if (brake > 0.1f && throttle < 0.05f && MathF.Abs(ForwardSpeed) < 1.5f)
             {
                 reverseRequestTime += dt;
                 if (reverseRequestTime > 0.3f) { Gearbox.ShiftTo(-1); reverseRequestTime = 0f; }
@@ -430,7 +431,7 @@ public sealed class VehicleController : Behaviour
             if (throttle > 0.1f && ForwardSpeed > -1.5f) Gearbox.ShiftTo(1);
         }
         else if (throttle > 0.1f) Gearbox.ShiftTo(1);
-        else if (brake > 0.1f) Gearbox.ShiftTo(-1);
+        else if (brake > 0.1f && MathF.Abs(ForwardSpeed) < 1.5f) Gearbox.ShiftTo(-1);
 
         if (Gearbox.TargetGear < 0)
         {
