@@ -34,12 +34,12 @@ internal static class DriftHud
         // Timer: a bar along the top that empties over the run.
         var timer = GameObject.CreateUI("Timer", root);
         timer.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(560, 26), new Vector2(0, -24));
-        Img(timer, Dark, rounded: true);
+        Rounded(timer, Dark);
         var fill = GameObject.CreateUI("Fill", timer.RectTransform);
         fill.RectTransform!.StretchToParent();
         fill.RectTransform.OffsetMin = new Vector2(4, 4);
         fill.RectTransform.OffsetMax = new Vector2(-4, -4);
-        var fillImage = Img(fill, Accent, rounded: true);
+        var fillImage = Rounded(fill, Accent);
         fillImage.Filled = true;
         fillImage.FillMethod = ImageFillMethod.Horizontal;
         fillImage.FillAmount = 1f;
@@ -48,14 +48,14 @@ internal static class DriftHud
         // Points, top right.
         var pointsBox = GameObject.CreateUI("Points", root);
         pointsBox.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-20, -16));
-        Img(pointsBox, Dark, rounded: true);
-        Label(pointsBox.RectTransform, "Caption", Localization.Get(DriftTextKeys.Points), 20, Accent)
+        Rounded(pointsBox, Dark);
+        UiKit.Label(pointsBox.RectTransform, "Caption", Localization.Get(DriftTextKeys.Points), 20, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, 30), new Vector2(0, -6));
-        ui.driftPointText = Label(pointsBox.RectTransform, "Value", "0", 46, Ink);
+        ui.driftPointText = UiKit.Label(pointsBox.RectTransform, "Value", "0", 46, Ink);
         ui.driftPointText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, 4));
 
         // The tier of the last drift, big in the upper middle; it grows open when shown.
-        ui.driftText = Label(root, "DriftText", "", 54, Color.White);
+        ui.driftText = UiKit.Label(root, "DriftText", "", 54, Color.White);
         ui.driftText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -90));
         ui.driftText.GameObject.AddComponent<TextScale>();
         ui.driftText.GameObject.SetActive(false);
@@ -66,8 +66,7 @@ internal static class DriftHud
         // The dimming background goes under both panels.
         var background = GameObject.CreateUI("Background", root);
         background.RectTransform!.StretchToParent();
-        var dim = Img(background, new Color(0, 0, 0, 0));
-        dim.RaycastTarget = true;
+        UiKit.AddImage(background.RectTransform, new Color(0, 0, 0, 0));
         background.SetActive(false);
         ui.background = background.RectTransform;
 
@@ -81,8 +80,8 @@ internal static class DriftHud
         var panel = GameObject.CreateUI("PausePanel", root);
         // A little above centre, clear of the dashboard along the bottom.
         panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400), new Vector2(0, 30));
-        Img(panel, Panel, rounded: true);
-        Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
+        Rounded(panel, Panel);
+        UiKit.Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
         MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 70), new Vector2(0, 40), ui.Continue, Accent, 30, Color.FromHex("14213D"));
         MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -50), ui.Restart, ButtonBlue, 28);
@@ -95,14 +94,14 @@ internal static class DriftHud
     {
         var panel = GameObject.CreateUI("CompletedPanel", root);
         panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 440));
-        Img(panel, Panel, rounded: true);
-        Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.RunOver), 46, Accent)
+        Rounded(panel, Panel);
+        UiKit.Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.RunOver), 46, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0, -20));
-        Label(panel.RectTransform, "Caption", Localization.Get(DriftTextKeys.FinalPoints), 26, Ink)
+        UiKit.Label(panel.RectTransform, "Caption", Localization.Get(DriftTextKeys.FinalPoints), 26, Ink)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 40), new Vector2(0, -96));
-        ui.driftEndScore = Label(panel.RectTransform, "Score", "0", 84, Color.White);
+        ui.driftEndScore = UiKit.Label(panel.RectTransform, "Score", "0", 84, Color.White);
         ui.driftEndScore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 100), new Vector2(0, -136));
-        Label(panel.RectTransform, "Coins", Localization.Get(DriftTextKeys.CoinsEarned), 20, Ink)
+        UiKit.Label(panel.RectTransform, "Coins", Localization.Get(DriftTextKeys.CoinsEarned), 20, Ink)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 50), new Vector2(0, -240));
         MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, Color.FromHex("14213D"));
         MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(125, 36), ui.Menu, ButtonGrey, 28);
@@ -112,39 +111,14 @@ internal static class DriftHud
         return panel;
     }
 
-    private static Image Img(GameObject go, Color color, bool rounded = false)
-    {
-        var image = go.AddComponent<Image>();
-        if (rounded)
-        {
-            image.Sprite = HudArt.Rounded;
-            image.Sliced = true;
-        }
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image Rounded(GameObject go, Color color)
+        => UiKit.AddImage(go.RectTransform!, color, HudArt.Rounded, raycast: false, sliced: true);
 
-    private static Text Label(RectTransform parent, string name, string value, float size, Color color)
-    {
-        var text = GameObject.CreateUI(name, parent).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static GameObject MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+    private static void MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
         Action onClick, Color color, float fontSize, Color? ink = null)
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Place(anchor, size, position);
-        var image = Img(go, color, rounded: true);
-        image.RaycastTarget = true;
-        go.AddComponent<Button>().AddListener(onClick);
-        var text = Label(go.RectTransform, "Label", label, fontSize, ink ?? Ink);
-        text.RectTransform.StretchToParent();
-        return go;
+        var rt = GameObject.CreateUI(name, parent).RectTransform!;
+        rt.Place(anchor, size, position);
+        UiKit.MakeButton(rt, color, HudArt.Rounded, sliced: true, onClick, label, fontSize, ink ?? Ink);
     }
 }

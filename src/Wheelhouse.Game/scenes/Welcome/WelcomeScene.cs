@@ -44,16 +44,16 @@ public static class WelcomeScene
 
         var screen = canvasObject.AddComponent<WelcomeScreen>();
 
-        var title = Label(root, "Title", Localization.Get("welcomeTitle"), 84, Accent);
+        var title = UiKit.Label(root, "Title", Localization.Get("welcomeTitle"), 84, Accent);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -60));
-        var subtitle = Label(root, "Subtitle", Localization.Get("welcomeSubtitle"), 28, Ink);
+        var subtitle = UiKit.Label(root, "Subtitle", Localization.Get("welcomeSubtitle"), 28, Ink);
         subtitle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 50), new Vector2(0, -175));
 
-        var coins = Label(root, "Money", "0", 44, Color.White);
+        var coins = UiKit.Label(root, "Money", "0", 44, Color.White);
         coins.Alignment = TextAnchor.MiddleRight;
         coins.RectTransform.Place(new Vector2(1f, 1f), new Vector2(360, 70), new Vector2(-40, -30));
         screen.moneyText = coins;
-        var coinCaption = Label(root, "MoneyCaption", Localization.Get("welcomeCoins"), 20, Accent);
+        var coinCaption = UiKit.Label(root, "MoneyCaption", Localization.Get("welcomeCoins"), 20, Accent);
         coinCaption.Alignment = TextAnchor.MiddleRight;
         coinCaption.RectTransform.Place(new Vector2(1f, 1f), new Vector2(360, 30), new Vector2(-40, -95));
 
@@ -65,41 +65,26 @@ public static class WelcomeScene
 
         var dim = GameObject.CreateUI("Background", root);
         dim.RectTransform!.StretchToParent();
-        var dimImage = dim.AddComponent<Image>();
-        dimImage.Color = new Color(0, 0, 0, 0);
-        dimImage.RaycastTarget = false;
+        UiKit.AddImage(dim.RectTransform, new Color(0, 0, 0, 0), raycast: false);
         dim.SetActive(false);
         screen.background = dim.RectTransform;
 
         var panel = GameObject.CreateUI("Panel", root);
         panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 380), new Vector2(900, 0));
-        panel.AddComponent<Image>().Color = Panel;
-        var heading = Label(panel.RectTransform, "Heading", Localization.Get("welcomePanelTitle"), 36, Accent);
+        UiKit.AddImage(panel.RectTransform, Panel);
+        var heading = UiKit.Label(panel.RectTransform, "Heading", Localization.Get("welcomePanelTitle"), 36, Accent);
         heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 60), new Vector2(0, -20));
-        var body = Label(panel.RectTransform, "Body", Localization.Get("welcomePanelText"), 24, Ink);
+        var body = UiKit.Label(panel.RectTransform, "Body", Localization.Get("welcomePanelText"), 24, Ink);
         body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(480, 200), new Vector2(0, -10));
         MakeButton(panel.RectTransform, "Close", Localization.Get("welcomeClose"), new Vector2(0, -140), screen.TogglePanel, new Vector2(220, 64));
         panel.SetActive(false);
         screen.panel = panel.RectTransform;
     }
 
-    private static Text Label(RectTransform parent, string name, string value, float size, Color color)
-    {
-        var text = GameObject.CreateUI(name, parent).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.RaycastTarget = false;
-        return text;
-    }
-
     private static void MakeButton(RectTransform parent, string name, string label, Vector2 position, Action onClick, Vector2? size = null)
     {
-        var go = GameObject.CreateUI(name, parent);
-        go.RectTransform!.Place(new Vector2(0.5f, 0.5f), size ?? new Vector2(300, 80), position);
-        go.AddComponent<Image>().Color = Accent;
-        go.AddComponent<Button>().AddListener(onClick);
-        var text = Label(go.RectTransform, "Label", label, 30, Night);
-        text.RectTransform.StretchToParent();
+        var rt = GameObject.CreateUI(name, parent).RectTransform!;
+        rt.Place(new Vector2(0.5f, 0.5f), size ?? new Vector2(300, 80), position);
+        UiKit.MakeButton(rt, Accent, sprite: null, sliced: false, onClick, label, 30, Night);
     }
 }

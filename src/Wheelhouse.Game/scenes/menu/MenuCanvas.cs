@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.MainMenu;
 using static Wheelhouse.Game.Scenes.MenuScene.MenuUiKit;
+using static Wheelhouse.Game.Scenes.UiKit;
 
 namespace Wheelhouse.Game.Scenes.MenuScene;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using static Wheelhouse.Game.Scenes.UiKit;
 
 namespace Wheelhouse.Game.Scenes.MenuScene;
 
-/// <summary>Small builders for the menu's widgets, so the layout code reads as a layout.</summary>
+/// <summary>The menu's palette and its widgets built from the shared kit, so the layout code reads as a layout.</summary>
 internal static class MenuUiKit
 {
     public static readonly Color PanelColor = Color.FromBytes(18, 22, 30, 225);
@@ -11,52 +12,6 @@ internal static class MenuUiKit
     public static readonly Color AccentColor = Color.FromBytes(255, 176, 32, 255);
     public static readonly Color TextColor = Color.FromBytes(240, 242, 246, 255);
     public static readonly Color MutedText = Color.FromBytes(170, 178, 192, 255);
-
-    /// <summary>A rectangle placed by anchor point, pivot, position and size.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
-    /// <summary>A rectangle that fills its parent, inset by a margin.</summary>
-    public static RectTransform Fill(string name, Transform parent, float inset = 0f)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = new Vector2(-2f * inset, -2f * inset);
-        return rt;
-    }
-
-    public static Image AddImage(RectTransform rt, Color color, Sprite? sprite = null, bool raycast = true)
-    {
-        var img = rt.GameObject.AddComponent<Image>();
-        img.Color = color;
-        img.Sprite = sprite;
-        img.RaycastTarget = raycast;
-        return img;
-    }
-
-    public static Text AddText(RectTransform rt, string value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var text = rt.GameObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = align;
-        text.RaycastTarget = false;
-        return text;
-    }
 
     public static Text Label(string name, Transform parent, string value, float size, Vector2 anchor, Vector2 position, Vector2 boxSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
@@ -70,12 +25,7 @@ internal static class MenuUiKit
         Action onClick, Color? color = null, float fontSize = 22f)
     {
         var rt = Rect(name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
-        AddImage(rt, color ?? ButtonColor, MenuArt.RoundedPanel);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.AddListener(onClick);
-        var label = Fill("Label", rt, 4f);
-        AddText(label, caption, fontSize, TextColor);
-        return button;
+        return MakeButton(rt, color ?? ButtonColor, MenuArt.RoundedPanel, sliced: false, onClick, caption, fontSize, TextColor, labelInset: 4f);
     }
 
     /// <summary>A square button with an icon above a small caption.</summary>
