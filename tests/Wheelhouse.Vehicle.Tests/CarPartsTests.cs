@@ -107,6 +107,18 @@ public class CarPartsTests
     }
 
     [Fact]
+    public void FewerRatiosDuringAChangeLandInTheTopGearLeft()
+    {
+        var box = new Gearbox { Automatic = false };
+        box.SetGearImmediately(3);
+        box.ShiftUp();
+        box.Ratios = new[] { 3.3f, 2.0f, 1.42f };
+        for (int i = 0; i < 50; i++) box.Step(0.02f, 3000f, 1f, 80f);
+        Assert.Equal(3, box.Gear);
+        Assert.Equal(1.42f * box.FinalDrive, box.DriveRatio, 3);
+    }
+
+    [Fact]
     public void AutomaticInNeutralOnlyReversesOnceStopped()
     {
         using var g = new FlatGround();

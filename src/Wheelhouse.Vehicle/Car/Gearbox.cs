@@ -23,7 +23,9 @@ public sealed class Gearbox
         {
             if (value is null || value.Length == 0) throw new ArgumentException("At least one forward gear is needed.");
             ratios = value;
-            if (Gear > ratios.Length) Gear = targetGear = ratios.Length;
+            // Both, separately: a change under way may be heading for a gear that is gone.
+            if (Gear > ratios.Length) Gear = ratios.Length;
+            if (targetGear > ratios.Length) targetGear = ratios.Length;
         }
     }
 
