@@ -34,4 +34,23 @@ public class SceneRegistryTests
         host.StepFrames(1);
         Assert.Null(VehicleScene.PlayerVehicle);
     }
+
+    [Fact]
+    public void ReloadedSceneWaitsForItsNewCarAndItsControlsDriveIt()
+    {
+        using var g = new FlatGround(external: false, withUi: true);
+        g.Step(10);
+        var old = g.Car;
+        Assert.Same(old, VehicleScene.PlayerVehicle);
+        g.Host.LoadScene(0);
+        Assert.NotSame(old, g.Car);
+        Assert.Null(VehicleScene.PlayerVehicle);
+        g.Step(VehicleSceneManager.PublishDelayFrames + 1);
+        Assert.Same(g.Car, VehicleScene.PlayerVehicle);
+        g.Controls.ThrottleButton!.SetHeld(true);
+        g.Step(FlatGround.Fps);
+        Assert.Equal(1f, g.Car.ThrottleInput);
+        Assert.True(g.Car.Speed > 5f);
+        Assert.Single(VehicleScene.Manager!.InputSources);
+    }
 }
