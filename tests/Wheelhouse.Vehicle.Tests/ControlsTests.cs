@@ -255,4 +255,19 @@ public class ControlsTests
         Assert.Equal("mph", g.Dashboard.UnitText!.Value);
         Assert.Equal(g.Car.Speed * 0.62f, g.Dashboard.ShownSpeed, 2);
     }
+
+    [Fact]
+    public void DashboardDropsTheReadingOfACarThatIsGone()
+    {
+        using var g = new FlatGround(withUi: true);
+        g.RunUpTo(40f);
+        g.Step(1);
+        Assert.True(g.Dashboard.ShownSpeed > 30f);
+        EngineObject.Destroy(g.Car.GameObject);
+        g.Step(2);
+        Assert.Equal(0f, g.Dashboard.ShownSpeed);
+        Assert.Equal(0f, g.Dashboard.ShownRpm);
+        Assert.Equal(0f, g.Dashboard.SpeedGauge!.FillAmount);
+        Assert.Equal("0", g.Dashboard.SpeedText!.Value);
+    }
 }

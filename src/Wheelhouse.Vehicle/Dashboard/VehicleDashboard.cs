@@ -22,6 +22,7 @@ public sealed class VehicleDashboard : Behaviour
     private static readonly Color LampActing = new(1f, 0.75f, 0.1f, 1f);
 
     private bool wired;
+    private bool showing;
 
     /// <summary>The car shown; the scene's player vehicle when left empty.</summary>
     public VehicleController? Vehicle { get; set; }
@@ -89,7 +90,13 @@ public sealed class VehicleDashboard : Behaviour
     protected override void Update()
     {
         var car = Target;
-        if (car is null) return;
+        if (car is null)
+        {
+            // The car shown is gone: drop its last reading rather than show it as the speed now.
+            if (showing) ClearGauges();
+            return;
+        }
+        showing = true;
         var settings = VehicleSettings.Instance;
         ShownRpm = car.EngineRpm;
         ShownSpeed = settings.ToDisplaySpeed(car.Speed);
@@ -145,6 +152,15 @@ public sealed class VehicleDashboard : Behaviour
         bool on = car is not null ? !get(car) : PlayerPrefs.GetInt(key, 0) != 1;
         if (car is not null) set(car, on);
         PlayerPrefs.SetInt(key, on ? 1 : 0);
+    }
+
+    private void ClearGauges()
+    {
+        showing = false;
+        ShownRpm = ShownSpeed = 0f;
+        if (RpmGauge is not null) RpmGauge.FillAmount = 0f;
+        if (SpeedGauge is not null) SpeedGauge.FillAmount = 0f;
+        if (SpeedText is not null) SpeedText.Value = NumberLabel(0);
     }
 
     private void ShowControlType(MobileControlType type)
