@@ -17,6 +17,7 @@ public sealed class Animator : Behaviour
     private readonly List<Behaviour> moveReceivers = new();
     private readonly List<IAnimationEventReceiver> eventReceivers = new();
     private readonly List<(Transform bone, BoneCurve curve)> bones = new();
+    private int receiversVersion = -1;
     private AnimatorState? state;
     private float stateTime;
     private AnimatorController? controller;
@@ -74,15 +75,17 @@ public sealed class Animator : Behaviour
         EnterState(s);
     }
 
-    protected internal override void Awake() => FindReceivers();
-
     protected internal override void OnEnable() => EngineContext.Require().Animators.Add(this);
 
     protected internal override void OnDisable() => EngineContext.Current?.Animators.Remove(this);
 
-    /// <summary>Finds once which behaviours hear root motion and events, and which children the curves drive.</summary>
-    public void FindReceivers()
+    /// <summary>
+    /// Finds which behaviours hear root motion and events, and which children the curves drive;
+    /// again only when the object's components change, so a hook added later is heard too.
+    /// </summary>
+    private void FindReceivers()
     {
+        receiversVersion = GameObject.ComponentVersion;
         moveReceivers.Clear();
         eventReceivers.Clear();
         foreach (var c in GameObject.Components)
@@ -118,6 +121,7 @@ public sealed class Animator : Behaviour
     internal void Advance(float deltaTime)
     {
         if (state is null || deltaTime <= 0f) { DeltaPosition = Vector3.Zero; DeltaRotation = Quaternion.Identity; return; }
+        if (receiversVersion != GameObject.ComponentVersion) FindReceivers();
         Transition();
         var clip = state.Clip;
         float dt = deltaTime * Speed * state.Speed;

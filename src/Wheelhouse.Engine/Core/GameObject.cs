@@ -68,6 +68,9 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Bumped whenever a component is added or removed, for caches of "which components are here".</summary>
+    internal int ComponentVersion { get; private set; }
+
     public IReadOnlyList<Component> Components => components;
 
     public T AddComponent<T>() where T : Component, new()
@@ -76,6 +79,7 @@ public sealed class GameObject : EngineObject
         var component = new T();
         component.Attach(this);
         components.Add(component);
+        ComponentVersion++;
         EngineContext.Require().Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -146,5 +150,8 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < t.ChildCount; i++) CollectInChildren(t.GetChild(i), includeInactive, results);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) ComponentVersion++;
+    }
 }

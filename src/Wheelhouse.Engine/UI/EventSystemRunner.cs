@@ -85,7 +85,12 @@ internal sealed class EventSystemRunner
 
     // ----- ray casts -----
 
-    public RaycastResult RaycastFirst(Vector2 point)
+    public RaycastResult RaycastFirst(Vector2 point) => Cast(point, null);
+
+    public void Raycast(Vector2 point, List<RaycastResult> results) => Cast(point, results);
+
+    /// <summary>Topmost canvas first; with no result list, stops at the first hit and returns it.</summary>
+    private RaycastResult Cast(Vector2 point, List<RaycastResult>? results)
     {
         var list = SortedCanvases();
         int depth = 0;
@@ -94,22 +99,9 @@ internal sealed class EventSystemRunner
         {
             var canvas = list[i];
             if (!IsLiveRoot(canvas)) continue;
-            if (RaycastNode(canvas.Transform, canvas, point, null, ref first, ref depth)) return first;
+            if (RaycastNode(canvas.Transform, canvas, point, results, ref first, ref depth) && results is null) return first;
         }
         return default;
-    }
-
-    public void Raycast(Vector2 point, List<RaycastResult> results)
-    {
-        var list = SortedCanvases();
-        int depth = 0;
-        RaycastResult first = default;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var canvas = list[i];
-            if (!IsLiveRoot(canvas)) continue;
-            RaycastNode(canvas.Transform, canvas, point, results, ref first, ref depth);
-        }
     }
 
     private static bool IsLiveRoot(Canvas canvas)

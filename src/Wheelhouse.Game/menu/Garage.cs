@@ -200,25 +200,19 @@ public sealed class Garage : Behaviour
 
     public void SetSpoiler(int i)
     {
-        SetSlotActive(spoilers, spoilerIndex, false);
-        spoilerIndex = i;
-        SetSlotActive(spoilers, i, true);
+        ShowSlot(spoilers, ref spoilerIndex, i);
         Offer(PartType.Spoiler, i, priceData.spoilers);
     }
 
     public void SetScoop(int i)
     {
-        SetSlotActive(scoops, scoopIndex, false);
-        scoopIndex = i;
-        SetSlotActive(scoops, i, true);
+        ShowSlot(scoops, ref scoopIndex, i);
         Offer(PartType.Scoop, i, priceData.scoops);
     }
 
     public void SetExhaust(int i)
     {
-        SetSlotActive(exhausts, exhaustIndex, false);
-        exhaustIndex = i;
-        SetSlotActive(exhausts, i, true);
+        ShowSlot(exhausts, ref exhaustIndex, i);
         Offer(PartType.Exhaust, i, priceData.exhausts);
     }
 
@@ -509,6 +503,14 @@ public sealed class Garage : Behaviour
         SetSlotActive(wheelsFL, i, active);
         SetSlotActive(wheelsRR, i, active);
         SetSlotActive(wheelsRL, i, active);
+    }
+
+    /// <summary>Hides the part in the working slot and shows the one in slot <paramref name="i"/>, which becomes the working slot.</summary>
+    private static void ShowSlot(List<GameObject?> slots, ref int working, int i)
+    {
+        SetSlotActive(slots, working, false);
+        working = i;
+        SetSlotActive(slots, i, true);
     }
 
     private static void SetSlotActive(List<GameObject?> slots, int i, bool active)

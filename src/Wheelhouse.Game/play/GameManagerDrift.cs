@@ -42,7 +42,7 @@ public sealed class GameManagerDrift : Behaviour
 
     protected override void Awake()
     {
-        if (DriftInstances.IsTaken(instance, this))
+        if (SceneInstance.IsTaken(instance, this))
         {
             Destroy(GameObject);
             return;

@@ -22,7 +22,7 @@ public sealed class GameUIDrift : Behaviour
 
     protected override void Awake()
     {
-        if (DriftInstances.IsTaken(instance, this))
+        if (SceneInstance.IsTaken(instance, this))
         {
             Destroy(GameObject);
             return;

@@ -34,15 +34,21 @@ public class AnimatorTests : IDisposable
         return c;
     }
 
-    [Fact]
-    public void Parameters_drive_transitions_and_root_motion_reaches_the_move_hook()
+    /// <summary>A walking figure whose hook is added after its animator woke, as game code may do.</summary>
+    private static (GameObject go, Animator animator, Mover mover) Figure()
     {
         var go = new GameObject("figure");
         var animator = go.AddComponent<Animator>();
+        animator.Controller = Walker();
         var mover = go.AddComponent<Mover>();
         mover.Animator = animator;
-        animator.Controller = Walker();
-        animator.FindReceivers();
+        return (go, animator, mover);
+    }
+
+    [Fact]
+    public void Parameters_drive_transitions_and_root_motion_reaches_the_move_hook()
+    {
+        var (go, animator, mover) = Figure();
 
         host.StepSeconds(0.5f);
         Assert.Equal("idle", animator.CurrentStateName);
@@ -59,12 +65,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void A_trigger_fires_once_and_clip_events_reach_receivers_once()
     {
-        var go = new GameObject("figure");
-        var animator = go.AddComponent<Animator>();
-        var mover = go.AddComponent<Mover>();
-        mover.Animator = animator;
-        animator.Controller = Walker();
-        animator.FindReceivers();
+        var (_, animator, mover) = Figure();
 
         animator.SetTrigger("GetIn");
         host.StepFrames(1);
@@ -101,7 +102,6 @@ public class AnimatorTests : IDisposable
             var animator = go.AddComponent<Animator>();
             var counter = go.AddComponent<MoveCounter>();
             animator.Controller = Walker();
-            animator.FindReceivers();
             return counter;
         }
         var first = Figure("first");

@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game;
 
 /// <summary>The rule every scene controller follows when it registers as the one <c>instance</c>.</summary>
 internal static class SceneInstance
