@@ -23,6 +23,12 @@ internal static class CityWorldBench
 
     private static void Run()
     {
+        var c = CityLayout.Default;
+        Console.WriteLine("city levels (kind, name, objects, route m, fair s):");
+        foreach (var (kind, levels) in new[] { ("barrels", c.BarrelLevels), ("checkpoints", c.CheckpointLevels), ("taxi", c.TaxiLevels) })
+            foreach (var l in levels)
+                Console.WriteLine($"  {kind,-12} {l.Name,-16} {l.Objects.Count,3} {l.RouteLengthMetres,6:F0} {l.FairTimeSeconds,5:F0}");
+        Console.WriteLine($"city: {c.World.Buildings.Count} buildings, {c.World.Props.Count} props, {c.World.Blocks.Count} blocks, {c.Roads.Segments.Count} roads");
         // Cold with one step a frame shows each step's own cost; warm runs at the loader's budget.
         Loading("cold, one step a frame", 0);
         Loading("warm, default budget", null);
