@@ -21,6 +21,7 @@ public static class CityWorldPreview
     {
         registry.RegisterSteps(BuildIndex, Name, scene => Build(scene, 0, overPlaza: false));
         registry.RegisterSteps(BuildIndex + 1, Name + "Plaza", scene => Build(scene, 0, overPlaza: true));
+        registry.RegisterSteps(BuildIndex + 2, Name + "Avenue", scene => Build(scene, 2, overPlaza: false));
     }
 
     public static IEnumerable<float> Build(Scene scene, int startIndex, bool overPlaza)
@@ -33,7 +34,7 @@ public static class CityWorldPreview
         for (int i = 0; i < 8; i++) Place(CityArt.CoinVisual(), city.MoneyPlaces[i]);
         Place(CityArt.CarWashVisual(), city.CarWash);
         foreach (var b in city.BarrelLevels[0].Objects) Place(CityArt.BarrelVisual(), b);
-        Place(CityArt.CheckpointGateVisual(), city.CheckpointLevels[0].Objects[0]);
+        Place(CityArt.CheckpointGateVisual(), city.CheckpointLevels[0].Objects[1]);
         if (city.TaxiLevels[0].Finish is { } finish) Place(CityArt.FinishZoneVisual(), finish);
         yield return 0.95f;
 
@@ -46,7 +47,7 @@ public static class CityWorldPreview
         if (overPlaza)
         {
             var plaza = city.Plaza;
-            cameraObject.Transform.Position = new Vector3(plaza.Min.X - 10f, 38f, plaza.Min.Y - 25f);
+            cameraObject.Transform.Position = new Vector3(plaza.Min.X + 4f, 48f, plaza.Min.Y - 14f);
             cameraObject.Transform.LookAt(new Vector3(plaza.Centre.X, 0f, plaza.Centre.Y));
         }
         else

@@ -226,6 +226,7 @@ public static class LayoutBuilder
             var surface = block.Kind == BlockKind.Plaza ? LayoutArt.PlazaTiles : LayoutArt.Asphalt;
             MeshBatch.Ground(ctx.For(surface), min, max, 0.006f, block.Kind == BlockKind.Plaza ? 8f : 6f);
             if (block.Kind == BlockKind.CarPark) CarParkBays(ctx, block);
+            else PlazaInlay(ctx, block);
             // A flush border of pavement so the square reads as part of the street.
             var pave = ctx.For(LayoutArt.Pavement);
             float w = 1.2f;
@@ -268,6 +269,24 @@ public static class LayoutBuilder
         yield return (new Vector2(b.X, a.Y), new Vector2(b.X, b.Y));
         yield return (new Vector2(b.X, b.Y), new Vector2(a.X, b.Y));
         yield return (new Vector2(a.X, b.Y), new Vector2(a.X, a.Y));
+    }
+
+    /// <summary>A stone border a little inside the edge and a ring of stone round the middle, laid flush in the tiles.</summary>
+    private static void PlazaInlay(Context ctx, BlockLayout block)
+    {
+        var stone = ctx.For(LayoutArt.Stone);
+        const float y = 0.01f;
+        foreach (var (p, q) in Edges(block.Min, block.Max, 2.4f))
+            MeshBatch.Strip(stone, new Vector3(p.X, y, p.Y), new Vector3(q.X, y, q.Y), 0.6f);
+        float r = MathF.Min(block.Size.X, block.Size.Y) * 0.3f;
+        var c = new Vector3(block.Centre.X, y, block.Centre.Y);
+        const int n = 48;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            foreach (float rr in new[] { r, r * 0.35f })
+                MeshBatch.Strip(stone, c + new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0)) * rr, c + new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1)) * rr, 0.8f);
+        }
     }
 
     private static void CarParkBays(Context ctx, BlockLayout block)
