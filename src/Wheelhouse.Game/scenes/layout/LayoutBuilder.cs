@@ -360,20 +360,29 @@ public static class LayoutBuilder
             float len = d.Length();
             if (len < 0.01f) continue;
             float yaw = MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg;
-            var mid = (w.From + w.To) * 0.5f;
-            float g = l.HeightAt(mid);
             var rot = Rotation3.Euler(0f, yaw, 0f);
-            // Length runs along local z; the wall is textured in 2-m panels.
-            concrete.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
-            MeshBatch.Walls(concrete, new Vector3(-w.Thickness * 0.5f, 0f, -len * 0.5f - w.Thickness * 0.5f),
-                new Vector3(w.Thickness * 0.5f, w.Height, len * 0.5f + w.Thickness * 0.5f), 4f, w.Height);
-            MeshBatch.Ground(concrete, new Vector2(-w.Thickness * 0.5f, -len * 0.5f), new Vector2(w.Thickness * 0.5f, len * 0.5f), w.Height, 2f);
-            stripe.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
-            stripe.Box(new Vector3(w.Thickness + 0.04f, 0.25f, len), new Vector3(0f, 0.45f, 0f));
-            concrete.ResetTransform();
-            stripe.ResetTransform();
-            ctx.Solid("Wall", new Vector3(mid.X, g + WallColliderHeight * 0.5f - 0.5f, mid.Y),
-                new Vector3(w.Thickness, WallColliderHeight + 1f, len + w.Thickness), yaw);
+            // Pieces of at most 12 m, each standing on the ground under its middle and reaching
+            // below it, so a wall over uneven ground neither floats nor leaves a gap.
+            int pieces = Math.Max(1, (int)MathF.Ceiling(len / 12f));
+            float piece = len / pieces;
+            float sunk = ctx.Layout.GroundHeight is null ? 0f : 2f;
+            for (int i = 0; i < pieces; i++)
+            {
+                var mid = w.From + d * ((i + 0.5f) / pieces);
+                float g = l.HeightAt(mid);
+                float ends = i == 0 || i == pieces - 1 ? w.Thickness * 0.5f : 0f;
+                float lo = -piece * 0.5f - (i == 0 ? ends : 0f), hi = piece * 0.5f + (i == pieces - 1 ? ends : 0f);
+                // Length runs along local z; the wall is textured in 4-m panels.
+                concrete.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
+                MeshBatch.Walls(concrete, new Vector3(-w.Thickness * 0.5f, -sunk, lo), new Vector3(w.Thickness * 0.5f, w.Height, hi), 4f, w.Height + sunk);
+                MeshBatch.Ground(concrete, new Vector2(-w.Thickness * 0.5f, lo), new Vector2(w.Thickness * 0.5f, hi), w.Height, 2f);
+                stripe.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
+                stripe.Box(new Vector3(w.Thickness + 0.04f, 0.25f, hi - lo), new Vector3(0f, 0.45f, (lo + hi) * 0.5f));
+                concrete.ResetTransform();
+                stripe.ResetTransform();
+                ctx.Solid("Wall", new Vector3(mid.X, g + WallColliderHeight * 0.5f - 0.5f - sunk * 0.5f, mid.Y) + Vector3.Transform(new Vector3(0f, 0f, (lo + hi) * 0.5f), rot),
+                    new Vector3(w.Thickness, WallColliderHeight + 1f + sunk, hi - lo), yaw);
+            }
         }
     }
 }
