@@ -226,7 +226,7 @@ public static class LayoutBuilder
             var surface = block.Kind == BlockKind.Plaza ? LayoutArt.PlazaTiles : LayoutArt.Asphalt;
             MeshBatch.Ground(ctx.For(surface), min, max, 0.006f, block.Kind == BlockKind.Plaza ? 8f : 6f);
             if (block.Kind == BlockKind.CarPark) CarParkBays(ctx, block);
-            else PlazaInlay(ctx, block);
+            else if (MathF.Min(block.Size.X, block.Size.Y) > 45f) PlazaInlay(ctx, block);
             // A flush border of pavement so the square reads as part of the street.
             var pave = ctx.For(LayoutArt.Pavement);
             float w = 1.2f;
@@ -307,7 +307,10 @@ public static class LayoutBuilder
         var facade = ctx.For(LayoutArt.FacadeFor(b.Style));
         var min = new Vector3(b.Min.X, b.Base, b.Min.Y);
         var max = new Vector3(b.Max.X, b.Base + b.Height, b.Max.Y);
+        // Each building a shade of its own, so a street of one style is not one colour.
+        facade.Color = Tint(b.Centre);
         MeshBatch.Walls(facade, min, max, LayoutArt.BayWidth, LayoutArt.FloorHeight, LayoutArt.FacadeTileBays);
+        facade.Color = new Color32(255, 255, 255, 255);
         MeshBatch.Ground(ctx.For(LayoutArt.Roof), b.Min, b.Max, max.Y, 4f);
         // A parapet round the roof and, on taller blocks, a plant room.
         var trim = ctx.For(LayoutArt.RoofTrim);
@@ -339,6 +342,15 @@ public static class LayoutBuilder
             ctx.Solid("Building", new Vector3(b.Centre.X, b.Base + b.Height * 0.5f, b.Centre.Y), new Vector3(b.Size.X, b.Height, b.Size.Y));
     }
 
+    private static Color32 Tint(Vector2 at)
+    {
+        // Mixed by hand: the same building gets the same shade in every run.
+        uint h = (uint)((int)(at.X * 73.1f) * 19349663 ^ (int)(at.Y * 91.7f) * 83492791);
+        float v = 0.84f + (h & 0xFF) / 255f * 0.16f;
+        float warm = ((h >> 8) & 0xFF) / 255f * 0.06f - 0.03f;
+        return new Color(Math.Clamp(v + warm, 0f, 1f), v, Math.Clamp(v - warm, 0f, 1f));
+    }
+
     private static void Walls(Context ctx)
     {
         var l = ctx.Layout;
@@ -363,7 +375,7 @@ public static class LayoutBuilder
             var rot = Rotation3.Euler(0f, yaw, 0f);
             // Pieces of at most 12 m, each standing on the ground under its middle and reaching
             // below it, so a wall over uneven ground neither floats nor leaves a gap.
-            int pieces = Math.Max(1, (int)MathF.Ceiling(len / 12f));
+            int pieces = ctx.Layout.GroundHeight is null ? 1 : Math.Max(1, (int)MathF.Ceiling(len / 12f));
             float piece = len / pieces;
             float sunk = ctx.Layout.GroundHeight is null ? 0f : 2f;
             for (int i = 0; i < pieces; i++)
