@@ -24,6 +24,7 @@ public static class LayoutArt
     public static readonly Material Roof = Tiled("Roof", Grain("roof gravel", new Color32(92, 94, 98), 0.18f, 24));
     public static readonly Material RoofTrim = new("Roof trim", new Color(0.82f, 0.8f, 0.76f));
     public static readonly Material WallConcrete = Tiled("Edge wall", Slabs("wall panels", new Color32(186, 182, 172), new Color32(140, 138, 132), 2));
+    public static readonly Material Cloud = new("Cloud", new Color(1f, 1f, 1f)) { Unlit = true };
     public static readonly Material Metal = new("Street metal", new Color(0.3f, 0.33f, 0.36f));
     public static readonly Material LampGlow = Glow("Lamp glow", new Color(1f, 0.96f, 0.82f), new Color(1f, 0.9f, 0.6f));
     public static readonly Material Trunk = new("Tree trunk", new Color(0.42f, 0.3f, 0.2f));
