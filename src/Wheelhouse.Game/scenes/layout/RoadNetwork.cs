@@ -88,6 +88,19 @@ public sealed class RoadNetwork
         }
     }
 
+    /// <summary>
+    /// The lanes a car on <paramref name="lane"/> may take at the junction ahead: every other
+    /// road's lanes leaving it (no U-turn), in the order the roads meet the junction.
+    /// </summary>
+    public IEnumerable<Lane> NextLanes(Lane lane)
+    {
+        foreach (var s in links[lane.ToNode])
+        {
+            if (s == lane.Segment) continue;
+            foreach (var next in LanesFrom(s, lane.ToNode)) yield return next;
+        }
+    }
+
     /// <summary>How far a point on the ground is from the nearest road's centre line, and which road.</summary>
     public float DistanceToRoad(Vector3 p, out int segment)
     {

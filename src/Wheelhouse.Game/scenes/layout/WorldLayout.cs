@@ -38,7 +38,7 @@ public readonly record struct BuildingLayout(Vector2 Centre, Vector2 Size, float
 }
 
 /// <summary>Small things in the streets.</summary>
-public enum PropKind { Lamp, Tree, Bench, Bin, Hydrant, Bollard, ParkedCar, Planter, Fountain, BusStop }
+public enum PropKind { Lamp, Tree, Bench, Bin, Hydrant, Bollard, ParkedCar, Planter, Fountain, BusStop, TrafficLight }
 
 /// <summary>A prop standing at a place; <see cref="Variant"/> picks a colour or size.</summary>
 public readonly record struct PropLayout(PropKind Kind, Vector3 Position, float Yaw = 0f, int Variant = 0);
