@@ -214,6 +214,39 @@ public class GarageTests
         Assert.Equal(3f, m.Prefs.GetFloat("Camber"));
     }
 
+    [Theory]
+    [InlineData("Camber", float.NaN)]
+    [InlineData("SuspensionFront", float.PositiveInfinity)]
+    [InlineData("SuspensionBack", float.NegativeInfinity)]
+    public void A_stored_float_that_is_not_a_number_shows_the_default_in_the_garage(string key, float stored)
+    {
+        using var m = new MenuHost(p => p.SetFloat(key, stored));
+        m.Host.StepFrames(3);
+        Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\""));
+        var wheels = MainMenu.Garage.instance!.menuCar.wheels;
+        foreach (var wheel in wheels)
+        {
+            Assert.Equal(0.24f, wheel.wheelCollider!.SuspensionDistance, 4);
+            Assert.Equal(0f, Rotation3.Wrap360(wheel.wheelCollider.Transform.LocalEulerAngles.Z), 2);
+        }
+        Assert.True(float.IsFinite(MainMenu.Garage.instance.menuCar.Transform.Position.Y));
+    }
+
+    [Fact]
+    public void The_garage_car_reset_on_its_turned_turntable_keeps_its_heading()
+    {
+        using var m = new MenuHost();
+        m.Host.StepSeconds(1f);
+        var car = MainMenu.Garage.instance!.menuCar;
+        var body = car.GetComponent<Rigidbody>()!;
+        float heading = Rotation3.ToEuler(body.Rotation).Y;
+        Assert.NotEqual(0f, Rotation3.Wrap360(heading), 0);
+        car.ResetVehicle();
+        m.Host.StepFrames(2);
+        Assert.Equal(heading, Rotation3.ToEuler(body.Rotation).Y, 1);
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.999f);
+    }
+
     [Fact]
     public void The_suspension_sliders_set_each_axle_and_are_stored()
     {
