@@ -1,7 +1,7 @@
 using System.Collections;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
 

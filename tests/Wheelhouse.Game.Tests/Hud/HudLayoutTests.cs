@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
 
