@@ -46,7 +46,18 @@ public class HudLayoutTests
         host.LoadScene(scene);
         host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f);
         host.StepFrames(2);
+        var faults = Faults(host, width, height);
 
+        // The back key pauses every driving scene: its panel must fit with what stays on screen.
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+        Assert.Equal(0f, Time.TimeScale);
+        faults.AddRange(Faults(host, width, height).Select(f => "paused: " + f));
+        Assert.True(faults.Count == 0, string.Format(CultureInfo.InvariantCulture, "{0}x{1}, control {2}:\n{3}", width, height, controlType, string.Join("\n", faults)));
+    }
+
+    private static List<string> Faults(HeadlessHost host, int width, int height)
+    {
         var boxes = HudBoxes.Collect(host.ActiveScene);
         Assert.Contains(boxes, b => b.Interactive);
         var screen = new Rect(0, 0, width, height);
@@ -65,7 +76,7 @@ public class HudLayoutTests
                 // A shared edge is not an overlap; a pixel's worth of rounding is forgiven.
                 if (common.Width > 1f && common.Height > 1f) faults.Add($"{a.Path} {a.Rect} overlaps {c.Path} {c.Rect}");
             }
-        Assert.True(faults.Count == 0, string.Format(CultureInfo.InvariantCulture, "{0}x{1}, control {2}:\n{3}", width, height, controlType, string.Join("\n", faults)));
+        return faults;
     }
 }
 
