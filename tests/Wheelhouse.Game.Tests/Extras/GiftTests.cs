@@ -97,6 +97,7 @@ public class GiftTests
         m.Click("Canvas/BottomMenu/Gifts");
         m.Host.StepSeconds(0.3f);
         m.Click("Canvas/GiftPanel/Instagram");
+        float claimed = Time.GameTime;
         m.Click("Canvas/GiftPanel/Close");
         if (next != "close")
         {
@@ -108,6 +109,7 @@ public class GiftTests
             m.Host.StepSeconds(0.25f);
             m.Click("Canvas/GameMode/Drift");
             Assert.True(m.Host.StepUntil(() => m.Host.ActiveScene.BuildIndex == GameScenes.Drift, 5f));
+            Assert.True(Time.GameTime - claimed < Gift.PayDelay, "the menu was left after the wait");
         }
         m.Host.StepSeconds(Gift.PayDelay + 0.1f);
         Assert.Equal(50 + Gift.Reward, m.Prefs.GetInt("money"));

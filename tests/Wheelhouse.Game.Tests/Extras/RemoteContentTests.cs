@@ -111,6 +111,7 @@ public class RemoteContentTests : IDisposable
     {
         using var m = Menu(message: server.Serve("/r.json", Rewarding(2500)), seed: p => p.SetInt("money", 100));
         OpenMessageAndPressLink(m);
+        float pressed = Time.GameTime;
         m.Click("Canvas/MessagePanel/Close");
         if (leaveTheMenu)
         {
@@ -119,6 +120,7 @@ public class RemoteContentTests : IDisposable
             m.Host.StepSeconds(0.25f);
             m.Click("Canvas/GameMode/Drift");
             Assert.True(m.Host.StepUntil(() => m.Host.ActiveScene.BuildIndex == GameScenes.Drift, 5f));
+            Assert.True(Time.GameTime - pressed < CrossPromotion.PrizeDelay, "the menu was left after the wait");
         }
         m.Host.StepSeconds(CrossPromotion.PrizeDelay + 0.1f);
         Assert.Equal(2600, m.Prefs.GetInt("money"));
