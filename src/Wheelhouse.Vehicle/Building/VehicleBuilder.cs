@@ -24,11 +24,12 @@ public static class VehicleBuilder
     /// <summary>Turns an existing object (a car model's root) into a driven car.</summary>
     public static VehicleController Equip(GameObject root, VehicleRig rig)
     {
-        root.Tag = rig.Tag;
+        string tag = rig.TagOrDefault;
+        root.Tag = tag;
         var t = root.Transform;
 
-        AddBox(t, "BodyCollider", rig.BodyCenter, rig.BodySize, rig.Tag);
-        if (rig.CabinSize != Vector3.Zero) AddBox(t, "CabinCollider", rig.CabinCenter, rig.CabinSize, rig.Tag);
+        AddBox(t, "BodyCollider", rig.BodyCenter, rig.BodySize, tag);
+        if (rig.CabinSize != Vector3.Zero) AddBox(t, "CabinCollider", rig.CabinCenter, rig.CabinSize, tag);
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = rig.Mass;
@@ -53,12 +54,13 @@ public static class VehicleBuilder
                 anchor = a.Transform;
                 rig.SetAnchor(p, anchor);
             }
-            wheels[i] = AddWheel(wheelsRoot.Transform, WheelNames[i], p, centre, rig, anchor);
+            wheels[i] = AddWheel(wheelsRoot.Transform, WheelNames[i], p, centre, rig, tag, anchor);
         }
 
         MakeMissingLights(t, rig);
 
         var car = root.AddComponent<VehicleController>();
+        car.IsPlayer = rig.IsPlayer;
         car.FrontLeftWheel = wheels[0];
         car.FrontRightWheel = wheels[1];
         car.RearLeftWheel = wheels[2];
@@ -95,10 +97,10 @@ public static class VehicleBuilder
         ExtremumSlip = 0.14f, ExtremumValue = 1.2f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1f,
     };
 
-    private static VehicleWheel AddWheel(Transform parent, string name, WheelPosition position, Vector3 centre, VehicleRig rig, Transform anchor)
+    private static VehicleWheel AddWheel(Transform parent, string name, WheelPosition position, Vector3 centre, VehicleRig rig, string tag, Transform anchor)
     {
         var go = new GameObject(name);
-        go.Tag = rig.Tag;
+        go.Tag = tag;
         go.Transform.SetParent(parent, worldPositionStays: false);
         // The top of the travel sits so that the wheel rests at its centre with the spring at half travel.
         go.Transform.LocalPosition = centre + new Vector3(0f, rig.SuspensionDistance * 0.5f, 0f);
