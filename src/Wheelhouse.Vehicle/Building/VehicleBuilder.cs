@@ -5,7 +5,8 @@ namespace Wheelhouse.Vehicle;
 
 /// <summary>
 /// Makes a driven car: a rigid body with box colliders, four wheel colliders with their
-/// <see cref="VehicleWheel"/>s, the light objects and the <see cref="VehicleController"/>,
+/// <see cref="VehicleWheel"/>s, the light objects, the <see cref="VehicleController"/> and its
+/// <see cref="TyreMarks"/> (smoke and skid marks),
 /// tuned to pass our driving checks. Callers with their own car model pass its anchors and
 /// lights in a <see cref="VehicleRig"/>; the rest is made here.
 /// </summary>
@@ -72,6 +73,7 @@ public static class VehicleBuilder
         car.HeadlightSpotRight = rig.HeadlightSpotRight;
         car.BrakeLights = rig.BrakeLights;
         car.BonnetViewAnchor = rig.BonnetViewAnchor;
+        root.AddComponent<TyreMarks>();
         return car;
     }
 
