@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
 using Xunit.Abstractions;
