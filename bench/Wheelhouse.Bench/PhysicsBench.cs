@@ -93,7 +93,10 @@ internal static class PhysicsBench
             if (b.MicrosecondsPerOp < bestBare.MicrosecondsPerOp) bestBare = b;
         }
         int bareAwake = bareWorld.RigidBodies.Count(x => x.IsActive && x.MotionType == MotionType.Dynamic);
-        Console.WriteLine($"physics, awake: {count} barrels kept rolling (awake at the end: ours {countOursAwake()}, bare {bareAwake})");
+        // The piles diverge after a while, so the contact counts say how alike the work still is.
+        int oursContacts = host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Sum(x => x.Contacts.Count);
+        int bareContacts = bareWorld.RigidBodies.Sum(x => x.Contacts.Count);
+        Console.WriteLine($"physics, awake: {count} barrels kept rolling (awake at the end: ours {countOursAwake()}, bare {bareAwake}; contacts ours {oursContacts}, bare {bareContacts})");
         Console.WriteLine($"  ours {bestOurs.MicrosecondsPerOp,10:F2} us/step {bestOurs.BytesPerOp,8:F1} B/step   bare {bestBare.MicrosecondsPerOp,10:F2} us/step   ratio {bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp:F2}x");
     }
 

@@ -48,17 +48,21 @@ public class StreetDrivingTests(ITestOutputHelper output)
         float apart = Vector3.Distance(p30, p60);
         float turned = MathF.Abs(Mathf.DeltaAngle(h30, h60));
         output.WriteLine($"30 vs 60 fps: {apart:F3} m and {turned:F2} degrees apart");
-        Assert.True(apart < 0.5f, $"{apart} m apart");
-        Assert.True(turned < 1f, $"{turned} degrees apart");
+        // Input is read per physics step, so both rates run the same steps with the same input:
+        // far inside what a player could see (half a metre, a degree).
+        Assert.True(apart < 0.05f, $"{apart} m apart");
+        Assert.True(turned < 0.1f, $"{turned} degrees apart");
     }
 
     /// <summary>A run-up, a handbrake flick into a slide held on the throttle, and a release; script times are whole tenths of a second.</summary>
     private static (Vector3 Position, float Heading) ScriptedSlide(int fps)
     {
         using var g = new FlatGround(fps: fps);
+        // A slalom with a handbrake flick: every change of input is one more chance to act a frame late.
         (float Until, float Throttle, float Steer, float Handbrake)[] script =
         {
-            (0.4f, 0f, 0f, 0f), (4.0f, 1f, 0f, 0f), (4.6f, 0f, 1f, 1f), (6.5f, 0.7f, 0.6f, 0f), (8.0f, 0.2f, -0.3f, 0f), (9.0f, 0f, 0f, 0f),
+            (0.4f, 0f, 0f, 0f), (4.0f, 1f, 0f, 0f), (4.3f, 0.8f, 1f, 0f), (4.6f, 0.8f, -1f, 0f), (4.9f, 0.8f, 1f, 0f), (5.2f, 0.8f, -1f, 0f),
+            (5.6f, 0f, 1f, 1f), (6.5f, 0.7f, 0.6f, 0f), (6.8f, 0.7f, -0.6f, 0f), (7.1f, 0.7f, 0.6f, 0f), (8.0f, 0.2f, -0.3f, 0f), (9.0f, 0f, 0f, 0f),
         };
         int frame = 0;
         foreach (var part in script)
