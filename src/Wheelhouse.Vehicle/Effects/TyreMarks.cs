@@ -22,7 +22,7 @@ public sealed class TyreMarks : Behaviour
     public float PieceLength { get; set; } = 0.3f;
 
     /// <summary>Puffs per second from a wheel sliding as hard as it can.</summary>
-    public float SmokeRate { get; set; } = 45f;
+    public float SmokeRate { get; set; } = 80f;
 
     private VehicleController? car;
     private readonly WheelTrack[] tracks = new WheelTrack[4];
@@ -45,15 +45,15 @@ public sealed class TyreMarks : Behaviour
         smoke.Transform.SetParent(Transform, worldPositionStays: false);
         Smoke = smoke.AddComponent<ParticleEmitter>();
         Smoke.Emitting = false;
-        Smoke.Capacity = 500;
+        Smoke.Capacity = 800;
         Smoke.Lifetime = 1.8f;
         Smoke.Speed = 0.9f;
         Smoke.Spread = 70f;
         Smoke.Gravity = -0.35f;
         Smoke.Drag = 0.9f;
-        Smoke.StartSize = 0.45f;
-        Smoke.EndSize = 2.4f;
-        Smoke.StartColor = new Color(0.86f, 0.86f, 0.88f, 0.5f);
+        Smoke.StartSize = 0.7f;
+        Smoke.EndSize = 2.8f;
+        Smoke.StartColor = new Color(0.86f, 0.86f, 0.88f, 0.32f);
         Smoke.EndColor = new Color(0.92f, 0.92f, 0.94f, 0f);
     }
 
