@@ -30,4 +30,22 @@ public class TyreMarksTests
             Assert.InRange(c.Y, 0f, 0.05f);
         }
     }
+
+    [Fact]
+    public void A_long_slide_lays_marks_and_smoke_without_allocating()
+    {
+        using var g = new FlatGround();
+        var fx = g.Car.GetComponent<TyreMarks>()!;
+        g.Step(10);
+        // Standing burnout on full lock: the rear spins and slides round for as long as it is held.
+        g.Drive(1f, 0f, 1f, 0f);
+        g.Step(3 * FlatGround.Fps);
+        int laid = fx.Marks!.Version;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(3 * FlatGround.Fps);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(fx.Marks.Version > laid, "no marks laid in the measured slide");
+        Assert.True(fx.Smoke!.LiveCount > 0);
+        Assert.Equal(0, allocated);
+    }
 }

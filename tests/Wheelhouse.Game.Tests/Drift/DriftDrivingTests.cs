@@ -125,9 +125,59 @@ public class DriftDrivingTests(ITestOutputHelper output) : DriftSceneHost
     }
 }
 
-/// <summary>The dressed car on its own on flat ground beside a wall.</summary>
-public class DriftCarWallTests(ITestOutputHelper output)
+/// <summary>The dressed car on its own on flat ground (beside a wall where a test needs one).</summary>
+public class DressedCarTests(ITestOutputHelper output)
 {
+    private static HeadlessHost FlatWithCar(out VehicleController car)
+    {
+        VehicleController built = null!;
+        var host = new HeadlessHost(registry => registry.Register(0, "flat", _ =>
+        {
+            Application.TargetFrameRate = 30;
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 4000f);
+            built = DriftCar.Build(new Vector3(0f, 0.05f, 0f), Quaternion.Identity).Car;
+            built.ExternalController = true;
+        }));
+        host.LoadScene(0);
+        host.StepFrames(10);
+        car = built;
+        return host;
+    }
+
+    [Fact]
+    public void The_dressed_car_keeps_its_acceleration_and_brakes()
+    {
+        using var host = FlatWithCar(out var car);
+        car.SetInput(1f, 0f, 0f, 0f);
+        int frames = 0;
+        while (car.Speed < 100f && frames < 600) { host.StepFrames(1); frames++; }
+        var start = car.Rigidbody!.Position;
+        car.SetInput(0f, 1f, 0f, 0f);
+        Assert.True(host.StepUntil(() => car.Speed < 0.5f, 10f));
+        float stop = Vector3.Distance(start, car.Rigidbody.Position);
+        output.WriteLine($"0-100 in {frames / 30f:F2} s, stop from 100 in {stop:F1} m");
+        Assert.InRange(frames / 30f, 6f, 12f);
+        Assert.InRange(stop, 20f, 45f);
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(90f)]
+    [InlineData(120f)]
+    public void The_dressed_car_takes_full_lock_at_speed_on_its_wheels(float kmh)
+    {
+        using var host = FlatWithCar(out var car);
+        car.SetInput(1f, 0f, 0f, 0f);
+        Assert.True(host.StepUntil(() => car.Speed >= kmh, 30f));
+        car.SetInput(1f, 0f, 1f, 0f);
+        float minUp = 1f;
+        for (int i = 0; i < 120; i++) { host.StepFrames(1); minUp = MathF.Min(minUp, car.Transform.Up.Y); }
+        Assert.True(minUp > MathF.Cos(20f * Mathf.Deg2Rad), $"leaned to up.y = {minUp}");
+        Assert.True(car.IsGrounded);
+    }
+
     [Theory]
     [InlineData(15f, 50f)]
     [InlineData(15f, 80f)]
