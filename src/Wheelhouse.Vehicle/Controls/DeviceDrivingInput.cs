@@ -5,8 +5,9 @@ namespace Wheelhouse.Vehicle;
 /// <summary>
 /// Keyboard and gamepad driving on the desktop. Arrows or WASD drive and steer, Space is the
 /// handbrake; on a gamepad the left stick steers, the right trigger is the throttle, the left
-/// trigger the brake and the south button the handbrake. Shifting and the view key are read
-/// by the vehicle and the chase camera (see docs/controls.md).
+/// trigger the brake and the south button the handbrake. The vehicle ramps the keys
+/// (<see cref="KeyboardRamp"/>) before it combines them with the pad. Shifting and the view key
+/// are read by the vehicle and the chase camera (see docs/controls.md).
 /// </summary>
 public static class DeviceDrivingInput
 {
@@ -19,14 +20,6 @@ public static class DeviceDrivingInput
 
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float StickDeadZone = 0.12f;
-
-    /// <summary>Keyboard and gamepad as they are now, the keys unramped.</summary>
-    public static void Read(ref DrivingInput input)
-    {
-        ReadKeys(out var keys);
-        input.Combine(keys);
-        ReadGamepad(ref input);
-    }
 
     /// <summary>The driving keys as they are now: pedals 0 or 1, steering -1, 0 or 1.</summary>
     public static void ReadKeys(out DrivingInput keys)
