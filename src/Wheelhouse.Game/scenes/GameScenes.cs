@@ -23,6 +23,8 @@ public static class GameScenes
     public const int Welcome = 10;
     /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
     public const int ShowroomTest = 11;
+    /// <summary>Development: the drift run driven by a script into slides (smoke and skid marks for window shots).</summary>
+    public const int DriftSlide = 12;
 
     public static void Register(SceneRegistry registry)
     {
@@ -38,5 +40,6 @@ public static class GameScenes
         MenuViews.Register(registry);
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
+        registry.Register(DriftSlide, "DriftSlide", Scenes.Drift.DriftSlideView.Build);
     }
 }
