@@ -17,11 +17,15 @@ public static class GameScenes
     public const int Offroad = 2;
     public const int Airport = 3;
     public const int Drift = 4;
+    /// <summary>Indices from here up are development scenes; below are the game's own.</summary>
+    public const int FirstDevelopment = 10;
     /// <summary>Development: the engine's welcome screen (title, coins, a sliding panel).</summary>
     public const int Welcome = 10;
     /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
     public const int ShowroomTest = 11;
-    /// <summary>Development: the city's world and play pieces with a drivable car, from a start place (12), over the plaza (13), on an avenue (14).</summary>
+    /// <summary>Development: the drift run driven by a script into slides (smoke and skid marks for window shots).</summary>
+    public const int DriftSlide = 12;
+    /// <summary>Development: the city's world and play pieces with a drivable car, from a start place (45), over the plaza (46), on an avenue (47).</summary>
     public const int CityPreview = Scenes.City.CityWorldPreview.BuildIndex;
 
     public static void Register(SceneRegistry registry)
@@ -38,6 +42,7 @@ public static class GameScenes
         MenuViews.Register(registry);
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
+        registry.Register(DriftSlide, "DriftSlide", Scenes.Drift.DriftSlideView.Build);
         Scenes.City.CityWorldPreview.Register(registry);
     }
 }
