@@ -25,7 +25,7 @@ public static class PlaceholderScene
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.1f, 0);
         var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Shapes.Box(new Vector3(40, 0.2f, 40));
+        r.Mesh = MeshShapes.Box(new Vector3(40, 0.2f, 40));
         r.Material = new Material("Lot", Color.FromBytes(70, 74, 80));
 
         var canvas = GameObject.CreateUI("Canvas");

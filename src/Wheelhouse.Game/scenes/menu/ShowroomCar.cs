@@ -62,10 +62,10 @@ internal sealed class ShowroomCar
         var hinge = new GameObject(name);
         hinge.Transform.SetParent(root, worldPositionStays: false);
         hinge.Transform.LocalPosition = new Vector3(side * (CarModel.BodyHalfWidth + 0.012f), 0.62f, 0.72f);
-        var skin = Shapes.Solid("Skin", hinge.Transform, Shapes.Box(new Vector3(0.03f, 0.5f, 1.15f)), paint, new Vector3(0f, 0f, -0.575f));
+        var skin = ArtKit.MeshObject("Skin", MeshShapes.Box(new Vector3(0.03f, 0.5f, 1.15f)), paint, hinge.Transform, new Vector3(0f, 0f, -0.575f));
         _ = skin;
         var handle = new Material("Door handle", Color.FromBytes(30, 30, 34));
-        Shapes.Solid("Handle", hinge.Transform, Shapes.Box(new Vector3(0.03f, 0.04f, 0.16f)), handle, new Vector3(side * 0.02f, 0.14f, -0.95f));
+        ArtKit.MeshObject("Handle", MeshShapes.Box(new Vector3(0.03f, 0.04f, 0.16f)), handle, hinge.Transform, new Vector3(side * 0.02f, 0.14f, -0.95f));
         return hinge.Transform;
     }
 }
