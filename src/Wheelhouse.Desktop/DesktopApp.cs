@@ -66,7 +66,7 @@ internal sealed class DesktopApp
                 RegisterScenes = GameScenes.Register,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
-            var ui = new UiRenderer(render, font);
+            using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             UpdateScreenSize(host);
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
