@@ -63,7 +63,7 @@ internal sealed class DesktopApp
                     Links = new ProcessLinkOpener(),
                 },
                 PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
-                RegisterScenes = GameScenes.Register,
+                RegisterScenes = options.RegisterScenes,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);
