@@ -3,7 +3,6 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;

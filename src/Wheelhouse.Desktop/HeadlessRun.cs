@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;

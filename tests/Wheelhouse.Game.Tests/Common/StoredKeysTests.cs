@@ -1,4 +1,3 @@
-using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Play;

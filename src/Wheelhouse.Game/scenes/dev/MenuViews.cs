@@ -1,6 +1,5 @@
 using System.Collections;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes.Menu;
 
