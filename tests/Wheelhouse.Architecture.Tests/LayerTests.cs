@@ -68,6 +68,7 @@ public partial class LayerTests
             int at = file.IndexOf(root, StringComparison.Ordinal);
             if (at < 0) continue;
             var folders = file[(at + root.Length)..].Split('/')[..^1];
+            if (folders is ["obj", ..]) continue; // generated code
             if (folders.Any(f => f != f.ToLowerInvariant())) wrong.Add($"{file}: folder not lower case");
             if (FixedNamespaces.Contains(ns)) continue;
             var expected = string.Join('.', new[] { Game }.Concat(folders.Select(f => char.ToUpperInvariant(f[0]) + f[1..])));
