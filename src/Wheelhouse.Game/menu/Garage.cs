@@ -62,9 +62,9 @@ public sealed class Garage : SceneController<Garage>
         stickerIndex = StoredIndex(PartType.Sticker, stickerData.textures.Count);
         carPlate = PlayerPrefs.GetString(PartKeys.Selection(PartType.CarPlate));
         exhaustIndex = StoredIndex(PartType.Exhaust, exhaustData.objects.Count);
-        camber = PlayerPrefs.GetFloat(PartKeys.Selection(PartType.Camber), 0f);
-        suspensionFront = PlayerPrefs.GetFloat(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
-        suspensionBack = PlayerPrefs.GetFloat(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
+        camber = StoredFloat.Read(PartKeys.Selection(PartType.Camber), 0f);
+        suspensionFront = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
+        suspensionBack = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
         carCoverIndex = StoredIndex(PartType.CarCover, coverData.textures.Count);
         windowFront = PlayerPrefs.GetString(PartKeys.Selection(PartType.WindowTextFront));
         windowBack = PlayerPrefs.GetString(PartKeys.Selection(PartType.WindowTextBack));

@@ -86,7 +86,7 @@ public class StoredKeysTests
         m.Host.LoadScene(GameScenes.Drift);
         Assert.True(m.Host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f));
         foreach (var button in new[] { "ABS", "TCS", "ESP", "SH", "ControlType", "Gearbox" })
-            m.Click("Canvas/Dashboard/" + button);
+            m.Click("Canvas/Controls/Dashboard/" + button);
         GameManagerDrift.instance!.CompletedDrift();
         m.Host.StepSeconds(0.5f);
         m.Click("Canvas/CompletedPanel/Menu");
