@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Game.Content.Art;
 
 namespace Wheelhouse.Game.Scenes.Drift;
@@ -46,7 +45,7 @@ internal static class DriftLotArt
     public static GameObject Build()
     {
         var root = new GameObject("Lot");
-        var batch = new MeshBatch { UvScale = 4f };
+        var batch = new SceneryBatch();
 
         Ground(root.Transform, batch);
         Markings(batch);
@@ -58,11 +57,11 @@ internal static class DriftLotArt
         StartGantry(root.Transform, batch);
         Surroundings(root.Transform, batch);
 
-        batch.EmitAll(root.Transform);
+        batch.Build(root.Transform);
         return root;
     }
 
-    private static void Ground(Transform root, MeshBatch batch)
+    private static void Ground(Transform root, SceneryBatch batch)
     {
         var g = batch.For(Asphalt);
         g.PlanarQuad(new(-HalfSize, 0, -HalfSize), new(-HalfSize, 0, HalfSize), new(HalfSize, 0, HalfSize), new(HalfSize, 0, -HalfSize), Vector3.UnitY);
@@ -73,10 +72,10 @@ internal static class DriftLotArt
         const float far = 400f;
         batch.For(Grass).PlanarQuad(new(-far, -0.02f, -far), new(-far, -0.02f, far), new(far, -0.02f, far), new(far, -0.02f, -far), Vector3.UnitY);
 
-        MeshBatch.Solid(root, "Ground", new Vector3(0, -0.5f, 0), new Vector3(far * 2, 1f, far * 2));
+        SceneryBatch.Solid(root, "Ground", new Vector3(0, -0.5f, 0), new Vector3(far * 2, 1f, far * 2));
     }
 
-    private static void Markings(MeshBatch batch)
+    private static void Markings(SceneryBatch batch)
     {
         var white = batch.For(Paint);
         var yellow = batch.For(YellowPaint);
@@ -115,7 +114,7 @@ internal static class DriftLotArt
         white.ResetTransform();
     }
 
-    private static void Islands(Transform root, MeshBatch batch)
+    private static void Islands(Transform root, SceneryBatch batch)
     {
         foreach (var c in new[] { LeftCircle, RightCircle })
         {
@@ -126,7 +125,7 @@ internal static class DriftLotArt
                 tyres.SetTransform(c + new Vector3(0, 0.15f + i * 0.3f, 0), Rotation3.Euler(0, 0, 90)).Ring(Vector3.Zero, 0.9f, 0.45f, 0.28f, 16);
             tyres.ResetTransform();
             batch.For(Grass).Polygon(CirclePoints(c + new Vector3(0, 0.03f, 0), IslandRadius - 0.4f, 28), Vector3.UnitY);
-            MeshBatch.Solid(root, "Island", c + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 1.8f));
+            SceneryBatch.Solid(root, "Island", c + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 1.8f));
         }
         // Kerbed corners by the barriers.
         for (float sx = -1f; sx <= 1f; sx += 2f)
@@ -135,7 +134,7 @@ internal static class DriftLotArt
                     MathF.Atan2(sz, sx) - MathF.PI / 4f, MathF.Atan2(sz, sx) + MathF.PI / 4f, 12);
     }
 
-    private static void Cones(MeshBatch batch)
+    private static void Cones(SceneryBatch batch)
     {
         var orange = batch.For(ConeOrange);
         var band = batch.For(KerbWhite);
@@ -150,7 +149,7 @@ internal static class DriftLotArt
         for (int i = 0; i < 6; i++) Cone(orange, band, new Vector3(-12f + i * 4.8f, 0, 66f));
     }
 
-    private static void Barriers(Transform root, MeshBatch batch)
+    private static void Barriers(Transform root, SceneryBatch batch)
     {
         const float h = 0.9f;
         for (int side = 0; side < 4; side++)
@@ -168,14 +167,14 @@ internal static class DriftLotArt
                 b.SetTransform(at, rot).PlanarBox(new Vector3(3.96f, h, 0.6f));
                 batch.For(Concrete).SetTransform(at + new Vector3(0, -h * 0.5f + 0.1f, 0), rot).PlanarBox(new Vector3(3.98f, 0.2f, 0.8f));
             }
-            MeshBatch.Solid(root, "Barrier", outward * (HalfSize + 0.4f) + new Vector3(0, h * 0.5f, 0), new Vector3(HalfSize * 2 + 2f, h, 0.6f), yaw);
+            SceneryBatch.Solid(root, "Barrier", outward * (HalfSize + 0.4f) + new Vector3(0, h * 0.5f, 0), new Vector3(HalfSize * 2 + 2f, h, 0.6f), yaw);
         }
         batch.For(KerbRed).ResetTransform();
         batch.For(KerbWhite).ResetTransform();
         batch.For(Concrete).ResetTransform();
     }
 
-    private static void Obstacles(Transform root, MeshBatch batch)
+    private static void Obstacles(Transform root, SceneryBatch batch)
     {
         (Vector3 at, float yaw, Material m)[] containers =
         {
@@ -196,7 +195,7 @@ internal static class DriftLotArt
             for (float z = -2.7f; z <= 2.75f; z += 0.6f)
                 b.PlanarBox(new Vector3(size.X + 0.06f, size.Y - 0.2f, 0.12f), new Vector3(0, 0, z));
             b.ResetTransform();
-            MeshBatch.Solid(root, "Container", at + new Vector3(0, size.Y * 0.5f, 0), size, yaw);
+            SceneryBatch.Solid(root, "Container", at + new Vector3(0, size.Y * 0.5f, 0), size, yaw);
         }
         // Tyre walls and concrete blocks to clip.
         var tyres = batch.For(Rubber);
@@ -205,7 +204,7 @@ internal static class DriftLotArt
         {
             for (int i = 0; i < 3; i++)
                 tyres.SetTransform(s + new Vector3(0, 0.15f + i * 0.3f, 0), Rotation3.Euler(0, 0, 90)).Ring(Vector3.Zero, 0.55f, 0.28f, 0.28f, 14);
-            MeshBatch.Solid(root, "Tyres", s + new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.9f, 1.1f));
+            SceneryBatch.Solid(root, "Tyres", s + new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.9f, 1.1f));
         }
         tyres.ResetTransform();
         var concrete = batch.For(Concrete);
@@ -213,11 +212,11 @@ internal static class DriftLotArt
         foreach (var s in blocks)
         {
             concrete.PlanarBox(new Vector3(2f, 0.8f, 1f), s + new Vector3(0, 0.4f, 0));
-            MeshBatch.Solid(root, "Block", s + new Vector3(0, 0.4f, 0), new Vector3(2f, 0.8f, 1f));
+            SceneryBatch.Solid(root, "Block", s + new Vector3(0, 0.4f, 0), new Vector3(2f, 0.8f, 1f));
         }
     }
 
-    private static void Masts(Transform root, MeshBatch batch)
+    private static void Masts(Transform root, SceneryBatch batch)
     {
         var steel = batch.For(Steel);
         var lamp = batch.For(Lamp);
@@ -231,12 +230,12 @@ internal static class DriftLotArt
                 lamp.SetTransform(at + new Vector3(0, 16f, 0), facing).PlanarBox(new Vector3(3f, 1.2f, 0.05f), new Vector3(0, 0, 0.17f));
                 steel.ResetTransform();
                 lamp.ResetTransform();
-                MeshBatch.Solid(root, "Mast", at + new Vector3(0, 8f, 0), new Vector3(0.4f, 16f, 0.4f));
+                SceneryBatch.Solid(root, "Mast", at + new Vector3(0, 8f, 0), new Vector3(0.4f, 16f, 0.4f));
             }
     }
 
     /// <summary>A chequered gantry over the way out of the start box.</summary>
-    private static void StartGantry(Transform root, MeshBatch batch)
+    private static void StartGantry(Transform root, SceneryBatch batch)
     {
         float z = StartPosition.Z + 16f;
         const float half = 8f, height = 5.2f;
@@ -245,7 +244,7 @@ internal static class DriftLotArt
             var at = new Vector3(side * half, 0, z);
             for (int i = 0; i < 5; i++)
                 batch.For(i % 2 == 0 ? KerbRed : KerbWhite).PlanarBox(new Vector3(0.6f, height / 5, 0.6f), at + new Vector3(0, i * height / 5 + height / 10, 0));
-            MeshBatch.Solid(root, "Gantry", at + new Vector3(0, height * 0.5f, 0), new Vector3(0.6f, height, 0.6f));
+            SceneryBatch.Solid(root, "Gantry", at + new Vector3(0, height * 0.5f, 0), new Vector3(0.6f, height, 0.6f));
         }
         for (int col = 0; col < 16; col++)
             for (int row = 0; row < 2; row++)
@@ -255,7 +254,7 @@ internal static class DriftLotArt
             }
     }
 
-    private static void Surroundings(Transform root, MeshBatch batch)
+    private static void Surroundings(Transform root, SceneryBatch batch)
     {
         // A hangar across the north end.
         var wall = batch.For(HangarWall);
@@ -307,10 +306,10 @@ internal static class DriftLotArt
         band.ResetTransform();
     }
 
-    private static void Kerb(MeshBatch batch, Vector3 centre, float radius, int segments)
+    private static void Kerb(SceneryBatch batch, Vector3 centre, float radius, int segments)
         => KerbArc(batch, centre, radius, 0f, MathF.Tau, segments);
 
-    private static void KerbArc(MeshBatch batch, Vector3 centre, float radius, float a0, float a1, int segments)
+    private static void KerbArc(SceneryBatch batch, Vector3 centre, float radius, float a0, float a1, int segments)
     {
         for (int i = 0; i < segments; i++)
         {

@@ -7,7 +7,7 @@ namespace Wheelhouse.Game.Scenes.Layout;
 /// Static scenery gathered per material, made into one mesh object per material at the end:
 /// a whole city of kerbs, walls and windows costs one draw call per material.
 /// </summary>
-public sealed class MeshBatch
+public class MeshBatch
 {
     private readonly Dictionary<Material, MeshBuilder> builders = new();
     private readonly List<Material> order = new();
