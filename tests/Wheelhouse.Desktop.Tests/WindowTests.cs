@@ -20,14 +20,6 @@ public sealed class WindowTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private bool NoDisplay()
-    {
-        var reason = DesktopProcess.NoDisplayReason;
-        if (reason is null) return false;
-        output.WriteLine("SKIPPED: " + reason);
-        return true;
-    }
-
     private DesktopProcess.Result Run(params string[] args)
     {
         var result = DesktopProcess.RunWindowed(args);
@@ -35,10 +27,9 @@ public sealed class WindowTests : IDisposable
         return result;
     }
 
-    [Fact]
+    [WindowFact]
     public void OpensDrawsFramesAndWritesTheLastOneAsPng()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "nested", "shot.png");
         var result = Run("--scene", "20", "--frames", "12", "--size", "640x360", "--screenshot", shot, "--prefs", Path.Combine(folder, "p.prefs"));
 
@@ -54,15 +45,9 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(sky, ground);
     }
 
-    [Fact]
+    [WindowFact(NeedsFont = true)]
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
-        if (NoDisplay()) return;
-        if (!FontLibrary.CandidatePaths.Any(File.Exists))
-        {
-            output.WriteLine("SKIPPED: no TrueType font on this machine (install fonts-dejavu-core); .ci/run installs it.");
-            return;
-        }
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
@@ -78,10 +63,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(a.DifferingPixels(b) > 300, "Turkish letters drew like plain ASCII");
     }
 
-    [Fact]
+    [WindowFact]
     public void UiDrawsOverTheViewRightWayUpWithFillsSlicesPicturesAndText()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "ui.png");
         var result = Run("--scene", "23", "--frames", "3", "--size", "1280x720", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
@@ -127,10 +111,9 @@ public sealed class WindowTests : IDisposable
         return true;
     }
 
-    [Fact]
+    [WindowFact]
     public void FullscreenIsABorderlessWindowTheSizeOfTheMonitor()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "full.png");
         var result = Run("--scene", "20", "--frames", "4", "--size", "640x360", "--fullscreen", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
@@ -139,10 +122,9 @@ public sealed class WindowTests : IDisposable
         else Assert.True(p.Width >= 640 && p.Height >= 360);
     }
 
-    [Fact]
+    [WindowFact]
     public void AnUnregisteredSceneShowsAnEmptyFrameInsteadOfCrashing()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "empty.png");
         var result = Run("--scene", "999", "--frames", "2", "--size", "320x200", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
