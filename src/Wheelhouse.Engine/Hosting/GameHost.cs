@@ -10,7 +10,8 @@ namespace Wheelhouse.Engine;
 /// a UI event or the last frame has its Start before its first FixedUpdate;</item>
 /// <item>interpolating bodies get their exact physics pose back;</item>
 /// <item>the frame's fixed steps, each: Start for behaviours the step before made, FixedUpdate,
-/// the physics step with its trigger and collision callbacks, fixed-step routines;</item>
+/// animators in step with the physics, the physics step with its trigger and collision
+/// callbacks, fixed-step routines;</item>
 /// <item>interpolating bodies are drawn blended by the leftover debt;</item>
 /// <item>Start for behaviours made during the fixed steps, then Update;</item>
 /// <item>routines; animators; tweens; LateUpdate;</item>
@@ -111,6 +112,7 @@ public class GameHost : IDisposable
                 // A behaviour made in the step before (FixedUpdate, a physics callback) starts first.
                 if (i > 0) c.Lifecycle.RunStarts();
                 c.Lifecycle.FixedUpdateList.Run();
+                c.Animators.FixedStep(step);
                 PhysicsWorld.StepScene(c.Scenes.ActiveScene, step);
                 c.Coroutines.RunFixedPhase();
             }
