@@ -68,6 +68,9 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>True when turning the collider about its object's origin leaves its shape where it was (a centred sphere).</summary>
+    internal virtual bool TurnsFreely => false;
+
     /// <summary>Wheel colliders are ray casts, not shapes.</summary>
     internal virtual bool HasShapes => true;
 

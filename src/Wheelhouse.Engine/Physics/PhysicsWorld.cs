@@ -419,9 +419,12 @@ public sealed class PhysicsWorld : IDisposable
             c.moveQueued = false;
             var t = c.Transform;
             if (t.Version == c.syncedVersion || c.staticBody is null || !ReferenceEquals(c.world, this)) continue;
-            c.staticBody.Position = t.Position.ToJ();
-            c.staticBody.Orientation = t.Rotation.ToJ();
             c.syncedVersion = t.Version;
+            var position = t.Position.ToJ();
+            // A spinning pickup's centred sphere is where it was: re-placing it would cost a tree update for nothing.
+            if (c.TurnsFreely && position == c.staticBody.Position) continue;
+            c.staticBody.Position = position;
+            c.staticBody.Orientation = t.Rotation.ToJ();
         }
         movedStatics.Clear();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt, invDt);
