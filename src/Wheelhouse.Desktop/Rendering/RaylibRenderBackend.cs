@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private Raylib_cs.Material material;
     private int frame;
-    private Vector4 p0, p1, p2, p3, p4, p5;
+    private Frustum frustum;
 
     private struct Deferred
     {
@@ -354,32 +354,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>The six planes of the view (clip = v * viewProjection, GL depth -1..1).</summary>
-    private void SetupFrustum(Matrix4x4 vp)
-    {
-        var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
-        var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
-        var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
-        var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
-        p0 = Normalize(c4 + c1);
-        p1 = Normalize(c4 - c1);
-        p2 = Normalize(c4 + c2);
-        p3 = Normalize(c4 - c2);
-        p4 = Normalize(c4 + c3);
-        p5 = Normalize(c4 - c3);
-    }
+    private void SetupFrustum(Matrix4x4 vp) => frustum = new Frustum(vp);
 
-    private static Vector4 Normalize(Vector4 p)
-    {
-        float len = new Vector3(p.X, p.Y, p.Z).Length();
-        return len > 1e-12f ? p / len : p;
-    }
-
-    private bool Visible(Vector3 c, float radius)
-    {
-        var v = new Vector4(c, 1f);
-        return Vector4.Dot(p0, v) >= -radius && Vector4.Dot(p1, v) >= -radius && Vector4.Dot(p2, v) >= -radius
-            && Vector4.Dot(p3, v) >= -radius && Vector4.Dot(p4, v) >= -radius && Vector4.Dot(p5, v) >= -radius;
-    }
+    private bool Visible(Vector3 c, float radius) => frustum.Intersects(c, radius);
 
     public static RColor ToRaylib(EColor c)
     {
