@@ -562,28 +562,36 @@ public sealed class PhysicsWorld : IDisposable
         if (l2 > max * max && l2 > 0f) body.AngularVelocity = (w * (max / MathF.Sqrt(l2))).ToJ();
     }
 
+    /// <summary>Lands a swept kinematic body on its target; true when the transform already shows it.</summary>
+    private static bool FinishKinematicMove(Rigidbody rb, RigidBody body)
+    {
+        rb.hasPendingMove = false;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        var target = rb.pendingPosition + Vector3.Transform(rb.effectiveCenterOfMass * rb.Transform.LossyScale, rb.pendingRotation);
+        body.Position = target.ToJ();
+        body.Orientation = rb.pendingRotation.ToJ();
+        if (!rb.pendingFromTransform) return false;
+        rb.pendingFromTransform = false;
+        rb.lastGoodPosition = rb.pendingPosition;
+        rb.lastGoodRotation = rb.pendingRotation;
+        return true;
+    }
+
     private void FinishBody(Rigidbody rb)
     {
         var body = rb.body;
         if (body is null) return;
         if (rb.IsKinematic)
         {
-            // Only game code moves a kinematic body: the simulation never writes its transform,
-            // so a parent that carries it (a passenger in a car) is never undone.
-            if (!rb.hasPendingMove) return;
-            rb.hasPendingMove = false;
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
-            var target = rb.pendingPosition + Vector3.Transform(rb.effectiveCenterOfMass * rb.Transform.LossyScale, rb.pendingRotation);
-            body.Position = target.ToJ();
-            body.Orientation = rb.pendingRotation.ToJ();
-            if (rb.pendingFromTransform)
+            // Only game code moves a kinematic body (its transform, MovePosition or a velocity it
+            // was given): a still one never has its transform written, so a parent that carries
+            // it (a passenger in a car) is never undone.
+            if (!rb.hasPendingMove)
             {
-                rb.pendingFromTransform = false;
-                rb.lastGoodPosition = rb.pendingPosition;
-                rb.lastGoodRotation = rb.pendingRotation;
-                return;
+                if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) return;
             }
+            else if (FinishKinematicMove(rb, body)) return;
         }
         if (rb.settleSteps > 0)
         {

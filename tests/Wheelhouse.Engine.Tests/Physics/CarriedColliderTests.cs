@@ -79,4 +79,16 @@ public class CarriedColliderTests
         var own = passenger.GetComponent<Rigidbody>()!;
         Assert.InRange(own.Position.Z - car.Position.Z, 1.45f, 1.55f);
     }
+
+    [Fact]
+    public void A_kinematic_body_given_a_velocity_still_carries_its_transform()
+    {
+        using var s = new PhysicsScene();
+        var lift = PhysicsScene.Box(Vector3.Zero, Vector3.One, name: "Lift");
+        lift.IsKinematic = true;
+        s.Steps(1);
+        lift.Velocity = new Vector3(0f, 1f, 0f);
+        s.Seconds(1f);
+        Assert.InRange(lift.Transform.Position.Y, 0.9f, 1.1f);
+    }
 }
