@@ -104,6 +104,34 @@ public sealed class WindowTests : IDisposable
         Assert.True((yellow >> 16) > 0xF0 && ((yellow >> 8) & 0xFF) > 0xD0 && (yellow & 0xFF) < 0x20, $"not yellow: {yellow:X6}");
     }
 
+    [WindowFact]
+    public void CopiesOfOneMeshDrawnTogetherEachLandInTheirOwnPlace()
+    {
+        var shot = Path.Combine(folder, "copies.png");
+        var result = Run("--scene", "24", "--frames", "3", "--size", "640x360", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        var p = new PngPicture(shot);
+        // Orthographic, 5 units half height: 36 pixels a unit about the centre (320, 180).
+        static (int X, int Y) At(float x, float y) => ((int)(320 + 36 * x), (int)(180 - 36 * y));
+        for (int row = 0; row < 5; row++)
+        {
+            float y = 4f - row * 2f;
+            for (int col = 0; col < 5; col++)
+            {
+                float x = -4f + col * 2f;
+                var (cx, cy) = At(x, y);
+                int c = p.Rgb(cx, cy);
+                Assert.True((c >> 16) > 0xC0 && ((c >> 8) & 0xFF) < 0x60 && (c & 0xFF) < 0x60, $"box {row} {col}: {c:X6} at ({cx}, {cy})");
+                // Two thirds of a unit out: inside only the boxes drawn half as large again.
+                var (ex, ey) = At(x + 0.66f, y);
+                bool red = (p.Rgb(ex, ey) >> 16) > 0xC0;
+                Assert.True(red == (row == 3), $"box {row} {col} has the wrong size");
+            }
+            var (gx, gy) = At(-3f, y);
+            Assert.Equal(0x0000FF, p.Rgb(gx, gy));
+        }
+    }
+
     private static bool Near(int want, int got)
     {
         for (int shift = 0; shift <= 16; shift += 8)
