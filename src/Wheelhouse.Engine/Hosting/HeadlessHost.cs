@@ -97,7 +97,9 @@ public sealed class HeadlessHost : GameHost
         MakeCurrent();
         float waited = 0f;
         string? problem;
-        while ((problem = Reach(path, out var button, out var centre)) is not null)
+        Button? target;
+        Vector2 at;
+        while ((problem = Reach(path, out target, out at)) is not null)
         {
             if (waited >= ClickReachSeconds)
                 throw new InvalidOperationException($"Cannot click '{path}': {problem} (after {ClickReachSeconds} s of waiting).");
@@ -105,7 +107,6 @@ public sealed class HeadlessHost : GameHost
             Step(dt);
             waited += dt;
         }
-        Reach(path, out var target, out var at);
         var rt = (RectTransform)target!.Transform;
 
         bool clicked = false;
