@@ -1,0 +1,109 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes.Layout;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game.Autopilot;
+
+/// <summary>What the driver is after: it plans ways for the driver and says when it is done.</summary>
+public abstract class DriverGoal
+{
+    /// <summary>Called every physics step while the driver drives; true once the goal is reached.</summary>
+    public abstract bool Step(ScriptedDriver driver, float dt);
+}
+
+/// <summary>
+/// A driving control of the car, like the keyboard or the on-screen controls: each step it
+/// works out pedals and steering for its goal from what a player sees (where the car is, which
+/// way it faces, how fast it goes) and the level's own places. It never moves the car itself.
+/// </summary>
+public sealed class ScriptedDriver : IDrivingInputSource
+{
+    private readonly List<Vector3> way = new(64);
+    private Vector3 wayTarget;
+    private bool wayStop, wayByRoad;
+    private int wayBackOuts;
+
+    public ScriptedDriver(VehicleController car, RoadNetwork? roads = null)
+    {
+        Car = car;
+        Roads = roads;
+    }
+
+    public VehicleController Car { get; }
+
+    /// <summary>The roads to plan on; null (or empty) drives straight for each place.</summary>
+    public RoadNetwork? Roads { get; set; }
+
+    public PathFollower Follower { get; } = new();
+
+    public DriverGoal? Goal { get; set; }
+
+    /// <summary>True once the goal said it was done.</summary>
+    public bool GoalReached { get; private set; }
+
+    /// <summary>The last input worked out.</summary>
+    public DrivingInput Last { get; private set; }
+
+    public Vector3 Position => Car.Transform.Position;
+    public Vector3 Heading => Car.Transform.Forward;
+
+    /// <summary>Speed along the heading, m/s.</summary>
+    public float ForwardSpeed => Car.Rigidbody is { } rb ? Vector3.Dot(rb.Velocity, Heading) : 0f;
+
+    /// <summary>Road speed in any direction, m/s.</summary>
+    public float Speed => Car.Rigidbody is { } rb ? rb.Velocity.Length() : 0f;
+
+    public void SetGoal(DriverGoal? goal)
+    {
+        Goal = goal;
+        GoalReached = false;
+        Follower.Clear();
+    }
+
+    /// <summary>
+    /// Heads for a place: by the roads when there are roads and the place is on one, else
+    /// straight. A new way is planned only when the place changes or the car has strayed.
+    /// </summary>
+    public void GoTo(Vector3 place, bool stop, bool byRoad = true)
+    {
+        bool road = byRoad && Roads is { Segments.Count: > 0 } r && r.DistanceToRoad(place, out int s) <= r.Segments[s].HalfWidth + r.PavementWidth + 2f;
+        bool same = Vector3.DistanceSquared(place, wayTarget) < 0.25f && stop == wayStop && road == wayByRoad && Follower.Points.Count > 0;
+        bool backedOut = Follower.BackOuts != wayBackOuts && !Follower.BackingOut;
+        if (same && !Follower.Lost && !backedOut) return;
+        wayTarget = place;
+        wayStop = stop;
+        wayByRoad = road;
+        if (road)
+        {
+            int at = RoadRouter.Route(Roads!, Position, Heading, place, stop, way);
+            Follower.SetPath(way, stop ? at : -1);
+        }
+        else Follower.SetTarget(Position, place, stop);
+        wayBackOuts = Follower.BackOuts;
+    }
+
+    /// <summary>Holds the car where it stands.</summary>
+    public void Hold()
+    {
+        Follower.Clear();
+        wayTarget = new Vector3(float.NaN);
+    }
+
+    public void Read(ref DrivingInput input)
+    {
+        var mine = Step(Time.FixedDeltaTime);
+        input.Combine(mine);
+    }
+
+    /// <summary>One step of driving: the goal plans, the follower drives.</summary>
+    public DrivingInput Step(float dt)
+    {
+        if (Goal is not null && !GoalReached && Goal.Step(this, dt)) GoalReached = true;
+        var input = GoalReached || Goal is null
+            ? new DrivingInput(0f, Speed > 0.3f ? 1f : 0f, 0f, 1f)
+            : Follower.Drive(Position, Heading, ForwardSpeed, dt);
+        Last = input;
+        return input;
+    }
+}
