@@ -12,7 +12,9 @@ namespace Wheelhouse.Game.Autopilot;
 public sealed class PathFollower
 {
     /// <summary>Speed on a straight road, m/s (under 50 km/h).</summary>
-    public float Cruise { get; set; } = 13.5f;
+    public float Cruise { get; set; } = StreetCruise;
+
+    public const float StreetCruise = 13.5f;
 
     /// <summary>Braking the driver plans with, m/s².</summary>
     public const float Braking = 3f;

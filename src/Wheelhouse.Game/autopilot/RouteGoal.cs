@@ -19,6 +19,7 @@ public sealed class RouteGoal : DriverGoal
     public override bool Step(ScriptedDriver driver, float dt)
     {
         if (Reached >= places.Count) return true;
+        driver.Follower.Cruise = PathFollower.StreetCruise;
         var w = places[Reached];
         var flat = driver.Position - w.Place;
         flat.Y = 0f;

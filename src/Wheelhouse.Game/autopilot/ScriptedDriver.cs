@@ -83,6 +83,9 @@ public sealed class ScriptedDriver : IDrivingInputSource
         wayBackOuts = Follower.BackOuts;
     }
 
+    /// <summary>Plans the way again at the next <see cref="GoTo"/> (the place was missed: round again).</summary>
+    public void Replan() => wayTarget = new Vector3(float.NaN);
+
     /// <summary>Holds the car where it stands.</summary>
     public void Hold()
     {

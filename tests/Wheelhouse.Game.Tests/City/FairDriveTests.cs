@@ -23,6 +23,42 @@ public class FairDriveTests
         for (int i = 0; i < City.TaxiLevels.Count; i++) yield return new object[] { "taxi", i };
     }
 
+    public static IEnumerable<object[]> BarrelLevels() => Enumerable.Range(0, City.BarrelLevels.Count).Select(i => new object[] { i });
+
+    /// <summary>
+    /// On open ground, with the barrels counted down as the car's body reaches them (no barrel
+    /// objects here): the driver chooses its order and gets enough of them inside the timer.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BarrelLevels))]
+    public void The_driver_reaches_enough_barrels_inside_the_timer(int index)
+    {
+        var level = City.BarrelLevels[index];
+        var standing = level.Objects.Select(o => o.Position).ToList();
+        int needed = standing.Count - 2;
+        VehicleController? car = null;
+        using var host = new HeadlessHost(r => r.Register(0, "drive", _ =>
+        {
+            CityWorld.Build();
+            car = DriftCar.Build(level.Start.Position, level.Start.Rotation).Car;
+        }));
+        host.LoadScene(0);
+        host.Context.App.TargetFrameRate = 30;
+        var driver = new ScriptedDriver(car!, City.Roads);
+        driver.SetGoal(new BarrelGoal(() => standing, () => level.Objects.Count - standing.Count >= needed));
+        VehicleSceneManager.Ensure().AddInputSource(driver);
+        float time = 0f;
+        while (!driver.GoalReached && time < Timer + 20f)
+        {
+            host.StepFrames(1);
+            time += host.FrameDelta;
+            var p = car!.Transform.Position;
+            standing.RemoveAll(b => new Vector2(b.X - p.X, b.Z - p.Z).Length() < 1.6f + CityArt.BarrelRadius);
+        }
+        Assert.True(driver.GoalReached, $"{level.Name}: {standing.Count} still standing at {car!.Transform.Position} after {time:0.0} s");
+        Assert.True(time <= Timer, $"{level.Name}: took {time:0.0} s, over the {Timer} s timer");
+    }
+
     [Theory]
     [MemberData(nameof(StreetLevels))]
     public void A_careful_driver_finishes_the_level_inside_the_timer(string kind, int index)

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Wheelhouse.Game.Autopilot;
+
+/// <summary>
+/// Knock over barrels: the nearest standing one first (counting the turn the car must make to
+/// face it), driven through at a pace that topples it; a barrel missed is tried again from
+/// where the car ends up. Reads the standing barrels' places every step.
+/// </summary>
+public sealed class BarrelGoal : DriverGoal
+{
+    private readonly Func<IReadOnlyList<Vector3>> standing;
+    private readonly Func<bool> done;
+    private Vector3? aim;
+    private int tries;
+
+    /// <param name="standing">The places of the barrels still standing.</param>
+    /// <param name="done">True once enough are down.</param>
+    public BarrelGoal(Func<IReadOnlyList<Vector3>> standing, Func<bool> done)
+    {
+        this.standing = standing;
+        this.done = done;
+    }
+
+    /// <summary>Speed through a barrel, m/s: enough to knock it over, slow enough to turn for the next.</summary>
+    public float Pace { get; set; } = 9f;
+
+    public override bool Step(ScriptedDriver driver, float dt)
+    {
+        if (done()) return true;
+        var barrels = standing();
+        if (barrels.Count == 0) return false;
+        // Keep the barrel aimed at while it stands; choose again once it is down.
+        if (aim is not { } a || !Contains(barrels, a))
+        {
+            aim = Best(driver, barrels);
+            tries = 0;
+            driver.Replan();
+        }
+        else if (driver.Follower.Arrived)
+        {
+            // Driven past without knocking it: go round for it again, or try another.
+            if (++tries > 2) aim = Best(driver, barrels, skip: a);
+            driver.Replan();
+        }
+        driver.Follower.Cruise = Pace;
+        driver.GoTo(aim!.Value, stop: false, byRoad: false);
+        return false;
+    }
+
+    private static bool Contains(IReadOnlyList<Vector3> list, Vector3 p)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (Vector3.DistanceSquared(list[i], p) < 1f) return true;
+        return false;
+    }
+
+    /// <summary>The barrel the car reaches soonest: distance plus what turning to face it costs.</summary>
+    private static Vector3 Best(ScriptedDriver driver, IReadOnlyList<Vector3> barrels, Vector3? skip = null)
+    {
+        var p = driver.Position;
+        var f = driver.Heading;
+        f.Y = 0f;
+        if (f.LengthSquared() > 1e-6f) f = Vector3.Normalize(f);
+        float best = float.PositiveInfinity;
+        var pick = barrels[0];
+        for (int i = 0; i < barrels.Count; i++)
+        {
+            var to = barrels[i] - p;
+            to.Y = 0f;
+            float d = to.Length();
+            if (skip is { } s && Vector3.DistanceSquared(barrels[i], s) < 1f && barrels.Count > 1) continue;
+            float facing = d > 0.1f ? Vector3.Dot(to / d, f) : 1f;
+            // A barrel behind costs about a turning circle more.
+            float cost = d + (1f - facing) * 12f;
+            if (cost < best) { best = cost; pick = barrels[i]; }
+        }
+        return pick;
+    }
+}
+
+/// <summary>
+/// Pass the checkpoints in order by the roads: the gate shown now is the one to drive through;
+/// a gate missed (the car ran past its lane's end) is come back to round the block.
+/// </summary>
+public sealed class CheckpointGoal : DriverGoal
+{
+    private readonly Func<Vector3?> gate;
+    private readonly Func<bool> done;
+
+    /// <param name="gate">The place of the gate to pass now; null when none is shown.</param>
+    public CheckpointGoal(Func<Vector3?> gate, Func<bool> done)
+    {
+        this.gate = gate;
+        this.done = done;
+    }
+
+    public override bool Step(ScriptedDriver driver, float dt)
+    {
+        if (done()) return true;
+        if (gate() is not { } g) return false;
+        driver.Follower.Cruise = PathFollower.StreetCruise;
+        if (driver.Follower.Arrived) driver.Replan();
+        driver.GoTo(g, stop: false);
+        return false;
+    }
+}
+
+/// <summary>
+/// The taxi ride: to the kerb beside the passenger, stop in the boarding zone and wait until
+/// the passenger is seated, then to the destination and stop inside it.
+/// </summary>
+public sealed class TaxiGoal : DriverGoal
+{
+    private readonly Func<Vector3?> passenger;
+    private readonly Func<bool> seated;
+    private readonly Func<Vector3?> destination;
+    private readonly Func<bool> done;
+
+    /// <summary>Resting further than this from the place, m, the stop is made again.</summary>
+    public const float MissedStop = 7f;
+
+    public TaxiGoal(Func<Vector3?> passenger, Func<bool> seated, Func<Vector3?> destination, Func<bool> done)
+    {
+        this.passenger = passenger;
+        this.seated = seated;
+        this.destination = destination;
+        this.done = done;
+    }
+
+    public override bool Step(ScriptedDriver driver, float dt)
+    {
+        if (done()) return true;
+        var place = seated() ? destination() : passenger();
+        if (place is not { } p) { driver.Hold(); return false; }
+        driver.Follower.Cruise = PathFollower.StreetCruise;
+        // A stop made too far off (pushed past, or the way ran out): come round and make it again.
+        var off = driver.Position - p;
+        off.Y = 0f;
+        if (driver.Follower.AtStop && off.Length() > MissedStop) driver.Replan();
+        driver.GoTo(p, stop: true);
+        return false;
+    }
+}
+
+/// <summary>
+/// Collect coins on open ground: the nearest first (by the same reach as barrels), straight at
+/// it; one missed twice is left for later. Reads the coins still to collect every step.
+/// </summary>
+public sealed class CoinGoal : DriverGoal
+{
+    private readonly Func<IReadOnlyList<Vector3>> coins;
+    private readonly BarrelGoal chase;
+
+    public CoinGoal(Func<IReadOnlyList<Vector3>> coins)
+    {
+        this.coins = coins;
+        chase = new BarrelGoal(coins, () => coins().Count == 0) { Pace = 11f };
+    }
+
+    public override bool Step(ScriptedDriver driver, float dt) => chase.Step(driver, dt);
+}
