@@ -20,12 +20,8 @@ public static class HudIcons
     private static readonly Lazy<Sprite> horn = new(() => Icon("horn", HornShape));
     private static readonly Lazy<Sprite> coin = new(() => Icon("coin", CoinShape));
     private static readonly Lazy<Sprite> clock = new(() => Icon("clock", ClockShape));
-    private static readonly Lazy<Sprite> gradient = new(() =>
-    {
-        var t = new Texture2D(4, 64, "hud gradient").Gradient(new Color(1f, 1f, 1f, 1f), new Color(1f, 1f, 1f, 0f));
-        t.Apply();
-        return new Sprite(t, "gradient");
-    });
+    private static readonly Lazy<Sprite> gradientUp = new(() => Fade("gradient up", new Color(1f, 1f, 1f, 1f), new Color(1f, 1f, 1f, 0f)));
+    private static readonly Lazy<Sprite> gradientDown = new(() => Fade("gradient down", new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f)));
     private static readonly Lazy<Sprite[]> countdown = new(() => new[]
     {
         Count("count go", MakeWord(Glyphs.G, Glyphs.O, Glyphs.Bang), new Color32(80, 220, 110, 255)),
@@ -42,8 +38,18 @@ public static class HudIcons
     public static Sprite CoinIcon => coin.Value;
     public static Sprite ClockIcon => clock.Value;
 
-    /// <summary>Opaque at the bottom, clear at the top; flip the image for the other edge.</summary>
-    public static Sprite Gradient => gradient.Value;
+    /// <summary>Opaque at the bottom, clear at the top: the shade along the screen's bottom edge.</summary>
+    public static Sprite GradientBottom => gradientUp.Value;
+
+    /// <summary>Opaque at the top, clear at the bottom.</summary>
+    public static Sprite GradientTop => gradientDown.Value;
+
+    private static Sprite Fade(string name, Color bottom, Color top)
+    {
+        var t = new Texture2D(4, 64, "hud " + name).Gradient(bottom, top);
+        t.Apply();
+        return new Sprite(t, name);
+    }
 
     /// <summary>The countdown's images: 0 "GO!", 1 "1", 2 "2", 3 "3" (the counter shows 3 first).</summary>
     public static IReadOnlyList<Sprite> Countdown => countdown.Value;
