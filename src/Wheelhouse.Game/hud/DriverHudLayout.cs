@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
-using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Hud;
@@ -28,7 +28,7 @@ public static class DriverHudLayout
     private static readonly Color MoneyGreen = Color.FromBytes(56, 255, 0);
 
     /// <summary>Builds the shared HUD on a new canvas named "Canvas"; the caller adds its own widgets to <paramref name="root"/>.</summary>
-    public static T Build<T>(out RectTransform root, out DriverUiParts driver) where T : DriverHud, new()
+    public static T Build<T>(out RectTransform root, out DriverUiParts driver) where T : DriverHud<T>, new()
     {
         var canvasObject = GameObject.CreateUI("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -79,7 +79,7 @@ public static class DriverHudLayout
     }
 
     /// <summary>The pause panel with continue, restart and menu, inactive.</summary>
-    public static GameObject PausePanel(RectTransform root, DriverHud hud)
+    public static GameObject PausePanel<T>(RectTransform root, DriverHud<T> hud) where T : DriverHud<T>
     {
         var panel = GameObject.CreateUI("PausePanel", root);
         panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400), new Vector2(0, 30));

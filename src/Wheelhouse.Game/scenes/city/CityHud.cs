@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Scenes.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using ZORNEX;
