@@ -21,6 +21,8 @@ public static class GameScenes
     public const int Welcome = 10;
     /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
     public const int ShowroomTest = 11;
+    /// <summary>Development: the city's world and play pieces with a drivable car (<see cref="Scenes.City.CityWorldPreview"/>).</summary>
+    public const int CityPreview = Scenes.City.CityWorldPreview.BuildIndex;
 
     public static void Register(SceneRegistry registry)
     {
@@ -36,5 +38,6 @@ public static class GameScenes
         MenuViews.Register(registry);
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
+        Scenes.City.CityWorldPreview.Register(registry);
     }
 }
