@@ -136,17 +136,16 @@ public class ChallengeFaultTests : CitySceneHost
         LoadCity();
         OpenOffer(0);
         Tap("Canvas/ChallengePanel/StartButton");
-        host.StepSeconds(1f);
+        Assert.True(host.StepUntil(() => Hud.counterImg.GameObject.ActiveSelf, 3f));
         Tap("Canvas/PauseButton");
         Tap("Canvas/PausePanel/Continue");
         Assert.False(Hud.controlCanvas.ActiveSelf);
         Assert.Equal(ControlHold.Countdown, Hud.Holds);
 
-        // The car is at the level's start now; the throttle key does nothing while the controls are away.
-        host.StepSeconds(0.5f);
+        // The car is at the level's start; the throttle key does nothing while the controls are away.
         var at = Car.Transform.Position;
         host.InputDriver.Hold(KeyCode.W);
-        host.StepSeconds(1.5f);
+        host.StepSeconds(1f);
         Assert.True(Vector3.Distance(at, Car.Transform.Position) < 0.3f);
         host.InputDriver.Release(KeyCode.W);
 

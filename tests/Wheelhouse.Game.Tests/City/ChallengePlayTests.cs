@@ -138,8 +138,8 @@ public class ChallengePlayTests : CitySceneHost
     {
         LoadCity();
         StartChallenge(0);
-        float fill = Hud.timeImg.FillAmount;
         Tap("Canvas/PauseButton");
+        float fill = Hud.timeImg.FillAmount;
         host.StepSeconds(5f);
         Assert.Equal(fill, Hud.timeImg.FillAmount);
         Assert.Equal(0f, Time.TimeScale);

@@ -70,6 +70,8 @@ public abstract class CitySceneHost : IDisposable
     /// <summary>Taps a button where it is on screen, through the pointer and the event system.</summary>
     protected void Tap(string path)
     {
+        // A player taps what has finished moving in.
+        host.StepSeconds(0.25f);
         var go = host.Get(path);
         Assert.True(go.ActiveInHierarchy, $"'{path}' is not shown");
         host.Tap(go.RectTransform!.ScreenRect.Center);
