@@ -51,6 +51,9 @@ public sealed partial class CityLayout
     public IReadOnlyList<LevelLayout> CheckpointLevels => World.CheckpointLevels;
     public IReadOnlyList<LevelLayout> TaxiLevels => World.TaxiLevels;
 
+    /// <summary>The central plaza (the barrels' ground), paved at road level.</summary>
+    public BlockLayout Plaza { get; private init; }
+
     /// <summary>The car wash: its middle on the ground, facing the way a car drives through.</summary>
     public Placement CarWash { get; }
 
@@ -83,7 +86,7 @@ public sealed partial class CityLayout
             CheckpointLevels = CheckpointLevelList(roads),
             TaxiLevels = TaxiLevelList(roads),
         };
-        return new CityLayout(world, carWash);
+        return new CityLayout(world, carWash) { Plaza = plaza };
     }
 
     /// <summary>A bright late-morning sky: warm sun from the south-east, a blue haze far off.</summary>
@@ -141,12 +144,12 @@ public sealed partial class CityLayout
                     (2, 2) => BlockKind.Plaza,
                     (1, 3) => BlockKind.Park,
                     (0, 1) => BlockKind.CarPark,
-                    (4, 1) => BlockKind.CarPark,
+                    (4, 1) => BlockKind.Plaza, // the car wash's forecourt
                     _ => BlockKind.Buildings,
                 };
-                if (kind == BlockKind.Plaza) max.X = Centre.X + LinesX[4] - HalfWidthX(4);
+                if ((ix, iz) == (2, 2)) max.X = Centre.X + LinesX[4] - HalfWidthX(4);
                 var block = new BlockLayout(min, max, kind);
-                if (kind == BlockKind.Plaza) plaza = block;
+                if ((ix, iz) == (2, 2)) plaza = block;
                 if (kind == BlockKind.Park) park = block;
                 if ((ix, iz) == (0, 1)) carPark = block;
                 if ((ix, iz) == (4, 1)) washLot = block;

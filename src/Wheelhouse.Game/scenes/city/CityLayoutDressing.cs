@@ -27,7 +27,7 @@ public sealed partial class CityLayout
                     break;
                 case BlockKind.Plaza:
                     if (Near(block.Centre, carWash.Position, 1f)) WashLot(block, props);
-                    else Plaza(block, props);
+                    else PlazaDressing(block, props);
                     break;
                 case BlockKind.CarPark:
                     CarPark(block, rng, props);
@@ -203,7 +203,7 @@ public sealed partial class CityLayout
     }
 
     /// <summary>Bollards with gaps for cars along the plaza's edge, planters in its corners; the middle stays open.</summary>
-    private static void Plaza(BlockLayout block, List<PropLayout> props)
+    private static void PlazaDressing(BlockLayout block, List<PropLayout> props)
     {
         var min = block.Min;
         var max = block.Max;

@@ -44,7 +44,7 @@ public static class CityWorldPreview
         camera.FieldOfView = 60f;
         if (OverPlaza)
         {
-            var plaza = city.World.Blocks.First(b => b.Kind == BlockKind.Plaza);
+            var plaza = city.Plaza;
             cameraObject.Transform.Position = new Vector3(plaza.Min.X - 10f, 38f, plaza.Min.Y - 25f);
             cameraObject.Transform.LookAt(new Vector3(plaza.Centre.X, 0f, plaza.Centre.Y));
         }

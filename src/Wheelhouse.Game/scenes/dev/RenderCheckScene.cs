@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Dev;
 
@@ -84,7 +86,7 @@ public static class RenderCheckScene
         Place("Sphere", MeshShapes.Sphere(0.7f, 24, 14), grey, new Vector3(1.3f, 0.7f, 3.0f));
         Place("Cone", MeshShapes.Cone(0.6f, 1.3f, 20), red, new Vector3(3.2f, 0.65f, 2.2f));
         Place("Torus", MeshShapes.Torus(0.6f, 0.18f), blue, new Vector3(4.8f, 0.2f, 0.8f));
-        Place("Tyre", MeshShapes.Tyre(0.45f, 0.3f, 0.25f, 0.08f), tyre, new Vector3(-4.2f, 0.45f, -1.2f), new Vector3(0, 30, 0));
+        Place("Tyre", TyreShape.Tyre(0.45f, 0.3f, 0.25f, 0.08f), tyre, new Vector3(-4.2f, 0.45f, -1.2f), new Vector3(0, 30, 0));
 
         // A little car: an extruded side profile, a cabin, four tyres, glowing lamps.
         var body = new MeshBuilder();
@@ -160,7 +162,7 @@ public static class RenderCheckScene
 
         var soundGo = new GameObject("Hum");
         var source = soundGo.AddComponent<AudioSource>();
-        source.Clip = AudioSynth.Clip("hum", AudioSynth.EngineHum(60f, 0.5f, 0.2f));
+        source.Clip = AudioSynth.Clip("hum", EngineHum.Samples(60f, 0.5f, 0.2f));
         source.Loop = true;
         source.Volume = 0.3f;
         source.PlayOnAwake = true;
