@@ -70,6 +70,20 @@ public class ChallengeFaultTests : CitySceneHost
     }
 
     [Fact]
+    public void A_gate_that_lands_on_the_car_counts_one_pass_for_all_its_colliders()
+    {
+        LoadCity();
+        StartChallenge(2);
+        var checkpoint = EngineObject.FindObjectOfType<CheckpointManager>()!;
+        // Every collider of the car is inside the gate in the same physics step.
+        PlaceCar(checkpoint.Transform.Position, checkpoint.Transform.EulerAngles.Y);
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, checkpoint.currentPoint);
+        Assert.Equal(1, Manager.CurrentCount);
+        Assert.Equal(Spawner.cpTransforms[1].Position, checkpoint.Transform.Position);
+    }
+
+    [Fact]
     public void A_double_click_on_start_builds_one_challenge_and_the_car_stands_still_at_the_level_start()
     {
         LoadCity();
@@ -77,9 +91,9 @@ public class ChallengeFaultTests : CitySceneHost
         // Still rolling when Start goes down, twice.
         host.InputDriver.Hold(KeyCode.W);
         host.StepSeconds(0.3f);
-        var button = host.Get("Canvas/ChallengePanel/StartButton").RectTransform!.ScreenRect.Center;
-        host.Tap(button);
-        host.Tap(button);
+        // Two presses a frame apart, while the panel is still closing.
+        Assert.True(host.Click("Canvas/ChallengePanel/StartButton"));
+        Assert.True(host.Click("Canvas/ChallengePanel/StartButton"));
         host.InputDriver.Release(KeyCode.W);
 
         Assert.Single(Spawner.Transform.Children, c => c.GameObject.Name == "barrelExplodes");

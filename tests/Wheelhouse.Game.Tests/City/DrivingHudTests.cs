@@ -17,6 +17,9 @@ public class DrivingHudTests : CitySceneHost
         Assert.True(Hud.rightSignal!.ActiveSelf);
         Assert.True(Hud.signalRightImg!.ActiveSelf);
         Assert.True(Hud.blinkerSource!.IsPlaying);
+        // Checked halfway through each step, clear of the moment the light turns.
+        host.StepSeconds(Step / 2f);
+        Assert.True(Hud.rightSignal.ActiveSelf);
         host.StepSeconds(Step);
         Assert.False(Hud.rightSignal.ActiveSelf);
         host.StepSeconds(Step);
@@ -47,6 +50,7 @@ public class DrivingHudTests : CitySceneHost
     {
         LoadCity();
         Tap("Canvas/Controls/BlinkAll");
+        host.StepSeconds(Step / 2f);
         for (int i = 0; i < 4; i++)
         {
             bool on = i % 2 == 0;
