@@ -97,9 +97,24 @@ public static class HudIcons
 
     private static float CoinShape(Vector2 p)
     {
-        float ring = Cover(MathF.Abs(Vector2.Distance(p, new(0.5f, 0.5f)) - 0.4f) - 0.06f);
-        float bar = Box(p, new(0.44f, 0.27f), new(0.56f, 0.73f));
-        return MathF.Max(ring, bar);
+        // A face with a thin groove inside its rim and a raised star.
+        float r = Vector2.Distance(p, new(0.5f, 0.5f));
+        float face = Cover(r - 0.44f);
+        float groove = Cover(MathF.Abs(r - 0.34f) - 0.025f);
+        float star = Star(p, new(0.5f, 0.5f), 0.2f, 0.085f);
+        return MathF.Max(MathF.Min(face, 1f - groove) * (1f - star * 0.55f), 0f);
+    }
+
+    private static float Star(Vector2 p, Vector2 c, float outer, float inner)
+    {
+        var v = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            v[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return Polygon(p, v);
     }
 
     private static float ClockShape(Vector2 p)
@@ -113,7 +128,7 @@ public static class HudIcons
 
     private static class Glyphs
     {
-        public static readonly Vector2[][] One = { P((0.25f, 1.1f), (0.55f, 1.35f), (0.55f, 0.05f)), P((0.25f, 0.05f), (0.85f, 0.05f)) };
+        public static readonly Vector2[][] One = { P((0.25f, 1.1f), (0.55f, 1.35f), (0.55f, 0.05f)), P((0.18f, 0.05f), (0.92f, 0.05f)) };
         public static readonly Vector2[][] Two = { Join(Arc(new(0.5f, 1.0f), 0.33f, 160f, -35f), P((0.12f, 0.05f), (0.88f, 0.05f))) };
         public static readonly Vector2[][] Three = { Arc(new(0.5f, 1.03f), 0.3f, 155f, -90f), Arc(new(0.5f, 0.4f), 0.33f, 90f, -160f) };
         public static readonly Vector2[][] G = { Join(Arc(new(0.5f, 0.7f), 0.6f, 45f, 320f, ellipse: 1.08f), P((0.98f, 0.66f), (0.62f, 0.66f))) };

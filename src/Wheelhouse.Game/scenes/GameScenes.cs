@@ -39,5 +39,6 @@ public static class GameScenes
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
         Scenes.City.CityWorldPreview.Register(registry);
+        Scenes.City.CityViews.Register(registry);
     }
 }
