@@ -17,6 +17,8 @@ public static class GameScenes
     public const int Offroad = 2;
     public const int Airport = 3;
     public const int Drift = 4;
+    /// <summary>Indices from here up are development scenes; below are the game's own.</summary>
+    public const int FirstDevelopment = 10;
     /// <summary>Development: the engine's welcome screen (title, coins, a sliding panel).</summary>
     public const int Welcome = 10;
     /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
