@@ -263,5 +263,13 @@ public class CityContentTests : IDisposable
         var lanes = roads.AllLanes().ToList();
         Assert.Equal(roads.Segments.Sum(s => s.LanesEachWay * 2), lanes.Count);
         foreach (var lane in lanes) Assert.True(roads.OnCarriageway(Vector3.Lerp(lane.From, lane.To, 0.5f), 1f));
+        // A driver following lanes from junction to junction never meets a dead end and never turns back.
+        foreach (var lane in lanes)
+        {
+            var next = roads.NextLanes(lane).ToList();
+            Assert.NotEmpty(next);
+            Assert.All(next, n => Assert.True(n.FromNode == lane.ToNode && n.Segment != lane.Segment));
+            Assert.All(next, n => Assert.True(Vector3.Distance(lane.To, n.From) < 20f, $"a turn from {lane.To} to {n.From} jumps"));
+        }
     }
 }

@@ -6,8 +6,8 @@ namespace Wheelhouse.Game.Scenes.City;
 /// <summary>The city's position sets and challenge levels, laid on its lanes, plaza and car park.</summary>
 public sealed partial class CityLayout
 {
-    /// <summary>Average speed a fair driver keeps through the streets, turns and braking included (m/s).</summary>
-    public const float FairStreetSpeed = 10f;
+    /// <summary>Average speed a fair driver keeps through the streets, turns and braking included (m/s): a careful driver up to 50 km/h, slowing for every corner.</summary>
+    public const float FairStreetSpeed = 8.5f;
     /// <summary>Average speed among barrels, aiming included (m/s).</summary>
     public const float FairBarrelSpeed = 7f;
     /// <summary>Time a taxi ride spends on boarding and getting out (s).</summary>
@@ -215,9 +215,11 @@ public sealed partial class CityLayout
             var pickup = LanePlace(roads, pa, pb, 0.5f, kerbLane: true);
             var finish = LanePlace(roads, fa, fb, 0.5f, kerbLane: true);
             var path = new List<Vector3> { start.Position };
-            AppendWay(roads, path, Node(b.Item1, b.Item2), Node(pa.Item1, pa.Item2));
+            int startRoad = SegmentOf(roads, Node(a.Item1, a.Item2), Node(b.Item1, b.Item2));
+            int pickupRoad = SegmentOf(roads, Node(pa.Item1, pa.Item2), Node(pb.Item1, pb.Item2));
+            AppendWay(roads, path, Node(b.Item1, b.Item2), Node(pa.Item1, pa.Item2), startRoad);
             path.Add(pickup.Position);
-            AppendWay(roads, path, Node(pb.Item1, pb.Item2), Node(fa.Item1, fa.Item2));
+            AppendWay(roads, path, Node(pb.Item1, pb.Item2), Node(fa.Item1, fa.Item2), pickupRoad);
             path.Add(finish.Position);
             float length = RouteLength(path[0], path.Skip(1));
             levels.Add(new LevelLayout
@@ -233,10 +235,10 @@ public sealed partial class CityLayout
         return levels;
     }
 
-    /// <summary>Adds the junctions of the shortest way from one junction to another.</summary>
-    private static void AppendWay(RoadNetwork roads, List<Vector3> path, int from, int to)
+    /// <summary>Adds the junctions of the shortest way from one junction to another, not back the way the car came.</summary>
+    private static void AppendWay(RoadNetwork roads, List<Vector3> path, int from, int to, int arrivedOn)
     {
-        foreach (var n in roads.ShortestPath(from, to)) path.Add(roads.Nodes[n]);
+        foreach (var n in roads.ShortestPath(from, to, arrivedOn)) path.Add(roads.Nodes[n]);
     }
 
     private static float RouteLength(Vector3 start, IEnumerable<Vector3> points)
