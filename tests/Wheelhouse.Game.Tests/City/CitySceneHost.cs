@@ -62,7 +62,7 @@ public abstract class CitySceneHost : IDisposable
     protected void Stop()
     {
         host.InputDriver.Hold(KeyCode.S);
-        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < 0.3f, 4f);
+        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < 0.05f, 5f);
         host.InputDriver.Release(KeyCode.S);
         host.StepFrames(1);
     }
