@@ -50,7 +50,7 @@ internal static class CityHud
         info.SetActive(false);
 
         BuildOffer(root, ui);
-        // The hint goes with the driving controls: whatever takes them away (pause, a challenge) hides it too.
+        // The hint goes with the driving controls: whatever takes them away (pause, a challenge) ends it.
         BuildHint(ui.controlCanvas.RectTransform!);
 
         var counter = GameObject.CreateUI("Counter", root).RectTransform!;
@@ -74,7 +74,7 @@ internal static class CityHud
         return ui;
     }
 
-    /// <summary>The first-drive hint: grows in at the start, its bar drains over 6 s and it hides itself.</summary>
+    /// <summary>The first-drive hint: grows in at the start, its bar drains over 6 s and it hides itself for good.</summary>
     private static void BuildHint(RectTransform root)
     {
         var panel = GameObject.CreateUI("Hint", root);
@@ -90,6 +90,7 @@ internal static class CityHud
         fill.FillAmount = 1f;
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         panel.AddComponent<WaitDestroy>();
+        panel.AddComponent<ShowOnce>();
     }
 
     private static void BuildOffer(RectTransform root, GameUI ui)
