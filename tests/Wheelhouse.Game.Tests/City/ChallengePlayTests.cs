@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
@@ -73,6 +74,9 @@ public class ChallengePlayTests : CitySceneHost
 
         KnockBarrels();
         Assert.Equal(Manager.totalCount, Manager.CurrentCount);
+        // Knocked barrels are bodies: they tip over and roll, they do not stand where they were.
+        var group = Spawner.Transform.Find("barrelExplodes")!;
+        Assert.Contains(group.Children, b => Vector3.Dot(b.Up, Vector3.UnitY) < 0.7f);
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 2f));
         host.StepSeconds(0.5f);
         Assert.Equal(500 + offer.rewardAmount, host.Prefs.GetInt(StoredKeys.Money));
