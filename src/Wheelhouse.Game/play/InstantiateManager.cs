@@ -180,7 +180,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         {
             cpTransforms.Clear();
             cpTransforms.AddRange(level.Places);
-            Instantiate(checkpoint, cpTransforms[0].Position, cpTransforms[0].Rotation);
+            Instantiate(checkpoint, cpTransforms[0].Position, Quaternion.Identity);
             if (GameManager.instance is { } manager) manager.totalCount = cpTransforms.Count;
         }
         StartCarMove(level);

@@ -53,11 +53,11 @@ public class ChallengeFaultTests : CitySceneHost
         var last = Spawner.cpTransforms[^1];
         // Straight to the last gate's turn: every earlier one counted.
         while (checkpoint.currentPoint < Manager.totalCount - 1) Manager.CurrentCount = ++checkpoint.currentPoint;
-        checkpoint.Transform.SetPositionAndRotation(last.Position, last.Rotation);
+        checkpoint.Transform.Position = last.Position;
         Log.ClearRecent();
 
         var t = checkpoint.Transform;
-        Assert.True(DriveInto(t.Position, t.EulerAngles.Y, () => checkpoint.currentPoint == Manager.totalCount, back: 10f));
+        Assert.True(DriveInto(t.Position, RouteYaw(checkpoint), () => checkpoint.currentPoint == Manager.totalCount, back: 10f));
         // Back through it during the completion wait.
         host.InputDriver.Hold(KeyCode.S);
         host.StepSeconds(0.9f);
@@ -76,7 +76,7 @@ public class ChallengeFaultTests : CitySceneHost
         StartChallenge(2);
         var checkpoint = EngineObject.FindObjectOfType<CheckpointManager>()!;
         // Every collider of the car is inside the gate in the same physics step.
-        PlaceCar(checkpoint.Transform.Position, checkpoint.Transform.EulerAngles.Y);
+        PlaceCar(checkpoint.Transform.Position, RouteYaw(checkpoint));
         host.StepSeconds(0.3f);
         Assert.Equal(1, checkpoint.currentPoint);
         Assert.Equal(1, Manager.CurrentCount);

@@ -103,7 +103,7 @@ public class ChallengePlayTests : CitySceneHost
 
         int before = checkpoint.currentPoint;
         var t = checkpoint.Transform;
-        DriveInto(t.Position, t.EulerAngles.Y, () => checkpoint.currentPoint != before, back: 10f);
+        DriveInto(t.Position, RouteYaw(checkpoint), () => checkpoint.currentPoint != before, back: 10f);
         // The car's colliders all pass the gate, over two physics steps a frame: one pass, one count.
         host.StepSeconds(0.5f);
         Assert.Equal(1, checkpoint.currentPoint);

@@ -135,6 +135,10 @@ public abstract class CitySceneHost : IDisposable
         }
     }
 
+    /// <summary>The way the route runs through the checkpoint's place now (the level marker's yaw).</summary>
+    protected static float RouteYaw(CheckpointManager checkpoint)
+        => Spawner.cpTransforms[Math.Min(checkpoint.currentPoint, Spawner.cpTransforms.Count - 1)].EulerAngles.Y;
+
     /// <summary>Drives through the checkpoint wherever it stands until the count is reached.</summary>
     protected void PassCheckpoints()
     {
@@ -143,7 +147,7 @@ public abstract class CitySceneHost : IDisposable
         {
             int before = checkpoint.currentPoint;
             var t = checkpoint.Transform;
-            DriveInto(t.Position, t.EulerAngles.Y, () => checkpoint.currentPoint != before, back: 10f, maxSeconds: 4f);
+            DriveInto(t.Position, RouteYaw(checkpoint), () => checkpoint.currentPoint != before, back: 10f, maxSeconds: 4f);
         }
         Stop();
     }
