@@ -63,10 +63,11 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             Log.Warning("The city has no challenge marker templates; no challenges are offered.");
             return;
         }
+        var grounded = Grounded(places, "challenge");
         for (int i = 0; i < randomChallenge.Count && challengeObjects.Count < randomChallengeCount; i++)
         {
             int place = randomChallenge[i];
-            if (place >= places.Places.Count) continue;
+            if (place >= places.Places.Count || !grounded[place]) continue;
             var template = freeData.challenges[GameRandom.Range(0, freeData.challenges.Count)];
             var marker = Instantiate(template, places.Places[place].Position, Quaternion.Identity, Transform);
             marker.Name = DecimalTexts.Get(challengeObjects.Count);
@@ -86,10 +87,11 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             return;
         }
         int count = GameRandom.RangeInclusive(4, 8);
+        var grounded = Grounded(places, "money");
         for (int i = 0; i < randomMoney.Count && moneyObjects.Count < count; i++)
         {
             int place = randomMoney[i];
-            if (place >= places.Places.Count) continue;
+            if (place >= places.Places.Count || !grounded[place]) continue;
             moneyObjects.Add(Instantiate(freeData.moneyObject, places.Places[place].Position, Quaternion.Identity));
         }
     }
@@ -279,6 +281,21 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         set = new MarkerSet(template.Name, copy);
         markerSets[template] = set;
         return set;
+    }
+
+    /// <summary>Which places have ground under them (a ray down finds a solid within a few metres); the rest are named once in the log.</summary>
+    private static bool[] Grounded(MarkerSet places, string kind)
+    {
+        var grounded = new bool[places.Places.Count];
+        int missing = 0;
+        for (int i = 0; i < grounded.Length; i++)
+        {
+            var p = places.Places[i].Position;
+            grounded[i] = Physics.Raycast(p + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 8f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            if (!grounded[i]) missing++;
+        }
+        Expect(missing == 0, $"{missing} of the city's {kind} places stand over nothing; nothing is placed there.");
+        return grounded;
     }
 
     private static void Expect(bool holds, string warning)

@@ -4,6 +4,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 using ZORNEX;
 
@@ -29,6 +30,23 @@ public class ChallengePlayTests : CitySceneHost
         Assert.Contains(starts, s => System.Numerics.Vector3.Distance(s.Position, Spawner.carPos) < 0.01f);
         Assert.True(System.Numerics.Vector3.Distance(car.Transform.Position, Spawner.carPos) < 2f);
         Assert.True(Hud.controlCanvas.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Play_then_city_loads_the_city_behind_the_loading_bar_and_starts_it_like_a_direct_load()
+    {
+        host.LoadScene(GameScenes.Menu);
+        host.StepFrames(3);
+        Tap("Canvas/BottomMenu/Play");
+        Log.ClearRecent();
+        Tap("Canvas/GameMode/City");
+        Assert.True(host.Get("Canvas/Loading").ActiveSelf);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveBuildIndex == GameScenes.City, 5f));
+        Assert.True(host.StepUntil(() => GameUI.instance is { IsInitialised: true }, 3f));
+
+        Assert.InRange(Spawner.challengeObjects.Count, 7, 9);
+        Assert.InRange(Spawner.MoneyObjects.Count, 4, 8);
+        Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
