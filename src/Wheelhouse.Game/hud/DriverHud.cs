@@ -11,6 +11,8 @@ namespace Wheelhouse.Game.Hud;
 /// restart, menu, the back key, the application going to the background). The scene sets
 /// the widget fields; the car's lights are taken once the car package has a player vehicle.
 /// </summary>
+// Before the car reads its input, so controls taken away this frame already keep the keys off it.
+[UpdateOrder(-100)]
 public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T : DriverHud<T>
 {
     public const float BlinkStep = 0.4f;

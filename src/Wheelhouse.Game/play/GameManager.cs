@@ -13,6 +13,8 @@ namespace ZORNEX;
 /// build, the countdown, the 80-s timer) and ends it as failed (timer empty, passenger hit)
 /// or completed (count reached, passenger delivered), paying the reward into "money".
 /// </summary>
+// Before the HUD, whose back key reads whether a challenge has just ended.
+[UpdateOrder(-110)]
 public sealed class GameManager : SceneController<GameManager>
 {
     public const float ChallengeTime = 80f;

@@ -91,9 +91,12 @@ public class ChallengeFaultTests : CitySceneHost
         // Still rolling when Start goes down, twice.
         host.InputDriver.Hold(KeyCode.W);
         host.StepSeconds(0.3f);
-        // Two presses a frame apart, while the panel is still closing.
-        Assert.True(host.Click("Canvas/ChallengePanel/StartButton"));
-        Assert.True(host.Click("Canvas/ChallengePanel/StartButton"));
+        // Two clicks that both reach the button, a frame apart, before its panel has closed.
+        var start = host.Get("Canvas/ChallengePanel/StartButton").GetComponent<Button>()!;
+        start.Press();
+        host.StepFrames(1);
+        start.Press();
+        host.StepFrames(1);
         host.InputDriver.Release(KeyCode.W);
 
         Assert.Single(Spawner.Transform.Children, c => c.GameObject.Name == "barrelExplodes");

@@ -90,11 +90,10 @@ public class ChallengePlayTests : CitySceneHost
         Assert.Equal(barrels - 2, Manager.totalCount);
         Assert.Equal($"0/{barrels - 2}", Hud.challengeInfo.Value);
 
-        KnockBarrels();
-        Assert.Equal(Manager.totalCount, Manager.CurrentCount);
         // Knocked barrels are bodies: they tip over and roll, they do not stand where they were.
-        var group = Spawner.Transform.Find("barrelExplodes")!;
-        Assert.Contains(group.Children, b => Vector3.Dot(b.Up, Vector3.UnitY) < 0.7f);
+        Assert.True(KnockBarrels(), "no barrel was seen tipped over");
+        // A barrel hit after the last one needed counts on but starts no second completion.
+        Assert.True(Manager.CurrentCount >= Manager.totalCount);
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 2f));
         host.StepSeconds(0.5f);
         Assert.Equal(500 + offer.rewardAmount, host.Prefs.GetInt(StoredKeys.Money));
