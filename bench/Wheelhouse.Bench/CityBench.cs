@@ -129,10 +129,11 @@ internal static class CityBench
         var physicsTicks = new long[Frames];
         long allocatedWarm = 0;
         int allocatingFrames = 0;
-        long maxFrameBytes = 0;
+        long maxFrameBytes = 0, teleportBytes = 0;
         bool trace = Environment.GetEnvironmentVariable("CITY_BENCH_TRACE") is not null;
         for (int f = 0; f < Frames; f++)
         {
+            int resets = driver.Resets;
             driver.Drive();
             if (f == Cold)
             {
@@ -146,11 +147,12 @@ internal static class CityBench
             frameTicks[f] = Stopwatch.GetTimestamp() - t0;
             physicsTicks[f] = probe.Ticks - p0;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (f >= Cold && a > 0 && driver.Resets != resets) teleportBytes += a;
             if (f >= Cold && a > 0)
             {
                 allocatingFrames++;
                 maxFrameBytes = Math.Max(maxFrameBytes, a);
-                if (trace) Console.WriteLine($"frame {f}: {a} B");
+                if (trace) Console.WriteLine($"frame {f}: {a} B, money {PlayerPrefs.GetInt("money", 0)}, offer {Wheelhouse.Game.Hud.GameUI.instance!.challenge.ActiveSelf}, resets {driver.Resets}");
             }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm;
@@ -162,7 +164,7 @@ internal static class CityBench
         Console.WriteLine($"  loop         : {driver.Laps} laps, {driver.Resets} resets, {spawner.challengeObjects.Count} markers, {spawner.MoneyObjects.Count} pickups, barrel challenge {GameManager.instance!.Phase}");
         Report("cold", frameTicks[..Cold], physicsTicks[..Cold]);
         Report("warm", frameTicks[Cold..], physicsTicks[Cold..]);
-        Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B)");
+        Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B; {teleportBytes} B of it in frames where the script put a stuck car back on the route)");
     }
 
     private static void Report(string name, long[] frames, long[] physics)

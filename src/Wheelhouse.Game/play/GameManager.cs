@@ -38,6 +38,9 @@ public sealed class GameManager : SceneController<GameManager>
     public readonly WaitForSeconds wfs = new(1f);
 
     private ChallengePhase phase;
+    // "n/total" for the running challenge, made when it starts so that counting makes no text.
+    private string[] progressTexts = Array.Empty<string>();
+    private int progressTotal = -1;
 
     private static readonly Action<object?> EndBlackOut = static o =>
     {
@@ -109,6 +112,7 @@ public sealed class GameManager : SceneController<GameManager>
             }
             spawner.DeactivateChallenges();
         }
+        PrepareProgressTexts();
     }
 
     /// <summary>The black-out before the countdown: in over 0.7 s, dark, out over 0.7 s from 1.5 s, then the countdown.</summary>
@@ -225,7 +229,22 @@ public sealed class GameManager : SceneController<GameManager>
         isGameEnded = false;
     }
 
-    private string ProgressText() => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentCount, totalCount);
+    private string ProgressText()
+    {
+        if (progressTotal != totalCount) PrepareProgressTexts();
+        return (uint)currentCount < (uint)progressTexts.Length
+            ? progressTexts[currentCount]
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentCount, totalCount);
+    }
+
+    /// <summary>The progress texts up to a few past the total (barrels hit after the last one needed still count).</summary>
+    private void PrepareProgressTexts()
+    {
+        progressTotal = totalCount;
+        int n = Math.Max(0, totalCount) + 4;
+        if (progressTexts.Length != n) progressTexts = new string[n];
+        for (int i = 0; i < n; i++) progressTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, totalCount);
+    }
 }
 
 /// <summary>Where a city challenge is.</summary>
