@@ -148,6 +148,7 @@ internal static class CityBench
             physicsTicks[f] = probe.Ticks - p0;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (f >= Cold && a > 0 && driver.Resets != resets) teleportBytes += a;
+            if (trace && driver.Resets != resets) Console.WriteLine($"reset at frame {f}");
             if (f >= Cold && a > 0)
             {
                 allocatingFrames++;
