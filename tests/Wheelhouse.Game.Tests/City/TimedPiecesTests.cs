@@ -58,6 +58,15 @@ public class TimedPiecesTests : CitySceneHost
     }
 
     [Fact]
+    public void An_offer_opening_ends_the_hint()
+    {
+        LoadCity();
+        OpenOffer(0);
+        Assert.False(Hint.ActiveSelf);
+        Assert.True(Hud.challenge.ActiveSelf);
+    }
+
+    [Fact]
     public void A_projectile_removes_its_object_five_seconds_of_game_time_after_it_starts()
     {
         LoadCity();
