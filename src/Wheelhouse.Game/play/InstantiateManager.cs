@@ -48,7 +48,6 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         CreateMoneys();
     }
 
-
     // ---- Start-up ----
 
     public void CreateChallenges()
@@ -56,7 +55,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         randomChallengeCount = GameRandom.RangeInclusive(7, 9);
         GenerateRandomChallenge();
         var places = Markers(freeData.challengePos, "challengePos");
-        if (places is null || places.Places.Count == 0) return;
+        if (places is null) return;
         Expect(places.Places.Count >= ChallengePlaces, $"The city's challenge places hold {places.Places.Count} markers, fewer than {ChallengePlaces}; the markers go where there are places.");
         if (freeData.challenges.Count == 0)
         {
@@ -79,7 +78,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     {
         GenerateRandomMoney();
         var places = Markers(freeData.moneyPos, "moneyPos");
-        if (places is null || places.Places.Count == 0) return;
+        if (places is null) return;
         Expect(places.Places.Count >= MoneyPlaces, $"The city's money places hold {places.Places.Count} markers, fewer than {MoneyPlaces}; the pickups go where there are places.");
         if (freeData.moneyObject is null)
         {

@@ -35,6 +35,7 @@ public class BadContentTests : CitySceneHost
         // case, most markers, most coins
         { "five challenge places", 5, 8 },
         { "no challenge places", 0, 8 },
+        { "an empty set of challenge places", 0, 8 },
         { "no marker templates", 0, 8 },
         { "three money places", 9, 3 },
         { "no money template", 9, 0 },
@@ -51,6 +52,7 @@ public class BadContentTests : CitySceneHost
         {
             case "five challenge places": data.challengePos = CityPrefabs.PositionSet("few", Places(5)); break;
             case "no challenge places": data.challengePos = null; break;
+            case "an empty set of challenge places": data.challengePos = CityPrefabs.PositionSet("empty", Array.Empty<Placement>()); break;
             case "no marker templates": data.challenges.Clear(); break;
             case "three money places": data.moneyPos = CityPrefabs.PositionSet("few", CityLayout.Default.MoneyPlaces.Take(3).ToList()); break;
             case "no money template": data.moneyObject = null; break;
