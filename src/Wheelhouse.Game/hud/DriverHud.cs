@@ -65,7 +65,7 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
         hornSource = CreateAudioSource("hornSource");
         blinkerSource = CreateAudioSource("blinkerSource");
         var clips = hornData.audioClips;
-        int horn = PlayerPrefs.GetInt(nameof(PartType.Horn), 0);
+        int horn = PlayerPrefs.GetInt(PartKeys.Selection(PartType.Horn), 0);
         // A stored choice the list does not hold (an older catalogue, a hand-edited store) sounds the standard horn.
         if ((uint)horn >= (uint)clips.Count) horn = 0;
         if (clips.Count > 0) hornSource.Clip = clips[horn];
