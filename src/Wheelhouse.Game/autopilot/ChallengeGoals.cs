@@ -12,7 +12,9 @@ public sealed class BarrelGoal : DriverGoal
     private readonly Func<IReadOnlyList<Vector3>> standing;
     private readonly Func<bool> done;
     private Vector3? aim;
-    private int tries;
+
+    /// <summary>The tightest circle the car drives at pace, m: a barrel inside it needs a loop first.</summary>
+    private const float TurnRadius = 6.5f;
 
     /// <param name="standing">The places of the barrels still standing.</param>
     /// <param name="done">True once enough are down.</param>
@@ -30,17 +32,10 @@ public sealed class BarrelGoal : DriverGoal
         if (done()) return true;
         var barrels = standing();
         if (barrels.Count == 0) return false;
-        // Keep the barrel aimed at while it stands; choose again once it is down.
-        if (aim is not { } a || !Contains(barrels, a))
+        // Keep the barrel aimed at while it stands; choose again once it is down or was driven past.
+        if (aim is not { } a || !Contains(barrels, a) || driver.Follower.Arrived)
         {
             aim = Best(driver, barrels);
-            tries = 0;
-            driver.Replan();
-        }
-        else if (driver.Follower.Arrived)
-        {
-            // Driven past without knocking it: go round for it again, or try another.
-            if (++tries > 2) aim = Best(driver, barrels, skip: a);
             driver.Replan();
         }
         driver.Follower.Cruise = Pace;
@@ -55,8 +50,11 @@ public sealed class BarrelGoal : DriverGoal
         return false;
     }
 
-    /// <summary>The barrel the car reaches soonest: distance plus what turning to face it costs.</summary>
-    private static Vector3 Best(ScriptedDriver driver, IReadOnlyList<Vector3> barrels, Vector3? skip = null)
+    /// <summary>
+    /// The barrel the car reaches soonest: the length of the arc from the car's heading to it,
+    /// plus a loop when that arc is tighter than the car can turn.
+    /// </summary>
+    private static Vector3 Best(ScriptedDriver driver, IReadOnlyList<Vector3> barrels)
     {
         var p = driver.Position;
         var f = driver.Heading;
@@ -69,10 +67,11 @@ public sealed class BarrelGoal : DriverGoal
             var to = barrels[i] - p;
             to.Y = 0f;
             float d = to.Length();
-            if (skip is { } s && Vector3.DistanceSquared(barrels[i], s) < 1f && barrels.Count > 1) continue;
-            float facing = d > 0.1f ? Vector3.Dot(to / d, f) : 1f;
-            // A barrel behind costs about a turning circle more.
-            float cost = d + (1f - facing) * 12f;
+            float angle = d > 0.1f ? MathF.Acos(Math.Clamp(Vector3.Dot(to / d, f), -1f, 1f)) : 0f;
+            float sin = MathF.Sin(angle);
+            float arc = angle < 0.01f ? d : angle * d / MathF.Max(sin, 0.05f);
+            float radius = sin < 0.01f ? float.PositiveInfinity : d / (2f * sin);
+            float cost = arc + (radius < TurnRadius || angle > MathF.PI * 0.5f ? 2f * MathF.PI * TurnRadius : 0f);
             if (cost < best) { best = cost; pick = barrels[i]; }
         }
         return pick;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Drift;
@@ -48,6 +49,9 @@ public static class CityScene
             yield return 0.9f + 0.01f * (i + 1);
         }
         CityHud.Build();
+        var pilot = new GameObject("Autopilot").AddComponent<CarAutopilot>();
+        pilot.Roads = layout.Roads;
+        pilot.Plan = new CityAutopilotPlan();
         yield return 1f;
     }
 
