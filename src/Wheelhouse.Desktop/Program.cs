@@ -12,6 +12,7 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+Wheelhouse.Game.Autopilot.CarAutopilot.EngagedAtStart = options.Autopilot;
 try
 {
     return options.Headless ? HeadlessRun.Run(options) : new DesktopApp(options).Run();

@@ -20,6 +20,7 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
     private static readonly int[] Kinds = { 0, 2 };
 
     private GameObject? marker;
+    private GameObject? skipped;
     private float resultTime;
     private ChallengePhase lastPhase = ChallengePhase.Free;
 
@@ -48,7 +49,9 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
                 }
                 if (!marker.IsAlive() || !marker!.ActiveInHierarchy || driver.Goal is null || driver.GoalReached)
                 {
-                    marker = NearestMarker(spawner, driver.Position);
+                    // Stopped on a marker that offered nothing: try the others first.
+                    if (driver.GoalReached && marker.IsAlive()) skipped = marker;
+                    marker = NearestMarker(spawner, driver.Position, skipped);
                     if (marker is not null) driver.SetGoal(MarkerGoal(marker.Transform.Position));
                 }
                 break;
@@ -93,13 +96,13 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
         return into;
     }
 
-    private static GameObject? NearestMarker(InstantiateManager spawner, Vector3 from)
+    private static GameObject? NearestMarker(InstantiateManager spawner, Vector3 from, GameObject? skip)
     {
         GameObject? best = null;
         float bestD = float.PositiveInfinity;
         foreach (var m in spawner.challengeObjects)
         {
-            if (!m.ActiveInHierarchy || m.GetComponent<FreeChallenge>() is not { } offer || Array.IndexOf(Kinds, offer.gameType) < 0) continue;
+            if (!m.ActiveInHierarchy || ReferenceEquals(m, skip) || m.GetComponent<FreeChallenge>() is not { } offer || Array.IndexOf(Kinds, offer.gameType) < 0) continue;
             float d = Vector3.DistanceSquared(m.Transform.Position, from);
             if (d < bestD) { bestD = d; best = m; }
         }

@@ -65,15 +65,23 @@ public sealed class PathFollower
     }
 
     /// <summary>Drives straight for a point (open ground: a plaza, a field), through it or stopping on it.</summary>
-    public void SetTarget(Vector3 from, Vector3 target, bool stop)
+    /// <param name="aside">Metres to the right (negative: left) of the straight line to pass on the way, round what blocked it.</param>
+    public void SetTarget(Vector3 from, Vector3 target, bool stop, float aside = 0f)
     {
         points.Clear();
-        points.Add(new Vector3(from.X, 0f, from.Z));
-        points.Add(new Vector3(target.X, 0f, target.Z));
-        var d = points[1] - points[0];
+        var a = new Vector3(from.X, 0f, from.Z);
+        var b = new Vector3(target.X, 0f, target.Z);
+        points.Add(a);
+        var d = b - a;
+        if (aside != 0f && d.LengthSquared() > 1f)
+        {
+            var n = Vector3.Normalize(d);
+            points.Add(a + d * 0.5f + new Vector3(n.Z, 0f, -n.X) * (MathF.Sign(aside) * MathF.Min(MathF.Abs(aside) * 0.5f, d.Length() * 0.5f)));
+        }
+        points.Add(b);
         // Aim past the point so the car drives through it rather than circling it.
-        if (!stop && d.LengthSquared() > 0.01f) points.Add(points[1] + Vector3.Normalize(d) * 6f);
-        stopAt = stop ? 1 : -1;
+        if (!stop && d.LengthSquared() > 0.01f) points.Add(b + Vector3.Normalize(b - points[^2]) * 6f);
+        stopAt = stop ? points.IndexOf(b) : -1;
         leg = 0;
         Arrived = AtStop = Lost = false;
         BackOuts = 0;

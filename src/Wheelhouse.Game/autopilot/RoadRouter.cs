@@ -15,7 +15,9 @@ public static class RoadRouter
     /// of the point at the place itself; the way runs on to the end of that lane after it.
     /// Returns -1 (and only the car's place plus the place) when the roads do not lead there.
     /// </summary>
-    public static int Route(RoadNetwork roads, Vector3 from, Vector3 forward, Vector3 place, bool stopBeside, List<Vector3> points)
+    /// <param name="entryShift">Off the roads (a plaza, a car park), metres along the road to move the point where the car
+    /// joins it, when the straight way there was blocked.</param>
+    public static int Route(RoadNetwork roads, Vector3 from, Vector3 forward, Vector3 place, bool stopBeside, List<Vector3> points, float entryShift = 0f)
     {
         points.Clear();
         points.Add(Flat(from));
@@ -42,10 +44,18 @@ public static class RoadRouter
         }
         if (best.Count == 0) { points.Add(Flat(place)); return -1; }
 
+        if (!roads.OnCarriageway(from))
+        {
+            // Join the road first: the nearest point of the car's own lane, moved along it after a blocked try.
+            var own = First(roads.LanesFrom(best[0].Segment, best[0].From));
+            var ab = own.To - own.From;
+            float t = Math.Clamp(Vector3.Dot(from - own.From, ab) / ab.LengthSquared() + entryShift / ab.Length(), 0f, 1f);
+            points.Add(Flat(own.From + ab * t));
+        }
         for (int i = 0; i + 1 < best.Count; i++) Turn(roads, best[i], best[i + 1], points);
         var last = best[^1];
-        var lanes = roads.LanesFrom(last.Segment, last.From);
-        var lane = stopBeside ? Last(lanes) : First(lanes);
+        // The lane of the road's half nearest the place: beside a kerb for a passenger, on it for a marker.
+        var lane = Nearest(roads.LanesFrom(last.Segment, last.From), place);
         var at2 = ClosestOn(lane, place);
         points.Add(at2);
         int index = points.Count - 1;
@@ -85,11 +95,16 @@ public static class RoadRouter
         throw new InvalidOperationException("a road without lanes");
     }
 
-    private static Lane Last(IEnumerable<Lane> lanes)
+    private static Lane Nearest(IEnumerable<Lane> lanes, Vector3 place)
     {
-        Lane last = default;
-        foreach (var l in lanes) last = l;
-        return last;
+        Lane best = default;
+        float bestD = float.PositiveInfinity;
+        foreach (var l in lanes)
+        {
+            float d = Vector3.DistanceSquared(ClosestOn(l, place), Flat(place));
+            if (d < bestD) { bestD = d; best = l; }
+        }
+        return best;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

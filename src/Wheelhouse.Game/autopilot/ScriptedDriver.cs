@@ -23,6 +23,8 @@ public sealed class ScriptedDriver : IDrivingInputSource
     private Vector3 wayTarget;
     private bool wayStop, wayByRoad;
     private int wayBackOuts;
+    private Vector3 detourPlace = new(float.NaN);
+    private int detours;
 
     public ScriptedDriver(VehicleController car, RoadNetwork? roads = null)
     {
@@ -71,17 +73,24 @@ public sealed class ScriptedDriver : IDrivingInputSource
         bool same = Vector3.DistanceSquared(place, wayTarget) < 0.25f && stop == wayStop && road == wayByRoad && Follower.Points.Count > 0;
         bool backedOut = Follower.BackOuts != wayBackOuts && !Follower.BackingOut;
         if (same && !Follower.Lost && !backedOut) return;
+        // Blocked on the way to this place: each new try goes a little further round.
+        if (Vector3.DistanceSquared(place, detourPlace) > 0.25f) { detourPlace = place; detours = 0; }
+        else if (backedOut) detours++;
+        float shift = Detour(detours);
         wayTarget = place;
         wayStop = stop;
         wayByRoad = road;
         if (road)
         {
-            int at = RoadRouter.Route(Roads!, Position, Heading, place, stop, way);
+            int at = RoadRouter.Route(Roads!, Position, Heading, place, stop, way, shift);
             Follower.SetPath(way, stop ? at : -1);
         }
-        else Follower.SetTarget(Position, place, stop);
+        else Follower.SetTarget(Position, place, stop, shift);
         wayBackOuts = Follower.BackOuts;
     }
+
+    /// <summary>How far aside a try goes after <paramref name="n"/> blocked ones: 0, then 12 m either way, then 24 m.</summary>
+    private static float Detour(int n) => n == 0 ? 0f : ((n + 1) / 2) * 12f * (n % 2 == 1 ? 1f : -1f);
 
     /// <summary>Plans the way again at the next <see cref="GoTo"/> (the place was missed: round again).</summary>
     public void Replan() => wayTarget = new Vector3(float.NaN);

@@ -46,7 +46,7 @@ public class RoadRouteTests
     [InlineData(50f, -5f, true, -1.75f)]
     // On the other side the car comes back along the westbound lane.
     [InlineData(50f, 5f, true, 1.75f)]
-    public void A_stop_is_made_in_the_lane_on_the_side_of_the_place(float x, float z, bool stop, float laneZ)
+    public void A_stop_is_made_in_the_lane_nearest_the_place(float x, float z, bool stop, float laneZ)
     {
         var points = new List<Vector3>();
         int at = RoadRouter.Route(Grid, new Vector3(10f, 0f, -1.75f), Vector3.UnitX, new Vector3(x, 0f, z), stop, points);
@@ -55,5 +55,20 @@ public class RoadRouteTests
         Assert.Equal(x, points[at].X, 2);
         // Every point of the way is on a carriageway.
         Assert.All(points, p => Assert.True(Grid.OnCarriageway(p), $"{p} is off the roads"));
+    }
+
+    [Theory]
+    // A marker on the inner lane of a four-lane road is stopped on, not beside in the kerb lane.
+    [InlineData(-1.75f)]
+    [InlineData(-5.25f)]
+    public void On_a_wide_road_the_stop_is_made_in_the_lane_the_place_is_in(float laneZ)
+    {
+        var wide = new RoadNetwork(
+            new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0) },
+            new[] { new RoadSegment(0, 1, LanesEachWay: 2) });
+        var points = new List<Vector3>();
+        int at = RoadRouter.Route(wide, new Vector3(10f, 0f, -1.75f), Vector3.UnitX, new Vector3(60f, 0f, laneZ), stopBeside: true, points);
+        Assert.True(at > 0);
+        Assert.Equal(laneZ, points[at].Z, 2);
     }
 }
