@@ -12,7 +12,7 @@ namespace Wheelhouse.Engine;
 /// <item>tweens;</item>
 /// <item>LateUpdate;</item>
 /// <item>draw;</item>
-/// <item>end-of-frame routines, deferred destroys, preference flush.</item>
+/// <item>end-of-frame routines, deferred destroys, preference hand-over to the store's background writer.</item>
 /// </list>
 /// </summary>
 public class GameHost : IDisposable
@@ -136,8 +136,11 @@ public class GameHost : IDisposable
         // Behaviours hear OnDisable and OnDestroy on the way out, and what they store still lands.
         try { Context.Scenes.UnloadActive(); }
         catch (Exception e) { Log.Error($"Tearing down the scene failed: {e.Message}"); }
-        try { Context.Prefs.FlushIfChanged(); }
-        catch (Exception e) { Log.Error($"Saving preferences failed: {e.Message}"); }
+        try
+        {
+            if (!Context.Prefs.Save()) Log.Error($"Saving preferences to '{Context.Prefs.Path}' did not finish in time.");
+        }
+        catch (Exception e) { Log.Error($"Saving preferences failed: {PreferenceStore.Reason(e)}."); }
         if (ReferenceEquals(EngineContext.Current, Context)) EngineContext.Current = null;
         GC.SuppressFinalize(this);
     }
