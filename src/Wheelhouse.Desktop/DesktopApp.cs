@@ -33,7 +33,7 @@ internal sealed class DesktopApp
             Log.Error("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
             return 3;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -68,6 +68,11 @@ internal sealed class DesktopApp
             var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             UpdateScreenSize(host);
+            if (!options.TryCheckScene(host.Context.Scenes.Registry, out var error))
+            {
+                Log.Error(error);
+                return Program.BadArguments;
+            }
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
             host.LoadSceneNow(options.Scene);
             return Loop(host, render);
@@ -86,6 +91,7 @@ internal sealed class DesktopApp
     {
         var pacer = new FramePacer();
         int frames = 0;
+        bool screenshotFailed = false;
         pacer.BeginFrame();
         while (true)
         {
@@ -101,13 +107,13 @@ internal sealed class DesktopApp
             frames++;
             // The frame in which the game quits or the window is asked to close is the last one too.
             bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose();
-            if (last && options.ScreenshotPath is not null) SaveScreenshot(options.ScreenshotPath);
+            if (last && options.ScreenshotPath is not null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
         }
         Log.Info($"Stopped after {frames} frames; last frame drew {render.Stats.DrawCalls} draw calls for {render.Stats.Cameras} cameras.");
-        return 0;
+        return screenshotFailed ? Program.Failed : 0;
     }
 
     private static float FrameDelta(GameHost host)
@@ -160,8 +166,8 @@ internal sealed class DesktopApp
         }
     }
 
-    /// <summary>Writes the frame just drawn (before it is shown) as a PNG at the path given.</summary>
-    private static void SaveScreenshot(string path)
+    /// <summary>Writes the frame just drawn (before it is shown) as a PNG at the path given; false when it could not.</summary>
+    private static bool SaveScreenshot(string path)
     {
         try
         {
@@ -173,10 +179,12 @@ internal sealed class DesktopApp
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot saved: {path}");
             else Log.Error($"Screenshot could not be written: {path}");
+            return ok;
         }
         catch (Exception e)
         {
             Log.Error($"Screenshot failed: {e.Message}");
+            return false;
         }
     }
 }

@@ -95,6 +95,18 @@ internal sealed class DesktopOptions
         return true;
     }
 
+    /// <summary>
+    /// Whether the scene asked for on the command line exists. Checked once the scenes are
+    /// registered; a start on an unknown index would leave an empty scene with no way out.
+    /// </summary>
+    public bool TryCheckScene(Wheelhouse.Engine.SceneRegistry registry, out string error)
+    {
+        error = "";
+        if (registry.Contains(Scene)) return true;
+        error = $"--scene {Scene}: there is no scene with that build index (scenes: {string.Join(", ", registry.BuildIndices)}).";
+        return false;
+    }
+
     public static bool TryParseSize(string? text, out int width, out int height)
     {
         width = height = 0;

@@ -18,6 +18,11 @@ internal static class HeadlessRun
             PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
             RegisterScenes = GameScenes.Register,
         });
+        if (!options.TryCheckScene(host.Context.Scenes.Registry, out var error))
+        {
+            Log.Error(error);
+            return Program.BadArguments;
+        }
         Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
         host.LoadSceneNow(options.Scene);
         var pacer = options.Frames > 0 ? null : new FramePacer();

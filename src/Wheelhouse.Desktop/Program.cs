@@ -5,7 +5,7 @@ if (!DesktopOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
+    return Wheelhouse.Desktop.Program.BadArguments;
 }
 if (options.ShowHelp)
 {
@@ -26,6 +26,12 @@ namespace Wheelhouse.Desktop
 {
     internal static partial class Program
     {
+        /// <summary>The exit code of a command line that cannot be run.</summary>
+        public const int BadArguments = 2;
+
+        /// <summary>The exit code of a run that finished but could not do what it was asked (a screenshot not written).</summary>
+        public const int Failed = 1;
+
         /// <summary>Where the preference file lives: --prefs, else WHEELHOUSE_PREFS, else the user's config folder.</summary>
         public static string ResolvePreferences(string? prefsOption) => PreferencePaths.Resolve(prefsOption);
     }

@@ -39,4 +39,18 @@ public sealed class OptionsTests
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(99, false)]
+    public void OnlyARegisteredSceneCanBeAskedFor(int scene, bool known)
+    {
+        var registry = new Wheelhouse.Engine.SceneRegistry();
+        for (int i = 0; i <= 4; i++) registry.Register(i, "s" + i, _ => { });
+        Assert.True(DesktopOptions.TryParse(new[] { "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture) }, out var o, out _));
+        Assert.Equal(known, o.TryCheckScene(registry, out var error));
+        if (!known) Assert.Contains($"--scene {scene}", error);
+    }
 }

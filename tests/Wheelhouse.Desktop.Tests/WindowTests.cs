@@ -139,16 +139,44 @@ public sealed class WindowTests : IDisposable
         else Assert.True(p.Width >= 640 && p.Height >= 360);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUnregisteredSceneIsRefusedAtStartWithExitCodeTwo(bool headless)
+    {
+        if (!headless && NoDisplay()) return;
+        // Without --frames a headless run only ends when the game quits: an empty scene never would.
+        var prefs = Path.Combine(folder, "s.prefs");
+        var result = headless
+            ? DesktopProcess.RunWithoutDisplay("--headless", "--scene", "99", "--prefs", prefs)
+            : Run("--scene", "99", "--size", "320x200", "--prefs", prefs);
+        output.WriteLine(result.Output);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--scene 99: there is no scene with that build index", result.Output);
+        Assert.DoesNotContain("loaded", result.Output);
+    }
+
     [Fact]
-    public void AnUnregisteredSceneShowsAnEmptyFrameInsteadOfCrashing()
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         if (NoDisplay()) return;
-        var shot = Path.Combine(folder, "empty.png");
-        var result = Run("--scene", "999", "--frames", "2", "--size", "320x200", "--screenshot", shot);
+        // A file where the picture's folder should be.
+        var blocker = Path.Combine(folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var result = Run("--scene", "20", "--frames", "2", "--size", "320x200", "--screenshot", Path.Combine(blocker, "shot.png"), "--prefs", Path.Combine(folder, "p.prefs"));
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("[error] Screenshot", result.Output);
+    }
+
+    [Fact]
+    public void AMachineWithoutSoundSaysSoInOneLine()
+    {
+        if (NoDisplay()) return;
+        var result = Run("--scene", "20", "--frames", "2", "--size", "320x200", "--prefs", Path.Combine(folder, "p.prefs"));
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("not registered", result.Output);
-        var picture = new PngPicture(shot);
-        Assert.Equal(1, picture.DistinctColours());
+        Assert.DoesNotContain("ALSA lib", result.Output);
+        var soundLines = result.Output.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.True(soundLines.Count <= 1, "sound lines:\n" + string.Join("\n", soundLines));
     }
 
     [Fact]
