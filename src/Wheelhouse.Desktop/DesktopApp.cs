@@ -3,6 +3,7 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;

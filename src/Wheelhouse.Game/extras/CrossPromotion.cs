@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using MyUtils;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>
 /// The main menu's button handlers: mode panel, settings, garage and its part panels, the

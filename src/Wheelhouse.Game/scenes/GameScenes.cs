@@ -1,6 +1,11 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Dev;
+using Wheelhouse.Game.Scenes.Drift;
+using Wheelhouse.Game.Scenes.Menu;
 using Wheelhouse.Game.Scenes.Showroom;
+using Wheelhouse.Game.Scenes.Welcome;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -22,13 +27,13 @@ public static class GameScenes
         GameLocalization.Load();
 
         // One line per scene; development scenes use indices from 10 up.
-        registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
+        registry.Register(Menu, MenuSceneBuilder.Name, MenuSceneBuilder.Build);
         registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
         registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
         Dev.RenderCheckScene.Register(registry);
-        MenuScene.MenuViews.Register(registry);
+        MenuViews.Register(registry);
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
     }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Drift;

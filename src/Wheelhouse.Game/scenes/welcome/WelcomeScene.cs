@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.Welcome;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Common;
 using Wheelhouse.Vehicle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Scenes;
+namespace Wheelhouse.Game.Scenes.Common;
 
 /// <summary>
 /// The UI builders every scene shares. They carry no palette: each scene passes its own

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
 namespace Wheelhouse.Game.Scenes.Dev;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 
-namespace Wheelhouse.Game.Content;
+namespace Wheelhouse.Game.Scenes.Drift;
 
 /// <summary>
 /// The drift lot: a wide square of asphalt inside concrete barriers, two painted drift

@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Hud;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Common;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.Drift;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MyUtils;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
 namespace Wheelhouse.Game.Scenes.Welcome;
 
