@@ -5,8 +5,10 @@ namespace Wheelhouse.Bench;
 
 /// <summary>
 /// What the preference store costs a frame: a steady frame with nothing changed, a frame in
-/// which one key changed (a garage slider being dragged writes every frame), and, as the peer
-/// of the latter, a plain overwrite of the same bytes with no flush to disk and no rename.
+/// which one key changed (a garage slider being dragged writes every frame: the main thread
+/// only hands a snapshot to the background writer), and the whole safe write of one change
+/// (hand-over, write, flush to disk, rename) against its peer, a plain overwrite of the same
+/// bytes with no flush and no rename.
 /// </summary>
 internal static class PrefsBench
 {
@@ -37,6 +39,14 @@ internal static class PrefsBench
                 store.SetFloat("Camber", camber);
                 store.FlushIfChanged();
             });
+            store.WaitForWrites();
+
+            var onDisk = Measure.Median(5, 200, () =>
+            {
+                camber += 0.01f;
+                store.SetFloat("Camber", camber);
+                store.Save();
+            });
 
             var plainPath = Path.Combine(folder, "plain.txt");
             var plain = Measure.Median(5, 200, () =>
@@ -49,9 +59,11 @@ internal static class PrefsBench
             Console.WriteLine($"preference store: {Keys + 2} keys, {new FileInfo(path).Length} bytes on disk (median of 5)");
             Console.WriteLine($"  frame, nothing changed     : {idle}");
             Console.WriteLine($"  GetInt                     : {reads}");
-            Console.WriteLine($"  frame, one key changed     : {changed}");
+            Console.WriteLine($"  frame, one key changed     : {changed}   (main thread: snapshot handed to the writer)");
+            Console.WriteLine($"  change until on disk       : {onDisk}   (hand-over, write, flush, rename)");
             Console.WriteLine($"  plain overwrite (peer)     : {plain}");
-            Console.WriteLine($"  safe write / plain write   : {changed.MicrosecondsPerOp / plain.MicrosecondsPerOp:F2}x");
+            Console.WriteLine($"  safe write / plain write   : {onDisk.MicrosecondsPerOp / plain.MicrosecondsPerOp:F2}x");
+            Console.WriteLine($"  frame cost / plain write   : {changed.MicrosecondsPerOp / plain.MicrosecondsPerOp:F3}x");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

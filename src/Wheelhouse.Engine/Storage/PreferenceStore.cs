@@ -221,8 +221,9 @@ public sealed class PreferenceStore
         // A damaged file held this key with several types: the type the game asks for wins,
         // and from now on it is the key's value.
         if (otherTypes is null || !otherTypes.TryGetValue(key, out var others)) return false;
-        int i = others.FindIndex(o => o.Kind == kind);
-        if (i < 0) return false;
+        int i = 0;
+        while (i < others.Count && others[i].Kind != kind) i++;
+        if (i == others.Count) return false;
         value = others[i];
         otherTypes.Remove(key);
         values[key] = value;

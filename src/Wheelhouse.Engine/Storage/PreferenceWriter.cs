@@ -45,6 +45,13 @@ internal sealed class PreferenceWriter
     /// <summary>The outcome of the latest finished write, once: null error means it was saved.</summary>
     public bool TryTakeOutcome(out string? error, out bool idle)
     {
+        // Most frames have nothing to take in: no lock for them.
+        if (!Volatile.Read(ref hasOutcome))
+        {
+            error = null;
+            idle = false;
+            return false;
+        }
         lock (gate)
         {
             error = lastError;
