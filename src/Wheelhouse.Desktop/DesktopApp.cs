@@ -23,7 +23,13 @@ internal sealed class DesktopApp
     private bool everFocused;
     private bool focusPaused;
 
-    public DesktopApp(DesktopOptions options) => this.options = options;
+    private readonly StartTiming timing;
+
+    public DesktopApp(DesktopOptions options)
+    {
+        this.options = options;
+        timing = new StartTiming(options.Timing);
+    }
 
     public int Run()
     {
@@ -36,6 +42,7 @@ internal sealed class DesktopApp
         }
         NativeLogs.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        timing.Mark("main");
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -48,9 +55,11 @@ internal sealed class DesktopApp
         windowedHeight = options.Height;
         if (options.Fullscreen) ToggleFullscreen();
 
+        timing.Mark("window");
         var font = FontLibrary.Load();
         var render = new RaylibRenderBackend(font);
         var audio = RaylibAudioBackend.Create();
+        timing.Mark("backends");
         try
         {
             using var host = new GameHost(new GameHostOptions
@@ -75,7 +84,9 @@ internal sealed class DesktopApp
                 return Program.BadArguments;
             }
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
+            timing.Mark("host");
             host.LoadSceneNow(options.Scene);
+            timing.Mark("scene built");
             return Loop(host, render);
         }
         finally
@@ -110,6 +121,7 @@ internal sealed class DesktopApp
             bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose();
             if (last && options.ScreenshotPath is not null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
+            if (frames == 1) timing.FirstFrameDrawn();
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
         }

@@ -20,12 +20,15 @@ internal sealed class DesktopOptions
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Log how long the start took, up to the first frame drawn.</summary>
+    public bool Timing { get; private set; }
+
     /// <summary>Remote content addresses given on the command line, as option and value pairs.</summary>
     public List<string> RemoteContent { get; } = new();
 
     public const string Usage =
         "Usage: Wheelhouse.Desktop [--scene N] [--size WxH] [--fullscreen] [--prefs PATH]\n" +
-        "                          [--frames N] [--screenshot PATH.png] [--headless]\n" +
+        "                          [--frames N] [--screenshot PATH.png] [--headless] [--timing]\n" +
         "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]";
 
     /// <summary>Reads the arguments; false with a message for anything it does not understand.</summary>
@@ -72,6 +75,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--timing":
+                    options.Timing = true;
                     break;
                 case "--links-url":
                 case "--message-url":
