@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
 using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -13,55 +14,62 @@ namespace Wheelhouse.Bench;
 
 /// <summary>
 /// What our physics layer costs over Jitter itself: 500 static boxes, 40 barrels dropped on
-/// the ground and a car circling on four wheel colliders, 2,000 steps of 0.02 s, beside a
+/// the ground and a car circling on four wheel colliders, steps of 0.02 s, beside a
 /// bare Jitter world with the same bodies, the same settings and the same four ray casts a
-/// step (with a plain spring on each, and the car held to the speed and turn of ours).
+/// step (with a plain spring on each, and the car held to the speed and turn of ours), under
+/// BenchmarkDotNet.
 /// Our car and barrels are drawn interpolated, so each of our steps also puts the physics
 /// poses back and shows the smoothed ones, as a frame of one step does.
 /// </summary>
-internal static class PhysicsBench
+public class PhysicsBench
 {
     private const int StaticBoxes = 500;
     private const int Barrels = 40;
-    private const int Steps = 2000;
-    private const double WarmupSeconds = 2.0;
     private const float Dt = 0.02f;
 
     [ModuleInitializer]
-    internal static void Register() => Scenarios.Register("physics", _ => Run());
+    internal static void Register() => Scenarios.Register("physics", _ => Micro.Run<PhysicsBench>(
+        ("ours / bare Jitter2 world", nameof(OursStep), nameof(BareStep))));
 
-    private static void Run()
+    private HeadlessHost host = null!;
+    private World bareWorld = null!;
+    private Action ours = null!, bare = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        // Both worlds live side by side; blocks of steps alternate between them and each keeps
-        // its fastest block, which shrugs off other work on a shared machine.
-        using var host = new HeadlessHost();
-        var ours = BuildOurs(host);
-        using var bareWorld = BuildBare(out var bare);
-        // Long enough for the runtime to finish optimising both step loops.
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < WarmupSeconds) { ours(); bare(); }
-        const int blocks = 10;
-        const int perBlock = Steps / blocks;
-        var bestOurs = new Measure.Result(double.MaxValue, 0);
-        var bestBare = new Measure.Result(double.MaxValue, 0);
-        long oursBytes = 0, bareBytes = 0;
-        for (int k = 0; k < blocks; k++)
-        {
-            var o = Block(ours, perBlock);
-            var b = Block(bare, perBlock);
-            oursBytes += (long)(o.BytesPerOp * perBlock);
-            bareBytes += (long)(b.BytesPerOp * perBlock);
-            if (o.MicrosecondsPerOp < bestOurs.MicrosecondsPerOp) bestOurs = o;
-            if (b.MicrosecondsPerOp < bestBare.MicrosecondsPerOp) bestBare = b;
-        }
-        double oursB = oursBytes / (double)Steps, bareB = bareBytes / (double)Steps;
-        Console.WriteLine($"physics: {StaticBoxes} static boxes, {Barrels} barrels, 1 car on 4 wheel colliders, {Steps} steps each (fastest of {blocks} blocks)");
-        Console.WriteLine($"  ours (engine layer)  {bestOurs.MicrosecondsPerOp,10:F2} us/step {oursB,8:F1} B/step");
-        Console.WriteLine($"  bare Jitter2 world   {bestBare.MicrosecondsPerOp,10:F2} us/step {bareB,8:F1} B/step");
-        Console.WriteLine($"  car speed: ours {oursCar!.Velocity.Length():F1} m/s, bare {bareCar!.Velocity.Length():F1} m/s");
-        Console.WriteLine($"  awake bodies: ours {host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Count(b => b.IsActive)}, bare {bareWorld.RigidBodies.Count(b => b.IsActive)}");
-        Console.WriteLine($"  ratio ours/bare      {bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp:F2}x time");
+        host = new HeadlessHost();
+        ours = BuildOurs(host);
+        bareWorld = BuildBare(out bare);
     }
+
+    [GlobalCleanup(Target = nameof(OursStep))]
+    public void CleanupOurs()
+    {
+        var world = host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld;
+        Console.WriteLine($"// ours: {StaticBoxes} static boxes, {Barrels} barrels, 1 car on 4 wheel colliders; car speed {oursCar!.Velocity.Length():F1} m/s, {world.RigidBodies.Count(b => b.IsActive)} awake bodies");
+        Dispose();
+    }
+
+    [GlobalCleanup(Target = nameof(BareStep))]
+    public void CleanupBare()
+    {
+        Console.WriteLine($"// bare: car speed {bareCar!.Velocity.Length():F1} m/s, {bareWorld.RigidBodies.Count(b => b.IsActive)} awake bodies");
+        Dispose();
+    }
+
+    private void Dispose()
+    {
+        bareWorld.Dispose();
+        host.Dispose();
+    }
+
+    /// <summary>Our step: poses put back, the world stepped, the smoothed poses shown, as a frame of one step does.</summary>
+    [Benchmark(Description = "ours (engine layer), one step")]
+    public void OursStep() => ours();
+
+    [Benchmark(Baseline = true, Description = "bare Jitter2 world, one step (peer)")]
+    public void BareStep() => bare();
 
     private static Vector3 StaticSpot(int i, out Vector3 size)
     {
@@ -195,14 +203,4 @@ internal static class PhysicsBench
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
-
-    private static Measure.Result Block(Action step, int n)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < n; i++) step();
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Measure.Result(sw.Elapsed.TotalMicroseconds / n, bytes / (double)n);
-    }
 }
