@@ -57,6 +57,7 @@ internal sealed class DesktopApp
 
         timing.Mark("window");
         var font = FontLibrary.Load();
+        timing.Mark("font");
         var render = new RaylibRenderBackend(font);
         var audio = RaylibAudioBackend.Create();
         timing.Mark("backends");

@@ -182,10 +182,11 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void HeadlessRunsWithoutAnyDisplay()
     {
-        var result = DesktopProcess.RunWithoutDisplay("--headless", "--frames", "5", "--scene", "20", "--prefs", Path.Combine(folder, "h.prefs"));
+        var result = DesktopProcess.RunWithoutDisplay("--headless", "--frames", "5", "--scene", "20", "--prefs", Path.Combine(folder, "h.prefs"), "--timing");
         output.WriteLine(result.Output);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Headless run stopped after 5 frames", result.Output);
+        Assert.Matches(@"first frame at \d+ ms \(host at \d+ ms, scene built at \d+ ms\)", result.Output);
     }
 
     [Fact]
