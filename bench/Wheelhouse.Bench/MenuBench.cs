@@ -106,7 +106,7 @@ internal static class MenuBench
                 RegisterScenes = GameScenes.Register,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
-            var ui = new UiRenderer(render, font);
+            using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             host.LoadSceneNow(GameScenes.Menu);
             Raylib.BeginDrawing();

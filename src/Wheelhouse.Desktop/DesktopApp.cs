@@ -76,7 +76,7 @@ internal sealed class DesktopApp
                 RegisterScenes = GameScenes.Register,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
-            var ui = new UiRenderer(render, font);
+            using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             UpdateScreenSize(host);
             if (!options.TryCheckScene(host.Context.Scenes.Registry, out var error))

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Dev;
 
 /// <summary>
 /// A development scene for the renderer: lit shapes of every builder on a chequered
-/// ground, a glowing lamp, point and spot lights, a plate with Turkish letters, a
-/// camera drawing into a texture, a label and a sound.
+/// ground, a glowing lamp, point and spot lights, a row of lamps baked into the ground and
+/// a row lit live (more than the shader's eight at once), a plate with Turkish letters,
+/// light fog, an unfogged, lamp-free camera drawing into a texture shown in a round mask,
+/// a label and a sound.
 /// </summary>
 public static class RenderCheckScene
 {
@@ -24,7 +28,11 @@ public static class RenderCheckScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.For(scene).AmbientLight = new Color(0.32f, 0.34f, 0.40f);
+        var look = RenderSettings.For(scene);
+        look.AmbientLight = new Color(0.32f, 0.34f, 0.40f);
+        look.FogColor = new Color(0.45f, 0.62f, 0.85f);
+        look.FogStart = 18f;
+        look.FogEnd = 60f;
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -43,7 +51,23 @@ public static class RenderCheckScene
         var ground = new Texture2D(128, 128, "ground").Checker(16, new Color32(90, 110, 90), new Color32(70, 90, 72)).Noise(0.12f, 3, 4f);
         ground.Repeat = true;
         ground.Apply();
-        Place("Ground", MeshShapes.Plane(30f, 30f, 1, 1, 6f), new Material("ground", Color.White) { MainTexture = ground }, Vector3.Zero);
+        var groundMesh = MeshShapes.Plane(30f, 30f, 30, 30, 6f);
+        Place("Ground", groundMesh, new Material("ground", Color.White) { MainTexture = ground }, Vector3.Zero);
+        // Two rows of lamps along the back: the left row baked into the ground, the right one lit live.
+        var baked = new List<Light>();
+        for (int i = 0; i < 12; i++)
+        {
+            var warm = new Color(1f, 0.75f, 0.4f);
+            var lampLight = new GameObject("Row lamp").AddComponent<Light>();
+            lampLight.Color = warm;
+            lampLight.Intensity = 1.4f;
+            lampLight.Range = 3.5f;
+            bool bake = i < 6;
+            lampLight.Transform.Position = new Vector3(-13.5f + i * 2.45f, 0.9f, 9f);
+            lampLight.Baked = bake;
+            if (bake) baked.Add(lampLight);
+        }
+        StaticLightBaker.Bake(groundMesh, Matrix4x4.Identity, baked);
 
         var red = new Material("red", new Color(0.85f, 0.15f, 0.12f));
         var blue = new Material("blue", new Color(0.2f, 0.35f, 0.85f));
@@ -62,7 +86,7 @@ public static class RenderCheckScene
         Place("Sphere", MeshShapes.Sphere(0.7f, 24, 14), grey, new Vector3(1.3f, 0.7f, 3.0f));
         Place("Cone", MeshShapes.Cone(0.6f, 1.3f, 20), red, new Vector3(3.2f, 0.65f, 2.2f));
         Place("Torus", MeshShapes.Torus(0.6f, 0.18f), blue, new Vector3(4.8f, 0.2f, 0.8f));
-        Place("Tyre", MeshShapes.Tyre(0.45f, 0.3f, 0.25f, 0.08f), tyre, new Vector3(-4.2f, 0.45f, -1.2f), new Vector3(0, 30, 0));
+        Place("Tyre", TyreShape.Tyre(0.45f, 0.3f, 0.25f, 0.08f), tyre, new Vector3(-4.2f, 0.45f, -1.2f), new Vector3(0, 30, 0));
 
         // A little car: an extruded side profile, a cabin, four tyres, glowing lamps.
         var body = new MeshBuilder();
@@ -116,6 +140,9 @@ public static class RenderCheckScene
         map.OrthographicSize = 8f;
         map.TargetTexture = new RenderTexture(256, 256, "map");
         map.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        map.Fog = false;
+        map.LightMask = 0;
+        map.AmbientLight = new Color(0.7f, 0.7f, 0.72f);
         mapGo.Transform.Position = new Vector3(0f, 20f, 0f);
         mapGo.Transform.Rotation = Rotation3.Euler(90f, 0f, 0f);
 
@@ -125,11 +152,17 @@ public static class RenderCheckScene
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
         rt.AnchoredPosition = new Vector2(-20f, -20f);
         rt.SizeDelta = new Vector2(220f, 220f);
-        mapView.AddComponent<RawImage>().RenderTexture = map.TargetTexture;
+        mapView.AddComponent<RectMask>().Round = true;
+        var picture = GameObject.CreateUI("Picture", rt);
+        var pr = picture.RectTransform!;
+        pr.AnchorMin = Vector2.Zero;
+        pr.AnchorMax = Vector2.One;
+        pr.SizeDelta = Vector2.Zero;
+        picture.AddComponent<RawImage>().RenderTexture = map.TargetTexture;
 
         var soundGo = new GameObject("Hum");
         var source = soundGo.AddComponent<AudioSource>();
-        source.Clip = AudioSynth.Clip("hum", AudioSynth.EngineHum(60f, 0.5f, 0.2f));
+        source.Clip = AudioSynth.Clip("hum", EngineHum.Samples(60f, 0.5f, 0.2f));
         source.Loop = true;
         source.Volume = 0.3f;
         source.PlayOnAwake = true;

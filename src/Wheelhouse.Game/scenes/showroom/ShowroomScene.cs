@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Showroom;
 
 namespace Wheelhouse.Game.Scenes.Showroom;

@@ -1,22 +1,31 @@
-namespace Wheelhouse.Engine.Tests;
+using Wheelhouse.Desktop.Platform;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Desktop.Tests;
 
 public class ProcessLinkOpenerTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"wheelhouse-opener-{Guid.NewGuid():N}");
     private readonly string script;
     private readonly string record;
 
     public ProcessLinkOpenerTests()
     {
         // A stand-in opener that writes down how many arguments it got and what they were.
-        record = folder.File("args.txt");
-        script = folder.File("opener.sh");
+        Directory.CreateDirectory(folder);
+        record = Path.Combine(folder, "args.txt");
+        script = Path.Combine(folder, "opener.sh");
         File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.part'\nmv '{record}.part' '{record}'\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
 
     private string[] WaitForRecord()
     {
@@ -40,7 +49,7 @@ public class ProcessLinkOpenerTests : IDisposable
 
         var lines = WaitForRecord();
         Assert.Equal(new[] { "1", uri.AbsoluteUri }, lines);
-        Assert.Empty(Directory.GetFiles(folder.Path, "PWNED"));
+        Assert.Empty(Directory.GetFiles(folder, "PWNED"));
         Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), "PWNED")));
     }
 
@@ -60,7 +69,7 @@ public class ProcessLinkOpenerTests : IDisposable
     public void A_missing_opener_is_logged_not_thrown()
     {
         Log.ClearRecent();
-        new ProcessLinkOpener(folder.File("no-such-opener")).Open(new Uri("https://example.com/"));
+        new ProcessLinkOpener(Path.Combine(folder, "no-such-opener")).Open(new Uri("https://example.com/"));
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Opening link 'https://example.com/'"));
     }
 }

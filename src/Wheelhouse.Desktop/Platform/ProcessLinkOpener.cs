@@ -1,13 +1,14 @@
 using System.Diagnostics;
+using Wheelhouse.Engine;
 
-namespace Wheelhouse.Engine;
+namespace Wheelhouse.Desktop.Platform;
 
 /// <summary>
 /// Opens web addresses with the platform's opener (xdg-open, open, explorer.exe). The address
 /// is passed as one argument of a directly started program, never through a shell, so nothing
 /// in it can become a command. Only absolute http and https addresses are passed on.
 /// </summary>
-public sealed class ProcessLinkOpener : ILinkOpener
+internal sealed class ProcessLinkOpener : ILinkOpener
 {
     public ProcessLinkOpener() : this(PlatformOpener()) { }
 
