@@ -43,6 +43,8 @@ internal sealed class DesktopApp
         NativeLogs.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         timing.Mark("main");
+        // The font's glyphs are rasterised while the window opens; only the upload needs it.
+        var fontReady = Task.Run(FontLibrary.Prepare);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -56,7 +58,9 @@ internal sealed class DesktopApp
         if (options.Fullscreen) ToggleFullscreen();
 
         timing.Mark("window");
-        var font = FontLibrary.Load();
+        var prepared = fontReady.GetAwaiter().GetResult();
+        timing.Mark("glyphs");
+        var font = FontLibrary.Load(prepared);
         timing.Mark("font");
         var render = new RaylibRenderBackend(font);
         var audio = RaylibAudioBackend.Create();
