@@ -77,17 +77,12 @@ internal sealed class DesktopApp
                     Links = new ProcessLinkOpener(),
                 },
                 PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
-                RegisterScenes = GameScenes.Register,
+                RegisterScenes = Program.RegisterScenes,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             UpdateScreenSize(host);
-            if (!options.TryCheckScene(host.Context.Scenes.Registry, out var error))
-            {
-                Log.Error(error);
-                return Program.BadArguments;
-            }
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
             timing.Mark("host");
             host.LoadSceneNow(options.Scene);

@@ -18,13 +18,8 @@ internal static class HeadlessRun
         using var host = new GameHost(new GameHostOptions
         {
             PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
-            RegisterScenes = GameScenes.Register,
+            RegisterScenes = Program.RegisterScenes,
         });
-        if (!options.TryCheckScene(host.Context.Scenes.Registry, out var error))
-        {
-            Log.Error(error);
-            return Program.BadArguments;
-        }
         Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
         timing.Mark("host");
         host.LoadSceneNow(options.Scene);
