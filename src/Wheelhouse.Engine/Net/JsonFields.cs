@@ -8,7 +8,7 @@ namespace Wheelhouse.Engine;
 /// names match exactly are filled, absent members keep the record's defaults, unknown members
 /// are ignored. The text must be strict JSON (RFC 8259): no comments, no trailing commas, no
 /// single quotes, no NaN or leading zeros, no raw control characters in strings, one value with
-/// only JSON whitespace around it; a body must be valid UTF-8 (a byte order mark at the very
+/// only JSON whitespace around it; a member named twice is refused too; a body must be valid UTF-8 (a byte order mark at the very
 /// start is allowed and skipped). Outside documents are not trusted: anything else gives null,
 /// never an exception.
 /// </summary>
@@ -20,6 +20,8 @@ public static class JsonFields
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Disallow,
         AllowTrailingCommas = false,
+        // A member named twice could mean either value: such a document is refused.
+        AllowDuplicateProperties = false,
         MaxDepth = 32,
     };
 

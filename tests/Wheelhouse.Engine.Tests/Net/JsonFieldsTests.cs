@@ -118,6 +118,7 @@ public class JsonFieldsTests
         { "byte order mark after whitespace", " \uFEFF{\"msgIndex\":1}" },
         { "two byte order marks", "\uFEFF\uFEFF{\"msgIndex\":1}" },
         { "nothing but a byte order mark", "\uFEFF" },
+        { "a member named twice", "{\"showPromo\":false,\"msgIndex\":1,\"showPromo\":true}" },
     };
 
     [Theory]
