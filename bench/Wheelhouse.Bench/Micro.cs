@@ -42,20 +42,26 @@ internal static class Micro
     {
         var summary = BenchmarkRunner.Run<T>(Config());
         Console.WriteLine();
+        var parameterSets = summary.Reports.Select(r => r.BenchmarkCase.Parameters.DisplayInfo).Distinct().ToList();
         foreach (var (name, method, peer) in ratios)
         {
-            var a = Find(summary, method);
-            var b = Find(summary, peer);
-            if (a is null || b is null) { Console.WriteLine($"  {name}: not measured"); continue; }
-            Console.WriteLine($"  {name,-34}: {a.Value.Mean / b.Value.Mean,6:F2}x time   ({a.Value.Mean / 1000:F2} us vs {b.Value.Mean / 1000:F2} us; {a.Value.Bytes:F0} B vs {b.Value.Bytes:F0} B per op)");
+            foreach (var parameters in parameterSets)
+            {
+                var a = Find(summary, method, parameters);
+                var b = Find(summary, peer, parameters);
+                string label = parameters.Length == 0 ? name : $"{name} [{parameters}]";
+                if (a is null || b is null) { Console.WriteLine($"  {label}: not measured"); continue; }
+                Console.WriteLine($"  {label,-34}: {a.Value.Mean / b.Value.Mean,6:F2}x time   ({a.Value.Mean / 1000:F2} us vs {b.Value.Mean / 1000:F2} us; {a.Value.Bytes:F0} B vs {b.Value.Bytes:F0} B per op)");
+            }
         }
     }
 
-    private static (double Mean, double Bytes)? Find(Summary summary, string method)
+    private static (double Mean, double Bytes)? Find(Summary summary, string method, string parameters)
     {
         foreach (var report in summary.Reports)
         {
             if (report.BenchmarkCase.Descriptor.WorkloadMethod.Name != method || report.ResultStatistics is null) continue;
+            if (report.BenchmarkCase.Parameters.DisplayInfo != parameters) continue;
             double bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? 0;
             return (report.ResultStatistics.Mean, bytes);
         }

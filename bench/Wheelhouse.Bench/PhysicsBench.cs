@@ -2,13 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
-using Jitter2.Collision.Shapes;
+using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes.Menu;
 
 namespace Wheelhouse.Bench;
 
@@ -19,7 +18,8 @@ namespace Wheelhouse.Bench;
 /// step (with a plain spring on each, and the car held to the speed and turn of ours), under
 /// BenchmarkDotNet.
 /// Our car and barrels are drawn interpolated, so each of our steps also puts the physics
-/// poses back and shows the smoothed ones, as a frame of one step does.
+/// poses back and shows the smoothed ones, as a frame of one step does. The barrels there all
+/// sleep during the measurement, so a second part keeps 50, 200 and 800 bodies awake.
 /// </summary>
 public class PhysicsBench
 {
@@ -28,8 +28,11 @@ public class PhysicsBench
     private const float Dt = 0.02f;
 
     [ModuleInitializer]
-    internal static void Register() => Scenarios.Register("physics", _ => Micro.Run<PhysicsBench>(
-        ("ours / bare Jitter2 world", nameof(OursStep), nameof(BareStep))));
+    internal static void Register() => Scenarios.Register("physics", _ =>
+    {
+        Micro.Run<PhysicsBench>(("ours / bare Jitter2 world", nameof(OursStep), nameof(BareStep)));
+        Micro.Run<PhysicsAwakeBench>(("ours / bare, all bodies awake", nameof(PhysicsAwakeBench.OursStep), nameof(PhysicsAwakeBench.BareStep)));
+    });
 
     private HeadlessHost host = null!;
     private World bareWorld = null!;
@@ -70,6 +73,98 @@ public class PhysicsBench
 
     [Benchmark(Baseline = true, Description = "bare Jitter2 world, one step (peer)")]
     public void BareStep() => bare();
+
+    internal const float PenHalf = 20f;
+
+    private static Vector3 AwakeSpot(int i, int count)
+    {
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        float spacing = MathF.Min(1.2f, (PenHalf * 2f - 2f) / side);
+        return new Vector3(-PenHalf + 1f + (i % side) * spacing, 0.35f + (i / (side * side)) * 0.7f, -PenHalf + 1f + (i / side % side) * spacing);
+    }
+
+    /// <summary>The swirl: a push of 3 m/s² round the pen's middle, a little inwards.</summary>
+    private static Vector3 Swirl(Vector3 p)
+    {
+        var flat = new Vector3(p.X, 0f, p.Z);
+        float r = flat.Length();
+        if (r < 0.5f) return new Vector3(3f, 0f, 0f);
+        var tangent = new Vector3(-flat.Z, 0f, flat.X) / r;
+        return (tangent * 3f - flat / r * 0.6f);
+    }
+
+    internal static Action BuildAwakeOurs(HeadlessHost host, int count, out Func<int> awake)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(PenHalf * 2f + 4f, 1f, PenHalf * 2f + 4f);
+        for (int k = 0; k < 4; k++)
+        {
+            var wall = new GameObject("Wall");
+            var dir = k switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+            wall.Transform.Position = dir * (PenHalf + 0.5f) + new Vector3(0f, 1f, 0f);
+            wall.AddComponent<BoxCollider>().Size = k < 2 ? new Vector3(1f, 2f, PenHalf * 2f + 2f) : new Vector3(PenHalf * 2f + 2f, 2f, 1f);
+        }
+        var bodies = new Rigidbody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Barrel");
+            go.Transform.Position = AwakeSpot(i, count);
+            go.Transform.Rotation = Rotation3.Euler(0f, 0f, 90f);
+            var c = go.AddComponent<CapsuleCollider>();
+            c.Radius = 0.3f;
+            c.Height = 1f;
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 20f;
+            bodies[i] = rb;
+        }
+        var world = host.ActiveScene.FindService<PhysicsWorld>()!;
+        awake = () => bodies.Count(b => b.IsAwake);
+        return () =>
+        {
+            for (int i = 0; i < bodies.Length; i++) bodies[i].AddForce(Swirl(bodies[i].Position) * 20f);
+            world.Step(Dt);
+        };
+    }
+
+    internal static World BuildAwakeBare(int count, out Action step)
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 1, AllowDeactivation = true };
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.NarrowPhaseFilter = world.NarrowPhaseFilter;
+        Static(world, new Vector3(0f, -0.5f, 0f), new Vector3(PenHalf * 2f + 4f, 1f, PenHalf * 2f + 4f));
+        Static(world, new Vector3(PenHalf + 0.5f, 1f, 0f), new Vector3(1f, 2f, PenHalf * 2f + 2f));
+        Static(world, new Vector3(-PenHalf - 0.5f, 1f, 0f), new Vector3(1f, 2f, PenHalf * 2f + 2f));
+        Static(world, new Vector3(0f, 1f, PenHalf + 0.5f), new Vector3(PenHalf * 2f + 2f, 2f, 1f));
+        Static(world, new Vector3(0f, 1f, -PenHalf - 0.5f), new Vector3(PenHalf * 2f + 2f, 2f, 1f));
+        var bodies = new RigidBody[count];
+        var lying = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationZ(MathF.PI / 2f));
+        for (int i = 0; i < count; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.Position = J(AwakeSpot(i, count));
+            b.Orientation = lying;
+            b.AddShape(new CapsuleShape(0.3f, 0.4f));
+            b.SetMassInertia(20f);
+            b.Friction = 0.6f;
+            b.Damping = (0f, 0.001f);
+            b.EnableCcd = true;
+            bodies[i] = b;
+        }
+        void Step()
+        {
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                var b = bodies[i];
+                var p = b.Position;
+                b.Velocity += J(Swirl(new Vector3(p.X, p.Y, p.Z))) * Dt;
+                if (!b.IsActive) b.SetActivationState(true);
+            }
+            world.Step(Dt, multiThread: false);
+        }
+        step = Step;
+        return world;
+    }
 
     private static Vector3 StaticSpot(int i, out Vector3 size)
     {
@@ -203,4 +298,56 @@ public class PhysicsBench
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+}
+
+/// <summary>
+/// The barrels of <see cref="PhysicsBench"/> all fall asleep before the measurement; here every
+/// body stays awake: N barrels in a walled pen, swirled round its middle by a steady push so
+/// they keep rolling into each other, in our layer and in a bare Jitter world with the same
+/// bodies and pushes (BenchmarkDotNet, one case per N).
+/// </summary>
+public class PhysicsAwakeBench
+{
+    [Params(50, 200, 800)]
+    public int Barrels;
+
+    private HeadlessHost? host;
+    private World? bareWorld;
+    private Action ours = null!, bare = null!;
+    private Func<int> oursAwake = null!;
+
+    [GlobalSetup(Target = nameof(OursStep))]
+    public void SetupOurs()
+    {
+        host = new HeadlessHost();
+        ours = PhysicsBench.BuildAwakeOurs(host, Barrels, out oursAwake);
+    }
+
+    [GlobalSetup(Target = nameof(BareStep))]
+    public void SetupBare() => bareWorld = PhysicsBench.BuildAwakeBare(Barrels, out bare);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (host is not null)
+        {
+            int contacts = host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Sum(x => x.Contacts.Count);
+            Console.WriteLine($"// ours, {Barrels} barrels: {oursAwake()} awake at the end, {contacts} contacts");
+            host.Dispose();
+            host = null;
+        }
+        if (bareWorld is not null)
+        {
+            int awake = bareWorld.RigidBodies.Count(x => x.IsActive && x.MotionType == MotionType.Dynamic);
+            Console.WriteLine($"// bare, {Barrels} barrels: {awake} awake at the end, {bareWorld.RigidBodies.Sum(x => x.Contacts.Count)} contacts");
+            bareWorld.Dispose();
+            bareWorld = null;
+        }
+    }
+
+    [Benchmark(Description = "ours, all awake, one step")]
+    public void OursStep() => ours();
+
+    [Benchmark(Baseline = true, Description = "bare Jitter2, all awake, one step (peer)")]
+    public void BareStep() => bare();
 }

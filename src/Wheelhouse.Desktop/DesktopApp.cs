@@ -3,8 +3,6 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
-using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;
 
@@ -77,7 +75,7 @@ internal sealed class DesktopApp
                     Links = new ProcessLinkOpener(),
                 },
                 PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
-                RegisterScenes = Program.RegisterScenes,
+                RegisterScenes = options.RegisterScenes,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);

@@ -37,16 +37,13 @@ namespace Wheelhouse.Desktop
         /// <summary>The exit code of a run that finished but could not do what it was asked (a screenshot not written).</summary>
         public const int Failed = 1;
 
-        /// <summary>The game's scenes, as every host of this program registers them.</summary>
-        public static void RegisterScenes(SceneRegistry registry) => Wheelhouse.Game.Scenes.GameScenes.Register(registry);
-
         /// <summary>
         /// Whether --scene names a registered scene, asked before any window opens: the scenes
         /// are registered into a host of their own that keeps nothing on disk.
         /// </summary>
         public static bool SceneExists(DesktopOptions options, out string error)
         {
-            using var probe = new GameHost(new GameHostOptions { RegisterScenes = RegisterScenes });
+            using var probe = new GameHost(new GameHostOptions { RegisterScenes = options.RegisterScenes });
             return options.TryCheckScene(probe.Context.Scenes.Registry, out error);
         }
 

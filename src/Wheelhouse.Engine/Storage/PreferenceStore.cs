@@ -204,6 +204,13 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => values.Keys;
 
+    /// <summary>
+    /// Hears the key of every read, presence test and write made through the getters and
+    /// setters (not <see cref="TryGetValue"/> or <see cref="Keys"/>), so a tool or test can list
+    /// the keys a run used.
+    /// </summary>
+    public Action<string>? KeyUsed { get; set; }
+
     public int GetInt(string key, int defaultValue = 0)
         => TryGetOfKind(key, PreferenceKind.Int, out var v) ? v.Int : defaultValue;
 
@@ -216,7 +223,7 @@ public sealed class PreferenceStore
     private bool TryGetOfKind(string key, PreferenceKind kind, out PreferenceValue value)
     {
         value = default;
-        if (key is null || !values.TryGetValue(key, out value)) return false;
+        if (!Used(key) || !values.TryGetValue(key, out value)) return false;
         if (value.Kind == kind) return true;
         // A damaged file held this key with several types: the type the game asks for wins,
         // and from now on it is the key's value.
@@ -231,7 +238,15 @@ public sealed class PreferenceStore
         return true;
     }
 
-    public bool HasKey(string key) => key is not null && values.ContainsKey(key);
+    public bool HasKey(string key) => Used(key) && values.ContainsKey(key);
+
+    // False for a missing key; tells the listener of any other.
+    private bool Used(string? key)
+    {
+        if (key is null) return false;
+        KeyUsed?.Invoke(key);
+        return true;
+    }
 
     /// <summary>The stored value with its type, if the key exists.</summary>
     public bool TryGetValue(string key, out PreferenceValue value)
@@ -248,7 +263,7 @@ public sealed class PreferenceStore
 
     private void Set(string key, PreferenceValue value)
     {
-        if (key is null)
+        if (!Used(key))
         {
             Log.Warning("A preference without a key was not stored.");
             return;

@@ -1,5 +1,5 @@
-using System.Collections;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
@@ -11,6 +11,7 @@ namespace Wheelhouse.Game.Extras;
 public sealed class Gift : Behaviour
 {
     public const int Reward = 2000;
+    public const float PayDelay = 1.5f;
 
     public Button? instagramButton;
     public Button? youtubeButton;
@@ -21,8 +22,8 @@ public sealed class Gift : Behaviour
     {
         if (instagramButton is null) instagramButton = Rewire(1, Instagram);
         if (youtubeButton is null) youtubeButton = Rewire(2, Youtube);
-        if (PlayerPrefs.GetInt("instagram") != 0) ShowTick(instagramButton);
-        if (PlayerPrefs.GetInt("youtube") != 0) ShowTick(youtubeButton);
+        if (PlayerPrefs.GetInt(StoredKeys.Instagram) != 0) ShowTick(instagramButton);
+        if (PlayerPrefs.GetInt(StoredKeys.Youtube) != 0) ShowTick(youtubeButton);
     }
 
     private Button? Rewire(int position, Action handler)
@@ -36,31 +37,24 @@ public sealed class Gift : Behaviour
         return button;
     }
 
-    public void Instagram() => Claim("instagram", LinkFromWeb.instagram, instagramButton);
+    public void Instagram() => Claim(StoredKeys.Instagram, LinkFromWeb.instagram, instagramButton);
 
-    public void Youtube() => Claim("youtube", LinkFromWeb.youtube, youtubeButton);
+    public void Youtube() => Claim(StoredKeys.Youtube, LinkFromWeb.youtube, youtubeButton);
 
     private void Claim(string key, string link, Button? button)
     {
         Application.OpenUrl(link);
         if (PlayerPrefs.GetInt(key) != 0) return;
-        StartCoroutine(Wait(button));
+        // The wait lives on its own object: closing the panel or leaving the menu must not lose a claimed gift.
+        DelayedReward.Promise(Reward, PayDelay, () => ShowTick(button));
         PlayerPrefs.SetInt(key, 1);
-    }
-
-    private IEnumerator Wait(Button? btn)
-    {
-        yield return new WaitForSeconds(1.5f);
-        ShowTick(btn);
-        if (UIManager.instance is { } ui) ui.Money = PlayerPrefs.GetInt("money", 0) + Reward;
-        else PlayerPrefs.SetInt("money", PlayerPrefs.GetInt("money", 0) + Reward);
     }
 
     /// <summary>Swaps the button's caption for its tick: the second label hides, the third image shows.</summary>
     public static void ShowTick(Button? btn)
     {
-        if (btn is null) return;
-        var texts = btn.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
+        if (!btn.IsAlive()) return;
+        var texts = btn!.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
         var images = btn.GameObject.GetComponentsInChildren<Image>(includeInactive: true);
         if (texts.Count > 1) texts[1].GameObject.SetActive(false);
         if (images.Count > 2) images[2].GameObject.SetActive(true);

@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Drift;
@@ -116,6 +115,38 @@ public class DriftRunTests : DriftSceneHost
     }
 
     [Fact]
+    public void A_paused_run_scores_nothing_though_the_frozen_car_still_drifts()
+    {
+        var car = LoadDrift();
+        ForceDrifting(car, true);
+        host.StepFrames(10);
+        Assert.True(car.IsDrifting);
+        Hud.Pause();
+        int points = Manager.driftPoint, current = Manager.tempPoint;
+        host.StepSeconds(3f);
+        Assert.True(car.IsDrifting);
+        Assert.Equal(points, Manager.driftPoint);
+        Assert.Equal(current, Manager.tempPoint);
+
+        Assert.True(host.Click("Canvas/PausePanel/Continue"));
+        host.StepFrames(5);
+        Assert.InRange(Manager.driftPoint, points + 4, points + 6);
+    }
+
+    [Fact]
+    public void Drift_points_into_a_purse_near_the_largest_value_fill_it_without_wrapping()
+    {
+        host.Prefs.SetInt("money", int.MaxValue - 3);
+        var car = LoadDrift();
+        Drift(car, 20);
+        // A short run, so the end comes soon.
+        Manager.time = 0.5f;
+        Assert.True(host.StepUntil(() => Manager.isGameEnded, 5f));
+        Assert.True(Manager.driftPoint >= 20);
+        Assert.Equal(int.MaxValue, host.Prefs.GetInt("money"));
+    }
+
+    [Fact]
     public void The_back_key_pauses_once_and_never_after_the_run_has_ended()
     {
         LoadDrift();
@@ -186,7 +217,8 @@ public class DriftRunTests : DriftSceneHost
         var car = LoadDrift();
         var input = host.InputDriver;
         input.Hold(KeyCode.W);
-        Assert.True(host.StepUntil(() => car.Speed > 55f, 12f), $"reached only {car.Speed:F0} km/h");
+        // Fast enough that the slide stays over the 36 km/h drift floor for a while.
+        Assert.True(host.StepUntil(() => car.Speed > 70f, 12f), $"reached only {car.Speed:F0} km/h");
         input.Hold(KeyCode.D);
         input.Hold(KeyCode.Space);
         host.StepSeconds(0.8f);
