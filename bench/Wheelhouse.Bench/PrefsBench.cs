@@ -23,7 +23,11 @@ public class PrefsBench
     private string folder = "";
     private string plainPath = "";
     private PreferenceStore store = null!;
-    private float camber;
+    private int tick;
+
+    // A value that differs from the one before at every call, however many calls are made
+    // (a growing float would stop changing once the step is below its precision).
+    private float NextCamber() => (++tick % 1000) * 0.01f;
 
     [GlobalSetup]
     public void Setup()
@@ -54,24 +58,21 @@ public class PrefsBench
     [Benchmark(Description = "frame, one key changed (hand-over)")]
     public void FrameWithAChange()
     {
-        camber += 0.01f;
-        store.SetFloat("Camber", camber);
+        store.SetFloat("Camber", NextCamber());
         store.FlushIfChanged();
     }
 
     [Benchmark(Description = "change until on disk")]
     public void ChangeUntilOnDisk()
     {
-        camber += 0.01f;
-        store.SetFloat("Camber", camber);
+        store.SetFloat("Camber", NextCamber());
         store.Save();
     }
 
     [Benchmark(Baseline = true, Description = "plain overwrite (peer)")]
     public void PlainOverwrite()
     {
-        camber += 0.01f;
-        store.SetFloat("Camber", camber);
+        store.SetFloat("Camber", NextCamber());
         File.WriteAllBytes(plainPath, PreferenceFile.Write(Snapshot(store)));
     }
 
