@@ -49,9 +49,9 @@ internal static class Micro
             {
                 var a = Find(summary, method, parameters);
                 var b = Find(summary, peer, parameters);
-                string label = parameters.Length == 0 ? name : $"{name} [{parameters}]";
+                string label = parameters.Length == 0 ? name : $"{name} {parameters}";
                 if (a is null || b is null) { Console.WriteLine($"  {label}: not measured"); continue; }
-                Console.WriteLine($"  {label,-34}: {a.Value.Mean / b.Value.Mean,6:F2}x time   ({a.Value.Mean / 1000:F2} us vs {b.Value.Mean / 1000:F2} us; {a.Value.Bytes:F0} B vs {b.Value.Bytes:F0} B per op)");
+                Console.WriteLine($"  {label,-34}: {a.Value.Mean / b.Value.Mean,7:0.00##}x time   ({a.Value.Mean / 1000:F2} us vs {b.Value.Mean / 1000:F2} us; {a.Value.Bytes:F0} B vs {b.Value.Bytes:F0} B per op)");
             }
         }
     }
