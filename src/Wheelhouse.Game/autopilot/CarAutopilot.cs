@@ -38,7 +38,10 @@ public sealed class CarAutopilot : Behaviour, IDrivingInputSource
     /// <summary>The driver of the player's car once there is one.</summary>
     public ScriptedDriver? Driver => driver;
 
-    protected override void Start() => Engaged = EngagedAtStart;
+    protected override void Start()
+    {
+        if (EngagedAtStart) Engage();
+    }
 
     public void Engage()
     {

@@ -75,22 +75,28 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
         {
             case 0:
                 var standing = new List<Vector3>(16);
-                return new BarrelGoal(() => StandingBarrels(standing), Over);
+                Transform? group = null;
+                return new BarrelGoal(() => StandingBarrels(ref group, standing), Over);
             case 2:
-                return new CheckpointGoal(() => EngineObject.FindObjectOfType<CheckpointManager>() is { } c ? c.Transform.Position : null, Over);
+                CheckpointManager? gate = null;
+                return new CheckpointGoal(() =>
+                {
+                    if (!gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
+                    return gate.IsAlive() ? gate!.Transform.Position : null;
+                }, Over);
             default:
                 return null;
         }
     }
 
-    private static IReadOnlyList<Vector3> StandingBarrels(List<Vector3> into)
+    private static IReadOnlyList<Vector3> StandingBarrels(ref Transform? group, List<Vector3> into)
     {
         into.Clear();
-        var group = InstantiateManager.instance?.Transform.Find("barrelExplodes");
-        if (group is null) return into;
-        for (int i = 0; i < group.ChildCount; i++)
+        if (!group.IsAlive()) group = InstantiateManager.instance?.Transform.Find("barrelExplodes");
+        if (!group.IsAlive()) return into;
+        for (int i = 0; i < group!.ChildCount; i++)
         {
-            var child = group.GetChild(i);
+            var child = group!.GetChild(i);
             if (child.GameObject.GetComponent<ChallengeObject>() is { once: true }) into.Add(child.Position);
         }
         return into;
