@@ -45,4 +45,18 @@ public class CityAutopilotTests : CitySceneHost
             CarAutopilot.EngagedAtStart = false;
         }
     }
+
+    [Fact]
+    public void In_the_city_the_key_hands_the_car_to_the_autopilot_and_the_brake_takes_it_back()
+    {
+        LoadCity();
+        var pilot = Wheelhouse.Engine.EngineObject.FindObjectOfType<CarAutopilot>()!;
+        Assert.False(pilot.Engaged);
+        host.PressKey(CarAutopilot.ToggleKey);
+        Assert.True(host.StepUntil(() => Car.Rigidbody!.Velocity.Length() > 3f, 5f), "the autopilot never drove off");
+        host.InputDriver.Hold(Wheelhouse.Engine.KeyCode.S);
+        host.StepFrames(2);
+        host.InputDriver.Release(Wheelhouse.Engine.KeyCode.S);
+        Assert.False(pilot.Engaged);
+    }
 }
