@@ -39,6 +39,9 @@ public sealed class ScriptedDriver : IDrivingInputSource
 
     public PathFollower Follower { get; } = new();
 
+    /// <summary>How many ways have been planned.</summary>
+    public int Plans { get; private set; }
+
     public DriverGoal? Goal { get; set; }
 
     /// <summary>True once the goal said it was done.</summary>
@@ -77,6 +80,7 @@ public sealed class ScriptedDriver : IDrivingInputSource
         if (Vector3.DistanceSquared(place, detourPlace) > 0.25f) { detourPlace = place; detours = 0; }
         else if (backedOut) detours++;
         float shift = Detour(detours);
+        Plans++;
         wayTarget = place;
         wayStop = stop;
         wayByRoad = road;
