@@ -49,6 +49,12 @@ public sealed class PathFollower
 
     public bool BackingOut => backOutTime > 0f;
 
+    /// <summary>Set before a step on open ground: steering away from what stands ahead (-1 left to 1 right), 0 when clear.</summary>
+    public float AvoidSteer { get; set; }
+
+    /// <summary>Set with <see cref="AvoidSteer"/>: how far ahead the nearest obstacle stands, m (infinity when clear).</summary>
+    public float Clearance { get; set; } = float.PositiveInfinity;
+
     /// <summary>How many times the car has backed out in all.</summary>
     public int TotalBackOuts { get; private set; }
 
@@ -149,6 +155,12 @@ public sealed class PathFollower
         }
         // Facing well away from the way: turn round slowly.
         if (MathF.Abs(err) > 1.1f) want = MathF.Min(want, 4f);
+        // Something ahead: steer round it, slower the nearer it is.
+        if (AvoidSteer != 0f)
+        {
+            steer = Math.Clamp(steer + AvoidSteer, -1f, 1f);
+            want = MathF.Min(want, 3f + Clearance * 0.5f);
+        }
 
         if (stopAt >= 0)
         {

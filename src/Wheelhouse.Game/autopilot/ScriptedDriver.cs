@@ -63,6 +63,7 @@ public sealed class ScriptedDriver : IDrivingInputSource
     {
         Goal = goal;
         GoalReached = false;
+        AvoidObstacles = false;
         Follower.Clear();
     }
 
@@ -112,10 +113,46 @@ public sealed class ScriptedDriver : IDrivingInputSource
         input.Combine(mine);
     }
 
+    /// <summary>On open ground, look ahead for walls, buildings and parked things and steer round them (off for barrels, which are hit on purpose).</summary>
+    public bool AvoidObstacles { get; set; }
+
+    private const float LookAhead = 14f;
+    private static readonly float[] RayAngles = { -0.55f, -0.22f, 0.22f, 0.55f };
+
+    /// <summary>What stands ahead, as a player sees it: rays from the front bumper at a few angles, the ground and slopes not counted.</summary>
+    private void LookForObstacles()
+    {
+        Follower.AvoidSteer = 0f;
+        Follower.Clearance = float.PositiveInfinity;
+        if (!AvoidObstacles || Follower.BackingOut) return;
+        var t = Car.Transform;
+        var fwd = t.Forward;
+        var up = t.Up;
+        var origin = t.Position + up * 0.7f + fwd * 2.4f;
+        float left = float.PositiveInfinity, right = float.PositiveInfinity;
+        for (int i = 0; i < RayAngles.Length; i++)
+        {
+            var dir = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -RayAngles[i]));
+            if (!Wheelhouse.Engine.Physics.Raycast(origin, dir, out var hit, LookAhead, triggers: QueryTriggerInteraction.Ignore)) continue;
+            // Ground rising gently ahead is driven up; a bank steeper than about 30 degrees is driven round.
+            if (hit.Normal.Y > 0.85f) continue;
+            if (hit.Rigidbody is { } body && ReferenceEquals(body, Car.Rigidbody)) continue;
+            if (RayAngles[i] < 0f) right = MathF.Min(right, hit.Distance);
+            else left = MathF.Min(left, hit.Distance);
+        }
+        float near = MathF.Min(left, right);
+        if (float.IsPositiveInfinity(near)) return;
+        // Turn to the side with more room, harder the nearer the obstacle.
+        float side = left > right ? -1f : 1f;
+        Follower.AvoidSteer = side * (1f - near / LookAhead) * 1.5f;
+        Follower.Clearance = near;
+    }
+
     /// <summary>One step of driving: the goal plans, the follower drives.</summary>
     public DrivingInput Step(float dt)
     {
         if (Goal is not null && !GoalReached && Goal.Step(this, dt)) GoalReached = true;
+        LookForObstacles();
         var input = GoalReached || Goal is null
             ? new DrivingInput(0f, Speed > 0.3f ? 1f : 0f, 0f, 1f)
             : Follower.Drive(Position, Heading, ForwardSpeed, dt);
