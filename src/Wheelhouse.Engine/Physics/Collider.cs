@@ -14,6 +14,7 @@ public abstract class Collider : Behaviour
 {
     private static int nextId;
     private bool isTrigger;
+    private float surfaceGrip = 1f;
 
     internal readonly int id = Interlocked.Increment(ref nextId);
     internal PhysicsWorld? world;
@@ -35,6 +36,22 @@ public abstract class Collider : Behaviour
             ShapeChanged();
         }
     }
+
+    /// <summary>
+    /// How well the surface holds a tyre: 1 is dry tarmac, below 1 loose or wet ground. Wheel
+    /// colliders scale their friction by it where they touch this collider.
+    /// </summary>
+    public float SurfaceGrip
+    {
+        get => surfaceGrip;
+        set { if (float.IsFinite(value)) surfaceGrip = Math.Clamp(value, 0f, 2f); }
+    }
+
+    /// <summary>The grip at a world point of this collider; colliders with varied ground answer per point.</summary>
+    public virtual float GripAt(Vector3 worldPoint) => surfaceGrip;
+
+    /// <summary>The normal a ray hit reports at a world point of this collider (the shape's by default).</summary>
+    internal virtual Vector3 SmoothNormal(Vector3 worldPoint, Vector3 shapeNormal) => shapeNormal;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody? AttachedRigidbody

@@ -586,6 +586,7 @@ public sealed class PhysicsWorld : IDisposable
         hit.Normal = nl > 1e-9f ? n / nl : -unitDirection;
         hit.Distance = lambda;
         hit.Collider = owned.Owner;
+        hit.Normal = owned.Owner.SmoothNormal(hit.Point, hit.Normal);
         return true;
     }
 

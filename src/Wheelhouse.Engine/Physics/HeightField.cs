@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// A grid of heights in a local frame: vertex (i, j) stands at (i × cell, height, j × cell).
+/// Each cell is split into two triangles along the same diagonal, for the drawn mesh and the
+/// collider alike; sampling between vertices is bilinear, normals are the bilinear blend of the
+/// vertex normals, so whatever reads them sees no crease at a triangle edge. An optional grip
+/// per vertex (1 where unset) says how much the surface holds a tyre.
+/// </summary>
+public sealed class HeightField
+{
+    private readonly float[] heights;
+    private readonly Vector3[] normals;
+    private float[]? grips;
+    private bool normalsValid;
+
+    public HeightField(int countX, int countZ, float cellSize)
+    {
+        if (countX < 2 || countZ < 2) throw new ArgumentOutOfRangeException(nameof(countX), "A height field needs at least 2 x 2 vertices.");
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize));
+        CountX = countX;
+        CountZ = countZ;
+        CellSize = cellSize;
+        heights = new float[countX * countZ];
+        normals = new Vector3[countX * countZ];
+    }
+
+    /// <summary>Vertices along x.</summary>
+    public int CountX { get; }
+
+    /// <summary>Vertices along z.</summary>
+    public int CountZ { get; }
+
+    public float CellSize { get; }
+
+    public float SizeX => (CountX - 1) * CellSize;
+
+    public float SizeZ => (CountZ - 1) * CellSize;
+
+    /// <summary>Bumped by every change, so meshes and colliders made from it can tell they are stale.</summary>
+    public int Version { get; private set; }
+
+    public float this[int x, int z]
+    {
+        get => heights[Index(x, z)];
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            heights[Index(x, z)] = value;
+            normalsValid = false;
+            Version++;
+        }
+    }
+
+    /// <summary>Sets every height from a function of the local position (x, z).</summary>
+    public void Fill(Func<float, float, float> height)
+    {
+        for (int j = 0; j < CountZ; j++)
+            for (int i = 0; i < CountX; i++)
+            {
+                float h = height(i * CellSize, j * CellSize);
+                heights[j * CountX + i] = float.IsFinite(h) ? h : 0f;
+            }
+        normalsValid = false;
+        Version++;
+    }
+
+    /// <summary>The grip of the surface at a vertex (1 = full grip).</summary>
+    public float GetGrip(int x, int z) => grips is null ? 1f : grips[Index(x, z)];
+
+    public void SetGrip(int x, int z, float grip)
+    {
+        grips ??= CreateGrips();
+        grips[Index(x, z)] = Math.Clamp(float.IsFinite(grip) ? grip : 1f, 0f, 2f);
+        Version++;
+    }
+
+    private float[] CreateGrips()
+    {
+        var g = new float[heights.Length];
+        Array.Fill(g, 1f);
+        return g;
+    }
+
+    /// <summary>The stored normal of a vertex (central differences).</summary>
+    public Vector3 VertexNormal(int x, int z)
+    {
+        EnsureNormals();
+        return normals[Index(x, z)];
+    }
+
+    /// <summary>Bilinear height at local (x, z); outside the grid, the nearest edge's.</summary>
+    public float SampleHeight(float x, float z)
+    {
+        Cell(x, z, out int i, out int j, out float fx, out float fz);
+        float h00 = heights[j * CountX + i], h10 = heights[j * CountX + i + 1];
+        float h01 = heights[(j + 1) * CountX + i], h11 = heights[(j + 1) * CountX + i + 1];
+        return Lerp(Lerp(h00, h10, fx), Lerp(h01, h11, fx), fz);
+    }
+
+    /// <summary>The height of the triangulated surface at local (x, z): what the collider is made of.</summary>
+    public float SurfaceHeight(float x, float z)
+    {
+        Cell(x, z, out int i, out int j, out float fx, out float fz);
+        float h00 = heights[j * CountX + i], h10 = heights[j * CountX + i + 1];
+        float h01 = heights[(j + 1) * CountX + i], h11 = heights[(j + 1) * CountX + i + 1];
+        // Diagonal from (i, j) to (i + 1, j + 1).
+        return fx >= fz
+            ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
+            : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
+    }
+
+    /// <summary>The smooth normal at local (x, z): the vertex normals blended bilinearly.</summary>
+    public Vector3 SampleNormal(float x, float z)
+    {
+        EnsureNormals();
+        Cell(x, z, out int i, out int j, out float fx, out float fz);
+        var n = Vector3.Lerp(
+            Vector3.Lerp(normals[j * CountX + i], normals[j * CountX + i + 1], fx),
+            Vector3.Lerp(normals[(j + 1) * CountX + i], normals[(j + 1) * CountX + i + 1], fx), fz);
+        return Vector3.Normalize(n);
+    }
+
+    /// <summary>The grip blended bilinearly between the vertices.</summary>
+    public float SampleGrip(float x, float z)
+    {
+        if (grips is null) return 1f;
+        Cell(x, z, out int i, out int j, out float fx, out float fz);
+        return Lerp(Lerp(grips[j * CountX + i], grips[j * CountX + i + 1], fx),
+            Lerp(grips[(j + 1) * CountX + i], grips[(j + 1) * CountX + i + 1], fx), fz);
+    }
+
+    public bool Contains(float x, float z) => x >= 0f && z >= 0f && x <= SizeX && z <= SizeZ;
+
+    /// <summary>Lowest and highest height.</summary>
+    public (float Min, float Max) Range()
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var h in heights) { lo = MathF.Min(lo, h); hi = MathF.Max(hi, h); }
+        return (lo, hi);
+    }
+
+    /// <summary>
+    /// Vertex positions (row by row, x fastest) and triangles wound clockwise seen from above,
+    /// the engine's front faces; the same triangles the collider uses.
+    /// </summary>
+    public void Triangulate(out Vector3[] vertices, out int[] triangles)
+    {
+        vertices = new Vector3[heights.Length];
+        for (int j = 0; j < CountZ; j++)
+            for (int i = 0; i < CountX; i++)
+                vertices[j * CountX + i] = new Vector3(i * CellSize, heights[j * CountX + i], j * CellSize);
+        triangles = new int[(CountX - 1) * (CountZ - 1) * 6];
+        int t = 0;
+        for (int j = 0; j < CountZ - 1; j++)
+            for (int i = 0; i < CountX - 1; i++)
+            {
+                int a = j * CountX + i, b = a + 1, c = a + CountX, d = c + 1;
+                // Seen from +Y with +Z forward and +X right, a -> c -> d is clockwise.
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
+            }
+    }
+
+    private void EnsureNormals()
+    {
+        if (normalsValid) return;
+        for (int j = 0; j < CountZ; j++)
+            for (int i = 0; i < CountX; i++)
+            {
+                int il = Math.Max(i - 1, 0), ir = Math.Min(i + 1, CountX - 1);
+                int jd = Math.Max(j - 1, 0), ju = Math.Min(j + 1, CountZ - 1);
+                float dx = (heights[j * CountX + ir] - heights[j * CountX + il]) / ((ir - il) * CellSize);
+                float dz = (heights[ju * CountX + i] - heights[jd * CountX + i]) / ((ju - jd) * CellSize);
+                normals[j * CountX + i] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+            }
+        normalsValid = true;
+    }
+
+    private void Cell(float x, float z, out int i, out int j, out float fx, out float fz)
+    {
+        float u = Math.Clamp(float.IsFinite(x) ? x / CellSize : 0f, 0f, CountX - 1);
+        float v = Math.Clamp(float.IsFinite(z) ? z / CellSize : 0f, 0f, CountZ - 1);
+        i = Math.Min((int)u, CountX - 2);
+        j = Math.Min((int)v, CountZ - 2);
+        fx = u - i;
+        fz = v - j;
+    }
+
+    private int Index(int x, int z)
+    {
+        if ((uint)x >= (uint)CountX || (uint)z >= (uint)CountZ) throw new ArgumentOutOfRangeException(nameof(x));
+        return z * CountX + x;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Wheelhouse.Engine;
+
+/// <summary>
+/// Static ground made from a <see cref="HeightField"/> in the object's frame. Bodies collide
+/// with its triangles; ray hits on it (the wheels' among them) report the field's smooth
+/// normal, so a wheel rolling across a triangle edge is not kicked sideways, and wheels read
+/// the field's grip where they touch it, times <see cref="Collider.SurfaceGrip"/>.
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    private HeightField? heights;
+    private bool warnedDynamic;
+
+    public HeightField? Field { get => heights; set { heights = value; ShapeChanged(); } }
+
+    internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        var f = heights;
+        if (f is null) return;
+        if (attached is not null && !attached.IsKinematic)
+        {
+            if (!warnedDynamic) { warnedDynamic = true; Log.Warning($"TerrainCollider on '{Name}': terrain is static ground; a moving body ignores it."); }
+            return;
+        }
+        f.Triangulate(out var local, out var indices);
+        var verts = new JVector[local.Length];
+        for (int i = 0; i < verts.Length; i++) verts[i] = (offset + Vector3.Transform(local[i] * scale, rotation)).ToJ();
+        var mesh = new TriangleMesh(verts, indices, true);
+        for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new ColliderTriangleShape(this, mesh, i));
+    }
+
+    public override float GripAt(Vector3 worldPoint)
+    {
+        var f = heights;
+        if (f is null) return SurfaceGrip;
+        var p = Transform.InverseTransformPoint(worldPoint);
+        return SurfaceGrip * f.SampleGrip(p.X, p.Z);
+    }
+
+    /// <summary>The ground height under a world point (the triangulated surface the bodies meet), in world space.</summary>
+    public float HeightAt(Vector3 worldPoint)
+    {
+        var f = heights;
+        if (f is null) return Transform.Position.Y;
+        var p = Transform.InverseTransformPoint(worldPoint);
+        return Transform.TransformPoint(new Vector3(p.X, f.SurfaceHeight(p.X, p.Z), p.Z)).Y;
+    }
+
+    internal override Vector3 SmoothNormal(Vector3 worldPoint, Vector3 shapeNormal)
+    {
+        var f = heights;
+        if (f is null) return shapeNormal;
+        var p = Transform.InverseTransformPoint(worldPoint);
+        if (!f.Contains(p.X, p.Z)) return shapeNormal;
+        var n = Transform.TransformDirection(f.SampleNormal(p.X, p.Z));
+        // Never turn a hit on the underside round; keep the shape's side.
+        return Vector3.Dot(n, shapeNormal) > 0f ? n : shapeNormal;
+    }
+}
