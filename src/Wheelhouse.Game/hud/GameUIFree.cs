@@ -1,0 +1,28 @@
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Game.Hud;
+
+/// <summary>
+/// The HUD of the driving scenes without challenges: the shared driver controls and pause
+/// menu and the money label; the car stays where the scene put it, and the back key pauses
+/// whenever it is not already paused by it.
+/// </summary>
+public sealed class GameUIFree : DriverHud
+{
+    public static GameUIFree? instance;
+
+    protected override void Awake()
+    {
+        if (SceneInstance.IsTaken(instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
