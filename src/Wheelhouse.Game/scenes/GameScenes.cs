@@ -24,7 +24,7 @@ public static class GameScenes
         // One line per scene; development scenes use indices from 10 up.
         registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
         registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
-        registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
+        registry.Register(Offroad, "Offroad", Scenes.Offroad.OffroadScene.Build);
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
         Dev.RenderCheckScene.Register(registry);

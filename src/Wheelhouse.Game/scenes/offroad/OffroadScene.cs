@@ -1,0 +1,48 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes.Common;
+
+namespace Wheelhouse.Game.Scenes.Offroad;
+
+/// <summary>
+/// Build index 2: free driving over rolling hills on dirt tracks, in warm late-afternoon light,
+/// with money pickups scattered over the map.
+/// </summary>
+public static class OffroadScene
+{
+    /// <summary>The start place: on the track at the south end, looking up the valley.</summary>
+    public static Vector3 StartPosition => Start().Position;
+
+    public static void Build(Scene scene)
+    {
+        var terrain = OffroadTerrain.Shared;
+        OffroadWorld.Build(terrain);
+        var (position, yaw) = Start();
+        var money = FreeScene.MoneyPositions(OffroadWorld.MoneyPlaces(terrain));
+        var (low, _) = terrain.Field.Range();
+        FreeScene.Dress(scene, Look, position, yaw, money, Vector2.Zero, OffroadTerrain.FenceHalf + 4f, low - 25f);
+    }
+
+    private static (Vector3 Position, float Yaw) Start()
+    {
+        var t = OffroadTerrain.Shared;
+        const int sample = 4;
+        var p = t.Track[sample];
+        var d = t.TrackDirection(sample);
+        return (t.OnGround(p.X, p.Y, 0.6f), MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg);
+    }
+
+    private static readonly FreeLook Look = new()
+    {
+        Sky = new Color(0.97f, 0.80f, 0.60f),
+        Ambient = new Color(0.46f, 0.40f, 0.36f),
+        Fog = new Color(0.95f, 0.79f, 0.62f),
+        FogStart = 90f,
+        FogEnd = 520f,
+        SunColor = new Color(1f, 0.82f, 0.6f),
+        SunIntensity = 1.1f,
+        SunEuler = new Vector3(24f, 60f, 0f),
+        FillColor = new Color(0.55f, 0.62f, 0.8f),
+        FillIntensity = 0.25f,
+    };
+}
