@@ -25,7 +25,7 @@ public static class GameScenes
         registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
         registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
         registry.Register(Offroad, "Offroad", Scenes.Offroad.OffroadScene.Build);
-        registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
+        registry.Register(Airport, "Airport", Scenes.Airport.AirportScene.Build);
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
         Dev.RenderCheckScene.Register(registry);
         MenuScene.MenuViews.Register(registry);

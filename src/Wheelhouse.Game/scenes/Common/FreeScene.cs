@@ -30,7 +30,7 @@ internal sealed class FreeLook
 internal static class FreeScene
 {
     public static VehicleController Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, GameObject moneyPositions,
-        Vector2 boundsCentre, float boundsHalf, float floorY)
+        Vector2 boundsCentre, Vector2 boundsHalf, float floorY)
     {
         var settings = RenderSettings.For(scene);
         settings.AmbientLight = look.Ambient;

@@ -13,8 +13,8 @@ public sealed class ReturnToStart : Behaviour
     public Quaternion startRotation = Quaternion.Identity;
     /// <summary>Below this height the car is falling out of the world.</summary>
     public float floorY = -30f;
-    /// <summary>Half the side of the square round the world's centre the car stays in.</summary>
-    public float boundsHalf = 200f;
+    /// <summary>Half the sides (x, z) of the rectangle round the world's centre the car stays in.</summary>
+    public Vector2 boundsHalf = new(200f, 200f);
     public Vector2 boundsCentre;
 
     /// <summary>How many times the car has been brought back.</summary>
@@ -27,7 +27,7 @@ public sealed class ReturnToStart : Behaviour
     protected override void FixedUpdate()
     {
         var p = Transform.Position;
-        bool outside = MathF.Abs(p.X - boundsCentre.X) > boundsHalf || MathF.Abs(p.Z - boundsCentre.Y) > boundsHalf;
+        bool outside = MathF.Abs(p.X - boundsCentre.X) > boundsHalf.X || MathF.Abs(p.Z - boundsCentre.Y) > boundsHalf.Y;
         if (p.Y >= floorY && !outside && Mathf.IsFinite(p)) return;
         Bring();
     }

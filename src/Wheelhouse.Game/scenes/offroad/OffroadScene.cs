@@ -20,7 +20,7 @@ public static class OffroadScene
         var (position, yaw) = Start();
         var money = FreeScene.MoneyPositions(OffroadWorld.MoneyPlaces(terrain));
         var (low, _) = terrain.Field.Range();
-        FreeScene.Dress(scene, Look, position, yaw, money, Vector2.Zero, OffroadTerrain.FenceHalf + 4f, low - 25f);
+        FreeScene.Dress(scene, Look, position, yaw, money, Vector2.Zero, new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f);
     }
 
     private static (Vector3 Position, float Yaw) Start()

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Scenes.Airport;
+using Wheelhouse.Game.Scenes.Common;
+using Wheelhouse.Game.Scenes.Offroad;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game.Tests.FreeScenes;
+
+public class FreeDriveTests : FreeSceneHost
+{
+    [Fact]
+    public void A_lap_of_the_offroad_track_over_every_jump_never_sinks_into_the_ground()
+    {
+        var car = Load(GameScenes.Offroad);
+        var terrain = OffroadTerrain.Shared;
+        var back = car.GetComponent<ReturnToStart>()!;
+        var track = terrain.Track;
+        var waypoints = new List<Vector2>();
+        for (int i = 12; i < track.Length; i += 8) waypoints.Add(track[i]);
+        float lowest = float.MaxValue, highestAir = 0f;
+        int reached = Drive(car, waypoints, 14f, 400f, () =>
+        {
+            var p = car.Rigidbody!.Position;
+            float above = p.Y - terrain.HeightAt(p.X, p.Z);
+            lowest = MathF.Min(lowest, above);
+            highestAir = MathF.Max(highestAir, above);
+        });
+        Assert.Equal(waypoints.Count, reached);
+        Assert.Equal(0, back.returns);
+        Assert.True(lowest > 0.05f, $"the car's centre went {lowest:F2} m from the ground");
+        Assert.True(highestAir > 1.6f, $"no jump left the ground (highest {highestAir:F2} m)");
+    }
+
+    [Fact]
+    public void A_tour_of_the_airport_stays_on_the_ground_inside_the_fence()
+    {
+        var car = Load(GameScenes.Airport);
+        var back = car.GetComponent<ReturnToStart>()!;
+        var route = new List<Vector2>
+        {
+            new(-170f, AirportWorld.RunwayZ), new(-160f, -25f), new(-160f, AirportWorld.TaxiwayZ),
+            new(100f, AirportWorld.TaxiwayZ), new(180f, AirportWorld.TaxiwayZ), new(250f, 60f), new(300f, 110f),
+            new(100f, 40f), new(-200f, 40f), new(-330f, 20f), new(-360f, -30f), new(-300f, AirportWorld.RunwayZ),
+            new(350f, AirportWorld.RunwayZ), new(380f, -150f), new(-380f, -170f),
+        };
+        float lowest = float.MaxValue;
+        int reached = Drive(car, route, 22f, 300f, () => lowest = MathF.Min(lowest, car.Rigidbody!.Position.Y));
+        Assert.Equal(route.Count, reached);
+        Assert.Equal(0, back.returns);
+        Assert.True(lowest > 0.1f, $"the car's centre went down to {lowest:F2} m");
+    }
+
+    public static TheoryData<int, float, float, float> Escapes => new()
+    {
+        // scene, where the car is dropped (x, y, z)
+        { GameScenes.Offroad, 0f, -200f, 0f },
+        { GameScenes.Offroad, OffroadTerrain.FenceHalf + 20f, 40f, 0f },
+        { GameScenes.Airport, 0f, -60f, 0f },
+        { GameScenes.Airport, 0f, 5f, AirportWorld.HalfZ + 15f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Escapes))]
+    public void A_car_that_leaves_the_world_comes_back_to_the_start(int scene, float x, float y, float z)
+    {
+        var car = Load(scene);
+        var start = scene == GameScenes.Offroad ? OffroadScene.StartPosition : AirportScene.StartPosition;
+        Place(car, new Vector3(x, y, z));
+        host.StepFrames(3);
+        Assert.Equal(1, car.GetComponent<ReturnToStart>()!.returns);
+        Assert.True(Vector3.Distance(car.Rigidbody!.Position, start) < 2f, $"car at {car.Rigidbody.Position}");
+        host.StepSeconds(2f);
+        Assert.Equal(1, car.GetComponent<ReturnToStart>()!.returns);
+    }
+}
