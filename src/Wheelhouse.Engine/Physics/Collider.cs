@@ -50,9 +50,6 @@ public abstract class Collider : Behaviour
     /// <summary>The grip at a world point of this collider; colliders with varied ground answer per point.</summary>
     public virtual float GripAt(Vector3 worldPoint) => surfaceGrip;
 
-    /// <summary>The normal a ray hit reports at a world point of this collider (the shape's by default).</summary>
-    internal virtual Vector3 SmoothNormal(Vector3 worldPoint, Vector3 shapeNormal) => shapeNormal;
-
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody? AttachedRigidbody
     {

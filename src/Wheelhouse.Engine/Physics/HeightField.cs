@@ -143,6 +143,81 @@ public sealed class HeightField
     }
 
     /// <summary>
+    /// Where the segment from <paramref name="from"/> to <paramref name="to"/> (local space) first
+    /// meets the triangulated surface from above, as a fraction of its length. Walks the cells
+    /// under the segment and tests each cell's two triangles with edges included, so a ray down
+    /// a shared edge or through a vertex still hits.
+    /// </summary>
+    public bool Raycast(Vector3 from, Vector3 to, out float fraction)
+    {
+        fraction = 0f;
+        var d = to - from;
+        float dx = d.X / CellSize, dz = d.Z / CellSize;
+        float u = from.X / CellSize, v = from.Z / CellSize;
+        // Clip the segment to the grid's square.
+        float t0 = 0f, t1 = 1f;
+        if (!Clip(u, dx, 0f, CountX - 1, ref t0, ref t1) || !Clip(v, dz, 0f, CountZ - 1, ref t0, ref t1)) return false;
+        int i = Math.Clamp((int)MathF.Floor(u + dx * t0), 0, CountX - 2);
+        int j = Math.Clamp((int)MathF.Floor(v + dz * t0), 0, CountZ - 2);
+        int stepI = dx > 0f ? 1 : dx < 0f ? -1 : 0, stepJ = dz > 0f ? 1 : dz < 0f ? -1 : 0;
+        float nextI = stepI == 0 ? float.MaxValue : ((stepI > 0 ? i + 1 : i) - u) / dx;
+        float nextJ = stepJ == 0 ? float.MaxValue : ((stepJ > 0 ? j + 1 : j) - v) / dz;
+        float dI = stepI == 0 ? float.MaxValue : MathF.Abs(1f / dx), dJ = stepJ == 0 ? float.MaxValue : MathF.Abs(1f / dz);
+        for (int guard = 0; guard < CountX + CountZ + 2; guard++)
+        {
+            if (HitCell(i, j, from, d, out fraction) && fraction >= t0 - 1e-6f && fraction <= t1 + 1e-6f) return true;
+            // The neighbour across a corner the segment grazes gets its turn through either side.
+            if (nextI < nextJ) { i += stepI; nextI += dI; if (nextI - dI > t1) break; }
+            else { j += stepJ; nextJ += dJ; if (nextJ - dJ > t1) break; }
+            if (i < 0 || j < 0 || i > CountX - 2 || j > CountZ - 2) break;
+        }
+        return false;
+    }
+
+    private static bool Clip(float start, float delta, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-12f) return start >= lo && start <= hi;
+        float a = (lo - start) / delta, b = (hi - start) / delta;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    private bool HitCell(int i, int j, Vector3 from, Vector3 d, out float fraction)
+    {
+        var a = new Vector3(i * CellSize, heights[j * CountX + i], j * CellSize);
+        var b = new Vector3((i + 1) * CellSize, heights[j * CountX + i + 1], j * CellSize);
+        var c = new Vector3(i * CellSize, heights[(j + 1) * CountX + i], (j + 1) * CellSize);
+        var e = new Vector3((i + 1) * CellSize, heights[(j + 1) * CountX + i + 1], (j + 1) * CellSize);
+        bool hit1 = Triangle(from, d, a, c, e, out float f1);
+        bool hit2 = Triangle(from, d, a, e, b, out float f2);
+        fraction = hit1 && (!hit2 || f1 <= f2) ? f1 : f2;
+        return hit1 || hit2;
+    }
+
+    /// <summary>Segment against a triangle, edges included, hit from either side.</summary>
+    private static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0f;
+        const float edge = 1e-5f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -edge || u > 1f + edge) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < -edge || u + v > 1f + edge) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0f && t <= 1f;
+    }
+
+    /// <summary>
     /// Vertex positions (row by row, x fastest) and triangles wound clockwise seen from above,
     /// the engine's front faces; the same triangles the collider uses.
     /// </summary>

@@ -19,6 +19,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PhysicsSettings settings;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
+    // Ray casts meet terrain through its own exact test, not through its triangles.
+    private readonly List<TerrainCollider> terrains = new();
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -286,6 +288,7 @@ public sealed class PhysicsWorld : IDisposable
         c.staticBody = body;
         c.syncedVersion = t.Version;
         staticColliders.Add(c);
+        if (c is TerrainCollider terrain) terrains.Add(terrain);
     }
 
     private void RemoveStatic(Collider c)
@@ -294,6 +297,7 @@ public sealed class PhysicsWorld : IDisposable
         c.staticBody = null;
         ForgetShapes(c);
         staticColliders.Remove(c);
+        if (c is TerrainCollider terrain) terrains.Remove(terrain);
         if (body is not null && !world.IsDisposed) world.Remove(body);
     }
 
@@ -577,27 +581,47 @@ public sealed class PhysicsWorld : IDisposable
     private bool Cast(Vector3 origin, Vector3 unitDirection, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!world.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out float lambda))
-            return false;
-        if (proxy is not IColliderShape owned) return false;
-        var n = normal.ToV();
-        float nl = n.Length();
-        hit.Point = origin + unitDirection * lambda;
-        hit.Normal = nl > 1e-9f ? n / nl : -unitDirection;
-        hit.Distance = lambda;
-        hit.Collider = owned.Owner;
-        hit.Normal = owned.Owner.SmoothNormal(hit.Point, hit.Normal);
-        return true;
+        bool found = false;
+        if (world.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out float lambda)
+            && proxy is IColliderShape owned)
+        {
+            var n = normal.ToV();
+            float nl = n.Length();
+            hit.Point = origin + unitDirection * lambda;
+            hit.Normal = nl > 1e-9f ? n / nl : -unitDirection;
+            hit.Distance = lambda;
+            hit.Collider = owned.Owner;
+            found = true;
+        }
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            if (!Accepts(terrain, null)) continue;
+            float reach = found ? hit.Distance : maxDistance;
+            if (!terrain.Raycast(origin, unitDirection, reach, out float d, out var n)) continue;
+            hit.Point = origin + unitDirection * d;
+            hit.Normal = n;
+            hit.Distance = d;
+            hit.Collider = terrain;
+            found = true;
+        }
+        return found;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape owned) return false;
         var c = owned.Owner;
+        if (c is TerrainCollider) return false;
+        return Accepts(c, ((RigidBodyShape)proxy).RigidBody);
+    }
+
+    private bool Accepts(Collider c, RigidBody? body)
+    {
         if (c.IsTrigger && !rayTriggers) return false;
         int layer = c.GameObject.Layer;
         if (((1 << layer) & rayMask) == 0) return false;
-        if (rayIgnoreBody is not null && ReferenceEquals(((RigidBodyShape)proxy).RigidBody, rayIgnoreBody)) return false;
+        if (rayIgnoreBody is not null && body is not null && ReferenceEquals(body, rayIgnoreBody)) return false;
         if (rayLayer >= 0 && settings.Ignores(rayLayer, layer)) return false;
         return true;
     }
@@ -615,6 +639,7 @@ public sealed class PhysicsWorld : IDisposable
         poses.Clear();
         bodies.Clear();
         staticColliders.Clear();
+        terrains.Clear();
         shapeOwners.Clear();
         world.Dispose();
     }

@@ -50,14 +50,22 @@ public sealed class TerrainCollider : Collider
         return Transform.TransformPoint(new Vector3(p.X, f.SurfaceHeight(p.X, p.Z), p.Z)).Y;
     }
 
-    internal override Vector3 SmoothNormal(Vector3 worldPoint, Vector3 shapeNormal)
+    /// <summary>The ray against the field itself: exact on edges and vertices, with the smooth normal.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal)
     {
+        distance = 0f;
+        normal = Vector3.UnitY;
         var f = heights;
-        if (f is null) return shapeNormal;
-        var p = Transform.InverseTransformPoint(worldPoint);
-        if (!f.Contains(p.X, p.Z)) return shapeNormal;
+        if (f is null) return false;
+        var toLocal = Transform.WorldToLocalMatrix;
+        var a = Vector3.Transform(origin, toLocal);
+        var b = Vector3.Transform(origin + unitDirection * maxDistance, toLocal);
+        if (!f.Raycast(a, b, out float fraction)) return false;
+        distance = fraction * maxDistance;
+        var p = Vector3.Lerp(a, b, fraction);
         var n = Transform.TransformDirection(f.SampleNormal(p.X, p.Z));
-        // Never turn a hit on the underside round; keep the shape's side.
-        return Vector3.Dot(n, shapeNormal) > 0f ? n : shapeNormal;
+        // A ray from below meets the underside.
+        normal = Vector3.Dot(n, unitDirection) > 0f ? -n : n;
+        return true;
     }
 }

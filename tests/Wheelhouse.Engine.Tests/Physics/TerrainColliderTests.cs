@@ -39,6 +39,26 @@ public class TerrainColliderTests
         }
     }
 
+    [Theory]
+    [InlineData(47.5f, 40f)]    // down the edge shared by two cells
+    [InlineData(47f, 47f)]      // down a cell's diagonal
+    [InlineData(48f, 40f)]      // through a vertex
+    [InlineData(0f, 0f)]        // the grid's corner
+    public void RaysExactlyOnEdgesAndVerticesStillMeetTheGround(float cellsX, float cellsZ)
+    {
+        using var s = new PhysicsScene();
+        var terrain = Terrain((x, z) => 0.05f * x + 0.02f * z, cell: 4f, count: 51);
+        var local = new Vector3(cellsX * 4f, 0f, cellsZ * 4f);
+        var from = Origin + local + new Vector3(0f, 20f, 0f);
+        Assert.True(Engine.Physics.Raycast(from, -Vector3.UnitY, out var hit, 60f), $"fell through at {local}");
+        Assert.Equal(terrain.Field!.SurfaceHeight(local.X, local.Z), hit.Point.Y, 3);
+        // Slanting rays too, from the side and from below.
+        Assert.True(Engine.Physics.Raycast(from + new Vector3(-10f, 0f, 0f), Vector3.Normalize(new Vector3(10f, hit.Point.Y - from.Y, 0f)), out var slant, 80f));
+        Assert.Equal(hit.Point.X, slant.Point.X, 1);
+        Assert.True(Engine.Physics.Raycast(hit.Point - new Vector3(0f, 5f, 0f), Vector3.UnitY, out var under, 10f));
+        Assert.True(under.Normal.Y < 0f, "a hit from below faces down");
+    }
+
     [Fact]
     public void NormalsDoNotJumpAcrossATriangleEdge()
     {

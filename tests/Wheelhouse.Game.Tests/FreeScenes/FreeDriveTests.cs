@@ -19,6 +19,10 @@ public class FreeDriveTests : FreeSceneHost
         var track = terrain.Track;
         var waypoints = new List<Vector2>();
         for (int i = 12; i < track.Length; i += 8) waypoints.Add(track[i]);
+        // The car's centre of mass rides this high over the ground at rest; falling through would take it metres under.
+        host.StepSeconds(2f);
+        var rest = car.Rigidbody!.Position;
+        float restHeight = rest.Y - terrain.HeightAt(rest.X, rest.Z);
         float lowest = float.MaxValue, highestAir = 0f;
         int reached = Drive(car, waypoints, 14f, 400f, () =>
         {
@@ -27,10 +31,32 @@ public class FreeDriveTests : FreeSceneHost
             lowest = MathF.Min(lowest, above);
             highestAir = MathF.Max(highestAir, above);
         });
-        Assert.Equal(waypoints.Count, reached);
+        Assert.True(waypoints.Count == reached, $"stopped at waypoint {reached} of {waypoints.Count}, car at {car.Transform.Position}");
         Assert.Equal(0, back.returns);
-        Assert.True(lowest > 0.05f, $"the car's centre went {lowest:F2} m from the ground");
-        Assert.True(highestAir > 1.6f, $"no jump left the ground (highest {highestAir:F2} m)");
+        Assert.True(lowest > restHeight - 0.5f, $"the car's centre went down to {lowest:F2} m over the ground (at rest {restHeight:F2})");
+        Assert.True(highestAir > restHeight + 1.2f, $"no jump left the ground (highest {highestAir:F2} m)");
+    }
+
+    [Fact]
+    public void Nothing_but_ground_and_ramps_stands_on_the_offroad_track()
+    {
+        var car = Load(GameScenes.Offroad);
+        car.GameObject.SetActive(false);
+        var terrain = OffroadTerrain.Shared;
+        var blocked = new List<string>();
+        for (int i = 0; i < terrain.Track.Length; i += 2)
+        {
+            var p = terrain.Track[i];
+            var side = new Vector2(terrain.TrackDirection(i).Y, -terrain.TrackDirection(i).X);
+            foreach (float o in new[] { -2.5f, 0f, 2.5f })
+            {
+                var q = p + side * o;
+                var from = terrain.OnGround(q.X, q.Y, 8f);
+                if (!Engine.Physics.Raycast(from, -Vector3.UnitY, out var hit, 20f, triggers: QueryTriggerInteraction.Ignore)) { blocked.Add($"{i}: no ground at {from} off {o}"); continue; }
+                if (hit.Collider is not TerrainCollider && hit.Collider.Name != "Ramp") blocked.Add($"{i}: {hit.Collider.Name} at {hit.Point}");
+            }
+        }
+        Assert.Empty(blocked);
     }
 
     [Fact]
@@ -43,13 +69,15 @@ public class FreeDriveTests : FreeSceneHost
             new(-170f, AirportWorld.RunwayZ), new(-160f, -25f), new(-160f, AirportWorld.TaxiwayZ),
             new(100f, AirportWorld.TaxiwayZ), new(180f, AirportWorld.TaxiwayZ), new(250f, 60f), new(300f, 110f),
             new(100f, 40f), new(-200f, 40f), new(-330f, 20f), new(-360f, -30f), new(-300f, AirportWorld.RunwayZ),
-            new(350f, AirportWorld.RunwayZ), new(380f, -150f), new(-380f, -170f),
+            new(350f, AirportWorld.RunwayZ), new(330f, -150f), new(200f, -150f), new(-350f, -150f),
         };
+        host.StepSeconds(2f);
+        float rest = car.Rigidbody!.Position.Y;
         float lowest = float.MaxValue;
-        int reached = Drive(car, route, 22f, 300f, () => lowest = MathF.Min(lowest, car.Rigidbody!.Position.Y));
-        Assert.Equal(route.Count, reached);
+        int reached = Drive(car, route, 22f, 600f, () => lowest = MathF.Min(lowest, car.Rigidbody!.Position.Y));
+        Assert.True(route.Count == reached, $"stopped at waypoint {reached} of {route.Count}, car at {car.Transform.Position}");
         Assert.Equal(0, back.returns);
-        Assert.True(lowest > 0.1f, $"the car's centre went down to {lowest:F2} m");
+        Assert.True(lowest > rest - 0.5f, $"the car's centre went down to {lowest:F2} m (at rest {rest:F2})");
     }
 
     public static TheoryData<int, float, float, float> Escapes => new()

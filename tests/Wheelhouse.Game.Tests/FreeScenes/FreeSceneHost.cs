@@ -35,8 +35,9 @@ public abstract class FreeSceneHost : IDisposable
     }
 
     /// <summary>
-    /// Drives through the waypoints in order, steering at the next one and holding about
-    /// <paramref name="speed"/> m/s; calls <paramref name="watch"/> every frame. Returns how many it reached.
+    /// Drives through the waypoints in order, steering at the next one, slowing for the bends
+    /// ahead and holding about <paramref name="speed"/> m/s on the straights; calls
+    /// <paramref name="watch"/> every frame. Returns how many waypoints it reached.
     /// </summary>
     protected int Drive(VehicleController car, IReadOnlyList<Vector2> waypoints, float speed, float maxSeconds, Action? watch = null)
     {
@@ -46,14 +47,30 @@ public abstract class FreeSceneHost : IDisposable
         for (int f = 0; f < frames && next < waypoints.Count; f++)
         {
             var p = car.Transform.Position;
-            var to = waypoints[next] - new Vector2(p.X, p.Z);
-            if (to.Length() < 9f) { next++; continue; }
+            var here = new Vector2(p.X, p.Z);
             var fwd = car.Transform.Forward;
-            float heading = MathF.Atan2(fwd.X, fwd.Z), want = MathF.Atan2(to.X, to.Y);
-            float error = MathF.IEEERemainder(want - heading, MathF.Tau);
+            var flat = new Vector2(fwd.X, fwd.Z);
+            // Reached it, left it behind, or the one after is already nearer: move on.
+            while (next < waypoints.Count && (Vector2.Distance(waypoints[next], here) < 8f
+                   || Vector2.Distance(waypoints[next], here) < 25f && Vector2.Dot(waypoints[next] - here, flat) < 0f
+                   || next + 1 < waypoints.Count && Vector2.Distance(waypoints[next + 1], here) < Vector2.Distance(waypoints[next], here)))
+                next++;
+            if (next >= waypoints.Count) break;
+            var to = waypoints[next] - here;
+            float heading = MathF.Atan2(fwd.X, fwd.Z);
+            float error = MathF.IEEERemainder(MathF.Atan2(to.X, to.Y) - heading, MathF.Tau);
+            float bend = 0f;
+            if (next + 2 < waypoints.Count)
+            {
+                var ahead = waypoints[next + 2] - waypoints[next];
+                bend = MathF.Abs(MathF.IEEERemainder(MathF.Atan2(ahead.X, ahead.Y) - MathF.Atan2(to.X, to.Y), MathF.Tau));
+            }
             float v = car.Rigidbody!.Velocity.Length();
-            float target = MathF.Abs(error) > 0.6f ? speed * 0.5f : speed;
-            car.SetInput(v < target ? 1f : 0f, v > target + 3f ? 0.6f : 0f, Math.Clamp(error * 1.6f, -1f, 1f), 0f);
+            float target = speed * Math.Clamp(1.1f - MathF.Max(MathF.Abs(error), bend) * 0.9f, 0.35f, 1f);
+            // Steer at the error, damped by the turn already under way, so the line does not weave.
+            float yawRate = car.Rigidbody.AngularVelocity.Y;
+            float steer = Math.Clamp(error * 1.1f - yawRate * 0.35f, -1f, 1f);
+            car.SetInput(Math.Clamp((target - v) * 0.35f, 0f, 1f), v > target + 2f ? 0.6f : 0f, steer, 0f);
             host.StepFrames(1);
             watch?.Invoke();
         }

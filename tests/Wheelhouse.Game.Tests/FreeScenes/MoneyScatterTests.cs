@@ -85,7 +85,6 @@ public class MoneyScatterTests
         Assert.True(host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 3f));
         var car = VehicleScene.PlayerVehicle!;
         var coins = GameManagerFree.instance!.Moneys;
-        Console.WriteLine($"DBG coins {coins.Count} frame {Time.FrameCount} scale {Time.TimeScale} car {car.Transform.Position}");
         var label = Wheelhouse.Game.Hud.GameUIFree.instance!.moneyAnim!;
         Assert.False(label.GameObject.ActiveSelf);
 

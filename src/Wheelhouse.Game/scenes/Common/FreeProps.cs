@@ -8,36 +8,46 @@ namespace Wheelhouse.Game.Scenes.Common;
 internal static class FreeProps
 {
     /// <summary>
-    /// A kicker ramp: its low edge at <paramref name="foot"/>, rising along <paramref name="yaw"/>
-    /// to <paramref name="height"/> over <paramref name="length"/>. The drawn wedge reaches under
-    /// the ground so it never floats on a slope; the slope and the back wall are solid.
+    /// A table-top jump: its low edge at <paramref name="foot"/>, rising along <paramref name="yaw"/>
+    /// to <paramref name="height"/> over <paramref name="length"/>, a flat top longer than a car, and a
+    /// gentler slope down behind. A fast car flies off the lip; a slow one rolls over without its
+    /// belly catching. The drawn body reaches under the ground so it never floats on a slope.
     /// </summary>
     public static void Ramp(Transform root, SceneryBatch batch, Material deck, Material frame, Vector3 foot, float yaw,
         float length, float height, float width)
     {
         var rot = Rotation3.Euler(0f, yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        const float top = 3.4f;
+        float back = height / MathF.Tan(12f * Mathf.Deg2Rad);
         var centre = foot + forward * (length * 0.5f);
         float hw = width * 0.5f;
-        var surface = batch.For(deck).At(centre, rot);
-        surface.AddProfile(new Vector2[] { new(-length * 0.5f, 0f), new(length * 0.5f, height), new(length * 0.5f, -0.8f), new(-length * 0.5f, -0.8f) }, _ => hw);
-        surface.Reset();
-        // Side rails along the deck's edges.
+        float lip = length * 0.5f, end = lip + top;
+        var profile = new Vector2[] { new(-lip, 0f), new(lip, height), new(end, height), new(end + back, 0f), new(end + back, -0.8f), new(-lip, -0.8f) };
+        batch.For(deck).At(centre, rot).AddProfile(profile, _ => hw);
+        batch.For(deck).Reset();
+        // Rails along the edges of the climb and the top.
         for (float side = -1f; side <= 1f; side += 2f)
         {
             var at = centre + Vector3.Transform(new Vector3(side * (hw + 0.05f), 0f, 0f), rot);
-            batch.For(frame).At(at, rot).AddProfile(new Vector2[] { new(-length * 0.5f, 0.02f), new(length * 0.5f, height + 0.1f), new(length * 0.5f, height - 0.15f), new(-length * 0.5f, -0.15f) }, _ => 0.08f);
+            batch.For(frame).At(at, rot).AddProfile(new Vector2[] { new(-lip, 0.02f), new(lip, height + 0.1f), new(lip, height - 0.15f), new(-lip, -0.15f) }, _ => 0.08f);
+            batch.For(frame).AddBox(new Vector3(0f, height - 0.025f, lip + top * 0.5f), new Vector3(0.16f, 0.25f, top));
         }
         batch.For(frame).Reset();
 
-        float slope = MathF.Sqrt(length * length + height * height);
-        float pitch = -MathF.Atan2(height, length) * Mathf.Rad2Deg;
-        var normal = Vector3.Transform(Vector3.Normalize(new Vector3(0f, length, -height)), rot);
-        var deckCentre = centre + new Vector3(0f, height * 0.5f, 0f) - normal * 0.25f;
-        var deckCollider = ArtKit.Empty("Ramp", root, deckCentre, Rotation3.Euler(pitch, yaw, 0f));
-        deckCollider.AddComponent<BoxCollider>().Size = new Vector3(width, 0.5f, slope);
-        SceneryBatch.Solid(root, "Ramp back", centre + forward * (length * 0.5f - 0.2f) + new Vector3(0f, (height - 0.8f) * 0.5f, 0f),
-            new Vector3(width, height + 0.8f, 0.4f), yaw);
+        Slope(root, centre + new Vector3(0f, height * 0.5f, 0f), rot, yaw, 2f * lip, height, width, "Ramp");
+        Slope(root, centre + forward * (lip + top * 0.5f) + new Vector3(0f, height, 0f), rot, yaw, top, 0f, width, "Ramp");
+        Slope(root, centre + forward * (end + back * 0.5f) + new Vector3(0f, height * 0.5f, 0f), rot, yaw, back, -height, width, "Ramp");
+    }
+
+    /// <summary>A solid slab whose top face runs through <paramref name="middle"/>, climbing <paramref name="rise"/> over <paramref name="run"/>.</summary>
+    private static void Slope(Transform root, Vector3 middle, Quaternion rot, float yaw, float run, float rise, float width, string name)
+    {
+        float len = MathF.Sqrt(run * run + rise * rise);
+        float pitch = -MathF.Atan2(rise, run) * Mathf.Rad2Deg;
+        var normal = Vector3.Transform(Vector3.Normalize(new Vector3(0f, run, -rise)), rot);
+        var go = ArtKit.Empty(name, root, middle - normal * 0.25f, Rotation3.Euler(pitch, yaw, 0f));
+        go.AddComponent<BoxCollider>().Size = new Vector3(width, 0.5f, len);
     }
 
     /// <summary>A traffic cone standing at <paramref name="at"/> (drawn only: cars knock through).</summary>

@@ -62,7 +62,7 @@ internal static class AirportWorld
     {
         (new(140f, 0f, TaxiwayZ), 90f),
         (new(-120f, 0f, -30f), -90f),
-        (new(260f, 0f, -150f), 0f),
+        (new(260f, 0f, -150f), -90f),
     };
 
     /// <summary>The money places: the runway, the taxiway, the apron, by the hangars and the tower, and on the grass.</summary>

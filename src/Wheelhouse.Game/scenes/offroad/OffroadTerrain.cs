@@ -22,7 +22,7 @@ internal sealed class OffroadTerrain
     public const float LakeRadius = 34f;
     public const float MudRadius = 54f;
     public const float LakeLevel = -2.6f;
-    public static readonly Vector2 FarmCentre = new(105f, 105f);
+    public static readonly Vector2 FarmCentre = new(140f, 138f);
     public const float FarmRadius = 34f;
     public const float FarmLevel = 3.5f;
     public static readonly Vector2 CampCentre = new(-105f, 110f);

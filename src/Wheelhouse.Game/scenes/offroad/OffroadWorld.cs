@@ -64,8 +64,30 @@ internal static class OffroadWorld
         return root;
     }
 
-    /// <summary>Where jumps stand: track samples whose stretch ahead is fairly straight and level.</summary>
-    public static readonly int[] RampSamples = { 40, 205, 395, 560, 745, 905 };
+    public const int RampCount = 6;
+
+    /// <summary>Where jumps stand: in each sixth of the lap, the track sample with the straightest stretch round it.</summary>
+    public static int[] RampSamples(OffroadTerrain t)
+    {
+        int n = t.Track.Length;
+        var samples = new int[RampCount];
+        for (int k = 0; k < RampCount; k++)
+        {
+            int best = -1;
+            float bestTurn = float.MaxValue;
+            // Keep clear of the start, and of the ends of each sixth so jumps stay spread out.
+            for (int i = k * n / RampCount + 25; i < (k + 1) * n / RampCount - 25; i++)
+            {
+                float turn = 0f;
+                for (int j = -20; j <= 20; j += 5)
+                    turn += 1f - Vector2.Dot(t.TrackDirection(i + j), t.TrackDirection(i + j + 5));
+                turn += 0.02f * MathF.Abs(t.TrackHeight(i + 10) - t.TrackHeight(i - 10));
+                if (turn < bestTurn) { bestTurn = turn; best = i; }
+            }
+            samples[k] = best;
+        }
+        return samples;
+    }
 
     /// <summary>The money places: along the track, on the farm yard, at the camp, on the lake's mud and the river bed.</summary>
     public static List<Vector3> MoneyPlaces(OffroadTerrain t)
@@ -198,13 +220,13 @@ internal static class OffroadWorld
 
     private static void Ramps(Transform root, SceneryBatch batch, OffroadTerrain t)
     {
-        foreach (int i in RampSamples)
+        foreach (int i in RampSamples(t))
         {
             var p = t.Track[i % t.Track.Length];
             var d = t.TrackDirection(i);
             float yaw = MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg;
             var foot = t.OnGround(p.X, p.Y, -0.05f);
-            FreeProps.Ramp(root, batch, RampDeck, RampFrame, foot, yaw, 5.5f, 1.3f, 5f);
+            FreeProps.Ramp(root, batch, RampDeck, RampFrame, foot, yaw, 5.6f, 1.4f, 5f);
         }
     }
 
