@@ -45,7 +45,7 @@ internal static class DesktopFrameBench
             }))
             {
                 host.Context.TextMeasurer = new FontTextMeasurer(font);
-                var ui = new UiRenderer(render, font);
+                using var ui = new UiRenderer(render, font);
                 render.DrawOverlay = ui.Draw;
                 host.LoadSceneNow(scene);
                 windowed = Frames_(() =>

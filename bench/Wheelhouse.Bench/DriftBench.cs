@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
 
@@ -64,7 +65,7 @@ internal static class DriftBench
         long maxFrameBytes = 0;
         float topSpeed = 0f;
         bool trace = Environment.GetEnvironmentVariable("DRIFT_BENCH_TRACE") is not null;
-        var gameManager = Wheelhouse.Game.GameManagerDrift.instance!;
+        var gameManager = GameManagerDrift.instance!;
         for (int f = 0; f < Frames; f++)
         {
             Script(input, f);

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Bench;
@@ -105,7 +106,7 @@ internal static class MenuBench
                 RegisterScenes = GameScenes.Register,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
-            var ui = new UiRenderer(render, font);
+            using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             host.LoadSceneNow(GameScenes.Menu);
             Raylib.BeginDrawing();

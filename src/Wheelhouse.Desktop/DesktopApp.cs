@@ -3,6 +3,7 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;
@@ -65,7 +66,7 @@ internal sealed class DesktopApp
                 RegisterScenes = GameScenes.Register,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
-            var ui = new UiRenderer(render, font);
+            using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             UpdateScreenSize(host);
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);

@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;

@@ -5,8 +5,10 @@ namespace Wheelhouse.Desktop.Rendering;
 
 /// <summary>
 /// Our one GLSL 330 surface shader: the sun and ambient light, a few more lights (point,
-/// spot, or further directional ones such as a fill), material colour x main texture x vertex colour, the glow colour added unlit,
-/// and distance fog. Lighting is worked out in the engine's world space.
+/// spot, or further directional ones such as a fill), light baked into the vertices by static lamps
+/// (carried in the tangent attribute, zero when a mesh has none), material colour x main texture x
+/// vertex colour, the glow colour added unlit, and distance fog. Lighting is worked out in the
+/// engine's world space.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -18,6 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -26,8 +29,10 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragBaked;
         void main()
         {
+            fragBaked = vertexTangent.xyz;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
@@ -42,6 +47,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragBaked;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 glowColor;
@@ -65,7 +71,7 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+                vec3 light = ambient + fragBaked + sunColor * max(dot(n, -sunDirection), 0.0);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 l;

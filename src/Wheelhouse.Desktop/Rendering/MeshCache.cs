@@ -109,11 +109,16 @@ internal sealed unsafe class MeshCache : IDisposable
         rm.AllocTexCoords();
         bool hasColors = col.Length == v.Length;
         if (hasColors) rm.AllocColors();
+        // Baked lamp light rides in the tangent attribute, which the surface shader reads as light.
+        var baked = mesh.VertexLight;
+        bool hasBaked = baked.Length == v.Length;
+        if (hasBaked) rm.AllocTangents();
         rm.AllocIndices();
         var pos = rm.VerticesAs<Vector3>();
         var nor = rm.NormalsAs<Vector3>();
         var tex = rm.TexCoordsAs<Vector2>();
         var cs = hasColors ? rm.ColorsAs<byte>() : default;
+        var ts = hasBaked ? rm.TangentsAs<Vector4>() : default;
         for (int i = 0; i < count; i++)
         {
             int s = vertexOrder is null ? i : vertexOrder[i];
@@ -125,6 +130,7 @@ internal sealed unsafe class MeshCache : IDisposable
                 var c = col[s];
                 cs[i * 4] = c.R; cs[i * 4 + 1] = c.G; cs[i * 4 + 2] = c.B; cs[i * 4 + 3] = c.A;
             }
+            if (hasBaked) ts[i] = new Vector4(baked[s], 0f);
         }
         var idx = rm.IndicesAs<ushort>();
         for (int t = 0; t + 2 < tri.Length; t += 3)
@@ -146,6 +152,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (rm.Normals != null) { Raylib.MemFree(rm.Normals); rm.Normals = null; }
         if (rm.TexCoords != null) { Raylib.MemFree(rm.TexCoords); rm.TexCoords = null; }
         if (rm.Colors != null) { Raylib.MemFree(rm.Colors); rm.Colors = null; }
+        if (rm.Tangents != null) { Raylib.MemFree(rm.Tangents); rm.Tangents = null; }
     }
 
     private static Vector3[] SmoothNormals(Vector3[] v, int[] tri)

@@ -34,16 +34,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RenderTargetCache targets = new();
     private readonly TextTextureCache texts;
     private readonly List<Camera> cameras = new();
-    // The frame's nearest lights, and the subset sent for the draws in hand.
-    private readonly Vector4[] candidatePos = new Vector4[LitShader.MaxLights];
-    private readonly Vector4[] candidateColor = new Vector4[LitShader.MaxLights];
-    private readonly Vector4[] candidateDir = new Vector4[LitShader.MaxLights];
-    private readonly float[] lightDistance = new float[LitShader.MaxLights];
+    // The camera's lamps that can reach the view, and the few sent for the draws in hand.
+    private readonly LampSet lamps = new();
+    private readonly int[] sent = new int[LitShader.MaxLights];
     private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
-    private int candidateCount;
-    private int sentMask;
+    private int sentCount = -1;
     private readonly Wheelhouse.Engine.Mesh textQuad;
     private Deferred[] deferred = new Deferred[64];
 
@@ -164,7 +161,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
             SetupFrustum(view * projection);
             var camPos = cam.Transform.Position;
-            SetLights(registry, look, camPos);
+            SetLights(registry, look, cam, camPos);
 
             int mask = cam.CullingMask;
             deferredCount = 0;
@@ -305,9 +302,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         stats.Texts++;
     }
 
-    private void SetLights(RenderRegistry registry, SceneLook look, Vector3 camPos)
+    private void SetLights(RenderRegistry registry, SceneLook look, Camera cam, Vector3 camPos)
     {
-        var ambient = look.AmbientLight;
+        var ambient = cam.AmbientLight ?? look.AmbientLight;
         var sun = registry.Sun;
         Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         Vector3 sunColor = Vector3.Zero;
@@ -316,64 +313,43 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             sunDir = sun.Transform.Forward;
             sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         }
-        // The nearest few point and spot lights that can reach the view.
-        int count = 0;
+        // Every live lamp of the camera's light layers that can reach the view; each draw then
+        // takes the strongest few at its own place, so a long street of lamps never pops.
+        lamps.Clear();
+        int lightMask = cam.LightMask;
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (ReferenceEquals(l, sun) || l.Intensity <= 0f) continue;
-            bool directional = l.Type == LightType.Directional;
-            if (!directional && l.Range <= 0f) continue;
-            var pos = l.Transform.Position;
-            if (!directional && !Visible(pos, l.Range)) continue;
-            // Further directional lights light everything: they rank as nearest.
-            float dist = directional ? -1f : Vector3.DistanceSquared(pos, camPos);
-            int slot;
-            if (count < LitShader.MaxLights) slot = count++;
-            else
-            {
-                slot = 0;
-                for (int k = 1; k < count; k++) if (lightDistance[k] > lightDistance[slot]) slot = k;
-                if (lightDistance[slot] <= dist) continue;
-            }
-            lightDistance[slot] = dist;
-            candidatePos[slot] = new Vector4(pos, directional ? float.PositiveInfinity : l.Range);
-            float kind = directional ? 2f : l.Type == LightType.Spot ? 1f : 0f;
-            candidateColor[slot] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, kind);
-            candidateDir[slot] = new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * Mathf.Deg2Rad));
+            if (ReferenceEquals(l, sun) || l.Baked || l.Intensity <= 0f) continue;
+            if ((lightMask & (1 << l.GameObject.Layer)) == 0) continue;
+            if (l.Type != LightType.Directional && (l.Range <= 0f || !Visible(l.Transform.Position, l.Range))) continue;
+            lamps.Add(l);
         }
-        candidateCount = count;
-        sentMask = 0;
-        var fogRange = look.FogEnd > look.FogStart ? new Vector2(look.FogStart, look.FogEnd) : Vector2.Zero;
+        sentCount = -1;
+        var fogRange = cam.Fog && look.FogEnd > look.FogStart ? new Vector2(look.FogStart, look.FogEnd) : Vector2.Zero;
         if (shader.IsValid)
             shader.SetFrame(new Vector3(ambient.R, ambient.G, ambient.B), sunDir, sunColor, camPos, look.FogColor.ToVector4(), fogRange);
     }
 
     /// <summary>
-    /// Sends the lights whose reach touches a bounding sphere, when they differ from those
-    /// sent last: on software GL the per-pixel light loop is the dearest part of a frame.
+    /// Sends the strongest lamps at a bounding sphere when they differ from those sent last:
+    /// on software GL the per-pixel light loop is the dearest part of a frame.
     /// </summary>
     private void SelectLights(Vector3 center, float radius)
     {
-        int mask = 0;
-        for (int i = 0; i < candidateCount; i++)
+        int n = lamps.PickStrongest(center, radius);
+        var picked = lamps.Picked;
+        if (n == sentCount && picked[..n].SequenceEqual(sent.AsSpan(0, n))) return;
+        for (int k = 0; k < n; k++)
         {
-            var p = candidatePos[i];
-            float reach = p.W + radius;
-            if (float.IsPositiveInfinity(p.W) || Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center) < reach * reach) mask |= 1 << i;
+            int i = picked[k];
+            sent[k] = i;
+            lightPos[k] = lamps.Position[i];
+            lightColor[k] = lamps.Color[i];
+            lightDir[k] = lamps.Direction[i];
         }
-        if (mask == sentMask) return;
-        sentMask = mask;
-        int n = 0;
-        for (int i = 0; i < candidateCount; i++)
-        {
-            if ((mask & (1 << i)) == 0) continue;
-            lightPos[n] = candidatePos[i];
-            lightColor[n] = candidateColor[i];
-            lightDir[n] = candidateDir[i];
-            n++;
-        }
+        sentCount = n;
         if (shader.IsValid) shader.SetLights(n, lightPos, lightColor, lightDir);
     }
 

@@ -9,15 +9,16 @@ namespace Wheelhouse.Desktop.Rendering;
 /// <summary>
 /// Draws the frame's UI draw list over the 3D view: plain and textured rectangles (turned,
 /// and pie-filled for radial images), texts with alignment and wrapping in the real font,
-/// and clip rectangles as scissor boxes. Texture rows are flipped on the way, as our row 0
+/// and clip rectangles as scissor boxes (round ones also through <see cref="RoundClipShader"/>). Texture rows are flipped on the way, as our row 0
 /// is the bottom. The list is refilled each frame, so nothing is allocated.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private readonly UiDrawList list = new();
     private readonly RaylibRenderBackend render;
     private readonly FontLibrary font;
     private readonly Vector2[] pie = new Vector2[8];
+    private readonly RoundClipShader roundClip = new();
 
     public UiRenderer(RaylibRenderBackend render, FontLibrary font)
     {
@@ -35,7 +36,7 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        bool clipping = false;
+        bool clipping = false, round = false;
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
@@ -52,17 +53,36 @@ internal sealed class UiRenderer
                     if (clipping) Raylib.EndScissorMode();
                     Raylib.BeginScissorMode((int)MathF.Floor(c.Rect.X), (int)MathF.Floor(c.Rect.Y), (int)MathF.Ceiling(c.Rect.Width), (int)MathF.Ceiling(c.Rect.Height));
                     clipping = true;
+                    round = SetRound(in c, round);
                     break;
                 case UiDrawKind.EndClip:
                     if (clipping) Raylib.EndScissorMode();
                     clipping = false;
+                    if (round) Raylib.EndShaderMode();
+                    round = false;
                     break;
             }
         }
         if (clipping) Raylib.EndScissorMode();
+        if (round) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Starts, moves or ends the round clip for a clip command; true while one is on.</summary>
+    private bool SetRound(in UiDrawCommand c, bool wasRound)
+    {
+        if (!c.RoundClip || !roundClip.IsValid)
+        {
+            if (wasRound) Raylib.EndShaderMode();
+            return false;
+        }
+        if (!wasRound) Raylib.BeginShaderMode(roundClip.Shader);
+        roundClip.Set(c.Ellipse.X, c.Ellipse.Y, c.Ellipse.Width, c.Ellipse.Height, Raylib.GetRenderHeight());
+        return true;
+    }
+
+    public void Dispose() => roundClip.Dispose();
 
     private void DrawRect(in UiDrawCommand c)
     {

@@ -5,8 +5,14 @@ namespace Wheelhouse.Engine;
 /// <summary>A point in a clip where the animated object's behaviours are told a named event.</summary>
 public readonly record struct AnimationEvent(float Time, string Name);
 
-/// <summary>Drives one child of the animated object: its local rotation over normalised time (0..1).</summary>
-public sealed record BoneCurve(string Path, Func<float, Quaternion> LocalRotation);
+/// <summary>
+/// Drives one child of the animated object over normalised time (0..1): its local rotation,
+/// and its local position too when <see cref="LocalPosition"/> is set (a body that sits down).
+/// </summary>
+public sealed record BoneCurve(string Path, Func<float, Quaternion> LocalRotation)
+{
+    public Func<float, Vector3>? LocalPosition { get; init; }
+}
 
 /// <summary>
 /// A clip made by code: a length, whether it loops, the root motion it carries (velocity
@@ -30,6 +36,21 @@ public sealed class AnimationClip
 
     /// <summary>Root turn rate about the local up axis (degrees per second).</summary>
     public float RootTurnRate { get; init; }
+
+    /// <summary>Root velocity over normalised time, for motion that varies along the clip (a stride's push); replaces <see cref="RootVelocity"/>.</summary>
+    public Func<float, Vector3>? RootVelocityCurve { get; init; }
+
+    /// <summary>Turn rate over normalised time (degrees per second); replaces <see cref="RootTurnRate"/>.</summary>
+    public Func<float, float>? RootTurnCurve { get; init; }
+
+    /// <summary>Root velocity (local, m/s) at a point of the clip.</summary>
+    public Vector3 RootVelocityAt(float phase) => RootVelocityCurve?.Invoke(phase) ?? RootVelocity;
+
+    /// <summary>Turn rate (degrees per second) at a point of the clip.</summary>
+    public float RootTurnAt(float phase) => RootTurnCurve?.Invoke(phase) ?? RootTurnRate;
+
+    /// <summary>Normalised time of a clip time: wraps when looping, else holds at the end.</summary>
+    public float Phase(float time) => Loop ? time / Length % 1f : Mathf.Clamp01(time / Length);
 
     public List<AnimationEvent> Events { get; } = new();
     public List<BoneCurve> Curves { get; } = new();

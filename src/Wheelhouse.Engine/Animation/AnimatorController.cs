@@ -19,6 +19,9 @@ public sealed class AnimatorTransition
 
     /// <summary>Normalised time the source clip must reach first; null for "at any time".</summary>
     public float? ExitTime { get; init; }
+
+    /// <summary>Seconds over which the old state fades into the new one; 0 cuts straight over.</summary>
+    public float Duration { get; init; }
 }
 
 /// <summary>One state: a clip, a playback speed and the transitions out of it.</summary>
@@ -33,6 +36,10 @@ public sealed class AnimatorState
     public string Name { get; }
     public AnimationClip Clip { get; }
     public float Speed { get; init; } = 1f;
+
+    /// <summary>A float parameter that multiplies the playback speed (a walk that keeps its feet on the ground at any pace), or null.</summary>
+    public string? SpeedParameter { get; init; }
+
     public List<AnimatorTransition> Transitions { get; } = new();
 }
 

@@ -1,7 +1,8 @@
 namespace Wheelhouse.Engine;
 
 /// <summary>
-/// Advances the enabled animators of one host once per frame. Animators that leave during
+/// Advances the enabled animators of one host: those in <see cref="AnimatorUpdateMode.Normal"/>
+/// once per frame, those in <see cref="AnimatorUpdateMode.AnimatePhysics"/> once per fixed step. Animators that leave during
 /// the pass (an animation event or move hook hiding one) leave a hole that is closed after
 /// it, so the others keep their step; those that join wait for the next frame.
 /// </summary>
@@ -26,8 +27,15 @@ internal sealed class AnimatorRunner
         else animators.RemoveAt(i);
     }
 
-    public void Update(float deltaTime)
+    /// <summary>The frame's pass, for animators that step with the frame.</summary>
+    public void Update(float deltaTime) => Run(deltaTime, AnimatorUpdateMode.Normal);
+
+    /// <summary>A fixed step's pass, before the physics, for animators in step with it.</summary>
+    public void FixedStep(float deltaTime) => Run(deltaTime, AnimatorUpdateMode.AnimatePhysics);
+
+    private void Run(float deltaTime, AnimatorUpdateMode mode)
     {
+        if (animators.Count == 0) return;
         updating = true;
         try
         {
@@ -35,7 +43,7 @@ internal sealed class AnimatorRunner
             for (int i = 0; i < n; i++)
             {
                 var a = animators[i];
-                if (a is null || !a.IsAlive()) continue;
+                if (a is null || !a.IsAlive() || a.UpdateMode != mode) continue;
                 try { a.Advance(deltaTime); }
                 catch (Exception e) { Log.Error($"Animator on '{a.Name}' failed: {e.Message}"); }
             }

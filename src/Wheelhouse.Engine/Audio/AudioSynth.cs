@@ -3,8 +3,8 @@ namespace Wheelhouse.Engine;
 public enum Waveform { Sine, Square, Triangle, Saw }
 
 /// <summary>
-/// Makes the game's sounds from nothing: tones, noise, envelopes, chords, clicks and a
-/// loopable engine hum. Everything is mono at <see cref="SampleRate"/>; the same
+/// Makes sounds from nothing: tones, sweeps, noise, envelopes, chords and clicks, and the
+/// single-sample oscillator they share. Everything is mono at <see cref="SampleRate"/>; the same
 /// arguments (and seed) give the same samples.
 /// </summary>
 public static class AudioSynth
@@ -13,7 +13,8 @@ public static class AudioSynth
 
     private static int Count(float seconds) => Math.Max(1, (int)MathF.Round(MathF.Max(0f, seconds) * SampleRate));
 
-    private static float Wave(Waveform w, float phase)
+    /// <summary>One sample of a wave at <paramref name="phase"/> cycles (any real number), in -1..1.</summary>
+    public static float Wave(Waveform w, float phase)
     {
         phase -= MathF.Floor(phase);
         return w switch
@@ -101,32 +102,9 @@ public static class AudioSynth
         return s;
     }
 
-    /// <summary>A horn: a two-note chord with a short swell and a clean stop.</summary>
-    public static float[] Horn(float seconds = 0.5f, float low = 370f, float high = 466f, float volume = 0.5f)
-        => Envelope(Chord(new[] { low, high }, seconds, Waveform.Saw, volume), 0.02f, 0.05f, 0.85f, 0.04f);
-
     /// <summary>A short tick, as a button or a relay makes.</summary>
     public static float[] Click(float seconds = 0.015f, float frequency = 2000f, float volume = 0.6f)
         => Decay(Mix(Tone(frequency, seconds, Waveform.Square, volume * 0.5f), Noise(seconds, volume * 0.5f, 0.2f, 7)), 8f);
-
-    /// <summary>
-    /// A loopable engine hum: a low saw with its harmonics and a little rumble, a whole
-    /// number of cycles long so it repeats without a seam. Pitch it up with revs.
-    /// </summary>
-    public static float[] EngineHum(float baseFrequency = 55f, float seconds = 1f, float volume = 0.5f)
-    {
-        int cycles = Math.Max(1, (int)MathF.Round(baseFrequency * seconds));
-        int n = Math.Max(1, (int)MathF.Round(cycles * SampleRate / baseFrequency));
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float p = cycles * (float)i / n;
-            float v = Wave(Waveform.Saw, p) * 0.5f + Wave(Waveform.Sine, p * 2f) * 0.3f + Wave(Waveform.Square, p * 0.5f) * 0.15f
-                + Wave(Waveform.Sine, p * 3f) * 0.1f;
-            s[i] = v * volume;
-        }
-        return s;
-    }
 
     /// <summary>The sum of several sounds, as long as the longest, clipped to -1..1.</summary>
     public static float[] Mix(params float[][] parts)

@@ -19,6 +19,10 @@ namespace Wheelhouse.Engine;
 /// <c>OnApplicationPause</c> reaches every enabled behaviour on an active object when the application is sent to the
 /// background or comes back. Only overridden methods are called: the engine finds them
 /// once per type, so an empty phase costs nothing.
+/// <para>Within each per-frame pass (<c>FixedUpdate</c>, <c>Update</c>, <c>LateUpdate</c>)
+/// behaviours run by their type's <see cref="UpdateOrderAttribute"/> (lower first, 0 by
+/// default), and in the order they were enabled within one value. <c>Awake</c>,
+/// <c>OnEnable</c> and <c>Start</c> keep creation order.</para>
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -31,6 +35,7 @@ public abstract class Behaviour : Component
     internal bool isEnabledAndActive;
     internal readonly int[] phaseSlots = { -1, -1, -1 };
     internal BehaviourPhases phases;
+    internal int updateOrder;
 
     /// <summary>Enabled behaviours on active objects get their per-frame calls.</summary>
     public bool Enabled

@@ -15,17 +15,19 @@ internal enum BehaviourPhases
 
 internal static class BehaviourTypeInfo
 {
-    private static readonly ConcurrentDictionary<Type, BehaviourPhases> cache = new();
+    private static readonly ConcurrentDictionary<Type, (BehaviourPhases Phases, int Order)> cache = new();
 
-    public static BehaviourPhases PhasesOf(Type type) => cache.GetOrAdd(type, Find);
+    /// <summary>The phases a type overrides and its <see cref="UpdateOrderAttribute"/> value (0 without one).</summary>
+    public static (BehaviourPhases Phases, int Order) Of(Type type) => cache.GetOrAdd(type, Find);
 
-    private static BehaviourPhases Find(Type type)
+    private static (BehaviourPhases, int) Find(Type type)
     {
         var phases = BehaviourPhases.None;
         if (Overrides(type, nameof(Behaviour.Update))) phases |= BehaviourPhases.Update;
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) phases |= BehaviourPhases.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.LateUpdate))) phases |= BehaviourPhases.LateUpdate;
-        return phases;
+        var order = type.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
+        return (phases, order);
     }
 
     private static bool Overrides(Type type, string method)
@@ -36,10 +38,12 @@ internal static class BehaviourTypeInfo
 }
 
 /// <summary>
-/// The behaviours of one phase in the order they joined. Leaving during a pass leaves a
-/// hole that is compacted after the pass; joining during a pass waits for the next one,
-/// except that a behaviour leaving and rejoining in the same pass takes its hole back (a
-/// disable-enable toggle must not cost it its call, nor move it).
+/// The behaviours of one phase sorted by update order (<see cref="UpdateOrderAttribute"/>),
+/// and in the order they joined within one order. Leaving during a pass leaves a hole that is
+/// compacted after the pass; joining during a pass waits for the next one, except that a
+/// behaviour leaving and rejoining in the same pass takes its hole back (a disable-enable
+/// toggle must not cost it its call, nor move it). A join that does not belong at the end (a
+/// lower order than the last member's) is inserted in place, or after the pass if one runs.
 /// </summary>
 internal sealed class PhaseList
 {
@@ -50,6 +54,9 @@ internal sealed class PhaseList
     private readonly int slot;
     // Those that left during the pass; their slot reads -(hole + 2) until the pass is over.
     private readonly List<Behaviour> leftDuringPass = new();
+    // Joins that belong before the end, held while a pass runs; their slot reads Waiting.
+    private readonly List<Behaviour> waiting = new();
+    private const int Waiting = int.MinValue;
 
     public PhaseList(int slot) => this.slot = slot;
 
@@ -58,7 +65,7 @@ internal sealed class PhaseList
     public void Add(Behaviour b)
     {
         int s = b.phaseSlots[slot];
-        if (s >= 0) return;
+        if (s >= 0 || s == Waiting) return;
         if (s <= -2)
         {
             int hole = -(s + 2);
@@ -67,14 +74,46 @@ internal sealed class PhaseList
             holes--;
             return;
         }
+        if (count > 0 && b.updateOrder < TailOrder())
+        {
+            if (iterating > 0) { b.phaseSlots[slot] = Waiting; waiting.Add(b); }
+            else Insert(b);
+            return;
+        }
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         b.phaseSlots[slot] = count;
         items[count++] = b;
     }
 
+    // The order of the last member; a hole (only during a pass) counts as the highest order.
+    private int TailOrder() => items[count - 1]?.updateOrder ?? int.MaxValue;
+
+    // After the last member of an order not above its own; outside a pass there are no holes.
+    private void Insert(Behaviour b)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (items[mid]!.updateOrder <= b.updateOrder) lo = mid + 1;
+            else hi = mid;
+        }
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        Array.Copy(items, lo, items, lo + 1, count - lo);
+        count++;
+        items[lo] = b;
+        for (int i = lo; i < count; i++) items[i]!.phaseSlots[slot] = i;
+    }
+
     public void Remove(Behaviour b)
     {
         int i = b.phaseSlots[slot];
+        if (i == Waiting)
+        {
+            waiting.Remove(b);
+            b.phaseSlots[slot] = -1;
+            return;
+        }
         if (i < 0) return;
         items[i] = null;
         holes++;
@@ -137,6 +176,13 @@ internal sealed class PhaseList
             if (leftDuringPass[k].phaseSlots[slot] <= -2) leftDuringPass[k].phaseSlots[slot] = -1;
         leftDuringPass.Clear();
         if (holes > 0) Compact();
+        if (waiting.Count == 0) return;
+        for (int k = 0; k < waiting.Count; k++)
+        {
+            waiting[k].phaseSlots[slot] = -1;
+            Add(waiting[k]);
+        }
+        waiting.Clear();
     }
 
     private void Compact()

@@ -66,7 +66,7 @@ internal sealed class Lifecycle
             b.IsDestroyed = true;
             return;
         }
-        b.phases = BehaviourTypeInfo.PhasesOf(b.GetType());
+        (b.phases, b.updateOrder) = BehaviourTypeInfo.Of(b.GetType());
         if (constructionDepth > 0) { b.wakePending = true; pendingWake.Add(b); return; }
         if (b.GameObject.activeInHierarchy) Wake(b);
     }

@@ -5,7 +5,7 @@ namespace Wheelhouse.Engine;
 /// <list type="number">
 /// <item>apply a finished scene load;</item>
 /// <item>poll input and deliver UI pointer events;</item>
-/// <item>fixed steps of the scaled time: FixedUpdate, physics with its callbacks, fixed-step routines;</item>
+/// <item>fixed steps of the scaled time: FixedUpdate, animators in step with physics, physics with its callbacks, fixed-step routines;</item>
 /// <item>Start for new behaviours, then Update;</item>
 /// <item>routines;</item>
 /// <item>animators;</item>
@@ -109,6 +109,7 @@ public class GameHost : IDisposable
             try
             {
                 c.Lifecycle.FixedUpdateList.Run();
+                c.Animators.FixedStep(step);
                 PhysicsWorld.StepScene(c.Scenes.ActiveScene, step);
                 c.Coroutines.RunFixedPhase();
             }

@@ -373,6 +373,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         body.Friction = 0.6f;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.AllowedMotion != rb.AllowedMotion) body.AllowedMotion = rb.AllowedMotion;
         rb.syncedVersion = t.Version;
         SprungMassSolver.InvalidateBody(rb);
     }

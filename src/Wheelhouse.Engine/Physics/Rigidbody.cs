@@ -22,6 +22,7 @@ public sealed class Rigidbody : Behaviour
     private float angularDrag = 0.05f;
     private bool useGravity = true;
     private bool isKinematic;
+    private bool keepUpright;
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private float maxAngularVelocity = 7f;
@@ -119,6 +120,18 @@ public sealed class Rigidbody : Behaviour
             MarkShapesDirty();
         }
     }
+
+    /// <summary>
+    /// Turns only about the world's up axis, never tips (a walking figure on a capsule); its
+    /// turn still comes from angular velocity or a move, as any body's does.
+    /// </summary>
+    public bool KeepUpright
+    {
+        get => keepUpright;
+        set { keepUpright = value; if (body is not null) body.AllowedMotion = AllowedMotion; }
+    }
+
+    internal MotionAxes AllowedMotion => keepUpright ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
 
     /// <summary>Continuous collision detection against fast tunnelling (on by default).</summary>
     public bool ContinuousCollision

@@ -28,6 +28,19 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int CullingMask { get; set; } = ~0;
 
+    /// <summary>Whether the scene's fog applies; a high map camera looks through it.</summary>
+    public bool Fog { get; set; } = true;
+
+    /// <summary>Ambient light for this camera instead of the scene's (a flat-lit map view), or null.</summary>
+    public Color? AmbientLight { get; set; }
+
+    /// <summary>
+    /// Layers whose lamps (point, spot and extra directional lights) light what this camera
+    /// draws, bit per layer; the sun always does. A map camera clears it so the street lamps
+    /// under it do not light its picture.
+    /// </summary>
+    public int LightMask { get; set; } = ~0;
+
     /// <summary>The camera tagged "MainCamera", else the first camera in the scene.</summary>
     public static Camera? Main
     {

@@ -19,6 +19,13 @@ public sealed class Light : Behaviour
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 30f;
 
+    /// <summary>
+    /// A static lamp whose light <see cref="StaticLightBaker"/> put into the vertex light of the
+    /// meshes around it: renderers skip it, so a street of lamps costs nothing per pixel and
+    /// never pops as the camera moves.
+    /// </summary>
+    public bool Baked { get; set; }
+
     protected internal override void OnEnable()
     {
         registry = RenderRegistry.Of(GameObject.Scene);

@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector3[] normals = Array.Empty<Vector3>();
     private Vector2[] uv = Array.Empty<Vector2>();
     private Color32[] colors = Array.Empty<Color32>();
+    private Vector3[] vertexLight = Array.Empty<Vector3>();
     private int[] triangles = Array.Empty<int>();
 
     public string Name { get; set; } = "mesh";
@@ -27,6 +28,12 @@ public sealed class Mesh
 
     /// <summary>Vertex colours multiplied into the material colour; one per vertex or empty (white).</summary>
     public Color32[] Colors { get => colors; set { colors = value ?? Array.Empty<Color32>(); MarkModified(); } }
+
+    /// <summary>
+    /// Light that baked lamps give each vertex (linear RGB, added to the sun, ambient and
+    /// live lamps before the surface colour multiplies it); one per vertex or empty (none).
+    /// </summary>
+    public Vector3[] VertexLight { get => vertexLight; set { vertexLight = value ?? Array.Empty<Vector3>(); MarkModified(); } }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Triangles { get => triangles; set { triangles = value ?? Array.Empty<int>(); MarkModified(); } }
@@ -91,6 +98,7 @@ public sealed class Mesh
         normals = (Vector3[])normals.Clone(),
         uv = (Vector2[])uv.Clone(),
         colors = (Color32[])colors.Clone(),
+        vertexLight = (Vector3[])vertexLight.Clone(),
         triangles = (int[])triangles.Clone(),
         Bounds = Bounds,
     };
@@ -105,6 +113,9 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
     public Bounds Encapsulate(Bounds b) => FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+
+    /// <summary>The same box grown by <paramref name="margin"/> on every side.</summary>
+    public Bounds Expanded(float margin) => new(Center, Extents + new Vector3(margin));
 
     public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 

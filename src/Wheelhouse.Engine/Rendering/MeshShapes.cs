@@ -196,33 +196,6 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>
-    /// A tyre around an axis (X by default, as wheels turn): a tread of <paramref name="width"/>
-    /// with sidewalls rounded by <paramref name="shoulder"/>, open in the middle down to <paramref name="innerRadius"/>.
-    /// </summary>
-    public MeshBuilder Tyre(float radius, float width, float innerRadius, float shoulder = 0.05f, int segments = 24, Axis axis = Axis.X, Vector3 center = default)
-    {
-        float hw = width * 0.5f;
-        shoulder = Math.Clamp(shoulder, 0f, MathF.Min(hw, radius - innerRadius) * 0.99f);
-        const int arc = 3;
-        // Around the cross-section: inner rim, one sidewall, the rounded tread, the other sidewall.
-        var profile = new List<Vector2> { new(innerRadius, -hw) };
-        var c0 = new Vector2(radius - shoulder, -hw + shoulder);
-        for (int i = 0; i <= arc; i++)
-        {
-            float a = -MathF.PI / 2f + MathF.PI / 2f * i / arc;
-            profile.Add(c0 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * shoulder);
-        }
-        var c1 = new Vector2(radius - shoulder, hw - shoulder);
-        for (int i = 0; i <= arc; i++)
-        {
-            float a = MathF.PI / 2f * i / arc;
-            profile.Add(c1 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * shoulder);
-        }
-        profile.Add(new Vector2(innerRadius, hw));
-        return Lathe(profile.ToArray(), segments, axis, closed: true, center: center, smooth: false);
-    }
-
-    /// <summary>
     /// Turns a profile (x = distance from the axis, y = height along it) around the axis.
     /// Smooth shading blends neighbouring profile edges; flat keeps each band's own normal.
     /// </summary>
@@ -416,8 +389,6 @@ public static class MeshShapes
         => new MeshBuilder().Plane(width, depth, cellsX, cellsZ, default, uvTiles).ToMesh("plane");
     public static Mesh Torus(float majorRadius, float minorRadius, int majorSegments = 24, int minorSegments = 12, Axis axis = Axis.Y)
         => new MeshBuilder().Torus(majorRadius, minorRadius, majorSegments, minorSegments, axis).ToMesh("torus");
-    public static Mesh Tyre(float radius, float width, float innerRadius, float shoulder = 0.05f, int segments = 24, Axis axis = Axis.X)
-        => new MeshBuilder().Tyre(radius, width, innerRadius, shoulder, segments, axis).ToMesh("tyre");
     public static Mesh Extrude(Vector2[] outline, float depth, Axis axis = Axis.Z) => new MeshBuilder().Extrude(outline, depth, axis).ToMesh("extrusion");
 
     /// <summary>A quad in the XY plane facing -Z (readable from a camera looking along +Z), centred.</summary>

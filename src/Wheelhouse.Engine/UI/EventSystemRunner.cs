@@ -114,7 +114,7 @@ internal sealed class EventSystemRunner
         if (!go.activeInHierarchy || go.IsDestroyed) return false;
         var rt = t as RectTransform;
         var components = go.ComponentList;
-        if (rt is not null && HasActive<RectMask>(components) && !rt.ContainsScreenPoint(point)) return false;
+        if (rt is not null && !InsideMasks(rt, components, point)) return false;
 
         for (int i = t.ChildCount - 1; i >= 0; i--)
             if (RaycastNode(t.GetChild(i), canvas, point, results, ref first, ref depth) && results is null) return true;
@@ -132,11 +132,12 @@ internal sealed class EventSystemRunner
         return false;
     }
 
-    private static bool HasActive<T>(List<Component> components) where T : Behaviour
+    /// <summary>False when a live mask on the object leaves the point outside its shape.</summary>
+    private static bool InsideMasks(RectTransform rt, List<Component> components, Vector2 point)
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T b && b.IsActiveAndEnabled) return true;
-        return false;
+            if (components[i] is RectMask m && m.IsActiveAndEnabled && !m.Contains(rt, point)) return false;
+        return true;
     }
 
     // ----- handlers -----

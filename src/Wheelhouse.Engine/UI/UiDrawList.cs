@@ -8,7 +8,11 @@ public enum UiDrawKind : byte
     Rect,
     /// <summary>A text in a rectangle.</summary>
     Text,
-    /// <summary>From here on, draw only inside <see cref="UiDrawCommand.Rect"/> (replaces any earlier clip).</summary>
+    /// <summary>
+    /// From here on, draw only inside <see cref="UiDrawCommand.Rect"/> (replaces any earlier clip);
+    /// when <see cref="UiDrawCommand.RoundClip"/> is set, also only inside the ellipse inscribed in
+    /// <see cref="UiDrawCommand.Ellipse"/>.
+    /// </summary>
     Clip,
     /// <summary>From here on, draw without a clip.</summary>
     EndClip,
@@ -64,6 +68,9 @@ public struct UiDrawCommand
     public float FontSize;
     public TextAnchor Alignment;
     public bool Wrap;
+    /// <summary>A clip that is round: draw only inside the ellipse inscribed in <see cref="Ellipse"/> (top-left pixels).</summary>
+    public bool RoundClip;
+    public Rect Ellipse;
 }
 
 /// <summary>
@@ -84,6 +91,8 @@ public sealed class UiDrawList
     private Rect screen;
     private Rect clip;
     private bool clipping;
+    private bool roundClip;
+    private Rect ellipse;
     private float lastScale = 1f;
 
     public int Count => count;
@@ -113,6 +122,7 @@ public sealed class UiDrawList
             screenHeight = context.App.ScreenHeight;
             screen = new Rect(0, 0, context.App.ScreenWidth, context.App.ScreenHeight);
             clipping = false;
+            roundClip = false;
             clip = screen;
             var canvases = context.UiEvents.SortedCanvases();
             for (int i = 0; i < canvases.Count; i++)
@@ -130,7 +140,7 @@ public sealed class UiDrawList
         var go = t.GameObject;
         if (!go.activeInHierarchy || go.IsDestroyed) return;
         var components = go.ComponentList;
-        bool masks = false;
+        bool masks = false, round = false;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -139,7 +149,11 @@ public sealed class UiDrawList
                 try { g.AddDrawCommands(this); }
                 catch (Exception e) { Log.Error($"Drawing '{go.Name}' failed: {e.Message}"); }
             }
-            else if (c is RectMask m && m.IsActiveAndEnabled) masks = true;
+            else if (c is RectMask m && m.IsActiveAndEnabled)
+            {
+                masks = true;
+                round |= m.Round;
+            }
         }
         if (t.ChildCount == 0) return;
         if (!masks || t is not RectTransform rt)
@@ -149,15 +163,24 @@ public sealed class UiDrawList
         }
 
         var outer = clip;
-        bool outerClipping = clipping;
+        bool outerClipping = clipping, outerRound = roundClip;
+        var outerEllipse = ellipse;
         clip = outer.Intersect(rt.ScreenRect);
         if (clip.IsEmpty) { clip = outer; return; }
         clipping = true;
-        Push(UiDrawKind.Clip).Rect = ToTopLeft(clip);
+        // The innermost round mask shapes the clip; a square one inside a round one keeps the round edge.
+        if (round)
+        {
+            roundClip = true;
+            ellipse = ToTopLeft(rt.ScreenRect);
+        }
+        PushClip();
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
         clip = outer;
         clipping = outerClipping;
-        if (outerClipping) Push(UiDrawKind.Clip).Rect = ToTopLeft(outer);
+        roundClip = outerRound;
+        ellipse = outerEllipse;
+        if (outerClipping) PushClip();
         else Push(UiDrawKind.EndClip);
     }
 
@@ -247,6 +270,14 @@ public sealed class UiDrawList
         var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
         var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
         return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    private void PushClip()
+    {
+        ref var c = ref Push(UiDrawKind.Clip);
+        c.Rect = ToTopLeft(clip);
+        c.RoundClip = roundClip;
+        c.Ellipse = ellipse;
     }
 
     private Rect ToTopLeft(Rect r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);

@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>A pointer that rises, sinks back and rises again (2 s each way), then vanishes at the top.</summary>
 public sealed class ArrowAnim : Behaviour

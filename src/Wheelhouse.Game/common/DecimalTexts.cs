@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>
 /// Whole numbers as text, each made once and kept for the process, so a HUD that shows a

@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>The city scene's templates and challenge layouts, read by the challenge spawner.</summary>
 public sealed class FreeData

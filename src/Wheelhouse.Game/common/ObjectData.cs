@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>A catalogue of part templates (wheels, spoilers, scoops, exhausts), indexed by the stored selection.</summary>
 public sealed class ObjectData

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>How the stored keys of part kinds are formed.</summary>
 public static class PartKeys

@@ -1,4 +1,5 @@
-namespace Wheelhouse.Game;
+using Wheelhouse.Game.Menu;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>
 /// The customisable part kinds. A value's name is its selection key in the preference store

@@ -1,4 +1,4 @@
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>Prices in coins; entry i prices entry i of the same kind's catalogue (entry 0 is free).</summary>
 public sealed class PriceData

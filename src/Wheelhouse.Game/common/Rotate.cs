@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>Spins its object about the world up axis through its own position for ever, one turn per 2.5 s.</summary>
 public sealed class Rotate : Behaviour

@@ -1,4 +1,4 @@
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>The fixed keys of the preference store and the defaults their readers use.</summary>
 public static class StoredKeys

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Common;
 
 /// <summary>A label that grows open from a flat line each time it is shown.</summary>
 public sealed class TextScale : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game;
+using Wheelhouse.Game.Common;
 
 namespace MyUtils;
 

@@ -1,3 +1,4 @@
+using Wheelhouse.Game.Common;
 namespace Wheelhouse.Game.Content;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Content.Sound;
 
 namespace Wheelhouse.Game.Content;
 

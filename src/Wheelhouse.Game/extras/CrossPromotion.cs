@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
 

@@ -1,6 +1,6 @@
 using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
 

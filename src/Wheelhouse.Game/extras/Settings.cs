@@ -1,5 +1,5 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
 

@@ -17,10 +17,17 @@ public enum ControlHold
     Boarding = 16,
 }
 
+/// <summary>A HUD whose on-screen controls others can take away and give back.</summary>
+public interface IControlHolder
+{
+    void HoldControls(ControlHold holder);
+    void ReleaseControls(ControlHold holder);
+}
+
 /// <summary>Holds and releases the controls of whichever driving HUD the scene has.</summary>
 public static class HudControls
 {
-    public static DriverHud? Current
+    public static IControlHolder? Current
         => GameUI.instance.IsAlive() ? GameUI.instance : GameUIFree.instance.IsAlive() ? GameUIFree.instance : null;
 
     public static void Hold(ControlHold holder) => Current?.HoldControls(holder);

@@ -1,8 +1,9 @@
 using System.Collections;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Vehicle;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Hud;
 
 /// <summary>
 /// Reads the player's car for the dashboard once per frame and turns the two needles; once,

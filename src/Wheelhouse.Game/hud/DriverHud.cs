@@ -1,5 +1,6 @@
 using System.Collections;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Hud;
@@ -10,7 +11,7 @@ namespace Wheelhouse.Game.Hud;
 /// restart, menu, the back key, the application going to the background). The scene sets
 /// the widget fields; the car's lights are taken once the car package has a player vehicle.
 /// </summary>
-public abstract class DriverHud : Behaviour
+public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T : DriverHud<T>
 {
     public const float BlinkStep = 0.4f;
     public const KeyCode LeftIndicatorKey = KeyCode.Q;

@@ -9,10 +9,8 @@ namespace Wheelhouse.Game.Hud;
 /// controller, the spawner and the markers fill (offer panel, countdown, timer, progress,
 /// result panels, the money label). Closing a result panel returns to free driving.
 /// </summary>
-public sealed class GameUI : DriverHud
+public sealed class GameUI : DriverHud<GameUI>
 {
-    public static GameUI? instance;
-
     public GameObject completed = null!;
     public GameObject failed = null!;
     public Text earnedText = null!;
@@ -29,21 +27,6 @@ public sealed class GameUI : DriverHud
     public RectTransform gradientTop = null!;
     public RectTransform gradientBottom = null!;
     public GameObject? minimapUI;
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     protected override void OnInit() => InstantiateManager.instance?.RandomCarPos();
 

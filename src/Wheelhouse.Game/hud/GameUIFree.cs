@@ -7,22 +7,6 @@ namespace Wheelhouse.Game.Hud;
 /// menu and the money label; the car stays where the scene put it, and the back key pauses
 /// whenever it is not already paused by it.
 /// </summary>
-public sealed class GameUIFree : DriverHud
+public sealed class GameUIFree : DriverHud<GameUIFree>
 {
-    public static GameUIFree? instance;
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 }

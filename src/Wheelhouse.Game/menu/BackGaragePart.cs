@@ -1,7 +1,7 @@
 using MyUtils;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>The back button of a garage part panel: back to the garage menu, unbought previews dropped.</summary>
 public sealed class BackGaragePart : Behaviour

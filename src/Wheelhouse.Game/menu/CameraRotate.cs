@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>Orbits its camera around a target point while one finger moves over the screen (not over the UI).</summary>
 public sealed class CameraRotate : Behaviour

@@ -1,6 +1,7 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>
 /// A plate or window text of the driven car: shows the stored text, or hides itself when

@@ -2,19 +2,18 @@ using System.Globalization;
 using System.Numerics;
 using MyUtils;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Showroom;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>
 /// Dresses the showroom car: the stored parts when the scene starts, a preview of every list
 /// entry tapped, the offer of unowned entries in the buy panel, the purchase, and the way
 /// back to the stored car when a part panel is left.
 /// </summary>
-public sealed class Garage : Behaviour
+public sealed class Garage : SceneController<Garage>
 {
-    public static Garage? instance;
-
     public PriceData priceData = new();
     public ColorData carColorData = new(), windowColorData = new(), headlightColorData = new();
     public ObjectData wheelData = new(), spoilerData = new(), scoopData = new(), exhaustData = new();
@@ -47,25 +46,10 @@ public sealed class Garage : Behaviour
 
     private static UIManager? UI => UIManager.instance;
 
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
     protected override void Start()
     {
         InitValues();
         InitGarage();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void InitValues()

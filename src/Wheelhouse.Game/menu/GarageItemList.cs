@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>What the garage's recycling lists share: the scroll view, the item template and the entries.</summary>
 public abstract class GarageItemList : Behaviour

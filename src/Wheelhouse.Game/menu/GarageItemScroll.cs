@@ -1,4 +1,4 @@
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>A garage recycling list of ten placeholder entries.</summary>
 public sealed class GarageItemScroll : GarageItemList

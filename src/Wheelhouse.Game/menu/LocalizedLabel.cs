@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>A label whose text is a localization key: it shows the key's text in the selected language and follows changes.</summary>
 public sealed class LocalizedLabel : Behaviour

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>The lock icon of a garage list entry; it goes away for good once the entry is owned.</summary>
 public sealed class Lock : Behaviour

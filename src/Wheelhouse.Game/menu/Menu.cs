@@ -3,7 +3,7 @@ using System.Numerics;
 using MyUtils;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>
 /// The main menu's button handlers: mode panel, settings, garage and its part panels, the
@@ -135,6 +135,8 @@ public sealed class Menu : Behaviour
             UI.loadingImg.FillAmount = load.Progress;
             yield return WaitForEndOfFrame.Instance;
         }
+        // A scene that could not be built leaves the player in the menu, not behind the bar.
+        if (load.Failed) UI.loading.SetActive(false);
     }
 
     // Garage part menus: prepare the panel's parts, swap the garage menu for the panel, turn the car.

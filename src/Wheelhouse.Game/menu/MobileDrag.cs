@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>Records the pointer motion of a drag over its UI element (0 when no drag is under way).</summary>
 public sealed class MobileDrag : Behaviour, IDragHandler, IEndDragHandler

@@ -1,7 +1,8 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Vehicle;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>
 /// Dresses the driven car from the stored garage choices when the scene starts: wheels,

@@ -1,4 +1,4 @@
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>The spoiler list: ten placeholder entries, set up like the general garage list.</summary>
 public sealed class ScrollSpoiler : GarageItemList

@@ -1,20 +1,21 @@
 using System.Collections;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>The wheel list: one entry per wheel template of the garage, set up again each time it is enabled.</summary>
 public sealed class ScrollWheel : GarageItemList
 {
     protected override void OnEnable()
     {
-        if (!SceneInstance.IsHere(Garage.instance, this)) StartCoroutine(WaitForGarage());
+        if (Garage.InstanceFor(this) is null) StartCoroutine(WaitForGarage());
         else Init();
     }
 
     private IEnumerator WaitForGarage()
     {
-        yield return new WaitUntil(() => SceneInstance.IsHere(Garage.instance, this));
+        yield return new WaitUntil(() => Garage.InstanceFor(this) is not null);
         Init();
         Log.Info("end of numerator");
     }

@@ -1,25 +1,14 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>Plays the garage door sounds.</summary>
-public sealed class SoundManager : Behaviour
+public sealed class SoundManager : SceneController<SoundManager>
 {
-    public static SoundManager? instance;
-
     public AudioClip? doorOpen;
     public AudioClip? doorClose;
     public AudioSource? source;
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
 
     protected override void Start() => source = GetComponent<AudioSource>();
 
@@ -32,10 +21,5 @@ public sealed class SoundManager : Behaviour
         if (source is null || clip is null) return;
         source.Clip = clip;
         source.PlayOneShot(clip);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -1,15 +1,14 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>
 /// Spins the showroom turntable from horizontal drags, smoothed, and turns it to a fixed view
 /// angle when a garage panel asks for one.
 /// </summary>
-public sealed class SwipeHandler : Behaviour
+public sealed class SwipeHandler : SceneController<SwipeHandler>
 {
-    public static SwipeHandler? instance;
-
     public float _velocity;
     public float _smoothDelay = 0.2f;
     /// <summary>Smoothed spin in degrees per frame.</summary>
@@ -20,16 +19,6 @@ public sealed class SwipeHandler : Behaviour
     public float orbitX;
     public MobileDrag? m_drag;
     public bool isRotating;
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
 
     protected override void Start() => isRotating = false;
 
@@ -71,10 +60,5 @@ public sealed class SwipeHandler : Behaviour
         if (rotationTarget is null) return;
         isRotating = true;
         Tween.RotateY(rotationTarget, to, 0.4f).SetEase(Ease.OutQuad).OnComplete(() => isRotating = false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

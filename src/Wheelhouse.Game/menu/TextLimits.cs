@@ -1,7 +1,7 @@
 using System.Text;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>What the plate and window text fields accept: printable characters, up to a length.</summary>
 public static class TextLimits

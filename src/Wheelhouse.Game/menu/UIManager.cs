@@ -1,17 +1,16 @@
 using System.Globalization;
 using MyUtils;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 
-namespace Wheelhouse.Game.MainMenu;
+namespace Wheelhouse.Game.Menu;
 
 /// <summary>
 /// The menu scene's registry of panels and widgets, and the owner of the coin count shown
 /// there. Every money change in the menu goes through <see cref="Money"/>.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed class UIManager : SceneController<UIManager>
 {
-    public static UIManager? instance;
-
     public Text moneyText = null!;
     public RectTransform bottomMenu = null!;
     public RectTransform gameMode = null!;
@@ -56,21 +55,10 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
         Application.TargetFrameRate = 60;
     }
 
     protected override void Start() => Money = PlayerPrefs.GetInt("money", 0);
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 }

@@ -1,4 +1,5 @@
-namespace Wheelhouse.Game;
+using Wheelhouse.Game.Menu;
+namespace Wheelhouse.Game.Play;
 
 /// <summary>Keys of the drift scene's texts in the localization tables.</summary>
 public static class DriftTextKeys

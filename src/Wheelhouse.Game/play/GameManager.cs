@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
@@ -14,15 +13,13 @@ namespace ZORNEX;
 /// build, the countdown, the 80-s timer) and ends it as failed (timer empty, passenger hit)
 /// or completed (count reached, passenger delivered), paying the reward into "money".
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : SceneController<GameManager>
 {
     public const float ChallengeTime = 80f;
     private const float FadeTime = 0.7f;
     private const float DarkTime = 1.5f;
     private static readonly Color FailedColor = Color.FromBytes(255, 0, 0, 0);
     private static readonly Color CompletedColor = Color.FromBytes(110, 150, 100, 0);
-
-    public static GameManager? instance;
 
     public bool isGameEnded;
     public bool isHitCharacter;
@@ -61,21 +58,6 @@ public sealed class GameManager : Behaviour
             if (totalCount == currentCount && !isFailed && phase is ChallengePhase.Preparing or ChallengePhase.Running)
                 StartCoroutine(CompletedChallenge());
         }
-    }
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     protected override void Start() => InitFree();

@@ -5,20 +5,19 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Vehicle;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Play;
 
 /// <summary>
 /// The 90-second drift run: one point for every frame in which the player's car drifts,
 /// a graded text when each drift ends, and at the end the points paid into "money".
 /// </summary>
-public sealed class GameManagerDrift : Behaviour
+public sealed class GameManagerDrift : SceneController<GameManagerDrift>
 {
     public const int GoodDriftFrom = 51;
     public const int PerfectDriftFrom = 81;
     private const float TextTime = 1.5f;
     private static readonly Color EndBackground = Color.FromBytes(0, 0, 0, 150);
 
-    public static GameManagerDrift? instance;
 
     public bool isGameEnded;
     public bool isTimeEnded;
@@ -39,21 +38,6 @@ public sealed class GameManagerDrift : Behaviour
     private readonly string?[] tierTexts = new string?[KeptTierTexts + 1];
 
     public GameManagerDrift() => nextHideDue = new WaitUntil(() => hideTimes.Count > 0 && Time.GameTime >= hideTimes.Peek());
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     protected override void Start()
     {

@@ -9,12 +9,10 @@ namespace Wheelhouse.Game.Play;
 /// over distinct markers of its position set when the scene starts, and applies the sound
 /// and frame-rate settings.
 /// </summary>
-public sealed class GameManagerFree : Behaviour
+public sealed class GameManagerFree : SceneController<GameManagerFree>
 {
     public const int LeastPickups = 6;
     public const int MostPickups = 11;
-
-    public static GameManagerFree? instance;
 
     /// <summary>A position set: its <see cref="ObjectPos"/> markers, in hierarchy order, are where pickups may go.</summary>
     public GameObject? moneyPositions;
@@ -28,21 +26,6 @@ public sealed class GameManagerFree : Behaviour
 
     /// <summary>The pickups placed at the start, in the order they were placed.</summary>
     public IReadOnlyList<GameObject> Moneys => moneys;
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     protected override void Start()
     {

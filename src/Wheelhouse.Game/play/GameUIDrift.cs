@@ -1,15 +1,15 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game;
+namespace Wheelhouse.Game.Play;
 
 /// <summary>
 /// The drift scene's HUD controller: pause (button, back key, the application going to the
 /// background), continue, restart and back to the menu. The widgets are set with the scene.
 /// </summary>
-public sealed class GameUIDrift : Behaviour
+public sealed class GameUIDrift : SceneController<GameUIDrift>
 {
-    public static GameUIDrift? instance;
-
     public GameObject controlCanvas = null!;
     public GameObject completed = null!;
     public GameObject pause = null!;
@@ -19,21 +19,6 @@ public sealed class GameUIDrift : Behaviour
     public Text driftPointText = null!;
     public Text driftEndScore = null!;
     public bool isBackPressed;
-
-    protected override void Awake()
-    {
-        if (SceneInstance.IsTaken(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     protected override void OnApplicationPause(bool paused)
     {

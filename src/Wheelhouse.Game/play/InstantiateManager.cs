@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Vehicle;
 using ZORNEX;
@@ -14,13 +15,11 @@ namespace Wheelhouse.Game.Play;
 /// and hides and retires markers around a challenge. Content that falls short of what it
 /// needs is logged once and placed as far as it goes.
 /// </summary>
-public sealed class InstantiateManager : Behaviour
+public sealed class InstantiateManager : SceneController<InstantiateManager>
 {
     public const int ChallengePlaces = 22;
     public const int MoneyPlaces = 19;
     public const float CarMoveDelay = 0.6f;
-
-    public static InstantiateManager? instance;
 
     public FreeData freeData = new();
     public Vector3 carPos;
@@ -43,20 +42,12 @@ public sealed class InstantiateManager : Behaviour
     /// <summary>The money pickups placed at the start.</summary>
     public IReadOnlyList<GameObject> MoneyObjects => moneyObjects;
 
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (SceneInstance.IsTaken(instance, this)) Destroy(GameObject);
-        else instance = this;
-        // The start-up placement runs in both cases.
         CreateChallenges();
         CreateMoneys();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-        if (templates.IsAlive()) Destroy(templates);
-    }
 
     // ---- Start-up ----
 
@@ -267,7 +258,8 @@ public sealed class InstantiateManager : Behaviour
 
     /// <summary>
     /// The markers of a position set or level, read from one copy of it built once, kept
-    /// inactive at the world's origin and reused, so repeated challenges build nothing new.
+    /// inactive under the spawner (which stands at the origin) and reused, so repeated
+    /// challenges build nothing new.
     /// </summary>
     private MarkerSet? Markers(Prefab? template, string what)
     {
@@ -281,6 +273,7 @@ public sealed class InstantiateManager : Behaviour
         {
             templates = new GameObject("LevelTemplates");
             templates.SetActive(false);
+            templates.Transform.SetParent(Transform, worldPositionStays: false);
         }
         var copy = Instantiate(template, templates!.Transform);
         set = new MarkerSet(template.Name, copy);

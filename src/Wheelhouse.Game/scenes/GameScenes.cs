@@ -1,6 +1,11 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Dev;
+using Wheelhouse.Game.Scenes.Drift;
+using Wheelhouse.Game.Scenes.Menu;
 using Wheelhouse.Game.Scenes.Showroom;
+using Wheelhouse.Game.Scenes.Welcome;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -16,20 +21,24 @@ public static class GameScenes
     public const int Welcome = 10;
     /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
     public const int ShowroomTest = 11;
+    /// <summary>Development: the city's world and play pieces with a drivable car (<see cref="Scenes.City.CityWorldPreview"/>).</summary>
+    public const int CityPreview = Scenes.City.CityWorldPreview.BuildIndex;
 
     public static void Register(SceneRegistry registry)
     {
         GameLocalization.Load();
 
         // One line per scene; development scenes use indices from 10 up.
-        registry.Register(Menu, MenuScene.MenuSceneBuilder.Name, MenuScene.MenuSceneBuilder.Build);
-        registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
-        registry.Register(Offroad, "Offroad", Scenes.Offroad.OffroadScene.Build);
-        registry.Register(Airport, "Airport", Scenes.Airport.AirportScene.Build);
+        registry.Register(Menu, MenuSceneBuilder.Name, MenuSceneBuilder.Build);
+        Scenes.City.CityScene.Register(registry);
+        registry.RegisterSteps(Offroad, "Offroad", Scenes.Offroad.OffroadScene.Steps);
+        registry.RegisterSteps(Airport, "Airport", Scenes.Airport.AirportScene.Steps);
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
         Dev.RenderCheckScene.Register(registry);
-        MenuScene.MenuViews.Register(registry);
+        MenuViews.Register(registry);
         registry.Register(Welcome, "Welcome", Scenes.Welcome.WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
+        Scenes.City.CityWorldPreview.Register(registry);
+        Scenes.City.CityViews.Register(registry);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Menu;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -23,19 +25,19 @@ public static class PlaceholderScene
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.1f, 0);
         var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = MenuScene.Shapes.Box(new Vector3(40, 0.2f, 40));
+        r.Mesh = Shapes.Box(new Vector3(40, 0.2f, 40));
         r.Material = new Material("Lot", Color.FromBytes(70, 74, 80));
 
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<BackKeyToMenu>();
         var rt = canvas.RectTransform!;
-        var panel = MenuScene.MenuUiKit.Panel("Note", rt, MenuScene.MenuUiKit.Center, MenuScene.MenuUiKit.Center, Vector2.Zero, new Vector2(720, 300));
-        var note = MenuScene.MenuUiKit.Label("Text", panel, Localization.Get(noteKey), 28, MenuScene.MenuUiKit.Center, new Vector2(0, 50), new Vector2(660, 120));
-        note.GameObject.AddComponent<MainMenu.LocalizedLabel>().key = noteKey;
-        var back = MenuScene.MenuUiKit.TextButton("BackToMenu", panel, Localization.Get("placeholder.back"), MenuScene.MenuUiKit.Center,
-            new Vector2(0, -70), new Vector2(300, 70), () => SceneManager.LoadScene(GameScenes.Menu), MenuScene.MenuUiKit.AccentColor, 26);
-        back.GameObject.Transform.Find("Label")!.GameObject.AddComponent<MainMenu.LocalizedLabel>().key = "placeholder.back";
+        var panel = MenuUiKit.Panel("Note", rt, MenuUiKit.Center, MenuUiKit.Center, Vector2.Zero, new Vector2(720, 300));
+        var note = MenuUiKit.Label("Text", panel, Localization.Get(noteKey), 28, MenuUiKit.Center, new Vector2(0, 50), new Vector2(660, 120));
+        note.GameObject.AddComponent<LocalizedLabel>().key = noteKey;
+        var back = MenuUiKit.TextButton("BackToMenu", panel, Localization.Get("placeholder.back"), MenuUiKit.Center,
+            new Vector2(0, -70), new Vector2(300, 70), () => SceneManager.LoadScene(GameScenes.Menu), MenuUiKit.AccentColor, 26);
+        back.GameObject.Transform.Find("Label")!.GameObject.AddComponent<LocalizedLabel>().key = "placeholder.back";
     }
 }
 

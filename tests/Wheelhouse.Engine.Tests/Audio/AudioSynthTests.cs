@@ -23,24 +23,12 @@ public sealed class AudioSynthTests
     }
 
     [Fact]
-    public void EngineHumRepeatsWithoutASeam()
-    {
-        var s = AudioSynth.EngineHum(55f, 1f);
-        // The sample after the last is the first again: the step across the loop is like any other.
-        float seam = MathF.Abs(s[0] - s[^1]);
-        float typical = 0f;
-        for (int i = 1; i < s.Length; i++) typical = MathF.Max(typical, MathF.Abs(s[i] - s[i - 1]));
-        Assert.True(seam <= typical + 1e-4f);
-    }
-
-    [Fact]
-    public void MixClipsNoiseRepeatsAndHornAndClickAreAudible()
+    public void MixClipsNoiseRepeatsAndClickIsAudible()
     {
         var loud = AudioSynth.Mix(AudioSynth.Tone(0f, 0.1f, Waveform.Square), AudioSynth.Tone(0f, 0.1f, Waveform.Square));
         Assert.All(loud, v => Assert.InRange(v, -1f, 1f));
         Assert.Equal(AudioSynth.Noise(0.1f, seed: 4), AudioSynth.Noise(0.1f, seed: 4));
         Assert.NotEqual(AudioSynth.Noise(0.1f, seed: 4), AudioSynth.Noise(0.1f, seed: 5));
-        Assert.True(AudioSynth.Horn().Max(MathF.Abs) > 0.1f);
         Assert.True(AudioSynth.Click().Max(MathF.Abs) > 0.1f);
         var sweep = AudioSynth.Sweep(200, 800, 0.2f);
         Assert.True(sweep.Max(MathF.Abs) > 0.9f);

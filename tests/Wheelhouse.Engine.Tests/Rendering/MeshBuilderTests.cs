@@ -62,17 +62,6 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void TyreIsAClosedOutwardRingAroundItsAxis()
-    {
-        var m = MeshShapes.Tyre(0.4f, 0.25f, 0.22f, 0.05f, 32, Axis.X);
-        Assert.True(Volume(m) > 0);
-        var b = m.Bounds;
-        Assert.Equal(0.25f, b.Size.X, 3);
-        Assert.Equal(0.8f, b.Size.Y, 2);
-        Assert.Equal(0.8f, b.Size.Z, 2);
-    }
-
-    [Fact]
     public void AFrontFaceSeenFromOutsideIsClockwise()
     {
         // The quad faces -Z: a camera at -Z looking along +Z sees it clockwise (x right, y up).

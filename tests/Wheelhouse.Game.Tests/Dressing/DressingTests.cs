@@ -1,5 +1,7 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Tests.Drift;
 using Wheelhouse.Vehicle;
 

@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Drift;

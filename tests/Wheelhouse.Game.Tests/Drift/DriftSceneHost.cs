@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
 

@@ -1,5 +1,5 @@
-using Wheelhouse.Game.Common;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Tests.Drift;

@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Extras;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Tests.Menu;
 
 namespace Wheelhouse.Game.Tests.Extras;

@@ -1,5 +1,5 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Tests.Menu;
 
 namespace Wheelhouse.Game.Tests.Extras;

@@ -45,7 +45,7 @@ public class FreeHudTests : FreeSceneHost
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(hud.pause.ActiveSelf);
 
-        Assert.True(host.Click("Canvas/PausePanel/Panel/Continue"));
+        Assert.True(host.Click("Canvas/PausePanel/Continue"));
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(hud.pause.ActiveSelf);
         Assert.True(hud.controlCanvas.ActiveSelf);
@@ -59,15 +59,15 @@ public class FreeHudTests : FreeSceneHost
     public void Restart_reloads_the_same_scene_with_a_new_car_and_menu_goes_home(int scene)
     {
         var car = Load(scene);
-        Assert.True(host.Click("Canvas/Controls/PauseButton"));
-        Assert.True(host.Click("Canvas/PausePanel/Panel/Restart"));
+        Assert.True(host.Click("Canvas/PauseButton"));
+        Assert.True(host.Click("Canvas/PausePanel/Restart"));
         Assert.True(host.StepUntil(() => VehicleScene.PlayerVehicle is { } c && !ReferenceEquals(c, car), 3f));
         Assert.Equal(scene, SceneManager.ActiveBuildIndex);
         Assert.Equal(1f, Time.TimeScale);
         Assert.NotNull(Play.GameManagerFree.instance);
 
-        Assert.True(host.Click("Canvas/Controls/PauseButton"));
-        Assert.True(host.Click("Canvas/PausePanel/Panel/Menu"));
+        Assert.True(host.Click("Canvas/PauseButton"));
+        Assert.True(host.Click("Canvas/PausePanel/Menu"));
         host.StepFrames(2);
         Assert.Equal(GameScenes.Menu, SceneManager.ActiveBuildIndex);
     }
@@ -78,7 +78,7 @@ public class FreeHudTests : FreeSceneHost
         var car = Load(GameScenes.Airport);
         var hud = GameUIFree.instance!;
         Assert.True(host.StepUntil(() => hud.IsInitialised, 2f));
-        Assert.True(host.Click("Canvas/Controls/SignalLeft"));
+        Assert.True(host.Click("Canvas/Controls/BlinkLeft"));
         bool seenOn = false, seenOff = false;
         for (int i = 0; i < 40; i++)
         {
@@ -88,7 +88,7 @@ public class FreeHudTests : FreeSceneHost
         Assert.True(seenOn && seenOff, "the left indicator does not blink");
         Assert.False(car.RightIndicatorLights!.ActiveSelf);
 
-        Assert.True(host.Click("Canvas/Controls/SignalAll"));
+        Assert.True(host.Click("Canvas/Controls/BlinkAll"));
         Assert.False(hud.buttonPressedLeft);
         Assert.True(hud.buttonPressedAll);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Tests.Menu;
 
 namespace Wheelhouse.Game.Tests.Garage;
@@ -146,7 +146,7 @@ public class CameraAndSwipeTests
     public void The_doors_swing_open_and_shut_with_their_sounds()
     {
         using var m = new MenuHost();
-        var menu = m.Get<Wheelhouse.Game.MainMenu.Menu>("Managers");
+        var menu = m.Get<Wheelhouse.Game.Menu.Menu>("Managers");
         m.Click("Canvas/BottomMenu/Garage");
         m.Host.StepSeconds(0.3f);
         m.Click("Canvas/Door/OpenDoors");
@@ -176,7 +176,7 @@ public class ShowroomCarOnTheTurntableTests
     public void The_car_settles_on_its_springs_and_rides_the_turntable_round_without_sliding()
     {
         using var m = new MenuHost();
-        var car = MainMenu.Garage.instance!.menuCar.Transform;
+        var car = Game.Menu.Garage.instance!.menuCar.Transform;
         m.Host.StepSeconds(3f);
         var rest = car.LocalPosition;
         Assert.InRange(rest.Y, -0.05f, 0.3f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Tests.Menu;
 
 namespace Wheelhouse.Game.Tests.Garage;
@@ -24,7 +25,7 @@ public class GarageTests
     public void Tapping_an_unowned_wheel_previews_it_and_offers_it_and_back_restores_the_stored_car()
     {
         using var m = OpenWheels();
-        var g = MainMenu.Garage.instance!;
+        var g = Game.Menu.Garage.instance!;
         var ui = UIManager.instance!;
         m.Host.StepSeconds(0.2f);
         Assert.NotEqual(285f, Yaw(m), 0);
@@ -73,8 +74,8 @@ public class GarageTests
 
         // The bought wheel stays on the car after leaving the panel.
         m.Click("Canvas/WheelPanel/Back");
-        Assert.Equal(3, MainMenu.Garage.instance!.wheelIndex);
-        Assert.True(MainMenu.Garage.instance.wheelsFR[3]!.ActiveSelf);
+        Assert.Equal(3, Game.Menu.Garage.instance!.wheelIndex);
+        Assert.True(Game.Menu.Garage.instance.wheelsFR[3]!.ActiveSelf);
     }
 
     [Fact]
@@ -122,9 +123,9 @@ public class GarageTests
     {
         using var m = OpenWheels();
         m.Host.StepSeconds(0.5f);
-        var anchor = MainMenu.Garage.instance!.wheelTransforms[0];
+        var anchor = Game.Menu.Garage.instance!.wheelTransforms[0];
         int made = anchor.ChildCount;
-        Assert.Equal(MainMenu.Garage.instance.wheelData.objects.Count, made);
+        Assert.Equal(Game.Menu.Garage.instance.wheelData.objects.Count, made);
         m.Click("Canvas/WheelPanel/Back");
         m.Host.StepSeconds(0.3f);
         m.Click("Canvas/MainGarage/Wheels");
@@ -160,15 +161,15 @@ public class GarageTests
         m.Host.StepSeconds(0.5f);
         Assert.Equal(yaw, Yaw(m), 3);
         m.Click("Canvas/HornPanel/List/2");
-        var source = MainMenu.Garage.instance!.soundObject!.GetComponent<AudioSource>()!;
-        Assert.Same(MainMenu.Garage.instance.hornData.audioClips[2], source.Clip);
+        var source = Game.Menu.Garage.instance!.soundObject!.GetComponent<AudioSource>()!;
+        Assert.Same(Game.Menu.Garage.instance.hornData.audioClips[2], source.Clip);
     }
 
     [Fact]
     public void Sticker_and_cover_zero_take_the_decoration_off()
     {
         using var m = new MenuHost(p => { p.SetInt("Sticker", 2); p.SetInt("Sticker2", 1); p.SetInt("CarCover", 3); p.SetInt("CarCover3", 1); });
-        var g = MainMenu.Garage.instance!;
+        var g = Game.Menu.Garage.instance!;
         Assert.True(g.sticker.ActiveSelf);
         Assert.Same(g.stickerData.textures[2], g.sticker.GetComponent<MeshRenderer>()!.Material!.MainTexture);
         Assert.Same(g.coverData.textures[3], g.carBody.MainTexture);
@@ -186,7 +187,7 @@ public class GarageTests
     public void Each_headlight_colour_shows_on_the_lamps_as_a_colour_of_its_own()
     {
         using var m = new MenuHost();
-        var g = MainMenu.Garage.instance!;
+        var g = Game.Menu.Garage.instance!;
         m.Click("Canvas/BottomMenu/Garage");
         m.Click("Canvas/MainGarage/HeadlightColor");
         // The glow is added on top of the lamp's own colour, here taken plainly lit: a lens that is
@@ -209,7 +210,7 @@ public class GarageTests
         using var m = new MenuHost();
         var ui = UIManager.instance!;
         ui.camberSlider.Value = 3f;
-        foreach (var wheel in MainMenu.Garage.instance!.menuCar.wheels)
+        foreach (var wheel in Game.Menu.Garage.instance!.menuCar.wheels)
             Assert.Equal(3f, wheel.wheelCollider!.Transform.EulerAngles.Z, 2);
         Assert.Equal(3f, m.Prefs.GetFloat("Camber"));
     }
@@ -221,7 +222,7 @@ public class GarageTests
         var ui = UIManager.instance!;
         ui.suspensionFrontSlider.Value = 0.3f;
         ui.suspensionBackSlider.Value = 0.15f;
-        var wheels = MainMenu.Garage.instance!.menuCar.wheels;
+        var wheels = Game.Menu.Garage.instance!.menuCar.wheels;
         Assert.Equal(0.3f, wheels[0].wheelCollider!.SuspensionDistance, 4);
         Assert.Equal(0.3f, wheels[1].wheelCollider!.SuspensionDistance, 4);
         Assert.Equal(0.15f, wheels[2].wheelCollider!.SuspensionDistance, 4);
@@ -234,7 +235,7 @@ public class GarageTests
     public void A_plate_shows_on_both_boards_and_clearing_it_leaves_them_up_with_no_text()
     {
         using var m = new MenuHost();
-        var g = MainMenu.Garage.instance!;
+        var g = Game.Menu.Garage.instance!;
         var field = UIManager.instance!.plateInput;
         field.Text = "WH 2026";
         Assert.Equal("WH 2026", m.Prefs.GetString("CarPlate"));
@@ -298,7 +299,7 @@ public class GarageTests
     public void A_stored_part_past_the_end_of_its_catalogue_shows_the_standard_part_says_so_once_and_keeps_the_stored_value()
     {
         using var m = OpenWheels(p => { p.SetInt("Spoiler", 99); p.SetInt("CarColor", -3); });
-        var g = MainMenu.Garage.instance!;
+        var g = Game.Menu.Garage.instance!;
         Assert.Equal(0, g.spoilerIndex);
         Assert.Equal(0, g.carColorIndex);
         Assert.True(g.spoilers[0]!.ActiveSelf);
@@ -324,7 +325,7 @@ public class GarageTests
                 Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.Name);
                 var images = entry.GetComponentsInChildren<Image>(includeInactive: true);
                 Assert.Equal(i == 0 ? 2 : 3, images.Count);
-                Assert.Equal(i != 0, images.Count > 2 && images[2].GetComponent<MainMenu.Lock>() is not null);
+                Assert.Equal(i != 0, images.Count > 2 && images[2].GetComponent<Game.Menu.Lock>() is not null);
             }
         }
     }
@@ -346,7 +347,7 @@ public class PartPreviewTests
     };
 
     /// <summary>What the car shows for a kind, as something comparable.</summary>
-    private static object? Shown(MainMenu.Garage g, string kind) => kind switch
+    private static object? Shown(Game.Menu.Garage g, string kind) => kind switch
     {
         "CarColor" => g.carBody.Color,
         "WindowColor" => g.carWindow.Color,
@@ -365,7 +366,7 @@ public class PartPreviewTests
     public void Every_part_panel_previews_an_unowned_entry_offers_it_and_puts_the_stored_one_back(string button, string panel, string kind)
     {
         using var m = new MenuHost();
-        var g = MainMenu.Garage.instance!;
+        var g = Game.Menu.Garage.instance!;
         m.Click("Canvas/BottomMenu/Garage");
         m.Click("Canvas/MainGarage/" + button);
         m.Host.StepSeconds(0.5f);
@@ -375,7 +376,7 @@ public class PartPreviewTests
         m.Click($"Canvas/{panel}/List/3");
         if (kind != "Horn") Assert.NotEqual(stored, Shown(g, kind));
         Assert.True(UIManager.instance!.buyObject.ActiveSelf);
-        Assert.Equal(MainMenu.Garage.instance!.currentPart.ToString(), kind);
+        Assert.Equal(Game.Menu.Garage.instance!.currentPart.ToString(), kind);
         Assert.Equal(3, g.currentPartIndex);
 
         m.Click($"Canvas/{panel}/Back");

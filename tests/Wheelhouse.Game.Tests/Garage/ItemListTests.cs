@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Tests.Garage;
 
@@ -87,7 +88,7 @@ public class ItemListTests : IDisposable
         Assert.Null(wheels.itemData);
 
         var garageObject = new GameObject("Garage");
-        var garage = garageObject.AddComponent<MainMenu.Garage>();
+        var garage = garageObject.AddComponent<Game.Menu.Garage>();
         // Only its wheel catalogue matters here; the garage itself stays asleep.
         garage.Enabled = false;
         for (int i = 0; i < 5; i++) garage.wheelData.objects.Add(new Prefab("w" + i, () => new GameObject("w")));
@@ -103,7 +104,7 @@ public class ItemListTests : IDisposable
     public void A_locked_entry_shows_its_lock_and_its_icon()
     {
         host.LoadScene(0);
-        var garage = new GameObject("Garage").AddComponent<MainMenu.Garage>();
+        var garage = new GameObject("Garage").AddComponent<Game.Menu.Garage>();
         garage.Enabled = false;
         var sprite = new Sprite(new Texture2D(4, 4), "wheel icon");
         var wheels = AddList<ScrollWheel>();
@@ -129,7 +130,7 @@ public class ItemListTests : IDisposable
         button.AddComponent<Button>();
         var icon = GameObject.CreateUI("LockIcon", button.Transform);
         icon.SetActive(false);
-        icon.AddComponent<MainMenu.Lock>().type = PartType.Spoiler;
+        icon.AddComponent<Game.Menu.Lock>().type = PartType.Spoiler;
         icon.SetActive(true);
         host.StepFrames(1);
         Assert.False(icon.IsAlive());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Tests.Drift;
 using Wheelhouse.Vehicle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Menu;
@@ -19,7 +19,7 @@ public class MainMenuTests
         Assert.Equal("0", ui.moneyText.Value);
         Assert.Equal(0, ui.Money);
 
-        var g = MainMenu.Garage.instance!;
+        var g = Game.Menu.Garage.instance!;
         Assert.All(new[] { g.wheelIndex, g.carColorIndex, g.windowIndex, g.spoilerIndex, g.scoopIndex, g.stickerIndex, g.exhaustIndex, g.carCoverIndex, g.headlightIndex },
             i => Assert.Equal(0, i));
         Assert.Equal(0.24f, g.suspensionFront);
@@ -76,7 +76,7 @@ public class MainMenuTests
     public void The_back_key_asks_to_quit_only_at_the_top_level_and_only_once()
     {
         using var m = new MenuHost();
-        var menu = m.Get<Wheelhouse.Game.MainMenu.Menu>("Managers");
+        var menu = m.Get<Wheelhouse.Game.Menu.Menu>("Managers");
         m.Host.PressKey(KeyCode.Escape);
         m.Host.StepSeconds(0.3f);
         Assert.True(m.Active("Canvas/QuitPop"));
@@ -253,7 +253,7 @@ public class PointerTests
         m.Host.StepSeconds(0.5f);
         Assert.True(m.Active("Canvas/WheelPanel"));
         m.Host.Tap(new Vector2(640 + 40 + 1.5f * 108, 72));
-        Assert.Equal(5, MainMenu.Garage.instance!.wheelIndex);
+        Assert.Equal(5, Game.Menu.Garage.instance!.wheelIndex);
         Assert.True(UIManager.instance!.buyObject.ActiveSelf);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Content;
+namespace Wheelhouse.Game.Content.Art;
 
 /// <summary>Small helpers for putting generated meshes into the scene.</summary>
 internal static class ArtKit

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Content;
+namespace Wheelhouse.Game.Content.Art;
 
 /// <summary>
 /// What <see cref="CarModel.Build"/> made: the objects, materials and anchors that the garage

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Content;
+namespace Wheelhouse.Game.Content.Art;
 
 /// <summary>
 /// Sprites of the game scenes' HUD, painted once per process: a rounded panel that

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Content;
+namespace Wheelhouse.Game.Content.Art;
 
 /// <summary>
 /// Stickers and body covers, painted pixel by pixel. Entry 0 of both lists is a blank the

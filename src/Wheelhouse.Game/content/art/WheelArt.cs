@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Content;
+namespace Wheelhouse.Game.Content.Art;
 
 /// <summary>
 /// The wheel models: one tyre and a rim per style. A wheel turns about its local X axis and

@@ -1,6 +1,6 @@
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Content;
+namespace Wheelhouse.Game.Content.Sound;
 
 /// <summary>
 /// The horns, synthesised: each differs in pitch, timbre and rhythm so they tell apart by

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.Airport;
@@ -14,11 +15,12 @@ public static class AirportScene
     public static readonly Vector3 StartPosition = new(-AirportWorld.RunwayHalfLength + 40f, 0.6f, AirportWorld.RunwayZ + 6f);
     public const float StartYaw = 90f;
 
-    public static void Build(Scene scene)
+    public static IEnumerable<float> Steps(Scene scene)
     {
-        AirportWorld.Build();
+        foreach (float done in AirportWorld.Steps()) yield return 0.9f * done;
         var money = FreeScene.MoneyPositions(AirportWorld.MoneyPlaces);
         FreeScene.Dress(scene, Look, StartPosition, StartYaw, money, Vector2.Zero, new Vector2(AirportWorld.HalfX + 3f, AirportWorld.HalfZ + 3f), -25f);
+        yield return 1f;
     }
 
     private static readonly FreeLook Look = new()

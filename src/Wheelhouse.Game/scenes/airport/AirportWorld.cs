@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Scenes.Common;
 
@@ -75,7 +76,8 @@ internal static class AirportWorld
         new(50f, 0.2f, 165f), new(-300f, 0.2f, -160f), new(120f, 0.2f, -165f), new(-380f, 0.2f, 150f),
     };
 
-    public static GameObject Build()
+    /// <summary>Builds the airport under a new "World" object, a piece per step; each step yields the share done.</summary>
+    public static IEnumerable<float> Steps()
     {
         var root = new GameObject("World");
         var batch = new SceneryBatch();
@@ -84,17 +86,20 @@ internal static class AirportWorld
         Runway(batch);
         Taxiways(batch);
         ApronMarkings(batch);
+        yield return 0.3f;
         Terminal(root.Transform, batch);
         ControlTower(root.Transform, batch);
         Hangars(root.Transform, batch);
+        yield return 0.5f;
         Planes(root.Transform, batch);
         Service(root.Transform, batch);
         ConesAndBarriers(root.Transform, batch);
         foreach (var (foot, yaw) in Ramps) FreeProps.Ramp(root.Transform, batch, RampDeck, DarkSteel, foot, yaw, 6f, 1.4f, 6f);
         PerimeterFence(root.Transform, batch);
         Surroundings(batch, rng);
+        yield return 0.75f;
         batch.Build(root.Transform);
-        return root;
+        yield return 1f;
     }
 
     private static void Flat(ShapeBuilder b, float x0, float z0, float x1, float z1, float y)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>
 /// Paints small anti-aliased icons into a texture from distance shapes. Coordinates run 0 to 1

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>The menu's drawn icons, painted once and shared like any other asset.</summary>
 internal static class MenuArt

@@ -1,11 +1,17 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Extras;
-using Wheelhouse.Game.MainMenu;
-using static Wheelhouse.Game.Scenes.MenuScene.MenuUiKit;
-using static Wheelhouse.Game.Scenes.UiKit;
+using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Common;
+using static Wheelhouse.Game.Scenes.Common.UiKit;
+using static Wheelhouse.Game.Scenes.Menu.MenuUiKit;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
+
+// Menu shares its namespace's name and Lock a System type's: both are named through aliases.
+using Lock = Wheelhouse.Game.Menu.Lock;
+using Menu = Wheelhouse.Game.Menu.Menu;
 
 /// <summary>
 /// The menu's canvas, laid out for 1280x720: top bar, bottom menu, garage menu and its part
@@ -254,7 +260,7 @@ internal sealed class MenuCanvas
             {
                 var lockRect = Rect("Lock", rt, TopRight, TopRight, new Vector2(-3, -3), new Vector2(size * 0.34f, size * 0.34f));
                 AddImage(lockRect, Color.White, MenuArt.Get("lock"), raycast: false);
-                lockRect.GameObject.AddComponent<MainMenu.Lock>().type = kind;
+                lockRect.GameObject.AddComponent<Lock>().type = kind;
             }
             rt.GameObject.AddComponent<SetBuyImage>();
         }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>The icons of every catalogue entry the garage lists: swatches, tiles, waveforms and rendered parts.</summary>
 internal sealed class MenuParts

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Content;
-using Wheelhouse.Game.MainMenu;
+using Wheelhouse.Game.Extras;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
+
+// The class shares its name with its namespace; name it through an alias from outside it.
+using Menu = Wheelhouse.Game.Menu.Menu;
 
 /// <summary>
 /// Build index 0: the garage showroom with the player's car on a turntable, the orbit camera,

@@ -1,6 +1,7 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>The car door sounds, synthesised: a latch click with a short hinge creak, and a padded thud.</summary>
 internal static class MenuSounds

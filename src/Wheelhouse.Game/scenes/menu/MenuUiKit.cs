@@ -1,8 +1,10 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using static Wheelhouse.Game.Scenes.UiKit;
+using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Common;
+using static Wheelhouse.Game.Scenes.Common.UiKit;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>The menu's palette and its widgets built from the shared kit, so the layout code reads as a layout.</summary>
 internal static class MenuUiKit

@@ -1,7 +1,9 @@
 using System.Collections;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Extras;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>
 /// Development views of the menu for screenshots: the menu scene with a few taps already made.

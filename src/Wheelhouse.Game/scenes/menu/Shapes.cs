@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Menu;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>Flat-shaded boxes and cylinders for the garage room.</summary>
 internal static class Shapes

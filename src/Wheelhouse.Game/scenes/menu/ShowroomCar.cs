@@ -1,9 +1,10 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Showroom;
 
-namespace Wheelhouse.Game.Scenes.MenuScene;
+namespace Wheelhouse.Game.Scenes.Menu;
 
 /// <summary>
 /// The garage's car: the shared car model on a rigid body with four wheel colliders (front

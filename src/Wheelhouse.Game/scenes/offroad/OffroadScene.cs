@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.Offroad;
@@ -13,14 +14,17 @@ public static class OffroadScene
     /// <summary>The start place: on the track at the south end, looking up the valley.</summary>
     public static Vector3 StartPosition => Start().Position;
 
-    public static void Build(Scene scene)
+    /// <summary>The scene in steps: the terrain (made once per process), the world piece by piece, then the car, HUD and controllers.</summary>
+    public static IEnumerable<float> Steps(Scene scene)
     {
         var terrain = OffroadTerrain.Shared;
-        OffroadWorld.Build(terrain);
+        yield return 0.25f;
+        foreach (float done in OffroadWorld.Steps(terrain)) yield return 0.25f + 0.65f * done;
         var (position, yaw) = Start();
         var money = FreeScene.MoneyPositions(OffroadWorld.MoneyPlaces(terrain));
         var (low, _) = terrain.Field.Range();
         FreeScene.Dress(scene, Look, position, yaw, money, Vector2.Zero, new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f);
+        yield return 1f;
     }
 
     private static (Vector3 Position, float Yaw) Start()

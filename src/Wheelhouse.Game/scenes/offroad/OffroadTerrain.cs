@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 
 namespace Wheelhouse.Game.Scenes.Offroad;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Scenes.Common;
 
@@ -41,27 +42,31 @@ internal static class OffroadWorld
     private static readonly Lazy<Mesh> rockMesh = new(() => Lump("rock", 8, 6, 0.35f, 3));
     private static readonly Lazy<Mesh> blobMesh = new(() => Lump("blob", 10, 7, 0.18f, 8));
 
-    /// <summary>Builds the world under a new "World" object; returns it.</summary>
-    public static GameObject Build(OffroadTerrain t)
+    /// <summary>Builds the world under a new "World" object, a piece per step; each step yields the share done.</summary>
+    public static IEnumerable<float> Steps(OffroadTerrain t)
     {
         var root = new GameObject("World");
         var batch = new SceneryBatch();
         var rng = new Random(17);
 
         Ground(root.Transform, t);
+        yield return 0.3f;
         WheelRuts(batch, t);
         Lake(batch, t, rng);
         Fence(root.Transform, batch, t);
         Ramps(root.Transform, batch, t);
+        yield return 0.45f;
         Rocks(root.Transform, batch, t, rng);
         Logs(root.Transform, batch, t, rng);
+        yield return 0.6f;
         Trees(root.Transform, batch, t, rng);
+        yield return 0.75f;
         Farm(root.Transform, batch, t);
         Camp(root.Transform, batch, t);
         Signs(root.Transform, batch, t);
-
+        yield return 0.85f;
         batch.Build(root.Transform);
-        return root;
+        yield return 1f;
     }
 
     public const int RampCount = 6;

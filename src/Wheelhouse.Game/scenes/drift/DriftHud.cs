@@ -1,0 +1,128 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Scenes.Common;
+
+namespace Wheelhouse.Game.Scenes.Drift;
+
+/// <summary>
+/// The drift scene's HUD: the timer bar, the points, the drift tier text, the pause button,
+/// and the pause and end-of-run panels over a dimming background. Laid out for 1280x720.
+/// </summary>
+internal static class DriftHud
+{
+    private static readonly Color Ink = Color.FromHex("F4F4F4");
+    private static readonly Color Accent = Color.FromHex("FCA311");
+    private static readonly Color Panel = Color.FromHex("14213DE6");
+    private static readonly Color Dark = Color.FromHex("0B1220B3");
+    private static readonly Color ButtonBlue = Color.FromHex("2D6FD2");
+    private static readonly Color ButtonGrey = Color.FromHex("3A4558");
+
+    /// <summary>Builds the canvas with its HUD controller; the on-screen controls go under its "Controls" group.</summary>
+    public static GameUIDrift Build(out RectTransform canvasRoot)
+    {
+        var canvasObject = GameObject.CreateUI("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var root = canvasObject.RectTransform!;
+        canvasRoot = root;
+        var ui = canvasObject.AddComponent<GameUIDrift>();
+
+        // Controls live in their own group so pausing and the end panel can take them away at once.
+        var controls = GameObject.CreateUI("Controls", root);
+        controls.RectTransform!.StretchToParent();
+        ui.controlCanvas = controls;
+
+        // Timer: a bar along the top that empties over the run.
+        var timer = GameObject.CreateUI("Timer", root);
+        timer.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(560, 26), new Vector2(0, -24));
+        Rounded(timer, Dark);
+        var fill = GameObject.CreateUI("Fill", timer.RectTransform);
+        fill.RectTransform!.StretchToParent();
+        fill.RectTransform.OffsetMin = new Vector2(4, 4);
+        fill.RectTransform.OffsetMax = new Vector2(-4, -4);
+        var fillImage = Rounded(fill, Accent);
+        fillImage.Filled = true;
+        fillImage.FillMethod = ImageFillMethod.Horizontal;
+        fillImage.FillAmount = 1f;
+        ui.timeImg = fillImage;
+
+        // Points, top right.
+        var pointsBox = GameObject.CreateUI("Points", root);
+        pointsBox.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-20, -16));
+        Rounded(pointsBox, Dark);
+        UiKit.Label(pointsBox.RectTransform, "Caption", Localization.Get(DriftTextKeys.Points), 20, Accent)
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, 30), new Vector2(0, -6));
+        ui.driftPointText = UiKit.Label(pointsBox.RectTransform, "Value", "0", 46, Ink);
+        ui.driftPointText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, 4));
+
+        // The tier of the last drift, big in the upper middle; it grows open when shown.
+        ui.driftText = UiKit.Label(root, "DriftText", "", 54, Color.White);
+        ui.driftText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -90));
+        ui.driftText.GameObject.AddComponent<TextScale>();
+        ui.driftText.GameObject.SetActive(false);
+
+        // Pause button, top left.
+        MakeButton(root, "PauseButton", "II", new Vector2(0f, 1f), new Vector2(72, 72), new Vector2(20, -16), ui.Pause, Dark, 34);
+
+        // The dimming background goes under both panels.
+        var background = GameObject.CreateUI("Background", root);
+        background.RectTransform!.StretchToParent();
+        UiKit.AddImage(background.RectTransform, new Color(0, 0, 0, 0));
+        background.SetActive(false);
+        ui.background = background.RectTransform;
+
+        ui.pause = BuildPausePanel(root, ui);
+        ui.completed = BuildEndPanel(root, ui);
+        return ui;
+    }
+
+    private static GameObject BuildPausePanel(RectTransform root, GameUIDrift ui)
+    {
+        var panel = GameObject.CreateUI("PausePanel", root);
+        // A little above centre, clear of the dashboard along the bottom.
+        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400), new Vector2(0, 30));
+        Rounded(panel, Panel);
+        UiKit.Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
+        MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 70), new Vector2(0, 40), ui.Continue, Accent, 30, Color.FromHex("14213D"));
+        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -50), ui.Restart, ButtonBlue, 28);
+        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -130), ui.Menu, ButtonGrey, 28);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static GameObject BuildEndPanel(RectTransform root, GameUIDrift ui)
+    {
+        var panel = GameObject.CreateUI("CompletedPanel", root);
+        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 440));
+        Rounded(panel, Panel);
+        UiKit.Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.RunOver), 46, Accent)
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0, -20));
+        UiKit.Label(panel.RectTransform, "Caption", Localization.Get(DriftTextKeys.FinalPoints), 26, Ink)
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 40), new Vector2(0, -96));
+        ui.driftEndScore = UiKit.Label(panel.RectTransform, "Score", "0", 84, Color.White);
+        ui.driftEndScore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 100), new Vector2(0, -136));
+        UiKit.Label(panel.RectTransform, "Coins", Localization.Get(DriftTextKeys.CoinsEarned), 20, Ink)
+            .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 50), new Vector2(0, -240));
+        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, Color.FromHex("14213D"));
+        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(125, 36), ui.Menu, ButtonGrey, 28);
+        // Opens by growing from a flat line.
+        panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Image Rounded(GameObject go, Color color)
+        => UiKit.AddImage(go.RectTransform!, color, HudArt.Rounded, raycast: false, sliced: true);
+
+    private static void MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+        Action onClick, Color color, float fontSize, Color? ink = null)
+    {
+        var rt = GameObject.CreateUI(name, parent).RectTransform!;
+        rt.Place(anchor, size, position);
+        UiKit.MakeButton(rt, color, HudArt.Rounded, sliced: true, onClick, label, fontSize, ink ?? Ink);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Scenes.Common;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game.Scenes.Drift;
+
+/// <summary>
+/// Build index 4: the drift lot, the player's dressed car at the start box, the drift run's
+/// controller and its HUD.
+/// </summary>
+public static class DriftScene
+{
+    public static void Build(Scene scene)
+    {
+        var look = RenderSettings.For(scene);
+        look.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
+        look.FogColor = new Color(0.66f, 0.78f, 0.9f);
+        look.FogStart = 140f;
+        look.FogEnd = 480f;
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.95f, 0.85f);
+        sun.Intensity = 1f;
+        sun.Transform.Rotation = Rotation3.Euler(48f, -35f, 0f);
+
+        DriftLotArt.Build();
+
+        var (_, car) = DriftCar.Build(DriftLotArt.StartPosition, Quaternion.Identity);
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.55f, 0.74f, 0.93f);
+        camera.FieldOfView = 60f;
+        camera.FarClip = 900f;
+        cameraObject.Transform.Position = DriftLotArt.StartPosition + new Vector3(0f, 2.3f, -6.2f);
+        cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0.9f, 0f));
+        var chase = cameraObject.AddComponent<ChaseCamera>();
+        chase.Target = car;
+        chase.Height = 2.7f;
+        chase.Distance = 6.6f;
+
+        new GameObject("GameManager").AddComponent<GameManagerDrift>();
+        var ui = DriftHud.Build(out var canvas);
+        var driver = DriverUi.Build(ui.controlCanvas.RectTransform!, canvas);
+        // The dashboard sits under the pause and end panels.
+        driver.Dashboard.Transform.SetSiblingIndex(ui.controlCanvas.Transform.GetSiblingIndex() + 1);
+    }
+}
