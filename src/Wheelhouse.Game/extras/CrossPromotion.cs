@@ -26,6 +26,10 @@ public sealed class CrossPromotion : Behaviour
     public bool isBtn = true;
     public int rewardAmount;
 
+    /// <summary>The largest reward a remote message may pay; a document asking for more (or less than 0) pays nothing.</summary>
+    public const int MaxReward = 1_000_000;
+    public const float PrizeDelay = 1f;
+
     /// <summary>Raised when the panel closes, by its close button or by a link that pays nothing.</summary>
     public event Action? Closed;
 
@@ -71,6 +75,13 @@ public sealed class CrossPromotion : Behaviour
         if (messageText is not null) messageText.Value = (turkish ? game.messageText : game.messageTextEN) ?? "";
         isReward = game.isReward;
         rewardAmount = game.rewardAmount;
+        if (isReward && (rewardAmount < 0 || rewardAmount > MaxReward))
+        {
+            // Outside input: a negative prize would take money away, a huge one is no prize we give.
+            Log.Warning($"Message reward {rewardAmount} refused: rewards run from 0 to {MaxReward}.");
+            isReward = false;
+            rewardAmount = 0;
+        }
         isBtn = game.isButton;
         if (PlayerPrefs.GetInt("msg", 0) < msgIndex) msgMenuBtn?.SetActive(true);
     }
@@ -94,16 +105,16 @@ public sealed class CrossPromotion : Behaviour
         else if (!prizeClaimed)
         {
             prizeClaimed = true;
-            StartCoroutine(WaitAndGivePrize());
+            // The wait lives on its own object: closing the panel or picking a mode must not lose the prize.
+            DelayedReward.Promise(rewardAmount, PrizeDelay, ShowPrize);
         }
     }
 
-    private IEnumerator WaitAndGivePrize()
+    private void ShowPrize()
     {
-        yield return new WaitForSeconds(1f);
-        btn?.GameObject.SetActive(false);
-        if (messageText is not null) messageText.Value = string.Format(CultureInfo.CurrentCulture, "+ {0:n0}", rewardAmount);
-        if (UIManager.instance is { } ui) ui.Money = ui.Money + rewardAmount;
+        if (!this.IsAlive()) return;
+        if (btn.IsAlive()) btn!.GameObject.SetActive(false);
+        if (messageText.IsAlive()) messageText!.Value = string.Format(CultureInfo.CurrentCulture, "+ {0:n0}", rewardAmount);
     }
 
     public void CloseMessage()

@@ -1,6 +1,4 @@
-using System.Collections;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
 
@@ -11,6 +9,7 @@ namespace Wheelhouse.Game.Extras;
 public sealed class Gift : Behaviour
 {
     public const int Reward = 2000;
+    public const float PayDelay = 1.5f;
 
     public Button? instagramButton;
     public Button? youtubeButton;
@@ -44,23 +43,16 @@ public sealed class Gift : Behaviour
     {
         Application.OpenUrl(link);
         if (PlayerPrefs.GetInt(key) != 0) return;
-        StartCoroutine(Wait(button));
+        // The wait lives on its own object: closing the panel or leaving the menu must not lose a claimed gift.
+        DelayedReward.Promise(Reward, PayDelay, () => ShowTick(button));
         PlayerPrefs.SetInt(key, 1);
-    }
-
-    private IEnumerator Wait(Button? btn)
-    {
-        yield return new WaitForSeconds(1.5f);
-        ShowTick(btn);
-        if (UIManager.instance is { } ui) ui.Money = PlayerPrefs.GetInt("money", 0) + Reward;
-        else PlayerPrefs.SetInt("money", PlayerPrefs.GetInt("money", 0) + Reward);
     }
 
     /// <summary>Swaps the button's caption for its tick: the second label hides, the third image shows.</summary>
     public static void ShowTick(Button? btn)
     {
-        if (btn is null) return;
-        var texts = btn.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
+        if (!btn.IsAlive()) return;
+        var texts = btn!.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
         var images = btn.GameObject.GetComponentsInChildren<Image>(includeInactive: true);
         if (texts.Count > 1) texts[1].GameObject.SetActive(false);
         if (images.Count > 2) images[2].GameObject.SetActive(true);

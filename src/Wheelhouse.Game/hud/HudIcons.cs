@@ -22,13 +22,14 @@ public static class HudIcons
     private static readonly Lazy<Sprite> clock = new(() => Icon("clock", ClockShape));
     private static readonly Lazy<Sprite> gradientUp = new(() => Fade("gradient up", new Color(1f, 1f, 1f, 1f), new Color(1f, 1f, 1f, 0f)));
     private static readonly Lazy<Sprite> gradientDown = new(() => Fade("gradient down", new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f)));
-    private static readonly Lazy<Sprite[]> countdown = new(() => new[]
+    private static readonly Lazy<Sprite>[] countdown =
     {
-        Count("count go", MakeWord(Glyphs.G, Glyphs.O, Glyphs.Bang), new Color32(80, 220, 110, 255)),
-        Count("count 1", MakeWord(Glyphs.One), new Color32(255, 214, 64, 255)),
-        Count("count 2", MakeWord(Glyphs.Two), new Color32(252, 163, 17, 255)),
-        Count("count 3", MakeWord(Glyphs.Three), new Color32(255, 90, 70, 255)),
-    });
+        new(() => Count("count go", MakeWord(Glyphs.G, Glyphs.O, Glyphs.Bang), new Color32(80, 220, 110, 255))),
+        new(() => Count("count 1", MakeWord(Glyphs.One), new Color32(255, 214, 64, 255))),
+        new(() => Count("count 2", MakeWord(Glyphs.Two), new Color32(252, 163, 17, 255))),
+        new(() => Count("count 3", MakeWord(Glyphs.Three), new Color32(255, 90, 70, 255))),
+    };
+    private static readonly Lazy<Sprite[]> countdownAll = new(() => countdown.Select(c => c.Value).ToArray());
 
     public static Sprite ArrowLeftIcon => arrowLeft.Value;
     public static Sprite ArrowRightIcon => arrowRight.Value;
@@ -52,7 +53,17 @@ public static class HudIcons
     }
 
     /// <summary>The countdown's images: 0 "GO!", 1 "1", 2 "2", 3 "3" (the counter shows 3 first).</summary>
-    public static IReadOnlyList<Sprite> Countdown => countdown.Value;
+    public static IReadOnlyList<Sprite> Countdown => countdownAll.Value;
+
+    /// <summary>One countdown image, painted on first use (a loading scene paints them one step at a time).</summary>
+    public static Sprite CountdownImage(int i) => countdown[i].Value;
+
+    /// <summary>Paints the switch and panel icons now, so the HUD's build finds them made.</summary>
+    public static void PrepareIcons()
+    {
+        _ = ArrowLeftIcon; _ = ArrowRightIcon; _ = HazardIcon; _ = HeadlightIcon;
+        _ = HornIcon; _ = CoinIcon; _ = ClockIcon; _ = GradientTop; _ = GradientBottom;
+    }
 
     // ---- Shapes: a signed coverage for a point in the unit square (y up) ----
 
@@ -175,24 +186,37 @@ public static class HudIcons
         // The word is fitted to the image with room for its outline and shadow.
         float scale = MathF.Min(0.78f / word.Width, 0.7f / 1.4f);
         var offset = new Vector2(0.5f - word.Width * scale / 2f, 0.5f - 0.7f * scale);
-        float stroke = 0.085f, outline = 0.045f;
-        var shadowShift = new Vector2(0.018f, -0.022f);
-        var t = TexturePaint.Paint(CountSize, CountSize, (x, y) =>
+        const int n = CountSize;
+        float px = 1f / n, stroke = 0.085f, outline = 0.045f, reach = stroke + outline + 4f * px;
+        // One distance per pixel, in image units; far from the word's box nothing is painted.
+        var field = new float[n * n];
+        var min = offset - new Vector2(reach);
+        var max = offset + new Vector2(word.Width, 1.4f) * scale + new Vector2(reach);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
+                field[y * n + x] = p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y
+                    ? float.MaxValue
+                    : WordDistance(word, (p - offset) / scale) * scale;
+            }
+        // The shadow is the same shape a few pixels down and to the right.
+        const int sx = 5, sy = 6;
+        var t = TexturePaint.Paint(n, n, (x, y) =>
         {
-            var p = new Vector2((x + 0.5f) / CountSize, (y + 0.5f) / CountSize);
-            float d = WordDistance(word, (p - offset) / scale) * scale;
-            float ds = WordDistance(word, (p + shadowShift - offset) / scale) * scale;
-            float px = 1f / CountSize;
+            float d = field[y * n + x];
+            int qx = x - sx, qy = y + sy;
+            float ds = qx >= 0 && qy < n ? field[qy * n + qx] : float.MaxValue;
             float fill = Math.Clamp((stroke - d) / px + 0.5f, 0f, 1f);
             float edge = Math.Clamp((stroke + outline - d) / px + 0.5f, 0f, 1f);
             float shadow = Math.Clamp((stroke + outline - ds) / (3f * px) + 0.5f, 0f, 1f) * 0.5f;
-            // Lighter along the top of the stroke, for a little depth.
-            float shade = 0.82f + 0.18f * Math.Clamp((p.Y - offset.Y) / (1.4f * scale), 0f, 1f);
-            var inner = new Color32((byte)(colour.R * shade), (byte)(colour.G * shade), (byte)(colour.B * shade), 255);
-            var outer = new Color32(20, 24, 36, 255);
             float a = MathF.Max(edge, shadow);
             if (a <= 0f) return default;
-            var c = Lerp(outer, inner, edge > 0f ? fill / edge : 0f);
+            // Lighter along the top of the stroke, for a little depth.
+            float v = ((y + 0.5f) * px - offset.Y) / (1.4f * scale);
+            float shade = 0.82f + 0.18f * Math.Clamp(v, 0f, 1f);
+            var inner = new Color32((byte)(colour.R * shade), (byte)(colour.G * shade), (byte)(colour.B * shade), 255);
+            var c = Lerp(new Color32(20, 24, 36, 255), inner, edge > 0f ? fill / edge : 0f);
             return new Color32(c.R, c.G, c.B, (byte)(255 * a));
         }, name);
         return new Sprite(t, name);

@@ -62,9 +62,9 @@ public sealed class Garage : SceneController<Garage>
         stickerIndex = StoredIndex(PartType.Sticker, stickerData.textures.Count);
         carPlate = PlayerPrefs.GetString("CarPlate");
         exhaustIndex = StoredIndex(PartType.Exhaust, exhaustData.objects.Count);
-        camber = PlayerPrefs.GetFloat("Camber", 0f);
-        suspensionFront = PlayerPrefs.GetFloat("SuspensionFront", 0.24f);
-        suspensionBack = PlayerPrefs.GetFloat("SuspensionBack", 0.24f);
+        camber = StoredFloat.Read(PartKeys.Selection(PartType.Camber), 0f);
+        suspensionFront = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
+        suspensionBack = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
         carCoverIndex = StoredIndex(PartType.CarCover, coverData.textures.Count);
         windowFront = PlayerPrefs.GetString("WindowTextFront");
         windowBack = PlayerPrefs.GetString("WindowTextBack");

@@ -62,9 +62,9 @@ public sealed class ModifiedCar : Behaviour
         scoopIndex = Stored(PartType.Scoop, scoopData?.objects.Count);
         exhaustIndex = Stored(PartType.Exhaust, exhaustData?.objects.Count);
         coverIndex = Stored(PartType.CarCover, coverData?.textures.Count);
-        camber = PlayerPrefs.GetFloat(PartKeys.Selection(PartType.Camber), 0f);
-        suspensionFront = PlayerPrefs.GetFloat(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
-        suspensionBack = PlayerPrefs.GetFloat(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
+        camber = StoredFloat.Read(PartKeys.Selection(PartType.Camber), 0f);
+        suspensionFront = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
+        suspensionBack = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
         headlightIndex = Stored(PartType.HeadlightColor, headlightColorData?.colors.Count);
     }
 

@@ -191,7 +191,7 @@ public sealed class GameManager : SceneController<GameManager>
         // The timer stops here: a count reached in the last second must not also time out.
         isTimeStarted = false;
         // Paid at once: a restart or the menu during the wait below must not lose a reward whose marker is already retired.
-        MoneyPurse.AddSaturating(rewardAmount);
+        Purse.Pay(rewardAmount);
         yield return wfs;
 
         phase = ChallengePhase.Ended;

@@ -59,8 +59,9 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
     {
         if (isTimeEnded) return;
         StartTime();
-        // The run may have ended just now; a frame after the payment must not score.
-        if (isTimeEnded || currentCar is null) return;
+        // The run may have ended just now; a frame after the payment must not score. A paused game
+        // (time scale 0) freezes the car with its drifting flag still set: frozen frames score nothing.
+        if (isTimeEnded || currentCar is null || Time.TimeScale <= 0f) return;
 
         if (currentCar.IsDrifting)
         {
@@ -102,7 +103,7 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
             Utils.FadeInGameBackground(ui.background, EndBackground);
             Utils.ScaleUp(ui.completed);
         }
-        PlayerPrefs.SetInt(StoredKeys.Money, PlayerPrefs.GetInt(StoredKeys.Money, 0) + driftPoint);
+        Purse.Pay(driftPoint);
     }
 
     /// <summary>The tier of a finished drift of <paramref name="points"/> frames: its text key and colour.</summary>

@@ -24,7 +24,7 @@ public sealed class MoneyAdd : Behaviour
     public void AddMoney()
     {
         if (!once) return;
-        MoneyPurse.AddSaturating(Amount);
+        Purse.Pay(Amount);
         if (GameUI.instance is { moneyAnim: { } a }) Utils.MoneyUpAnim(a.RectTransform);
         if (GameUIFree.instance is { moneyAnim: { } b }) Utils.MoneyUpAnim(b.RectTransform);
         once = false;

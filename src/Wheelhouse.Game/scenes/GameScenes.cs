@@ -17,11 +17,13 @@ public static class GameScenes
     public const int Offroad = 2;
     public const int Airport = 3;
     public const int Drift = 4;
+    /// <summary>Indices from here up are development scenes; below are the game's own.</summary>
+    public const int FirstDevelopment = 10;
     /// <summary>Development: the engine's welcome screen (title, coins, a sliding panel).</summary>
     public const int Welcome = 10;
     /// <summary>Development: the showroom car standing on its wheel colliders.</summary>
     public const int ShowroomTest = 11;
-    /// <summary>Development: the city's world and play pieces with a drivable car (<see cref="Scenes.City.CityWorldPreview"/>).</summary>
+    /// <summary>Development: the city's world and play pieces with a drivable car, from a start place (12), over the plaza (13), on an avenue (14).</summary>
     public const int CityPreview = Scenes.City.CityWorldPreview.BuildIndex;
 
     public static void Register(SceneRegistry registry)

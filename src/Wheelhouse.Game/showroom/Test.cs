@@ -176,7 +176,9 @@ public sealed class Test : Behaviour
     /// <summary>Puts the car upright on its heading, 1.6 m higher, with no motion.</summary>
     public void ResetVehicle()
     {
-        var yaw = m_transform.LocalEulerAngles.Y;
+        // The heading in the world: on the garage's turned turntable the car's own yaw is 0, and
+        // the body's rotation is a world rotation.
+        var yaw = Rotation3.ToEuler(m_rigidbody.Rotation).Y;
         m_rigidbody.MoveRotation(Rotation3.Euler(0f, yaw, 0f));
         m_rigidbody.MovePosition(m_rigidbody.Position + Vector3.UnitY * 1.6f);
         m_rigidbody.Velocity = Vector3.Zero;

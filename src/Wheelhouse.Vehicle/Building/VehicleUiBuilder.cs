@@ -118,11 +118,25 @@ public static class VehicleUiBuilder
         d.ControlTypeLabels = s.ControlTypeLabels;
         d.AutomaticLabel = s.AutomaticLabel;
         d.ManualLabel = s.ManualLabel;
-        d.ControlTypeButton = Press(s, t, "ControlType", s.ControlTypeLabels.Length > 0 ? s.ControlTypeLabels[0] : "", new Vector2(0f, 1f), new Vector2(110, 30), new Vector2(-120, 0));
+        // The control-type and gearbox pills stand on the dashboard's top edge, at its two ends,
+        // so they move with it and never reach over the pads beside it.
+        d.ControlTypeButton = Press(s, t, "ControlType", s.ControlTypeLabels.Length > 0 ? s.ControlTypeLabels[0] : "", new Vector2(0f, 1f), new Vector2(110, 30), new Vector2(6, 6));
+        d.ControlTypeButton.GameObject.RectTransform!.Pivot = Vector2.Zero;
         d.ControlTypeText = d.ControlTypeButton.GetComponentInChildren<Text>();
-        d.GearboxButton = Press(s, t, "Gearbox", s.AutomaticLabel, new Vector2(1f, 1f), new Vector2(110, 30), new Vector2(120, 0));
+        d.GearboxButton = Press(s, t, "Gearbox", s.AutomaticLabel, new Vector2(1f, 1f), new Vector2(110, 30), new Vector2(-6, 6));
+        d.GearboxButton.GameObject.RectTransform!.Pivot = new Vector2(1f, 0f);
         d.GearboxText = d.GearboxButton.GetComponentInChildren<Text>();
+
+        if (controls is not null) dash.AddComponent<DashboardPlacement>().SetPads(Pads(controls));
         return d;
+    }
+
+    /// <summary>Every pad of the controls that takes the pointer, of every control type.</summary>
+    private static IEnumerable<RectTransform> Pads(MobileControls controls)
+    {
+        foreach (var b in controls.GameObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
+            if (b is HoldButton or Button or SteeringWheelControl or JoystickControl && b.GameObject.RectTransform is { } rt)
+                yield return rt;
     }
 
     /// <summary>A round gauge: its face, a radial fill and, when the style asks, a needle pivoting at the centre.</summary>

@@ -111,6 +111,29 @@ public class DressingTests : DriftSceneHost
         Assert.Equal(0.05f, car.RearRightWheel!.WheelCollider!.SuspensionDistance, 4);
     }
 
+    public static TheoryData<string, float> NonFiniteFloats => new()
+    {
+        { "Camber", float.NaN }, { "SuspensionFront", float.PositiveInfinity }, { "SuspensionBack", float.NaN },
+        { "SuspensionFront", float.NegativeInfinity }, { "Camber", float.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteFloats))]
+    public void A_stored_float_that_is_not_a_number_drives_on_its_default_and_says_so_once(string key, float stored)
+    {
+        host.Prefs.SetFloat(key, stored);
+        Log.ClearRecent();
+        var car = LoadDrift();
+        host.StepFrames(5);
+        Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\""));
+        Assert.All(Car.GetComponentsInChildren<VehicleWheel>(), w => Assert.Equal(0f, w.Camber));
+        foreach (var wheel in new[] { car.FrontLeftWheel!, car.FrontRightWheel!, car.RearLeftWheel!, car.RearRightWheel! })
+        {
+            Assert.Equal(0.16f, wheel.WheelCollider!.SuspensionDistance, 4);
+            Assert.True(float.IsFinite(Rotation3.ToEuler(wheel.Transform.Rotation).Z));
+        }
+    }
+
     [Theory]
     [InlineData("Wheel", 99)]
     [InlineData("Spoiler", 7)]

@@ -116,6 +116,38 @@ public class DriftRunTests : DriftSceneHost
     }
 
     [Fact]
+    public void A_paused_run_scores_nothing_though_the_frozen_car_still_drifts()
+    {
+        var car = LoadDrift();
+        ForceDrifting(car, true);
+        host.StepFrames(10);
+        Assert.True(car.IsDrifting);
+        Hud.Pause();
+        int points = Manager.driftPoint, current = Manager.tempPoint;
+        host.StepSeconds(3f);
+        Assert.True(car.IsDrifting);
+        Assert.Equal(points, Manager.driftPoint);
+        Assert.Equal(current, Manager.tempPoint);
+
+        Assert.True(host.Click("Canvas/PausePanel/Continue"));
+        host.StepFrames(5);
+        Assert.InRange(Manager.driftPoint, points + 4, points + 6);
+    }
+
+    [Fact]
+    public void Drift_points_into_a_purse_near_the_largest_value_fill_it_without_wrapping()
+    {
+        host.Prefs.SetInt("money", int.MaxValue - 3);
+        var car = LoadDrift();
+        Drift(car, 20);
+        // A short run, so the end comes soon.
+        Manager.time = 0.5f;
+        Assert.True(host.StepUntil(() => Manager.isGameEnded, 5f));
+        Assert.True(Manager.driftPoint >= 20);
+        Assert.Equal(int.MaxValue, host.Prefs.GetInt("money"));
+    }
+
+    [Fact]
     public void The_back_key_pauses_once_and_never_after_the_run_has_ended()
     {
         LoadDrift();

@@ -27,8 +27,8 @@ public class DriverUiTests : DriftSceneHost
     public void The_dashboard_switches_store_the_assists_the_next_run_applies()
     {
         var car = LoadDrift();
-        Assert.True(host.Click("Canvas/Dashboard/ABS"));
-        Assert.True(host.Click("Canvas/Dashboard/ESP"));
+        Assert.True(host.Click("Canvas/Controls/Dashboard/ABS"));
+        Assert.True(host.Click("Canvas/Controls/Dashboard/ESP"));
         Assert.True(car.AbsEnabled);
         Assert.Equal(1, host.Prefs.GetInt("_ABS"));
         Assert.Equal(1, host.Prefs.GetInt("_ESP"));
@@ -80,10 +80,10 @@ public class DriverUiTests : DriftSceneHost
         {
             LoadDrift();
             host.StepFrames(1);
-            var type = host.Get("Canvas/Dashboard/ControlType/Label").GetComponent<Text>()!;
+            var type = host.Get("Canvas/Controls/Dashboard/ControlType/Label").GetComponent<Text>()!;
             Assert.Equal(buttons, type.Value);
-            Assert.Equal(manual, host.Get("Canvas/Dashboard/Gearbox/Label").GetComponent<Text>()!.Value);
-            Assert.True(host.Click("Canvas/Dashboard/ControlType"));
+            Assert.Equal(manual, host.Get("Canvas/Controls/Dashboard/Gearbox/Label").GetComponent<Text>()!.Value);
+            Assert.True(host.Click("Canvas/Controls/Dashboard/ControlType"));
             Assert.Equal(tilt, type.Value);
         }
         finally

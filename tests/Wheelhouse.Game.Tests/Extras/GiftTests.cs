@@ -1,6 +1,7 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Tests.Menu;
 
 namespace Wheelhouse.Game.Tests.Extras;
@@ -84,5 +85,54 @@ public class GiftTests
         Assert.True(pressed);
         m.Host.StepSeconds(1.6f);
         Assert.Equal(0, m.Prefs.GetInt("money"));
+    }
+
+    [Theory]
+    [InlineData("close")]
+    [InlineData("open settings")]
+    [InlineData("leave the menu")]
+    public void A_claimed_gift_is_paid_whatever_the_player_does_during_the_wait(string next)
+    {
+        using var m = Menu(p => p.SetInt("money", 50));
+        m.Click("Canvas/BottomMenu/Gifts");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/GiftPanel/Instagram");
+        float claimed = Time.GameTime;
+        m.Click("Canvas/GiftPanel/Close");
+        if (next != "close")
+        {
+            m.Host.StepSeconds(0.4f);
+            m.Click(next == "open settings" ? "Canvas/BottomMenu/Settings" : "Canvas/BottomMenu/Play");
+        }
+        if (next == "leave the menu")
+        {
+            m.Host.StepSeconds(0.25f);
+            m.Click("Canvas/GameMode/Drift");
+            Assert.True(m.Host.StepUntil(() => m.Host.ActiveScene.BuildIndex == GameScenes.Drift, 5f));
+            Assert.True(Time.GameTime - claimed < Gift.PayDelay, "the menu was left after the wait");
+        }
+        m.Host.StepSeconds(Gift.PayDelay + 0.1f);
+        Assert.Equal(50 + Gift.Reward, m.Prefs.GetInt("money"));
+        Assert.Equal(1, m.Prefs.GetInt("instagram"));
+
+        // Paid once: the next visit shows the tick and a press only opens the link.
+        if (next == "leave the menu") m.Host.LoadScene(GameScenes.Menu);
+        m.Host.StepSeconds(0.5f);
+        m.Click("Canvas/BottomMenu/Gifts");
+        Assert.True(TickShown(m, "Instagram"));
+        m.Click("Canvas/GiftPanel/Instagram");
+        m.Host.StepSeconds(2f);
+        Assert.Equal(50 + Gift.Reward, m.Prefs.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_gift_into_a_purse_near_the_largest_value_fills_it_without_wrapping()
+    {
+        using var m = Menu(p => p.SetInt("money", int.MaxValue - 100));
+        m.Click("Canvas/BottomMenu/Gifts");
+        m.Click("Canvas/GiftPanel/Youtube");
+        m.Host.StepSeconds(Gift.PayDelay + 0.1f);
+        Assert.Equal(int.MaxValue, m.Prefs.GetInt("money"));
+        Assert.Equal(int.MaxValue, UIManager.instance!.Money);
     }
 }

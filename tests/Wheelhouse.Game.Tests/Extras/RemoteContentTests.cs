@@ -1,6 +1,7 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Tests.Menu;
 
 namespace Wheelhouse.Game.Tests.Extras;
@@ -89,6 +90,70 @@ public class RemoteContentTests : IDisposable
         m.Host.StepSeconds(0.5f);
         Assert.False(m.Active("Canvas/TopBar/MessageButton"));
         Assert.Equal(storedMsg, m.Prefs.GetInt("msg"));
+    }
+
+    private static string Rewarding(int amount)
+        => "{ \"showPromo\": true, \"msgIndex\": 2, \"link\": \"https://example.org/x\", \"messageTextEN\": \"Look\", \"btnTextEN\": \"Go\", "
+         + "\"isReward\": true, \"rewardAmount\": " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"isButton\": true }";
+
+    private static void OpenMessageAndPressLink(MenuHost m)
+    {
+        Assert.True(m.StepUntilReal(() => m.Active("Canvas/TopBar/MessageButton")));
+        m.Click("Canvas/TopBar/MessageButton");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MessagePanel/LinkButton");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_message_reward_lands_when_the_panel_is_closed_or_the_menu_left_during_its_wait(bool leaveTheMenu)
+    {
+        using var m = Menu(message: server.Serve("/r.json", Rewarding(2500)), seed: p => p.SetInt("money", 100));
+        OpenMessageAndPressLink(m);
+        float pressed = Time.GameTime;
+        m.Click("Canvas/MessagePanel/Close");
+        if (leaveTheMenu)
+        {
+            m.Host.StepSeconds(0.35f);
+            m.Click("Canvas/BottomMenu/Play");
+            m.Host.StepSeconds(0.25f);
+            m.Click("Canvas/GameMode/Drift");
+            Assert.True(m.Host.StepUntil(() => m.Host.ActiveScene.BuildIndex == GameScenes.Drift, 5f));
+            Assert.True(Time.GameTime - pressed < CrossPromotion.PrizeDelay, "the menu was left after the wait");
+        }
+        m.Host.StepSeconds(CrossPromotion.PrizeDelay + 0.1f);
+        Assert.Equal(2600, m.Prefs.GetInt("money"));
+        Assert.Equal(2, m.Prefs.GetInt("msg"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(CrossPromotion.MaxReward, true)]
+    [InlineData(CrossPromotion.MaxReward + 1, false)]
+    [InlineData(int.MaxValue, false)]
+    [InlineData(-1, false)]
+    [InlineData(int.MinValue, false)]
+    public void A_reward_outside_zero_to_the_cap_is_refused_with_one_log_line(int amount, bool paid)
+    {
+        using var m = Menu(message: server.Serve("/r.json", Rewarding(amount)), seed: p => p.SetInt("money", 100));
+        OpenMessageAndPressLink(m);
+        m.Host.StepSeconds(CrossPromotion.PrizeDelay + 0.5f);
+        Assert.Equal(paid ? 100 + amount : 100, m.Prefs.GetInt("money"));
+        Assert.Equal(paid ? 0 : 1, Log.Recent.Count(e => e.Message.Contains("reward", StringComparison.OrdinalIgnoreCase)));
+        // A refused reward leaves a message without a prize: its link closes the panel.
+        Assert.Equal(paid, m.Active("Canvas/MessagePanel"));
+    }
+
+    [Fact]
+    public void A_message_reward_into_a_purse_near_the_largest_value_fills_it_without_wrapping()
+    {
+        using var m = Menu(message: server.Serve("/r.json", Rewarding(CrossPromotion.MaxReward)), seed: p => p.SetInt("money", int.MaxValue - 10));
+        OpenMessageAndPressLink(m);
+        m.Host.StepSeconds(CrossPromotion.PrizeDelay + 0.1f);
+        Assert.Equal(int.MaxValue, m.Prefs.GetInt("money"));
+        Assert.Equal(int.MaxValue, UIManager.instance!.Money);
     }
 
     [Fact]

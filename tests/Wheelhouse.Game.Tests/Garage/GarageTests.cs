@@ -184,6 +184,57 @@ public class GarageTests
     }
 
     [Fact]
+    public void A_sticker_runs_whole_over_the_shut_doors_and_its_middle_swings_away_with_them()
+    {
+        using var m = new MenuHost(p => { p.SetInt("Sticker", 4); p.SetInt("Sticker4", 1); });
+        var g = Game.Menu.Garage.instance!;
+        var band = g.sticker.GetComponent<MeshRenderer>()!;
+        var menu = EngineObject.FindObjectOfType<Game.Menu.Menu>()!;
+        foreach (var door in new[] { menu.doorLeft, menu.doorRight })
+        {
+            var skin = door.Find("Skin")!.GetComponent<MeshRenderer>()!;
+            var piece = door.Find("Sticker")!;
+            var decal = piece.GetComponent<MeshRenderer>()!;
+            Assert.True(piece.GameObject.ActiveInHierarchy);
+            Assert.Same(band.Material, decal.Material);
+
+            // On the door's outer face, across all of the door's length, with the texture's middle.
+            float side = MathF.Sign(door.LocalPosition.X);
+            var skinMin = skin.Mesh!.Bounds.Min + skin.Transform.LocalPosition;
+            var skinMax = skin.Mesh.Bounds.Max + skin.Transform.LocalPosition;
+            var onDoor = decal.Mesh!.Vertices;
+            Assert.All(onDoor, v => Assert.True(side * v.X > MathF.Max(side * skinMin.X, side * skinMax.X), $"{v} is inside the door skin"));
+            float doorRear = door.LocalPosition.Z + skinMin.Z, doorFront = door.LocalPosition.Z + skinMax.Z;
+            Assert.Equal(doorRear, onDoor.Min(v => v.Z) + door.LocalPosition.Z, 3);
+            Assert.Equal(doorFront, onDoor.Max(v => v.Z) + door.LocalPosition.Z, 3);
+
+            // The body keeps only the band in front of and behind the door on that flank, so an open
+            // door leaves no band behind, and the three stretches read as one texture.
+            var flank = band.Mesh!.Vertices.Select((v, i) => (v, uv: band.Mesh.Uv[i])).Where(p => MathF.Sign(p.v.X) == side).ToList();
+            Assert.DoesNotContain(flank, p => p.v.Z > doorRear + 0.001f && p.v.Z < doorFront - 0.001f);
+            var us = flank.Select(p => p.uv.X).Concat(decal.Mesh.Uv.Select(uv => uv.X)).Select(u => MathF.Round(u, 3)).Distinct().Order().ToList();
+            Assert.Equal(4, us.Count);
+            Assert.Equal((0f, 1f), (us[0], us[3]));
+        }
+
+        // The doors open with their part of the band on them.
+        static Vector3 Middle(Transform door) => door.Find("Sticker")!.TransformPoint(door.Find("Sticker")!.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Center);
+        var before = Middle(menu.doorLeft);
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Click("Canvas/Door/OpenDoors");
+        m.Host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(before, Middle(menu.doorLeft)) > 0.2f);
+
+        // No sticker: none on the doors either.
+        m.Click("Canvas/MainGarage/Stickers");
+        m.Click("Canvas/StickerPanel/List/0");
+        Assert.False(menu.doorLeft.Find("Sticker")!.GameObject.ActiveInHierarchy);
+        Assert.False(menu.doorRight.Find("Sticker")!.GameObject.ActiveInHierarchy);
+        m.Click("Canvas/StickerPanel/List/4");
+        Assert.True(menu.doorRight.Find("Sticker")!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Each_headlight_colour_shows_on_the_lamps_as_a_colour_of_its_own()
     {
         using var m = new MenuHost();
@@ -213,6 +264,39 @@ public class GarageTests
         foreach (var wheel in Game.Menu.Garage.instance!.menuCar.wheels)
             Assert.Equal(3f, wheel.wheelCollider!.Transform.EulerAngles.Z, 2);
         Assert.Equal(3f, m.Prefs.GetFloat("Camber"));
+    }
+
+    [Theory]
+    [InlineData("Camber", float.NaN)]
+    [InlineData("SuspensionFront", float.PositiveInfinity)]
+    [InlineData("SuspensionBack", float.NegativeInfinity)]
+    public void A_stored_float_that_is_not_a_number_shows_the_default_in_the_garage(string key, float stored)
+    {
+        using var m = new MenuHost(p => p.SetFloat(key, stored));
+        m.Host.StepFrames(3);
+        Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\""));
+        var wheels = Game.Menu.Garage.instance!.menuCar.wheels;
+        foreach (var wheel in wheels)
+        {
+            Assert.Equal(0.24f, wheel.wheelCollider!.SuspensionDistance, 4);
+            Assert.Equal(0f, Rotation3.Wrap360(wheel.wheelCollider.Transform.LocalEulerAngles.Z), 2);
+        }
+        Assert.True(float.IsFinite(Game.Menu.Garage.instance.menuCar.Transform.Position.Y));
+    }
+
+    [Fact]
+    public void The_garage_car_reset_on_its_turned_turntable_keeps_its_heading()
+    {
+        using var m = new MenuHost();
+        m.Host.StepSeconds(1f);
+        var car = Game.Menu.Garage.instance!.menuCar;
+        var body = car.GetComponent<Rigidbody>()!;
+        float heading = Rotation3.ToEuler(body.Rotation).Y;
+        Assert.NotEqual(0f, Rotation3.Wrap360(heading), 0);
+        car.ResetVehicle();
+        m.Host.StepFrames(2);
+        Assert.Equal(heading, Rotation3.ToEuler(body.Rotation).Y, 1);
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.999f);
     }
 
     [Fact]

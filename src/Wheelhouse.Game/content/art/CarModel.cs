@@ -139,6 +139,63 @@ public static class CarModel
         return t;
     }
 
+    // The side sticker's band on each flank: u runs 0 at the rear edge to 1 at the front.
+    private const float StickerRear = -0.95f, StickerFront = 0.95f, StickerBottom = 0.4f, StickerTop = 0.82f;
+    private const float DecalLift = 0.006f;
+
+    /// <summary>
+    /// Lays the sticker over doors that open on their own: the stretch of the band between
+    /// <paramref name="doorRearZ"/> and <paramref name="doorFrontZ"/> leaves the body and rides on
+    /// each door's outer face (<paramref name="doorOuterHalfWidth"/> from the middle when shut),
+    /// so a shut door shows the whole band and an open one carries its part away. The door
+    /// stretches share the sticker's material and show and hide with it.
+    /// </summary>
+    public static void LayStickerOverDoors(CarModelParts parts, Transform doorLeft, Transform doorRight, float doorRearZ, float doorFrontZ, float doorOuterHalfWidth)
+    {
+        var renderer = parts.Sticker.GetComponent<MeshRenderer>()!;
+        renderer.Mesh = StickerBand(doorRearZ, doorFrontZ);
+        var pieces = parts.Sticker.AddComponent<StickerPieces>();
+        for (int i = 0; i < 2; i++)
+        {
+            float side = i == 0 ? -1f : 1f;
+            var door = i == 0 ? doorLeft : doorRight;
+            // Made in the car's frame, then moved into the door's (which is only offset while shut).
+            var b = new ShapeBuilder { Place = Matrix4x4.CreateTranslation(-door.LocalPosition) };
+            AddStickerStretch(b, side, side * (doorOuterHalfWidth + DecalLift), doorRearZ, doorFrontZ);
+            var piece = ArtKit.MeshObject("Sticker", b.ToMesh("sticker on door"), renderer.Material!, door);
+            piece.SetActive(parts.Sticker.ActiveSelf);
+            pieces.Pieces.Add(piece);
+        }
+    }
+
+    /// <summary>The band on both flanks, leaving out the stretch from <paramref name="gapRear"/> to <paramref name="gapFront"/> (none when NaN).</summary>
+    private static Mesh StickerBand(float gapRear, float gapFront)
+    {
+        var b = new ShapeBuilder();
+        for (float side = -1f; side <= 1f; side += 2f)
+        {
+            float x = side * (BodyHalfWidth + DecalLift);
+            if (float.IsNaN(gapRear)) AddStickerStretch(b, side, x, StickerRear, StickerFront);
+            else
+            {
+                AddStickerStretch(b, side, x, StickerRear, gapRear);
+                AddStickerStretch(b, side, x, gapFront, StickerFront);
+            }
+        }
+        return b.ToMesh("sticker");
+    }
+
+    /// <summary>The part of the band from z0 to z1 (clipped to the band) at x, with its share of the texture.</summary>
+    private static void AddStickerStretch(ShapeBuilder b, float side, float x, float z0, float z1)
+    {
+        z0 = MathF.Max(z0, StickerRear);
+        z1 = MathF.Min(z1, StickerFront);
+        if (z1 <= z0) return;
+        float u0 = (z0 - StickerRear) / (StickerFront - StickerRear), u1 = (z1 - StickerRear) / (StickerFront - StickerRear);
+        b.AddQuad(new(x, StickerBottom, z0), new(x, StickerTop, z0), new(x, StickerTop, z1), new(x, StickerBottom, z1), new Vector3(side, 0, 0),
+            new Vector2(u0, 0f), new Vector2(u1, 1f));
+    }
+
     /// <summary>The car's meshes, made once per process and shared by every car.</summary>
     private sealed class Meshes
     {
@@ -223,15 +280,7 @@ public static class CarModel
             IndicatorLeft = left.ToMesh("indicators left");
             IndicatorRight = right.ToMesh("indicators right");
 
-            // The sticker reads from the front edge (u = 1) backwards on both flanks.
-            var sticker = new ShapeBuilder();
-            const float z0 = -0.95f, z1 = 0.95f, y0 = 0.4f, y1 = 0.82f;
-            for (float side = -1f; side <= 1f; side += 2f)
-            {
-                float x = side * (BodyHalfWidth + 0.006f);
-                sticker.AddQuad(new(x, y0, z0), new(x, y1, z0), new(x, y1, z1), new(x, y0, z1), new Vector3(side, 0, 0), Vector2.Zero, Vector2.One);
-            }
-            Sticker = sticker.ToMesh("sticker");
+            Sticker = StickerBand(float.NaN, float.NaN);
 
             var plate = new ShapeBuilder();
             plate.AddBox(Vector3.Zero, new Vector3(0.52f, 0.12f, 0.012f));

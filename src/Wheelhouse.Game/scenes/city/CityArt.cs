@@ -97,7 +97,7 @@ public static partial class CityArt
     {
         var root = new GameObject("Checkpoint");
         var cyan = kindColors[CheckpointKind];
-        Part(root.Transform, "Ground ring", new MeshBuilder().Torus(CheckpointRadius, 0.18f, 48, 6, Axis.Y, new Vector3(0f, 0.1f, 0f)), Materials.Ring(CheckpointKind, cyan));
+        Part(root.Transform, "Ground ring", new MeshBuilder().Torus(CheckpointRadius, 0.18f, 48, 6, Axis.Y, new Vector3(0f, 0.2f, 0f)), Materials.Ring(CheckpointKind, cyan));
         Part(root.Transform, "Curtain", new MeshBuilder().Cylinder(CheckpointRadius, CheckpointHeight, 48, Axis.Y, caps: false, center: new Vector3(0f, CheckpointHeight * 0.5f, 0f)), Materials.Curtain);
         Part(root.Transform, "Crown", new MeshBuilder().Torus(CheckpointRadius, 0.22f, 48, 6, Axis.Y, new Vector3(0f, CheckpointHeight, 0f)), Materials.Ring(CheckpointKind, cyan));
         Part(root.Transform, "Beacon", new MeshBuilder().Cylinder(0.7f, 60f, 12, Axis.Y, caps: false, center: new Vector3(0f, CheckpointHeight + 30f, 0f)), Materials.Beacon);

@@ -20,6 +20,47 @@ public static partial class CityArt
     private static readonly Material gantrySteel = new("Wash gantry", new Color(0.75f, 0.77f, 0.8f));
     private static readonly Material nozzle = LayoutArt.Glow("Wash nozzle", new Color(0.6f, 0.85f, 1f), new Color(0.3f, 0.55f, 0.8f));
 
+    /// <summary>Letters 5 wide and 7 high, a row of bits each, for the sign.</summary>
+    private static readonly Dictionary<char, string[]> letters = new()
+    {
+        ['C'] = new[] { ".###.", "#...#", "#....", "#....", "#....", "#...#", ".###." },
+        ['A'] = new[] { ".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
+        ['R'] = new[] { "####.", "#...#", "#...#", "####.", "#.#..", "#..#.", "#...#" },
+        ['W'] = new[] { "#...#", "#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#" },
+        ['S'] = new[] { ".####", "#....", "#....", ".###.", "....#", "....#", "####." },
+        ['H'] = new[] { "#...#", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
+        [' '] = new[] { ".....", ".....", ".....", ".....", ".....", ".....", "....." },
+    };
+
+    // After the letters: field initialisers run in the order written.
+    private static readonly Material washSign = new("Wash sign", Color.White) { MainTexture = SignTexture() };
+    private static readonly Material washStripes = new("Wash floor stripes", new Color(0.95f, 0.8f, 0.15f));
+
+    /// <summary>"CAR WASH" in white on blue, with water drops either side. Row 0 is the bottom.</summary>
+    private static Texture2D SignTexture()
+    {
+        const int w = 256, h = 40, cell = 4;
+        var t = new Texture2D(w, h, "car wash sign").Fill(new Color32(26, 96, 204, 255));
+        const string text = "CAR WASH";
+        int width = text.Length * 6 * cell - cell;
+        int x0 = (w - width) / 2, y0 = (h - 7 * cell) / 2;
+        for (int i = 0; i < text.Length; i++)
+        {
+            var glyph = letters[text[i]];
+            for (int row = 0; row < 7; row++)
+                for (int col = 0; col < 5; col++)
+                    if (glyph[row][col] == '#')
+                        t.FillRect(x0 + (i * 6 + col) * cell, y0 + (6 - row) * cell, cell, cell, new Color32(255, 255, 255, 255));
+        }
+        foreach (int cx in new[] { 16, w - 16 })
+        {
+            t.FillCircle(cx, 16, 9, new Color32(140, 210, 255, 255));
+            for (int k = 0; k < 9; k++) t.FillCircle(cx, 18 + k, 8 - k, new Color32(140, 210, 255, 255));
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>
     /// The car wash: a white tunnel open at both ends along local z, blue bands and sign, a drain
     /// floor, and the gantry "upMetal" with brushes and the nozzle points "SprayLeft" and
@@ -44,14 +85,31 @@ public static partial class CityArt
             solid.AddComponent<BoxCollider>().Size = new Vector3(wall, WashHeight, WashLength);
         }
         walls.Box(new Vector3(WashInnerWidth + wall * 2f + 0.4f, 0.4f, WashLength + 0.6f), new Vector3(0f, WashHeight + 0.2f, 0f));
-        // Sign boards over both mouths.
+        // Sign boards over both mouths, their faces painted.
+        var sign = new MeshBuilder();
         foreach (float end in new[] { -1f, 1f })
-            blue.Box(new Vector3(WashInnerWidth + 1.2f, 0.9f, 0.2f), new Vector3(0f, WashHeight + 0.85f, end * (WashLength * 0.5f + 0.2f)));
+        {
+            float z = end * (WashLength * 0.5f + 0.32f);
+            float sw = WashInnerWidth + 1.2f, sh = 0.95f, y = WashHeight + 0.85f;
+            blue.Box(new Vector3(sw, sh, 0.2f), new Vector3(0f, y, z - end * 0.11f));
+            // Read from outside: left to right as a driver coming in sees it.
+            float l = end * sw * 0.5f, r = -end * sw * 0.5f;
+            MeshBatch.Quad(sign, new(l, y - sh * 0.5f, z), new(r, y - sh * 0.5f, z), new(r, y + sh * 0.5f, z), new(l, y + sh * 0.5f, z),
+                new Vector3(0f, 0f, end), new(0, 0), new(1, 0), new(1, 1), new(0, 1));
+        }
         Part(root.Transform, "Walls", walls, washWall);
+        Part(root.Transform, "Sign", sign, washSign);
         Part(root.Transform, "Bands", blue, washBlue);
         var floor = new MeshBuilder();
         MeshBatch.Ground(floor, new Vector2(-half, -WashLength * 0.5f), new Vector2(half, WashLength * 0.5f), 0.015f, 1f);
         Part(root.Transform, "Floor", floor, washFloor);
+        // Guide rails for the wheels and a drain grate down the middle.
+        var stripes = new MeshBuilder();
+        foreach (float x in new[] { -1.25f, 1.25f })
+            MeshBatch.Strip(stripes, new Vector3(x, 0.02f, -WashLength * 0.5f + 0.5f), new Vector3(x, 0.02f, WashLength * 0.5f - 0.5f), 0.12f);
+        for (float z = -WashLength * 0.5f + 1f; z < WashLength * 0.5f - 0.8f; z += 0.5f)
+            MeshBatch.Strip(stripes, new Vector3(-0.4f, 0.021f, z), new Vector3(0.4f, 0.021f, z), 0.08f);
+        Part(root.Transform, "Floor marks", stripes, washStripes);
 
         var gantry = new GameObject("upMetal");
         gantry.Transform.SetParent(root.Transform, worldPositionStays: false);

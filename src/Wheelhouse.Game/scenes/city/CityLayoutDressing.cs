@@ -219,11 +219,21 @@ public sealed partial class CityLayout
             props.Add(new PropLayout(PropKind.Bollard, new Vector3(x, 0f, min.Y + 0.6f)));
             props.Add(new PropLayout(PropKind.Bollard, new Vector3(x, 0f, max.Y - 0.6f)));
         }
-        // Trees in planters along the long sides, well clear of the barrel ground.
+        // Trees along the long sides with benches between them, lamps at the ends, well clear of the barrel ground.
         for (float x = min.X + 14f; x < max.X - 10f; x += 16f)
         {
             props.Add(new PropLayout(PropKind.Tree, new Vector3(x, 0f, min.Y + 3.5f), 0f, (int)x & 7));
             props.Add(new PropLayout(PropKind.Tree, new Vector3(x, 0f, max.Y - 3.5f), 0f, ((int)x + 3) & 7));
+            if (x + 8f < max.X - 10f)
+            {
+                props.Add(new PropLayout(PropKind.Bench, new Vector3(x + 8f, 0f, min.Y + 3.5f), 180f));
+                props.Add(new PropLayout(PropKind.Bench, new Vector3(x + 8f, 0f, max.Y - 3.5f), 0f));
+            }
+        }
+        for (float z = min.Y + 14f; z < max.Y - 10f; z += 14f)
+        {
+            props.Add(new PropLayout(PropKind.Lamp, new Vector3(min.X + 1.5f, 0f, z), 90f));
+            props.Add(new PropLayout(PropKind.Lamp, new Vector3(max.X - 1.5f, 0f, z), -90f));
         }
     }
 

@@ -16,20 +16,30 @@ public static class CityPrefabs
     public const float CoinSpinTime = 1.6f;
     public const float IconSpinTime = 4f;
 
+    // The art of the pieces placed many times, built once per scene and copied.
+    private sealed class Art
+    {
+        public readonly ArtTemplate Coin = new(CityArt.CoinVisual);
+        public readonly ArtTemplate Barrel = new(CityArt.BarrelVisual);
+        public readonly ArtTemplate Checkpoint = new(CityArt.CheckpointGateVisual);
+        public readonly ArtTemplate[] Markers = { new(() => CityArt.MarkerVisual(0)), new(() => CityArt.MarkerVisual(1)), new(() => CityArt.MarkerVisual(2)) };
+    }
+
     public static FreeData Build(CityLayout layout)
     {
+        var art = new Art();
         var data = new FreeData
         {
             carPos = PositionSet("carPos", layout.CarStarts),
             moneyPos = PositionSet("moneyPos", layout.MoneyPlaces),
             challengePos = PositionSet("challengePos", layout.ChallengePlaces),
-            moneyObject = new Prefab("Money", Coin),
-            barrelExplodeObject = new Prefab("Barrel", Barrel),
-            checkpointObject = new Prefab("Checkpoint", Checkpoint),
+            moneyObject = new Prefab("Money", () => Coin(art.Coin.Copy())),
+            barrelExplodeObject = new Prefab("Barrel", () => Barrel(art.Barrel.Copy())),
+            checkpointObject = new Prefab("Checkpoint", () => Checkpoint(art.Checkpoint.Copy())),
         };
         // Taxi markers join when the passengers do; for now the city offers barrels and checkpoints.
-        data.challenges.Add(Marker(0, TextKeys.BarrelChallengeTitle, TextKeys.BarrelChallengeDescription));
-        data.challenges.Add(Marker(2, TextKeys.CheckpointChallengeTitle, TextKeys.CheckpointChallengeDescription));
+        data.challenges.Add(Marker(art.Markers[0], 0, TextKeys.BarrelChallengeTitle, TextKeys.BarrelChallengeDescription));
+        data.challenges.Add(Marker(art.Markers[2], 2, TextKeys.CheckpointChallengeTitle, TextKeys.CheckpointChallengeDescription));
         foreach (var level in layout.BarrelLevels) data.barrelExplodeLevels.Add(Level(level));
         foreach (var level in layout.CheckpointLevels) data.checkpointLevels.Add(Level(level));
         foreach (var level in layout.TaxiLevels) data.taxiLevels.Add(Level(level));
@@ -63,10 +73,10 @@ public static class CityPrefabs
     }
 
     /// <summary>A challenge marker: the kind's glowing column and a trigger the car drives into.</summary>
-    public static Prefab Marker(int gameType, string title, string description) => new("Challenge" + gameType, () =>
+    private static Prefab Marker(ArtTemplate art, int gameType, string title, string description) => new("Challenge" + gameType, () =>
     {
         var root = new GameObject("Challenge");
-        SpinIcon(Attach(root, CityArt.MarkerVisual(gameType)), IconSpinTime);
+        SpinIcon(Attach(root, art.Copy()), IconSpinTime);
         // A square inside the ring: the car is well into the circle before the offer opens.
         float side = CityArt.MarkerRadius * 1.4f;
         var trigger = root.AddComponent<BoxCollider>();
@@ -81,11 +91,11 @@ public static class CityPrefabs
     });
 
     /// <summary>A coin: its spinning child and a trigger that stays still.</summary>
-    public static GameObject Coin()
+    private static GameObject Coin(GameObject visual)
     {
         var root = new GameObject("Money");
         // Only the picture turns; the trigger stays as it was placed.
-        SpinIcon(Attach(root, CityArt.CoinVisual()), CoinSpinTime);
+        SpinIcon(Attach(root, visual), CoinSpinTime);
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Center = new Vector3(0f, CityArt.CoinHeight, 0f);
         trigger.Radius = 1.4f;
@@ -95,10 +105,10 @@ public static class CityPrefabs
     }
 
     /// <summary>A barrel: a free body on a capsule, so a hit tips it over and it rolls away.</summary>
-    public static GameObject Barrel()
+    private static GameObject Barrel(GameObject visual)
     {
         var root = new GameObject("Barrel");
-        Attach(root, CityArt.BarrelVisual());
+        Attach(root, visual);
         var shape = root.AddComponent<CapsuleCollider>();
         shape.Direction = 1;
         shape.Radius = CityArt.BarrelRadius;
@@ -113,10 +123,10 @@ public static class CityPrefabs
     }
 
     /// <summary>The checkpoint gate with a trigger across the road.</summary>
-    public static GameObject Checkpoint()
+    private static GameObject Checkpoint(GameObject visual)
     {
         var root = new GameObject("Checkpoint");
-        SpinIcon(Attach(root, CityArt.CheckpointGateVisual()), IconSpinTime);
+        SpinIcon(Attach(root, visual), IconSpinTime);
         // A square inside the glowing circle, whichever way the car comes.
         float side = CityArt.CheckpointRadius * 1.4f;
         var trigger = root.AddComponent<BoxCollider>();

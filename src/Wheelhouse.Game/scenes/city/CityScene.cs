@@ -39,9 +39,14 @@ public static class CityScene
         spawner.freeData = CityPrefabs.Build(layout);
         yield return 0.88f;
 
-        // The painted HUD art is made once per process; its first build gets a step of its own.
-        _ = HudIcons.Countdown;
-        yield return 0.94f;
+        // The painted HUD art is made once per process; a first build paints it a piece a step.
+        HudIcons.PrepareIcons();
+        yield return 0.9f;
+        for (int i = 0; i < 4; i++)
+        {
+            _ = HudIcons.CountdownImage(i);
+            yield return 0.9f + 0.01f * (i + 1);
+        }
         CityHud.Build();
         yield return 1f;
     }

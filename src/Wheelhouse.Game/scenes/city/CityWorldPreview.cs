@@ -13,16 +13,18 @@ namespace Wheelhouse.Game.Scenes.City;
 /// </summary>
 public static class CityWorldPreview
 {
+    /// <summary>Index of the view from the first start place; the plaza view is the next index.</summary>
     public const int BuildIndex = 12;
     public const string Name = "CityPreview";
 
-    /// <summary>Which start place the car takes, and whether the camera hangs over the plaza instead.</summary>
-    public static int StartIndex { get; set; }
-    public static bool OverPlaza { get; set; }
+    public static void Register(SceneRegistry registry)
+    {
+        registry.RegisterSteps(BuildIndex, Name, scene => Build(scene, 0, overPlaza: false));
+        registry.RegisterSteps(BuildIndex + 1, Name + "Plaza", scene => Build(scene, 0, overPlaza: true));
+        registry.RegisterSteps(BuildIndex + 2, Name + "Avenue", scene => Build(scene, 2, overPlaza: false));
+    }
 
-    public static void Register(SceneRegistry registry) => registry.RegisterSteps(BuildIndex, Name, Build);
-
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene, int startIndex, bool overPlaza)
     {
         var world = new BuiltWorld();
         foreach (var p in CityWorld.BuildSteps(world)) yield return p * 0.9f;
@@ -32,20 +34,20 @@ public static class CityWorldPreview
         for (int i = 0; i < 8; i++) Place(CityArt.CoinVisual(), city.MoneyPlaces[i]);
         Place(CityArt.CarWashVisual(), city.CarWash);
         foreach (var b in city.BarrelLevels[0].Objects) Place(CityArt.BarrelVisual(), b);
-        Place(CityArt.CheckpointGateVisual(), city.CheckpointLevels[0].Objects[0]);
+        Place(CityArt.CheckpointGateVisual(), city.CheckpointLevels[0].Objects[1]);
         if (city.TaxiLevels[0].Finish is { } finish) Place(CityArt.FinishZoneVisual(), finish);
         yield return 0.95f;
 
-        var start = city.CarStarts[Math.Clamp(StartIndex, 0, city.CarStarts.Count - 1)];
+        var start = city.CarStarts[Math.Clamp(startIndex, 0, city.CarStarts.Count - 1)];
         var (_, car) = DriftCar.Build(start.Position, start.Rotation);
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         CityWorld.DressCamera(camera);
         camera.FieldOfView = 60f;
-        if (OverPlaza)
+        if (overPlaza)
         {
             var plaza = city.Plaza;
-            cameraObject.Transform.Position = new Vector3(plaza.Min.X - 10f, 38f, plaza.Min.Y - 25f);
+            cameraObject.Transform.Position = new Vector3(plaza.Min.X + 4f, 48f, plaza.Min.Y - 14f);
             cameraObject.Transform.LookAt(new Vector3(plaza.Centre.X, 0f, plaza.Centre.Y));
         }
         else

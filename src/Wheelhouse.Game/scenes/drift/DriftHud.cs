@@ -20,6 +20,7 @@ internal static class DriftHud
     private static readonly Color Dark = Color.FromHex("0B1220B3");
     private static readonly Color ButtonBlue = Color.FromHex("2D6FD2");
     private static readonly Color ButtonGrey = Color.FromHex("3A4558");
+    private const float PointsWidth = 250f, PointsMargin = 20f, TimerGap = 20f;
 
     /// <summary>Builds the canvas with its HUD controller; the on-screen controls go under its "Controls" group.</summary>
     public static GameUIDrift Build(out RectTransform canvasRoot)
@@ -35,9 +36,16 @@ internal static class DriftHud
         controls.RectTransform!.StretchToParent();
         ui.controlCanvas = controls;
 
-        // Timer: a bar along the top that empties over the run.
+        // Timer: a bar along the top that empties over the run. It spans the room between the
+        // pause button and the points box, the same on both sides so it stays centred: long on a
+        // wide window, short on a narrow one, never under either.
         var timer = GameObject.CreateUI("Timer", root);
-        timer.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(560, 26), new Vector2(0, -24));
+        var bar = timer.RectTransform!;
+        bar.AnchorMin = new Vector2(0f, 1f);
+        bar.AnchorMax = new Vector2(1f, 1f);
+        bar.Pivot = new Vector2(0.5f, 1f);
+        bar.SizeDelta = new Vector2(-2f * (PointsMargin + PointsWidth + TimerGap), 26);
+        bar.AnchoredPosition = new Vector2(0, -24);
         Rounded(timer, Dark);
         var fill = GameObject.CreateUI("Fill", timer.RectTransform);
         fill.RectTransform!.StretchToParent();
@@ -51,7 +59,7 @@ internal static class DriftHud
 
         // Points, top right.
         var pointsBox = GameObject.CreateUI("Points", root);
-        pointsBox.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(250, 96), new Vector2(-20, -16));
+        pointsBox.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(PointsWidth, 96), new Vector2(-PointsMargin, -16));
         Rounded(pointsBox, Dark);
         UiKit.Label(pointsBox.RectTransform, "Caption", Localization.Get(DriftTextKeys.Points), 20, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, 30), new Vector2(0, -6));
@@ -60,7 +68,8 @@ internal static class DriftHud
 
         // The tier of the last drift, big in the upper middle; it grows open when shown.
         ui.driftText = UiKit.Label(root, "DriftText", "", 54, Color.White);
-        ui.driftText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -90));
+        // Below the points box, so a long tier text on a narrow window never runs into it.
+        ui.driftText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -124));
         ui.driftText.GameObject.AddComponent<TextScale>();
         ui.driftText.GameObject.SetActive(false);
 

@@ -43,9 +43,10 @@ public static class DriftScene
         chase.Distance = 6.6f;
 
         new GameObject("GameManager").AddComponent<GameManagerDrift>();
-        var ui = DriftHud.Build(out var canvas);
-        var driver = DriverUi.Build(ui.controlCanvas.RectTransform!, canvas);
-        // The dashboard sits under the pause and end panels.
-        driver.Dashboard.Transform.SetSiblingIndex(ui.controlCanvas.Transform.GetSiblingIndex() + 1);
+        var ui = DriftHud.Build(out _);
+        // The dashboard joins the driving controls: the pause and end panels take both away, so
+        // neither panel ever lies over its buttons.
+        var controls = ui.controlCanvas.RectTransform!;
+        DriverUi.Build(controls, controls);
     }
 }

@@ -13,12 +13,12 @@ public static class LayoutArt
     public const float FloorHeight = 3.2f;
     public const float BayWidth = 3.6f;
 
-    public static readonly Material Asphalt = Tiled("Asphalt", Grain("asphalt", new Color32(70, 73, 79), 0.12f, 21));
+    public static readonly Material Asphalt = Tiled("Asphalt", Grain("asphalt", new Color32(64, 65, 68), 0.14f, 21));
     public static readonly Material Ground = Tiled("Ground", Grain("ground grass", new Color32(96, 132, 70), 0.2f, 22));
     public static readonly Material Grass = Tiled("Grass", Grain("grass", new Color32(88, 150, 64), 0.2f, 23));
-    public static readonly Material Pavement = Tiled("Pavement", Slabs("pavement slabs", new Color32(176, 172, 164), new Color32(150, 146, 140), 4));
-    public static readonly Material PlazaTiles = Tiled("Plaza tiles", Slabs("plaza tiles", new Color32(196, 176, 150), new Color32(160, 120, 96), 8));
-    public static readonly Material Kerb = new("Kerb", new Color(0.78f, 0.77f, 0.74f));
+    public static readonly Material Pavement = Tiled("Pavement", Slabs("pavement slabs", new Color32(158, 152, 144), new Color32(128, 124, 118), 4));
+    public static readonly Material PlazaTiles = Tiled("Plaza tiles", Slabs("plaza tiles", new Color32(178, 160, 140), new Color32(140, 112, 96), 8));
+    public static readonly Material Kerb = new("Kerb", new Color(0.66f, 0.65f, 0.63f));
     public static readonly Material PaintWhite = new("Road paint", new Color(0.95f, 0.95f, 0.92f));
     public static readonly Material PaintYellow = new("Road paint yellow", new Color(0.96f, 0.78f, 0.15f));
     public static readonly Material Roof = Tiled("Roof", Grain("roof gravel", new Color32(92, 94, 98), 0.18f, 24));
@@ -50,17 +50,17 @@ public static class LayoutArt
         new("Awning green", new Color(0.14f, 0.5f, 0.3f)),
     };
 
-    private static readonly Material[] facades =
-    {
-        Tiled("Facade brick", Facade(BuildingStyle.Brick)),
-        Tiled("Facade stucco", Facade(BuildingStyle.Stucco)),
-        Tiled("Facade office", Facade(BuildingStyle.Office)),
-        Tiled("Facade glass", Facade(BuildingStyle.Glass)),
-        Tiled("Facade shop", Facade(BuildingStyle.Shop)),
-        Tiled("Facade industrial", Facade(BuildingStyle.Industrial)),
-    };
+    private static readonly Material?[] facades = new Material?[Enum.GetValues<BuildingStyle>().Length];
+    private static readonly object facadeLock = new();
 
-    public static Material FacadeFor(BuildingStyle style) => facades[(int)style];
+    /// <summary>The facade of a style, painted on first use (the buildings step pays for it, not the first).</summary>
+    public static Material FacadeFor(BuildingStyle style)
+    {
+        int i = Math.Clamp((int)style, 0, facades.Length - 1);
+        if (facades[i] is { } m) return m;
+        lock (facadeLock)
+            return facades[i] ??= Tiled("Facade " + ((BuildingStyle)i).ToString().ToLowerInvariant(), Facade((BuildingStyle)i));
+    }
 
     public static Material Glow(string name, Color color, Color glow)
     {

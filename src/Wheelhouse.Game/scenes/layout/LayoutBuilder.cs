@@ -226,6 +226,7 @@ public static class LayoutBuilder
             var surface = block.Kind == BlockKind.Plaza ? LayoutArt.PlazaTiles : LayoutArt.Asphalt;
             MeshBatch.Ground(ctx.For(surface), min, max, 0.006f, block.Kind == BlockKind.Plaza ? 8f : 6f);
             if (block.Kind == BlockKind.CarPark) CarParkBays(ctx, block);
+            else if (MathF.Min(block.Size.X, block.Size.Y) > 45f) PlazaInlay(ctx, block);
             // A flush border of pavement so the square reads as part of the street.
             var pave = ctx.For(LayoutArt.Pavement);
             float w = 1.2f;
@@ -270,6 +271,24 @@ public static class LayoutBuilder
         yield return (new Vector2(a.X, b.Y), new Vector2(a.X, a.Y));
     }
 
+    /// <summary>A stone border a little inside the edge and a ring of stone round the middle, laid flush in the tiles.</summary>
+    private static void PlazaInlay(Context ctx, BlockLayout block)
+    {
+        var stone = ctx.For(LayoutArt.Stone);
+        const float y = 0.01f;
+        foreach (var (p, q) in Edges(block.Min, block.Max, 2.4f))
+            MeshBatch.Strip(stone, new Vector3(p.X, y, p.Y), new Vector3(q.X, y, q.Y), 0.6f);
+        float r = MathF.Min(block.Size.X, block.Size.Y) * 0.3f;
+        var c = new Vector3(block.Centre.X, y, block.Centre.Y);
+        const int n = 48;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            foreach (float rr in new[] { r, r * 0.35f })
+                MeshBatch.Strip(stone, c + new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0)) * rr, c + new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1)) * rr, 0.8f);
+        }
+    }
+
     private static void CarParkBays(Context ctx, BlockLayout block)
     {
         var white = ctx.For(LayoutArt.PaintWhite);
@@ -288,7 +307,10 @@ public static class LayoutBuilder
         var facade = ctx.For(LayoutArt.FacadeFor(b.Style));
         var min = new Vector3(b.Min.X, b.Base, b.Min.Y);
         var max = new Vector3(b.Max.X, b.Base + b.Height, b.Max.Y);
+        // Each building a shade of its own, so a street of one style is not one colour.
+        facade.Color = Tint(b.Centre);
         MeshBatch.Walls(facade, min, max, LayoutArt.BayWidth, LayoutArt.FloorHeight, LayoutArt.FacadeTileBays);
+        facade.Color = new Color32(255, 255, 255, 255);
         MeshBatch.Ground(ctx.For(LayoutArt.Roof), b.Min, b.Max, max.Y, 4f);
         // A parapet round the roof and, on taller blocks, a plant room.
         var trim = ctx.For(LayoutArt.RoofTrim);
@@ -320,6 +342,15 @@ public static class LayoutBuilder
             ctx.Solid("Building", new Vector3(b.Centre.X, b.Base + b.Height * 0.5f, b.Centre.Y), new Vector3(b.Size.X, b.Height, b.Size.Y));
     }
 
+    private static Color32 Tint(Vector2 at)
+    {
+        // Mixed by hand: the same building gets the same shade in every run.
+        uint h = (uint)((int)(at.X * 73.1f) * 19349663 ^ (int)(at.Y * 91.7f) * 83492791);
+        float v = 0.84f + (h & 0xFF) / 255f * 0.16f;
+        float warm = ((h >> 8) & 0xFF) / 255f * 0.06f - 0.03f;
+        return new Color(Math.Clamp(v + warm, 0f, 1f), v, Math.Clamp(v - warm, 0f, 1f));
+    }
+
     private static void Walls(Context ctx)
     {
         var l = ctx.Layout;
@@ -341,20 +372,29 @@ public static class LayoutBuilder
             float len = d.Length();
             if (len < 0.01f) continue;
             float yaw = MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg;
-            var mid = (w.From + w.To) * 0.5f;
-            float g = l.HeightAt(mid);
             var rot = Rotation3.Euler(0f, yaw, 0f);
-            // Length runs along local z; the wall is textured in 2-m panels.
-            concrete.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
-            MeshBatch.Walls(concrete, new Vector3(-w.Thickness * 0.5f, 0f, -len * 0.5f - w.Thickness * 0.5f),
-                new Vector3(w.Thickness * 0.5f, w.Height, len * 0.5f + w.Thickness * 0.5f), 4f, w.Height);
-            MeshBatch.Ground(concrete, new Vector2(-w.Thickness * 0.5f, -len * 0.5f), new Vector2(w.Thickness * 0.5f, len * 0.5f), w.Height, 2f);
-            stripe.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
-            stripe.Box(new Vector3(w.Thickness + 0.04f, 0.25f, len), new Vector3(0f, 0.45f, 0f));
-            concrete.ResetTransform();
-            stripe.ResetTransform();
-            ctx.Solid("Wall", new Vector3(mid.X, g + WallColliderHeight * 0.5f - 0.5f, mid.Y),
-                new Vector3(w.Thickness, WallColliderHeight + 1f, len + w.Thickness), yaw);
+            // Pieces of at most 12 m, each standing on the ground under its middle and reaching
+            // below it, so a wall over uneven ground neither floats nor leaves a gap.
+            int pieces = ctx.Layout.GroundHeight is null ? 1 : Math.Max(1, (int)MathF.Ceiling(len / 12f));
+            float piece = len / pieces;
+            float sunk = ctx.Layout.GroundHeight is null ? 0f : 2f;
+            for (int i = 0; i < pieces; i++)
+            {
+                var mid = w.From + d * ((i + 0.5f) / pieces);
+                float g = l.HeightAt(mid);
+                float ends = i == 0 || i == pieces - 1 ? w.Thickness * 0.5f : 0f;
+                float lo = -piece * 0.5f - (i == 0 ? ends : 0f), hi = piece * 0.5f + (i == pieces - 1 ? ends : 0f);
+                // Length runs along local z; the wall is textured in 4-m panels.
+                concrete.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
+                MeshBatch.Walls(concrete, new Vector3(-w.Thickness * 0.5f, -sunk, lo), new Vector3(w.Thickness * 0.5f, w.Height, hi), 4f, w.Height + sunk);
+                MeshBatch.Ground(concrete, new Vector2(-w.Thickness * 0.5f, lo), new Vector2(w.Thickness * 0.5f, hi), w.Height, 2f);
+                stripe.SetTransform(new Vector3(mid.X, g, mid.Y), rot, Vector3.One);
+                stripe.Box(new Vector3(w.Thickness + 0.04f, 0.25f, hi - lo), new Vector3(0f, 0.45f, (lo + hi) * 0.5f));
+                concrete.ResetTransform();
+                stripe.ResetTransform();
+                ctx.Solid("Wall", new Vector3(mid.X, g + WallColliderHeight * 0.5f - 0.5f - sunk * 0.5f, mid.Y) + Vector3.Transform(new Vector3(0f, 0f, (lo + hi) * 0.5f), rot),
+                    new Vector3(w.Thickness, WallColliderHeight + 1f + sunk, hi - lo), yaw);
+            }
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Wheelhouse.Game.Scenes.Menu;
 /// <summary>
 /// Development views of the menu for screenshots: the menu scene with a few taps already made.
 /// 30 a part panel with an unowned wheel on offer, 31 the settings panel, 32 the gift panel,
-/// 33 the suspension sliders, 34 the plate field, 35 the not-enough-coins pop-up, 36 a message.
+/// 33 the suspension sliders, 34 the plate field, 35 the not-enough-coins pop-up, 36 a message,
+/// 37 the garage with the car's doors open.
 /// </summary>
 public static class MenuViews
 {
@@ -19,6 +20,7 @@ public static class MenuViews
     public const int PlatePanel = 34;
     public const int NotEnough = 35;
     public const int Message = 36;
+    public const int DoorsOpen = 37;
 
     public static void Register(SceneRegistry registry)
     {
@@ -40,6 +42,7 @@ public static class MenuViews
             };
             director.taps = new[] { "Canvas/TopBar/MessageButton" };
         });
+        registry.Register(DoorsOpen, "Menu: doors open", With("Canvas/BottomMenu/Garage", "Canvas/Door/OpenDoors"));
         registry.Register(NotEnough, "Menu: not enough coins", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Spoilers", "Canvas/SpoilerPanel/List/4", "Canvas/BuyPanel/Buy"));
     }
 

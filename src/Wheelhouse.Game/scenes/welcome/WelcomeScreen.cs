@@ -22,7 +22,7 @@ public sealed class WelcomeScreen : Behaviour
 
     protected override void Start() => SetMoney(PlayerPrefs.GetInt(StoredKeys.Money, 0));
 
-    public void Earn() => SetMoney(PlayerPrefs.GetInt(StoredKeys.Money, 0) + EarnAmount);
+    public void Earn() => SetMoney(Purse.Add(PlayerPrefs.GetInt(StoredKeys.Money, 0), EarnAmount));
 
     public void Spend() => SetMoney(Math.Max(0, PlayerPrefs.GetInt(StoredKeys.Money, 0) - SpendAmount));
 
