@@ -31,9 +31,6 @@ internal sealed class FreeLook
 /// </summary>
 internal static class FreeScene
 {
-    /// <summary>The money pickup: the city's coin, spinning in its trigger.</summary>
-    public static readonly Prefab Money = new("Money", City.CityPrefabs.Coin);
-
     public static VehicleController Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, GameObject moneyPositions,
         Vector2 boundsCentre, Vector2 boundsHalf, float floorY)
     {
@@ -81,24 +78,17 @@ internal static class FreeScene
 
         var manager = new GameObject("GameManager").AddComponent<GameManagerFree>();
         manager.moneyPositions = moneyPositions;
-        manager.moneyObject = Money;
+        // The city's coin, spinning in its trigger.
+        manager.moneyObject = City.CityPrefabs.Money();
         DriverHudLayout.BuildFree();
         return car;
     }
 
-    /// <summary>A position set: a "MoneyPositions" object with one <see cref="ObjectPos"/> child per place.</summary>
+    /// <summary>A position set of the places, as the city builds its own.</summary>
     public static GameObject MoneyPositions(IReadOnlyList<Vector3> places)
     {
-        var set = new GameObject("MoneyPositions");
-        for (int i = 0; i < places.Count; i++)
-        {
-            var marker = new GameObject(DecimalName(i));
-            marker.Transform.SetParent(set.Transform, worldPositionStays: false);
-            marker.Transform.Position = places[i];
-            marker.AddComponent<ObjectPos>();
-        }
-        return set;
+        var placements = new Layout.Placement[places.Count];
+        for (int i = 0; i < places.Count; i++) placements[i] = new Layout.Placement(places[i], 0f);
+        return City.CityPrefabs.PositionSet("MoneyPositions", placements).Instantiate();
     }
-
-    private static string DecimalName(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
