@@ -227,16 +227,68 @@ public sealed class HeightField
         for (int j = 0; j < CountZ; j++)
             for (int i = 0; i < CountX; i++)
                 vertices[j * CountX + i] = new Vector3(i * CellSize, heights[j * CountX + i], j * CellSize);
-        triangles = new int[(CountX - 1) * (CountZ - 1) * 6];
-        int t = 0;
-        for (int j = 0; j < CountZ - 1; j++)
-            for (int i = 0; i < CountX - 1; i++)
+        triangles = GridTriangles(CountX, CountZ);
+    }
+
+    /// <summary>
+    /// A coarser copy of the surface for body contacts: every <paramref name="stride"/>-th vertex,
+    /// each lowered just enough that no part of the coarse surface stands above the fine one.
+    /// Returns the vertex grid (row by row) with its size; triangles are cut as in <see cref="Triangulate"/>.
+    /// </summary>
+    public Vector3[] CoarseBelow(int stride, out int countX, out int countZ)
+    {
+        stride = Math.Max(1, stride);
+        countX = (CountX - 2) / stride + 2;
+        countZ = (CountZ - 2) / stride + 2;
+        var xs = new int[countX];
+        var zs = new int[countZ];
+        for (int i = 0; i < countX; i++) xs[i] = Math.Min(i * stride, CountX - 1);
+        for (int j = 0; j < countZ; j++) zs[j] = Math.Min(j * stride, CountZ - 1);
+        // How far each coarse cell's planes stand above the fine vertices inside it.
+        var over = new float[(countX - 1) * (countZ - 1)];
+        for (int cj = 0; cj < countZ - 1; cj++)
+            for (int ci = 0; ci < countX - 1; ci++)
             {
-                int a = j * CountX + i, b = a + 1, c = a + CountX, d = c + 1;
-                // Seen from +Y with +Z forward and +X right, a -> c -> d is clockwise.
+                int i0 = xs[ci], i1 = xs[ci + 1], j0 = zs[cj], j1 = zs[cj + 1];
+                float h00 = heights[j0 * CountX + i0], h10 = heights[j0 * CountX + i1];
+                float h01 = heights[j1 * CountX + i0], h11 = heights[j1 * CountX + i1];
+                float worst = 0f;
+                for (int j = j0; j <= j1; j++)
+                    for (int i = i0; i <= i1; i++)
+                    {
+                        float fx = i1 == i0 ? 0f : (i - i0) / (float)(i1 - i0), fz = j1 == j0 ? 0f : (j - j0) / (float)(j1 - j0);
+                        float coarse = fx >= fz ? h00 + (h10 - h00) * fx + (h11 - h10) * fz : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
+                        worst = MathF.Max(worst, coarse - heights[j * CountX + i]);
+                    }
+                over[cj * (countX - 1) + ci] = worst;
+            }
+        // A vertex goes down by the worst of the cells round it, so every cell ends up under the fine surface.
+        var result = new Vector3[countX * countZ];
+        for (int j = 0; j < countZ; j++)
+            for (int i = 0; i < countX; i++)
+            {
+                float drop = 0f;
+                for (int cj = Math.Max(0, j - 1); cj <= Math.Min(countZ - 2, j); cj++)
+                    for (int ci = Math.Max(0, i - 1); ci <= Math.Min(countX - 2, i); ci++)
+                        drop = MathF.Max(drop, over[cj * (countX - 1) + ci]);
+                result[j * countX + i] = new Vector3(xs[i] * CellSize, heights[zs[j] * CountX + xs[i]] - drop, zs[j] * CellSize);
+            }
+        return result;
+    }
+
+    /// <summary>The triangles of a vertex grid of the given size, cut as the field's own.</summary>
+    public static int[] GridTriangles(int countX, int countZ)
+    {
+        var triangles = new int[(countX - 1) * (countZ - 1) * 6];
+        int t = 0;
+        for (int j = 0; j < countZ - 1; j++)
+            for (int i = 0; i < countX - 1; i++)
+            {
+                int a = j * countX + i, b = a + 1, c = a + countX, d = c + 1;
                 triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
                 triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
             }
+        return triangles;
     }
 
     private void EnsureNormals()

@@ -14,8 +14,21 @@ public sealed class TerrainCollider : Collider
 {
     private HeightField? heights;
     private bool warnedDynamic;
+    private int contactStride = 1;
 
     public HeightField? Field { get => heights; set { heights = value; ShapeChanged(); } }
+
+    /// <summary>
+    /// Bodies meet a coarser surface than rays do: every this many vertices, lowered so it never
+    /// stands above the field. Wheels and ray casts use the field itself, so driving feels the
+    /// fine ground, while a car body only touches down when it really falls onto it; fewer
+    /// triangles also register faster and give the simulation fewer pairs to test.
+    /// </summary>
+    public int ContactStride
+    {
+        get => contactStride;
+        set { int v = Math.Clamp(value, 1, 16); if (v == contactStride) return; contactStride = v; ShapeChanged(); }
+    }
 
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
@@ -26,7 +39,14 @@ public sealed class TerrainCollider : Collider
             if (!warnedDynamic) { warnedDynamic = true; Log.Warning($"TerrainCollider on '{Name}': terrain is static ground; a moving body ignores it."); }
             return;
         }
-        f.Triangulate(out var local, out var indices);
+        Vector3[] local;
+        int[] indices;
+        if (contactStride <= 1) f.Triangulate(out local, out indices);
+        else
+        {
+            local = f.CoarseBelow(contactStride, out int cx, out int cz);
+            indices = HeightField.GridTriangles(cx, cz);
+        }
         var verts = new JVector[local.Length];
         for (int i = 0; i < verts.Length; i++) verts[i] = (offset + Vector3.Transform(local[i] * scale, rotation)).ToJ();
         var mesh = new TriangleMesh(verts, indices, true);

@@ -138,6 +138,64 @@ public class TerrainColliderTests
         Assert.True(leastUp > 0.85f, $"leaned over to up.y = {leastUp}");
     }
 
+    [Theory]
+    [InlineData(2, 0.35f)]
+    [InlineData(3, 0.6f)]
+    [InlineData(5, 1.6f)]
+    public void TheCoarseContactSurfaceNeverStandsAboveTheField(int stride, float gentleGap)
+    {
+        var field = new HeightField(41, 37, 2f);
+        // Smooth hills and a sharp ditch: the coarse surface must clear both.
+        field.Fill((x, z) => 2f * MathF.Sin(x / 9f) * MathF.Cos(z / 7f) - (MathF.Abs(x - 40f) < 3f ? 2f : 0f));
+        var coarse = field.CoarseBelow(stride, out int cx, out int cz);
+        var tris = HeightField.GridTriangles(cx, cz);
+        var rng = new System.Random(stride);
+        float worstGap = 0f;
+        for (int k = 0; k < 3000; k++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * field.SizeX, 0f, (float)rng.NextDouble() * field.SizeZ);
+            float fine = field.SurfaceHeight(p.X, p.Z);
+            float low = CoarseHeight(coarse, tris, p);
+            Assert.True(low <= fine + 1e-3f, $"coarse {low} above fine {fine} at {p}");
+            if (MathF.Abs(p.X - 40f) > 3f + stride * 2f) worstGap = MathF.Max(worstGap, fine - low);
+        }
+        // Away from the ditch the hills are gentle: the coarse surface stays close under them.
+        Assert.True(worstGap < gentleGap, $"the coarse surface sinks {worstGap} m under gentle hills");
+    }
+
+    private static float CoarseHeight(Vector3[] v, int[] tris, Vector3 p)
+    {
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            Vector3 a = v[tris[t]], b = v[tris[t + 1]], c = v[tris[t + 2]];
+            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            float w1 = ((b.Z - c.Z) * (p.X - c.X) + (c.X - b.X) * (p.Z - c.Z)) / d;
+            float w2 = ((c.Z - a.Z) * (p.X - c.X) + (a.X - c.X) * (p.Z - c.Z)) / d;
+            float w3 = 1f - w1 - w2;
+            if (w1 >= -1e-4f && w2 >= -1e-4f && w3 >= -1e-4f) return w1 * a.Y + w2 * b.Y + w3 * c.Y;
+        }
+        throw new InvalidOperationException($"no coarse triangle under {p}");
+    }
+
+    [Fact]
+    public void ABallDroppedOnACoarseContactSurfaceRestsJustUnderTheField()
+    {
+        using var s = new PhysicsScene();
+        // A wide bowl with ripples in it: the ball settles in the middle.
+        var terrain = Terrain((x, z) => 0.003f * ((x - 100f) * (x - 100f) + (z - 100f) * (z - 100f)) + 0.3f * MathF.Sin(x / 3f));
+        terrain.ContactStride = 2;
+        var go = new GameObject("Ball");
+        go.Transform.Position = new Vector3(3f, 8f, 2f);
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        var ball = go.AddComponent<Rigidbody>();
+        ball.Mass = 20f;
+        s.Seconds(6f);
+        var p = ball.Position;
+        float ground = terrain.HeightAt(p);
+        float bottom = p.Y - 0.5f;
+        Assert.True(bottom > ground - 0.5f && bottom < ground + 0.02f, $"ball bottom at {bottom}, ground {ground}");
+    }
+
     [Fact]
     public void SamplingOutsideTheGridUsesTheNearestEdgeAndBadSizesAreRefused()
     {

@@ -16,9 +16,7 @@ public class FreeDriveTests : FreeSceneHost
         var car = Load(GameScenes.Offroad);
         var terrain = OffroadTerrain.Shared;
         var back = car.GetComponent<ReturnToStart>()!;
-        var track = terrain.Track;
-        var waypoints = new List<Vector2>();
-        for (int i = 12; i < track.Length; i += 8) waypoints.Add(track[i]);
+        var waypoints = OffroadWorld.Tour(terrain);
         // The car's centre of mass rides this high over the ground at rest; falling through would take it metres under.
         host.StepSeconds(2f);
         var rest = car.Rigidbody!.Position;
@@ -31,7 +29,8 @@ public class FreeDriveTests : FreeSceneHost
             lowest = MathF.Min(lowest, above);
             highestAir = MathF.Max(highestAir, above);
         });
-        Assert.True(waypoints.Count == reached, $"stopped at waypoint {reached} of {waypoints.Count}, car at {car.Transform.Position}");
+        Assert.True(waypoints.Count == reached, $"stopped at waypoint {reached} of {waypoints.Count}, car at {car.Transform.Position} up {car.Transform.Up} fwd {car.Transform.Forward} wheels "
+            + string.Join(", ", car.GetComponentsInChildren<WheelCollider>().Select(w => w.GetGroundHit(out var h) ? $"{h.Collider!.Name} {h.Point} n {h.Normal}" : "air")));
         Assert.Equal(0, back.returns);
         Assert.True(lowest > restHeight - 0.5f, $"the car's centre went down to {lowest:F2} m over the ground (at rest {restHeight:F2})");
         Assert.True(highestAir > restHeight + 1.2f, $"no jump left the ground (highest {highestAir:F2} m)");
@@ -64,18 +63,12 @@ public class FreeDriveTests : FreeSceneHost
     {
         var car = Load(GameScenes.Airport);
         var back = car.GetComponent<ReturnToStart>()!;
-        var route = new List<Vector2>
-        {
-            new(-170f, AirportWorld.RunwayZ), new(-160f, -25f), new(-160f, AirportWorld.TaxiwayZ),
-            new(100f, AirportWorld.TaxiwayZ), new(180f, AirportWorld.TaxiwayZ), new(250f, 60f), new(300f, 110f),
-            new(100f, 40f), new(-200f, 40f), new(-330f, 20f), new(-360f, -30f), new(-300f, AirportWorld.RunwayZ),
-            new(350f, AirportWorld.RunwayZ), new(330f, -150f), new(200f, -150f), new(-350f, -150f),
-        };
+        var route = AirportWorld.Tour;
         host.StepSeconds(2f);
         float rest = car.Rigidbody!.Position.Y;
         float lowest = float.MaxValue;
         int reached = Drive(car, route, 22f, 600f, () => lowest = MathF.Min(lowest, car.Rigidbody!.Position.Y));
-        Assert.True(route.Count == reached, $"stopped at waypoint {reached} of {route.Count}, car at {car.Transform.Position}");
+        Assert.True(route.Length == reached, $"stopped at waypoint {reached} of {route.Length}, car at {car.Transform.Position}");
         Assert.Equal(0, back.returns);
         Assert.True(lowest > rest - 0.5f, $"the car's centre went down to {lowest:F2} m (at rest {rest:F2})");
     }

@@ -76,6 +76,15 @@ internal static class AirportWorld
         new(50f, 0.2f, 165f), new(-300f, 0.2f, -160f), new(120f, 0.2f, -165f), new(-380f, 0.2f, 150f),
     };
 
+    /// <summary>A drive round the whole airfield (xz), for the scripted driver: down the runway, along the taxiway over a jump, round the hangars and the apron, and back across the grass over another.</summary>
+    public static readonly Vector2[] Tour =
+    {
+        new(-170f, RunwayZ), new(-160f, -25f), new(-160f, TaxiwayZ),
+        new(100f, TaxiwayZ), new(180f, TaxiwayZ), new(250f, 60f), new(300f, 110f),
+        new(100f, 40f), new(-200f, 40f), new(-330f, 20f), new(-360f, -30f), new(-300f, RunwayZ),
+        new(350f, RunwayZ), new(330f, -150f), new(200f, -150f), new(-350f, -150f),
+    };
+
     /// <summary>Builds the airport under a new "World" object, a piece per step; each step yields the share done.</summary>
     public static IEnumerable<float> Steps()
     {

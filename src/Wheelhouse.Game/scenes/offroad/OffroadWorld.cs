@@ -69,6 +69,14 @@ internal static class OffroadWorld
         yield return 1f;
     }
 
+    /// <summary>A lap of the track (xz) from the start, every 16 m, for the scripted driver.</summary>
+    public static List<Vector2> Tour(OffroadTerrain t)
+    {
+        var points = new List<Vector2>();
+        for (int i = 12; i < t.Track.Length; i += 8) points.Add(t.Track[i]);
+        return points;
+    }
+
     public const int RampCount = 6;
 
     /// <summary>Where jumps stand: in each sixth of the lap, the track sample with the straightest stretch round it.</summary>
@@ -119,7 +127,10 @@ internal static class OffroadWorld
     {
         var mesh = new MeshBuilder().Terrain(t.Field, t.PaintAt, uvMetres: 6f).ToMesh("terrain");
         var go = ArtKit.MeshObject("Terrain", mesh, GroundPaint, root, OffroadTerrain.Origin);
-        go.AddComponent<TerrainCollider>().Field = t.Field;
+        var collider = go.AddComponent<TerrainCollider>();
+        collider.Field = t.Field;
+        // Wheels ride the field itself; the body only meets an 8 m copy of it tucked just under.
+        collider.ContactStride = 2;
     }
 
     private static void WheelRuts(SceneryBatch batch, OffroadTerrain t)
@@ -231,7 +242,7 @@ internal static class OffroadWorld
             var d = t.TrackDirection(i);
             float yaw = MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg;
             var foot = t.OnGround(p.X, p.Y, -0.05f);
-            FreeProps.Ramp(root, batch, RampDeck, RampFrame, foot, yaw, 5.6f, 1.4f, 5f);
+            FreeProps.Ramp(root, batch, RampDeck, RampFrame, foot, yaw, 5.6f, 1.4f, 7f);
         }
     }
 
