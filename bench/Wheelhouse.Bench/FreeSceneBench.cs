@@ -21,7 +21,7 @@ namespace Wheelhouse.Bench;
 /// </summary>
 internal static class FreeSceneBench
 {
-    private const int Frames = 4300;
+    private const int Frames = 7000;
     private const int Cold = 300;
 
     [ModuleInitializer]
@@ -104,19 +104,13 @@ internal static class FreeSceneBench
         host.LoadScene(GameScenes.Menu);
         host.StepFrames(5);
 
-        var loadFrames = new List<double>();
-        var watch = Stopwatch.StartNew();
-        press(EngineObject.FindObjectOfType<Menu>()!);
-        while (SceneManager.ActiveBuildIndex != index && loadFrames.Count < 2000)
-        {
-            long t = Stopwatch.GetTimestamp();
-            host.Step(1f / 30f);
-            loadFrames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-        }
-        long first = Stopwatch.GetTimestamp();
-        host.Step(1f / 30f);
-        loadFrames.Add(Stopwatch.GetElapsedTime(first).TotalMilliseconds);
-        double toFirstFrame = watch.Elapsed.TotalMilliseconds;
+        // The first load in the process builds every shared asset; the second shows a return visit.
+        var (coldMs, coldFrames) = LoadFromMenu(host, index, press);
+        SceneManager.LoadScene(GameScenes.Menu);
+        host.StepFrames(5);
+        var (warmMs, warmFrames) = LoadFromMenu(host, index, press);
+        Console.WriteLine($"{name} scene: mode button to first frame {coldMs:F0} ms over {coldFrames.Count} frames (longest {coldFrames.Max():F1} ms) the first time, {warmMs:F0} ms (longest {warmFrames.Max():F1} ms) the second");
+        Console.WriteLine($"  load frames  : {Join(coldFrames)} ms; again: {Join(warmFrames)} ms");
 
         host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 3f);
         var car = VehicleScene.PlayerVehicle!;
@@ -150,13 +144,26 @@ internal static class FreeSceneBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm;
         int warm = Frames - Cold;
 
-        Console.WriteLine($"{name} scene: mode button to first frame {toFirstFrame:F0} ms over {loadFrames.Count} frames, longest frame {loadFrames.Max():F1} ms");
-        Console.WriteLine($"  load frames  : {string.Join(" ", loadFrames.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)))} ms");
         Console.WriteLine($"  tour         : {driver.Laps} laps, waypoint {driver.Next} of {driver.Count}, {driver.Resets} resets, top speed {top:F0} km/h");
         Report("cold", frameTicks[..Cold], physicsTicks[..Cold]);
         Report("warm", frameTicks[Cold..], physicsTicks[Cold..]);
         Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B)");
     }
+
+    private static (double Ms, List<double> Frames) LoadFromMenu(HeadlessHost host, int index, Action<Menu> press)
+    {
+        var frames = new List<double>();
+        var watch = Stopwatch.StartNew();
+        press(EngineObject.FindObjectOfType<Menu>()!);
+        while (SceneManager.ActiveBuildIndex != index && frames.Count < 2000) frames.Add(TimedFrame(host));
+        // The first frame of the scene, and the few after it while its terrain joins the physics.
+        frames.Add(TimedFrame(host));
+        double ms = watch.Elapsed.TotalMilliseconds;
+        for (int i = 0; i < 5; i++) frames.Add(TimedFrame(host));
+        return (ms, frames);
+    }
+
+    private static string Join(List<double> frames) => string.Join(" ", frames.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)));
 
     private static void Report(string name, long[] frames, long[] physics)
     {

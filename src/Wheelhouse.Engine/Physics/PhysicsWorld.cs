@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> staticColliders = new();
     // Ray casts meet terrain through its own exact test, not through its triangles.
     private readonly List<TerrainCollider> terrains = new();
+    private readonly List<(Collider Collider, List<RigidBodyShape> Shapes, int Next)> pendingTerrain = new();
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -279,10 +280,19 @@ public sealed class PhysicsWorld : IDisposable
         var body = world.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
-        foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
+        if (c is TerrainCollider && shapeScratch.Count > TerrainShapesPerStep)
+        {
+            // Rays and wheels meet terrain through its own test from now on; its thousands of
+            // contact triangles join the simulation a batch per step, so no frame carries them all.
+            pendingTerrain.Add((c, new List<RigidBodyShape>(shapeScratch), 0));
+        }
+        else
+        {
+            body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+            foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
+        }
         shapeScratch.Clear();
         events.Watch(body);
         c.staticBody = body;
@@ -291,8 +301,30 @@ public sealed class PhysicsWorld : IDisposable
         if (c is TerrainCollider terrain) terrains.Add(terrain);
     }
 
+    /// <summary>Adds the next batch of each terrain's contact triangles to its body.</summary>
+    private void FeedTerrain()
+    {
+        for (int i = pendingTerrain.Count - 1; i >= 0; i--)
+        {
+            var (c, shapes, next) = pendingTerrain[i];
+            var body = c.staticBody;
+            if (body is null) { pendingTerrain.RemoveAt(i); continue; }
+            int end = Math.Min(shapes.Count, next + TerrainShapesPerStep);
+            var batch = shapes.GetRange(next, end - next);
+            body.AddShapes(batch, MassInertiaUpdateMode.Preserve);
+            foreach (var shape in batch) { c.shapes.Add(shape); shapeOwners[shape.ShapeId] = c; }
+            if (end >= shapes.Count) pendingTerrain.RemoveAt(i);
+            else pendingTerrain[i] = (c, shapes, end);
+        }
+    }
+
+    /// <summary>Contact triangles of a terrain added per physics step while it joins.</summary>
+    internal const int TerrainShapesPerStep = 1500;
+
     private void RemoveStatic(Collider c)
     {
+        for (int i = pendingTerrain.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(pendingTerrain[i].Collider, c)) pendingTerrain.RemoveAt(i);
         var body = c.staticBody;
         c.staticBody = null;
         ForgetShapes(c);
@@ -387,6 +419,7 @@ public sealed class PhysicsWorld : IDisposable
         // The host does this before FixedUpdate; a caller stepping the world itself may not have.
         poses.RestoreAll();
         Sync();
+        if (pendingTerrain.Count > 0) FeedTerrain();
         world.Gravity = settings.Gravity.ToJ();
         float invDt = 1f / dt;
 
@@ -641,6 +674,7 @@ public sealed class PhysicsWorld : IDisposable
         bodies.Clear();
         staticColliders.Clear();
         terrains.Clear();
+        pendingTerrain.Clear();
         shapeOwners.Clear();
         world.Dispose();
     }

@@ -18,9 +18,9 @@ public static class AirportScene
     public static IEnumerable<float> Steps(Scene scene)
     {
         foreach (float done in AirportWorld.Steps()) yield return 0.9f * done;
-        var money = FreeScene.MoneyPositions(AirportWorld.MoneyPlaces);
-        FreeScene.Dress(scene, Look, StartPosition, StartYaw, money, Vector2.Zero, new Vector2(AirportWorld.HalfX + 3f, AirportWorld.HalfZ + 3f), -25f);
-        yield return 1f;
+        foreach (float done in FreeScene.Dress(scene, Look, StartPosition, StartYaw, AirportWorld.MoneyPlaces, Vector2.Zero,
+                     new Vector2(AirportWorld.HalfX + 3f, AirportWorld.HalfZ + 3f), -25f))
+            yield return 0.9f + 0.1f * done;
     }
 
     private static readonly FreeLook Look = new()

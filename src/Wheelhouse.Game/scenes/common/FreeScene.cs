@@ -31,7 +31,8 @@ internal sealed class FreeLook
 /// </summary>
 internal static class FreeScene
 {
-    public static VehicleController Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, GameObject moneyPositions,
+    /// <summary>Dresses the scene in three steps (light and car, camera and controller, HUD); each yields the share done.</summary>
+    public static IEnumerable<float> Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, IReadOnlyList<Vector3> moneyPlaces,
         Vector2 boundsCentre, Vector2 boundsHalf, float floorY)
     {
         var settings = RenderSettings.For(scene);
@@ -62,6 +63,7 @@ internal static class FreeScene
         back.boundsCentre = boundsCentre;
         back.boundsHalf = boundsHalf;
         back.floorY = floorY;
+        yield return 0.4f;
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -77,11 +79,12 @@ internal static class FreeScene
         chase.Distance = 6.6f;
 
         var manager = new GameObject("GameManager").AddComponent<GameManagerFree>();
-        manager.moneyPositions = moneyPositions;
+        manager.moneyPositions = MoneyPositions(moneyPlaces);
         // The city's coin, spinning in its trigger.
         manager.moneyObject = City.CityPrefabs.Money();
+        yield return 0.6f;
         DriverHudLayout.BuildFree();
-        return car;
+        yield return 1f;
     }
 
     /// <summary>A position set of the places, as the city builds its own.</summary>

@@ -21,10 +21,10 @@ public static class OffroadScene
         yield return 0.25f;
         foreach (float done in OffroadWorld.Steps(terrain)) yield return 0.25f + 0.65f * done;
         var (position, yaw) = Start();
-        var money = FreeScene.MoneyPositions(OffroadWorld.MoneyPlaces(terrain));
         var (low, _) = terrain.Field.Range();
-        FreeScene.Dress(scene, Look, position, yaw, money, Vector2.Zero, new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f);
-        yield return 1f;
+        foreach (float done in FreeScene.Dress(scene, Look, position, yaw, OffroadWorld.MoneyPlaces(terrain), Vector2.Zero,
+                     new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f))
+            yield return 0.9f + 0.1f * done;
     }
 
     private static (Vector3 Position, float Yaw) Start()

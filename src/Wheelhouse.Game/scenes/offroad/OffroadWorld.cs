@@ -57,6 +57,7 @@ internal static class OffroadWorld
         Ramps(root.Transform, batch, t);
         yield return 0.45f;
         Rocks(root.Transform, batch, t, rng);
+        yield return 0.52f;
         Logs(root.Transform, batch, t, rng);
         yield return 0.6f;
         Trees(root.Transform, batch, t, rng);
