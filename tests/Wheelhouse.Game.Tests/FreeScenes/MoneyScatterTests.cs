@@ -44,6 +44,28 @@ public class MoneyScatterTests
     }
 
     [Theory]
+    [InlineData(GameScenes.Offroad)]
+    [InlineData(GameScenes.Airport)]
+    public void The_money_places_are_spread_over_the_map_and_clear_of_the_start(int scene)
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.LoadScene(scene);
+        host.StepFrames(2);
+        var markers = new List<ObjectPos>();
+        GameManagerFree.instance!.moneyPositions!.GetComponentsInChildren(true, markers);
+        var start = scene == GameScenes.Offroad ? OffroadScene.StartPosition : AirportScene.StartPosition;
+        var places = markers.Select(m => m.Transform.Position).ToList();
+        foreach (var p in places)
+        {
+            Assert.True(Vector3.Distance(p, start) > 30f, $"a money place at {p} is at the start");
+            Assert.True(places.Count(q => Vector3.Distance(p, q) < 25f) == 1, $"money places crowd round {p}");
+            // Each stands just over the ground: a ray down from above finds ground within a metre of it.
+            Assert.True(Engine.Physics.Raycast(p + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 30f, triggers: QueryTriggerInteraction.Ignore));
+            Assert.True(p.Y - hit.Point.Y is > -0.05f and < 1f, $"the money place at {p} stands {p.Y - hit.Point.Y:F2} m over {hit.Collider.Name}");
+        }
+    }
+
+    [Theory]
     [InlineData(0, 0, false)]
     [InlineData(3, 3, true)]
     [InlineData(5, 5, true)]

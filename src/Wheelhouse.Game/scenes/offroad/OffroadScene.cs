@@ -11,6 +11,9 @@ namespace Wheelhouse.Game.Scenes.Offroad;
 /// </summary>
 public static class OffroadScene
 {
+    /// <summary>The track sample the car starts on.</summary>
+    public const int StartSample = 4;
+
     /// <summary>The start place: on the track at the south end, looking up the valley.</summary>
     public static Vector3 StartPosition => Start().Position;
 
@@ -30,9 +33,8 @@ public static class OffroadScene
     private static (Vector3 Position, float Yaw) Start()
     {
         var t = OffroadTerrain.Shared;
-        const int sample = 4;
-        var p = t.Track[sample];
-        var d = t.TrackDirection(sample);
+        var p = t.Track[StartSample];
+        var d = t.TrackDirection(StartSample);
         return (t.OnGround(p.X, p.Y, 0.6f), MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg);
     }
 

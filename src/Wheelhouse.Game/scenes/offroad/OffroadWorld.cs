@@ -108,9 +108,13 @@ internal static class OffroadWorld
     {
         var places = new List<Vector3>();
         int n = t.Track.Length;
+        // Nine along the lap, the first and last well clear of the start, none on a jump.
+        var ramps = RampSamples(t);
         for (int k = 0; k < 9; k++)
         {
-            var p = t.Track[(k * n / 9 + 70) % n];
+            int at = OffroadScene.StartSample + n / 18 + k * n / 9;
+            while (ramps.Any(r => Math.Abs(r - at % n) < 12)) at += 12;
+            var p = t.Track[at % n];
             places.Add(t.OnGround(p.X, p.Y, 0.2f));
         }
         places.Add(t.OnGround(OffroadTerrain.FarmCentre.X - 6f, OffroadTerrain.FarmCentre.Y - 14f, 0.2f));
