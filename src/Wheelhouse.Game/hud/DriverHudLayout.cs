@@ -39,9 +39,8 @@ public static class DriverHudLayout
         var controls = GameObject.CreateUI("Controls", root);
         controls.RectTransform!.StretchToParent();
         hud.controlCanvas = controls;
-        driver = DriverUi.Build(controls.RectTransform, root);
-        // The dashboard sits right after the controls, under every panel built later.
-        driver.Dashboard.Transform.SetSiblingIndex(controls.Transform.GetSiblingIndex() + 1);
+        // The dashboard goes with the pads, so a pause or result panel never lies over its buttons.
+        driver = DriverUi.Build(controls.RectTransform, controls.RectTransform);
 
         var c = controls.RectTransform;
         hud.blinkLeftButton = Switch(c, "BlinkLeft", HudIcons.ArrowLeftIcon, IndicatorLit, new Vector2(0f, 1f), new Vector2(110, -16), hud.SignalLeft);

@@ -16,6 +16,8 @@ public class HudLayoutTests
     private static readonly int[] HudScenes =
     {
         GameScenes.Drift,
+        GameScenes.Offroad,
+        GameScenes.Airport,
     };
 
     private static readonly (int Width, int Height)[] Windows =
