@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
@@ -9,8 +10,8 @@ using Wheelhouse.Vehicle;
 namespace Wheelhouse.Bench;
 
 /// <summary>
-/// The drift scene headless at its 30 frames per second for 3,000 frames with scripted
-/// driving (full throttle, handbrake turns, counter-steer): the whole frame (game, car
+/// The drift scene headless at its 30 frames per second for 3,000 frames with a scripted
+/// driver on the keys (run-ups, handbrake slides held on the throttle, counter-steer): the whole frame (game, car
 /// package, physics, UI, tweens), the bytes allocated per steady frame, and, in the same
 /// run, the physics step alone, timed from the last FixedUpdate to the fixed-step routines.
 /// Set DRIFT_BENCH_TRACE to list every steady frame that allocated.
@@ -58,6 +59,7 @@ internal static class DriftBench
         var probe = new GameObject("PhysicsProbe").AddComponent<PhysicsProbe>();
         probe.StartCoroutine(probe.AfterPhysics());
         var input = host.InputDriver;
+        var driver = new KeyDrifter(input, car);
 
         var frameTicks = new long[Frames];
         long allocatedSteady = 0, physicsTicksSteady = 0;
@@ -68,7 +70,7 @@ internal static class DriftBench
         var gameManager = GameManagerDrift.instance!;
         for (int f = 0; f < Frames; f++)
         {
-            Script(input, f);
+            driver.Drive();
             if (f == Warmup)
             {
                 GC.Collect();
@@ -102,15 +104,74 @@ internal static class DriftBench
         Console.WriteLine($"  drift points  : {gameManager.driftPoint} (run ended: {gameManager.isGameEnded}), top speed {topSpeed:F0} km/h");
     }
 
-    /// <summary>Every 10 s: build speed, flick into a handbrake slide and hold it round in a circle on the throttle.</summary>
-    private static void Script(HeadlessInput input, int frame)
+    /// <summary>
+    /// A driver on the keys working the lot: runs up across the middle past the drift floor, flicks
+    /// into a handbrake slide, holds it on the throttle (into the turn while the angle is small,
+    /// against it once it grows), gathers the car up and runs up again the other way.
+    /// </summary>
+    private sealed class KeyDrifter(HeadlessInput input, VehicleController car)
     {
-        int t = frame % 300;
-        bool right = (frame / 300) % 2 == 0;
-        Set(input, KeyCode.W, t < 280);
-        Set(input, KeyCode.Space, t >= 75 && t < 88);
-        Set(input, right ? KeyCode.D : KeyCode.A, t >= 70 && t < 280);
-        Set(input, right ? KeyCode.A : KeyCode.D, false);
+        private enum Phase { RunUp, Flick, Hold, Recover }
+
+        private static readonly Vector3 Middle = new(0f, 0f, 15f);
+        private Phase phase;
+        private int phaseFrames;
+        private bool right = true;
+        private Vector3 target = Middle;
+
+        public void Drive()
+        {
+            phaseFrames++;
+            var p = car.Transform.Position;
+            var f = car.Transform.Forward;
+            bool w = false, space = false;
+            int steer = 0;
+            switch (phase)
+            {
+                case Phase.RunUp:
+                    var to = target - p;
+                    float error = Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg);
+                    // Lift while the tail is still out; otherwise drive at the target.
+                    if (car.Speed < 20f || car.DriftAngle <= 12f)
+                    {
+                        w = true;
+                        steer = error > 5f ? 1 : error < -5f ? -1 : 0;
+                    }
+                    if (car.Speed > 66f && MathF.Abs(error) < 15f && new Vector2(to.X, to.Z).Length() < 45f) Next(Phase.Flick);
+                    break;
+                case Phase.Flick:
+                    space = true;
+                    steer = right ? 1 : -1;
+                    if (phaseFrames > 11) Next(Phase.Hold);
+                    break;
+                case Phase.Hold:
+                    w = true;
+                    steer = (car.DriftAngle < 25f) == right ? 1 : -1;
+                    if (phaseFrames > 90 || car.Speed < 37f || (phaseFrames > 15 && car.DriftAngle < 6f)) Next(Phase.Recover);
+                    break;
+                default:
+                    w = phaseFrames > 6;
+                    if (phaseFrames > 18)
+                    {
+                        right = !right;
+                        var away = Middle - p;
+                        away.Y = 0f;
+                        target = Middle + (away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitZ) * 35f;
+                        Next(Phase.RunUp);
+                    }
+                    break;
+            }
+            Set(input, KeyCode.W, w);
+            Set(input, KeyCode.Space, space);
+            Set(input, KeyCode.D, steer > 0);
+            Set(input, KeyCode.A, steer < 0);
+        }
+
+        private void Next(Phase next)
+        {
+            phase = next;
+            phaseFrames = 0;
+        }
     }
 
     private static void Set(HeadlessInput input, KeyCode key, bool held)

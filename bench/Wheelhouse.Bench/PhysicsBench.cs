@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Jitter2.Collision.Shapes;
+using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes.Menu;
 
 namespace Wheelhouse.Bench;
 
@@ -17,7 +16,8 @@ namespace Wheelhouse.Bench;
 /// bare Jitter world with the same bodies, the same settings and the same four ray casts a
 /// step (with a plain spring on each, and the car held to the speed and turn of ours).
 /// Our car and barrels are drawn interpolated, so each of our steps also puts the physics
-/// poses back and shows the smoothed ones, as a frame of one step does.
+/// poses back and shows the smoothed ones, as a frame of one step does. The barrels there all
+/// sleep during the measurement, so a second part keeps 50, 200 and 800 bodies awake.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -28,7 +28,11 @@ internal static class PhysicsBench
     private const float Dt = 0.02f;
 
     [ModuleInitializer]
-    internal static void Register() => Scenarios.Register("physics", _ => Run());
+    internal static void Register() => Scenarios.Register("physics", _ =>
+    {
+        Run();
+        foreach (int n in AwakeCounts) RunAwake(n);
+    });
 
     private static void Run()
     {
@@ -61,6 +65,130 @@ internal static class PhysicsBench
         Console.WriteLine($"  car speed: ours {oursCar!.Velocity.Length():F1} m/s, bare {bareCar!.Velocity.Length():F1} m/s");
         Console.WriteLine($"  awake bodies: ours {host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Count(b => b.IsActive)}, bare {bareWorld.RigidBodies.Count(b => b.IsActive)}");
         Console.WriteLine($"  ratio ours/bare      {bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp:F2}x time");
+    }
+
+    private static readonly int[] AwakeCounts = { 50, 200, 800 };
+
+    /// <summary>
+    /// The barrels above all fall asleep before the measurement; here every body stays awake: N
+    /// barrels in a walled pen, swirled round its middle by a steady push so they keep rolling
+    /// into each other, in our layer and in a bare Jitter world with the same bodies and pushes.
+    /// </summary>
+    private static void RunAwake(int count)
+    {
+        using var host = new HeadlessHost();
+        var oursStep = BuildAwakeOurs(host, count, out var countOursAwake);
+        using var bareWorld = BuildAwakeBare(count, out var bareStep);
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0) { oursStep(); bareStep(); }
+        const int blocks = 6, perBlock = 100;
+        var bestOurs = new Measure.Result(double.MaxValue, 0);
+        var bestBare = new Measure.Result(double.MaxValue, 0);
+        for (int k = 0; k < blocks; k++)
+        {
+            var o = Block(oursStep, perBlock);
+            var b = Block(bareStep, perBlock);
+            if (o.MicrosecondsPerOp < bestOurs.MicrosecondsPerOp) bestOurs = o;
+            if (b.MicrosecondsPerOp < bestBare.MicrosecondsPerOp) bestBare = b;
+        }
+        int bareAwake = bareWorld.RigidBodies.Count(x => x.IsActive && x.MotionType == MotionType.Dynamic);
+        // The piles diverge after a while, so the contact counts say how alike the work still is.
+        int oursContacts = host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Sum(x => x.Contacts.Count);
+        int bareContacts = bareWorld.RigidBodies.Sum(x => x.Contacts.Count);
+        Console.WriteLine($"physics, awake: {count} barrels kept rolling (awake at the end: ours {countOursAwake()}, bare {bareAwake}; contacts ours {oursContacts}, bare {bareContacts})");
+        Console.WriteLine($"  ours {bestOurs.MicrosecondsPerOp,10:F2} us/step {bestOurs.BytesPerOp,8:F1} B/step   bare {bestBare.MicrosecondsPerOp,10:F2} us/step   ratio {bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp:F2}x");
+    }
+
+    private const float PenHalf = 20f;
+
+    private static Vector3 AwakeSpot(int i, int count)
+    {
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        float spacing = MathF.Min(1.2f, (PenHalf * 2f - 2f) / side);
+        return new Vector3(-PenHalf + 1f + (i % side) * spacing, 0.35f + (i / (side * side)) * 0.7f, -PenHalf + 1f + (i / side % side) * spacing);
+    }
+
+    /// <summary>The swirl: a push of 3 m/s² round the pen's middle, a little inwards.</summary>
+    private static Vector3 Swirl(Vector3 p)
+    {
+        var flat = new Vector3(p.X, 0f, p.Z);
+        float r = flat.Length();
+        if (r < 0.5f) return new Vector3(3f, 0f, 0f);
+        var tangent = new Vector3(-flat.Z, 0f, flat.X) / r;
+        return (tangent * 3f - flat / r * 0.6f);
+    }
+
+    private static Action BuildAwakeOurs(HeadlessHost host, int count, out Func<int> awake)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(PenHalf * 2f + 4f, 1f, PenHalf * 2f + 4f);
+        for (int k = 0; k < 4; k++)
+        {
+            var wall = new GameObject("Wall");
+            var dir = k switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+            wall.Transform.Position = dir * (PenHalf + 0.5f) + new Vector3(0f, 1f, 0f);
+            wall.AddComponent<BoxCollider>().Size = k < 2 ? new Vector3(1f, 2f, PenHalf * 2f + 2f) : new Vector3(PenHalf * 2f + 2f, 2f, 1f);
+        }
+        var bodies = new Rigidbody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Barrel");
+            go.Transform.Position = AwakeSpot(i, count);
+            go.Transform.Rotation = Rotation3.Euler(0f, 0f, 90f);
+            var c = go.AddComponent<CapsuleCollider>();
+            c.Radius = 0.3f;
+            c.Height = 1f;
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 20f;
+            bodies[i] = rb;
+        }
+        var world = host.ActiveScene.FindService<PhysicsWorld>()!;
+        awake = () => bodies.Count(b => b.IsAwake);
+        return () =>
+        {
+            for (int i = 0; i < bodies.Length; i++) bodies[i].AddForce(Swirl(bodies[i].Position) * 20f);
+            world.Step(Dt);
+        };
+    }
+
+    private static World BuildAwakeBare(int count, out Action step)
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 1, AllowDeactivation = true };
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.NarrowPhaseFilter = world.NarrowPhaseFilter;
+        Static(world, new Vector3(0f, -0.5f, 0f), new Vector3(PenHalf * 2f + 4f, 1f, PenHalf * 2f + 4f));
+        Static(world, new Vector3(PenHalf + 0.5f, 1f, 0f), new Vector3(1f, 2f, PenHalf * 2f + 2f));
+        Static(world, new Vector3(-PenHalf - 0.5f, 1f, 0f), new Vector3(1f, 2f, PenHalf * 2f + 2f));
+        Static(world, new Vector3(0f, 1f, PenHalf + 0.5f), new Vector3(PenHalf * 2f + 2f, 2f, 1f));
+        Static(world, new Vector3(0f, 1f, -PenHalf - 0.5f), new Vector3(PenHalf * 2f + 2f, 2f, 1f));
+        var bodies = new RigidBody[count];
+        var lying = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationZ(MathF.PI / 2f));
+        for (int i = 0; i < count; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.Position = J(AwakeSpot(i, count));
+            b.Orientation = lying;
+            b.AddShape(new CapsuleShape(0.3f, 0.4f));
+            b.SetMassInertia(20f);
+            b.Friction = 0.6f;
+            b.Damping = (0f, 0.001f);
+            b.EnableCcd = true;
+            bodies[i] = b;
+        }
+        void Step()
+        {
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                var b = bodies[i];
+                var p = b.Position;
+                b.Velocity += J(Swirl(new Vector3(p.X, p.Y, p.Z))) * Dt;
+                if (!b.IsActive) b.SetActivationState(true);
+            }
+            world.Step(Dt, multiThread: false);
+        }
+        step = Step;
+        return world;
     }
 
     private static Vector3 StaticSpot(int i, out Vector3 size)

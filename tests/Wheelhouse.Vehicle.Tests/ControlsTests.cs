@@ -221,6 +221,32 @@ public class ControlsTests
         Assert.Equal(1f, g.Car.ThrottleInput);
     }
 
+    [Theory]
+    [InlineData(KeyCode.W, 0f)]
+    [InlineData(KeyCode.A, -1f)]
+    [InlineData(KeyCode.Space, 0f)]
+    public void A_driving_key_wins_over_tilt_until_the_pointer_moves_again(KeyCode key, float steerWithKey)
+    {
+        using var g = new FlatGround(external: false, withUi: true, prefs: p => p.SetInt("_Control", 1));
+        g.Host.Context.App.ScreenWidth = 1280;
+        // The pointer left well right of the centre.
+        g.Host.InputDriver.Pointer = new Vector2(1100f, 400f);
+        g.Step(2);
+        Assert.True(g.Car.SteerInput > 0.5f);
+        g.Host.InputDriver.Hold(key);
+        g.Step(20);
+        Assert.True(g.Controls.TiltGivenWayToKeys);
+        Assert.Equal(steerWithKey, g.Car.SteerInput, 3);
+        g.Host.InputDriver.Release(key);
+        g.Step(20);
+        Assert.Equal(0f, g.Car.SteerInput, 3);
+        // Moving the pointer hands the steering back to the tilt.
+        g.Host.InputDriver.Pointer = new Vector2(1120f, 400f);
+        g.Step(2);
+        Assert.False(g.Controls.TiltGivenWayToKeys);
+        Assert.Equal(MobileControls.TiltFromPointer(1120f, 1280), g.Car.SteerInput, 3);
+    }
+
     [Fact]
     public void DashboardGearboxButtonSwitchesAndStores()
     {

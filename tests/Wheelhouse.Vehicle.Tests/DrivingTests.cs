@@ -48,10 +48,10 @@ public class DrivingTests
     }
 
     [Fact]
-    public void HandbrakeTurnAt50KmhDriftsForAtLeast20Frames()
+    public void HandbrakeTurnAt60KmhDriftsForAtLeast20Frames()
     {
         using var g = new FlatGround();
-        g.RunUpTo(50f);
+        g.RunUpTo(60f);
         Assert.False(g.Car.IsDrifting);
         g.Drive(0f, 0f, 1f, 1f);
         int run = 0, best = 0;
@@ -113,6 +113,9 @@ public class DrivingTests
         Assert.True(d.Update(10f, 1.5f, 36f, true));           // 8.5 degrees: holds
         Assert.False(d.Update(10f, 1.3f, 36f, true));          // 7.4 degrees: out
         Assert.False(d.Update(3f, 3f, 15f, true));             // 45 degrees but too slow
+        Assert.False(d.Update(4f, 8f, 34f, true));             // a slow donut: under 36 km/h
+        Assert.False(d.Update(10f, 1.9f, 40f, true));          // 10.8 degrees: under 0.2 rad
+        Assert.True(d.Update(10f, 2.1f, 40f, true));           // 11.9 degrees: in
         Assert.False(d.Update(10f, 5f, 40f, false));           // airborne
         Assert.False(d.Update(-10f, 0.5f, 36f, true));         // reversing straight
         Assert.True(d.Update(0.5f, 12f, 43f, true));           // sliding sideways
@@ -130,7 +133,8 @@ public class DrivingTests
         g.Host.InputDriver.Release(KeyCode.UpArrow);
         g.Host.InputDriver.Hold(KeyCode.A);
         g.Host.InputDriver.Hold(KeyCode.Space);
-        g.Step(3);
+        // The steer key winds on over a few frames.
+        g.Step(10);
         Assert.Equal(-1f, g.Car.SteerInput);
         Assert.Equal(1f, g.Car.HandbrakeInput);
         Assert.True(g.Car.SteerAngle < 0f);

@@ -12,15 +12,16 @@ public sealed class FlatGround : IDisposable
 {
     public const int Fps = 30;
 
-    public FlatGround(Action<VehicleController>? setUp = null, bool external = true, bool withUi = false, Action<PreferenceStore>? prefs = null)
+    public FlatGround(Action<VehicleController>? setUp = null, bool external = true, bool withUi = false, Action<PreferenceStore>? prefs = null, int fps = Fps)
     {
+        FramesPerSecond = fps;
         Host = new HeadlessHost(registry => registry.Register(0, "flat", _ =>
         {
-            Application.TargetFrameRate = Fps;
+            Application.TargetFrameRate = fps;
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 4000f);
-            Car = VehicleBuilder.Create("Car", new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            Car = VehicleBuilder.Create("Car", new Vector3(0f, 0.05f, 0f), Quaternion.Identity, new VehicleRig { IsPlayer = true });
             Car.ExternalController = external;
             setUp?.Invoke(Car);
             if (withUi)
@@ -40,7 +41,9 @@ public sealed class FlatGround : IDisposable
     public MobileControls Controls { get; private set; } = null!;
     public VehicleDashboard Dashboard { get; private set; } = null!;
 
-    public float Dt => 1f / Fps;
+    public int FramesPerSecond { get; }
+
+    public float Dt => 1f / FramesPerSecond;
 
     public void Drive(float throttle, float brake, float steer, float handbrake) => Car.SetInput(throttle, brake, steer, handbrake);
 

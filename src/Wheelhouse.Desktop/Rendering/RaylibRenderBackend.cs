@@ -198,6 +198,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Defer(new Deferred { Depth = Vector3.Transform(center, view).Z, Text = t, World = world });
             }
 
+            DrawQuadBatches(registry, mask, ref stats);
+
             if (deferredCount > 0)
             {
                 SortFarFirst(deferred, deferredCount);
@@ -219,6 +221,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 }
                 Rlgl.EnableDepthMask();
             }
+
+            DrawParticles(registry, cam, mask, ref stats);
         }
         finally
         {
@@ -232,6 +236,84 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Every quad batch in one immediate-mode batch each: blended over the scene, depth tested but not
+    /// written, both sides (the corners come from the game in any order).
+    /// </summary>
+    private void DrawQuadBatches(RenderRegistry registry, int mask, ref RenderStats stats)
+    {
+        var batches = registry.QuadBatches;
+        if (batches.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var q = batches[i];
+            if (q.Count == 0 || (mask & (1 << q.GameObject.Layer)) == 0) continue;
+            Rlgl.SetTexture(q.Texture is { } tex ? textures.Get(tex, frame).Id : textures.White.Id);
+            Rlgl.Begin(DrawQuadsMode);
+            for (int k = 0; k < q.Count; k++)
+            {
+                q.GetQuad(k, out var a, out var b, out var c, out var d, out var col);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            stats.DrawCalls++;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Each emitter's live particles as quads facing the camera, one batch per emitter.</summary>
+    private void DrawParticles(RenderRegistry registry, Camera cam, int mask, ref RenderStats stats)
+    {
+        var emitters = registry.Emitters;
+        if (emitters.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (e.LiveCount == 0 || (mask & (1 << e.GameObject.Layer)) == 0) continue;
+            if (e.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            Rlgl.SetTexture(textures.Get(e.Texture ?? ParticleEmitter.SoftSpot, frame).Id);
+            Rlgl.Begin(DrawQuadsMode);
+            for (int k = 0; k < e.LiveCount; k++)
+            {
+                e.GetParticle(k, out var p, out float size, out var c);
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+                var v0 = p - r - u; var v1 = p + r - u; var v2 = p + r + u; var v3 = p - r + u;
+                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(v0.X, v0.Y, v0.Z);
+                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(v1.X, v1.Y, v1.Z);
+                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(v2.X, v2.Y, v2.Z);
+                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(v3.X, v3.Y, v3.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            if (e.Additive) Raylib.EndBlendMode();
+            stats.DrawCalls++;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private const int DrawQuadsMode = 0x0007; // RL_QUADS
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     /// <summary>Back to front by view depth; an insertion sort, as frames come nearly sorted and Array.Sort with a comparer allocates.</summary>
     private static void SortFarFirst(Deferred[] items, int count)

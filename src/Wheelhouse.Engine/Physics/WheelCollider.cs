@@ -12,7 +12,8 @@ namespace Wheelhouse.Engine;
 /// and the tire forces come from the friction curves against slip, combined in a friction
 /// circle. When every wheel of a body has motor torque exactly 0 and a wheel barely moves on
 /// the ground, that wheel sleeps: it holds its contact still, as a parked car does. Any other
-/// torque, however small, lets the wheels roll freely.
+/// torque, however small, lets the wheels roll freely. A ray that starts inside a collider, or
+/// meets a face steeper than about 70 degrees, is not ground: the wheel is in the air for that step.
 /// </summary>
 public sealed class WheelCollider : Collider
 {

@@ -13,6 +13,12 @@ internal static class WheelSimulation
     private const float SlipRatioSpeedFloor = 1f;
     private const float SlipAngleSpeedFloor = 0.5f;
 
+    /// <summary>A hit this close to the ray's start is a ray that began inside the collider.</summary>
+    internal const float StartedInsideDistance = 1e-4f;
+
+    /// <summary>Ground steeper than about 70 degrees (normal . wheel up below this) is a wall, not road.</summary>
+    internal const float MinGroundNormalUp = 0.34f;
+
     [ThreadStatic] private static Vector3[]? impulses;
     [ThreadStatic] private static Vector3[]? points;
 
@@ -107,7 +113,12 @@ internal static class WheelSimulation
         float inertia = MathF.Max(wheel.SpinInertia, 1e-4f);
         var spring = wheel.SuspensionSpring;
 
-        if (!world.WheelRay(top, -up, d + r, body, wheel.GameObject.Layer, out var ray))
+        // A ray that starts inside a collider (the wheel's top pushed into a wall) reads as full
+        // compression, and one that meets a near-vertical face reads a wall as road: either would
+        // throw the body with the bottomed-out push. Neither is ground under the tyre.
+        if (!world.WheelRay(top, -up, d + r, body, wheel.GameObject.Layer, out var ray)
+            || ray.Distance <= StartedInsideDistance
+            || Vector3.Dot(ray.Normal, up) < MinGroundNormalUp)
         {
             wheel.IsGrounded = false;
             wheel.compression = 0f;

@@ -1,7 +1,8 @@
 namespace Wheelhouse.Engine;
 
 /// <summary>
-/// What a scene has to draw: its enabled renderers, lights, cameras and 3D texts, kept
+/// What a scene has to draw: its enabled renderers, lights, cameras, 3D texts, particle emitters
+/// and quad batches, kept
 /// up to date by their OnEnable and OnDisable, so a frame walks plain lists and
 /// allocates nothing. Order inside a list is not meaningful (removal swaps the last in).
 /// </summary>
@@ -11,12 +12,16 @@ public sealed class RenderRegistry
     private readonly SlotList<Light> lights = new();
     private readonly SlotList<Camera> cameras = new();
     private readonly SlotList<TextMesh> texts = new();
+    private readonly SlotList<ParticleEmitter> emitters = new();
+    private readonly SlotList<QuadBatch> quadBatches = new();
     private long sequence;
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
     public IReadOnlyList<Light> Lights => lights.Items;
     public IReadOnlyList<Camera> Cameras => cameras.Items;
     public IReadOnlyList<TextMesh> Texts => texts.Items;
+    public IReadOnlyList<ParticleEmitter> Emitters => emitters.Items;
+    public IReadOnlyList<QuadBatch> QuadBatches => quadBatches.Items;
 
     /// <summary>The registry of a scene, made on first use.</summary>
     public static RenderRegistry Of(Scene scene) => scene.GetService(static _ => new RenderRegistry());
@@ -34,6 +39,10 @@ public sealed class RenderRegistry
     internal void Remove(Camera c) => cameras.Remove(ref c.registrySlot);
     internal void Add(TextMesh t) => texts.Add(t, ref t.registrySlot);
     internal void Remove(TextMesh t) => texts.Remove(ref t.registrySlot);
+    internal void Add(ParticleEmitter e) => emitters.Add(e, ref e.registrySlot);
+    internal void Remove(ParticleEmitter e) => emitters.Remove(ref e.registrySlot);
+    internal void Add(QuadBatch q) => quadBatches.Add(q, ref q.registrySlot);
+    internal void Remove(QuadBatch q) => quadBatches.Remove(ref q.registrySlot);
 
     /// <summary>
     /// Fills <paramref name="result"/> with the enabled cameras in drawing order: those drawing
@@ -114,6 +123,8 @@ internal sealed class SlotList<T> where T : class
             case Light l: l.registrySlot = slot; break;
             case Camera c: c.registrySlot = slot; break;
             case TextMesh t: t.registrySlot = slot; break;
+            case ParticleEmitter e: e.registrySlot = slot; break;
+            case QuadBatch q: q.registrySlot = slot; break;
         }
     }
 }

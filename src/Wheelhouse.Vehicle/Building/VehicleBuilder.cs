@@ -5,7 +5,8 @@ namespace Wheelhouse.Vehicle;
 
 /// <summary>
 /// Makes a driven car: a rigid body with box colliders, four wheel colliders with their
-/// <see cref="VehicleWheel"/>s, the light objects and the <see cref="VehicleController"/>,
+/// <see cref="VehicleWheel"/>s, the light objects, the <see cref="VehicleController"/> and its
+/// <see cref="TyreMarks"/> (smoke and skid marks),
 /// tuned to pass our driving checks. Callers with their own car model pass its anchors and
 /// lights in a <see cref="VehicleRig"/>; the rest is made here.
 /// </summary>
@@ -24,11 +25,12 @@ public static class VehicleBuilder
     /// <summary>Turns an existing object (a car model's root) into a driven car.</summary>
     public static VehicleController Equip(GameObject root, VehicleRig rig)
     {
-        root.Tag = rig.Tag;
+        string tag = rig.TagOrDefault;
+        root.Tag = tag;
         var t = root.Transform;
 
-        AddBox(t, "BodyCollider", rig.BodyCenter, rig.BodySize, rig.Tag);
-        if (rig.CabinSize != Vector3.Zero) AddBox(t, "CabinCollider", rig.CabinCenter, rig.CabinSize, rig.Tag);
+        AddBox(t, "BodyCollider", rig.BodyCenter, rig.BodySize, tag);
+        if (rig.CabinSize != Vector3.Zero) AddBox(t, "CabinCollider", rig.CabinCenter, rig.CabinSize, tag);
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = rig.Mass;
@@ -53,12 +55,13 @@ public static class VehicleBuilder
                 anchor = a.Transform;
                 rig.SetAnchor(p, anchor);
             }
-            wheels[i] = AddWheel(wheelsRoot.Transform, WheelNames[i], p, centre, rig, anchor);
+            wheels[i] = AddWheel(wheelsRoot.Transform, WheelNames[i], p, centre, rig, tag, anchor);
         }
 
         MakeMissingLights(t, rig);
 
         var car = root.AddComponent<VehicleController>();
+        car.IsPlayer = rig.IsPlayer;
         car.FrontLeftWheel = wheels[0];
         car.FrontRightWheel = wheels[1];
         car.RearLeftWheel = wheels[2];
@@ -70,6 +73,7 @@ public static class VehicleBuilder
         car.HeadlightSpotRight = rig.HeadlightSpotRight;
         car.BrakeLights = rig.BrakeLights;
         car.BonnetViewAnchor = rig.BonnetViewAnchor;
+        root.AddComponent<TyreMarks>();
         return car;
     }
 
@@ -95,10 +99,10 @@ public static class VehicleBuilder
         ExtremumSlip = 0.14f, ExtremumValue = 1.2f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1f,
     };
 
-    private static VehicleWheel AddWheel(Transform parent, string name, WheelPosition position, Vector3 centre, VehicleRig rig, Transform anchor)
+    private static VehicleWheel AddWheel(Transform parent, string name, WheelPosition position, Vector3 centre, VehicleRig rig, string tag, Transform anchor)
     {
         var go = new GameObject(name);
-        go.Tag = rig.Tag;
+        go.Tag = tag;
         go.Transform.SetParent(parent, worldPositionStays: false);
         // The top of the travel sits so that the wheel rests at its centre with the spring at half travel.
         go.Transform.LocalPosition = centre + new Vector3(0f, rig.SuspensionDistance * 0.5f, 0f);

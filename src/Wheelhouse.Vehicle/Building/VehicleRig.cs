@@ -27,17 +27,28 @@ public sealed class VehicleRig
         new(-0.8f, 0.34f, -1.3f), new(0.8f, 0.34f, -1.3f),
     };
 
-    /// <summary>The main body box; <see cref="CabinSize"/> zero means no cabin box.</summary>
+    /// <summary>
+    /// The main body box; <see cref="CabinSize"/> zero means no cabin box. Make it as wide as the
+    /// wheels' outer faces: a wall must meet the body before it reaches a wheel's suspension ray.
+    /// </summary>
     public Vector3 BodyCenter = new(0f, 0.62f, 0f);
-    public Vector3 BodySize = new(1.68f, 0.56f, 4.3f);
+    public Vector3 BodySize = new(1.84f, 0.56f, 4.3f);
     public Vector3 CabinCenter = new(0f, 1.08f, -0.3f);
     public Vector3 CabinSize = new(1.4f, 0.42f, 2.0f);
 
     /// <summary>Centre of mass, low in the body so the car leans but does not tip.</summary>
     public Vector3 CenterOfMass = new(0f, 0.42f, 0f);
 
-    /// <summary>Tag given to the root and its collider objects.</summary>
-    public string Tag = "Player";
+    /// <summary>
+    /// Built as the player's car: it reads the player's controls and becomes the scene's player
+    /// vehicle. Off by default, so any other car (traffic, a parked car) stays out of the HUD.
+    /// </summary>
+    public bool IsPlayer;
+
+    /// <summary>Tag given to the root and its collider objects; empty means "Player" for the player's car, else "Untagged".</summary>
+    public string? Tag;
+
+    internal string TagOrDefault => string.IsNullOrEmpty(Tag) ? (IsPlayer ? "Player" : "Untagged") : Tag;
 
     /// <summary>Wheel-model anchors (made at the wheel centres when empty).</summary>
     public Transform? FrontLeftAnchor, FrontRightAnchor, RearLeftAnchor, RearRightAnchor;

@@ -6,12 +6,15 @@ namespace Wheelhouse.Vehicle;
 /// <see cref="MinSpeedKmh"/> or more, with a rear wheel on the ground. Once drifting, the flag
 /// holds until the angle falls under <see cref="ExitAngle"/> (or the speed or contact goes), so
 /// a slide that wobbles around the threshold counts as one drift. Ordinary cornering slips the
-/// rear by a few degrees only and never reaches the threshold.
+/// rear by a few degrees only and never reaches the threshold. The speed floor (10 m/s) keeps
+/// slow donuts from counting as drifts.
 /// </summary>
 public sealed class DriftDetector
 {
-    public float MinSpeedKmh { get; set; } = 20f;
-    public float EnterAngle { get; set; } = 12f;
+    public float MinSpeedKmh { get; set; } = 36f;
+
+    /// <summary>0.2 rad.</summary>
+    public float EnterAngle { get; set; } = 0.2f * (180f / MathF.PI);
     public float ExitAngle { get; set; } = 8f;
 
     public bool Drifting { get; private set; }

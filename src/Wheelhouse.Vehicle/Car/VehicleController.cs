@@ -12,7 +12,9 @@ namespace Wheelhouse.Vehicle;
 /// lights, the headlight with its two spot lights).
 /// </summary>
 /// <remarks>
-/// Pedals and steering take effect on the next physics step. In automatic mode, holding the
+/// The driver's input is read at the start of every physics step (the latest input state), so it
+/// acts one step later at any frame rate and a drive follows the same path at 30 or 60 frames per
+/// second. Keyboard keys are ramped (<see cref="KeyboardRamp"/>). In automatic mode, holding the
 /// brake at a standstill selects reverse, and in reverse the pedals swap (the brake pedal
 /// drives backwards, the throttle brakes). The player vehicle registers with the scene's
 /// <see cref="VehicleSceneManager"/> when it starts.
@@ -146,8 +148,24 @@ public sealed class VehicleController : Behaviour
     /// <summary>Reads the keyboard and gamepad (on by default).</summary>
     public bool UseDeviceInput { get; set; } = true;
 
-    /// <summary>Registers with the scene as the player vehicle when it starts (on by default).</summary>
-    public bool IsPlayer { get; set; } = true;
+    /// <summary>
+    /// The player's car: registers with the scene as the player vehicle when it starts and reads the
+    /// keyboard, gamepad and on-screen controls. Off unless the car is built as the player's
+    /// (<see cref="VehicleRig.IsPlayer"/>), so a second car never takes over the HUD.
+    /// </summary>
+    public bool IsPlayer { get; set; }
+
+    /// <summary>How the keyboard's keys become pedal and steering travel.</summary>
+    public KeyboardRamp Keyboard { get; } = new();
+
+    /// <summary>
+    /// Rear-axle slip angle, degrees, from which the car counts as sliding for the steering lock's
+    /// countersteer allowance (ordinary direction changes stay well under it).
+    /// </summary>
+    public float CountersteerSlipAngle { get; set; } = 7f;
+
+    /// <summary>Road speed (any direction), km/h, under which the automatic may pick reverse or first.</summary>
+    public float StandstillSpeedKmh { get; set; } = 1.5f;
 
     /// <summary>Sets the wish used while <see cref="ExternalController"/> is on.</summary>
     public void SetInput(float throttle, float brake, float steer, float handbrake)
@@ -258,7 +276,6 @@ public sealed class VehicleController : Behaviour
 
     protected override void Update()
     {
-        GatherInput();
         if (!ExternalController && CanControl && IsPlayer)
         {
             // The shift keys belong to the manual gearbox; the automatic picks its own gears.
@@ -288,6 +305,7 @@ public sealed class VehicleController : Behaviour
         var rb = Rigidbody ??= GetComponent<Rigidbody>();
         if (rb is null || !rb.IsAlive()) return;
         float dt = Time.FixedDeltaTime;
+        GatherInput(dt);
         Assists.Tick(dt);
 
         var t = Transform;
@@ -399,13 +417,20 @@ public sealed class VehicleController : Behaviour
 
     // ---- Helpers ----
 
-    private void GatherInput()
+    private void GatherInput(float dt)
     {
         var input = new DrivingInput();
-        if (ExternalController) input = externalInput;
-        else if (CanControl)
+        if (ExternalController) { input = externalInput; Keyboard.Reset(); }
+        else if (!CanControl) Keyboard.Reset();
+        else
         {
-            if (UseDeviceInput && IsPlayer) DeviceDrivingInput.Read(ref input);
+            if (UseDeviceInput && IsPlayer)
+            {
+                DeviceDrivingInput.ReadKeys(out var keys);
+                Keyboard.Step(ref keys, dt, Speed, DrivenSpin(), Drift.SlipAngle, Drift.Drifting);
+                input.Combine(keys);
+                DeviceDrivingInput.ReadGamepad(ref input);
+            }
             if (IsPlayer && VehicleSceneManager.Instance is { } manager)
             {
                 var sources = manager.InputSources;
@@ -416,14 +441,28 @@ public sealed class VehicleController : Behaviour
         driverInput = input;
     }
 
+    /// <summary>How hard the driven wheels spin in the driving direction: the largest slip ratio of those on the ground, 0 if none spins.</summary>
+    private float DrivenSpin()
+    {
+        float spin = 0f;
+        float direction = Direction;
+        for (int i = 0; i < 4; i++)
+        {
+            if (!IsDriven(i) || wheels[i]?.WheelCollider is not { } wc || !wc.GetGroundHit(out var hit)) continue;
+            spin = MathF.Max(spin, hit.ForwardSlip * direction);
+        }
+        return spin;
+    }
+
     private void UpdateAutomaticDirection(float dt, ref float throttle, ref float brake)
     {
         if (!Gearbox.Automatic) return;
         int target = Gearbox.TargetGear;
         if (target > 0)
         {
-            // Standing, not rolling back: held on a car rolling backwards the brake must stop it, not drive it on.
-            if (brake > 0.1f && throttle < 0.05f && MathF.Abs(ForwardSpeed) < 1.5f)
+            // Standing still in every direction: held on a car rolling back or sliding sideways the
+            // brake must stop it, not drive it on.
+            if (brake > 0.1f && throttle < 0.05f && Speed < StandstillSpeedKmh)
             {
                 reverseRequestTime += dt;
                 if (reverseRequestTime > 0.3f) { Gearbox.ShiftTo(-1); reverseRequestTime = 0f; }
@@ -435,7 +474,7 @@ public sealed class VehicleController : Behaviour
             if (throttle > 0.1f && ForwardSpeed > -1.5f) Gearbox.ShiftTo(1);
         }
         else if (throttle > 0.1f) Gearbox.ShiftTo(1);
-        else if (brake > 0.1f && MathF.Abs(ForwardSpeed) < 1.5f) Gearbox.ShiftTo(-1);
+        else if (brake > 0.1f && Speed < StandstillSpeedKmh) Gearbox.ShiftTo(-1);
 
         if (Gearbox.TargetGear < 0)
         {
@@ -467,15 +506,17 @@ public sealed class VehicleController : Behaviour
 
     /// <summary>
     /// The steering lock for the front axle's speed and slide now (see <see cref="MaxSteerAngle"/>).
-    /// The slide widens it only towards the way the front is travelling: countersteer, never
-    /// more turn-in, which would wind a slide up into a spin.
+    /// The slide widens it only while the car really slides (the rear past
+    /// <see cref="CountersteerSlipAngle"/>) and only towards the way the front is travelling:
+    /// countersteer, never more turn-in, which would wind a slide up into a spin. In an ordinary
+    /// lane change the return steer gets the same lock as the first one.
     /// </summary>
     private float SteerLock(Rigidbody rb, Vector3 forward, Vector3 right, float steer)
     {
         var v = rb.GetPointVelocity(FrontAxlePoint());
         float along = Vector3.Dot(v, forward), across = Vector3.Dot(v, right);
         float speedSq = along * along + across * across;
-        bool countersteer = steer * across > 0f;
+        bool countersteer = steer * across > 0f && Drift.SlipAngle >= CountersteerSlipAngle;
         float slide = countersteer && MathF.Abs(along) > 0.5f ? MathF.Atan2(MathF.Abs(across), MathF.Abs(along)) * Mathf.Rad2Deg : 0f;
         float grip = speedSq < 0.25f ? MaxSteerAngle : MathF.Atan(WheelBase() * FullLockLateralG * Gravity / speedSq) * Mathf.Rad2Deg;
         return Math.Clamp(grip + slide, MinSteerAngle, MaxSteerAngle);

@@ -22,6 +22,11 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
     private VehicleController? appliedTo;
     private bool registered;
     private float tiltSteer;
+    private bool tiltGivenWay;
+    private Vector2 pointerAtKey;
+
+    /// <summary>Pointer travel, in pixels, that counts as moving it again.</summary>
+    private const float PointerMoveSlack = 2f;
 
     public MobileControlType ControlType { get; private set; }
     public bool AutomaticGear { get; private set; } = true;
@@ -93,13 +98,30 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
             car.AutomaticGear = AutomaticGear;
             appliedTo = car;
         }
-        if (ControlType == MobileControlType.Tilt)
-        {
-            // The pointer stands in for the tilt, but not while a finger works a pedal.
-            bool onPedal = (TiltThrottleButton?.IsHeld ?? false) || (TiltBrakeButton?.IsHeld ?? false) || (HandbrakeButton?.IsHeld ?? false);
-            if (!onPedal) tiltSteer = TiltFromPointer(Input.MousePosition.X, EngineContext.Current?.App.ScreenWidth ?? 0);
-        }
+        if (ControlType == MobileControlType.Tilt) UpdateTilt();
     }
+
+    /// <summary>
+    /// The pointer stands in for the tilt, but not while a finger works a pedal, and not after a
+    /// driving key was pressed until the pointer moves again: a player on the keyboard must not
+    /// be steered by wherever the mouse was left.
+    /// </summary>
+    private void UpdateTilt()
+    {
+        var pointer = Input.MousePosition;
+        if (DeviceDrivingInput.AnyDrivingKeyDown())
+        {
+            tiltGivenWay = true;
+            pointerAtKey = pointer;
+        }
+        else if (tiltGivenWay && Vector2.DistanceSquared(pointer, pointerAtKey) > PointerMoveSlack * PointerMoveSlack) tiltGivenWay = false;
+        if (tiltGivenWay) { tiltSteer = 0f; return; }
+        bool onPedal = (TiltThrottleButton?.IsHeld ?? false) || (TiltBrakeButton?.IsHeld ?? false) || (HandbrakeButton?.IsHeld ?? false);
+        if (!onPedal) tiltSteer = TiltFromPointer(pointer.X, EngineContext.Current?.App.ScreenWidth ?? 0);
+    }
+
+    /// <summary>True while tilt steering gives way to the keyboard (a key went down, the pointer has not moved since).</summary>
+    public bool TiltGivenWayToKeys => tiltGivenWay;
 
     /// <summary>Tilt steering for a pointer at <paramref name="pointerX"/> on a screen <paramref name="screenWidth"/> wide.</summary>
     public static float TiltFromPointer(float pointerX, int screenWidth)
@@ -115,6 +137,7 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
         if (type is < MobileControlType.TouchButtons or > MobileControlType.Joystick) type = MobileControlType.TouchButtons;
         ControlType = type;
         tiltSteer = 0f;
+        tiltGivenWay = false;
         SetActive(TouchButtonsPanel, type == MobileControlType.TouchButtons);
         SetActive(TiltPanel, type == MobileControlType.Tilt);
         SetActive(SteeringWheelPanel, type == MobileControlType.SteeringWheel);
@@ -138,6 +161,7 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
         switch (ControlType)
         {
             case MobileControlType.Tilt:
+                UpdateTilt();
                 mine.Steer = tiltSteer;
                 mine.Throttle = Held(TiltThrottleButton);
                 mine.Brake = Held(TiltBrakeButton);

@@ -61,6 +61,42 @@ public class WheelColliderTests
         Assert.True(car.Body.Velocity.Length() < 0.05f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ray_that_starts_inside_a_collider_or_meets_a_wall_face_is_not_ground(bool wallFace)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(100f);
+        var car = BuildCar(new Vector3(0f, 0.8f, 0f));
+        s.Seconds(2f);
+        var top = car.Wheels[1].Transform.Position;
+        var block = new GameObject("Block");
+        if (wallFace)
+        {
+            // A slab leaning 80 degrees, its face right under the wheel: a wall, not a road.
+            block.Transform.Position = top + new Vector3(0.05f, -0.45f, 0f);
+            block.Transform.Rotation = Rotation3.Euler(0f, 0f, 80f);
+            block.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.05f, 0.6f);
+        }
+        else
+        {
+            // A block round the top of the front right wheel's travel, under the shell.
+            block.Transform.Position = top;
+            block.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.08f, 0.2f);
+        }
+        float startY = car.Body.Position.Y, rise = 0f, upSpeed = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            s.Steps(1);
+            rise = MathF.Max(rise, car.Body.Position.Y - startY);
+            upSpeed = MathF.Max(upSpeed, car.Body.Velocity.Y);
+        }
+        Assert.True(rise < 0.05f, $"thrown {rise} m up");
+        Assert.True(upSpeed < 0.5f, $"pushed up at {upSpeed} m/s");
+        if (!wallFace) Assert.False(car.Wheels[1].IsGrounded);
+    }
+
     [Fact]
     public void SprungMassFollowsTheCentreOfMass()
     {

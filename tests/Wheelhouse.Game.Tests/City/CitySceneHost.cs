@@ -62,7 +62,8 @@ public abstract class CitySceneHost : IDisposable
     protected void Stop()
     {
         host.InputDriver.Hold(KeyCode.S);
-        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < 0.3f, 4f);
+        // Until it truly stands: a car let go at a walking pace now rolls on.
+        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < 0.03f, 4f);
         host.InputDriver.Release(KeyCode.S);
         host.StepFrames(1);
     }

@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Drift;
@@ -218,7 +217,8 @@ public class DriftRunTests : DriftSceneHost
         var car = LoadDrift();
         var input = host.InputDriver;
         input.Hold(KeyCode.W);
-        Assert.True(host.StepUntil(() => car.Speed > 55f, 12f), $"reached only {car.Speed:F0} km/h");
+        // Fast enough that the slide stays over the 36 km/h drift floor for a while.
+        Assert.True(host.StepUntil(() => car.Speed > 70f, 12f), $"reached only {car.Speed:F0} km/h");
         input.Hold(KeyCode.D);
         input.Hold(KeyCode.Space);
         host.StepSeconds(0.8f);

@@ -12,7 +12,7 @@ namespace Wheelhouse.Game.Scenes.Airport;
 public static class AirportScene
 {
     /// <summary>On the runway's threshold, looking down its length with the terminal and tower on the left.</summary>
-    public static readonly Vector3 StartPosition = new(-AirportWorld.RunwayHalfLength + 40f, 0.6f, AirportWorld.RunwayZ + 6f);
+    public static readonly Vector3 StartPosition = new(-AirportWorld.RunwayHalfLength + 72f, 0.6f, AirportWorld.RunwayZ + 6f);
     public const float StartYaw = 90f;
 
     public static IEnumerable<float> Steps(Scene scene)

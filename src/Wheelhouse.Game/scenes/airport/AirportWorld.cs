@@ -111,8 +111,8 @@ internal static class AirportWorld
         yield return 1f;
     }
 
-    private static void Flat(ShapeBuilder b, float x0, float z0, float x1, float z1, float y)
-        => b.AddQuad(new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), Vector3.UnitY);
+    private static void Flat(MeshBuilder b, float x0, float z0, float x1, float z1, float y)
+        => b.PlanarQuad(new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), Vector3.UnitY);
 
     /// <summary>A paved slab: drawn by the batch, solid with tarmac grip; its top is at y = 0.</summary>
     private static void Paved(Transform root, SceneryBatch batch, Material m, float x0, float z0, float x1, float z1)
@@ -192,17 +192,17 @@ internal static class AirportWorld
             for (int k = 1; k <= 6; k++)
             {
                 float x = end * (RunwayHalfLength + 30f + k * 15f);
-                batch.For(DarkSteel).AddBox(new Vector3(x, 0.6f, z), new Vector3(0.3f, 1.2f, 14f));
+                batch.For(DarkSteel).PlanarBox(new Vector3(0.3f, 1.2f, 14f), new Vector3(x, 0.6f, z));
                 for (float zz = -6f; zz <= 6f; zz += 2f) Lamp(edge, new Vector3(x, 1.2f, z + zz));
             }
         }
     }
 
     /// <summary>A small upright light on a stalk.</summary>
-    private static void Lamp(ShapeBuilder b, Vector3 at) => b.AddBox(at + new Vector3(0f, 0.25f, 0f), new Vector3(0.35f, 0.5f, 0.35f));
+    private static void Lamp(MeshBuilder b, Vector3 at) => b.PlanarBox(new Vector3(0.35f, 0.5f, 0.35f), at + new Vector3(0f, 0.25f, 0f));
 
     /// <summary>Digits drawn as seven-segment bars, 18 m tall, reading along <paramref name="yaw"/>.</summary>
-    private static void Number(ShapeBuilder b, string digits, Vector3 centre, float yaw)
+    private static void Number(MeshBuilder b, string digits, Vector3 centre, float yaw)
     {
         // Segments of a digit in its own frame (x across, z along the reading direction): a, b, c, d, e, f, g.
         (Vector2 c, Vector2 s)[] seg =
@@ -220,10 +220,10 @@ internal static class AirportWorld
             {
                 var (c, size) = seg[s - 'a'];
                 var local = new Vector3(c.X + offset, 0f, c.Y);
-                b.At(centre + Vector3.Transform(local, rot), rot).AddBox(Vector3.Zero, new Vector3(size.X, 0.004f, size.Y));
+                b.SetTransform(centre + Vector3.Transform(local, rot), rot).PlanarBox(new Vector3(size.X, 0.004f, size.Y), Vector3.Zero);
             }
         }
-        b.Reset();
+        b.ResetTransform();
     }
 
     private static void Taxiways(SceneryBatch batch)
@@ -239,7 +239,7 @@ internal static class AirportWorld
         var blue = batch.For(BlueLight);
         for (float x = -RunwayHalfLength + 20f; x <= RunwayHalfLength - 20f; x += 25f)
             foreach (float side in new[] { -1f, 1f })
-                blue.AddBox(new Vector3(x, 0.2f, TaxiwayZ + side * (TaxiwayHalfWidth + 1f)), new Vector3(0.3f, 0.4f, 0.3f));
+                blue.PlanarBox(new Vector3(0.3f, 0.4f, 0.3f), new Vector3(x, 0.2f, TaxiwayZ + side * (TaxiwayHalfWidth + 1f)));
     }
 
     private static void ApronMarkings(SceneryBatch batch)
@@ -263,9 +263,9 @@ internal static class AirportWorld
         float z = ApronZ1 + 14f;
         const float x0 = -235f, x1 = -5f;
         var wall = batch.For(TerminalWall);
-        wall.AddBox(new Vector3((x0 + x1) * 0.5f, 2.5f, z), new Vector3(x1 - x0, 5f, 26f));
-        batch.For(Glass).AddBox(new Vector3((x0 + x1) * 0.5f, 9f, z - 2f), new Vector3(x1 - x0 - 4f, 8f, 22f));
-        for (float x = x0 + 6f; x < x1; x += 12f) wall.AddBox(new Vector3(x, 9f, z - 13.05f), new Vector3(0.8f, 8f, 0.2f));
+        wall.PlanarBox(new Vector3(x1 - x0, 5f, 26f), new Vector3((x0 + x1) * 0.5f, 2.5f, z));
+        batch.For(Glass).PlanarBox(new Vector3(x1 - x0 - 4f, 8f, 22f), new Vector3((x0 + x1) * 0.5f, 9f, z - 2f));
+        for (float x = x0 + 6f; x < x1; x += 12f) wall.PlanarBox(new Vector3(0.8f, 8f, 0.2f), new Vector3(x, 9f, z - 13.05f));
         // A curved roof over it, a shallow arch in a few flat strips.
         var roof = batch.For(TerminalRoof);
         for (int k = 0; k < 6; k++)
@@ -275,8 +275,8 @@ internal static class AirportWorld
             var p0 = new Vector3(0f, 13f + (MathF.Cos(a0) - MathF.Cos(0.6f)) * r, z + MathF.Sin(a0) * r);
             var p1 = new Vector3(0f, 13f + (MathF.Cos(a1) - MathF.Cos(0.6f)) * r, z + MathF.Sin(a1) * r);
             var n = Vector3.Normalize(new Vector3(0f, MathF.Cos((a0 + a1) * 0.5f), MathF.Sin((a0 + a1) * 0.5f)));
-            roof.AddQuad(new Vector3(x0 - 3f, p0.Y, p0.Z), new Vector3(x0 - 3f, p1.Y, p1.Z), new Vector3(x1 + 3f, p1.Y, p1.Z), new Vector3(x1 + 3f, p0.Y, p0.Z), n);
-            roof.AddQuad(new Vector3(x0 - 3f, p0.Y - 0.4f, p0.Z), new Vector3(x0 - 3f, p1.Y - 0.4f, p1.Z), new Vector3(x1 + 3f, p1.Y - 0.4f, p1.Z), new Vector3(x1 + 3f, p0.Y - 0.4f, p0.Z), -n);
+            roof.PlanarQuad(new Vector3(x0 - 3f, p0.Y, p0.Z), new Vector3(x0 - 3f, p1.Y, p1.Z), new Vector3(x1 + 3f, p1.Y, p1.Z), new Vector3(x1 + 3f, p0.Y, p0.Z), n);
+            roof.PlanarQuad(new Vector3(x0 - 3f, p0.Y - 0.4f, p0.Z), new Vector3(x0 - 3f, p1.Y - 0.4f, p1.Z), new Vector3(x1 + 3f, p1.Y - 0.4f, p1.Z), new Vector3(x1 + 3f, p0.Y - 0.4f, p0.Z), -n);
         }
         SceneryBatch.Solid(root, "Terminal", new Vector3((x0 + x1) * 0.5f, 7f, z), new Vector3(x1 - x0, 14f, 26f));
         // Air bridges out to the stands.
@@ -284,9 +284,9 @@ internal static class AirportWorld
         {
             float x = -190f + s * 70f + 8f;
             var start = new Vector3(x, 5f, z - 13f);
-            batch.For(Steel).AddBox(start + new Vector3(0, 0, -9f), new Vector3(3.2f, 3f, 18f));
-            batch.For(Glass).AddBox(start + new Vector3(0, 0.4f, -9f), new Vector3(3.3f, 1f, 17f));
-            batch.For(DarkSteel).AddBox(start + new Vector3(0, -3.5f, -16f), new Vector3(0.6f, 4f, 0.6f));
+            batch.For(Steel).PlanarBox(new Vector3(3.2f, 3f, 18f), start + new Vector3(0, 0, -9f));
+            batch.For(Glass).PlanarBox(new Vector3(3.3f, 1f, 17f), start + new Vector3(0, 0.4f, -9f));
+            batch.For(DarkSteel).PlanarBox(new Vector3(0.6f, 4f, 0.6f), start + new Vector3(0, -3.5f, -16f));
             SceneryBatch.Solid(root, "Bridge leg", start + new Vector3(0, -3.5f, -16f), new Vector3(0.6f, 4f, 0.6f));
         }
     }
@@ -294,23 +294,23 @@ internal static class AirportWorld
     private static void ControlTower(Transform root, SceneryBatch batch)
     {
         var at = new Vector3(55f, 0f, 175f);
-        batch.For(TerminalWall).At(at, Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 30f, 3.6f, 2.6f, 16);
-        batch.For(TerminalWall).Reset();
-        batch.For(DarkSteel).At(at + new Vector3(0, 30f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 1f, 5f, 6.5f, 16);
-        batch.For(Glass).At(at + new Vector3(0, 31f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 4f, 6.5f, 7f, 16);
-        batch.For(DarkSteel).At(at + new Vector3(0, 35f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 1.2f, 7.6f, 2f, 16);
-        batch.For(DarkSteel).Reset();
-        batch.For(Glass).Reset();
-        batch.For(Steel).AddBox(at + new Vector3(0, 39f, 0), new Vector3(0.3f, 6f, 0.3f));
-        batch.For(RedLight).AddBox(at + new Vector3(0, 42.2f, 0), new Vector3(0.6f, 0.6f, 0.6f));
-        batch.For(TerminalWall).AddBox(at + new Vector3(-10f, 3f, 0), new Vector3(16f, 6f, 12f));
+        batch.For(TerminalWall).SetTransform(at, Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 30f, 3.6f, 2.6f, 16);
+        batch.For(TerminalWall).ResetTransform();
+        batch.For(DarkSteel).SetTransform(at + new Vector3(0, 30f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 1f, 5f, 6.5f, 16);
+        batch.For(Glass).SetTransform(at + new Vector3(0, 31f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 4f, 6.5f, 7f, 16);
+        batch.For(DarkSteel).SetTransform(at + new Vector3(0, 35f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 1.2f, 7.6f, 2f, 16);
+        batch.For(DarkSteel).ResetTransform();
+        batch.For(Glass).ResetTransform();
+        batch.For(Steel).PlanarBox(new Vector3(0.3f, 6f, 0.3f), at + new Vector3(0, 39f, 0));
+        batch.For(RedLight).PlanarBox(new Vector3(0.6f, 0.6f, 0.6f), at + new Vector3(0, 42.2f, 0));
+        batch.For(TerminalWall).PlanarBox(new Vector3(16f, 6f, 12f), at + new Vector3(-10f, 3f, 0));
         SceneryBatch.Solid(root, "Tower", at + new Vector3(0, 18f, 0), new Vector3(6f, 36f, 6f));
         SceneryBatch.Solid(root, "Tower base", at + new Vector3(-10f, 3f, 0), new Vector3(16f, 6f, 12f));
         // The windsock by the runway.
         var sock = new Vector3(-40f, 0f, RunwayZ + 45f);
-        batch.For(Steel).AddBox(sock + new Vector3(0, 4f, 0), new Vector3(0.2f, 8f, 0.2f));
-        batch.For(Windsock).At(sock + new Vector3(0.1f, 7.6f, 0), Rotation3.Euler(8f, 70f, 0)).AddTubeZ(Vector3.Zero, 3.6f, 0.5f, 0.22f, 10);
-        batch.For(Windsock).Reset();
+        batch.For(Steel).PlanarBox(new Vector3(0.2f, 8f, 0.2f), sock + new Vector3(0, 4f, 0));
+        batch.For(Windsock).SetTransform(sock + new Vector3(0.1f, 7.6f, 0), Rotation3.Euler(8f, 70f, 0)).Tube(Vector3.Zero, 3.6f, 0.5f, 0.22f, 10);
+        batch.For(Windsock).ResetTransform();
     }
 
     private static void Hangars(Transform root, SceneryBatch batch)
@@ -319,7 +319,7 @@ internal static class AirportWorld
         {
             var at = new Vector3(165f + h * 62f, 0f, 165f);
             const float w = 50f, d = 40f, wallH = 9f, rise = 7f;
-            batch.For(HangarWall).AddBox(at + new Vector3(0, wallH * 0.5f, 0), new Vector3(w, wallH, d));
+            batch.For(HangarWall).PlanarBox(new Vector3(w, wallH, d), at + new Vector3(0, wallH * 0.5f, 0));
             var roof = batch.For(HangarRoof);
             const int strips = 8;
             for (int k = 0; k < strips; k++)
@@ -328,13 +328,13 @@ internal static class AirportWorld
                 var p0 = new Vector3(-MathF.Cos(a0) * w * 0.5f, wallH + MathF.Sin(a0) * rise, 0f);
                 var p1 = new Vector3(-MathF.Cos(a1) * w * 0.5f, wallH + MathF.Sin(a1) * rise, 0f);
                 var n = Vector3.Normalize(new Vector3(-MathF.Cos((a0 + a1) * 0.5f) * rise, MathF.Sin((a0 + a1) * 0.5f) * w * 0.5f, 0f));
-                roof.AddQuad(at + p0 + new Vector3(0, 0, -d * 0.5f - 0.5f), at + p1 + new Vector3(0, 0, -d * 0.5f - 0.5f), at + p1 + new Vector3(0, 0, d * 0.5f + 0.5f), at + p0 + new Vector3(0, 0, d * 0.5f + 0.5f), n);
+                roof.PlanarQuad(at + p0 + new Vector3(0, 0, -d * 0.5f - 0.5f), at + p1 + new Vector3(0, 0, -d * 0.5f - 0.5f), at + p1 + new Vector3(0, 0, d * 0.5f + 0.5f), at + p0 + new Vector3(0, 0, d * 0.5f + 0.5f), n);
                 // The arched front and back walls under the roof.
                 foreach (float side in new[] { -1f, 1f })
-                    batch.For(HangarWall).AddTriangle(at + new Vector3(0, wallH, side * d * 0.5f), at + p0 + new Vector3(0, 0, side * d * 0.5f), at + p1 + new Vector3(0, 0, side * d * 0.5f), new Vector3(0, 0, side));
+                    batch.For(HangarWall).Triangle(at + new Vector3(0, wallH, side * d * 0.5f), at + p0 + new Vector3(0, 0, side * d * 0.5f), at + p1 + new Vector3(0, 0, side * d * 0.5f), new Vector3(0, 0, side));
             }
             // Big doors facing the apron, one half open.
-            batch.For(HangarDoor).AddBox(at + new Vector3(-w * 0.25f + 2f, wallH * 0.45f, -d * 0.5f - 0.1f), new Vector3(w * 0.45f, wallH * 0.9f, 0.2f));
+            batch.For(HangarDoor).PlanarBox(new Vector3(w * 0.45f, wallH * 0.9f, 0.2f), at + new Vector3(-w * 0.25f + 2f, wallH * 0.45f, -d * 0.5f - 0.1f));
             SceneryBatch.Solid(root, "Hangar", at + new Vector3(0, (wallH + rise) * 0.5f, 0), new Vector3(w, wallH + rise, d));
             // A light aircraft parked out front.
             LightAircraft(root, batch, at + new Vector3(10f, 0f, -d * 0.5f - 14f), 180f + h * 25f, h % 2 == 0 ? LiveryRed : LiveryBlue);
@@ -359,30 +359,30 @@ internal static class AirportWorld
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
         const float body = 2f, cy = 4.2f;
         var white = batch.For(PlaneWhite);
-        white.At(P(0, cy, -16f), rot).AddTubeZ(Vector3.Zero, 28f, body, body, 16);
-        white.At(P(0, cy, 12f), rot).AddTubeZ(Vector3.Zero, 5f, body, 0.4f, 16);
-        white.At(P(0, cy + 0.4f, -16f), rot * Rotation3.Euler(0, 180, 0)).AddTubeZ(Vector3.Zero, 7f, body, 0.35f, 16);
+        white.SetTransform(P(0, cy, -16f), rot).Tube(Vector3.Zero, 28f, body, body, 16);
+        white.SetTransform(P(0, cy, 12f), rot).Tube(Vector3.Zero, 5f, body, 0.4f, 16);
+        white.SetTransform(P(0, cy + 0.4f, -16f), rot * Rotation3.Euler(0, 180, 0)).Tube(Vector3.Zero, 7f, body, 0.35f, 16);
         // Wings and tailplanes: swept slabs.
         foreach (float side in new[] { -1f, 1f })
         {
-            white.At(P(side * 8.5f, cy - 1.1f, -1.5f), rot * Rotation3.Euler(0, side * -28f, 0)).AddBox(Vector3.Zero, new Vector3(15f, 0.35f, 4.2f));
-            white.At(P(side * 3.4f, cy + 0.6f, -20.5f), rot * Rotation3.Euler(0, side * -30f, 0)).AddBox(Vector3.Zero, new Vector3(5.5f, 0.25f, 2.2f));
-            batch.For(Engine).At(P(side * 6.2f, cy - 2.3f, 1f), rot).AddTubeZ(new Vector3(0, 0, -2f), 4f, 1.05f, 0.9f, 14);
-            batch.For(Engine).Reset();
-            batch.For(Tyre).At(P(side * 2.6f, 0.6f, -2f), rot).AddCylinderX(Vector3.Zero, 0.6f, 0.8f, 10);
+            white.SetTransform(P(side * 8.5f, cy - 1.1f, -1.5f), rot * Rotation3.Euler(0, side * -28f, 0)).PlanarBox(new Vector3(15f, 0.35f, 4.2f), Vector3.Zero);
+            white.SetTransform(P(side * 3.4f, cy + 0.6f, -20.5f), rot * Rotation3.Euler(0, side * -30f, 0)).PlanarBox(new Vector3(5.5f, 0.25f, 2.2f), Vector3.Zero);
+            batch.For(Engine).SetTransform(P(side * 6.2f, cy - 2.3f, 1f), rot).Tube(new Vector3(0, 0, -2f), 4f, 1.05f, 0.9f, 14);
+            batch.For(Engine).ResetTransform();
+            batch.For(Tyre).SetTransform(P(side * 2.6f, 0.6f, -2f), rot).Ring(Vector3.Zero, 0.6f, 0f, 0.8f, 10);
         }
-        batch.For(Tyre).At(P(0, 0.45f, 10f), rot).AddCylinderX(Vector3.Zero, 0.45f, 0.5f, 10);
-        batch.For(Tyre).Reset();
-        batch.For(DarkSteel).At(P(0, 1.9f, 10f), rot).AddBox(Vector3.Zero, new Vector3(0.3f, 2.6f, 0.3f));
-        batch.For(DarkSteel).Reset();
+        batch.For(Tyre).SetTransform(P(0, 0.45f, 10f), rot).Ring(Vector3.Zero, 0.45f, 0f, 0.5f, 10);
+        batch.For(Tyre).ResetTransform();
+        batch.For(DarkSteel).SetTransform(P(0, 1.9f, 10f), rot).PlanarBox(new Vector3(0.3f, 2.6f, 0.3f), Vector3.Zero);
+        batch.For(DarkSteel).ResetTransform();
         // The fin in the livery colour, a cheat line and the window band.
-        batch.For(livery).At(P(0, cy + 1.6f, -19.5f), rot).AddProfile(new Vector2[] { new(-3.5f, 0f), new(0.5f, 0f), new(-1.5f, 6.5f), new(-3.5f, 6.5f) }, _ => 0.2f);
-        batch.For(livery).At(P(0, cy - 0.3f, -2f), rot).AddTubeZ(new Vector3(0, 0, -13f), 26f, body + 0.02f, body + 0.02f, 16);
-        batch.For(livery).Reset();
-        batch.For(PlaneWindows).At(P(0, cy + 0.7f, -1f), rot).AddBox(Vector3.Zero, new Vector3(body * 2f + 0.06f, 0.35f, 24f));
-        batch.For(PlaneWindows).At(P(0, cy + 0.9f, 14.5f), rot).AddBox(Vector3.Zero, new Vector3(2.2f, 0.5f, 1.2f));
-        batch.For(PlaneWindows).Reset();
-        white.Reset();
+        batch.For(livery).SetTransform(P(0, cy + 1.6f, -19.5f), rot).Prism(new Vector2[] { new(-3.5f, 0f), new(0.5f, 0f), new(-1.5f, 6.5f), new(-3.5f, 6.5f) }, _ => 0.2f);
+        batch.For(livery).SetTransform(P(0, cy - 0.3f, -2f), rot).Tube(new Vector3(0, 0, -13f), 26f, body + 0.02f, body + 0.02f, 16);
+        batch.For(livery).ResetTransform();
+        batch.For(PlaneWindows).SetTransform(P(0, cy + 0.7f, -1f), rot).PlanarBox(new Vector3(body * 2f + 0.06f, 0.35f, 24f), Vector3.Zero);
+        batch.For(PlaneWindows).SetTransform(P(0, cy + 0.9f, 14.5f), rot).PlanarBox(new Vector3(2.2f, 0.5f, 1.2f), Vector3.Zero);
+        batch.For(PlaneWindows).ResetTransform();
+        white.ResetTransform();
         // Solid where a car could hit it: the fuselage and the engines; under the wings is clear.
         var fuselage = ArtKit.Empty("Airliner", root, P(0, cy, -2f), rot);
         fuselage.AddComponent<BoxCollider>().Size = new Vector3(body * 2f, body * 2f, 38f);
@@ -395,15 +395,15 @@ internal static class AirportWorld
     {
         var rot = Rotation3.Euler(0, yaw, 0);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
-        batch.For(PlaneWhite).At(P(0, 1.3f, -3f), rot).AddTubeZ(Vector3.Zero, 6f, 0.45f, 0.7f, 10);
-        batch.For(PlaneWhite).At(P(0, 1.3f, 3f), rot).AddTubeZ(Vector3.Zero, 1.3f, 0.7f, 0.3f, 10);
-        batch.For(PlaneWhite).At(P(0, 2.1f, 1f), rot).AddBox(Vector3.Zero, new Vector3(10f, 0.15f, 1.5f));
-        batch.For(PlaneWhite).At(P(0, 1.5f, -3.2f), rot).AddBox(Vector3.Zero, new Vector3(3.2f, 0.1f, 0.9f));
-        batch.For(PlaneWhite).Reset();
-        batch.For(livery).At(P(0, 1.6f, -3.4f), rot).AddProfile(new Vector2[] { new(-0.8f, 0f), new(0.4f, 0f), new(-0.5f, 1.5f), new(-0.9f, 1.5f) }, _ => 0.06f);
-        batch.For(livery).Reset();
-        batch.For(PlaneWindows).At(P(0, 1.8f, 1.2f), rot).AddBox(Vector3.Zero, new Vector3(1.1f, 0.5f, 1.4f));
-        batch.For(PlaneWindows).Reset();
+        batch.For(PlaneWhite).SetTransform(P(0, 1.3f, -3f), rot).Tube(Vector3.Zero, 6f, 0.45f, 0.7f, 10);
+        batch.For(PlaneWhite).SetTransform(P(0, 1.3f, 3f), rot).Tube(Vector3.Zero, 1.3f, 0.7f, 0.3f, 10);
+        batch.For(PlaneWhite).SetTransform(P(0, 2.1f, 1f), rot).PlanarBox(new Vector3(10f, 0.15f, 1.5f), Vector3.Zero);
+        batch.For(PlaneWhite).SetTransform(P(0, 1.5f, -3.2f), rot).PlanarBox(new Vector3(3.2f, 0.1f, 0.9f), Vector3.Zero);
+        batch.For(PlaneWhite).ResetTransform();
+        batch.For(livery).SetTransform(P(0, 1.6f, -3.4f), rot).Prism(new Vector2[] { new(-0.8f, 0f), new(0.4f, 0f), new(-0.5f, 1.5f), new(-0.9f, 1.5f) }, _ => 0.06f);
+        batch.For(livery).ResetTransform();
+        batch.For(PlaneWindows).SetTransform(P(0, 1.8f, 1.2f), rot).PlanarBox(new Vector3(1.1f, 0.5f, 1.4f), Vector3.Zero);
+        batch.For(PlaneWindows).ResetTransform();
         SceneryBatch.Solid(root, "Light aircraft", P(0, 1.2f, 0f), new Vector3(1.6f, 2.4f, 8f), yaw);
     }
 
@@ -424,13 +424,13 @@ internal static class AirportWorld
     {
         var rot = Rotation3.Euler(0, yaw, 0);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
-        batch.For(CabYellow).At(P(0, 1.5f, 3.6f), rot).AddBox(Vector3.Zero, new Vector3(2.4f, 2.2f, 2f));
-        batch.For(PlaneWindows).At(P(0, 2f, 4.62f), rot).AddBox(Vector3.Zero, new Vector3(2.1f, 0.8f, 0.05f));
-        batch.For(FuelTank).At(P(0, 1.9f, -3.5f), rot).AddTubeZ(Vector3.Zero, 6.4f, 1.2f, 1.2f, 14);
-        batch.For(DarkSteel).At(P(0, 0.6f, -0.5f), rot).AddBox(Vector3.Zero, new Vector3(2.2f, 0.4f, 8.5f));
+        batch.For(CabYellow).SetTransform(P(0, 1.5f, 3.6f), rot).PlanarBox(new Vector3(2.4f, 2.2f, 2f), Vector3.Zero);
+        batch.For(PlaneWindows).SetTransform(P(0, 2f, 4.62f), rot).PlanarBox(new Vector3(2.1f, 0.8f, 0.05f), Vector3.Zero);
+        batch.For(FuelTank).SetTransform(P(0, 1.9f, -3.5f), rot).Tube(Vector3.Zero, 6.4f, 1.2f, 1.2f, 14);
+        batch.For(DarkSteel).SetTransform(P(0, 0.6f, -0.5f), rot).PlanarBox(new Vector3(2.2f, 0.4f, 8.5f), Vector3.Zero);
         foreach (float wz in new[] { 3.4f, -1.5f, -3f })
-            batch.For(Tyre).At(P(0, 0.5f, wz), rot).AddCylinderX(Vector3.Zero, 0.5f, 2.5f, 10);
-        foreach (var m in new[] { CabYellow, PlaneWindows, FuelTank, DarkSteel, Tyre }) batch.For(m).Reset();
+            batch.For(Tyre).SetTransform(P(0, 0.5f, wz), rot).Ring(Vector3.Zero, 0.5f, 0f, 2.5f, 10);
+        foreach (var m in new[] { CabYellow, PlaneWindows, FuelTank, DarkSteel, Tyre }) batch.For(m).ResetTransform();
         SceneryBatch.Solid(root, "Fuel truck", P(0, 1.5f, 0f), new Vector3(2.5f, 3f, 9f), yaw);
     }
 
@@ -438,19 +438,19 @@ internal static class AirportWorld
     {
         var rot = Rotation3.Euler(0, yaw, 0);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
-        batch.For(CabYellow).At(P(0, 0.7f, 0f), rot).AddBox(Vector3.Zero, new Vector3(1.4f, 0.9f, 2.2f));
-        batch.For(DarkSteel).At(P(0, 1.5f, -0.5f), rot).AddBox(Vector3.Zero, new Vector3(1.3f, 0.08f, 1f));
+        batch.For(CabYellow).SetTransform(P(0, 0.7f, 0f), rot).PlanarBox(new Vector3(1.4f, 0.9f, 2.2f), Vector3.Zero);
+        batch.For(DarkSteel).SetTransform(P(0, 1.5f, -0.5f), rot).PlanarBox(new Vector3(1.3f, 0.08f, 1f), Vector3.Zero);
         for (int c = 1; c <= 3; c++)
         {
             float z = -c * 3.1f;
-            batch.For(Steel).At(P(0, 0.55f, z), rot).AddBox(Vector3.Zero, new Vector3(1.5f, 0.12f, 2.4f));
-            batch.For(DarkSteel).At(P(0, 1.4f, z), rot).AddBox(Vector3.Zero, new Vector3(1.5f, 0.08f, 2.4f));
-            batch.For(Bags).At(P(0, 0.9f, z), rot).AddBox(Vector3.Zero, new Vector3(1.2f, 0.6f, 2f));
+            batch.For(Steel).SetTransform(P(0, 0.55f, z), rot).PlanarBox(new Vector3(1.5f, 0.12f, 2.4f), Vector3.Zero);
+            batch.For(DarkSteel).SetTransform(P(0, 1.4f, z), rot).PlanarBox(new Vector3(1.5f, 0.08f, 2.4f), Vector3.Zero);
+            batch.For(Bags).SetTransform(P(0, 0.9f, z), rot).PlanarBox(new Vector3(1.2f, 0.6f, 2f), Vector3.Zero);
             foreach (var sx in new[] { -0.6f, 0.6f })
                 foreach (var sz in new[] { -0.9f, 0.9f })
-                    batch.For(Tyre).At(P(sx, 0.25f, z + sz), rot).AddCylinderX(Vector3.Zero, 0.22f, 0.15f, 8);
+                    batch.For(Tyre).SetTransform(P(sx, 0.25f, z + sz), rot).Ring(Vector3.Zero, 0.22f, 0f, 0.15f, 8);
         }
-        foreach (var m in new[] { CabYellow, DarkSteel, Steel, Bags, Tyre }) batch.For(m).Reset();
+        foreach (var m in new[] { CabYellow, DarkSteel, Steel, Bags, Tyre }) batch.For(m).ResetTransform();
         SceneryBatch.Solid(root, "Baggage train", P(0, 0.8f, -4.5f), new Vector3(1.6f, 1.6f, 11.5f), yaw);
     }
 
@@ -481,14 +481,14 @@ internal static class AirportWorld
             for (float s = -half; s < half; s += 5f)
             {
                 var p = alongX ? new Vector3(s, 0, fixedCoord) : new Vector3(fixedCoord, 0, s);
-                post.AddBox(p + new Vector3(0, h * 0.5f, 0), new Vector3(0.12f, h, 0.12f));
+                post.PlanarBox(new Vector3(0.12f, h, 0.12f), p + new Vector3(0, h * 0.5f, 0));
             }
             var a = alongX ? new Vector3(-half, 0, fixedCoord) : new Vector3(fixedCoord, 0, -half);
             var b = alongX ? new Vector3(half, 0, fixedCoord) : new Vector3(fixedCoord, 0, half);
             var outward = alongX ? new Vector3(0, 0, MathF.Sign(fixedCoord)) : new Vector3(MathF.Sign(fixedCoord), 0, 0);
-            wire.AddQuad(a, a + new Vector3(0, h, 0), b + new Vector3(0, h, 0), b, outward);
+            wire.PlanarQuad(a, a + new Vector3(0, h, 0), b + new Vector3(0, h, 0), b, outward);
             // Barbed strands on top.
-            post.AddBox((a + b) * 0.5f + new Vector3(0, h + 0.05f, 0), alongX ? new Vector3(half * 2f, 0.05f, 0.05f) : new Vector3(0.05f, 0.05f, half * 2f));
+            post.PlanarBox(alongX ? new Vector3(half * 2f, 0.05f, 0.05f) : new Vector3(0.05f, 0.05f, half * 2f), (a + b) * 0.5f + new Vector3(0, h + 0.05f, 0));
             SceneryBatch.Solid(root, "Perimeter fence", (a + b) * 0.5f + new Vector3(0, h * 0.5f, 0), alongX ? new Vector3(half * 2f, h, 0.3f) : new Vector3(0.3f, h, half * 2f));
         }
     }
@@ -504,17 +504,17 @@ internal static class AirportWorld
             var at = new Vector3(MathF.Cos(a) * HalfX * r, 0f, MathF.Sin(a) * HalfZ * r * 1.3f);
             if (MathF.Abs(at.X) < HalfX + 10f && MathF.Abs(at.Z) < HalfZ + 10f) continue;
             float th = 7f + (float)rng.NextDouble() * 6f;
-            tree.At(at, Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, th, 2.6f, 0.3f, 8);
+            tree.SetTransform(at, Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, th, 2.6f, 0.3f, 8);
         }
-        tree.Reset();
+        tree.ResetTransform();
         var hills = batch.For(Grass);
         for (int i = 0; i < 24; i++)
         {
             float a = i * MathF.Tau / 24f;
             var at = new Vector3(MathF.Cos(a) * 820f, -2f, MathF.Sin(a) * 620f);
-            hills.At(at, Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 40f + 25f * MathF.Sin(i * 1.7f), 150f, 30f, 10);
+            hills.SetTransform(at, Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 40f + 25f * MathF.Sin(i * 1.7f), 150f, 30f, 10);
         }
-        hills.Reset();
+        hills.ResetTransform();
     }
 
     private static Texture2D Grain(string name, Color32 baseColor, float amount, int seed)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
-using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Vehicle;
 
@@ -18,6 +18,7 @@ internal static class DriftCar
 
         var rig = new VehicleRig
         {
+            IsPlayer = true,
             WheelRadius = CarModel.WheelRadius,
             WheelCentres = (Vector3[])CarModel.WheelPositions.Clone(),
             FrontLeftAnchor = parts.WheelFL,
@@ -31,6 +32,7 @@ internal static class DriftCar
             HeadlightSpotRight = parts.HeadSpot2,
             BrakeLights = parts.BrakeLights,
         };
+        FitColliders(rig, parts);
         var car = VehicleBuilder.Equip(parts.Root, rig);
 
         var c = CarCatalogues.Shared;
@@ -59,6 +61,23 @@ internal static class DriftCar
         Plate(parts.WindowTextFront, PartType.WindowTextFront);
         Plate(parts.WindowTextBack, PartType.WindowTextBack);
         return (parts, car);
+    }
+
+    /// <summary>
+    /// Body and cabin boxes the size of the model: the lower body as long as the bumpers and as
+    /// wide as the wheels' outer faces (a wall meets the body before a wheel's suspension ray starts
+    /// inside it), the cabin round the glasshouse.
+    /// </summary>
+    private static void FitColliders(VehicleRig rig, CarModelParts parts)
+    {
+        var body = parts.Body.GetComponent<MeshRenderer>()?.Mesh?.Bounds ?? new Bounds(new Vector3(0f, 0.82f, 0f), new Vector3(0.84f, 0.52f, 2.23f));
+        float halfWidth = MathF.Max(body.Extents.X, CarModel.TrackHalf + WheelArt.Width * 0.5f);
+        const float bottom = 0.3f, belt = 0.92f;
+        rig.BodyCenter = new Vector3(0f, (bottom + belt) * 0.5f, body.Center.Z);
+        rig.BodySize = new Vector3(2f * halfWidth, belt - bottom, 2f * body.Extents.Z);
+        float roof = body.Max.Y;
+        rig.CabinCenter = new Vector3(0f, (belt + roof) * 0.5f, -0.4f);
+        rig.CabinSize = new Vector3(1.5f, roof - belt, 1.9f);
     }
 
     /// <summary>The text starts shown so that its <see cref="CarPlate"/> can decide.</summary>

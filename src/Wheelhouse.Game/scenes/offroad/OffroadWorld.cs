@@ -152,7 +152,7 @@ internal static class OffroadWorld
                 var sa = new Vector2(da.Y, -da.X);
                 var sc = new Vector2(dc.Y, -dc.X);
                 Vector3 P(Vector2 centre, Vector2 side, float o) { var q = centre + side * o; return t.OnGround(q.X, q.Y, 0.05f); }
-                b.AddQuad(P(a, sa, offset - 0.28f), P(c, sc, offset - 0.28f), P(c, sc, offset + 0.28f), P(a, sa, offset + 0.28f), Vector3.UnitY);
+                b.PlanarQuad(P(a, sa, offset - 0.28f), P(c, sc, offset - 0.28f), P(c, sc, offset + 0.28f), P(a, sa, offset + 0.28f), Vector3.UnitY);
             }
     }
 
@@ -165,7 +165,7 @@ internal static class OffroadWorld
         for (int i = 0; i < segments; i++)
         {
             float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-            water.AddTriangle(c, c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r, c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r, Vector3.UnitY);
+            water.Triangle(c, c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r, c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r, Vector3.UnitY);
         }
         // Reeds along the far shore.
         var reeds = batch.For(Reeds);
@@ -176,9 +176,9 @@ internal static class OffroadWorld
             var at = new Vector3(c.X + MathF.Cos(a) * rr, 0, c.Z + MathF.Sin(a) * rr);
             at.Y = t.HeightAt(at.X, at.Z);
             float h = 0.9f + (float)rng.NextDouble() * 0.8f;
-            reeds.At(at, Rotation3.Euler(-90, (float)rng.NextDouble() * 360f, 0)).AddTubeZ(Vector3.Zero, h, 0.18f, 0.02f, 5);
+            reeds.SetTransform(at, Rotation3.Euler(-90, (float)rng.NextDouble() * 360f, 0)).Tube(Vector3.Zero, h, 0.18f, 0.02f, 5);
         }
-        reeds.Reset();
+        reeds.ResetTransform();
     }
 
     private static void Fence(Transform root, SceneryBatch batch, OffroadTerrain t)
@@ -200,16 +200,16 @@ internal static class OffroadWorld
                 var p1 = At(s + 4f);
                 p0.Y = t.HeightAt(p0.X, p0.Z);
                 p1.Y = t.HeightAt(p1.X, p1.Z);
-                wood.AddBox(p0 + new Vector3(0, 0.7f, 0), new Vector3(0.22f, 1.6f, 0.22f));
+                wood.PlanarBox(new Vector3(0.22f, 1.6f, 0.22f), p0 + new Vector3(0, 0.7f, 0));
                 foreach (float h in new[] { 0.55f, 1.15f })
                 {
                     var mid = (p0 + p1) * 0.5f + new Vector3(0, h, 0);
                     var d = p1 - p0;
                     float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
                     float pitch = -MathF.Asin(Math.Clamp(d.Y / d.Length(), -1f, 1f)) * Mathf.Rad2Deg;
-                    wood.At(mid, Rotation3.Euler(pitch, yaw, 0)).AddBox(Vector3.Zero, new Vector3(0.08f, 0.16f, d.Length() + 0.1f));
+                    wood.SetTransform(mid, Rotation3.Euler(pitch, yaw, 0)).PlanarBox(new Vector3(0.08f, 0.16f, d.Length() + 0.1f), Vector3.Zero);
                 }
-                wood.Reset();
+                wood.ResetTransform();
             }
             // A solid wall along the fence, 3 m above the ground wherever it runs, in 20 m pieces.
             for (float s = -f; s < f; s += 20f)
@@ -308,13 +308,13 @@ internal static class OffroadWorld
             float yaw = (float)rng.NextDouble() * 180f;
             var at = t.OnGround(x, z, r * 0.8f);
             var rot = Rotation3.Euler(0, yaw, 0);
-            bark.At(at, rot).AddRingX(Vector3.Zero, r, 0f, len, 9, faces: false);
-            ends.At(at, rot).AddRingX(Vector3.Zero, r * 0.98f, 0f, len + 0.02f, 9);
+            bark.SetTransform(at, rot).Ring(Vector3.Zero, r, 0f, len, 9, faces: false);
+            ends.SetTransform(at, rot).Ring(Vector3.Zero, r * 0.98f, 0f, len + 0.02f, 9);
             SceneryBatch.Solid(root, "Log", at, new Vector3(len, r * 1.6f, r * 1.6f), yaw + 90f);
             placed++;
         }
-        bark.Reset();
-        ends.Reset();
+        bark.ResetTransform();
+        ends.ResetTransform();
     }
 
     private static void Trees(Transform root, SceneryBatch batch, OffroadTerrain t, Random rng)
@@ -348,17 +348,17 @@ internal static class OffroadWorld
             float th = 5f + (float)rng.NextDouble() * 6f;
             if (rng.NextDouble() < 0.6)
             {
-                trunk.AddBox(at + new Vector3(0, th * 0.2f, 0), new Vector3(0.4f, th * 0.4f, 0.4f));
+                trunk.PlanarBox(new Vector3(0.4f, th * 0.4f, 0.4f), at + new Vector3(0, th * 0.2f, 0));
                 for (int k = 0; k < 3; k++)
                 {
                     float y = th * (0.25f + k * 0.22f), r = th * (0.32f - k * 0.08f);
-                    pine.At(at + new Vector3(0, y, 0), Rotation3.Euler(-90, k * 40f, 0)).AddTubeZ(Vector3.Zero, th * 0.42f, r, 0.05f, 8);
+                    pine.SetTransform(at + new Vector3(0, y, 0), Rotation3.Euler(-90, k * 40f, 0)).Tube(Vector3.Zero, th * 0.42f, r, 0.05f, 8);
                 }
-                pine.Reset();
+                pine.ResetTransform();
             }
             else
             {
-                trunk.AddBox(at + new Vector3(0, th * 0.3f, 0), new Vector3(0.45f, th * 0.6f, 0.45f));
+                trunk.PlanarBox(new Vector3(0.45f, th * 0.6f, 0.45f), at + new Vector3(0, th * 0.3f, 0));
                 float s = th * 0.32f;
                 leaves.Append(blobMesh.Value, Matrix4x4.CreateScale(new Vector3(s * 1.1f, s * 0.9f, s)) * Matrix4x4.CreateTranslation(at + new Vector3(0, th * 0.7f, 0)));
                 leaves.Append(blobMesh.Value, Matrix4x4.CreateScale(new Vector3(s * 0.7f)) * Matrix4x4.CreateTranslation(at + new Vector3(s * 0.6f, th * 0.55f, s * 0.3f)));
@@ -375,25 +375,25 @@ internal static class OffroadWorld
         var origin = new Vector3(c.X, y, c.Y);
         // The barn, its doors facing the yard.
         var barn = origin + new Vector3(12f, 0, 14f);
-        batch.For(BarnRed).AddBox(barn + new Vector3(0, 3.5f, 0), new Vector3(12f, 7f, 18f));
+        batch.For(BarnRed).PlanarBox(new Vector3(12f, 7f, 18f), barn + new Vector3(0, 3.5f, 0));
         Gable(batch.For(Roof), barn + new Vector3(0, 7f, 0), 12.8f, 4.2f, 18.6f);
         Gable(batch.For(BarnRed), barn + new Vector3(0, 7f, 0), 12f, 3.9f, 18f);
-        batch.For(BarnTrim).AddBox(barn + new Vector3(-6.02f, 2.4f, 0), new Vector3(0.1f, 4.8f, 5.4f));
-        batch.For(Roof).AddBox(barn + new Vector3(-6.06f, 2.3f, 0), new Vector3(0.1f, 4.4f, 5f));
+        batch.For(BarnTrim).PlanarBox(new Vector3(0.1f, 4.8f, 5.4f), barn + new Vector3(-6.02f, 2.4f, 0));
+        batch.For(Roof).PlanarBox(new Vector3(0.1f, 4.4f, 5f), barn + new Vector3(-6.06f, 2.3f, 0));
         SceneryBatch.Solid(root, "Barn", barn + new Vector3(0, 4f, 0), new Vector3(12f, 8f, 18f));
         // The farmhouse.
         var house = origin + new Vector3(-14f, 0, 16f);
-        batch.For(HouseWall).AddBox(house + new Vector3(0, 2.6f, 0), new Vector3(10f, 5.2f, 8f));
+        batch.For(HouseWall).PlanarBox(new Vector3(10f, 5.2f, 8f), house + new Vector3(0, 2.6f, 0));
         Gable(batch.For(Roof), house + new Vector3(0, 5.2f, 0), 8.8f, 3f, 10.6f, alongX: true);
-        batch.For(BarnTrim).AddBox(house + new Vector3(0, 1.1f, -4.02f), new Vector3(1.2f, 2.2f, 0.1f));
+        batch.For(BarnTrim).PlanarBox(new Vector3(1.2f, 2.2f, 0.1f), house + new Vector3(0, 1.1f, -4.02f));
         for (float wx = -3f; wx <= 3f; wx += 6f)
-            batch.For(Roof).AddBox(house + new Vector3(wx, 3f, -4.03f), new Vector3(1.4f, 1.2f, 0.08f));
+            batch.For(Roof).PlanarBox(new Vector3(1.4f, 1.2f, 0.08f), house + new Vector3(wx, 3f, -4.03f));
         SceneryBatch.Solid(root, "House", house + new Vector3(0, 3f, 0), new Vector3(10f, 6f, 8f));
         // The silo beside the barn.
         var silo = origin + new Vector3(24f, 0, 6f);
-        batch.For(Silo).At(silo, Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 14f, 3f, 3f, 18);
-        batch.For(Silo).At(silo + new Vector3(0, 14f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 2.2f, 3f, 0.3f, 18);
-        batch.For(Silo).Reset();
+        batch.For(Silo).SetTransform(silo, Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 14f, 3f, 3f, 18);
+        batch.For(Silo).SetTransform(silo + new Vector3(0, 14f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 2.2f, 3f, 0.3f, 18);
+        batch.For(Silo).ResetTransform();
         SceneryBatch.Solid(root, "Silo", silo + new Vector3(0, 7f, 0), new Vector3(5.6f, 14f, 5.6f));
         // Hay bales, a tractor, a paddock fence.
         var hay = batch.For(Hay);
@@ -401,17 +401,17 @@ internal static class OffroadWorld
         foreach (var b in bales)
         {
             var at = origin + b + new Vector3(0, 0.8f, 0);
-            hay.At(at, Rotation3.Euler(0, b.X * 20f, 0)).AddCylinderX(Vector3.Zero, 0.8f, 1.3f, 14);
+            hay.SetTransform(at, Rotation3.Euler(0, b.X * 20f, 0)).Ring(Vector3.Zero, 0.8f, 0f, 1.3f, 14);
             SceneryBatch.Solid(root, "Hay", at, new Vector3(1.3f, 1.6f, 1.6f), b.X * 20f);
         }
-        hay.Reset();
+        hay.ResetTransform();
         var tractor = origin + new Vector3(2f, 0, 6f);
-        batch.For(Tractor).AddBox(tractor + new Vector3(0, 1.3f, 0.6f), new Vector3(1.4f, 1.1f, 2.6f));
-        batch.For(Tractor).AddBox(tractor + new Vector3(0, 2.2f, -0.5f), new Vector3(1.5f, 1.5f, 1.4f));
-        batch.For(Roof).AddBox(tractor + new Vector3(0, 2.3f, -0.5f), new Vector3(1.52f, 0.9f, 1.2f));
+        batch.For(Tractor).PlanarBox(new Vector3(1.4f, 1.1f, 2.6f), tractor + new Vector3(0, 1.3f, 0.6f));
+        batch.For(Tractor).PlanarBox(new Vector3(1.5f, 1.5f, 1.4f), tractor + new Vector3(0, 2.2f, -0.5f));
+        batch.For(Roof).PlanarBox(new Vector3(1.52f, 0.9f, 1.2f), tractor + new Vector3(0, 2.3f, -0.5f));
         var tyre = batch.For(Tyre);
         foreach (var (wx, wz, r) in new[] { (-0.95f, -0.7f, 0.85f), (0.95f, -0.7f, 0.85f), (-0.8f, 1.5f, 0.5f), (0.8f, 1.5f, 0.5f) })
-            tyre.AddCylinderX(tractor + new Vector3(wx, r, wz), r, 0.5f, 14);
+            tyre.Ring(tractor + new Vector3(wx, r, wz), r, 0f, 0.5f, 14);
         SceneryBatch.Solid(root, "Tractor", tractor + new Vector3(0, 1.5f, 0.4f), new Vector3(2.4f, 3f, 3.6f));
         var wood = batch.For(FenceWood);
         var paddock = origin + new Vector3(-16f, 0, -8f);
@@ -421,22 +421,22 @@ internal static class OffroadWorld
             var p = paddock + new Vector3(MathF.Cos(a) * 11f, 0, MathF.Sin(a) * 8f);
             if (i >= 8 && i <= 11) continue;   // the gate, towards the track
             p.Y = t.HeightAt(p.X, p.Z);
-            wood.AddBox(p + new Vector3(0, 0.6f, 0), new Vector3(0.18f, 1.3f, 0.18f));
+            wood.PlanarBox(new Vector3(0.18f, 1.3f, 0.18f), p + new Vector3(0, 0.6f, 0));
             var q = paddock + new Vector3(MathF.Cos(a + MathF.Tau / 40f) * 11f, 0, MathF.Sin(a + MathF.Tau / 40f) * 8f);
             q.Y = t.HeightAt(q.X, q.Z);
             var d = q - p;
-            wood.At((p + q) * 0.5f + new Vector3(0, 0.95f, 0), Rotation3.Euler(0, MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, 0)).AddBox(Vector3.Zero, new Vector3(0.07f, 0.14f, d.Length()));
-            wood.Reset();
+            wood.SetTransform((p + q) * 0.5f + new Vector3(0, 0.95f, 0), Rotation3.Euler(0, MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, 0)).PlanarBox(new Vector3(0.07f, 0.14f, d.Length()), Vector3.Zero);
+            wood.ResetTransform();
         }
     }
 
     /// <summary>A triangular roof over a box of <paramref name="width"/> by <paramref name="depth"/>, ridge along z (or x).</summary>
-    private static void Gable(ShapeBuilder b, Vector3 eaves, float width, float rise, float depth, bool alongX = false)
+    private static void Gable(MeshBuilder b, Vector3 eaves, float width, float rise, float depth, bool alongX = false)
     {
         // The profile lies across the ridge and is extruded along it.
-        b.At(eaves, alongX ? Quaternion.Identity : Rotation3.Euler(0, 90, 0))
-            .AddProfile(new Vector2[] { new(-width * 0.5f, 0f), new(0f, rise), new(width * 0.5f, 0f) }, _ => depth * 0.5f);
-        b.Reset();
+        b.SetTransform(eaves, alongX ? Quaternion.Identity : Rotation3.Euler(0, 90, 0))
+            .Prism(new Vector2[] { new(-width * 0.5f, 0f), new(0f, rise), new(width * 0.5f, 0f) }, _ => depth * 0.5f);
+        b.ResetTransform();
     }
 
     private static void Camp(Transform root, SceneryBatch batch, OffroadTerrain t)
@@ -450,8 +450,8 @@ internal static class OffroadWorld
         foreach (var (at, yaw, m) in tents)
         {
             var p = t.OnGround(c.X + at.X, c.Y + at.Y);
-            batch.For(m).At(p, Rotation3.Euler(0, yaw, 0)).AddProfile(new Vector2[] { new(-1.4f, 0f), new(0f, 1.7f), new(1.4f, 0f) }, _ => 1.2f);
-            batch.For(m).Reset();
+            batch.For(m).SetTransform(p, Rotation3.Euler(0, yaw, 0)).Prism(new Vector2[] { new(-1.4f, 0f), new(0f, 1.7f), new(1.4f, 0f) }, _ => 1.2f);
+            batch.For(m).ResetTransform();
             SceneryBatch.Solid(root, "Tent", p + new Vector3(0, 0.8f, 0), new Vector3(2.4f, 1.6f, 2.8f), yaw + 90f);
         }
         // The fire: a stone ring, crossed logs, flames and a warm light.
@@ -461,11 +461,11 @@ internal static class OffroadWorld
             float a = i * MathF.Tau / 9f;
             rock.Append(rockMesh.Value, Matrix4x4.CreateScale(0.32f) * Matrix4x4.CreateTranslation(centre + new Vector3(MathF.Cos(a) * 1.1f, 0.1f, MathF.Sin(a) * 1.1f)));
         }
-        batch.For(Bark).At(centre + new Vector3(0, 0.2f, 0), Rotation3.Euler(0, 30, 0)).AddCylinderX(Vector3.Zero, 0.12f, 1.4f, 7);
-        batch.For(Bark).At(centre + new Vector3(0, 0.25f, 0), Rotation3.Euler(0, -40, 0)).AddCylinderX(Vector3.Zero, 0.12f, 1.4f, 7);
-        batch.For(Bark).Reset();
-        batch.For(Flame).At(centre + new Vector3(0, 0.2f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 1.1f, 0.45f, 0.02f, 7);
-        batch.For(Flame).Reset();
+        batch.For(Bark).SetTransform(centre + new Vector3(0, 0.2f, 0), Rotation3.Euler(0, 30, 0)).Ring(Vector3.Zero, 0.12f, 0f, 1.4f, 7);
+        batch.For(Bark).SetTransform(centre + new Vector3(0, 0.25f, 0), Rotation3.Euler(0, -40, 0)).Ring(Vector3.Zero, 0.12f, 0f, 1.4f, 7);
+        batch.For(Bark).ResetTransform();
+        batch.For(Flame).SetTransform(centre + new Vector3(0, 0.2f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 1.1f, 0.45f, 0.02f, 7);
+        batch.For(Flame).ResetTransform();
         var fire = ArtKit.Empty("Campfire light", root, centre + new Vector3(0, 1.2f, 0)).AddComponent<Light>();
         fire.Type = LightType.Point;
         fire.Color = new Color(1f, 0.6f, 0.25f);
@@ -477,8 +477,8 @@ internal static class OffroadWorld
             float a = 0.4f + i * 2.1f;
             var at = centre + new Vector3(MathF.Cos(a) * 3.2f, 0.28f, MathF.Sin(a) * 3.2f);
             float yaw = -a * Mathf.Rad2Deg;
-            batch.For(Bark).At(at, Rotation3.Euler(0, yaw, 0)).AddCylinderX(Vector3.Zero, 0.28f, 2.2f, 9);
-            batch.For(Bark).Reset();
+            batch.For(Bark).SetTransform(at, Rotation3.Euler(0, yaw, 0)).Ring(Vector3.Zero, 0.28f, 0f, 2.2f, 9);
+            batch.For(Bark).ResetTransform();
             SceneryBatch.Solid(root, "Bench", at, new Vector3(2.2f, 0.56f, 0.56f), yaw);
         }
     }
@@ -498,11 +498,11 @@ internal static class OffroadWorld
             if (!Clear(t, p.X, p.Y, 2f)) continue;
             var at = t.OnGround(p.X, p.Y);
             float yaw = MathF.Atan2(-side.X, -side.Y) * Mathf.Rad2Deg;
-            batch.For(FenceWood).AddBox(at + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f));
-            batch.For(SignYellow).At(at + new Vector3(0, 1.3f, 0), Rotation3.Euler(0, yaw, 0)).AddBox(Vector3.Zero, new Vector3(1.2f, 0.6f, 0.06f));
-            batch.For(Roof).At(at + new Vector3(0, 1.3f, 0), Rotation3.Euler(0, yaw, 0)).AddProfile(new Vector2[] { new(-0.2f, -0.22f), new(0.05f, 0f), new(-0.2f, 0.22f), new(-0.05f, 0f) }, _ => 0.035f);
-            batch.For(SignYellow).Reset();
-            batch.For(Roof).Reset();
+            batch.For(FenceWood).PlanarBox(new Vector3(0.12f, 1.2f, 0.12f), at + new Vector3(0, 0.6f, 0));
+            batch.For(SignYellow).SetTransform(at + new Vector3(0, 1.3f, 0), Rotation3.Euler(0, yaw, 0)).PlanarBox(new Vector3(1.2f, 0.6f, 0.06f), Vector3.Zero);
+            batch.For(Roof).SetTransform(at + new Vector3(0, 1.3f, 0), Rotation3.Euler(0, yaw, 0)).Prism(new Vector2[] { new(-0.2f, -0.22f), new(0.05f, 0f), new(-0.2f, 0.22f), new(-0.05f, 0f) }, _ => 0.035f);
+            batch.For(SignYellow).ResetTransform();
+            batch.For(Roof).ResetTransform();
         }
     }
 
