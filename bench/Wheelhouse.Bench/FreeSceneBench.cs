@@ -18,6 +18,7 @@ namespace Wheelhouse.Bench;
 /// the whole map with the keys. The whole frame against the physics step alone in the same
 /// run, warm, and the bytes allocated per warm frame. The off-road run also times the same
 /// car on the bare terrain collider against a flat plane, to show what the terrain costs.
+/// Set FREE_BENCH_TRACE to list the warm frames that allocated.
 /// </summary>
 internal static class FreeSceneBench
 {
@@ -123,6 +124,7 @@ internal static class FreeSceneBench
         long allocatedWarm = 0, maxFrameBytes = 0;
         int allocatingFrames = 0;
         float top = 0f;
+        bool trace = Environment.GetEnvironmentVariable("FREE_BENCH_TRACE") is not null;
         for (int f = 0; f < Frames; f++)
         {
             driver.Drive();
@@ -138,7 +140,12 @@ internal static class FreeSceneBench
             frameTicks[f] = Stopwatch.GetTimestamp() - t0;
             physicsTicks[f] = probe.Ticks - p0;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (f >= Cold && a > 0) { allocatingFrames++; maxFrameBytes = Math.Max(maxFrameBytes, a); }
+            if (f >= Cold && a > 0)
+            {
+                allocatingFrames++;
+                maxFrameBytes = Math.Max(maxFrameBytes, a);
+                if (trace) Console.WriteLine($"frame {f}: {a} B, gear {car.Gearbox.Gear}, {car.Speed:F0} km/h, waypoint {driver.Next}, resets {driver.Resets}");
+            }
             top = MathF.Max(top, car.Speed);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm;
