@@ -16,6 +16,12 @@ public sealed class TerrainCollider : Collider
     private bool warnedDynamic;
     private int contactStride = 1;
 
+    /// <summary>How deep under the ground a downward ray may start and still meet it at once.</summary>
+    internal const float SunkReach = 1.5f;
+
+    /// <summary>Where along its reach such a ray reports the ground.</summary>
+    internal const float SunkHitShare = 0.6f;
+
     public HeightField? Field { get => heights; set { heights = value; ShapeChanged(); } }
 
     /// <summary>
@@ -80,6 +86,20 @@ public sealed class TerrainCollider : Collider
         var toLocal = Transform.WorldToLocalMatrix;
         var a = Vector3.Transform(origin, toLocal);
         var b = Vector3.Transform(origin + unitDirection * maxDistance, toLocal);
+        // A downward ray that starts just under the ground (a wheel pushed in by a hard landing,
+        // a car come to rest on its belly) meets it part way along its reach: a wheel reads
+        // itself pressed in about as far as its spring goes, and lifts the car back out over a
+        // few steps instead of leaving it sunk, or throwing it with a bottomed-out kick.
+        if (b.Y < a.Y && f.Contains(a.X, a.Z))
+        {
+            float depth = f.SurfaceHeight(a.X, a.Z) - a.Y;
+            if (depth > 0f && depth < SunkReach && Vector3.Dot(Vector3.Normalize(b - a), Vector3.UnitY) < -0.5f)
+            {
+                distance = maxDistance * SunkHitShare;
+                normal = Transform.TransformDirection(f.SampleNormal(a.X, a.Z));
+                return true;
+            }
+        }
         if (!f.Raycast(a, b, out float fraction)) return false;
         distance = fraction * maxDistance;
         var p = Vector3.Lerp(a, b, fraction);

@@ -197,6 +197,23 @@ public class TerrainColliderTests
     }
 
     [Fact]
+    public void ACarPushedIntoTheGroundComesBackUpOnItsWheels()
+    {
+        using var s = new PhysicsScene();
+        // A round hill on a plain; the bodies' coarse copy sits well under its top.
+        var terrain = Terrain((x, z) => 1.6f * MathF.Exp(-((x - 101f) * (x - 101f) + (z - 101f) * (z - 101f)) / 30f));
+        terrain.ContactStride = 4;
+        var top = new Vector3(1f, 0f, 1f);
+        // The wheels' tops start 0.25 m under the hilltop, as after a hard landing; the body is clear of the coarse copy.
+        var car = WheelColliderTests.BuildCar(new Vector3(top.X, terrain.HeightAt(top) - 0.25f, top.Z));
+        s.Seconds(3f);
+        var p = car.Body.Position;
+        Assert.True(car.Wheels.All(w => w.IsGrounded), $"wheels lost in the ground, car at {p.Y} over {terrain.HeightAt(p)}");
+        Assert.True(p.Y > terrain.HeightAt(p) + 0.2f, $"the car stays sunk at {p.Y}, ground {terrain.HeightAt(p)}");
+        Assert.True(car.Body.Transform.Up.Y > 0.9f, "lifted out upright");
+    }
+
+    [Fact]
     public void SamplingOutsideTheGridUsesTheNearestEdgeAndBadSizesAreRefused()
     {
         var field = new HeightField(3, 3, 1f);
