@@ -426,10 +426,11 @@ internal static class AirportWorld
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
         batch.For(CabYellow).SetTransform(P(0, 1.5f, 3.6f), rot).PlanarBox(new Vector3(2.4f, 2.2f, 2f), Vector3.Zero);
         batch.For(PlaneWindows).SetTransform(P(0, 2f, 4.62f), rot).PlanarBox(new Vector3(2.1f, 0.8f, 0.05f), Vector3.Zero);
-        batch.For(FuelTank).SetTransform(P(0, 1.9f, -3.5f), rot).Tube(Vector3.Zero, 6.4f, 1.2f, 1.2f, 14);
+        batch.For(FuelTank).SetTransform(P(0, 1.9f, -0.3f), rot).Cylinder(1.2f, 6.4f, 14, Axis.Z);
         batch.For(DarkSteel).SetTransform(P(0, 0.6f, -0.5f), rot).PlanarBox(new Vector3(2.2f, 0.4f, 8.5f), Vector3.Zero);
         foreach (float wz in new[] { 3.4f, -1.5f, -3f })
-            batch.For(Tyre).SetTransform(P(0, 0.5f, wz), rot).Ring(Vector3.Zero, 0.5f, 0f, 2.5f, 10);
+            foreach (float wx in new[] { -1.05f, 1.05f })
+                batch.For(Tyre).SetTransform(P(wx, 0.5f, wz), rot).Ring(Vector3.Zero, 0.5f, 0f, 0.4f, 12);
         foreach (var m in new[] { CabYellow, PlaneWindows, FuelTank, DarkSteel, Tyre }) batch.For(m).ResetTransform();
         SceneryBatch.Solid(root, "Fuel truck", P(0, 1.5f, 0f), new Vector3(2.5f, 3f, 9f), yaw);
     }
