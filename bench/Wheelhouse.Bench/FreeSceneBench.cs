@@ -125,6 +125,7 @@ internal static class FreeSceneBench
         int allocatingFrames = 0;
         float top = 0f;
         bool trace = Environment.GetEnvironmentVariable("FREE_BENCH_TRACE") is not null;
+        bool slow = Environment.GetEnvironmentVariable("FREE_BENCH_SLOW") is not null;
         for (int f = 0; f < Frames; f++)
         {
             driver.Drive();
@@ -147,6 +148,8 @@ internal static class FreeSceneBench
                 if (trace) Console.WriteLine($"frame {f}: {a} B, gear {car.Gearbox.Gear}, {car.Speed:F0} km/h, waypoint {driver.Next}, resets {driver.Resets}");
             }
             top = MathF.Max(top, car.Speed);
+            if (slow && f >= Cold && frameTicks[f] * 1e6 / Stopwatch.Frequency > 500)
+                Console.WriteLine($"slow frame {f}: {frameTicks[f] * 1e6 / Stopwatch.Frequency:F0} us (physics {physicsTicks[f] * 1e6 / Stopwatch.Frequency:F0}), {car.Speed:F0} km/h, waypoint {driver.Next}, grounded {car.GetComponentsInChildren<WheelCollider>().Count(w => w.IsGrounded)}");
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm;
         int warm = Frames - Cold;
@@ -190,7 +193,7 @@ internal static class FreeSceneBench
             ground.Transform.Position = OffroadTerrain.Origin;
             var collider = ground.AddComponent<TerrainCollider>();
             collider.Field = OffroadTerrain.Shared.Field;
-            collider.ContactStride = 2;
+            collider.ContactStride = 3;
         }, OffroadTerrain.Shared.OnGround(0f, -60f, 0.6f));
         double plane = CarOn(ground =>
         {

@@ -134,8 +134,8 @@ internal static class OffroadWorld
         var go = ArtKit.MeshObject("Terrain", mesh, GroundPaint, root, OffroadTerrain.Origin);
         var collider = go.AddComponent<TerrainCollider>();
         collider.Field = t.Field;
-        // Wheels ride the field itself; the body only meets an 8 m copy of it tucked just under.
-        collider.ContactStride = 2;
+        // Wheels ride the field itself; the body only meets a 12 m copy of it tucked just under.
+        collider.ContactStride = 3;
     }
 
     private static void WheelRuts(SceneryBatch batch, OffroadTerrain t)
