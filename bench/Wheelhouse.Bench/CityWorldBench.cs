@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 
 namespace Wheelhouse.Bench;
@@ -29,22 +30,37 @@ internal static class CityWorldBench
             foreach (var l in levels)
                 Console.WriteLine($"  {kind,-12} {l.Name,-16} {l.Objects.Count,3} {l.RouteLengthMetres,6:F0} {l.FairTimeSeconds,5:F0}");
         Console.WriteLine($"city: {c.World.Buildings.Count} buildings, {c.World.Props.Count} props, {c.World.Blocks.Count} blocks, {c.Roads.Segments.Count} roads");
-        // Cold with one step a frame shows each step's own cost; warm runs at the loader's budget.
-        Loading("cold, one step a frame", 0);
-        Loading("warm, default budget", null);
+        // As a player meets it: the menu first (its garage has colliders and painted art), then the
+        // city's world for the first time in the process; then again, warm. The first run takes
+        // one step a frame, which shows each step's own cost.
+        Loading("world after the menu, first time, one step a frame", WorldOnly, 0, fromMenu: true);
+        Loading("world, warm, default budget", WorldOnly, null, fromMenu: false);
+        Loading("preview with car and pieces, first car, default budget", CityWorldPreview.BuildIndex, null, fromMenu: false);
+        Loading("preview with car and pieces, warm, default budget", CityWorldPreview.BuildIndex, null, fromMenu: false);
         StaticCost();
+        // Counted last, so the loads above meet the builder's code for the first time.
+        var built = new HeadlessHost(r => r.Register(0, "count", _ => { }));
+        built.LoadScene(0);
+        var counts = CityWorld.Build();
+        built.Dispose();
+        Console.WriteLine($"city world: {counts.MeshObjects} mesh objects (draw calls), {counts.Triangles} triangles, {counts.StaticColliders} static colliders");
     }
 
-    private static void Loading(string label, double? budget)
+    private const int WorldOnly = 99;
+
+    private static void Loading(string label, int index, double? budget, bool fromMenu)
     {
         using var host = new HeadlessHost(r =>
         {
-            r.Register(0, "empty", _ => new GameObject("menu stand-in"));
+            GameScenes.Register(r);
             CityWorldPreview.Register(r);
+            if (!fromMenu) r.Register(GameScenes.Menu, "empty", _ => new GameObject("menu stand-in"));
+            r.RegisterSteps(WorldOnly, "world", _ => CityWorld.BuildSteps(new Wheelhouse.Game.Scenes.Layout.BuiltWorld()));
         });
-        host.LoadScene(0);
+        host.LoadScene(GameScenes.Menu);
+        host.StepFrames(30);
         if (budget is { } b) host.Context.Scenes.StepBudgetSeconds = b;
-        var op = SceneManager.LoadSceneAsync(CityWorldPreview.BuildIndex);
+        var op = SceneManager.LoadSceneAsync(index);
         var frames = new List<double>();
         var progress = new List<float>();
         var total = Stopwatch.StartNew();

@@ -101,6 +101,7 @@ public sealed partial class CityLayout
         SunColor = new(1f, 0.95f, 0.84f),
         SunIntensity = 1.05f,
         SunAngles = new(52f, -35f),
+        Clouds = 26,
     };
 
     internal static Vector3 At(float x, float z, float y = 0f) => new(Centre.X + x, y, Centre.Z + z);

@@ -12,6 +12,7 @@ public sealed partial class CityLayout
     private static void Dress(List<BlockLayout> blocks, RoadNetwork roads, List<BuildingLayout> buildings, List<PropLayout> props, Placement carWash)
     {
         var rng = new Random(1207);
+        TrafficLights(roads, blocks, props);
         foreach (var block in blocks)
         {
             switch (block.Kind)
@@ -118,6 +119,29 @@ public sealed partial class CityLayout
             }
             buildings.Add(MakeBuilding(lo, hi, district, rng));
         }
+    }
+
+    /// <summary>Signals on the corners where an avenue crosses a street, one facing each road's traffic.</summary>
+    private static void TrafficLights(RoadNetwork roads, List<BlockLayout> blocks, List<PropLayout> props)
+    {
+        for (int iz = 1; iz + 1 < LinesZ.Length; iz++)
+            for (int ix = 1; ix + 1 < LinesX.Length; ix++)
+            {
+                if (ix != AvenueX && iz != AvenueZ) continue;
+                int n = Node(ix, iz);
+                if (roads.SegmentsAt(n).Count < 4) continue;
+                var c = roads.Nodes[n];
+                float hx = HalfWidthX(ix) + 0.8f, hz = HalfWidthZ(iz) + 0.8f;
+                // Each corner's signal faces the traffic that arrives on its right-hand side.
+                foreach (var (dx, dz, yaw) in new[] { (hx, -hz, 0f), (-hx, hz, 180f), (-hx, -hz, 90f), (hx, hz, -90f) })
+                {
+                    var at = c + new Vector3(dx, 0f, dz);
+                    // On the corner's pavement, or on the paving of a square at road level.
+                    bool raised = blocks.Any(b => !b.AtRoadLevel && at.X >= b.Min.X && at.X <= b.Max.X && at.Z >= b.Min.Y && at.Z <= b.Max.Y);
+                    at.Y = raised ? roads.KerbHeight : 0f;
+                    props.Add(new PropLayout(PropKind.TrafficLight, at, yaw));
+                }
+            }
     }
 
     /// <summary>Splits a frontage into lots 10 to 22 m wide.</summary>

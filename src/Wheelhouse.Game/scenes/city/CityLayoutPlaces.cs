@@ -6,8 +6,8 @@ namespace Wheelhouse.Game.Scenes.City;
 /// <summary>The city's position sets and challenge levels, laid on its lanes, plaza and car park.</summary>
 public sealed partial class CityLayout
 {
-    /// <summary>Average speed a fair driver keeps through the streets, turns and braking included (m/s).</summary>
-    public const float FairStreetSpeed = 10f;
+    /// <summary>Average speed a fair driver keeps through the streets, turns and braking included (m/s): a careful driver up to 50 km/h, slowing for every corner.</summary>
+    public const float FairStreetSpeed = 8.5f;
     /// <summary>Average speed among barrels, aiming included (m/s).</summary>
     public const float FairBarrelSpeed = 7f;
     /// <summary>Time a taxi ride spends on boarding and getting out (s).</summary>
@@ -44,6 +44,21 @@ public sealed partial class CityLayout
         var d = Vector3.Normalize(b - a);
         var p = Vector3.Lerp(a + d * ta, b - d * tb, t);
         return new Placement(p, Yaw(d));
+    }
+
+    /// <summary>
+    /// A checkpoint halfway from a to b: on the centre line of a two-lane road, in the middle of
+    /// the carriageway's driving half on a four-lane one, so every lane of the way passes through it.
+    /// </summary>
+    private static Placement GatePlace(RoadNetwork roads, int na, int nb)
+    {
+        var centre = CentrePlace(roads, na, nb, 0.5f);
+        int s = SegmentOf(roads, na, nb);
+        var seg = roads.Segments[s];
+        if (seg.LanesEachWay < 2) return centre;
+        var f = centre.Forward;
+        var right = new Vector3(f.Z, 0f, -f.X);
+        return centre with { Position = centre.Position + right * (seg.HalfWidth * 0.5f) };
     }
 
     /// <summary>A place on the pavement to the right of the lane from a to b, facing the road.</summary>
@@ -176,7 +191,7 @@ public sealed partial class CityLayout
             for (int i = 1; i + 1 < route.Length; i++)
             {
                 int a = Node(route[i].x, route[i].z), b = Node(route[i + 1].x, route[i + 1].z);
-                var gate = CentrePlace(roads, a, b, 0.5f);
+                var gate = GatePlace(roads, a, b);
                 gates.Add(gate);
                 path.Add(gate.Position);
                 if (i + 2 < route.Length) path.Add(roads.Nodes[b]);
@@ -215,9 +230,11 @@ public sealed partial class CityLayout
             var pickup = LanePlace(roads, pa, pb, 0.5f, kerbLane: true);
             var finish = LanePlace(roads, fa, fb, 0.5f, kerbLane: true);
             var path = new List<Vector3> { start.Position };
-            AppendWay(roads, path, Node(b.Item1, b.Item2), Node(pa.Item1, pa.Item2));
+            int startRoad = SegmentOf(roads, Node(a.Item1, a.Item2), Node(b.Item1, b.Item2));
+            int pickupRoad = SegmentOf(roads, Node(pa.Item1, pa.Item2), Node(pb.Item1, pb.Item2));
+            AppendWay(roads, path, Node(b.Item1, b.Item2), Node(pa.Item1, pa.Item2), startRoad);
             path.Add(pickup.Position);
-            AppendWay(roads, path, Node(pb.Item1, pb.Item2), Node(fa.Item1, fa.Item2));
+            AppendWay(roads, path, Node(pb.Item1, pb.Item2), Node(fa.Item1, fa.Item2), pickupRoad);
             path.Add(finish.Position);
             float length = RouteLength(path[0], path.Skip(1));
             levels.Add(new LevelLayout
@@ -233,10 +250,10 @@ public sealed partial class CityLayout
         return levels;
     }
 
-    /// <summary>Adds the junctions of the shortest way from one junction to another.</summary>
-    private static void AppendWay(RoadNetwork roads, List<Vector3> path, int from, int to)
+    /// <summary>Adds the junctions of the shortest way from one junction to another, not back the way the car came.</summary>
+    private static void AppendWay(RoadNetwork roads, List<Vector3> path, int from, int to, int arrivedOn)
     {
-        foreach (var n in roads.ShortestPath(from, to)) path.Add(roads.Nodes[n]);
+        foreach (var n in roads.ShortestPath(from, to, arrivedOn)) path.Add(roads.Nodes[n]);
     }
 
     private static float RouteLength(Vector3 start, IEnumerable<Vector3> points)

@@ -14,7 +14,7 @@ namespace Wheelhouse.Game.Scenes.City;
 public static class CityWorldPreview
 {
     /// <summary>Index of the view from the first start place; the plaza view is the next index.</summary>
-    public const int BuildIndex = 12;
+    public const int BuildIndex = 45;
     public const string Name = "CityPreview";
 
     public static void Register(SceneRegistry registry)

@@ -70,6 +70,7 @@ public static class LayoutBuilder
             if (i % 40 == 39) yield return 0.35f + 0.2f * i / layout.Buildings.Count;
         }
         foreach (var b in layout.Skyline) Building(ctx, b, solid: false);
+        Clouds(ctx);
         yield return 0.55f;
 
         for (int i = 0; i < layout.Props.Count; i++)
@@ -131,11 +132,7 @@ public static class LayoutBuilder
         /// <summary>A static box collider (the mesh is drawn by the batch).</summary>
         public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f)
         {
-            var go = new GameObject(name);
-            go.Transform.SetParent(Solids, worldPositionStays: false);
-            go.Transform.LocalPosition = centre;
-            if (yaw != 0f) go.Transform.LocalRotation = Rotation3.Euler(0f, yaw, 0f);
-            go.AddComponent<BoxCollider>().Size = size;
+            MeshBatch.Solid(Solids, name, centre, size, yaw);
             Result.StaticColliders++;
         }
     }
@@ -340,6 +337,31 @@ public static class LayoutBuilder
         }
         if (solid)
             ctx.Solid("Building", new Vector3(b.Centre.X, b.Base + b.Height * 0.5f, b.Centre.Y), new Vector3(b.Size.X, b.Height, b.Size.Y));
+    }
+
+    /// <summary>Clusters of flattened puffs over the world, seeded so every run shows the same sky.</summary>
+    private static void Clouds(Context ctx)
+    {
+        var look = ctx.Layout.Look;
+        if (look.Clouds <= 0) return;
+        var rng = new Random(4242);
+        var b = ctx.For(LayoutArt.Cloud);
+        var centre = (ctx.Layout.Min + ctx.Layout.Max) * 0.5f;
+        float reach = MathF.Max(ctx.Layout.Max.X - ctx.Layout.Min.X, ctx.Layout.Max.Y - ctx.Layout.Min.Y) * 1.6f;
+        for (int i = 0; i < look.Clouds; i++)
+        {
+            var at = centre + new Vector2((float)rng.NextDouble() * 2f - 1f, (float)rng.NextDouble() * 2f - 1f) * reach;
+            float y = look.CloudHeight + (float)rng.NextDouble() * 40f;
+            int puffs = 3 + rng.Next(4);
+            for (int k = 0; k < puffs; k++)
+            {
+                float r = 14f + (float)rng.NextDouble() * 16f;
+                var p = new Vector3(at.X + (k - puffs * 0.5f) * r * 0.9f, y + (float)rng.NextDouble() * 4f, at.Y + ((float)rng.NextDouble() - 0.5f) * r);
+                b.SetTransform(p, Quaternion.Identity, new Vector3(1f, 0.35f, 0.8f));
+                b.Sphere(r, 10, 6);
+            }
+        }
+        b.ResetTransform();
     }
 
     private static Color32 Tint(Vector2 at)

@@ -54,6 +54,7 @@ internal static class PropArt
                 ctx.Solid("Bus stop", at + Vector3.Transform(new Vector3(0f, 1.3f, 0.55f), rot), new Vector3(3.6f, 2.6f, 0.4f), p.Yaw);
                 break;
             case PropKind.ParkedCar: ParkedCar(ctx, at, rot, p.Yaw, p.Variant); break;
+            case PropKind.TrafficLight: TrafficLight(ctx, at, rot); break;
         }
     }
 
@@ -83,6 +84,17 @@ internal static class PropArt
         Piece(ctx, LayoutArt.Metal, at, rot, new Vector3(0.36f, 0.14f, 0.7f), new Vector3(0f, h - 0.12f, 1.55f));
         Piece(ctx, LayoutArt.LampGlow, at, rot, new Vector3(0.28f, 0.04f, 0.6f), new Vector3(0f, h - 0.2f, 1.55f));
         ctx.Solid("Lamp", at + new Vector3(0f, h * 0.5f, 0f), new Vector3(0.3f, h, 0.3f));
+    }
+
+    /// <summary>A pole with a signal head facing local -z (the traffic it stops), lit red, amber and green.</summary>
+    private static void TrafficLight(LayoutBuilder.Context ctx, Vector3 at, Quaternion rot)
+    {
+        Round(ctx, LayoutArt.Metal, at, 0.08f, 3.6f, 8);
+        Piece(ctx, LayoutArt.SignalHousing, at, rot, new Vector3(0.36f, 1.0f, 0.3f), new Vector3(0f, 3.1f, 0f));
+        Piece(ctx, LayoutArt.SignalRed, at, rot, new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.42f, -0.16f));
+        Piece(ctx, LayoutArt.SignalAmber, at, rot, new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.1f, -0.16f));
+        Piece(ctx, LayoutArt.SignalGreen, at, rot, new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 2.78f, -0.16f));
+        ctx.Solid("Traffic light", at + new Vector3(0f, 1.8f, 0f), new Vector3(0.25f, 3.6f, 0.25f));
     }
 
     private static void Tree(LayoutBuilder.Context ctx, Vector3 at, int variant)

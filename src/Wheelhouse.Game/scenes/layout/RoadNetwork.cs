@@ -88,6 +88,19 @@ public sealed class RoadNetwork
         }
     }
 
+    /// <summary>
+    /// The lanes a car on <paramref name="lane"/> may take at the junction ahead: every other
+    /// road's lanes leaving it (no U-turn), in the order the roads meet the junction.
+    /// </summary>
+    public IEnumerable<Lane> NextLanes(Lane lane)
+    {
+        foreach (var s in links[lane.ToNode])
+        {
+            if (s == lane.Segment) continue;
+            foreach (var next in LanesFrom(s, lane.ToNode)) yield return next;
+        }
+    }
+
     /// <summary>How far a point on the ground is from the nearest road's centre line, and which road.</summary>
     public float DistanceToRoad(Vector3 p, out int segment)
     {
@@ -126,8 +139,12 @@ public sealed class RoadNetwork
         return best;
     }
 
-    /// <summary>The shortest way through the junctions (by road length); empty when there is none.</summary>
-    public IReadOnlyList<int> ShortestPath(int from, int to)
+    /// <summary>
+    /// The shortest way through the junctions (by road length); empty when there is none. A car
+    /// that arrived at <paramref name="from"/> on road <paramref name="arrivedOn"/> does not turn
+    /// back along it (no U-turn at the first junction).
+    /// </summary>
+    public IReadOnlyList<int> ShortestPath(int from, int to, int arrivedOn = -1)
     {
         var dist = new float[Nodes.Count];
         var prev = new int[Nodes.Count];
@@ -142,6 +159,7 @@ public sealed class RoadNetwork
             if (n == to) break;
             foreach (var s in links[n])
             {
+                if (n == from && s == arrivedOn) continue;
                 int m = Other(s, n);
                 float nd = d + Vector3.Distance(Nodes[n], Nodes[m]);
                 if (nd < dist[m]) { dist[m] = nd; prev[m] = n; open.Enqueue(m, nd); }

@@ -38,7 +38,7 @@ public readonly record struct BuildingLayout(Vector2 Centre, Vector2 Size, float
 }
 
 /// <summary>Small things in the streets.</summary>
-public enum PropKind { Lamp, Tree, Bench, Bin, Hydrant, Bollard, ParkedCar, Planter, Fountain, BusStop }
+public enum PropKind { Lamp, Tree, Bench, Bin, Hydrant, Bollard, ParkedCar, Planter, Fountain, BusStop, TrafficLight }
 
 /// <summary>A prop standing at a place; <see cref="Variant"/> picks a colour or size.</summary>
 public readonly record struct PropLayout(PropKind Kind, Vector3 Position, float Yaw = 0f, int Variant = 0);
@@ -57,6 +57,9 @@ public sealed class WorldLook
     public Color SkyHorizon { get; init; } = new(0.72f, 0.8f, 0.9f);
     public Color SunColor { get; init; } = new(1f, 0.95f, 0.86f);
     public float SunIntensity { get; init; } = 1f;
+    /// <summary>How many clouds drift over the world (flattened puffs high up; 0 for none).</summary>
+    public int Clouds { get; init; } = 0;
+    public float CloudHeight { get; init; } = 170f;
     /// <summary>The sun's direction as Euler angles in degrees (pitch down, then yaw).</summary>
     public Vector2 SunAngles { get; init; } = new(50f, -30f);
 }
