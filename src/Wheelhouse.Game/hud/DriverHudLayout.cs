@@ -39,7 +39,7 @@ public static class DriverHudLayout
         var controls = GameObject.CreateUI("Controls", root);
         controls.RectTransform!.StretchToParent();
         hud.controlCanvas = controls;
-        // The dashboard goes with the pads, so a pause or result panel never lies over its buttons.
+        // The dashboard goes with the pads, so whatever takes the controls away never lies over its buttons.
         driver = DriverUi.Build(controls.RectTransform, controls.RectTransform);
 
         var c = controls.RectTransform;
@@ -81,7 +81,7 @@ public static class DriverHudLayout
     public static GameObject PausePanel<T>(RectTransform root, DriverHud<T> hud) where T : DriverHud<T>
     {
         var panel = GameObject.CreateUI("PausePanel", root);
-        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400), new Vector2(0, 30));
+        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400), new Vector2(0, -12));
         Rounded(panel, Panel);
         UiKit.Label(panel.RectTransform, "Title", Localization.Get(HudTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));

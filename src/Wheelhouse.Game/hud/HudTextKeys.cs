@@ -15,4 +15,5 @@ public static class HudTextKeys
     public const string Ok = "challengeOk";
     public const string Hint = "challengeHint";
     public const string MoneyGained = "moneyGained";
+    public const string CityHint = "cityHint";
 }

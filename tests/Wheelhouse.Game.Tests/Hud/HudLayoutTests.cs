@@ -16,6 +16,7 @@ public class HudLayoutTests
     private static readonly int[] HudScenes =
     {
         GameScenes.Drift,
+        GameScenes.City,
         GameScenes.Offroad,
         GameScenes.Airport,
     };

@@ -50,6 +50,8 @@ internal static class CityHud
         info.SetActive(false);
 
         BuildOffer(root, ui);
+        // The hint goes with the driving controls: whatever takes them away (pause, a challenge) ends it.
+        BuildHint(ui.controlCanvas.RectTransform!, ui.challenge);
 
         var counter = GameObject.CreateUI("Counter", root).RectTransform!;
         counter.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, 40));
@@ -70,6 +72,26 @@ internal static class CityHud
         // The minimap display comes with the taxi challenge.
         ui.minimapUI = null;
         return ui;
+    }
+
+    /// <summary>The first-drive hint: grows in at the start, its bar drains over 6 s and it hides itself for good.</summary>
+    private static void BuildHint(RectTransform root, GameObject offer)
+    {
+        var panel = GameObject.CreateUI("Hint", root);
+        panel.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(560, 64), new Vector2(0, -100));
+        Rounded(panel, Dark);
+        UiKit.Label(panel.RectTransform, "Text", Localization.Get(HudTextKeys.CityHint), 22, Ink)
+            .RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(540, 44), new Vector2(0, 4));
+        var bar = GameObject.CreateUI("Bar", panel.RectTransform).RectTransform!;
+        bar.Place(new Vector2(0.5f, 0f), new Vector2(520, 6), new Vector2(0, 6));
+        var fill = UiKit.AddImage(bar, Accent, HudArt.Rounded, raycast: false, sliced: true);
+        fill.Filled = true;
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        panel.AddComponent<WaitDestroy>();
+        // An offer opening over it ends it too.
+        panel.AddComponent<ShowOnce>().endsWith = offer;
     }
 
     private static void BuildOffer(RectTransform root, GameUI ui)

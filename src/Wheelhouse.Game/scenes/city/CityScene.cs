@@ -74,26 +74,19 @@ public static class CityScene
         var carWash = wash.AddComponent<CarWash>();
         carWash.upMetal = wash.Transform.Find("upMetal")?.GameObject;
 
-        var left = new GameObject("LeftWater");
-        var right = new GameObject("RightWater");
-        left.Transform.SetParent(wash.Transform, worldPositionStays: false);
-        right.Transform.SetParent(wash.Transform, worldPositionStays: false);
-        foreach (var nozzle in Nozzles(wash.Transform))
+        // The water rides on the gantry's nozzle bars, one group a side.
+        foreach (var nozzle in Nozzles(wash.Transform).ToList())
         {
-            bool onLeft = nozzle.LocalPosition.X < 0f;
-            WashSpray.Add(onLeft ? left.Transform : right.Transform, nozzle, onLeft);
+            bool onLeft = wash.Transform.InverseTransformPoint(nozzle.Position).X < 0f;
+            var group = WashSpray.Add(nozzle, onLeft ? "LeftWater" : "RightWater");
+            if (onLeft) carWash.leftParticle ??= group;
+            else carWash.rightParticle ??= group;
         }
-        left.AddComponent<WaterSpray>();
-        right.AddComponent<WaterSpray>();
-        left.SetActive(false);
-        right.SetActive(false);
-        carWash.leftParticle = left;
-        carWash.rightParticle = right;
 
-        // The bay between the walls, shorter than the tunnel so a car inside is under the gantry's run.
+        // The bay between the walls, a metre short of each mouth: a car stopped anywhere inside is washed.
         var bay = wash.AddComponent<BoxCollider>();
         bay.Center = new Vector3(0f, 1.2f, 0f);
-        bay.Size = new Vector3(CityArt.WashInnerWidth - 0.4f, 2.4f, CityArt.WashLength * 0.5f);
+        bay.Size = new Vector3(CityArt.WashInnerWidth - 0.4f, 2.4f, CityArt.WashLength - 2f);
         bay.IsTrigger = true;
     }
 

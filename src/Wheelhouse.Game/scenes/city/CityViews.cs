@@ -19,10 +19,11 @@ public static class CityViews
     public const int Countdown = 41;
     public const int Completed = 42;
     public const int Failed = 43;
+    public const int Wash = 44;
 
     public static void Register(SceneRegistry registry)
     {
-        foreach (var (index, name) in new[] { (Offer, "CityOffer"), (Countdown, "CityCountdown"), (Completed, "CityCompleted"), (Failed, "CityFailed") })
+        foreach (var (index, name) in new[] { (Offer, "CityOffer"), (Countdown, "CityCountdown"), (Completed, "CityCompleted"), (Failed, "CityFailed"), (Wash, "CityWash") })
             registry.RegisterSteps(index, name, scene => With(scene, index));
     }
 
@@ -43,6 +44,14 @@ public static class CityViews
             while (GameUI.instance is not { IsInitialised: true }) yield return null;
             yield return null;
             var car = VehicleScene.PlayerVehicle!;
+            if (view == Wash)
+            {
+                // Parked in the bay: the wash sees a car at rest inside and starts.
+                var wash = CityLayout.Default.CarWash;
+                car.Transform.SetPositionAndRotation(wash.Position + new Vector3(0f, 0.1f, 0f), wash.Rotation);
+                if (car.Rigidbody is { } still) still.Velocity = Vector3.Zero;
+                yield break;
+            }
             var spawner = InstantiateManager.instance!;
             var marker = spawner.challengeObjects.FirstOrDefault(m => m.GetComponent<FreeChallenge>()!.gameType == 0) ?? spawner.challengeObjects[0];
             // Onto the marker, as if driven there.

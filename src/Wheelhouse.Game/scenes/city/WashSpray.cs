@@ -7,29 +7,37 @@ namespace Wheelhouse.Game.Scenes.City;
 internal static class WashSpray
 {
     private static readonly Lazy<Mesh> jet = new(() => new MeshBuilder().Cone(0.32f, 1.6f, 10, Axis.Y, cap: false, center: new Vector3(0f, -0.8f, 0f)).ToMesh("water jet"));
-    private static readonly Lazy<Material> water = new(() => new Material("wash water", new Color(0.75f, 0.9f, 1f, 0.45f))
+    private static readonly Lazy<Material> water = new(() => new Material("wash water", new Color(0.78f, 0.92f, 1f, 0.6f))
     {
         Blend = BlendMode.Transparent,
         Unlit = true,
         DoubleSided = true,
     });
 
-    /// <summary>Three jets at the nozzle's place, as children of <paramref name="group"/> so the group's pulse moves them.</summary>
-    public static void Add(Transform group, Transform nozzle, bool onLeft)
+    /// <summary>
+    /// A group of jets on a nozzle bar, riding with the gantry: five down the bar's height,
+    /// each opening from the bar towards the middle of the bay (the bar's forward).
+    /// </summary>
+    public static GameObject Add(Transform nozzle, string name)
     {
-        var wash = group.Parent!;
-        var at = wash.InverseTransformPoint(nozzle.Position);
-        for (int i = 0; i < 3; i++)
+        var group = new GameObject(name);
+        group.Transform.SetParent(nozzle, worldPositionStays: false);
+        for (int i = 0; i < 5; i++)
         {
             var go = new GameObject("Jet");
-            go.Transform.SetParent(group, worldPositionStays: false);
-            go.Transform.LocalPosition = at + new Vector3(0f, -0.35f * i, 0f);
-            // The cone's tip is at the nozzle and it opens towards the car: turned about z to point sideways and down.
-            float side = onLeft ? -1f : 1f;
-            go.Transform.LocalRotation = Rotation3.Euler(0f, 0f, side * (70f + 12f * i));
+            go.Transform.SetParent(group.Transform, worldPositionStays: false);
+            go.Transform.LocalPosition = new Vector3(0f, 0.7f - 0.35f * i, 0.05f);
+            // The cone opens down its -y: tipped over to open along +z, fanning a little up and down.
+            go.Transform.LocalRotation = Rotation3.Euler(JetTilt + (i - 2) * 9f, 0f, 0f);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = jet.Value;
             r.Material = water.Value;
         }
+        group.AddComponent<Wheelhouse.Game.Play.WaterSpray>();
+        group.SetActive(false);
+        return group;
     }
+
+    /// <summary>The turn about x that lays a cone opening down -y along +z.</summary>
+    public const float JetTilt = -90f;
 }
