@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.Airport;
@@ -66,6 +67,20 @@ public class MoneyScatterTests
     }
 
     [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(0, 0f)]
+    [InlineData(7, 0f)]
+    public void The_stored_sound_setting_sets_the_master_volume(int sfx, float volume)
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.Prefs.SetInt(StoredKeys.Sfx, sfx);
+        AudioListener.Volume = 0.5f;
+        host.LoadScene(GameScenes.Airport);
+        host.StepFrames(2);
+        Assert.Equal(volume, AudioListener.Volume);
+    }
+
+    [Theory]
     [InlineData(0, 0, false)]
     [InlineData(3, 3, true)]
     [InlineData(5, 5, true)]
@@ -123,7 +138,7 @@ public class MoneyScatterTests
             }
             Assert.False(coin.ActiveSelf);
             Assert.False(coin.GetComponent<MoneyAdd>()!.once);
-            Assert.Equal(1000 * (k + 1), host.Prefs.GetInt("money"));
+            Assert.Equal(1000 * (k + 1), host.Prefs.GetInt(StoredKeys.Money));
         }
         Assert.True(label.GameObject.ActiveSelf);
         Assert.True(coins.Skip(2).All(c => c.ActiveSelf), "pickups the car never reached were collected");
