@@ -189,7 +189,8 @@ public sealed class CoinGoal : DriverGoal
             }
             driver.Replan();
         }
-        driver.GoTo(tour[0], stop: false, byRoad: false);
+        // By the scene's tracks where it has them and the coin is far off them.
+        driver.GoTo(tour[0], stop: false);
         return false;
     }
 

@@ -74,6 +74,17 @@ public sealed class ScriptedDriver : IDrivingInputSource
     public void GoTo(Vector3 place, bool stop, bool byRoad = true)
     {
         bool road = byRoad && Roads is { Segments.Count: > 0 } r && r.DistanceToRoad(place, out int s) <= r.Segments[s].HalfWidth + r.PavementWidth + 2f;
+        if (!road && byRoad && Roads is { Segments.Count: > 0 } guide && Flat(place - Position) > JoinRoadsBeyond)
+        {
+            // A place off the roads, far off: by the roads to where they pass nearest it, then straight.
+            var via = guide.ClosestOnRoad(place);
+            if (Flat(via - Position) > 15f && Flat(place - via) < Flat(place - Position) - 20f)
+            {
+                place = via;
+                stop = false;
+                road = true;
+            }
+        }
         bool same = Vector3.DistanceSquared(place, wayTarget) < 0.25f && stop == wayStop && road == wayByRoad && Follower.Points.Count > 0;
         bool backedOut = Follower.BackOuts != wayBackOuts && !Follower.BackingOut;
         if (same && !Follower.Lost && !backedOut) return;
@@ -99,6 +110,11 @@ public sealed class ScriptedDriver : IDrivingInputSource
 
     /// <summary>Plans the way again at the next <see cref="GoTo"/> (the place was missed: round again).</summary>
     public void Replan() => wayTarget = new Vector3(float.NaN);
+
+    /// <summary>Further than this from a place off the roads, m, the car takes the roads towards it first.</summary>
+    private const float JoinRoadsBeyond = 35f;
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     /// <summary>Holds the car where it stands.</summary>
     public void Hold()

@@ -119,6 +119,18 @@ public sealed class RoadNetwork
         return best;
     }
 
+    /// <summary>The nearest point on any road's centre line (on the ground plane).</summary>
+    public Vector3 ClosestOnRoad(Vector3 p)
+    {
+        DistanceToRoad(p, out int s);
+        if (s < 0) return p;
+        var a = Nodes[Segments[s].From];
+        var ab = Nodes[Segments[s].To] - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        var q = a + ab * t;
+        return new Vector3(q.X, 0f, q.Z);
+    }
+
     /// <summary>True when the point lies on a carriageway (a road or a junction square), not on a pavement.</summary>
     public bool OnCarriageway(Vector3 p, float margin = 0f)
     {
