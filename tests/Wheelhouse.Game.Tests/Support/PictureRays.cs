@@ -10,7 +10,10 @@ internal static class PictureRays
     public static Material? SurfaceAt(CameraRecord view, Vector2 screen) => FirstSurface(view, view.Camera.ScreenPointToRay(screen));
 
     /// <summary>The material of the nearest opaque drawn triangle along <paramref name="ray"/>, or null.</summary>
-    public static Material? FirstSurface(CameraRecord view, Ray ray)
+    public static Material? FirstSurface(CameraRecord view, Ray ray) => FirstHit(view, ray, out _);
+
+    /// <summary>The nearest opaque drawn triangle's material along <paramref name="ray"/> and how far it is, or null.</summary>
+    public static Material? FirstHit(CameraRecord view, Ray ray, out float distance)
     {
         float best = float.PositiveInfinity;
         Material? found = null;
@@ -34,6 +37,7 @@ internal static class PictureRays
                 }
             }
         }
+        distance = best;
         return found;
     }
 

@@ -18,6 +18,9 @@ public static class CityScene
 {
     public const string Name = "City";
 
+    /// <summary>Where the chase camera rests: this high over the car and this far behind it (m).</summary>
+    public const float CameraHeight = 2.7f, CameraDistance = 6.6f;
+
     public static void Register(SceneRegistry registry) => registry.RegisterSteps(GameScenes.City, Name, Steps);
 
     public static IEnumerable<float> Steps(Scene scene)
@@ -63,12 +66,12 @@ public static class CityScene
         var camera = cameraObject.AddComponent<Camera>();
         CityWorld.DressCamera(camera);
         camera.FieldOfView = 60f;
-        cameraObject.Transform.Position = car.Transform.TransformPoint(new Vector3(0f, 2.7f, -6.6f));
+        cameraObject.Transform.Position = car.Transform.TransformPoint(new Vector3(0f, CameraHeight, -CameraDistance));
         cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0.9f, 0f));
         var chase = cameraObject.AddComponent<ChaseCamera>();
         chase.Target = car;
-        chase.Height = 2.7f;
-        chase.Distance = 6.6f;
+        chase.Height = CameraHeight;
+        chase.Distance = CameraDistance;
     }
 
     /// <summary>The wash building with its moving gantry, a water spray on each side, and the bay's trigger.</summary>
