@@ -37,7 +37,8 @@ public static class RoadRouter
         bool eitherWay = !stopBeside && MathF.Abs(side) < seg.LaneWidth * 0.5f;
 
         var best = Way(roads, at, ahead, s, rightEntry, from, place, out float bestLength);
-        if (eitherWay)
+        // A place the right way round cannot be reached (a one-way loop with no turning): from the other end, then.
+        if (eitherWay || best.Count == 0)
         {
             var other = Way(roads, at, ahead, s, roads.Other(s, rightEntry), from, place, out float length);
             if (other.Count > 0 && (best.Count == 0 || length < bestLength)) { best = other; rightEntry = roads.Other(s, rightEntry); }

@@ -78,7 +78,7 @@ public sealed class ScriptedDriver : IDrivingInputSource
         {
             // A place off the roads, far off: by the roads to where they pass nearest it, then straight.
             var via = guide.ClosestOnRoad(place);
-            if (Flat(via - Position) > 15f && Flat(place - via) < Flat(place - Position) - 20f)
+            if (Flat(via - Position) > 15f && Flat(place - via) < Flat(place - Position) - 10f)
             {
                 place = via;
                 stop = false;
@@ -134,6 +134,7 @@ public sealed class ScriptedDriver : IDrivingInputSource
 
     private const float LookAhead = 14f;
     private static readonly float[] RayAngles = { -0.55f, -0.22f, 0.22f, 0.55f };
+    private static readonly float[] RayHeights = { 0.35f, 0.8f };
 
     /// <summary>What stands ahead, as a player sees it: rays from the front bumper at a few angles, the ground and slopes not counted.</summary>
     private void LookForObstacles()
@@ -144,18 +145,20 @@ public sealed class ScriptedDriver : IDrivingInputSource
         var t = Car.Transform;
         var fwd = t.Forward;
         var up = t.Up;
-        var origin = t.Position + up * 0.7f + fwd * 2.4f;
+        var front = t.Position + fwd * 2.4f;
         float left = float.PositiveInfinity, right = float.PositiveInfinity;
-        for (int i = 0; i < RayAngles.Length; i++)
-        {
-            var dir = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -RayAngles[i]));
-            if (!Wheelhouse.Engine.Physics.Raycast(origin, dir, out var hit, LookAhead, triggers: QueryTriggerInteraction.Ignore)) continue;
-            // Ground rising gently ahead is driven up; a bank steeper than about 30 degrees is driven round.
-            if (hit.Normal.Y > 0.85f) continue;
-            if (hit.Rigidbody is { } body && ReferenceEquals(body, Car.Rigidbody)) continue;
-            if (RayAngles[i] < 0f) right = MathF.Min(right, hit.Distance);
-            else left = MathF.Min(left, hit.Distance);
-        }
+        // Two heights: a fallen log or a low rock stops a car as surely as a wall.
+        for (int h = 0; h < RayHeights.Length; h++)
+            for (int i = 0; i < RayAngles.Length; i++)
+            {
+                var dir = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -RayAngles[i]));
+                if (!Wheelhouse.Engine.Physics.Raycast(front + up * RayHeights[h], dir, out var hit, LookAhead, triggers: QueryTriggerInteraction.Ignore)) continue;
+                // Ground rising gently ahead is driven up; a bank steeper than about 30 degrees is driven round.
+                if (hit.Normal.Y > 0.85f) continue;
+                if (hit.Rigidbody is { } body && ReferenceEquals(body, Car.Rigidbody)) continue;
+                if (RayAngles[i] < 0f) right = MathF.Min(right, hit.Distance);
+                else left = MathF.Min(left, hit.Distance);
+            }
         float near = MathF.Min(left, right);
         if (float.IsPositiveInfinity(near)) return;
         // Turn to the side with more room, harder the nearer the obstacle.

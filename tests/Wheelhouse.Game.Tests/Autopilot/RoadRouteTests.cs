@@ -71,4 +71,21 @@ public class RoadRouteTests
         Assert.True(at > 0);
         Assert.Equal(laneZ, points[at].Z, 2);
     }
+
+    [Fact]
+    public void On_a_one_way_loop_a_place_on_the_far_side_is_reached_from_the_other_end()
+    {
+        // A square loop with no side roads: the car can never turn round, so a place on the
+        // side of the eastbound lane of the north road (which it would drive the wrong way
+        // round to reach) is come to along the westbound lane instead of given up.
+        var loop = new RoadNetwork(
+            new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(100, 0, 100), new Vector3(0, 0, 100) },
+            new[] { new RoadSegment(0, 1), new RoadSegment(1, 2), new RoadSegment(2, 3), new RoadSegment(3, 0) });
+        var points = new List<Vector3>();
+        // Driving east along the south road (so round the loop anticlockwise, west along the north road).
+        int at = RoadRouter.Route(loop, new Vector3(10f, 0f, -1.75f), Vector3.UnitX, new Vector3(50f, 0f, 96f), stopBeside: false, points);
+        Assert.True(at > 0, "no way found round the loop");
+        Assert.True(points.Count > 3);
+        Assert.Equal(50f, points[at].X, 1);
+    }
 }
