@@ -419,7 +419,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.body;
         if (body is null) return;
         var t = rb.Transform;
-        if (t.Version != rb.syncedVersion && rb.IsKinematic && !rb.hasPendingMove && IsShortMove(rb, body, t))
+        if (t.Version != rb.syncedVersion && rb.IsKinematic && !rb.hasPendingMove && IsShortMove(rb, body, t) && !RidesOnBody(rb))
         {
             // A kinematic body that game code moves a little (animation, a lift) sweeps there over
             // the step, so its contacts last and what it meets is pushed, not jumped over.
@@ -475,6 +475,18 @@ public sealed class PhysicsWorld : IDisposable
         ClampSpin(rb, body);
     }
 
+    /// <summary>
+    /// True when a body above this one moves it: a figure seated in a car. Such a body is placed
+    /// where its parent put it each step instead of sweeping there, since the sweep would hold it
+    /// back a step against a parent that moves on.
+    /// </summary>
+    private static bool RidesOnBody(Rigidbody rb)
+    {
+        for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
+            if (p.GameObject.TryGetComponent<Rigidbody>(out var above) && above.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     private static bool IsShortMove(Rigidbody rb, RigidBody body, Transform t)
     {
         var now = body.Position.ToV();
@@ -513,6 +525,8 @@ public sealed class PhysicsWorld : IDisposable
             else rb.settleSteps--;
         }
         if (!body.IsActive && rb.syncedVersion == rb.Transform.Version) return;
+        // A kinematic body that a body above it carried along this step keeps that pose; the next step takes it up.
+        if (rb.IsKinematic && rb.syncedVersion != rb.Transform.Version) return;
         var pos = body.Position.ToV();
         var rot = body.Orientation.ToQ();
         if (!Mathf.IsFinite(pos) || !JitterMath.IsFinite(rot) || !Mathf.IsFinite(body.Velocity.ToV()) || !Mathf.IsFinite(body.AngularVelocity.ToV()))
