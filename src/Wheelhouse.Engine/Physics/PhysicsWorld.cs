@@ -279,7 +279,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Orientation = t.Rotation.ToJ();
         body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
-        body.Friction = 0.6f;
+        body.Friction = DefaultFriction;
         foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
         shapeScratch.Clear();
         events.Watch(body);
@@ -367,7 +367,8 @@ public sealed class PhysicsWorld : IDisposable
             float i = 0.4f * mass * 0.25f;
             body.SetMassInertia(JSymmetricMatrix.CreateScale(i, i, i), mass);
         }
-        body.Friction = 0.6f;
+        body.Friction = rb.Friction;
+        if (rb.Friction < DefaultFriction) body.BeginCollide += TakeLowerFriction;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.AllowedMotion != rb.AllowedMotion) body.AllowedMotion = rb.AllowedMotion;
         rb.syncedVersion = t.Version;
@@ -485,6 +486,15 @@ public sealed class PhysicsWorld : IDisposable
         for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
             if (p.GameObject.TryGetComponent<Rigidbody>(out var above) && above.IsActiveAndEnabled) return true;
         return false;
+    }
+
+    public const float DefaultFriction = 0.6f;
+
+    /// <summary>A body made slippery (a walking figure) slides on any ground: a contact takes the lower friction of the two.</summary>
+    private static void TakeLowerFriction(Arbiter arb)
+    {
+        ref var cd = ref arb.Handle.Data;
+        cd.Friction = MathF.Min(arb.Body1.Friction, arb.Body2.Friction);
     }
 
     private static bool IsShortMove(Rigidbody rb, RigidBody body, Transform t)

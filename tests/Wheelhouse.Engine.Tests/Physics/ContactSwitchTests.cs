@@ -59,6 +59,41 @@ public class ContactSwitchTests
     }
 
     [Fact]
+    public void WalkingFigureTurnedKinematicStopsWhereItIs()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground();
+        var figure = Figure(new Vector3(0f, 0f, 0f));
+        s.Seconds(0.5f);
+        for (int i = 0; i < 20; i++)
+        {
+            figure.Velocity = new Vector3(0f, figure.Velocity.Y, 1.3f);
+            s.Steps(1);
+        }
+        figure.IsKinematic = true;
+        var at = figure.Transform.Position;
+        s.Seconds(1f);
+        Assert.True(Vector3.Distance(at, figure.Transform.Position) < 1e-3f, $"moved from {at} to {figure.Transform.Position}");
+    }
+
+    [Fact]
+    public void SlipperyFigureKeepsTheVelocityItIsGivenOnTheGround()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground();
+        var figure = Figure(new Vector3(0f, 0f, 0f));
+        figure.Friction = 0f;
+        s.Seconds(0.5f);
+        for (int i = 0; i < 50; i++)
+        {
+            figure.Velocity = new Vector3(0f, figure.Velocity.Y, 1.3f);
+            s.Steps(1);
+        }
+        // 50 steps at 1.3 m/s, not slowed by the ground's friction.
+        Assert.InRange(figure.Transform.Position.Z, 1.27f, 1.33f);
+    }
+
+    [Fact]
     public void KinematicFigureParentedToACarRidesWithItWithoutJoiningItsBody()
     {
         using var s = new PhysicsScene();

@@ -10,7 +10,7 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// screen, 11 the showroom car on its wheel colliders, 12 the drift run driven into slides
 /// (smoke and skid marks), 20 to 23 the render, text and UI checks, 30 to 37 views of the menu
 /// with taps already made, 40 to 44 the city at its offer, countdown, result panels and wash, 45 to 47 the city's
-/// world previews. The desktop program adds them with
+/// world previews, 50 and 51 a passenger beside the parked car. The desktop program adds them with
 /// --dev-scenes; tests and benches register them where they need them.
 /// </summary>
 public static class DevScenes
@@ -28,6 +28,7 @@ public static class DevScenes
         MenuViews.Register(registry);
         City.CityWorldPreview.Register(registry);
         City.CityViews.Register(registry);
+        PassengerYard.Register(registry);
     }
 
     /// <summary>The game's scenes and these together.</summary>
