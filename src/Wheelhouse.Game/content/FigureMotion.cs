@@ -22,7 +22,7 @@ public static class FigureMotion
     public const float WalkCycle = 2f * Stride / WalkSpeed;
 
     /// <summary>Hips above the start point's ground when seated (the car's cushion).</summary>
-    public const float SeatHeight = 0.5f;
+    public const float SeatHeight = 0.48f;
 
     public const float GetInLength = 2f, GetOutLength = 1.4f;
     public const float StartInteractionAt = 1f;
@@ -89,14 +89,15 @@ public static class FigureMotion
     public static Pose Sitting(float sway = 0f) => new()
     {
         HipsY = SeatHeight,
-        SpinePitch = -10f,
-        HeadPitch = 8f + sway,
+        // Leaning back under the coupe's low roof, legs stretched into the footwell.
+        SpinePitch = -16f,
+        HeadPitch = 12f + sway,
         HeadYaw = 4f * sway,
         ArmOut = 8f,
-        ArmL = -28f, ArmR = -28f,
-        ForearmL = -55f, ForearmR = -55f,
-        LegL = -84f, LegR = -84f,
-        ShinL = 78f, ShinR = 78f,
+        ArmL = -34f, ArmR = -34f,
+        ForearmL = -50f, ForearmR = -50f,
+        LegL = -86f, LegR = -86f,
+        ShinL = 42f, ShinR = 42f,
     };
 
     /// <summary>
