@@ -53,6 +53,7 @@ internal static class CityWorldBench
         using var host = new HeadlessHost(r =>
         {
             GameScenes.Register(r);
+            CityWorldPreview.Register(r);
             if (!fromMenu) r.Register(GameScenes.Menu, "empty", _ => new GameObject("menu stand-in"));
             r.RegisterSteps(WorldOnly, "world", _ => CityWorld.BuildSteps(new Wheelhouse.Game.Scenes.Layout.BuiltWorld()));
         });

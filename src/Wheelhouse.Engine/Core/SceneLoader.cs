@@ -33,7 +33,8 @@ public sealed class SceneLoader
 
     /// <summary>
     /// How long an asynchronous load may spend on recipe steps in one frame. At least one step
-    /// runs each frame, so a recipe's longest step bounds the frame time; 0 runs one step a frame.
+    /// runs each frame, and none is begun that would overrun the budget if it took as long as the
+    /// last, so a recipe's longest step bounds the frame time; 0 runs one step a frame.
     /// </summary>
     public double StepBudgetSeconds { get; set; } = 0.02;
 
@@ -116,6 +117,7 @@ public sealed class SceneLoader
             if (!Step(load, () => load.Steps = build(load.Scene).GetEnumerator())) return false;
             if (!ReferenceEquals(pending, load)) { Drop(load); return false; }
         }
+        double before = 0;
         while (true)
         {
             bool more = false;
@@ -125,7 +127,10 @@ public sealed class SceneLoader
             float reported = load.Steps!.Current;
             float fraction = float.IsFinite(reported) ? Math.Clamp(reported, 0f, 1f) : 0f;
             load.Operation.Progress = Math.Max(load.Operation.Progress, fraction * 0.95f);
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds >= budgetSeconds) return false;
+            // Stop when the next step, if it takes as long as this one, would overrun the budget.
+            double elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (elapsed + (elapsed - before) >= budgetSeconds) return false;
+            before = elapsed;
         }
     }
 

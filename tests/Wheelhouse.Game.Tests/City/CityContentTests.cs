@@ -191,6 +191,28 @@ public class CityContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_lane_of_the_way_runs_through_each_checkpoint()
+    {
+        var roads = City.Roads;
+        // A car half as wide as it is (1 m) still inside the gate's circle, in whichever lane it drives.
+        const float carHalfWidth = 1f;
+        foreach (var l in City.CheckpointLevels)
+            foreach (var gate in l.Objects)
+            {
+                roads.DistanceToRoad(gate.Position, out int s);
+                var seg = roads.Segments[s];
+                int from = Vector3.Dot(roads.Nodes[seg.To] - roads.Nodes[seg.From], gate.Forward) > 0f ? seg.From : seg.To;
+                foreach (var lane in roads.LanesFrom(s, from))
+                {
+                    var ab = lane.To - lane.From;
+                    float t = Math.Clamp(Vector3.Dot(gate.Position - lane.From, ab) / ab.LengthSquared(), 0f, 1f);
+                    float miss = Vector3.Distance(lane.From + ab * t, gate.Position);
+                    Assert.True(miss + carHalfWidth <= CityArt.CheckpointRadius, $"{l.Name}: a lane passes {miss:0.0} m from the gate at {gate.Position}");
+                }
+            }
+    }
+
+    [Fact]
     public void Each_start_faces_along_its_lane_and_keeps_right()
     {
         var roads = City.Roads;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Scenes.Layout;
 
 namespace Wheelhouse.Game.Scenes.City;
@@ -14,11 +15,11 @@ public static partial class CityArt
     public const float GantryRestZ = 3f;
 
     private static readonly Material washWall = new("Wash wall", new Color(0.92f, 0.94f, 0.96f));
-    private static readonly Material washBlue = LayoutArt.Glow("Wash blue", new Color(0.1f, 0.42f, 0.85f), new Color(0.02f, 0.1f, 0.22f));
+    private static readonly Material washBlue = ArtKit.Glow("Wash blue", new Color(0.1f, 0.42f, 0.85f), new Color(0.02f, 0.1f, 0.22f));
     private static readonly Material washFloor = new("Wash floor", new Color(0.36f, 0.38f, 0.42f));
     private static readonly Material brushes = new("Wash brushes", new Color(0.2f, 0.55f, 0.95f));
     private static readonly Material gantrySteel = new("Wash gantry", new Color(0.75f, 0.77f, 0.8f));
-    private static readonly Material nozzle = LayoutArt.Glow("Wash nozzle", new Color(0.6f, 0.85f, 1f), new Color(0.3f, 0.55f, 0.8f));
+    private static readonly Material nozzle = ArtKit.Glow("Wash nozzle", new Color(0.6f, 0.85f, 1f), new Color(0.3f, 0.55f, 0.8f));
 
     /// <summary>Letters 5 wide and 7 high, a row of bits each, for the sign.</summary>
     private static readonly Dictionary<char, string[]> letters = new()

@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Scenes.Layout;
 
 namespace Wheelhouse.Game.Scenes.City;
@@ -14,7 +15,7 @@ public static partial class CityArt
         private static readonly Material[] icons = new Material[3];
 
         public static readonly Material CoinFace = new("Coin face", Color.White) { MainTexture = CoinTexture() };
-        public static readonly Material CoinRim = LayoutArt.Glow("Coin rim", new Color(1f, 0.8f, 0.2f), new Color(0.45f, 0.32f, 0.02f));
+        public static readonly Material CoinRim = ArtKit.Glow("Coin rim", new Color(1f, 0.8f, 0.2f), new Color(0.45f, 0.32f, 0.02f));
         public static readonly Material CoinGlow = new("Coin glow", new Color(1f, 0.85f, 0.3f, 0.35f)) { Blend = BlendMode.Additive, Unlit = true };
         public static readonly Material BarrelPaint = new("Barrel paint", new Color(0.85f, 0.2f, 0.12f));
         public static readonly Material BarrelBand = new("Barrel band", Color.White) { MainTexture = HazardTexture() };
@@ -22,11 +23,11 @@ public static partial class CityArt
         public static readonly Material Curtain = new("Checkpoint curtain", new Color(0.15f, 0.85f, 1f, 0.22f)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true };
         public static readonly Material Beacon = new("Checkpoint beacon", new Color(0.3f, 0.9f, 1f, 0.5f)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true };
         public static readonly Material FinishChequer = new("Finish chequer", new Color(1f, 1f, 1f, 0.8f)) { MainTexture = ChequerTexture() };
-        public static readonly Material FinishEdge = LayoutArt.Glow("Finish edge", new Color(1f, 0.84f, 0.1f), new Color(0.9f, 0.7f, 0.05f));
+        public static readonly Material FinishEdge = ArtKit.Glow("Finish edge", new Color(1f, 0.84f, 0.1f), new Color(0.9f, 0.7f, 0.05f));
         public static readonly Material FinishGlow = new("Finish glow", new Color(1f, 0.84f, 0.1f, 0.18f)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true };
 
         public static Material Ring(int kind, Color c)
-            => rings[kind] ??= LayoutArt.Glow("Marker ring " + kind, c, c);
+            => rings[kind] ??= ArtKit.Glow("Marker ring " + kind, c, c);
 
         public static Material Column(int kind, Color c)
             => columns[kind] ??= new Material("Marker column " + kind, new Color(c.R, c.G, c.B, 0.3f)) { Blend = BlendMode.Additive, Unlit = true, DoubleSided = true };

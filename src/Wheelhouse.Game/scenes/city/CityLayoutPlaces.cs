@@ -46,6 +46,21 @@ public sealed partial class CityLayout
         return new Placement(p, Yaw(d));
     }
 
+    /// <summary>
+    /// A checkpoint halfway from a to b: on the centre line of a two-lane road, in the middle of
+    /// the carriageway's driving half on a four-lane one, so every lane of the way passes through it.
+    /// </summary>
+    private static Placement GatePlace(RoadNetwork roads, int na, int nb)
+    {
+        var centre = CentrePlace(roads, na, nb, 0.5f);
+        int s = SegmentOf(roads, na, nb);
+        var seg = roads.Segments[s];
+        if (seg.LanesEachWay < 2) return centre;
+        var f = centre.Forward;
+        var right = new Vector3(f.Z, 0f, -f.X);
+        return centre with { Position = centre.Position + right * (seg.HalfWidth * 0.5f) };
+    }
+
     /// <summary>A place on the pavement to the right of the lane from a to b, facing the road.</summary>
     private static Placement PavementPlace(RoadNetwork roads, (int x, int z) a, (int x, int z) b, float t)
     {
@@ -176,7 +191,7 @@ public sealed partial class CityLayout
             for (int i = 1; i + 1 < route.Length; i++)
             {
                 int a = Node(route[i].x, route[i].z), b = Node(route[i + 1].x, route[i + 1].z);
-                var gate = CentrePlace(roads, a, b, 0.5f);
+                var gate = GatePlace(roads, a, b);
                 gates.Add(gate);
                 path.Add(gate.Position);
                 if (i + 2 < route.Length) path.Add(roads.Nodes[b]);

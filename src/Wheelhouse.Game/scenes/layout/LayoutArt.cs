@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 
 namespace Wheelhouse.Game.Scenes.Layout;
 
@@ -26,18 +27,18 @@ public static class LayoutArt
     public static readonly Material WallConcrete = Tiled("Edge wall", Slabs("wall panels", new Color32(186, 182, 172), new Color32(140, 138, 132), 2));
     public static readonly Material Cloud = new("Cloud", new Color(1f, 1f, 1f)) { Unlit = true };
     public static readonly Material Metal = new("Street metal", new Color(0.3f, 0.33f, 0.36f));
-    public static readonly Material LampGlow = Glow("Lamp glow", new Color(1f, 0.96f, 0.82f), new Color(1f, 0.9f, 0.6f));
+    public static readonly Material LampGlow = ArtKit.Glow("Lamp glow", new Color(1f, 0.96f, 0.82f), new Color(1f, 0.9f, 0.6f));
     public static readonly Material SignalHousing = new("Signal housing", new Color(0.12f, 0.13f, 0.14f));
-    public static readonly Material SignalRed = Glow("Signal red", new Color(0.9f, 0.1f, 0.08f), new Color(0.7f, 0.05f, 0.02f));
+    public static readonly Material SignalRed = ArtKit.Glow("Signal red", new Color(0.9f, 0.1f, 0.08f), new Color(0.7f, 0.05f, 0.02f));
     public static readonly Material SignalAmber = new("Signal amber", new Color(0.35f, 0.24f, 0.05f));
-    public static readonly Material SignalGreen = Glow("Signal green", new Color(0.1f, 0.85f, 0.35f), new Color(0.02f, 0.55f, 0.2f));
+    public static readonly Material SignalGreen = ArtKit.Glow("Signal green", new Color(0.1f, 0.85f, 0.35f), new Color(0.02f, 0.55f, 0.2f));
     public static readonly Material Trunk = new("Tree trunk", new Color(0.42f, 0.3f, 0.2f));
     public static readonly Material Leaves = new("Tree leaves", new Color(0.24f, 0.52f, 0.22f));
     public static readonly Material LeavesLight = new("Tree leaves light", new Color(0.42f, 0.64f, 0.26f));
     public static readonly Material Wood = new("Bench wood", new Color(0.62f, 0.42f, 0.24f));
     public static readonly Material PropGreen = new("Street green", new Color(0.15f, 0.38f, 0.26f));
     public static readonly Material PropRed = new("Hydrant red", new Color(0.82f, 0.12f, 0.1f));
-    public static readonly Material Water = Glow("Fountain water", new Color(0.35f, 0.62f, 0.85f), new Color(0.05f, 0.14f, 0.22f));
+    public static readonly Material Water = ArtKit.Glow("Fountain water", new Color(0.35f, 0.62f, 0.85f), new Color(0.05f, 0.14f, 0.22f));
     public static readonly Material Stone = new("Stone", new Color(0.74f, 0.72f, 0.68f));
     public static readonly Material Glass = new("Shelter glass", new Color(0.55f, 0.7f, 0.78f, 0.45f)) { Blend = BlendMode.Transparent, DoubleSided = true };
     public static readonly Material CarGlass = new("Car glass", new Color(0.12f, 0.15f, 0.2f));
@@ -65,13 +66,6 @@ public static class LayoutArt
         if (facades[i] is { } m) return m;
         lock (facadeLock)
             return facades[i] ??= Tiled("Facade " + ((BuildingStyle)i).ToString().ToLowerInvariant(), Facade((BuildingStyle)i));
-    }
-
-    public static Material Glow(string name, Color color, Color glow)
-    {
-        var m = new Material(name, color);
-        m.SetColor(Material.GlowColorProperty, glow);
-        return m;
     }
 
     private static Material Tiled(string name, Texture2D texture) => new(name, Color.White) { MainTexture = texture };

@@ -132,11 +132,7 @@ public static class LayoutBuilder
         /// <summary>A static box collider (the mesh is drawn by the batch).</summary>
         public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f)
         {
-            var go = new GameObject(name);
-            go.Transform.SetParent(Solids, worldPositionStays: false);
-            go.Transform.LocalPosition = centre;
-            if (yaw != 0f) go.Transform.LocalRotation = Rotation3.Euler(0f, yaw, 0f);
-            go.AddComponent<BoxCollider>().Size = size;
+            MeshBatch.Solid(Solids, name, centre, size, yaw);
             Result.StaticColliders++;
         }
     }

@@ -7,17 +7,20 @@ namespace Wheelhouse.Game.Scenes.Layout;
 /// Static scenery gathered per material, made into one mesh object per material at the end:
 /// a whole city of kerbs, walls and windows costs one draw call per material.
 /// </summary>
-public sealed class MeshBatch
+public class MeshBatch
 {
     private readonly Dictionary<Material, MeshBuilder> builders = new();
     private readonly List<Material> order = new();
+
+    /// <summary>Metres per texture repeat of the builders' planar texture coordinates.</summary>
+    public float UvScale { get; init; } = 1f;
 
     /// <summary>The builder that collects shapes drawn with <paramref name="material"/>.</summary>
     public MeshBuilder For(Material material)
     {
         if (!builders.TryGetValue(material, out var b))
         {
-            b = new MeshBuilder();
+            b = new MeshBuilder { UvScale = UvScale };
             builders[material] = b;
             order.Add(material);
         }
@@ -39,6 +42,26 @@ public sealed class MeshBatch
         r.Mesh = b.ToMesh(material.Name);
         r.Material = material;
         b.Clear();
+        return go;
+    }
+
+    /// <summary>Makes the mesh object of every material that holds anything under <paramref name="parent"/>; returns how many.</summary>
+    public int EmitAll(Transform parent)
+    {
+        int made = 0;
+        foreach (var material in order)
+            if (Emit(material, parent) is not null) made++;
+        return made;
+    }
+
+    /// <summary>A static box collider under <paramref name="parent"/> (no mesh: the batch draws it).</summary>
+    public static GameObject Solid(Transform parent, string name, Vector3 centre, Vector3 size, float yaw = 0f)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = centre;
+        if (yaw != 0f) go.Transform.LocalRotation = Rotation3.Euler(0f, yaw, 0f);
+        go.AddComponent<BoxCollider>().Size = size;
         return go;
     }
 
