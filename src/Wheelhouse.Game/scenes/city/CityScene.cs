@@ -36,7 +36,8 @@ public static class CityScene
 
         new GameObject("GameManager").AddComponent<GameManager>();
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();
-        spawner.freeData = CityPrefabs.Build(layout);
+        var minimap = CityTaxi.NewMinimapTarget();
+        spawner.freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.88f;
 
         // The painted HUD art is made once per process; a first build paints it a piece a step.
@@ -47,7 +48,7 @@ public static class CityScene
             _ = HudIcons.CountdownImage(i);
             yield return 0.9f + 0.01f * (i + 1);
         }
-        CityHud.Build();
+        CityHud.Build(minimap);
         yield return 1f;
     }
 
@@ -56,6 +57,8 @@ public static class CityScene
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         CityWorld.DressCamera(camera);
+        // The map picture and its icons are the minimap camera's alone.
+        camera.CullingMask = ~CityTaxi.MinimapMask;
         camera.FieldOfView = 60f;
         cameraObject.Transform.Position = car.Transform.TransformPoint(new Vector3(0f, 2.7f, -6.6f));
         cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0.9f, 0f));

@@ -1,0 +1,93 @@
+using System.Collections;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Hud;
+using Wheelhouse.Vehicle;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Play;
+
+using Character = Wheelhouse.Game.Character.Character;
+
+/// <summary>
+/// The taxi challenge's rules, on the controller's object while the challenge runs: when the
+/// car stands in reach of the passenger, the passenger boards (the driving controls wait until
+/// they sit); when the car stands in the destination with the passenger seated, they get out
+/// and the ride completes.
+/// </summary>
+public sealed class Passenger : Behaviour
+{
+    /// <summary>Below this speed (m/s) the car counts as standing.</summary>
+    public const float StandingSpeed = 0.04f;
+
+    public bool isGameEnd;
+    public bool isPassengerOn;
+    /// <summary>The passenger has sat down; only then does stopping in the destination let them out.</summary>
+    public bool isSeated;
+    public Rigidbody? carRigid;
+    public Character? character;
+
+    private readonly WaitUntil seatedWait = new(static () => Character.isInsideCar);
+    private bool holdingControls;
+
+    protected override void Start()
+    {
+        isGameEnd = false;
+        isPassengerOn = false;
+        isSeated = false;
+        carRigid = VehicleScene.PlayerVehicle?.Rigidbody;
+        character = FindObjectOfType<Character>();
+    }
+
+    protected override void Update()
+    {
+        if (isGameEnd || GameManager.InstanceFor(this) is not { } manager) return;
+        float speed = carRigid.IsAlive() ? carRigid!.Velocity.Length() : 0f;
+        if (manager.isInsideTrigger && !isPassengerOn && speed < StandingSpeed) PassengerGetIn();
+        if (isPassengerOn && isSeated && manager.isInsideFinish && speed < StandingSpeed)
+        {
+            isGameEnd = true;
+            PassengerGetOut();
+            manager.CompleteChallenge();
+        }
+    }
+
+    public void PassengerGetIn()
+    {
+        StartCoroutine(ToggleControl());
+        isPassengerOn = true;
+        if (character.IsAlive() && character!.interaction.closestInteractiveObject is { } door)
+            character.StartGoToInteraction(door);
+    }
+
+    /// <summary>Keeps the driving controls away until the passenger sits, then makes them a ghost to the car.</summary>
+    public IEnumerator ToggleControl()
+    {
+        Hold();
+        yield return seatedWait;
+        Release();
+        isSeated = true;
+        if (character.IsAlive() && character!.BodyCollider is { } shape) shape.IsTrigger = true;
+    }
+
+    public void PassengerGetOut()
+    {
+        Hold();
+        if (character.IsAlive()) character!.InterruptInteraction();
+    }
+
+    // Whatever ends the challenge takes this component away: the controls it holds come back then.
+    protected override void OnDestroy() => Release();
+
+    private void Hold()
+    {
+        holdingControls = true;
+        HudControls.Hold(ControlHold.Boarding);
+    }
+
+    private void Release()
+    {
+        if (!holdingControls) return;
+        holdingControls = false;
+        HudControls.Release(ControlHold.Boarding);
+    }
+}
