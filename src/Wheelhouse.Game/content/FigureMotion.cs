@@ -174,30 +174,33 @@ public static class FigureMotion
 
     public static AnimationClip Walk() => Clip(WalkState, WalkCycle, true, t => Walking(t, Stride), root: new Vector3(0f, 0f, WalkSpeed));
 
-    /// <summary>Get in: wait while the door opens and the figure is drawn onto the door point, step to the seat, turn and sit.</summary>
+    /// <summary>
+    /// Get in: wait while the door opens and the figure is drawn onto the door point, then duck
+    /// and lower into the seat while moving across to it, and turn to face ahead with the legs in.
+    /// </summary>
     public static AnimationClip GetIn()
     {
-        const float L = GetInLength, stepFrom = 0.5f, stepTo = 1.1f, sitTo = 1.9f;
-        var step = new Vector3(SeatOffset.X, 0f, SeatOffset.Y) / (stepTo - stepFrom);
-        float stepStride = SeatOffset.Length() * 0.5f;
+        const float L = GetInLength, moveFrom = 0.5f, moveTo = 1.5f, turnTo = 1.9f;
+        var step = new Vector3(SeatOffset.X, 0f, SeatOffset.Y) / (moveTo - moveFrom);
         var clip = Clip(GetInState, L, false, p =>
         {
             float t = p * L;
-            if (t < stepFrom)
+            if (t < moveFrom)
             {
                 var reach = Standing();
-                reach.ArmL = -38f * Smooth(t / stepFrom);
+                reach.ArmL = -38f * Smooth(t / moveFrom);
                 reach.ForearmL = -30f;
                 return reach;
             }
-            if (t < stepTo) return Walking(Window(t, stepFrom, stepTo), stepStride);
-            var down = Blend(Standing(), Sitting(), Smooth(Window(t, stepTo, sitTo)));
-            // Ducking under the roof on the way down.
-            down.SpinePitch += 22f * MathF.Sin(MathF.PI * Window(t, stepTo, sitTo));
+            float w = Window(t, moveFrom, moveTo);
+            var down = Blend(Standing(), Sitting(), Smooth(w));
+            // Ducking under the roof on the way down, upright again once seated.
+            down.SpinePitch += 34f * MathF.Sin(MathF.PI * w);
+            down.HeadPitch += 10f * MathF.Sin(MathF.PI * w);
             return down;
         },
-        rootCurve: p => p * L >= stepFrom && p * L < stepTo ? step : Vector3.Zero,
-        turnCurve: p => p * L >= stepTo && p * L < sitTo ? SeatTurn / (sitTo - stepTo) : 0f);
+        rootCurve: p => p * L >= moveFrom && p * L < moveTo ? step : Vector3.Zero,
+        turnCurve: p => p * L >= moveTo && p * L < turnTo ? SeatTurn / (turnTo - moveTo) : 0f);
         clip.Events.Add(new AnimationEvent(StartInteractionAt, "StartInteraction"));
         return clip;
     }

@@ -84,7 +84,8 @@ public static class CityTaxi
         camera.Fog = false;
         camera.AmbientLight = Color.White;
         camera.LightMask = 0;
-        camera.BackgroundColor = ArtKit.Rgb(0x1A2230);
+        // Beyond the city wall: the fields round it.
+        camera.BackgroundColor = ArtKit.Rgb(0x3C5238);
         go.AddComponent<MiniCamFollow>();
         // The car is always in the middle; its arrow points where the car heads (the picture's right).
         var arrow = ArtKit.MeshObject("CarIcon", Arrow.Value, IconCar, go.Transform, new Vector3(0f, 0f, MiniCamFollow.Height - CarIconHeight));

@@ -11,7 +11,7 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// (smoke and skid marks), 20 to 24 the render, text, UI and instancing checks, 30 to 37 views of
 /// the menu with taps already made, 40 to 44 the city at its offer, countdown, result panels and
 /// wash, 45 to 47 the city's world with its play pieces (from a start place, over the plaza, on an
-/// avenue), 50 and 51 a passenger beside the parked car. The desktop program adds them with
+/// avenue), 48 a taxi ride, 50 and 51 a passenger beside the parked car. The desktop program adds them with
 /// --dev-scenes; tests and benches register them where they need them.
 /// </summary>
 public static class DevScenes
