@@ -139,7 +139,10 @@ public static class FigureMotion
             return (a, 0f, a == 0f ? 1e-3f : a);
         }
         float u = (q - 0.5f) / 0.5f;
-        float fwd = -half + stride * (1f - MathF.Cos(MathF.PI * u)) * 0.5f;
+        // From behind to ahead, leaving and meeting the ground at the root's pace backwards, so
+        // the foot stands still in the world the moment it lifts and the moment it lands.
+        float u2 = u * u, u3 = u2 * u;
+        float fwd = -half * (2f * u3 - 3f * u2 + 1f) + half * (-2f * u3 + 3f * u2) - stride * (u3 - 2f * u2 + u) - stride * (u3 - u2);
         float lift = MathF.Sin(MathF.PI * u);
         float thigh = -MathF.Asin(fwd / Figure.Leg) * Mathf.Rad2Deg - 14f * lift;
         return (thigh, 58f * lift * (0.35f + stride), 0f);

@@ -63,6 +63,10 @@ public class TaxiRideTests : TaxiSceneHost
         DriveToFinish();
         Assert.True(host.StepUntil(() => Manager.Phase == ChallengePhase.Completing, 2f), "stopping in the drop-off did not complete");
         Assert.False(Hud.controlCanvas.ActiveSelf);
+        // A ride that is completing cannot fail, whatever happens while the passenger gets out.
+        Manager.isHitCharacter = true;
+        Manager.FailedChallenge();
+        Assert.Equal(ChallengePhase.Completing, Manager.Phase);
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
         Assert.Equal(500 + reward, host.Prefs.GetInt(StoredKeys.Money, 0));
         host.StepFrames(2);
@@ -84,6 +88,32 @@ public class TaxiRideTests : TaxiSceneHost
         Assert.False(Rules.isSeated);
         Assert.Equal(ChallengePhase.Running, Manager.Phase);
         Assert.True(host.StepUntil(() => Manager.Phase == ChallengePhase.Completing, 12f), "the seated passenger was never let out");
+    }
+
+    [Fact]
+    public void A_passenger_brushing_the_parked_car_on_the_way_to_the_door_is_no_hit()
+    {
+        StartTaxi();
+        DriveToPassenger();
+        Assert.True(host.StepUntil(() => Rules.isPassengerOn, 2f));
+        // From ahead and a little off the right front wing, the straight way to the door scrapes along the flank.
+        var passenger = Passenger;
+        var probe = Car.GameObject.AddComponent<HitProbe>();
+        passenger.Transform.Position = Car.Transform.TransformPoint(new Vector3(1.3f, 0.1f, 3.6f));
+        Assert.True(host.StepUntil(() => Rules.isSeated, 14f), $"the passenger never got round to the door: at {Car.Transform.InverseTransformPoint(passenger.Transform.Position)} in the car, touched {probe.Touches}, going {passenger.interaction.isGoingToInteraction}");
+        Assert.True(probe.Touches > 0, "the passenger never touched the car");
+        Assert.False(Manager.isHitCharacter);
+        Assert.Equal(ChallengePhase.Running, Manager.Phase);
+    }
+
+    private sealed class HitProbe : Behaviour
+    {
+        public int Touches;
+
+        public override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.GameObject.CompareTag("character")) Touches++;
+        }
     }
 
     [Fact]
