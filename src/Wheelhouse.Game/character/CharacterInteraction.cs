@@ -72,6 +72,11 @@ public sealed class CharacterInteraction : Behaviour
     protected override void Update()
     {
         if (calculateClosest) CalculateClosestInteractiveObject();
+        // Walking to the door: the door point is followed if the car has moved since, or the
+        // figure would stand walking on the spot where the door was.
+        if (isGoingToInteraction && !character.canControl && character.followPhysics
+            && currentInteractiveObject.IsAlive() && currentInteractiveObject!.interactionStartCollider is { } door && door.IsAlive())
+            character.moveTarget.Position = door.Transform.Position;
         if (startLerpCharacterLocationTrigger)
         {
             startLerpCharacterLocationTrigger = false;

@@ -55,8 +55,12 @@ public sealed class Passenger : Behaviour
     {
         StartCoroutine(ToggleControl());
         isPassengerOn = true;
-        if (character.IsAlive() && character!.interaction.closestInteractiveObject is { } door)
-            character.StartGoToInteraction(door);
+        if (!character.IsAlive()) return;
+        var interaction = character!.interaction;
+        // The car may have stopped in the very step the passenger came into reach, before the
+        // interaction's own frame has found the nearest object: find it now, or boarding never starts.
+        if (interaction.closestInteractiveObject is null && interaction.calculateClosest) interaction.CalculateClosestInteractiveObject();
+        if (interaction.closestInteractiveObject is { } door) character.StartGoToInteraction(door);
     }
 
     /// <summary>Keeps the driving controls away until the passenger sits, then makes them a ghost to the car.</summary>

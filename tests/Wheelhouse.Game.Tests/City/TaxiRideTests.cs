@@ -74,6 +74,35 @@ public class TaxiRideTests : TaxiSceneHost
     }
 
     [Fact]
+    public void A_car_put_down_at_rest_beside_the_passenger_picks_them_up()
+    {
+        LoadCity();
+        host.StepFrames(30);
+        Manager.gameType = 1;
+        Manager.StartChallenge();
+        Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f));
+        // Reach and rest come in the same step: the car lands standing beside them.
+        var (at, yaw) = PickUpPlace();
+        Car.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.1f, 0f), Rotation3.Euler(0f, yaw, 0f));
+        Car.Rigidbody!.Velocity = Vector3.Zero;
+        Assert.True(host.StepUntil(() => Rules.isPassengerOn, 3f), "the passenger was never called");
+        Assert.True(host.StepUntil(() => Rules.isSeated, 12f), "the passenger was called but never came");
+    }
+
+    [Fact]
+    public void A_passenger_follows_the_door_when_the_car_moves_up_while_they_walk_to_it()
+    {
+        StartTaxi();
+        DriveToPassenger();
+        Assert.True(host.StepUntil(() => Rules.isPassengerOn, 2f));
+        host.StepSeconds(0.3f);
+        // The driver edges four metres on and stops again.
+        PlaceCar(Car.Transform.Position + Car.Transform.Forward * 4f, Car.Transform.EulerAngles.Y);
+        StandStill();
+        Assert.True(host.StepUntil(() => Rules.isSeated, 12f), "the passenger walked to where the door had been");
+    }
+
+    [Fact]
     public void Stopping_in_the_drop_off_before_the_passenger_sits_does_not_complete_the_ride()
     {
         StartTaxi();
