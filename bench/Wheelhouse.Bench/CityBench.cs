@@ -16,7 +16,7 @@ namespace Wheelhouse.Bench;
 /// <summary>
 /// The city headless at its 30 frames per second: the mode button to the city's first frame
 /// (total time and the longest frame while it loads), then the car driving a scripted loop
-/// round a checkpoint route with 9 markers, 8 pickups and a barrel challenge running. The
+/// through the streets (junction to junction round a checkpoint route) with 9 markers, 8 pickups and a barrel challenge running. The
 /// whole frame against the physics step alone in the same run, cold (the first frames) and
 /// warm, and the bytes allocated per warm frame. Set CITY_BENCH_TRACE to list allocating frames.
 /// </summary>
@@ -129,10 +129,11 @@ internal static class CityBench
         var physicsTicks = new long[Frames];
         long allocatedWarm = 0;
         int allocatingFrames = 0;
-        long maxFrameBytes = 0;
+        long maxFrameBytes = 0, teleportBytes = 0;
         bool trace = Environment.GetEnvironmentVariable("CITY_BENCH_TRACE") is not null;
         for (int f = 0; f < Frames; f++)
         {
+            int resets = driver.Resets;
             driver.Drive();
             if (f == Cold)
             {
@@ -146,11 +147,13 @@ internal static class CityBench
             frameTicks[f] = Stopwatch.GetTimestamp() - t0;
             physicsTicks[f] = probe.Ticks - p0;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (f >= Cold && a > 0 && driver.Resets != resets) teleportBytes += a;
+            if (trace && driver.Resets != resets) Console.WriteLine($"reset at frame {f}");
             if (f >= Cold && a > 0)
             {
                 allocatingFrames++;
                 maxFrameBytes = Math.Max(maxFrameBytes, a);
-                if (trace) Console.WriteLine($"frame {f}: {a} B");
+                if (trace) Console.WriteLine($"frame {f}: {a} B, money {PlayerPrefs.GetInt("money", 0)}, offer {Wheelhouse.Game.Hud.GameUI.instance!.challenge.ActiveSelf}, resets {driver.Resets}");
             }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm;
@@ -159,10 +162,10 @@ internal static class CityBench
         Console.WriteLine($"city scene: mode button to first frame {toFirstFrame:F0} ms over {loadFrames.Count} frames, longest frame {loadFrames.Max():F1} ms");
         Console.WriteLine($"  load frames  : {string.Join(" ", loadFrames.Select(ms => ms.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} ms");
         Console.WriteLine($"  static world : {CountStatic()} static colliders");
-        Console.WriteLine($"  loop         : {driver.Laps} laps, {driver.Resets} resets, {spawner.challengeObjects.Count} markers, {spawner.MoneyObjects.Count} pickups, barrel challenge {GameManager.instance!.Phase}");
+        Console.WriteLine($"  loop         : {driver.Laps} laps of {driver.Points} junctions ({driver.Driven / 1000f:F2} km), {driver.Resets} resets, {spawner.challengeObjects.Count} markers, {spawner.MoneyObjects.Count} pickups, barrel challenge {GameManager.instance!.Phase}");
         Report("cold", frameTicks[..Cold], physicsTicks[..Cold]);
         Report("warm", frameTicks[Cold..], physicsTicks[Cold..]);
-        Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B)");
+        Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B; {teleportBytes} B of it in frames where the script put a stuck car back on the route)");
     }
 
     private static void Report(string name, long[] frames, long[] physics)
@@ -217,12 +220,16 @@ internal static class CityBench
         _ = car;
     }
 
-    /// <summary>Steers the car round a route with the keys; a car stuck for two seconds is put on at the next point.</summary>
+    /// <summary>
+    /// Steers the car with the keys round a loop through the streets: the junctions on the
+    /// shortest ways between a checkpoint route's places, closed back to its first. It slows for
+    /// the turns; a car stuck for two seconds is put on at the next junction.
+    /// </summary>
     private sealed class LoopDriver
     {
         private readonly HeadlessInput input;
         private readonly VehicleController car;
-        private readonly IReadOnlyList<Placement> points;
+        private readonly List<Vector3> points = new();
         private int next;
         private int stuckFrames;
 
@@ -230,33 +237,45 @@ internal static class CityBench
         {
             this.input = input;
             this.car = car;
-            points = route.Objects;
+            var roads = CityLayout.Default.Roads;
+            var stops = route.Objects.Select(p => roads.NearestNode(p.Position)).ToList();
+            stops.Add(stops[0]);
+            for (int i = 0; i + 1 < stops.Count; i++)
+                foreach (int n in roads.ShortestPath(stops[i], stops[i + 1]))
+                    if (points.Count == 0 || Vector3.DistanceSquared(points[^1], roads.Nodes[n]) > 1f) points.Add(roads.Nodes[n]);
+            if (points.Count > 1 && Vector3.DistanceSquared(points[0], points[^1]) < 1f) points.RemoveAt(points.Count - 1);
         }
 
         public int Laps { get; private set; }
         public int Resets { get; private set; }
 
+        public int Points => points.Count;
+        public float Driven { get; private set; }
+
         public void Begin()
         {
-            var p = points[0];
-            Place(p);
-            next = 1;
+            Place(0);
+            next = 1 % points.Count;
         }
 
-        private void Place(Placement p)
+        private void Place(int at)
         {
-            car.Transform.SetPositionAndRotation(p.Position + new Vector3(0f, 0.1f, 0f), p.Rotation);
+            var from = points[at];
+            var to = points[(at + 1) % points.Count] - from;
+            float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+            car.Transform.SetPositionAndRotation(from + new Vector3(0f, 0.1f, 0f), Rotation3.Euler(0f, yaw, 0f));
             car.Rigidbody!.Velocity = Vector3.Zero;
             car.Rigidbody.AngularVelocity = Vector3.Zero;
         }
 
         public void Drive()
         {
-            var target = points[next].Position;
+            Driven += car.Speed / 3.6f / 30f;
             var pos = car.Transform.Position;
-            var to = target - pos;
+            var to = points[next] - pos;
             to.Y = 0f;
-            if (to.Length() < 6f)
+            float distance = to.Length();
+            if (distance < 5f)
             {
                 next = (next + 1) % points.Count;
                 if (next == 0) Laps++;
@@ -266,17 +285,21 @@ internal static class CityBench
             fwd.Y = 0f;
             float cross = fwd.Z * to.X - fwd.X * to.Z;
             float angle = MathF.Atan2(cross, Vector3.Dot(fwd, to));
+            // Slow for the turn ahead at the next junction.
+            var after = points[(next + 1) % points.Count] - points[next];
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(after)), -1f, 1f));
+            float limit = MathF.Abs(angle) > 0.4f ? 18f : distance < 25f && turn > 0.6f ? 22f : 45f;
             float speed = car.Speed;
-            Set(KeyCode.D, angle > 0.08f);
-            Set(KeyCode.A, angle < -0.08f);
-            Set(KeyCode.W, speed < (MathF.Abs(angle) > 0.5f ? 25f : 45f));
-            Set(KeyCode.S, speed > 60f);
+            Set(KeyCode.D, angle > 0.06f);
+            Set(KeyCode.A, angle < -0.06f);
+            Set(KeyCode.W, speed < limit);
+            Set(KeyCode.S, speed > limit + 8f);
             stuckFrames = speed < 3f ? stuckFrames + 1 : 0;
             if (stuckFrames > 60)
             {
                 Resets++;
                 stuckFrames = 0;
-                Place(points[next]);
+                Place(next);
                 next = (next + 1) % points.Count;
             }
         }

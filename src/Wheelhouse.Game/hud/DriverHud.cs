@@ -11,6 +11,8 @@ namespace Wheelhouse.Game.Hud;
 /// restart, menu, the back key, the application going to the background). The scene sets
 /// the widget fields; the car's lights are taken once the car package has a player vehicle.
 /// </summary>
+// Before the car reads its input, so controls taken away this frame already keep the keys off it.
+[UpdateOrder(-100)]
 public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T : DriverHud<T>
 {
     public const float BlinkStep = 0.4f;
@@ -63,7 +65,7 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
         hornSource = CreateAudioSource("hornSource");
         blinkerSource = CreateAudioSource("blinkerSource");
         var clips = hornData.audioClips;
-        int horn = PlayerPrefs.GetInt(nameof(PartType.Horn), 0);
+        int horn = PlayerPrefs.GetInt(PartKeys.Selection(PartType.Horn), 0);
         // A stored choice the list does not hold (an older catalogue, a hand-edited store) sounds the standard horn.
         if ((uint)horn >= (uint)clips.Count) horn = 0;
         if (clips.Count > 0) hornSource.Clip = clips[horn];

@@ -188,17 +188,31 @@ public static class HudIcons
         var offset = new Vector2(0.5f - word.Width * scale / 2f, 0.5f - 0.7f * scale);
         const int n = CountSize;
         float px = 1f / n, stroke = 0.085f, outline = 0.045f, reach = stroke + outline + 4f * px;
-        // One distance per pixel, in image units; far from the word's box nothing is painted.
-        var field = new float[n * n];
+        // Distances on a grid of every second pixel, in image units, filled in between: a
+        // distance field is smooth, so the edges stay crisp at a quarter of the work. Far from
+        // the word's box nothing is measured.
+        const int g = n / 2 + 1;
+        var grid = new float[g * g];
         var min = offset - new Vector2(reach);
         var max = offset + new Vector2(word.Width, 1.4f) * scale + new Vector2(reach);
+        for (int y = 0; y < g; y++)
+            for (int x = 0; x < g; x++)
+            {
+                var p = new Vector2((2 * x + 0.5f) * px, (2 * y + 0.5f) * px);
+                grid[y * g + x] = p.X < min.X - 2f * px || p.Y < min.Y - 2f * px || p.X > max.X + 2f * px || p.Y > max.Y + 2f * px
+                    ? 1f
+                    : WordDistance(word, (p - offset) / scale) * scale;
+            }
+        var field = new float[n * n];
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
-                field[y * n + x] = p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y
-                    ? float.MaxValue
-                    : WordDistance(word, (p - offset) / scale) * scale;
+                int gx = x >> 1, gy = y >> 1;
+                float fx = (x & 1) * 0.5f, fy = (y & 1) * 0.5f;
+                int gx1 = Math.Min(gx + 1, g - 1), gy1 = Math.Min(gy + 1, g - 1);
+                float a = grid[gy * g + gx] + (grid[gy * g + gx1] - grid[gy * g + gx]) * fx;
+                float b = grid[gy1 * g + gx] + (grid[gy1 * g + gx1] - grid[gy1 * g + gx]) * fx;
+                field[y * n + x] = a + (b - a) * fy;
             }
         // The shadow is the same shape a few pixels down and to the right.
         const int sx = 5, sy = 6;
@@ -206,7 +220,7 @@ public static class HudIcons
         {
             float d = field[y * n + x];
             int qx = x - sx, qy = y + sy;
-            float ds = qx >= 0 && qy < n ? field[qy * n + qx] : float.MaxValue;
+            float ds = qx >= 0 && qy < n ? field[qy * n + qx] : 1f;
             float fill = Math.Clamp((stroke - d) / px + 0.5f, 0f, 1f);
             float edge = Math.Clamp((stroke + outline - d) / px + 0.5f, 0f, 1f);
             float shadow = Math.Clamp((stroke + outline - ds) / (3f * px) + 0.5f, 0f, 1f) * 0.5f;

@@ -32,6 +32,6 @@ public sealed class CheckpointManager : Behaviour
         currentPoint++;
         manager.CurrentCount = manager.CurrentCount + 1;
         if (currentPoint != total && spawner is not null && spawner.CurrentCpPos(currentPoint) is { } next)
-            Transform.SetPositionAndRotation(next.Position, next.Rotation);
+            Transform.Position = next.Position;
     }
 }

@@ -19,8 +19,14 @@ public sealed class FreeChallenge : Behaviour
     public int rewardAmount;
 
     private int carCollidersInside;
+    private string rewardText = "";
 
-    protected override void Start() => rewardAmount = GameRandom.RangeInclusive(5, 11) * 1000;
+    protected override void Start()
+    {
+        rewardAmount = GameRandom.RangeInclusive(5, 11) * 1000;
+        // Made once: driving through the marker again shows the same text without making it anew.
+        rewardText = string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
+    }
 
     protected override void OnDisable() => carCollidersInside = 0;
 
@@ -44,7 +50,7 @@ public sealed class FreeChallenge : Behaviour
             Utils.FadeInImage(ui.gradientTop);
             Utils.FadeInImage(ui.gradientBottom);
             Utils.ScaleUp(ui.challenge);
-            ui.rewardAmount.Value = string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
+            ui.rewardAmount.Value = rewardText;
             ui.title.Value = Localization.Get(title);
             ui.description.Value = Localization.Get(description);
         }

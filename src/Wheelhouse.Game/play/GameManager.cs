@@ -13,6 +13,8 @@ namespace ZORNEX;
 /// build, the countdown, the 80-s timer) and ends it as failed (timer empty, passenger hit)
 /// or completed (count reached, passenger delivered), paying the reward into "money".
 /// </summary>
+// Before the HUD, whose back key reads whether a challenge has just ended.
+[UpdateOrder(-110)]
 public sealed class GameManager : SceneController<GameManager>
 {
     public const float ChallengeTime = 80f;
@@ -36,6 +38,9 @@ public sealed class GameManager : SceneController<GameManager>
     public readonly WaitForSeconds wfs = new(1f);
 
     private ChallengePhase phase;
+    // "n/total" for the running challenge, made when it starts so that counting makes no text.
+    private string[] progressTexts = Array.Empty<string>();
+    private int progressTotal = -1;
 
     private static readonly Action<object?> EndBlackOut = static o =>
     {
@@ -107,6 +112,7 @@ public sealed class GameManager : SceneController<GameManager>
             }
             spawner.DeactivateChallenges();
         }
+        PrepareProgressTexts();
     }
 
     /// <summary>The black-out before the countdown: in over 0.7 s, dark, out over 0.7 s from 1.5 s, then the countdown.</summary>
@@ -223,7 +229,22 @@ public sealed class GameManager : SceneController<GameManager>
         isGameEnded = false;
     }
 
-    private string ProgressText() => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentCount, totalCount);
+    private string ProgressText()
+    {
+        if (progressTotal != totalCount) PrepareProgressTexts();
+        return (uint)currentCount < (uint)progressTexts.Length
+            ? progressTexts[currentCount]
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentCount, totalCount);
+    }
+
+    /// <summary>The progress texts up to a few past the total (barrels hit after the last one needed still count).</summary>
+    private void PrepareProgressTexts()
+    {
+        progressTotal = totalCount;
+        int n = Math.Max(0, totalCount) + 4;
+        if (progressTexts.Length != n) progressTexts = new string[n];
+        for (int i = 0; i < n; i++) progressTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, totalCount);
+    }
 }
 
 /// <summary>Where a city challenge is.</summary>

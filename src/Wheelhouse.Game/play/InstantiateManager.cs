@@ -52,7 +52,6 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         CreateMoneys();
     }
 
-
     // ---- Start-up ----
 
     public void CreateChallenges()
@@ -60,17 +59,18 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         randomChallengeCount = GameRandom.RangeInclusive(7, 9);
         GenerateRandomChallenge();
         var places = Markers(freeData.challengePos, "challengePos");
-        if (places is null || places.Places.Count == 0) return;
+        if (places is null) return;
         Expect(places.Places.Count >= ChallengePlaces, $"The city's challenge places hold {places.Places.Count} markers, fewer than {ChallengePlaces}; the markers go where there are places.");
         if (freeData.challenges.Count == 0)
         {
             Log.Warning("The city has no challenge marker templates; no challenges are offered.");
             return;
         }
+        var grounded = Grounded(places, "challenge");
         for (int i = 0; i < randomChallenge.Count && challengeObjects.Count < randomChallengeCount; i++)
         {
             int place = randomChallenge[i];
-            if (place >= places.Places.Count) continue;
+            if (place >= places.Places.Count || !grounded[place]) continue;
             var template = freeData.challenges[GameRandom.Range(0, freeData.challenges.Count)];
             var marker = Instantiate(template, places.Places[place].Position, Quaternion.Identity, Transform);
             marker.Name = DecimalTexts.Get(challengeObjects.Count);
@@ -82,7 +82,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     {
         GenerateRandomMoney();
         var places = Markers(freeData.moneyPos, "moneyPos");
-        if (places is null || places.Places.Count == 0) return;
+        if (places is null) return;
         Expect(places.Places.Count >= MoneyPlaces, $"The city's money places hold {places.Places.Count} markers, fewer than {MoneyPlaces}; the pickups go where there are places.");
         if (freeData.moneyObject is null)
         {
@@ -90,10 +90,11 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             return;
         }
         int count = GameRandom.RangeInclusive(4, 8);
+        var grounded = Grounded(places, "money");
         for (int i = 0; i < randomMoney.Count && moneyObjects.Count < count; i++)
         {
             int place = randomMoney[i];
-            if (place >= places.Places.Count) continue;
+            if (place >= places.Places.Count || !grounded[place]) continue;
             moneyObjects.Add(Instantiate(freeData.moneyObject, places.Places[place].Position, Quaternion.Identity));
         }
     }
@@ -184,7 +185,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         {
             cpTransforms.Clear();
             cpTransforms.AddRange(level.Places);
-            Instantiate(checkpoint, cpTransforms[0].Position, cpTransforms[0].Rotation);
+            Instantiate(checkpoint, cpTransforms[0].Position, Quaternion.Identity);
             if (GameManager.instance is { } manager) manager.totalCount = cpTransforms.Count;
         }
         StartCarMove(level);
@@ -342,6 +343,21 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     }
 
     private List<T> ActiveSceneObjects<T>() where T : class => GameObject.Scene.FindObjectsOfType<T>(includeInactive: true);
+
+    /// <summary>Which places have ground under them (a ray down finds a solid within a few metres); the rest are named once in the log.</summary>
+    private static bool[] Grounded(MarkerSet places, string kind)
+    {
+        var grounded = new bool[places.Places.Count];
+        int missing = 0;
+        for (int i = 0; i < grounded.Length; i++)
+        {
+            var p = places.Places[i].Position;
+            grounded[i] = Physics.Raycast(p + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 8f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            if (!grounded[i]) missing++;
+        }
+        Expect(missing == 0, $"{missing} of the city's {kind} places stand over nothing; nothing is placed there.");
+        return grounded;
+    }
 
     private static void Expect(bool holds, string warning)
     {

@@ -35,9 +35,11 @@ public class BadContentTests : CitySceneHost
         // case, most markers, most coins
         { "five challenge places", 5, 8 },
         { "no challenge places", 0, 8 },
+        { "an empty set of challenge places", 0, 8 },
         { "no marker templates", 0, 8 },
         { "three money places", 9, 3 },
         { "no money template", 9, 0 },
+        { "places over the void", 9, 8 },
     };
 
     [Theory]
@@ -50,9 +52,15 @@ public class BadContentTests : CitySceneHost
         {
             case "five challenge places": data.challengePos = CityPrefabs.PositionSet("few", Places(5)); break;
             case "no challenge places": data.challengePos = null; break;
+            case "an empty set of challenge places": data.challengePos = CityPrefabs.PositionSet("empty", Array.Empty<Placement>()); break;
             case "no marker templates": data.challenges.Clear(); break;
             case "three money places": data.moneyPos = CityPrefabs.PositionSet("few", CityLayout.Default.MoneyPlaces.Take(3).ToList()); break;
             case "no money template": data.moneyObject = null; break;
+            case "places over the void":
+                // Every second challenge place moved out past the wall, where there is no ground.
+                data.challengePos = CityPrefabs.PositionSet("void", CityLayout.Default.ChallengePlaces
+                    .Select((p, i) => i % 2 == 0 ? p with { Position = p.Position + new Vector3(5000f, 0f, 0f) } : p).ToList());
+                break;
         }
         var spawner = Respawn(data);
         host.StepFrames(2);
@@ -62,6 +70,7 @@ public class BadContentTests : CitySceneHost
         Assert.InRange(spawner.MoneyObjects.Count, Math.Min(maxCoins, 4), maxCoins);
         Assert.Equal(spawner.challengeObjects.Count, spawner.challengeObjects.Select(m => m.Transform.Position).Distinct().Count());
         Assert.All(spawner.challengeObjects, m => Assert.Contains(CityLayout.Default.ChallengePlaces, p => Vector3.Distance(p.Position, m.Transform.Position) < 0.01f));
+        Assert.All(spawner.challengeObjects, m => Assert.True(Physics.Raycast(m.Transform.Position + Vector3.UnitY, -Vector3.UnitY, 3f)));
     }
 
     public static TheoryData<string> ChallengeCases => new() { "level without car position", "no barrel levels" };

@@ -53,11 +53,11 @@ public class ChallengeFaultTests : CitySceneHost
         var last = Spawner.cpTransforms[^1];
         // Straight to the last gate's turn: every earlier one counted.
         while (checkpoint.currentPoint < Manager.totalCount - 1) Manager.CurrentCount = ++checkpoint.currentPoint;
-        checkpoint.Transform.SetPositionAndRotation(last.Position, last.Rotation);
+        checkpoint.Transform.Position = last.Position;
         Log.ClearRecent();
 
         var t = checkpoint.Transform;
-        Assert.True(DriveInto(t.Position, t.EulerAngles.Y, () => checkpoint.currentPoint == Manager.totalCount, back: 10f));
+        Assert.True(DriveInto(t.Position, RouteYaw(checkpoint), () => checkpoint.currentPoint == Manager.totalCount, back: 10f));
         // Back through it during the completion wait.
         host.InputDriver.Hold(KeyCode.S);
         host.StepSeconds(0.9f);
@@ -76,7 +76,7 @@ public class ChallengeFaultTests : CitySceneHost
         StartChallenge(2);
         var checkpoint = EngineObject.FindObjectOfType<CheckpointManager>()!;
         // Every collider of the car is inside the gate in the same physics step.
-        PlaceCar(checkpoint.Transform.Position, checkpoint.Transform.EulerAngles.Y);
+        PlaceCar(checkpoint.Transform.Position, RouteYaw(checkpoint));
         host.StepSeconds(0.3f);
         Assert.Equal(1, checkpoint.currentPoint);
         Assert.Equal(1, Manager.CurrentCount);
@@ -91,9 +91,12 @@ public class ChallengeFaultTests : CitySceneHost
         // Still rolling when Start goes down, twice.
         host.InputDriver.Hold(KeyCode.W);
         host.StepSeconds(0.3f);
-        // Two presses a frame apart, while the panel is still closing.
-        Assert.True(host.Click("Canvas/ChallengePanel/StartButton"));
-        Assert.True(host.Click("Canvas/ChallengePanel/StartButton"));
+        // Two clicks that both reach the button, a frame apart, before its panel has closed.
+        var start = host.Get("Canvas/ChallengePanel/StartButton").GetComponent<Button>()!;
+        start.Press();
+        host.StepFrames(1);
+        start.Press();
+        host.StepFrames(1);
         host.InputDriver.Release(KeyCode.W);
 
         Assert.Single(Spawner.Transform.Children, c => c.GameObject.Name == "barrelExplodes");

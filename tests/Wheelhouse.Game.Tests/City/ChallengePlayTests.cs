@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 using ZORNEX;
 
@@ -28,6 +30,23 @@ public class ChallengePlayTests : CitySceneHost
         Assert.Contains(starts, s => System.Numerics.Vector3.Distance(s.Position, Spawner.carPos) < 0.01f);
         Assert.True(System.Numerics.Vector3.Distance(car.Transform.Position, Spawner.carPos) < 2f);
         Assert.True(Hud.controlCanvas.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Play_then_city_loads_the_city_behind_the_loading_bar_and_starts_it_like_a_direct_load()
+    {
+        host.LoadScene(GameScenes.Menu);
+        host.StepFrames(3);
+        Tap("Canvas/BottomMenu/Play");
+        Log.ClearRecent();
+        Tap("Canvas/GameMode/City");
+        Assert.True(host.Get("Canvas/Loading").ActiveSelf);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveBuildIndex == GameScenes.City, 5f));
+        Assert.True(host.StepUntil(() => GameUI.instance is { IsInitialised: true }, 3f));
+
+        Assert.InRange(Spawner.challengeObjects.Count, 7, 9);
+        Assert.InRange(Spawner.MoneyObjects.Count, 4, 8);
+        Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -71,8 +90,10 @@ public class ChallengePlayTests : CitySceneHost
         Assert.Equal(barrels - 2, Manager.totalCount);
         Assert.Equal($"0/{barrels - 2}", Hud.challengeInfo.Value);
 
-        KnockBarrels();
-        Assert.Equal(Manager.totalCount, Manager.CurrentCount);
+        // Knocked barrels are bodies: they tip over and roll, they do not stand where they were.
+        Assert.True(KnockBarrels(), "no barrel was seen tipped over");
+        // A barrel hit after the last one needed counts on but starts no second completion.
+        Assert.True(Manager.CurrentCount >= Manager.totalCount);
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 2f));
         host.StepSeconds(0.5f);
         Assert.Equal(500 + offer.rewardAmount, host.Prefs.GetInt(StoredKeys.Money));
@@ -99,7 +120,7 @@ public class ChallengePlayTests : CitySceneHost
 
         int before = checkpoint.currentPoint;
         var t = checkpoint.Transform;
-        DriveInto(t.Position, t.EulerAngles.Y, () => checkpoint.currentPoint != before, back: 10f);
+        DriveInto(t.Position, RouteYaw(checkpoint), () => checkpoint.currentPoint != before, back: 10f);
         // The car's colliders all pass the gate, over two physics steps a frame: one pass, one count.
         host.StepSeconds(0.5f);
         Assert.Equal(1, checkpoint.currentPoint);

@@ -62,7 +62,7 @@ public abstract class CitySceneHost : IDisposable
     protected void Stop()
     {
         host.InputDriver.Hold(KeyCode.S);
-        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < 0.3f, 4f);
+        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < 0.05f, 5f);
         host.InputDriver.Release(KeyCode.S);
         host.StepFrames(1);
     }
@@ -118,10 +118,11 @@ public abstract class CitySceneHost : IDisposable
         return marker;
     }
 
-    /// <summary>Knocks the barrels over one by one with the car until the count is reached.</summary>
-    protected void KnockBarrels()
+    /// <summary>Knocks the barrels over one by one with the car until the count is reached; true when some barrel was seen lying tipped.</summary>
+    protected bool KnockBarrels()
     {
         var group = Spawner.Transform.Find("barrelExplodes")!;
+        bool tipped = false;
         for (int attempt = 0; attempt < 40 && Manager.Phase == ChallengePhase.Running; attempt++)
         {
             var barrel = group.Children.Select(t => t.GetComponent<ChallengeObject>()!).FirstOrDefault(b => b.once);
@@ -131,9 +132,16 @@ public abstract class CitySceneHost : IDisposable
             from.Y = 0f;
             float yaw = from.LengthSquared() > 0.01f ? MathF.Atan2(-from.X, -from.Z) * 180f / MathF.PI : 0f;
             DriveInto(at, yaw, () => !barrel.once, back: 7f, maxSeconds: 3f);
+            host.StepSeconds(0.3f);
+            if (group.IsAlive()) tipped |= group.Children.Any(b => Vector3.Dot(b.Up, Vector3.UnitY) < 0.7f);
             Stop();
         }
+        return tipped;
     }
+
+    /// <summary>The way the route runs through the checkpoint's place now (the level marker's yaw).</summary>
+    protected static float RouteYaw(CheckpointManager checkpoint)
+        => Spawner.cpTransforms[Math.Min(checkpoint.currentPoint, Spawner.cpTransforms.Count - 1)].EulerAngles.Y;
 
     /// <summary>Drives through the checkpoint wherever it stands until the count is reached.</summary>
     protected void PassCheckpoints()
@@ -143,7 +151,7 @@ public abstract class CitySceneHost : IDisposable
         {
             int before = checkpoint.currentPoint;
             var t = checkpoint.Transform;
-            DriveInto(t.Position, t.EulerAngles.Y, () => checkpoint.currentPoint != before, back: 10f, maxSeconds: 4f);
+            DriveInto(t.Position, RouteYaw(checkpoint), () => checkpoint.currentPoint != before, back: 10f, maxSeconds: 4f);
         }
         Stop();
     }

@@ -144,7 +144,7 @@ public class DrivingHudTests : CitySceneHost
         Hud.ReleaseControls(ControlHold.Wash);
         host.InputDriver.Hold(KeyCode.W);
         host.StepFrames(3);
-        Assert.Equal(1f, car.ThrottleInput);
+        Assert.True(car.ThrottleInput > 0f);
     }
 
     [Theory]

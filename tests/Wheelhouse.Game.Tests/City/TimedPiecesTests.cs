@@ -34,16 +34,6 @@ public class TimedPiecesTests : CitySceneHost
         Assert.Equal(fill, Bar.FillAmount);
         Time.TimeScale = 1f;
 
-        // The pause takes the controls and the hint with them; every hide resets it.
-        Tap("Canvas/PauseButton");
-        Assert.False(Hint.ActiveInHierarchy);
-        Assert.Equal(1f, Bar.FillAmount);
-        Assert.Equal(0f, Hint.Transform.LocalScale.Y);
-        Tap("Canvas/PausePanel/Continue");
-        host.StepSeconds(0.3f);
-        Assert.Equal(1f, Hint.Transform.LocalScale.Y, 2);
-        Assert.True(Bar.FillAmount > 0.9f);
-
         Hint.SetActive(false);
         Assert.Equal(1f, Bar.FillAmount);
         Assert.Equal(0f, Hint.Transform.LocalScale.Y);
@@ -51,6 +41,29 @@ public class TimedPiecesTests : CitySceneHost
         host.StepSeconds(0.3f);
         Assert.Equal(1f, Hint.Transform.LocalScale.Y, 2);
         Assert.True(Bar.FillAmount > 0.9f);
+    }
+
+    [Fact]
+    public void The_hint_taken_away_with_the_controls_does_not_come_back_with_them()
+    {
+        LoadCity();
+        host.StepSeconds(1f);
+        Tap("Canvas/PauseButton");
+        Assert.False(Hint.ActiveInHierarchy);
+        Assert.Equal(1f, Bar.FillAmount);
+        Tap("Canvas/PausePanel/Continue");
+        host.StepSeconds(0.5f);
+        Assert.True(Hud.controlCanvas.ActiveSelf);
+        Assert.False(Hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_offer_opening_ends_the_hint()
+    {
+        LoadCity();
+        OpenOffer(0);
+        Assert.False(Hint.ActiveSelf);
+        Assert.True(Hud.challenge.ActiveSelf);
     }
 
     [Fact]

@@ -50,8 +50,8 @@ internal static class CityHud
         info.SetActive(false);
 
         BuildOffer(root, ui);
-        // The hint goes with the driving controls: whatever takes them away (pause, a challenge) hides it too.
-        BuildHint(ui.controlCanvas.RectTransform!);
+        // The hint goes with the driving controls: whatever takes them away (pause, a challenge) ends it.
+        BuildHint(ui.controlCanvas.RectTransform!, ui.challenge);
 
         var counter = GameObject.CreateUI("Counter", root).RectTransform!;
         counter.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, 40));
@@ -92,8 +92,8 @@ internal static class CityHud
         return frame;
     }
 
-    /// <summary>The first-drive hint: grows in at the start, its bar drains over 6 s and it hides itself.</summary>
-    private static void BuildHint(RectTransform root)
+    /// <summary>The first-drive hint: grows in at the start, its bar drains over 6 s and it hides itself for good.</summary>
+    private static void BuildHint(RectTransform root, GameObject offer)
     {
         var panel = GameObject.CreateUI("Hint", root);
         panel.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(560, 64), new Vector2(0, -100));
@@ -108,6 +108,8 @@ internal static class CityHud
         fill.FillAmount = 1f;
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         panel.AddComponent<WaitDestroy>();
+        // An offer opening over it ends it too.
+        panel.AddComponent<ShowOnce>().endsWith = offer;
     }
 
     private static void BuildOffer(RectTransform root, GameUI ui)

@@ -86,10 +86,10 @@ public static class CityScene
             else carWash.rightParticle ??= group;
         }
 
-        // The bay between the walls, shorter than the tunnel so a car inside is under the gantry's run.
+        // The bay between the walls, a metre short of each mouth: a car stopped anywhere inside is washed.
         var bay = wash.AddComponent<BoxCollider>();
         bay.Center = new Vector3(0f, 1.2f, 0f);
-        bay.Size = new Vector3(CityArt.WashInnerWidth - 0.4f, 2.4f, CityArt.WashLength * 0.5f);
+        bay.Size = new Vector3(CityArt.WashInnerWidth - 0.4f, 2.4f, CityArt.WashLength - 2f);
         bay.IsTrigger = true;
     }
 
