@@ -54,6 +54,21 @@ internal static class TaxiBench
         host.LoadScene(GameScenes.City);
         host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 5f);
         host.StepFrames(30);
+
+        // The peer in the same run: the city with the car driven the same way and no ride.
+        var free = new List<double>();
+        var freeCar = VehicleScene.PlayerVehicle!;
+        host.InputDriver.Hold(KeyCode.W);
+        host.StepFrames(30);
+        host.InputDriver.Release(KeyCode.W);
+        for (int i = 0; i < 150; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.Step(1f / 30f);
+            free.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        _ = freeCar;
+
         StartRide(n => host.StepFrames(n), () => GameManager.instance!.isTimeStarted);
         var rules = GameManager.instance!.GetComponent<Passenger>();
 
@@ -97,11 +112,25 @@ internal static class TaxiBench
         host.StepFrames(10);
         bytes = 0;
         frames = 0;
-        Measure(walk, 60);
-        long walkBytes = bytes;
-        int walkFrames = frames;
-        Report("walk and board", walk, walkBytes, walkFrames);
+        // Each frame filed by what the passenger does in it; the car settles from being put down meanwhile.
+        var walking = new List<double>();
+        var gettingIn = new List<double>();
+        var carAwake = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            var c = EngineObject.FindObjectOfType<Character>()!;
+            bool walks = c.followPhysics;
+            if (VehicleScene.PlayerVehicle!.Rigidbody!.IsAwake) carAwake++;
+            Measure(walks ? walking : gettingIn, 1);
+        }
+        Report("walking", walking, 0, 0);
+        Report("getting in", gettingIn, 0, 0);
+        Console.WriteLine($"  (the car, put down beside the passenger, was awake settling in {carAwake} of those 90 frames)");
+        Console.WriteLine($"  walk and board : {bytes / (double)frames:F1} B per frame over {frames} frames");
         Report("riding", ride, 0, 0);
+        Report("no ride (peer)", free, 0, 0);
+        double Median(List<double> l) => l.OrderBy(x => x).ElementAt(l.Count / 2);
+        Console.WriteLine($"  riding / no ride = {Median(ride) / Median(free):F2}x, walking / no ride = {Median(walking) / Median(free):F2}x (medians)");
     }
 
     /// <summary>The passenger alone in the yard: standing, then walking round a far target.</summary>
@@ -110,18 +139,10 @@ internal static class TaxiBench
         using var host = new HeadlessHost(Wheelhouse.Game.Scenes.Dev.PassengerYard.Register);
         host.LoadScene(Wheelhouse.Game.Scenes.Dev.PassengerYard.Still);
         host.StepFrames(120);
-        var mode = Environment.GetEnvironmentVariable("TAXI_YARD_OFF");
-        var c0 = EngineObject.FindObjectOfType<Character>()!;
-        if (mode == "passenger") c0.RemoveFigure();
-        if (mode == "animator") c0.animator.Enabled = false;
-        if (mode == "character") c0.Enabled = false;
-        if (mode == "interaction") c0.interaction.Enabled = false;
-        if (mode == "car") VehicleScene.PlayerVehicle!.GameObject.SetActive(false);
-        host.StepFrames(2);
-        foreach (bool walking in new[] { false })
+        foreach (bool walking in new[] { false, true })
         {
-            var c = EngineObject.FindObjectOfType<Character>();
-            if (walking && c is not null)
+            var c = EngineObject.FindObjectOfType<Character>()!;
+            if (walking)
             {
                 c.canControl = false;
                 c.moveTarget.Position = c.Transform.Position + new Vector3(-200f, 0f, 0f);
@@ -149,7 +170,7 @@ internal static class TaxiBench
     {
         var c = EngineObject.FindObjectOfType<Character>();
         var r = GameManager.instance!.GetComponent<Passenger>();
-        return c is null ? "none" : $"same {ReferenceEquals(r?.character, c)} closest {c.interaction.closestInteractiveObject is not null} going {c.interaction.isGoingToInteraction} canStart {c.interaction.canGiveCommandStart} {c.animator.CurrentStateName} follow {c.followPhysics} on {GameManager.instance!.GetComponent<Passenger>()?.isPassengerOn} v {VehicleScene.PlayerVehicle!.Rigidbody!.Velocity.Length():F3}";
+        return c is null ? "none" : $"same {ReferenceEquals(r?.character, c)} closest {c.interaction.closestInteractiveObject is not null} going {c.interaction.isGoingToInteraction} canStart {c.interaction.canGiveCommandStart} {c.animator.CurrentStateName} follow {c.followPhysics} on {GameManager.instance!.GetComponent<Passenger>()?.isPassengerOn} carAwake {VehicleScene.PlayerVehicle!.Rigidbody!.IsAwake} v {VehicleScene.PlayerVehicle!.Rigidbody!.Velocity.Length():F3}";
     }
 
     private static void Report(string what, List<double> ms, long bytes, int frames)

@@ -20,6 +20,23 @@ public static class Passengers
     public const float Radius = 0.24f;
     public const float Height = 1.75f;
 
+    /// <summary>The passengers' bodies; the car's boarding triggers meet these and nothing else.</summary>
+    public const int Layer = 10;
+    /// <summary>A passenger seated in the car: it meets nothing (a trigger carried through the streets would test the whole city).</summary>
+    public const int RidingLayer = 11;
+    /// <summary>The boarding zone and door point on the car.</summary>
+    public const int BoardingLayer = 9;
+
+    /// <summary>Sets the host's layer matrix for the three layers; the same every time.</summary>
+    public static void SetUpLayers()
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            Physics.IgnoreLayerCollision(BoardingLayer, l, l != Layer);
+            Physics.IgnoreLayerCollision(RidingLayer, l, true);
+        }
+    }
+
     public static List<Prefab> Templates()
     {
         var list = new List<Prefab>(FigureArt.Looks.Length);
@@ -41,7 +58,7 @@ public static class Passengers
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         model.AddComponent<AnimatorMovement>();
 
-        var body = new GameObject("Body") { Tag = Tag };
+        var body = new GameObject("Body") { Tag = Tag, Layer = Layer };
         body.Transform.SetParent(root.Transform, worldPositionStays: false);
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.Radius = Radius;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Character;
+using Wheelhouse.Game.Content;
 
 namespace Wheelhouse.Game.Play;
 
@@ -23,12 +24,14 @@ public static class Boarding
 
     public static InteractiveObject Build(Transform vehicle, float front, float back)
     {
-        var zone = new GameObject(ZoneName);
+        // The triggers ride through the streets with the car: they meet passengers only.
+        Passengers.SetUpLayers();
+        var zone = new GameObject(ZoneName) { Layer = Passengers.BoardingLayer };
         zone.Transform.SetParent(vehicle, worldPositionStays: false);
         zone.Transform.LocalPosition = new Vector3(0f, PivotHeight, 0f);
         zone.Transform.LocalRotation = Quaternion.Identity;
 
-        var doorPoint = new GameObject(DoorPointName);
+        var doorPoint = new GameObject(DoorPointName) { Layer = Passengers.BoardingLayer };
         doorPoint.Transform.SetParent(vehicle, worldPositionStays: false);
         doorPoint.Transform.LocalPosition = new Vector3(1f, PivotHeight + DoorPointDrop(front, back), -0.5f);
         doorPoint.Transform.LocalRotation = Rotation3.Euler(0f, -36f, 0f);

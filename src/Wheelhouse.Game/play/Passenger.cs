@@ -1,5 +1,6 @@
 using System.Collections;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Vehicle;
 using ZORNEX;
@@ -70,13 +71,28 @@ public sealed class Passenger : Behaviour
         yield return seatedWait;
         Release();
         isSeated = true;
-        if (character.IsAlive() && character!.BodyCollider is { } shape) shape.IsTrigger = true;
+        if (character.IsAlive() && character!.BodyCollider is { } shape)
+        {
+            shape.IsTrigger = true;
+            character.GameObject.Layer = Passengers.RidingLayer;
+            shape.Enabled = false;
+        }
+        // Nothing needs the boarding triggers while the passenger rides: carried through the
+        // streets they would only be tested against the city.
+        if (character.IsAlive() && character!.interaction.currentInteractiveObject is { } door && door.IsAlive())
+        {
+            if (door.GetComponent<Collider>() is { } zone) zone.Enabled = false;
+            if (door.interactionStartCollider.IsAlive()) door.interactionStartCollider!.Enabled = false;
+        }
     }
 
     public void PassengerGetOut()
     {
         Hold();
-        if (character.IsAlive()) character!.InterruptInteraction();
+        if (!character.IsAlive()) return;
+        character!.GameObject.Layer = Passengers.Layer;
+        if (character.BodyCollider is { } shape) shape.Enabled = true;
+        character.InterruptInteraction();
     }
 
     // Whatever ends the challenge takes this component away: the controls it holds come back then.
