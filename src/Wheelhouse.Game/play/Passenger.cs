@@ -76,6 +76,8 @@ public sealed class Passenger : Behaviour
             shape.IsTrigger = true;
             character.GameObject.Layer = Passengers.RidingLayer;
             shape.Enabled = false;
+            // On board, the car's arrow is the passenger's place on the minimap.
+            if (character.GetComponentInChildren<StayInside>() is { } icon) icon.GameObject.SetActive(false);
         }
         // Nothing needs the boarding triggers while the passenger rides: carried through the
         // streets they would only be tested against the city.
@@ -92,6 +94,7 @@ public sealed class Passenger : Behaviour
         if (!character.IsAlive()) return;
         character!.GameObject.Layer = Passengers.Layer;
         if (character.BodyCollider is { } shape) shape.Enabled = true;
+        if (character.GetComponentInChildren<StayInside>(includeInactive: true) is { } icon) icon.GameObject.SetActive(true);
         character.InterruptInteraction();
     }
 

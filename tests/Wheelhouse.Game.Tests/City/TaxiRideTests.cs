@@ -46,6 +46,8 @@ public class TaxiRideTests : TaxiSceneHost
         Assert.True(host.StepUntil(() => Rules.isSeated, 12f), "the passenger never sat down");
         Assert.True(Hud.controlCanvas.ActiveSelf);
         Assert.True(passenger.BodyCollider!.IsTrigger);
+        // On board the car's arrow stands for them on the minimap.
+        Assert.False(passenger.GetComponentInChildren<StayInside>(true)!.GameObject.ActiveSelf);
         Assert.Equal(Boarding.DoorPointName, passenger.Transform.Parent!.Name);
         // Brushing the parked car on the way to the door is no hit.
         Assert.False(Manager.isHitCharacter);
