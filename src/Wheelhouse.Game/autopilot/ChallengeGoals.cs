@@ -112,6 +112,7 @@ public sealed class CheckpointGoal : DriverGoal
 public sealed class TaxiGoal : DriverGoal
 {
     private readonly Func<Vector3?> passenger;
+    private readonly Func<bool> boarding;
     private readonly Func<bool> seated;
     private readonly Func<Vector3?> destination;
     private readonly Func<bool> done;
@@ -119,9 +120,11 @@ public sealed class TaxiGoal : DriverGoal
     /// <summary>Resting further than this from the place, m, the stop is made again.</summary>
     public const float MissedStop = 7f;
 
-    public TaxiGoal(Func<Vector3?> passenger, Func<bool> seated, Func<Vector3?> destination, Func<bool> done)
+    /// <param name="boarding">True while the passenger walks to the car and gets in: the car waits where it stopped.</param>
+    public TaxiGoal(Func<Vector3?> passenger, Func<bool> boarding, Func<bool> seated, Func<Vector3?> destination, Func<bool> done)
     {
         this.passenger = passenger;
+        this.boarding = boarding;
         this.seated = seated;
         this.destination = destination;
         this.done = done;
@@ -130,6 +133,7 @@ public sealed class TaxiGoal : DriverGoal
     public override bool Step(ScriptedDriver driver, float dt)
     {
         if (done()) return true;
+        if (boarding() && !seated()) { driver.Hold(); return false; }
         var place = seated() ? destination() : passenger();
         if (place is not { } p) { driver.Hold(); return false; }
         driver.Follower.Cruise = PathFollower.StreetCruise;

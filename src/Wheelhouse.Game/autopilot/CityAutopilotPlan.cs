@@ -16,8 +16,8 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
     /// <summary>How long a result panel stays up before the autopilot closes it, seconds.</summary>
     public const float ResultPause = 2.5f;
 
-    /// <summary>The kinds the autopilot takes (the taxi once the passengers play their part).</summary>
-    private static readonly int[] Kinds = { 0, 2 };
+    /// <summary>The kinds the autopilot takes: barrels, taxi rides, checkpoints.</summary>
+    private static readonly int[] Kinds = { 0, 1, 2 };
 
     private GameObject? marker;
     private GameObject? skipped;
@@ -84,6 +84,23 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
                     if (!gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
                     return gate.IsAlive() ? gate!.Transform.Position : null;
                 }, Over);
+            case 1:
+                Wheelhouse.Game.Character.Character? figure = null;
+                FinishTrigger? finish = null;
+                return new TaxiGoal(
+                    () =>
+                    {
+                        if (!figure.IsAlive()) figure = EngineObject.FindObjectOfType<Wheelhouse.Game.Character.Character>();
+                        return figure.IsAlive() ? figure!.Transform.Position : null;
+                    },
+                    () => GameManager.instance?.GetComponent<Passenger>() is { isPassengerOn: true },
+                    () => GameManager.instance?.GetComponent<Passenger>() is { isSeated: true },
+                    () =>
+                    {
+                        if (!finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
+                        return finish.IsAlive() ? finish!.Transform.Position : null;
+                    },
+                    Over);
             default:
                 return null;
         }

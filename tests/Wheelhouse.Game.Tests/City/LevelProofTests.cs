@@ -31,6 +31,7 @@ public class LevelProofTests : CitySceneHost
         var city = CityLayout.Default;
         foreach (var l in city.BarrelLevels) yield return new object[] { CityArt.BarrelKind, l.Name };
         foreach (var l in city.CheckpointLevels) yield return new object[] { CityArt.CheckpointKind, l.Name };
+        foreach (var l in city.TaxiLevels) yield return new object[] { CityArt.TaxiKind, l.Name };
     }
 
     [Theory]
@@ -40,7 +41,12 @@ public class LevelProofTests : CitySceneHost
         LoadCity();
         // This level only, whichever the spawner would have drawn.
         var data = Spawner.freeData;
-        var levels = kind == CityArt.BarrelKind ? data.barrelExplodeLevels : data.checkpointLevels;
+        var levels = kind switch
+        {
+            CityArt.BarrelKind => data.barrelExplodeLevels,
+            CityArt.TaxiKind => data.taxiLevels,
+            _ => data.checkpointLevels,
+        };
         levels.RemoveAll(p => p.Name != level);
         Assert.Single(levels);
 
@@ -74,6 +80,8 @@ public class LevelProofTests : CitySceneHost
         // Torn down: no barrels or gate left, the markers back but this one retired.
         Assert.True(Spawner.Transform.Find("barrelExplodes") is not { } group || !group.IsAlive());
         Assert.Null(EngineObject.FindObjectOfType<CheckpointManager>());
+        Assert.Null(EngineObject.FindObjectOfType<FinishTrigger>());
+        Assert.Null(Manager.GetComponent<Passenger>());
         Tap("Canvas/CompletedPanel/Continue");
         host.StepSeconds(1f);
         for (int i = 0; i < Spawner.challengeObjects.Count; i++) Assert.Equal(i != index, Spawner.challengeObjects[i].ActiveSelf);
