@@ -31,6 +31,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public static IAudioBackend Create()
     {
+        string why = "none found";
         try
         {
             Raylib.InitAudioDevice();
@@ -38,9 +39,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         catch (Exception e)
         {
-            Log.Warning($"Audio device failed: {e.Message}");
+            why = e.Message;
         }
-        Log.Warning("No audio device: the game plays on silently.");
+        // One line, whatever went wrong: the game goes on without sound.
+        Log.Warning($"No audio device ({why}): the game plays on silently.");
         return new SilentAudioBackend();
     }
 
@@ -49,7 +51,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var context = EngineContext.Current;
         if (context is null || !Ready) return;
         var mixer = AudioMixer.Of(context);
-        bool hold = mixer.Paused || context.App.IsPaused;
         stamp++;
         var voices = mixer.Voices;
         for (int i = 0; i < voices.Count; i++)
@@ -62,12 +63,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 p = new Playing { Alias = Raylib.LoadSoundAlias(sound) };
                 playing[v.Id] = p;
                 Apply(p, v, mixer);
-                if (!hold && !v.Paused) Raylib.PlaySound(p.Alias);
+                if (!v.IsHeld(mixer, context.App)) Raylib.PlaySound(p.Alias);
                 else { Raylib.PlaySound(p.Alias); Raylib.PauseSound(p.Alias); p.Paused = true; }
             }
             p.Stamp = stamp;
             Apply(p, v, mixer);
-            bool shouldHold = hold || v.Paused;
+            bool shouldHold = v.IsHeld(mixer, context.App);
             if (shouldHold && !p.Paused) { Raylib.PauseSound(p.Alias); p.Paused = true; }
             else if (!shouldHold && p.Paused) { Raylib.ResumeSound(p.Alias); p.Paused = false; }
             else if (!shouldHold && v.Loop && !Raylib.IsSoundPlaying(p.Alias)) Raylib.PlaySound(p.Alias);

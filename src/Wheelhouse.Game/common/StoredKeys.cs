@@ -16,8 +16,13 @@ public static class StoredKeys
     public const string Instagram = "instagram";
     public const string Youtube = "youtube";
     public const string Message = "msg";
+    /// <summary>Volume shares 0..1 (floats): everything, the effects (engine, tyres, UI, ambience) and the menu music (0 switches it off).</summary>
+    public const string MasterVolume = "masterVolume";
+    public const string EffectsVolume = "effectsVolume";
+    public const string MusicVolume = "musicVolume";
 
     public const int SfxDefault = 1;
     public const int AutoGearDefault = 1;
     public const float SuspensionDefault = 0.24f;
+    public const float VolumeDefault = 1f;
 }

@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
@@ -32,7 +33,7 @@ public sealed class Settings : Behaviour
         var ui = UIManager.instance;
         int a = PlayerPrefs.GetInt("_AutoGear", 1);
         if (ui is not null) ui.gearCheckmark.GameObject.SetActive(a != 1);
-        AudioListener.Volume = 1f;
+        SoundSettings.ApplyForMenu();
         int b = PlayerPrefs.GetInt("sfx", 1);
         if (ui is not null) ui.soundCheckmark.GameObject.SetActive(b == 1);
         languageIndex = PlayerPrefs.GetInt("language", 0);

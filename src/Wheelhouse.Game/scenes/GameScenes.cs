@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes.Dev;
 using Wheelhouse.Game.Scenes.Drift;
@@ -29,6 +30,7 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         GameLocalization.Load();
+        GameSounds.Install();
 
         // One line per scene; development scenes use indices from 10 up.
         registry.Register(Menu, MenuSceneBuilder.Name, MenuSceneBuilder.Build);
