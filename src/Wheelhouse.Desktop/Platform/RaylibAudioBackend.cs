@@ -34,12 +34,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         string why = "none found";
         try
         {
+            // raylib's own warning would be a second line about the same thing.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(true);
         }
         catch (Exception e)
         {
             why = e.Message;
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         // One line, whatever went wrong: the game goes on without sound.
         Log.Warning($"No audio device ({why}): the game plays on silently.");

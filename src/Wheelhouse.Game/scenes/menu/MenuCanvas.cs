@@ -354,10 +354,10 @@ internal sealed class MenuCanvas
 
     private void BuildSettingsPanel()
     {
-        var s = Panel("SettingsPanel", canvas, Center, Center, new Vector2(700, 0), new Vector2(780, 680));
+        var s = Panel("SettingsPanel", canvas, Center, Center, new Vector2(700, 0), new Vector2(780, 620));
         LocLabel("Title", s, "settings.title", 30, Top, new Vector2(0, -36), new Vector2(600, 40), AccentColor);
 
-        float y = 140f;
+        float y = 190f;
         Row(s, "settings.language", y);
         var lang = Rect("Language", s, Center, Center, new Vector2(200, y), new Vector2(96, 64));
         AddImage(lang, ButtonColor);
@@ -387,7 +387,7 @@ internal sealed class MenuCanvas
             var b = LocIconButton(controls[i].name, s, controls[i].icon, controls[i].key, Center, new Vector2(-255 + i * 170, y - 40), new Vector2(150, 110), controls[i].click, 15);
             ui.controlImgs[i] = b.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
         }
-        VolumeRow(s, y - 150f);
+        VolumeRow(s, y - 156f);
         CloseButton(s, menu.CloseSettings);
         ui.settings = s;
         s.GameObject.SetActive(false);
