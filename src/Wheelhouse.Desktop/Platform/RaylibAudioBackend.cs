@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Playing> playing = new();
     private readonly List<int> ended = new();
+    private readonly Stack<Playing> spare = new();
     private int stamp;
 
     private RaylibAudioBackend(bool ready) => Ready = ready;
@@ -66,7 +67,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 var sound = SoundOf(v.Clip);
                 if (sound.FrameCount == 0) continue;
-                p = new Playing { Alias = Raylib.LoadSoundAlias(sound) };
+                // Voices come and go with every one-shot: their records are reused.
+                p = spare.Count > 0 ? spare.Pop() : new Playing();
+                p.Alias = Raylib.LoadSoundAlias(sound);
+                p.Paused = false;
+                p.Volume = -1f;
+                p.Pitch = -1f;
                 playing[v.Id] = p;
                 Apply(p, v, mixer);
                 if (!v.IsHeld(mixer, context.App)) Raylib.PlaySound(p.Alias);
@@ -88,6 +94,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.StopSound(p.Alias);
             Raylib.UnloadSoundAlias(p.Alias);
             playing.Remove(id);
+            spare.Push(p);
         }
     }
 

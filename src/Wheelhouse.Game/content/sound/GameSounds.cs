@@ -32,6 +32,15 @@ public static class GameSounds
     public static AudioClip AirportAmbience => airport.Value;
     public static AudioClip MenuMusic => music.Value;
 
+    /// <summary>
+    /// Makes the UI and event clips now (a driving scene calls it while it loads), so the first
+    /// coin or the result's cheer does not synthesise its clip in the middle of play.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = Click; _ = Coin; _ = CountdownTick; _ = CountdownGo; _ = Cheer; _ = Fail;
+    }
+
     /// <summary>Makes every button of the running host click when pressed.</summary>
     public static void Install()
     {

@@ -46,6 +46,7 @@ public static class DriftScene
         new GameObject("GameManager").AddComponent<GameManagerDrift>();
         // The lot lies in town: the city's far traffic, quietly.
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
+        GameSounds.Prepare();
         var ui = DriftHud.Build(out _);
         // The dashboard joins the driving controls: the pause and end panels take both away, so
         // neither panel ever lies over its buttons.
