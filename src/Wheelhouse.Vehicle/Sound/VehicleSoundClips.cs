@@ -39,7 +39,8 @@ public static class VehicleSoundClips
     private static float[] HighLoop()
     {
         float f = Firing(HighReferenceRpm);
-        int cycles = (int)MathF.Round(f * 0.5f);
+        // An even number of cycles: the half-speed layer must come round whole as well.
+        int cycles = 2 * (int)MathF.Round(f * 0.25f);
         int n = (int)MathF.Round(cycles * Rate / f);
         var s = new float[n];
         for (int i = 0; i < n; i++)
@@ -90,8 +91,9 @@ public static class VehicleSoundClips
             y = y * 0.92f + white * 0.08f;
             z = z * 0.6f + white * 0.4f;
             float beat = 0.6f + 0.4f * MathF.Sin(MathF.Tau * 18f * t);
-            s[i] = (y * 3.5f + z * 0.15f) * beat * 0.8f;
+            s[i] = (y * 3.5f + z * 0.15f) * beat;
         }
+        Normalise(s, 0.8f);
         return Seam(s);
     }
 
@@ -128,6 +130,15 @@ public static class VehicleSoundClips
         var clunk = AudioSynth.Decay(AudioSynth.Mix(AudioSynth.Tone(140f, 0.08f, Waveform.Square, 0.35f), AudioSynth.Noise(0.08f, 0.4f, 0.6f, 5)), 6f);
         var air = AudioSynth.Envelope(AudioSynth.Noise(0.18f, 0.25f, 0.1f, 9), 0.02f, 0.05f, 0.6f, 0.1f);
         return AudioSynth.Mix(clunk, air);
+    }
+
+    /// <summary>Scales noise to a peak, whatever the seed made of it.</summary>
+    private static void Normalise(float[] s, float peak)
+    {
+        float max = 0f;
+        foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
+        if (max <= 0f) return;
+        for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
     }
 
     /// <summary>Fades the loop's ends into each other so it repeats without a click.</summary>

@@ -106,11 +106,12 @@ internal static class GameSoundSynth
             float inBeat = t % beat;
             int step = (int)(t / (beat / 2f)) % 4;
             float pluckT = t % (beat / 2f);
-            float pluck = AudioSynth.Wave(Waveform.Triangle, c[step % 3] * 2f * t) * MathF.Exp(-pluckT * 9f) * 0.16f;
+            // A few milliseconds of attack on every note: a note starting at full swing clicks.
+            float pluck = AudioSynth.Wave(Waveform.Triangle, c[step % 3] * 2f * t) * MathF.Exp(-pluckT * 9f) * MathF.Min(1f, pluckT / 0.004f) * 0.16f;
             float pad = 0f;
             foreach (var f in c) pad += AudioSynth.Wave(Waveform.Sine, f * t);
             pad *= 0.05f;
-            float bass = AudioSynth.Wave(Waveform.Triangle, c[0] * 0.5f * t) * MathF.Exp(-inBeat * 4f) * 0.22f;
+            float bass = AudioSynth.Wave(Waveform.Triangle, c[0] * 0.5f * t) * MathF.Exp(-inBeat * 4f) * MathF.Min(1f, inBeat / 0.006f) * 0.22f;
             s[i] = pluck + pad + bass;
         }
         // Soften the bar edge so the loop's seam and the chord changes do not click.
