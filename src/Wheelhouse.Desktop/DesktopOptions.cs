@@ -34,7 +34,7 @@ internal sealed class DesktopOptions
         "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]\n" +
         "Scenes: 0 menu, 1 city, 2 off-road, 3 airport (1 to 3 are placeholders), 4 drift.\n" +
         "With --dev-scenes also: 10 welcome, 11 showroom car, 12 drift slides, 20 render check,\n" +
-        "21 and 22 text checks, 23 UI check, 30 to 37 menu views.";
+        "21 and 22 text checks, 23 UI check, 24 instancing check, 30 to 37 menu views.";
 
     /// <summary>Reads the arguments; false with a message for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
