@@ -166,4 +166,21 @@ public class GameSoundTests
         host.StepFrames(1);
         Assert.True(device.Started("Click"));
     }
+
+    [Theory]
+    [InlineData(0, "Horn Standard")]
+    [InlineData(2, "Horn Air Horn")]
+    [InlineData(99, "Horn Standard")]
+    public void The_horn_key_honks_the_stored_horn_while_driving_and_not_while_paused(int stored, string clip)
+    {
+        var device = new RecordingAudioBackend();
+        using var host = new HeadlessHost(GameScenes.Register, audio: device);
+        host.Prefs.SetInt(nameof(PartType.Horn), stored);
+        LoadDrift(host);
+        host.PressKey(KeyCode.H);
+        Assert.Equal(1, device.Starts.Count(s => s.Clip == clip));
+        host.PressKey(KeyCode.Escape);
+        host.PressKey(KeyCode.H);
+        Assert.Equal(1, device.Starts.Count(s => s.Clip.StartsWith("Horn", StringComparison.Ordinal)));
+    }
 }
