@@ -25,12 +25,15 @@ internal sealed class DesktopOptions
     public bool DevScenes { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Log how long the start took, up to the first frame drawn.</summary>
+    public bool Timing { get; private set; }
+
     /// <summary>Remote content addresses given on the command line, as option and value pairs.</summary>
     public List<string> RemoteContent { get; } = new();
 
     public const string Usage =
         "Usage: Wheelhouse.Desktop [--scene N] [--size WxH] [--fullscreen] [--prefs PATH]\n" +
-        "                          [--frames N] [--screenshot PATH.png] [--headless] [--dev-scenes]\n" +
+        "                          [--frames N] [--screenshot PATH.png] [--headless] [--dev-scenes] [--timing]\n" +
         "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]\n" +
         "Scenes: 0 menu, 1 city, 2 off-road, 3 airport (1 to 3 are placeholders), 4 drift.\n" +
         "With --dev-scenes also: 10 welcome, 11 showroom car, 12 drift slides, 20 render check,\n" +
@@ -81,6 +84,9 @@ internal sealed class DesktopOptions
                 case "--headless":
                     options.Headless = true;
                     break;
+                case "--timing":
+                    options.Timing = true;
+                    break;
                 case "--dev-scenes":
                     options.DevScenes = true;
                     break;
@@ -104,6 +110,19 @@ internal sealed class DesktopOptions
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether the scene asked for on the command line exists. Checked once the scenes are
+    /// registered; a start on an unknown index would leave an empty scene with no way out.
+    /// </summary>
+    public bool TryCheckScene(Wheelhouse.Engine.SceneRegistry registry, out string error)
+    {
+        error = "";
+        if (registry.Contains(Scene)) return true;
+        error = $"--scene {Scene}: there is no scene with that build index (scenes: {string.Join(", ", registry.BuildIndices)})."
+            + (DevScenes ? "" : " Development scenes need --dev-scenes.");
+        return false;
     }
 
     /// <summary>The scenes this run registers: the game's, and the development ones when asked.</summary>

@@ -32,24 +32,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public static IAudioBackend Create()
     {
-        string why = "none found";
+        string reason = "";
         try
         {
-            // raylib's own warning would be a second line about the same thing.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
+            // raylib's own lines about the device are folded into the one line below.
+            var lines = NativeLogs.Hold(Raylib.InitAudioDevice);
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(true);
+            if (lines.Count > 0) reason = $" ({lines[0].Trim()})";
         }
         catch (Exception e)
         {
-            why = e.Message;
+            reason = $" ({e.Message})";
         }
-        finally
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
-        // One line, whatever went wrong: the game goes on without sound.
-        Log.Warning($"No audio device ({why}): the game plays on silently.");
+        Log.Warning($"No audio device{reason}: the game plays on silently.");
         return new SilentAudioBackend();
     }
 

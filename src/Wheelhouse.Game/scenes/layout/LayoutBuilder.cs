@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Layout;
 
@@ -129,10 +130,11 @@ public static class LayoutBuilder
 
         public MeshBuilder For(Material m) => Batch.For(m);
 
-        /// <summary>A static box collider (the mesh is drawn by the batch).</summary>
-        public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f)
+        /// <summary>A static box collider (the mesh is drawn by the batch); a rough one rumbles under the tyres.</summary>
+        public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f, float roughness = 0f)
         {
-            MeshBatch.Solid(Solids, name, centre, size, yaw);
+            var go = MeshBatch.Solid(Solids, name, centre, size, yaw);
+            if (roughness > 0f) go.AddComponent<GroundSurface>().Roughness = roughness;
             Result.StaticColliders++;
         }
     }
@@ -255,7 +257,9 @@ public static class LayoutBuilder
             MeshBatch.Strip(path, new Vector3(gmin.X, k + 0.01f, c.Y), new Vector3(gmax.X, k + 0.01f, c.Y), 3f);
             MeshBatch.Strip(path, new Vector3(c.X, k + 0.01f, gmin.Y), new Vector3(c.X, k + 0.01f, gmax.Y), 3f);
         }
-        ctx.Solid("Block", new Vector3(block.Centre.X, k * 0.5f - 0.5f, block.Centre.Y), new Vector3(block.Size.X, k + 1f, block.Size.Y));
+        // Over the kerb onto slabs, or the grass of a park: the tyres say so.
+        ctx.Solid("Block", new Vector3(block.Centre.X, k * 0.5f - 0.5f, block.Centre.Y), new Vector3(block.Size.X, k + 1f, block.Size.Y),
+            roughness: block.Kind == BlockKind.Park ? 0.8f : 0.35f);
     }
 
     private static IEnumerable<(Vector2, Vector2)> Edges(Vector2 min, Vector2 max, float inset)

@@ -240,7 +240,7 @@ internal sealed class MenuCanvas
     /// A part panel with one button per catalogue entry: named by its index, images in the order
     /// background, icon, lock (no lock on the free entry 0).
     /// </summary>
-    private RectTransform ListPanel(string name, string titleKey, PartType kind, IReadOnlyList<Sprite> icons, Action<int> select)
+    private RectTransform ListPanel(string name, string titleKey, PartType kind, IconSet icons, Action<int> select)
     {
         var panel = PartPanel(name, titleKey);
         var list = Rect("List", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 120));
@@ -248,6 +248,7 @@ internal sealed class MenuCanvas
         float size = n <= 10 ? 100f : Math.Max(62f, 1140f / n - 8f);
         float step = size + 8f;
         float start = -(n - 1) * step * 0.5f;
+        var iconImages = new Image[n];
         for (int i = 0; i < n; i++)
         {
             int index = i;
@@ -255,7 +256,7 @@ internal sealed class MenuCanvas
             AddImage(rt, ButtonColor);
             var button = rt.GameObject.AddComponent<Button>();
             button.AddListener(() => select(index));
-            AddImage(Fill("Icon", rt, size * 0.1f), Color.White, icons[i], raycast: false);
+            iconImages[i] = AddImage(Fill("Icon", rt, size * 0.1f), Color.White, null, raycast: false);
             if (i > 0)
             {
                 var lockRect = Rect("Lock", rt, TopRight, TopRight, new Vector2(-3, -3), new Vector2(size * 0.34f, size * 0.34f));
@@ -265,6 +266,10 @@ internal sealed class MenuCanvas
             rt.GameObject.AddComponent<SetBuyImage>();
         }
         panel.GameObject.SetActive(false);
+        // Added once the panel is closed, so that its icons are painted when the player first opens it.
+        var paint = panel.GameObject.AddComponent<IconsOnFirstOpen>();
+        paint.icons = icons;
+        paint.images = iconImages;
         return panel;
     }
 
