@@ -32,6 +32,12 @@ public static class VehicleSoundClips
     public static AudioClip Handbrake => handbrake.Value;
     public static AudioClip GearShift => shift.Value;
 
+    /// <summary>Makes every clip now, so a scene loading in steps can spend a step on it instead of the car's first frame.</summary>
+    public static void Prepare()
+    {
+        _ = EngineLow; _ = EngineHigh; _ = Squeal; _ = Rumble; _ = Impact; _ = Handbrake; _ = GearShift;
+    }
+
     /// <summary>Firing pulses per second of a four-cylinder four-stroke at an rpm (two a revolution).</summary>
     public static float Firing(float rpm) => rpm / 30f;
 

@@ -30,6 +30,10 @@ public static class CityScene
         BuildCarWash(layout.CarWash);
         yield return 0.74f;
 
+        // The car's sounds are synthesised once per process: a step of their own.
+        VehicleSoundClips.Prepare();
+        yield return 0.76f;
+
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
         var (_, car) = DriftCar.Build(start.Position, start.Rotation);
         BuildCamera(car);
