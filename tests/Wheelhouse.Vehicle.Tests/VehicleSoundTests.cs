@@ -115,16 +115,19 @@ public class VehicleSoundTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1f, false)]
-    [InlineData(0f, true)]
-    public void Rough_ground_rumbles_under_a_rolling_car_and_a_road_does_not(float roughness, bool silent)
+    [InlineData(1f, 1f, false)]
+    [InlineData(0f, 1f, true)]
+    [InlineData(0f, 0.6f, false)]
+    public void Rough_or_loose_ground_rumbles_under_a_rolling_car_and_a_road_does_not(float roughness, float grip, bool silent)
     {
         using var g = new FlatGround(scenery: () =>
         {
             var dirt = new GameObject("Dirt");
             dirt.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            dirt.AddComponent<BoxCollider>().Size = new Vector3(40f, 1.02f, 4000f);
-            dirt.AddComponent<GroundSurface>().Roughness = roughness;
+            var box = dirt.AddComponent<BoxCollider>();
+            box.Size = new Vector3(40f, 1.02f, 4000f);
+            box.SurfaceGrip = grip;
+            if (roughness > 0f) dirt.AddComponent<GroundSurface>().Roughness = roughness;
         });
         var sound = Sound(g);
         g.Step(FlatGround.Fps);

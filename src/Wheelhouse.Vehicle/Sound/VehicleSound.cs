@@ -156,12 +156,16 @@ public sealed class VehicleSound : Behaviour
             float side = MathF.Max(0f, MathF.Abs(hit.SidewaysSlip) - SideSlipStart) / 0.4f;
             float spin = MathF.Max(0f, MathF.Abs(hit.ForwardSlip) - SpinSlipStart) / 0.6f;
             slide = MathF.Max(slide, Math.Clamp(MathF.Max(side, spin), 0f, 1f));
-            rough = MathF.Max(rough, RoughnessUnder(i, hit.Collider));
+            rough = MathF.Max(rough, RoughnessUnder(i, hit.Collider, hit.Point));
         }
         return slide;
     }
 
-    private float RoughnessUnder(int wheel, Collider? ground)
+    /// <summary>
+    /// How rough the ground under a wheel is: its <see cref="GroundSurface"/> (kerbs, slabs) or,
+    /// where the ground holds a tyre less than tarmac does (dirt, grass, mud), its looseness.
+    /// </summary>
+    private float RoughnessUnder(int wheel, Collider? ground, Vector3 point)
     {
         if (ground is null) return 0f;
         if (!ReferenceEquals(ground, surfaceOf[wheel]))
@@ -170,8 +174,11 @@ public sealed class VehicleSound : Behaviour
             var surface = ground.GetComponent<GroundSurface>();
             roughnessOf[wheel] = surface is not null && surface.Enabled ? Math.Clamp(surface.Roughness, 0f, 1f) : 0f;
         }
-        return roughnessOf[wheel];
+        return MathF.Max(roughnessOf[wheel], Looseness(ground.GripAt(point)));
     }
+
+    /// <summary>Loose ground rumbles: tarmac's grip of 1 is smooth, 0.5 and under (mud) as rough as it gets.</summary>
+    public static float Looseness(float grip) => float.IsFinite(grip) ? Math.Clamp((1f - grip) / 0.5f, 0f, 1f) : 0f;
 
     private AudioSource Loop(string name, AudioClip clip)
     {
