@@ -38,9 +38,11 @@ internal static class FreeScene
     {
         // The place's sound and the car's, made in a step of their own rather than in the first frame of play.
         SceneSound.Add("Ambience", ambience, AudioChannel.Effects, 0.4f);
+        yield return 0.1f;
         VehicleSoundClips.Prepare();
-        GameSounds.Prepare();
         yield return 0.2f;
+        GameSounds.Prepare();
+        yield return 0.3f;
 
         var settings = RenderSettings.For(scene);
         settings.AmbientLight = look.Ambient;
