@@ -26,6 +26,20 @@ public sealed class CitySoundTests : CitySceneHost
     }
 
     [Fact]
+    public void The_pause_button_holds_the_city_and_the_car_and_continue_brings_them_back()
+    {
+        LoadCity();
+        Tap("Canvas/PauseButton");
+        Assert.False(RecordingAudioBackend.IsSounding("EngineLow"));
+        Assert.False(RecordingAudioBackend.IsSounding("CityAmbience"));
+        Tap("Canvas/PausePanel/Continue");
+        Assert.True(RecordingAudioBackend.IsSounding("EngineLow"));
+        Assert.True(RecordingAudioBackend.IsSounding("CityAmbience"));
+        // Both taps clicked.
+        Assert.Equal(2, Count("Click"));
+    }
+
+    [Fact]
     public void The_countdown_ticks_three_times_then_goes_and_a_time_out_stings()
     {
         LoadCity();
