@@ -65,6 +65,8 @@ public sealed class Settings : Behaviour
         int value = a == 0 ? 1 : 0;
         UIManager.instance?.soundCheckmark.GameObject.SetActive(value == 1);
         PlayerPrefs.SetInt(StoredKeys.Sfx, value);
+        // The menu's music follows the switch at once.
+        SoundSettings.ApplyForMenu();
     }
 
     public void Language()

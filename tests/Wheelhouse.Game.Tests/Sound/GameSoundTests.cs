@@ -139,6 +139,23 @@ public class GameSoundTests
     }
 
     [Fact]
+    public void The_sound_switch_silences_the_menu_music_at_once_and_brings_it_back()
+    {
+        using var m = new MenuHost(p => p.SetInt(StoredKeys.Sfx, 0));
+        m.Host.StepFrames(2);
+        Assert.DoesNotContain(AudioMixer.Current.Voices, v => v.Clip.Name == "MenuMusic");
+        // The rest of the menu still sounds, as before.
+        Assert.Equal(1f, AudioListener.Volume);
+        m.Click("Canvas/BottomMenu/Settings");
+        m.Click(Panel + "Sound");
+        m.Host.StepFrames(1);
+        Assert.True(Sounding("MenuMusic"));
+        m.Click(Panel + "Sound");
+        m.Host.StepFrames(1);
+        Assert.DoesNotContain(AudioMixer.Current.Voices, v => v.Clip.Name == "MenuMusic");
+    }
+
+    [Fact]
     public void The_end_of_the_run_cheers_and_pays_with_the_coin_sound()
     {
         var device = new RecordingAudioBackend();

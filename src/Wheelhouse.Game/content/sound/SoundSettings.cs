@@ -21,8 +21,15 @@ public static class SoundSettings
         Apply(on ? 1f : 0f);
     }
 
-    /// <summary>The menu: full volume whatever "sfx" says (the menu always sounds), at the stored volumes.</summary>
-    public static void ApplyForMenu() => Apply(1f);
+    /// <summary>
+    /// The menu: full volume whatever "sfx" says (its clicks, doors and horn previews always
+    /// sound), at the stored volumes; only its music goes quiet with "sfx" off.
+    /// </summary>
+    public static void ApplyForMenu()
+    {
+        Apply(1f);
+        if (PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault) != 1) AudioMixer.Current.MusicVolume = 0f;
+    }
 
     /// <summary>Stores one of the three volumes and applies it to the running mixer (the sliders live in the menu, which always sounds).</summary>
     public static void Store(string key, float value)
@@ -33,7 +40,7 @@ public static class SoundSettings
         switch (key)
         {
             case StoredKeys.EffectsVolume: mixer.EffectsVolume = value; break;
-            case StoredKeys.MusicVolume: mixer.MusicVolume = value; break;
+            case StoredKeys.MusicVolume: mixer.MusicVolume = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault) == 1 ? value : 0f; break;
             case StoredKeys.MasterVolume: mixer.Volume = value; break;
         }
     }
