@@ -47,9 +47,10 @@ public sealed class AudioMixer
 {
     private const int HistoryCapacity = 64;
     private static readonly ConditionalWeakTable<EngineContext, AudioMixer> mixers = new();
-    private readonly List<AudioVoice> voices = new();
-    private readonly Stack<AudioVoice> pool = new();
-    private readonly Queue<string> history = new();
+    // Sized for a busy scene up front, so voices coming and going in play never grow them.
+    private readonly List<AudioVoice> voices = new(32);
+    private readonly Stack<AudioVoice> pool = new(32);
+    private readonly Queue<string> history = new(HistoryCapacity);
     private float volume = 1f;
     private float effectsVolume = 1f;
     private float musicVolume = 1f;
