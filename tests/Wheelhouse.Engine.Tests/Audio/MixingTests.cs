@@ -121,4 +121,29 @@ public sealed class MixingTests : IDisposable
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void Voices_coming_and_going_in_play_allocate_nothing()
+    {
+        using var quiet = new HeadlessHost(r => r.Register(0, "audio", _ => { }));
+        quiet.LoadScene(0);
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("tick", AudioSynth.Tone(441f, 0.2f));
+        var oneShot = source.Clip;
+        long Burst()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Up to a dozen at once, and more than the play history keeps.
+            for (int i = 0; i < 100; i++)
+            {
+                source.PlayOneShot(oneShot);
+                quiet.StepFrames(1);
+            }
+            quiet.StepFrames(20);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Burst();
+        // Once the source has held that many, the same play again costs nothing: voices are pooled.
+        Assert.Equal(0, Burst());
+    }
 }
