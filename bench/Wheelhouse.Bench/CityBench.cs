@@ -39,7 +39,7 @@ internal static class CityBench
         using var host = new HeadlessHost(r =>
         {
             GameScenes.Register(r);
-            r.RegisterSteps(99, "timed city", scene => Timed(CityScene.Steps(scene), times));
+            r.RegisterSteps(99, "timed city", scene => StepTimer.Timed(CityScene.Steps(scene), times));
         });
         host.LoadScene(GameScenes.Menu);
         var load = SceneManager.LoadSceneAsync(99);
@@ -58,39 +58,6 @@ internal static class CityBench
         Console.WriteLine("frames (ms): " + string.Join(" ", frames.Select(m => m.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
     }
 
-    private static IEnumerable<float> Timed(IEnumerable<float> steps, List<(float, double)> times)
-    {
-        using var e = steps.GetEnumerator();
-        while (true)
-        {
-            long t = Stopwatch.GetTimestamp();
-            bool more = e.MoveNext();
-            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            if (!more) { times.Add((1f, ms)); yield break; }
-            times.Add((e.Current, ms));
-            yield return e.Current;
-        }
-    }
-
-    private sealed class PhysicsProbe : Behaviour
-    {
-        private long start;
-        public long Ticks;
-        public int Steps;
-
-        protected internal override void FixedUpdate() => start = Stopwatch.GetTimestamp();
-
-        public IEnumerator AfterPhysics()
-        {
-            while (true)
-            {
-                yield return WaitForFixedUpdate.Instance;
-                Ticks += Stopwatch.GetTimestamp() - start;
-                Steps++;
-            }
-        }
-    }
-
     private static void Run()
     {
         using var host = new HeadlessHost(GameScenes.Register);
@@ -98,20 +65,7 @@ internal static class CityBench
         host.StepFrames(5);
 
         // The mode button: the city builds over frames behind the loading bar.
-        var loadFrames = new List<double>();
-        var loadWatch = Stopwatch.StartNew();
-        EngineObject.FindObjectOfType<Menu>()!.ModeFree();
-        while (SceneManager.ActiveBuildIndex != GameScenes.City)
-        {
-            long t = Stopwatch.GetTimestamp();
-            host.Step(1f / 30f);
-            loadFrames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            if (loadFrames.Count > 2000) break;
-        }
-        long first = Stopwatch.GetTimestamp();
-        host.Step(1f / 30f);
-        loadFrames.Add(Stopwatch.GetElapsedTime(first).TotalMilliseconds);
-        double toFirstFrame = loadWatch.Elapsed.TotalMilliseconds;
+        var (toFirstFrame, loadFrames) = LoadFromMenu(host);
 
         host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
         var car = VehicleScene.PlayerVehicle!;
@@ -119,8 +73,7 @@ internal static class CityBench
         TopUp(spawner);
         StartBarrels(host, car);
 
-        var probe = new GameObject("PhysicsProbe").AddComponent<PhysicsProbe>();
-        probe.StartCoroutine(probe.AfterPhysics());
+        var probe = PhysicsProbe.Attach();
         var route = CityLayout.Default.CheckpointLevels[0];
         var driver = new LoopDriver(host.InputDriver, car, route);
         driver.Begin();
@@ -165,7 +118,31 @@ internal static class CityBench
         Console.WriteLine($"  loop         : {driver.Laps} laps of {driver.Points} junctions ({driver.Driven / 1000f:F2} km), {driver.Resets} resets, {spawner.challengeObjects.Count} markers, {spawner.MoneyObjects.Count} pickups, barrel challenge {GameManager.instance!.Phase}");
         Report("cold", frameTicks[..Cold], physicsTicks[..Cold]);
         Report("warm", frameTicks[Cold..], physicsTicks[Cold..]);
+        // Back to the menu and in again: what is made once per process is not made twice.
+        SceneManager.LoadScene(GameScenes.Menu);
+        host.StepFrames(5);
+        var (again, againFrames) = LoadFromMenu(host);
+        Console.WriteLine($"  second load  : mode button to first frame {again:F0} ms over {againFrames.Count} frames, longest frame {againFrames.Max():F1} ms");
         Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B; {teleportBytes} B of it in frames where the script put a stuck car back on the route)");
+    }
+
+    /// <summary>The menu's mode button to the city's first frame: the whole time and each frame's.</summary>
+    private static (double Ms, List<double> Frames) LoadFromMenu(HeadlessHost host)
+    {
+        var loadFrames = new List<double>();
+        var loadWatch = Stopwatch.StartNew();
+        EngineObject.FindObjectOfType<Menu>()!.ModeFree();
+        while (SceneManager.ActiveBuildIndex != GameScenes.City)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.Step(1f / 30f);
+            loadFrames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (loadFrames.Count > 2000) break;
+        }
+        long first = Stopwatch.GetTimestamp();
+        host.Step(1f / 30f);
+        loadFrames.Add(Stopwatch.GetElapsedTime(first).TotalMilliseconds);
+        return (loadWatch.Elapsed.TotalMilliseconds, loadFrames);
     }
 
     private static void Report(string name, long[] frames, long[] physics)

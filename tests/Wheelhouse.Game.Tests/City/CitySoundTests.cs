@@ -23,6 +23,9 @@ public sealed class CitySoundTests : CitySceneHost
         Assert.True(RecordingAudioBackend.IsSounding("CityAmbience"));
         Assert.True(RecordingAudioBackend.IsSounding("EngineLow"));
         Assert.Equal(1f, AudioListener.Volume);
+        // The raised blocks behind the kerbs rumble under a wheel that climbs onto them.
+        var block = host.Get("World/Solids/Block");
+        Assert.True(block.GetComponent<Wheelhouse.Vehicle.GroundSurface>()!.Roughness > 0f);
     }
 
     [Fact]
