@@ -32,15 +32,21 @@ public static class CityScene
         var layoutTask = CityWorld.StartLayout();
         var geometry = CityWorld.StartGeometry(layoutTask);
         var art = Task.Run(HudIcons.PaintAll);
+        // The car's and the game's sounds are synthesised once per process, off this thread too.
+        var sounds = Task.Run(static () =>
+        {
+            VehicleSoundClips.Prepare();
+            GameSounds.Prepare();
+            _ = GameSounds.CityAmbience;
+        });
         while (!layoutTask.Wait(1)) yield return 0f;
         var layout = layoutTask.GetAwaiter().GetResult();
 
         BuildCarWash(layout.CarWash);
         yield return 0.05f;
 
-        // The car's sounds are synthesised once per process: a step of their own.
-        VehicleSoundClips.Prepare();
-        yield return 0.1f;
+        while (!sounds.Wait(1)) yield return 0.05f;
+        sounds.GetAwaiter().GetResult();
 
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
         var (_, car) = DriftCar.Build(start.Position, start.Rotation);
@@ -51,11 +57,7 @@ public static class CityScene
         var freeData = CityPrefabs.Build(layout);
         yield return 0.2f;
 
-        // The sounds are made here, a step each, so no frame of play has to make one.
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.35f);
-        yield return 0.2f;
-        GameSounds.Prepare();
-        yield return 0.2f;
 
         while (!art.Wait(1)) yield return 0.2f;
         art.GetAwaiter().GetResult();

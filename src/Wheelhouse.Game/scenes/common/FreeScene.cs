@@ -36,13 +36,16 @@ internal static class FreeScene
     public static IEnumerable<float> Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, IReadOnlyList<Vector3> moneyPlaces,
         Vector2 boundsCentre, Vector2 boundsHalf, float floorY, AudioClip ambience)
     {
-        // The place's sound and the car's, made in a step of their own rather than in the first frame of play.
+        // The place's sound and the car's are made off this thread (once per process) rather than in the first frame of play.
+        var sounds = Task.Run(static () =>
+        {
+            VehicleSoundClips.Prepare();
+            GameSounds.Prepare();
+        });
         SceneSound.Add("Ambience", ambience, AudioChannel.Effects, 0.4f);
-        yield return 0.1f;
-        VehicleSoundClips.Prepare();
+        while (!sounds.Wait(1)) yield return 0.1f;
+        sounds.GetAwaiter().GetResult();
         yield return 0.2f;
-        GameSounds.Prepare();
-        yield return 0.3f;
 
         var settings = RenderSettings.For(scene);
         settings.AmbientLight = look.Ambient;
