@@ -34,17 +34,17 @@ internal static class FreeScene
 {
     /// <summary>Dresses the scene in three steps (light and car, camera and controller, HUD); each yields the share done.</summary>
     public static IEnumerable<float> Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, IReadOnlyList<Vector3> moneyPlaces,
-        Vector2 boundsCentre, Vector2 boundsHalf, float floorY, AudioClip ambience)
+        Vector2 boundsCentre, Vector2 boundsHalf, float floorY, Func<AudioClip> ambience)
     {
         // The place's sound and the car's are made off this thread (once per process) rather than in the first frame of play.
-        var sounds = Task.Run(static () =>
+        var sounds = Task.Run(() =>
         {
             VehicleSoundClips.Prepare();
             GameSounds.Prepare();
+            return ambience();
         });
-        SceneSound.Add("Ambience", ambience, AudioChannel.Effects, 0.4f);
         while (!sounds.Wait(1)) yield return 0.1f;
-        sounds.GetAwaiter().GetResult();
+        SceneSound.Add("Ambience", sounds.GetAwaiter().GetResult(), AudioChannel.Effects, 0.4f);
         yield return 0.2f;
 
         var settings = RenderSettings.For(scene);
