@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wheelhouse.Game.Scenes.Layout;
 
 namespace Wheelhouse.Game.Autopilot;
 
@@ -175,7 +176,8 @@ public sealed class CoinGoal : DriverGoal
         driver.Follower.Cruise = Pace;
         if (!planned)
         {
-            Plan(driver.Position, left, tour);
+            if (driver.Roads is { Segments.Count: > 0 } roads) PlanByRoad(roads, driver.Position, driver.Heading, left, tour);
+            else Plan(driver.Position, left, tour);
             planned = true;
         }
         // Collected ones drop off the front of the tour.
@@ -239,6 +241,46 @@ public sealed class CoinGoal : DriverGoal
                 }
         }
     }
+
+    /// <summary>
+    /// A tour by the roads from where the car stands and faces: each next coin the one the shortest
+    /// drive away (straight-line distance misleads where the roads wind or a lap doubles back).
+    /// A coin off the roads counts from where they pass nearest it.
+    /// </summary>
+    public static void PlanByRoad(RoadNetwork roads, Vector3 from, Vector3 heading, IReadOnlyList<Vector3> places, List<Vector3> tour)
+    {
+        tour.Clear();
+        var rest = new List<Vector3>(places);
+        var way = new List<Vector3>(64);
+        var at = from;
+        var facing = heading;
+        while (rest.Count > 0)
+        {
+            int best = -1;
+            float bestLength = float.MaxValue;
+            var bestFacing = facing;
+            for (int i = 0; i < rest.Count; i++)
+            {
+                var via = roads.ClosestOnRoad(rest[i]);
+                int end = RoadRouter.Route(roads, at, facing, via, false, way);
+                float length = Flat(rest[i] - via);
+                // Where the roads do not lead, last of all.
+                if (end < 0) length += Unreachable + Flat(via - at);
+                else for (int k = 1; k <= end; k++) length += Flat(way[k] - way[k - 1]);
+                if (length >= bestLength) continue;
+                best = i;
+                bestLength = length;
+                // Facing on along the lane it is passed on (the point before may lie beside it).
+                bestFacing = end >= 1 && end + 1 < way.Count ? way[end + 1] - way[end - 1] : facing;
+            }
+            at = rest[best];
+            facing = bestFacing;
+            tour.Add(at);
+            rest.RemoveAt(best);
+        }
+    }
+
+    private const float Unreachable = 1e6f;
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 }

@@ -153,6 +153,14 @@ public sealed class PathFollower
             float dist = (points[i] - p).Length();
             want = MathF.Min(want, MathF.Sqrt(corner * corner + 2f * Braking * MathF.Max(0f, dist - 4f)));
         }
+        // A long bend drawn as many small turns (a track through the hills): slow for the whole of it.
+        for (int i = Math.Max(leg + 1, 1); i < points.Count - 1; i++)
+        {
+            float dist = (points[i] - p).Length();
+            if (dist > BendLookAhead) break;
+            float bend = BendSpeed(i);
+            if (bend < want) want = MathF.Min(want, MathF.Sqrt(bend * bend + 2f * Braking * MathF.Max(0f, dist - 4f)));
+        }
         // Facing well away from the way: turn round slowly.
         if (MathF.Abs(err) > 1.1f) want = MathF.Min(want, 4f);
         // Something ahead: steer round it, slower the nearer it is.
@@ -202,6 +210,33 @@ public sealed class PathFollower
             stuckTime = 0f;
         }
         return input;
+    }
+
+    /// <summary>How far ahead, m, bends are looked for.</summary>
+    private const float BendLookAhead = 60f;
+
+    /// <summary>The way over this many metres from a point counts as one bend.</summary>
+    private const float BendLength = 24f;
+
+    /// <summary>Sideways pull the driver allows in a bend, m/s² (loose ground gives little more).</summary>
+    private const float BendGrip = 3.5f;
+
+    /// <summary>The speed for the bend that starts at point i: from how far the way turns over the next <see cref="BendLength"/> metres.</summary>
+    private float BendSpeed(int i)
+    {
+        float turned = 0f, run = 0f;
+        for (int k = i; k + 1 < points.Count && run < BendLength; k++)
+        {
+            var a = points[k] - points[k - 1];
+            var b = points[k + 1] - points[k];
+            float lb = b.Length();
+            if (a.LengthSquared() < 0.01f || lb < 0.1f) { run += lb; continue; }
+            turned += MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), b / lb), -1f, 1f));
+            run += lb;
+        }
+        if (turned < 0.2f) return float.PositiveInfinity;
+        float radius = MathF.Min(run, BendLength) / turned;
+        return MathF.Sqrt(BendGrip * radius);
     }
 
     /// <summary>How far along leg i (point i to i + 1) the place is, 0 to 1 and beyond.</summary>

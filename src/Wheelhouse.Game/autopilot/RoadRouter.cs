@@ -36,12 +36,13 @@ public static class RoadRouter
         int rightEntry = side > 0f ? seg.From : seg.To;
         bool eitherWay = !stopBeside && MathF.Abs(side) < seg.LaneWidth * 0.5f;
 
-        var best = Way(roads, at, ahead, s, rightEntry, from, place, out float bestLength);
-        // A place the right way round cannot be reached (a one-way loop with no turning): from the other end, then.
-        if (eitherWay || best.Count == 0)
+        var best = Best(roads, at, ahead, s, ref rightEntry, eitherWay, from, place, out float bestLength);
+        // Off the road (a clearing beside a track) the car can turn either way to join it: the shorter wins.
+        if (!roads.OnCarriageway(from))
         {
-            var other = Way(roads, at, ahead, s, roads.Other(s, rightEntry), from, place, out float length);
-            if (other.Count > 0 && (best.Count == 0 || length < bestLength)) { best = other; rightEntry = roads.Other(s, rightEntry); }
+            int entry = side > 0f ? seg.From : seg.To;
+            var back = Best(roads, at, roads.Other(at, ahead), s, ref entry, eitherWay, from, place, out float backLength);
+            if (back.Count > 0 && (best.Count == 0 || backLength < bestLength)) { best = back; rightEntry = entry; }
         }
         if (best.Count == 0) { points.Add(Flat(place)); return -1; }
 
@@ -57,11 +58,25 @@ public static class RoadRouter
         var last = best[^1];
         // The lane of the road's half nearest the place: beside a kerb for a passenger, on it for a marker.
         var lane = Nearest(roads.LanesFrom(last.Segment, last.From), place);
-        var at2 = ClosestOn(lane, place);
+        // A place to pass on the carriageway is driven over, not beside (a coin in the middle of a track).
+        var at2 = !stopBeside && roads.OnCarriageway(place) ? Flat(place) : ClosestOn(lane, place);
         points.Add(at2);
         int index = points.Count - 1;
         points.Add(lane.To);
         return index;
+    }
+
+    /// <summary>The shorter way onto the place's road from the end that puts it on the right, or (passing) from either end.</summary>
+    private static IReadOnlyList<(int Segment, int From)> Best(RoadNetwork roads, int at, int ahead, int s, ref int rightEntry, bool eitherWay, Vector3 from, Vector3 place, out float bestLength)
+    {
+        var best = Way(roads, at, ahead, s, rightEntry, from, place, out bestLength);
+        // A place the right way round cannot be reached (a one-way loop with no turning): from the other end, then.
+        if (eitherWay || best.Count == 0)
+        {
+            var other = Way(roads, at, ahead, s, roads.Other(s, rightEntry), from, place, out float length);
+            if (other.Count > 0 && (best.Count == 0 || length < bestLength)) { best = other; bestLength = length; rightEntry = roads.Other(s, rightEntry); }
+        }
+        return best;
     }
 
     private static IReadOnlyList<(int Segment, int From)> Way(RoadNetwork roads, int at, int ahead, int s, int entry, Vector3 from, Vector3 place, out float length)

@@ -74,11 +74,12 @@ public sealed class ScriptedDriver : IDrivingInputSource
     public void GoTo(Vector3 place, bool stop, bool byRoad = true)
     {
         bool road = byRoad && Roads is { Segments.Count: > 0 } r && r.DistanceToRoad(place, out int s) <= r.Segments[s].HalfWidth + r.PavementWidth + 2f;
-        if (!road && byRoad && Roads is { Segments.Count: > 0 } guide && Flat(place - Position) > JoinRoadsBeyond)
+        if (!road && byRoad && Roads is { Segments.Count: > 0 } guide)
         {
-            // A place off the roads, far off: by the roads to where they pass nearest it, then straight.
+            // A place off the roads: by the roads to where they pass nearest it, and only near
+            // there off them on a straight line (across open ground the going is unknown).
             var via = guide.ClosestOnRoad(place);
-            if (Flat(via - Position) > 15f && Flat(place - via) < Flat(place - Position) - 10f)
+            if (Flat(via - Position) > LeaveRoadWithin && Flat(place - Position) > Flat(place - via) + 3f)
             {
                 place = via;
                 stop = false;
@@ -111,8 +112,8 @@ public sealed class ScriptedDriver : IDrivingInputSource
     /// <summary>Plans the way again at the next <see cref="GoTo"/> (the place was missed: round again).</summary>
     public void Replan() => wayTarget = new Vector3(float.NaN);
 
-    /// <summary>Further than this from a place off the roads, m, the car takes the roads towards it first.</summary>
-    private const float JoinRoadsBeyond = 35f;
+    /// <summary>For a place off the roads, the car leaves them this near, m, to where they pass nearest it.</summary>
+    private const float LeaveRoadWithin = 20f;
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
@@ -156,6 +157,9 @@ public sealed class ScriptedDriver : IDrivingInputSource
                 // Ground rising gently ahead is driven up; a bank steeper than about 30 degrees is driven round.
                 if (hit.Normal.Y > 0.85f) continue;
                 if (hit.Rigidbody is { } body && ReferenceEquals(body, Car.Rigidbody)) continue;
+                // On the roads only what stands on the road is in the way: turning from a bank,
+                // a rock or a wall beside it only throws the car off the road.
+                if (wayByRoad && (hit.Collider is TerrainCollider || Roads is { } r && !r.OnCarriageway(hit.Point))) continue;
                 if (RayAngles[i] < 0f) right = MathF.Min(right, hit.Distance);
                 else left = MathF.Min(left, hit.Distance);
             }

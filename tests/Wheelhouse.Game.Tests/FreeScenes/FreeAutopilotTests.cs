@@ -17,6 +17,7 @@ public class FreeAutopilotTests : FreeSceneHost
 
     [Theory]
     [InlineData(GameScenes.Airport)]
+    [InlineData(GameScenes.Offroad)]
     public void The_autopilot_collects_every_coin_within_three_minutes(int scene)
     {
         CarAutopilot.EngagedAtStart = true;

@@ -114,29 +114,129 @@ internal static class OffroadWorld
         return samples;
     }
 
-    /// <summary>The money places: along the track, on the farm yard, at the camp, on the lake's mud and the river bed.</summary>
+    /// <summary>How far beside the track's centre the money places off the lap lie, m: just past its edge, a short run off it.</summary>
+    public const float BesideTrack = 8f;
+
+    /// <summary>
+    /// The money places: along the lap, on the river bed where the track fords it, and beside the
+    /// track where it passes nearest the farm yard, the camp, the lake's mud and the open hill.
+    /// </summary>
     public static List<Vector3> MoneyPlaces(OffroadTerrain t)
+    {
+        var places = LapPlaces(t);
+        foreach (var (_, place) in Approaches(t))
+            if (!places.Contains(place)) places.Add(place);
+        return places;
+    }
+
+    /// <summary>The money places on the track itself: along the lap and at the fords.</summary>
+    private static List<Vector3> LapPlaces(OffroadTerrain t)
     {
         var places = new List<Vector3>();
         int n = t.Track.Length;
-        // Nine along the lap, the first and last well clear of the start, none on a jump.
         var ramps = RampSamples(t);
+        var fords = Fords(t);
+        // Nine along the lap, the first and last well clear of the start, none on a jump or at a ford.
         for (int k = 0; k < 9; k++)
         {
             int at = OffroadScene.StartSample + n / 18 + k * n / 9;
-            while (ramps.Any(r => Math.Abs(r - at % n) < 12)) at += 12;
+            while (ramps.Any(r => Math.Abs(r - at % n) < 12) || fords.Any(f => Math.Abs(f - at % n) < 15)) at += 12;
             var p = t.Track[at % n];
             places.Add(t.OnGround(p.X, p.Y, 0.2f));
         }
-        places.Add(t.OnGround(OffroadTerrain.FarmCentre.X - 6f, OffroadTerrain.FarmCentre.Y - 14f, 0.2f));
-        places.Add(t.OnGround(OffroadTerrain.CampCentre.X + 10f, OffroadTerrain.CampCentre.Y - 10f, 0.2f));
-        places.Add(t.OnGround(OffroadTerrain.LakeCentre.X + 40f, OffroadTerrain.LakeCentre.Y + 10f, 0.2f));
-        float rz = 30f;
-        places.Add(t.OnGround(OffroadTerrain.RiverX(rz), rz, 0.2f));
-        rz = -95f;
-        places.Add(t.OnGround(OffroadTerrain.RiverX(rz), rz, 0.2f));
-        places.Add(t.OnGround(-20f, 60f, 0.2f));
+        foreach (int f in fords) places.Add(t.OnGround(t.Track[f].X, t.Track[f].Y, 0.2f));
         return places;
+    }
+
+    /// <summary>The track samples where the lap crosses the dry river bed (clear of the jumps).</summary>
+    public static List<int> Fords(OffroadTerrain t)
+    {
+        var fords = new List<int>();
+        int n = t.Track.Length;
+        float D(int i) { var q = t.Track[((i % n) + n) % n]; return OffroadTerrain.RiverDistance(q.X, q.Y); }
+        var ramps = RampSamples(t);
+        int past = (int)(RampReach / 2f) + 2;
+        for (int i = 0; i < n; i++)
+        {
+            if (!(D(i) < 2f && D(i) <= D(i - 1) && D(i) < D(i + 1))) continue;
+            // A jump in the ford: its coin lies just past the jump's foot, still on the sand.
+            int at = i;
+            while (ramps.Any(r => ((at - r) % n + n) % n < past)) at++;
+            fords.Add(at % n);
+        }
+        return fords;
+    }
+
+    /// <summary>What the off-lap money places stand beside.</summary>
+    private static readonly Vector2[] Landmarks =
+    {
+        OffroadTerrain.FarmCentre + new Vector2(-6f, -14f),
+        OffroadTerrain.CampCentre + new Vector2(10f, -10f),
+        OffroadTerrain.LakeCentre + new Vector2(40f, 10f),
+        new(-20f, 60f),
+    };
+
+    /// <summary>
+    /// The money places off the lap, each with the track points it is driven to from: the coin lies
+    /// <see cref="BesideTrack"/> m out from the track, square to it, on gentle ground where the track
+    /// passes nearest its landmark and clear of the other places; no rock, log or tree stands on
+    /// the short runs out to it (one list entry per run).
+    /// </summary>
+    public static List<(Vector3 From, Vector3 Place)> Approaches(OffroadTerrain t)
+    {
+        var list = new List<(Vector3, Vector3)>();
+        var taken = new List<Vector2>();
+        int n = t.Track.Length;
+        foreach (var p in LapPlaces(t)) taken.Add(new Vector2(p.X, p.Z));
+        foreach (var mark in Landmarks)
+        {
+            int best = -1;
+            Vector2 bestPlace = default;
+            float bestD = float.MaxValue;
+            for (int i = 0; i < n; i++)
+            {
+                var on = t.Track[i];
+                var d = t.TrackDirection(i);
+                var side = new Vector2(d.Y, -d.X);
+                if (Vector2.Dot(mark - on, side) < 0f) side = -side;
+                var place = on + side * BesideTrack;
+                float far = Vector2.Distance(place, mark);
+                if (far >= bestD || taken.Any(q => Vector2.Distance(q, place) < 30f) || !Runs(t, i, place).All(r => Gentle(t, r, place))) continue;
+                best = i;
+                bestD = far;
+                bestPlace = place;
+            }
+            if (best < 0) continue;
+            taken.Add(bestPlace);
+            foreach (var from in Runs(t, best, bestPlace)) list.Add((t.OnGround(from.X, from.Y), t.OnGround(bestPlace.X, bestPlace.Y, 0.2f)));
+        }
+        return list;
+    }
+
+    /// <summary>How far along the track, m, a car heading for a place beside it leaves the track.</summary>
+    public const float LeaveTrackBefore = 20f;
+
+    /// <summary>
+    /// The straight runs out to a place beside track sample i: square off the track, and from the
+    /// track <see cref="LeaveTrackBefore"/> m either way, as a car coming along it drives them.
+    /// </summary>
+    private static IEnumerable<Vector2> Runs(OffroadTerrain t, int i, Vector2 place)
+    {
+        int n = t.Track.Length, k = (int)(LeaveTrackBefore / 2f);
+        yield return t.Track[i];
+        yield return t.Track[((i - k) % n + n) % n];
+        yield return t.Track[(i + k) % n];
+    }
+
+    /// <summary>True when the ground from the track out to a place is no steeper than about 20 degrees.</summary>
+    private static bool Gentle(OffroadTerrain t, Vector2 from, Vector2 to)
+    {
+        for (int k = 0; k <= 8; k++)
+        {
+            var q = Vector2.Lerp(from, to, k / 8f);
+            if (t.NormalAt(q.X, q.Y).Y < 0.94f) return false;
+        }
+        return true;
     }
 
     private static void Ground(Transform root, OffroadTerrain t)
@@ -250,6 +350,9 @@ internal static class OffroadWorld
         }
     }
 
+    /// <summary>How far along the track a jump reaches, m: the climb, the top and the gentle back slope.</summary>
+    private const float RampReach = 16f;
+
     private static void Ramps(Transform root, SceneryBatch batch, OffroadTerrain t)
     {
         foreach (int i in RampSamples(t))
@@ -257,10 +360,23 @@ internal static class OffroadWorld
             var p = t.Track[i % t.Track.Length];
             var d = t.TrackDirection(i);
             float yaw = MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg;
-            var foot = t.OnGround(p.X, p.Y, -0.05f);
+            // Set on the lowest ground under it, so neither end stands proud of the track as a
+            // step: a car driving the lap the other way climbs the back slope from the ground.
+            float low = float.MaxValue;
+            for (float u = 0f; u <= RampReach; u += 1f)
+            {
+                var q = p + d * u;
+                low = MathF.Min(low, t.HeightAt(q.X, q.Y));
+            }
+            var foot = new Vector3(p.X, low - 0.05f, p.Y);
             FreeProps.Ramp(root, batch, RampDeck, RampFrame, foot, yaw, 5.6f, 1.4f, 7f);
         }
     }
+
+    /// <summary>Open ground kept round each run out to a money place off the lap, m, past each prop's own margin.</summary>
+    private const float ApproachClearance = 6f;
+
+    private static (OffroadTerrain? For, List<(Vector3 From, Vector3 Place)> Runs) approaches = (null, new());
 
     private static bool Clear(OffroadTerrain t, float x, float z, float margin)
     {
@@ -269,6 +385,16 @@ internal static class OffroadWorld
         if (Vector2.Distance(new Vector2(x, z), OffroadTerrain.LakeCentre) < OffroadTerrain.LakeRadius + 3f) return false;
         if (Vector2.Distance(new Vector2(x, z), OffroadTerrain.FarmCentre) < OffroadTerrain.FarmRadius) return false;
         if (Vector2.Distance(new Vector2(x, z), OffroadTerrain.CampCentre) < 22f) return false;
+        // The short runs out to the money places beside the track stay open.
+        var at = new Vector2(x, z);
+        if (!ReferenceEquals(approaches.For, t)) approaches = (t, Approaches(t));
+        foreach (var (from, place) in approaches.Runs)
+        {
+            var a = new Vector2(from.X, from.Z);
+            var ab = new Vector2(place.X, place.Z) - a;
+            float u = ab.LengthSquared() < 1e-4f ? 0f : Math.Clamp(Vector2.Dot(at - a, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(at, a + ab * u) < ApproachClearance + margin) return false;
+        }
         return true;
     }
 
