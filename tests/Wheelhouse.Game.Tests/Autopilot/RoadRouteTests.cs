@@ -88,4 +88,33 @@ public class RoadRouteTests
         Assert.True(points.Count > 3);
         Assert.Equal(50f, points[at].X, 1);
     }
+
+    [Fact]
+    public void A_place_to_pass_in_the_middle_of_a_road_is_driven_over_not_beside()
+    {
+        var points = new List<Vector3>();
+        int at = RoadRouter.Route(Grid, new Vector3(10f, 0f, -1.75f), Vector3.UnitX, new Vector3(60f, 0f, 0.3f), stopBeside: false, points);
+        Assert.True(at > 0);
+        Assert.Equal(60f, points[at].X, 2);
+        Assert.Equal(0.3f, points[at].Z, 2);
+    }
+
+    [Theory]
+    // Beside the south road of a lone square loop, facing away from the place along it: turning round
+    // to join the road beats driving the whole loop.
+    [InlineData(-1f, 90f)]
+    [InlineData(1f, 10f)]
+    public void Off_the_road_the_car_joins_it_the_shorter_way(float facingX, float placeX)
+    {
+        var loop = new RoadNetwork(
+            new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(100, 0, 100), new Vector3(0, 0, 100) },
+            new[] { new RoadSegment(0, 1), new RoadSegment(1, 2), new RoadSegment(2, 3), new RoadSegment(3, 0) });
+        var points = new List<Vector3>();
+        var from = new Vector3(50f, 0f, -9f);
+        int at = RoadRouter.Route(loop, from, new Vector3(facingX, 0f, 0f), new Vector3(placeX, 0f, 0f), stopBeside: false, points);
+        Assert.True(at > 0);
+        float length = 0f;
+        for (int k = 1; k <= at; k++) length += Vector3.Distance(points[k], points[k - 1]);
+        Assert.True(length < 60f, $"the way is {length:0} m: {string.Join(" ", points.Select(p => $"({p.X:0},{p.Z:0})"))}");
+    }
 }

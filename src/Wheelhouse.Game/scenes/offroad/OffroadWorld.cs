@@ -188,6 +188,10 @@ internal static class OffroadWorld
         var taken = new List<Vector2>();
         int n = t.Track.Length;
         foreach (var p in LapPlaces(t)) taken.Add(new Vector2(p.X, p.Z));
+        var ramps = RampSamples(t);
+        // No run out to a coin starts on or crosses a jump (16 m, 8 samples, from its foot).
+        int reach = (int)(LeaveTrackBefore / 2f) + 8;
+        bool NearJump(int i) => ramps.Any(r => { int g = ((i - r - 4) % n + n) % n; return Math.Min(g, n - g) < reach; });
         foreach (var mark in Landmarks)
         {
             int best = -1;
@@ -201,7 +205,7 @@ internal static class OffroadWorld
                 if (Vector2.Dot(mark - on, side) < 0f) side = -side;
                 var place = on + side * BesideTrack;
                 float far = Vector2.Distance(place, mark);
-                if (far >= bestD || taken.Any(q => Vector2.Distance(q, place) < 30f) || !Runs(t, i, place).All(r => Gentle(t, r, place))) continue;
+                if (far >= bestD || NearJump(i) || taken.Any(q => Vector2.Distance(q, place) < 30f) || !Runs(t, i, place).All(r => Gentle(t, r, place))) continue;
                 best = i;
                 bestD = far;
                 bestPlace = place;
