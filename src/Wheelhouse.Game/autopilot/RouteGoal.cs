@@ -13,13 +13,16 @@ public sealed class RouteGoal : DriverGoal
 
     public RouteGoal(IReadOnlyList<Waypoint> places) => this.places = places;
 
+    /// <summary>Speed between the places, m/s.</summary>
+    public float Pace { get; init; } = PathFollower.StreetCruise;
+
     /// <summary>How many of the places have been reached.</summary>
     public int Reached { get; private set; }
 
     public override bool Step(ScriptedDriver driver, float dt)
     {
         if (Reached >= places.Count) return true;
-        driver.Follower.Cruise = PathFollower.StreetCruise;
+        driver.Follower.Cruise = Pace;
         var w = places[Reached];
         var flat = driver.Position - w.Place;
         flat.Y = 0f;

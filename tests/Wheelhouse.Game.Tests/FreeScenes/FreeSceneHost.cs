@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
 
@@ -35,46 +36,26 @@ public abstract class FreeSceneHost : IDisposable
     }
 
     /// <summary>
-    /// Drives through the waypoints in order, steering at the next one, slowing for the bends
-    /// ahead and holding about <paramref name="speed"/> m/s on the straights; calls
+    /// The scripted driver takes the car through the waypoints in order at about
+    /// <paramref name="speed"/> m/s, as a driving control like the keys; calls
     /// <paramref name="watch"/> every frame. Returns how many waypoints it reached.
     /// </summary>
     protected int Drive(VehicleController car, IReadOnlyList<Vector2> waypoints, float speed, float maxSeconds, Action? watch = null)
     {
-        car.ExternalController = true;
-        int next = 0;
+        var places = new List<Waypoint>(waypoints.Count);
+        foreach (var w in waypoints) places.Add(new Waypoint(new Vector3(w.X, 0f, w.Y), 8f));
+        var goal = new RouteGoal(places) { Pace = speed };
+        var driver = new ScriptedDriver(car);
+        driver.SetGoal(goal);
+        var manager = VehicleSceneManager.Ensure();
+        manager.AddInputSource(driver);
         int frames = (int)(maxSeconds / host.FrameDelta);
-        for (int f = 0; f < frames && next < waypoints.Count; f++)
+        for (int f = 0; f < frames && !driver.GoalReached; f++)
         {
-            var p = car.Transform.Position;
-            var here = new Vector2(p.X, p.Z);
-            var fwd = car.Transform.Forward;
-            var flat = new Vector2(fwd.X, fwd.Z);
-            // Reached it, left it behind, or the one after is already nearer: move on.
-            while (next < waypoints.Count && (Vector2.Distance(waypoints[next], here) < 8f
-                   || Vector2.Distance(waypoints[next], here) < 25f && Vector2.Dot(waypoints[next] - here, flat) < 0f
-                   || next + 1 < waypoints.Count && Vector2.Distance(waypoints[next + 1], here) < Vector2.Distance(waypoints[next], here)))
-                next++;
-            if (next >= waypoints.Count) break;
-            var to = waypoints[next] - here;
-            float heading = MathF.Atan2(fwd.X, fwd.Z);
-            float error = MathF.IEEERemainder(MathF.Atan2(to.X, to.Y) - heading, MathF.Tau);
-            float bend = 0f;
-            if (next + 2 < waypoints.Count)
-            {
-                var ahead = waypoints[next + 2] - waypoints[next];
-                bend = MathF.Abs(MathF.IEEERemainder(MathF.Atan2(ahead.X, ahead.Y) - MathF.Atan2(to.X, to.Y), MathF.Tau));
-            }
-            float v = car.Rigidbody!.Velocity.Length();
-            float target = speed * Math.Clamp(1.1f - MathF.Max(MathF.Abs(error), bend) * 0.9f, 0.35f, 1f);
-            // Steer at the error, damped by the turn already under way, so the line does not weave.
-            float yawRate = car.Rigidbody.AngularVelocity.Y;
-            float steer = Math.Clamp(error * 1.1f - yawRate * 0.35f, -1f, 1f);
-            car.SetInput(Math.Clamp((target - v) * 0.35f, 0f, 1f), v > target + 2f ? 0.6f : 0f, steer, 0f);
             host.StepFrames(1);
             watch?.Invoke();
         }
-        car.SetInput(0f, 1f, 0f, 0f);
-        return next;
+        manager.RemoveInputSource(driver);
+        return goal.Reached;
     }
 }
