@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
@@ -75,12 +76,12 @@ internal static class CityBench
 
         var probe = PhysicsProbe.Attach();
         var route = CityLayout.Default.CheckpointLevels[0];
-        var driver = new LoopDriver(host.InputDriver, car, route);
+        var driver = new LoopDriver(car, route);
         driver.Begin();
 
         var frameTicks = new long[Frames];
         var physicsTicks = new long[Frames];
-        long allocatedWarm = 0;
+        long allocatedWarm = 0, driverWarm = 0;
         int allocatingFrames = 0;
         long maxFrameBytes = 0, teleportBytes = 0;
         bool trace = Environment.GetEnvironmentVariable("CITY_BENCH_TRACE") is not null;
@@ -93,13 +94,14 @@ internal static class CityBench
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 allocatedWarm = GC.GetAllocatedBytesForCurrentThread();
+                driverWarm = driver.DriverBytes;
             }
-            long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = probe.Ticks;
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = probe.Ticks, d0 = driver.DriverBytes;
             long t0 = Stopwatch.GetTimestamp();
             host.Step(host.FrameDelta);
             frameTicks[f] = Stopwatch.GetTimestamp() - t0;
             physicsTicks[f] = probe.Ticks - p0;
-            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0 - (driver.DriverBytes - d0);
             if (f >= Cold && a > 0 && driver.Resets != resets) teleportBytes += a;
             if (trace && driver.Resets != resets) Console.WriteLine($"reset at frame {f}");
             if (f >= Cold && a > 0)
@@ -109,7 +111,7 @@ internal static class CityBench
                 if (trace) Console.WriteLine($"frame {f}: {a} B, money {PlayerPrefs.GetInt("money", 0)}, offer {Wheelhouse.Game.Hud.GameUI.instance!.challenge.ActiveSelf}, resets {driver.Resets}");
             }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm - (driver.DriverBytes - driverWarm);
         int warm = Frames - Cold;
 
         Console.WriteLine($"city scene: mode button to first frame {toFirstFrame:F0} ms over {loadFrames.Count} frames, longest frame {loadFrames.Max():F1} ms");
@@ -123,7 +125,7 @@ internal static class CityBench
         host.StepFrames(5);
         var (again, againFrames) = LoadFromMenu(host);
         Console.WriteLine($"  second load  : mode button to first frame {again:F0} ms over {againFrames.Count} frames, longest frame {againFrames.Max():F1} ms");
-        Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B; {teleportBytes} B of it in frames where the script put a stuck car back on the route)");
+        Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B; {teleportBytes} B of it in frames where the script put a stuck car back on the route); the scripted driver's own route planning {(driver.DriverBytes - driverWarm) / (double)warm:F1} B per warm frame, not counted");
     }
 
     /// <summary>The menu's mode button to the city's first frame: the whole time and each frame's.</summary>
@@ -198,93 +200,101 @@ internal static class CityBench
     }
 
     /// <summary>
-    /// Steers the car with the keys round a loop through the streets: the junctions on the
-    /// shortest ways between a checkpoint route's places, closed back to its first. It slows for
-    /// the turns; a car stuck for two seconds is put on at the next junction.
+    /// The scripted driver takes the car round a loop through the streets: a checkpoint route's
+    /// places in order and back to the first, by the roads (the junctions on the shortest ways
+    /// between them), as one more driving control of the car. A car stuck for ten seconds is put
+    /// back on at the nearest junction so a run always drives.
     /// </summary>
-    private sealed class LoopDriver
+    private sealed class LoopDriver : IDrivingInputSource
     {
-        private readonly HeadlessInput input;
+        private const int StuckFrames = 300;
+
         private readonly VehicleController car;
         private readonly List<Vector3> points = new();
-        private int next;
+        private readonly List<Vector3> stops = new();
+        private readonly List<Waypoint> lap = new();
+        private readonly ScriptedDriver driver;
+        private RouteGoal? goal;
+        private int from;
         private int stuckFrames;
 
-        public LoopDriver(HeadlessInput input, VehicleController car, LevelLayout route)
+        public LoopDriver(VehicleController car, LevelLayout route)
         {
-            this.input = input;
             this.car = car;
             var roads = CityLayout.Default.Roads;
-            var stops = route.Objects.Select(p => roads.NearestNode(p.Position)).ToList();
-            stops.Add(stops[0]);
-            for (int i = 0; i + 1 < stops.Count; i++)
-                foreach (int n in roads.ShortestPath(stops[i], stops[i + 1]))
+            foreach (var p in route.Objects) stops.Add(p.Position);
+            var nodes = route.Objects.Select(p => roads.NearestNode(p.Position)).ToList();
+            nodes.Add(nodes[0]);
+            for (int i = 0; i + 1 < nodes.Count; i++)
+                foreach (int n in roads.ShortestPath(nodes[i], nodes[i + 1]))
                     if (points.Count == 0 || Vector3.DistanceSquared(points[^1], roads.Nodes[n]) > 1f) points.Add(roads.Nodes[n]);
             if (points.Count > 1 && Vector3.DistanceSquared(points[0], points[^1]) < 1f) points.RemoveAt(points.Count - 1);
+            driver = new ScriptedDriver(car, roads);
         }
 
         public int Laps { get; private set; }
         public int Resets { get; private set; }
 
+        /// <summary>How many junctions the loop passes.</summary>
         public int Points => points.Count;
         public float Driven { get; private set; }
 
         public void Begin()
         {
-            Place(0);
-            next = 1 % points.Count;
+            Place(points[0], points[1 % points.Count]);
+            VehicleSceneManager.Ensure().AddInputSource(this);
+            StartLap(0);
         }
 
-        private void Place(int at)
+        private void Place(Vector3 at, Vector3 facing)
         {
-            var from = points[at];
-            var to = points[(at + 1) % points.Count] - from;
+            var to = facing - at;
             float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
-            car.Transform.SetPositionAndRotation(from + new Vector3(0f, 0.1f, 0f), Rotation3.Euler(0f, yaw, 0f));
+            car.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.1f, 0f), Rotation3.Euler(0f, yaw, 0f));
             car.Rigidbody!.Velocity = Vector3.Zero;
             car.Rigidbody.AngularVelocity = Vector3.Zero;
         }
 
+        /// <summary>Round the loop once, from stop <paramref name="first"/> on.</summary>
+        private void StartLap(int first)
+        {
+            from = first;
+            lap.Clear();
+            for (int k = 0; k < stops.Count; k++) lap.Add(new Waypoint(stops[(first + k) % stops.Count], 8f));
+            goal = new RouteGoal(lap);
+            driver.SetGoal(goal);
+        }
+
+        /// <summary>Called once a frame before the step: counts laps and puts a stuck car back on.</summary>
         public void Drive()
         {
             Driven += car.Speed / 3.6f / 30f;
-            var pos = car.Transform.Position;
-            var to = points[next] - pos;
-            to.Y = 0f;
-            float distance = to.Length();
-            if (distance < 5f)
+            if (driver.GoalReached)
             {
-                next = (next + 1) % points.Count;
-                if (next == 0) Laps++;
-                return;
+                Laps++;
+                StartLap(0);
             }
-            var fwd = car.Transform.Forward;
-            fwd.Y = 0f;
-            float cross = fwd.Z * to.X - fwd.X * to.Z;
-            float angle = MathF.Atan2(cross, Vector3.Dot(fwd, to));
-            // Slow for the turn ahead at the next junction.
-            var after = points[(next + 1) % points.Count] - points[next];
-            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(after)), -1f, 1f));
-            float limit = MathF.Abs(angle) > 0.4f ? 18f : distance < 25f && turn > 0.6f ? 22f : 45f;
-            float speed = car.Speed;
-            Set(KeyCode.D, angle > 0.06f);
-            Set(KeyCode.A, angle < -0.06f);
-            Set(KeyCode.W, speed < limit);
-            Set(KeyCode.S, speed > limit + 8f);
-            stuckFrames = speed < 3f ? stuckFrames + 1 : 0;
-            if (stuckFrames > 60)
+            stuckFrames = car.Speed < 3f ? stuckFrames + 1 : 0;
+            if (stuckFrames > StuckFrames)
             {
                 Resets++;
                 stuckFrames = 0;
-                Place(next);
-                next = (next + 1) % points.Count;
+                int near = 0;
+                for (int i = 1; i < points.Count; i++)
+                    if (Vector3.DistanceSquared(points[i], car.Transform.Position) < Vector3.DistanceSquared(points[near], car.Transform.Position)) near = i;
+                Place(points[near], points[(near + 1) % points.Count]);
+                StartLap((from + goal!.Reached) % stops.Count);
             }
         }
 
-        private void Set(KeyCode key, bool held)
+        /// <summary>Bytes the driver allocated planning its ways (a route search at each place), kept apart from the game's.</summary>
+        public long DriverBytes { get; private set; }
+
+        public void Read(ref DrivingInput input)
         {
-            if (held) input.Hold(key);
-            else input.Release(key);
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            driver.Read(ref input);
+            DriverBytes += GC.GetAllocatedBytesForCurrentThread() - a;
         }
     }
 }
