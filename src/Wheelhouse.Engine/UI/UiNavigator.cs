@@ -17,6 +17,8 @@ internal sealed class UiNavigator
     private readonly List<GameObject> candidates = new(64);
     private readonly GameObject?[] history = new GameObject?[8];
     private int historyCount;
+    private const int RecoverFrames = 60;
+    private int recoverFrames;
     private int heldDirection = -1;
     private float heldTime, nextRepeat;
 
@@ -34,6 +36,7 @@ internal sealed class UiNavigator
     /// <summary>Focuses an object; <paramref name="remember"/> keeps the old focus to return to when this one goes away.</summary>
     public void TakeFocus(GameObject? go, bool remember)
     {
+        recoverFrames = 0;
         if (ReferenceEquals(go, Focused)) return;
         if (remember && Focused.IsAlive())
         {
@@ -66,6 +69,22 @@ internal sealed class UiNavigator
             return;
         }
         CancelPressed = padBack || input.GetKeyDown(KeyCode.Backspace);
+        // A shown focus whose panel has just closed goes back as soon as something is reachable
+        // again (a dimming image may still be fading out over the menu for a few frames).
+        if (FocusVisible && Focused is { } lost && (lost.IsDestroyed || !lost.activeInHierarchy))
+        {
+            Focused = null;
+            recoverFrames = RecoverFrames;
+        }
+        if (recoverFrames > 0)
+        {
+            recoverFrames--;
+            if (Gather().Count > 0)
+            {
+                recoverFrames = 0;
+                RecoverFocus();
+            }
+        }
 
         int direction = HeldDirection(input);
         bool move = false;
@@ -109,6 +128,9 @@ internal sealed class UiNavigator
     /// <summary>The focus went away (its panel closed): back to the last remembered one still reachable, else the first.</summary>
     private void RecoverFocus()
     {
+        recoverFrames = 0;
+        // Nothing to reach (a driving screen): keep what to come back to for later.
+        if (candidates.Count == 0) { Focused = null; return; }
         while (historyCount > 0)
         {
             var previous = history[--historyCount];
@@ -149,8 +171,9 @@ internal sealed class UiNavigator
             NavigationDirection.Left => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
-        GameObject? best = null;
-        float bestScore = float.MaxValue;
+        // Widgets within a cone that way come first; one far off to the side only when the cone is empty.
+        GameObject? best = null, wide = null;
+        float bestScore = float.MaxValue, wideScore = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
@@ -160,9 +183,13 @@ internal sealed class UiNavigator
             if (along < 1f) continue;
             float across = MathF.Abs(v.X * axis.Y - v.Y * axis.X);
             float score = along + 2.5f * across;
-            if (score < bestScore) { bestScore = score; best = c; }
+            if (across <= 2f * along)
+            {
+                if (score < bestScore) { bestScore = score; best = c; }
+            }
+            else if (score < wideScore) { wideScore = score; wide = c; }
         }
-        return best;
+        return best ?? wide;
     }
 
     private static void Submit(GameObject go)

@@ -27,6 +27,8 @@ public sealed class GameUIDrift : SceneController<GameUIDrift>
 
     protected override void Update()
     {
+        // The pad's Start is the pause button.
+        if (Input.GetGamepadButtonDown(GamepadButton.Start) && !pause.ActiveSelf && !completed.ActiveSelf) Pause();
         if (!Input.BackKeyDown || isBackPressed) return;
         var manager = GameManagerDrift.instance;
         if (manager is not null && manager.isGameEnded) return;

@@ -28,6 +28,7 @@ internal sealed class MenuCanvas
     private readonly CrossPromotion promo;
     private readonly MenuParts parts;
     private RectTransform canvas = null!;
+    private readonly List<GameObject> listEntries = new();
 
     public MenuCanvas(UIManager ui, Menu menu, Garage garage, Settings settings, LinkFromWeb links, CrossPromotion promo, MenuParts parts)
     {
@@ -63,6 +64,9 @@ internal sealed class MenuCanvas
         BuildDoorPanel();
         BuildPartPanels();
         BuildBuyPanel();
+        // Up from any entry reaches the buy button while an unowned entry is on offer.
+        var buy = ui.buyObject.Transform.Find("Buy")!.GameObject;
+        foreach (var entry in listEntries) entry.AddComponent<NavigationLinks>().Up = buy;
         BuildBackground();
         BuildModePanel();
         BuildSettingsPanel();
@@ -156,7 +160,7 @@ internal sealed class MenuCanvas
         ui.bottomMenu = bottom;
         LocIconButton("Garage", bottom, "garage", "menu.garage", Center, new Vector2(-400, 0), new Vector2(120, 92), menu.OpenGarage, 16);
         LocIconButton("Gifts", bottom, "gift", "menu.gifts", Center, new Vector2(-260, 0), new Vector2(120, 92), menu.OpenGift, 16);
-        LocButton("Play", bottom, "menu.play", Center, new Vector2(0, 0), new Vector2(300, 80), menu.Play, AccentColor, 34);
+        menu.topFocus = LocButton("Play", bottom, "menu.play", Center, new Vector2(0, 0), new Vector2(300, 80), menu.Play, AccentColor, 34).GameObject;
         LocIconButton("Settings", bottom, "settings", "menu.settings", Center, new Vector2(260, 0), new Vector2(120, 92), menu.OpenSettings, 16);
         LocIconButton("Quit", bottom, "close", "menu.quit", Center, new Vector2(400, 0), new Vector2(120, 92), menu.AskQuit, 16);
     }
@@ -186,7 +190,8 @@ internal sealed class MenuCanvas
         for (int i = 0; i < PartMenus.Length; i++)
         {
             var (name, icon, key) = PartMenus[i];
-            LocIconButton(name, g, icon, key, Center, new Vector2(-522 + i * 77.5f, 0), new Vector2(74, 92), handlers[i], 11.5f);
+            var part = LocIconButton(name, g, icon, key, Center, new Vector2(-522 + i * 77.5f, 0), new Vector2(74, 92), handlers[i], 11.5f);
+            if (i == 0) menu.garageFocus = part.GameObject;
         }
         g.GameObject.SetActive(false);
     }
@@ -255,6 +260,7 @@ internal sealed class MenuCanvas
             AddImage(rt, ButtonColor);
             var button = rt.GameObject.AddComponent<Button>();
             button.AddListener(() => select(index));
+            if (i == 0) rt.GameObject.AddComponent<AutoFocus>();
             AddImage(Fill("Icon", rt, size * 0.1f), Color.White, icons[i], raycast: false);
             if (i > 0)
             {
@@ -263,6 +269,7 @@ internal sealed class MenuCanvas
                 lockRect.GameObject.AddComponent<Lock>().type = kind;
             }
             rt.GameObject.AddComponent<SetBuyImage>();
+            listEntries.Add(rt.GameObject);
         }
         panel.GameObject.SetActive(false);
         return panel;
@@ -289,6 +296,7 @@ internal sealed class MenuCanvas
             slider.FillRect = fill;
             slider.HandleRect = handle;
             slider.AddListener(_ => changed());
+            if (i == 0) rt.GameObject.AddComponent<AutoFocus>();
             sliders[i] = slider;
         }
         panel.GameObject.SetActive(false);
@@ -306,6 +314,7 @@ internal sealed class MenuCanvas
         field.CharacterFilter = TextLimits.IsPrintable;
         field.CharacterLimit = limit;
         field.OnValueChanged.AddListener(_ => changed());
+        rt.GameObject.AddComponent<AutoFocus>();
         LocLabel("Hint", panel, limit == TextLimits.Plate ? "garage.plateHint" : "garage.windowHint", 15, Center, new Vector2(40, -62), new Vector2(600, 24), MutedText);
         panel.GameObject.SetActive(false);
         return panel;
@@ -345,6 +354,7 @@ internal sealed class MenuCanvas
         for (int i = 0; i < modes.Length; i++)
         {
             var b = LocIconButton(modes[i].name, mode, modes[i].icon, modes[i].key, Center, new Vector2(-345 + i * 230, -20), new Vector2(210, 250), modes[i].click, 24);
+            if (i == 0) b.GameObject.AddComponent<AutoFocus>();
             b.GameObject.Transform.Find("Icon")!.GameObject.RectTransform!.AnchoredPosition = new Vector2(0, -30);
         }
         CloseButton(mode, menu.BackPlay, "Back");
@@ -362,6 +372,7 @@ internal sealed class MenuCanvas
         var lang = Rect("Language", s, Center, Center, new Vector2(200, y), new Vector2(96, 64));
         AddImage(lang, ButtonColor);
         lang.GameObject.AddComponent<Button>().AddListener(settings.Language);
+        lang.GameObject.AddComponent<AutoFocus>();
         ui.languageImg = AddImage(Fill("Flag", lang, 8f), Color.White, MenuArt.Get("flagEN"), raycast: false);
         ui.spriteEng = MenuArt.Get("flagEN");
         ui.spriteTr = MenuArt.Get("flagTR");
@@ -411,14 +422,14 @@ internal sealed class MenuCanvas
         // The close button comes first: the gift component takes the second and third buttons.
         CloseButton(g, menu.CloseGift);
         LocLabel("Title", g, "gift.title", 30, Top, new Vector2(0, -36), new Vector2(600, 40), AccentColor);
-        GiftButton(g, "Instagram", "camera", "gift.instagram", -170);
+        GiftButton(g, "Instagram", "camera", "gift.instagram", -170).GameObject.AddComponent<AutoFocus>();
         GiftButton(g, "Youtube", "play", "gift.youtube", 170);
         g.GameObject.AddComponent<Gift>();
         menu.gift = g;
         g.GameObject.SetActive(false);
     }
 
-    private static void GiftButton(RectTransform panel, string name, string icon, string key, float x)
+    private static RectTransform GiftButton(RectTransform panel, string name, string icon, string key, float x)
     {
         var rt = Rect(name, panel, Center, Center, new Vector2(x, -30), new Vector2(300, 250));
         AddImage(rt, ButtonColor);
@@ -429,6 +440,7 @@ internal sealed class MenuCanvas
         tick.GameObject.SetActive(false);
         LocLabel("Name", rt, key, 20, Center, new Vector2(0, -40), new Vector2(280, 30));
         Label("Reward", rt, "+ " + Gift.Reward.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), 28, Bottom, new Vector2(0, 46), new Vector2(260, 40), AccentColor);
+        return rt;
     }
 
     private void BuildMessagePanel()
@@ -438,6 +450,7 @@ internal sealed class MenuCanvas
         promo.messageText = Label("MessageText", m, "", 24, Center, new Vector2(0, 10), new Vector2(620, 150));
         var link = TextButton("LinkButton", m, "", Bottom, new Vector2(0, 56), new Vector2(320, 64), promo.OpenLink, AccentColor, 24);
         promo.btn = link;
+        link.GameObject.AddComponent<AutoFocus>();
         promo.buttonText = link.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
         CloseButton(m, promo.CloseMessage);
         promo.Panel_CrossPromotion = m;
@@ -448,7 +461,7 @@ internal sealed class MenuCanvas
     {
         var n = Panel("NotEnough", canvas, Center, Center, new Vector2(700, 0), new Vector2(580, 260));
         // The pop-up wires its first button to close itself.
-        CloseButton(n, () => { });
+        CloseButton(n, () => { }).GameObject.AddComponent<AutoFocus>();
         AddImage(Rect("Coin", n, Top, Top, new Vector2(0, -30), new Vector2(56, 56)), Color.White, MenuArt.Get("coin"), raycast: false);
         LocLabel("Text", n, "popup.notEnough", 28, Center, new Vector2(0, -10), new Vector2(520, 40), TextColor);
         LocLabel("Hint", n, "popup.notEnoughHint", 18, Center, new Vector2(0, -60), new Vector2(520, 30), MutedText);
@@ -462,7 +475,8 @@ internal sealed class MenuCanvas
         var q = Panel("QuitPop", canvas, Center, Center, new Vector2(700, 0), new Vector2(560, 250));
         LocLabel("Text", q, "quit.question", 30, Center, new Vector2(0, 50), new Vector2(500, 50), TextColor);
         LocButton("Yes", q, "quit.yes", Center, new Vector2(-120, -50), new Vector2(200, 64), menu.QuitGame, Color.FromBytes(190, 50, 50), 26);
-        LocButton("No", q, "quit.no", Center, new Vector2(120, -50), new Vector2(200, 64), menu.CancelQuit, Color.FromBytes(40, 170, 80), 26);
+        LocButton("No", q, "quit.no", Center, new Vector2(120, -50), new Vector2(200, 64), menu.CancelQuit, Color.FromBytes(40, 170, 80), 26)
+            .GameObject.AddComponent<AutoFocus>();
         ui.quitPop = q;
         q.GameObject.SetActive(false);
     }

@@ -66,6 +66,8 @@ public static class MenuSceneBuilder
         soundManager.doorOpen = MenuSounds.DoorOpen;
         soundManager.doorClose = MenuSounds.DoorClose;
 
+        menu.promotion = promo;
+        swipe.orbitCamera = orbit;
         menu.doorLeft = car.DoorLeft;
         menu.doorRight = car.DoorRight;
 
