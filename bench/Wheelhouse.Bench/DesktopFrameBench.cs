@@ -4,7 +4,7 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Scenes.Dev;
 
 namespace Wheelhouse.Bench;
 
@@ -41,7 +41,7 @@ internal static class DesktopFrameBench
             {
                 Backends = new EngineBackends { Render = render, Input = new RaylibInputBackend() },
                 PreferencesPath = prefs,
-                RegisterScenes = GameScenes.Register,
+                RegisterScenes = DevScenes.RegisterWithGame,
             }))
             {
                 host.Context.TextMeasurer = new FontTextMeasurer(font);
@@ -61,7 +61,7 @@ internal static class DesktopFrameBench
                 stats = render.Stats;
             }
             Measure.Result headless;
-            using (var host = new HeadlessHost(GameScenes.Register, prefs))
+            using (var host = new HeadlessHost(DevScenes.RegisterWithGame, prefs))
             {
                 host.LoadSceneNow(scene);
                 headless = Frames_(() =>

@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Bench;

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Jitter2.Collision.Shapes;
+using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes.Menu;
 
 namespace Wheelhouse.Bench;
 

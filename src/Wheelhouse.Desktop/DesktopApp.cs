@@ -3,7 +3,6 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;
@@ -63,7 +62,7 @@ internal sealed class DesktopApp
                     Links = new ProcessLinkOpener(),
                 },
                 PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
-                RegisterScenes = GameScenes.Register,
+                RegisterScenes = options.RegisterScenes,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);

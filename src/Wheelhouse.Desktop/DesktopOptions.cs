@@ -1,4 +1,6 @@
 using System.Globalization;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;
 
@@ -18,6 +20,9 @@ internal sealed class DesktopOptions
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
+
+    /// <summary>Adds the development and window-test scenes (10 and up) to the game's.</summary>
+    public bool DevScenes { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Remote content addresses given on the command line, as option and value pairs.</summary>
@@ -25,8 +30,11 @@ internal sealed class DesktopOptions
 
     public const string Usage =
         "Usage: Wheelhouse.Desktop [--scene N] [--size WxH] [--fullscreen] [--prefs PATH]\n" +
-        "                          [--frames N] [--screenshot PATH.png] [--headless]\n" +
-        "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]";
+        "                          [--frames N] [--screenshot PATH.png] [--headless] [--dev-scenes]\n" +
+        "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]\n" +
+        "Scenes: 0 menu, 1 city, 2 off-road, 3 airport (1 to 3 are placeholders), 4 drift.\n" +
+        "With --dev-scenes also: 10 welcome, 11 showroom car, 12 drift slides, 20 render check,\n" +
+        "21 and 22 text checks, 23 UI check, 30 to 37 menu views.";
 
     /// <summary>Reads the arguments; false with a message for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -73,6 +81,9 @@ internal sealed class DesktopOptions
                 case "--headless":
                     options.Headless = true;
                     break;
+                case "--dev-scenes":
+                    options.DevScenes = true;
+                    break;
                 case "--links-url":
                 case "--message-url":
                 case "--facebook":
@@ -94,6 +105,9 @@ internal sealed class DesktopOptions
         }
         return true;
     }
+
+    /// <summary>The scenes this run registers: the game's, and the development ones when asked.</summary>
+    public Action<SceneRegistry> RegisterScenes => DevScenes ? Game.Scenes.Dev.DevScenes.RegisterWithGame : GameScenes.Register;
 
     public static bool TryParseSize(string? text, out int width, out int height)
     {

@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;
@@ -17,7 +16,7 @@ internal static class HeadlessRun
         using var host = new GameHost(new GameHostOptions
         {
             PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
-            RegisterScenes = GameScenes.Register,
+            RegisterScenes = options.RegisterScenes,
         });
         Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
         host.LoadSceneNow(options.Scene);

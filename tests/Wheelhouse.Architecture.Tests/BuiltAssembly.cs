@@ -48,6 +48,18 @@ internal sealed class BuiltAssembly : IDisposable
         => Reader.TypeDefinitions.Select(h => Reader.GetString(Reader.GetTypeDefinition(h).Name))
             .Where(n => n != "<Module>" && !n.StartsWith('<'));
 
+    /// <summary>Each top-level type with code (not enums or interfaces): its namespace and the source file of its first method body.</summary>
+    public IEnumerable<(string Type, string Namespace, string File)> TypeFiles()
+    {
+        foreach (var th in Reader.TypeDefinitions)
+        {
+            var type = Reader.GetTypeDefinition(th);
+            string name = Reader.GetString(type.Name);
+            if (!type.GetDeclaringType().IsNil || name.StartsWith('<')) continue;
+            if (FileOf(th) is { } file) yield return (name, Reader.GetString(type.Namespace), file);
+        }
+    }
+
     /// <summary>
     /// Methods (by "Type.Method" and source file) whose signature, locals or body name a
     /// type or member of <paramref name="assembly"/>, and fields whose type does.

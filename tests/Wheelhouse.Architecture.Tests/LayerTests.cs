@@ -52,6 +52,31 @@ public partial class LayerTests
         Assert.Empty(outside);
     }
 
+    // Namespaces the game keeps whatever their folder.
+    private static readonly HashSet<string> FixedNamespaces = ["MyUtils", "ZORNEX"];
+
+    [Fact]
+    public void Game_folders_are_lower_case_and_namespaces_follow_them()
+    {
+        using var game = new BuiltAssembly(Game);
+        const string root = "/src/Wheelhouse.Game/";
+        var wrong = new List<string>();
+        var types = game.TypeFiles().ToList();
+        Assert.Contains(types, t => t.Type == "GameManagerDrift" && t.File.Contains(root + "play/"));
+        foreach (var (type, ns, file) in types)
+        {
+            int at = file.IndexOf(root, StringComparison.Ordinal);
+            if (at < 0) continue;
+            var folders = file[(at + root.Length)..].Split('/')[..^1];
+            if (folders is ["obj", ..]) continue; // generated code
+            if (folders.Any(f => f != f.ToLowerInvariant())) wrong.Add($"{file}: folder not lower case");
+            if (FixedNamespaces.Contains(ns)) continue;
+            var expected = string.Join('.', new[] { Game }.Concat(folders.Select(f => char.ToUpperInvariant(f[0]) + f[1..])));
+            if (ns != expected) wrong.Add($"{type} in {file}: namespace {ns}, folder says {expected}");
+        }
+        Assert.Empty(wrong);
+    }
+
     // Words of the game and the car package that the engine must not know.
     private static readonly HashSet<string> GameWords =
     [

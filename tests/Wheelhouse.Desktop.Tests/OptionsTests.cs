@@ -9,15 +9,17 @@ public sealed class OptionsTests
         Assert.Equal((0, 1280, 720, false, 0, false), (o.Scene, o.Width, o.Height, o.Fullscreen, o.Frames, o.Headless));
         Assert.Null(o.PrefsPath);
         Assert.Null(o.ScreenshotPath);
+        Assert.False(o.DevScenes);
     }
 
     [Fact]
     public void EveryOptionIsRead()
     {
-        var args = new[] { "--scene", "4", "--size", "800x600", "--fullscreen", "--prefs", "p.txt", "--frames", "90", "--screenshot", "out/s.PNG", "--headless" };
+        var args = new[] { "--scene", "4", "--size", "800x600", "--fullscreen", "--prefs", "p.txt", "--frames", "90", "--screenshot", "out/s.PNG", "--headless", "--dev-scenes" };
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal((4, 800, 600, true, "p.txt", 90, true), (o.Scene, o.Width, o.Height, o.Fullscreen, o.PrefsPath, o.Frames, o.Headless));
         Assert.Equal(Path.GetFullPath("out/s.PNG"), o.ScreenshotPath);
+        Assert.True(o.DevScenes);
     }
 
     [Theory]

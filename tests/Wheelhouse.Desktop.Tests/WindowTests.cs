@@ -40,7 +40,7 @@ public sealed class WindowTests : IDisposable
     {
         if (NoDisplay()) return;
         var shot = Path.Combine(folder, "nested", "shot.png");
-        var result = Run("--scene", "20", "--frames", "12", "--size", "640x360", "--screenshot", shot, "--prefs", Path.Combine(folder, "p.prefs"));
+        var result = Run("--dev-scenes", "--scene", "20", "--frames", "12", "--size", "640x360", "--screenshot", shot, "--prefs", Path.Combine(folder, "p.prefs"));
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Stopped after 12 frames", result.Output);
@@ -65,8 +65,8 @@ public sealed class WindowTests : IDisposable
         }
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
-        var r1 = Run("--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
-        var r2 = Run("--scene", "22", "--frames", "3", "--size", "640x360", "--screenshot", ascii);
+        var r1 = Run("--dev-scenes", "--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
+        var r2 = Run("--dev-scenes", "--scene", "22", "--frames", "3", "--size", "640x360", "--screenshot", ascii);
         Assert.True(r1.ExitCode == 0, "Turkish run failed:\n" + r1.Output);
         Assert.True(r2.ExitCode == 0, "ASCII run failed:\n" + r2.Output);
         Assert.Contains("Turkish letters present", r1.Output);
@@ -83,7 +83,7 @@ public sealed class WindowTests : IDisposable
     {
         if (NoDisplay()) return;
         var shot = Path.Combine(folder, "ui.png");
-        var result = Run("--scene", "23", "--frames", "3", "--size", "1280x720", "--screenshot", shot);
+        var result = Run("--dev-scenes", "--scene", "23", "--frames", "3", "--size", "1280x720", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
         var p = new PngPicture(shot);
         const int grey = 0x808080, red = 0xFF0000, green = 0x00FF00, blue = 0x0000FF;
@@ -132,7 +132,7 @@ public sealed class WindowTests : IDisposable
     {
         if (NoDisplay()) return;
         var shot = Path.Combine(folder, "full.png");
-        var result = Run("--scene", "20", "--frames", "4", "--size", "640x360", "--fullscreen", "--screenshot", shot);
+        var result = Run("--dev-scenes", "--scene", "20", "--frames", "4", "--size", "640x360", "--fullscreen", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
         var p = new PngPicture(shot);
         if (DesktopProcess.XvfbRun is not null) Assert.Equal((1280, 720), (p.Width, p.Height));
@@ -154,10 +154,23 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void HeadlessRunsWithoutAnyDisplay()
     {
-        var result = DesktopProcess.RunWithoutDisplay("--headless", "--frames", "5", "--scene", "20", "--prefs", Path.Combine(folder, "h.prefs"));
+        var result = DesktopProcess.RunWithoutDisplay("--headless", "--dev-scenes", "--frames", "5", "--scene", "20", "--prefs", Path.Combine(folder, "h.prefs"));
         output.WriteLine(result.Output);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Headless run stopped after 5 frames", result.Output);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DevelopmentScenesAreThereOnlyWhenAskedFor(bool asked)
+    {
+        var args = new List<string> { "--headless", "--frames", "3", "--scene", "20", "--prefs", Path.Combine(folder, "d.prefs") };
+        if (asked) args.Add("--dev-scenes");
+        var result = DesktopProcess.RunWithoutDisplay(args.ToArray());
+        output.WriteLine(result.Output);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(!asked, result.Output.Contains("not registered"));
     }
 
     [Fact]

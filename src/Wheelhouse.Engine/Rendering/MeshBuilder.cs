@@ -40,13 +40,16 @@ public sealed partial class MeshBuilder
 
     public int TriangleCount => indices.Count / 3;
 
-    public MeshBuilder SetTransform(Vector3 position, Quaternion rotation, Vector3 scale)
+    /// <summary>Metres per texture repeat of planar texture coordinates (<see cref="Polygon"/> without uvs, <see cref="PlanarBox"/>).</summary>
+    public float UvScale { get; set; } = 1f;
+
+    /// <summary>Scale, then rotate, then move: the placement of the shapes added next.</summary>
+    public MeshBuilder SetTransform(Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
     {
-        Matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix = Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity)
+                 * Matrix4x4.CreateTranslation(position);
         return this;
     }
-
-    public MeshBuilder SetTransform(Vector3 position) => SetTransform(position, Quaternion.Identity, Vector3.One);
 
     public MeshBuilder ResetTransform()
     {
@@ -107,6 +110,46 @@ public sealed partial class MeshBuilder
         int d = AddVertex(p3, n, new Vector2(0, 1));
         AddQuadFacing(a, b, c, d, n);
         return this;
+    }
+
+    /// <summary>
+    /// A flat convex polygon, points in order around it, facing <paramref name="outward"/>
+    /// (one normal for all). Without <paramref name="uv"/> (one per point) the texture
+    /// coordinates are planar: the two coordinates across the dominant axis of
+    /// <paramref name="outward"/> ((y, z) facing X, (x, z) facing Y, (x, y) facing Z) over
+    /// <see cref="UvScale"/>, taken before the matrix, so a texture runs on across neighbouring faces.
+    /// </summary>
+    public MeshBuilder Polygon(ReadOnlySpan<Vector3> points, Vector3 outward, ReadOnlySpan<Vector2> uv = default)
+    {
+        if (points.Length < 3) return this;
+        int start = VertexCount;
+        for (int i = 0; i < points.Length; i++)
+            AddVertex(points[i], outward, uv.Length == points.Length ? uv[i] : PlanarUv(points[i], outward));
+        for (int i = 1; i < points.Length - 1; i++) AddTriangleFacing(start, start + i, start + i + 1, outward);
+        return this;
+    }
+
+    /// <summary>A flat quad from four corners in order around its edge, with planar uvs (see <see cref="Polygon"/>).</summary>
+    public MeshBuilder PlanarQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+    {
+        Span<Vector3> points = stackalloc Vector3[] { a, b, c, d };
+        return Polygon(points, outward);
+    }
+
+    /// <summary>A flat triangle with planar uvs (see <see cref="Polygon"/>).</summary>
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    {
+        Span<Vector3> points = stackalloc Vector3[] { a, b, c };
+        return Polygon(points, outward);
+    }
+
+    private Vector2 PlanarUv(Vector3 p, Vector3 outward)
+    {
+        var a = Vector3.Abs(outward);
+        var uv = a.X >= a.Y && a.X >= a.Z ? new Vector2(p.Y, p.Z)
+               : a.Y >= a.Z ? new Vector2(p.X, p.Z)
+               : new Vector2(p.X, p.Y);
+        return uv / UvScale;
     }
 
     /// <summary>

@@ -25,6 +25,120 @@ public sealed partial class MeshBuilder
         return this;
     }
 
+    /// <summary>A box whose faces take planar uvs (see <see cref="Polygon"/>), so one texture runs on over boxes side by side.</summary>
+    public MeshBuilder PlanarBox(Vector3 size, Vector3 center = default)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        PlanarQuad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), Vector3.UnitX);
+        PlanarQuad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), -Vector3.UnitX);
+        PlanarQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY);
+        PlanarQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), -Vector3.UnitY);
+        PlanarQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitZ);
+        PlanarQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), -Vector3.UnitZ);
+        return this;
+    }
+
+    /// <summary>
+    /// A convex profile in the Y-Z plane (x of each point is z, y is y; points in order)
+    /// drawn across X, each point at the half-width <paramref name="halfWidth"/> gives it,
+    /// so the sides may lean in. Flat faces with planar uvs; <paramref name="skipEdge"/> leaves
+    /// out the band after point i, <paramref name="capSides"/> closes both ends.
+    /// </summary>
+    public MeshBuilder Prism(ReadOnlySpan<Vector2> profileZY, Func<Vector2, float> halfWidth, bool capSides = true, Func<int, bool>? skipEdge = null)
+    {
+        int n = profileZY.Length;
+        if (n < 3) return this;
+        var centre = Vector2.Zero;
+        foreach (var p in profileZY) centre += p;
+        centre /= n;
+        Span<Vector3> right = stackalloc Vector3[n];
+        Span<Vector3> left = stackalloc Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = profileZY[i];
+            float w = halfWidth(p);
+            right[i] = new Vector3(w, p.Y, p.X);
+            left[i] = new Vector3(-w, p.Y, p.X);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (skipEdge?.Invoke(i) == true) continue;
+            int j = (i + 1) % n;
+            var away = (profileZY[i] + profileZY[j]) * 0.5f - centre;
+            var edge = profileZY[j] - profileZY[i];
+            var perp = new Vector2(edge.Y, -edge.X);
+            if (Vector2.Dot(perp, away) < 0) perp = -perp;
+            PlanarQuad(left[i], left[j], right[j], right[i], Vector3.Normalize(new Vector3(0, perp.Y, perp.X)));
+        }
+        if (!capSides) return this;
+        Polygon(right, Vector3.UnitX);
+        Polygon(left, -Vector3.UnitX);
+        return this;
+    }
+
+    /// <summary>
+    /// A faceted thick ring around an axis (X by default), centred on <paramref name="center"/>:
+    /// outer wall, inner wall when <paramref name="inner"/> is above 0, and both end faces
+    /// unless <paramref name="faces"/> is false (with no inner wall, a faceted solid cylinder).
+    /// Each facet is flat-shaded, with planar uvs.
+    /// </summary>
+    public MeshBuilder Ring(Vector3 center, float outer, float inner, float width, int segments, bool faces = true, Axis axis = Axis.X)
+    {
+        var (along, u, v) = Frame(axis);
+        var h = along * (width * 0.5f);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = s * Tau / segments, a1 = (s + 1) * Tau / segments;
+            var d0 = u * MathF.Cos(a0) + v * MathF.Sin(a0);
+            var d1 = u * MathF.Cos(a1) + v * MathF.Sin(a1);
+            var dm = Vector3.Normalize(d0 + d1);
+            PlanarQuad(center - h + d0 * outer, center + h + d0 * outer, center + h + d1 * outer, center - h + d1 * outer, dm);
+            if (inner > 0f)
+                PlanarQuad(center - h + d0 * inner, center + h + d0 * inner, center + h + d1 * inner, center - h + d1 * inner, -dm);
+            if (!faces) continue;
+            for (float side = -1f; side <= 1f; side += 2f)
+            {
+                var o = center + h * side;
+                if (inner > 0f) PlanarQuad(o + d0 * inner, o + d0 * outer, o + d1 * outer, o + d1 * inner, along * side);
+                else Triangle(o, o + d0 * outer, o + d1 * outer, along * side);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// A faceted open tube up an axis (Z by default) from <paramref name="start"/>, its radius
+    /// going from <paramref name="startRadius"/> to <paramref name="endRadius"/> (a cone or a flare);
+    /// a <paramref name="wall"/> above 0 adds the inner wall and the lip at the far end.
+    /// </summary>
+    public MeshBuilder Tube(Vector3 start, float length, float startRadius, float endRadius, int segments, float wall = 0f, Axis axis = Axis.Z)
+    {
+        var (along, u, v) = Frame(axis);
+        var end = start + along * length;
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = s * Tau / segments, a1 = (s + 1) * Tau / segments;
+            var d0 = u * MathF.Cos(a0) + v * MathF.Sin(a0);
+            var d1 = u * MathF.Cos(a1) + v * MathF.Sin(a1);
+            var dm = Vector3.Normalize(d0 + d1);
+            PlanarQuad(start + d0 * startRadius, end + d0 * endRadius, end + d1 * endRadius, start + d1 * startRadius, dm);
+            if (wall <= 0f) continue;
+            float i0 = MathF.Max(0.001f, startRadius - wall), i1 = MathF.Max(0.001f, endRadius - wall);
+            PlanarQuad(start + d0 * i0, end + d0 * i1, end + d1 * i1, start + d1 * i0, -dm);
+            PlanarQuad(end + d0 * i1, end + d0 * endRadius, end + d1 * endRadius, end + d1 * i1, along);
+        }
+        return this;
+    }
+
+    // The axis and the two across it, in order (X: Y, Z; Y: X, Z; Z: X, Y); angle 0 lies on the first.
+    private static (Vector3 Along, Vector3 U, Vector3 V) Frame(Axis axis) => axis switch
+    {
+        Axis.X => (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
+        Axis.Y => (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        _ => (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+    };
+
     /// <summary>
     /// A box with rounded edges and corners of <paramref name="radius"/>; one segment gives a
     /// bevelled (chamfered) box, more give a rounder one.

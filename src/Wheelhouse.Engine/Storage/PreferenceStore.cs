@@ -96,16 +96,31 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => values.Keys;
 
+    /// <summary>
+    /// Hears the key of every read, presence test and write made through the getters and
+    /// setters (not <see cref="TryGetValue"/> or <see cref="Keys"/>), so a tool or test can list
+    /// the keys a run used.
+    /// </summary>
+    public Action<string>? KeyUsed { get; set; }
+
     public int GetInt(string key, int defaultValue = 0)
-        => key is not null && values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+        => Used(key) && values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => key is not null && values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+        => Used(key) && values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
-        => key is not null && values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String : defaultValue;
+        => Used(key) && values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String : defaultValue;
 
-    public bool HasKey(string key) => key is not null && values.ContainsKey(key);
+    public bool HasKey(string key) => Used(key) && values.ContainsKey(key);
+
+    // False for a missing key; tells the listener of any other.
+    private bool Used(string? key)
+    {
+        if (key is null) return false;
+        KeyUsed?.Invoke(key);
+        return true;
+    }
 
     /// <summary>The stored value with its type, if the key exists.</summary>
     public bool TryGetValue(string key, out PreferenceValue value)
@@ -122,7 +137,7 @@ public sealed class PreferenceStore
 
     private void Set(string key, PreferenceValue value)
     {
-        if (key is null)
+        if (!Used(key))
         {
             Log.Warning("A preference without a key was not stored.");
             return;

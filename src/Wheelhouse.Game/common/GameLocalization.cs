@@ -25,7 +25,7 @@ public static class GameLocalization
         var service = Localization.Service;
         foreach (var (language, json) in Tables.Value)
             service.AddTableFromJson(language, json);
-        service.SelectedLanguage = LanguageName(PlayerPrefs.GetInt("language", 0));
+        service.SelectedLanguage = LanguageName(PlayerPrefs.GetInt(StoredKeys.Language, 0));
     }
 
     /// <summary>The language of a stored "language" value.</summary>

@@ -1,4 +1,3 @@
-using Wheelhouse.Game.Menu;
 namespace Wheelhouse.Game.Common;
 
 /// <summary>

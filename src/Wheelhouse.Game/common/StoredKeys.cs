@@ -1,23 +1,60 @@
+using System.Globalization;
+using Wheelhouse.Vehicle;
+
 namespace Wheelhouse.Game.Common;
 
-/// <summary>The fixed keys of the preference store and the defaults their readers use.</summary>
+/// <summary>
+/// Every key the game and the car package keep in the preference store, and the defaults their
+/// readers use. The fixed keys are below; each part kind adds the keys <see cref="PartKeys"/>
+/// forms. Any new stored key goes here.
+/// </summary>
 public static class StoredKeys
 {
     public const string Money = "money";
     public const string Sfx = "sfx";
     public const string Language = "language";
     public const string DefaultLanguage = "defaultLanguage";
-    public const string Control = "_Control";
-    public const string AutoGear = "_AutoGear";
-    public const string Abs = "_ABS";
-    public const string Tcs = "_TCS";
-    public const string Esp = "_ESP";
-    public const string SteeringHelper = "_SH";
     public const string Instagram = "instagram";
     public const string Youtube = "youtube";
     public const string Message = "msg";
 
+    // The car package reads and writes these; its constants are the source.
+    public const string Control = MobileControls.ControlKey;
+    public const string AutoGear = MobileControls.AutoGearKey;
+    public const string Abs = VehicleDashboard.AbsKey;
+    public const string Tcs = VehicleDashboard.TcsKey;
+    public const string Esp = VehicleDashboard.EspKey;
+    public const string SteeringHelper = VehicleDashboard.SteeringHelperKey;
+
     public const int SfxDefault = 1;
     public const int AutoGearDefault = 1;
     public const float SuspensionDefault = 0.24f;
+
+    /// <summary>The fixed keys, each once.</summary>
+    public static readonly IReadOnlyList<string> Fixed =
+    [
+        Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message,
+        Control, AutoGear, Abs, Tcs, Esp, SteeringHelper,
+    ];
+
+    private static readonly string[] KindNames = Enum.GetNames<PartType>();
+
+    /// <summary>
+    /// True for a fixed key, a kind's selection key ("Spoiler") or a kind's ownership flag (its
+    /// name and an entry index in plain decimal, "Wheel12").
+    /// </summary>
+    public static bool IsKnown(string key)
+    {
+        if (Fixed.Contains(key)) return true;
+        foreach (var name in KindNames)
+        {
+            if (!key.StartsWith(name, StringComparison.Ordinal)) continue;
+            var rest = key.AsSpan(name.Length);
+            if (rest.IsEmpty) return true;
+            if (int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int index)
+                && PartKeys.Flag(Enum.Parse<PartType>(name), index) == key)
+                return true;
+        }
+        return false;
+    }
 }

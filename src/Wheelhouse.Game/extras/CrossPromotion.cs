@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using MyUtils;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
@@ -70,7 +71,7 @@ public sealed class CrossPromotion : Behaviour
 
         msgIndex = game.msgIndex;
         link = game.link ?? "";
-        bool turkish = PlayerPrefs.GetInt("language", 0) == 1;
+        bool turkish = PlayerPrefs.GetInt(StoredKeys.Language, 0) == 1;
         if (buttonText is not null) buttonText.Value = (turkish ? game.btnText : game.btnTextEN) ?? "";
         if (messageText is not null) messageText.Value = (turkish ? game.messageText : game.messageTextEN) ?? "";
         isReward = game.isReward;
@@ -83,7 +84,7 @@ public sealed class CrossPromotion : Behaviour
             rewardAmount = 0;
         }
         isBtn = game.isButton;
-        if (PlayerPrefs.GetInt("msg", 0) < msgIndex) msgMenuBtn?.SetActive(true);
+        if (PlayerPrefs.GetInt(StoredKeys.Message, 0) < msgIndex) msgMenuBtn?.SetActive(true);
     }
 
     internal static CrossPromotion_Game? ParseJSON_ToGame(string json) => JsonFields.FromJson<CrossPromotion_Game>(json);
@@ -92,7 +93,7 @@ public sealed class CrossPromotion : Behaviour
     {
         msgMenuBtn?.SetActive(false);
         prizeClaimed = false;
-        PlayerPrefs.SetInt("msg", msgIndex);
+        PlayerPrefs.SetInt(StoredKeys.Message, msgIndex);
         if (UIManager.instance is { } ui) Utils.FadeInImageCustom(ui.background, 0.6f);
         if (Panel_CrossPromotion is not null) Utils.MoveX(Panel_CrossPromotion, 0f);
         if (!isBtn) btn?.GameObject.SetActive(false);

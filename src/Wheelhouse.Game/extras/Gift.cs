@@ -1,4 +1,6 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
 
@@ -20,8 +22,8 @@ public sealed class Gift : Behaviour
     {
         if (instagramButton is null) instagramButton = Rewire(1, Instagram);
         if (youtubeButton is null) youtubeButton = Rewire(2, Youtube);
-        if (PlayerPrefs.GetInt("instagram") != 0) ShowTick(instagramButton);
-        if (PlayerPrefs.GetInt("youtube") != 0) ShowTick(youtubeButton);
+        if (PlayerPrefs.GetInt(StoredKeys.Instagram) != 0) ShowTick(instagramButton);
+        if (PlayerPrefs.GetInt(StoredKeys.Youtube) != 0) ShowTick(youtubeButton);
     }
 
     private Button? Rewire(int position, Action handler)
@@ -35,9 +37,9 @@ public sealed class Gift : Behaviour
         return button;
     }
 
-    public void Instagram() => Claim("instagram", LinkFromWeb.instagram, instagramButton);
+    public void Instagram() => Claim(StoredKeys.Instagram, LinkFromWeb.instagram, instagramButton);
 
-    public void Youtube() => Claim("youtube", LinkFromWeb.youtube, youtubeButton);
+    public void Youtube() => Claim(StoredKeys.Youtube, LinkFromWeb.youtube, youtubeButton);
 
     private void Claim(string key, string link, Button? button)
     {

@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
@@ -22,47 +23,47 @@ public sealed class Settings : Behaviour
 
     internal void SetDeafultLanguage()
     {
-        if (PlayerPrefs.HasKey("defaultLanguage")) return;
-        PlayerPrefs.SetInt("language", Application.SystemLanguage == "Turkish" ? 1 : 0);
-        PlayerPrefs.SetInt("defaultLanguage", 1);
+        if (PlayerPrefs.HasKey(StoredKeys.DefaultLanguage)) return;
+        PlayerPrefs.SetInt(StoredKeys.Language, Application.SystemLanguage == "Turkish" ? 1 : 0);
+        PlayerPrefs.SetInt(StoredKeys.DefaultLanguage, 1);
     }
 
     internal void SetUserPrefs()
     {
         var ui = UIManager.instance;
-        int a = PlayerPrefs.GetInt("_AutoGear", 1);
+        int a = PlayerPrefs.GetInt(StoredKeys.AutoGear, StoredKeys.AutoGearDefault);
         if (ui is not null) ui.gearCheckmark.GameObject.SetActive(a != 1);
         AudioListener.Volume = 1f;
-        int b = PlayerPrefs.GetInt("sfx", 1);
+        int b = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault);
         if (ui is not null) ui.soundCheckmark.GameObject.SetActive(b == 1);
-        languageIndex = PlayerPrefs.GetInt("language", 0);
+        languageIndex = PlayerPrefs.GetInt(StoredKeys.Language, 0);
         SelectLanguage(languageIndex);
-        controlIndex = PlayerPrefs.GetInt("_Control", 0);
+        controlIndex = PlayerPrefs.GetInt(StoredKeys.Control, 0);
         SelectControl(controlIndex);
     }
 
     public void SetTransmission()
     {
         var ui = UIManager.instance;
-        int a = PlayerPrefs.GetInt("_AutoGear", 1);
+        int a = PlayerPrefs.GetInt(StoredKeys.AutoGear, StoredKeys.AutoGearDefault);
         if (a != 0)
         {
             ui?.gearCheckmark.GameObject.SetActive(true);
-            PlayerPrefs.SetInt("_AutoGear", 0);
+            PlayerPrefs.SetInt(StoredKeys.AutoGear, 0);
         }
         else
         {
             ui?.gearCheckmark.GameObject.SetActive(false);
-            PlayerPrefs.SetInt("_AutoGear", 1);
+            PlayerPrefs.SetInt(StoredKeys.AutoGear, 1);
         }
     }
 
     public void SetSound()
     {
-        int a = PlayerPrefs.GetInt("sfx", 1);
+        int a = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault);
         int value = a == 0 ? 1 : 0;
         UIManager.instance?.soundCheckmark.GameObject.SetActive(value == 1);
-        PlayerPrefs.SetInt("sfx", value);
+        PlayerPrefs.SetInt(StoredKeys.Sfx, value);
     }
 
     public void Language()
@@ -71,10 +72,10 @@ public sealed class Settings : Behaviour
         SelectLanguage(languageIndex);
     }
 
-    public void Touch() { PlayerPrefs.SetInt("_Control", 0); SetGreenImg(0); }
-    public void Gyro() { PlayerPrefs.SetInt("_Control", 1); SetGreenImg(1); }
-    public void Steering() { PlayerPrefs.SetInt("_Control", 2); SetGreenImg(2); }
-    public void Joystick() { PlayerPrefs.SetInt("_Control", 3); SetGreenImg(3); }
+    public void Touch() { PlayerPrefs.SetInt(StoredKeys.Control, 0); SetGreenImg(0); }
+    public void Gyro() { PlayerPrefs.SetInt(StoredKeys.Control, 1); SetGreenImg(1); }
+    public void Steering() { PlayerPrefs.SetInt(StoredKeys.Control, 2); SetGreenImg(2); }
+    public void Joystick() { PlayerPrefs.SetInt(StoredKeys.Control, 3); SetGreenImg(3); }
 
     internal void SelectLanguage(int index)
     {
@@ -82,12 +83,12 @@ public sealed class Settings : Behaviour
         switch (index)
         {
             case 1:
-                PlayerPrefs.SetInt("language", 1);
+                PlayerPrefs.SetInt(StoredKeys.Language, 1);
                 Localization.Language = "Turkish";
                 if (ui is not null) ui.languageImg.Sprite = ui.spriteTr;
                 break;
             case 0:
-                PlayerPrefs.SetInt("language", 0);
+                PlayerPrefs.SetInt(StoredKeys.Language, 0);
                 Localization.Language = "English";
                 if (ui is not null) ui.languageImg.Sprite = ui.spriteEng;
                 break;
@@ -97,7 +98,7 @@ public sealed class Settings : Behaviour
     internal void SelectControl(int index)
     {
         if (index < 0 || index > 3) return;
-        PlayerPrefs.SetInt("_Control", index);
+        PlayerPrefs.SetInt(StoredKeys.Control, index);
         SetGreenImg(index);
     }
 

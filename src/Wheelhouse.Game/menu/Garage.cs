@@ -60,21 +60,21 @@ public sealed class Garage : SceneController<Garage>
         spoilerIndex = StoredIndex(PartType.Spoiler, spoilerData.objects.Count);
         scoopIndex = StoredIndex(PartType.Scoop, scoopData.objects.Count);
         stickerIndex = StoredIndex(PartType.Sticker, stickerData.textures.Count);
-        carPlate = PlayerPrefs.GetString("CarPlate");
+        carPlate = PlayerPrefs.GetString(PartKeys.Selection(PartType.CarPlate));
         exhaustIndex = StoredIndex(PartType.Exhaust, exhaustData.objects.Count);
         camber = StoredFloat.Read(PartKeys.Selection(PartType.Camber), 0f);
         suspensionFront = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
         suspensionBack = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
         carCoverIndex = StoredIndex(PartType.CarCover, coverData.textures.Count);
-        windowFront = PlayerPrefs.GetString("WindowTextFront");
-        windowBack = PlayerPrefs.GetString("WindowTextBack");
+        windowFront = PlayerPrefs.GetString(PartKeys.Selection(PartType.WindowTextFront));
+        windowBack = PlayerPrefs.GetString(PartKeys.Selection(PartType.WindowTextBack));
         headlightIndex = StoredIndex(PartType.HeadlightColor, headlightColorData.colors.Count);
     }
 
     /// <summary>The stored selection of a kind, or 0 when it lies outside the catalogue (a catalogue that shrank).</summary>
     private int StoredIndex(PartType kind, int count)
     {
-        int stored = PlayerPrefs.GetInt(kind.ToString());
+        int stored = PlayerPrefs.GetInt(PartKeys.Selection(kind));
         if (stored >= 0 && stored < count) return stored;
         if (fellBack.Add(kind))
             Log.Warning($"Stored {kind} {stored} is outside its catalogue of {count}; showing entry 0.");
@@ -155,7 +155,7 @@ public sealed class Garage : SceneController<Garage>
         wheels[1].wheelCollider!.Transform.Rotation = Rotation3.Euler(e1.X, e1.Y, value);
         wheels[2].wheelCollider!.Transform.Rotation = Rotation3.Euler(e0.X, e0.Y, value);
         wheels[3].wheelCollider!.Transform.Rotation = Rotation3.Euler(e1.X, e1.Y, value);
-        PlayerPrefs.SetFloat("Camber", value);
+        PlayerPrefs.SetFloat(PartKeys.Selection(PartType.Camber), value);
     }
 
     // ---- list entries ----
@@ -275,7 +275,7 @@ public sealed class Garage : SceneController<Garage>
     // The revert re-applies stored entries; storing them again would only write back a fallback.
     private void Store(PartType kind, int i)
     {
-        if (!reverting) PlayerPrefs.SetInt(kind.ToString(), i);
+        if (!reverting) PlayerPrefs.SetInt(PartKeys.Selection(kind), i);
     }
 
     private static void HideBuyPanel() => UI?.buyObject.SetActive(false);
@@ -289,7 +289,7 @@ public sealed class Garage : SceneController<Garage>
         string text = TakeText(ui.plateInput, TextLimits.Plate);
         plateTextFront.Text = text;
         plateTextBack.Text = text;
-        PlayerPrefs.SetString("CarPlate", text);
+        PlayerPrefs.SetString(PartKeys.Selection(PartType.CarPlate), text);
         carPlate = text;
         ShowPlatesIfNeeded();
     }
@@ -300,7 +300,7 @@ public sealed class Garage : SceneController<Garage>
         if (ui is null) return;
         string text = TakeText(ui.windowFrontInput, TextLimits.WindowText);
         windowTextFront.Text = text;
-        PlayerPrefs.SetString("WindowTextFront", text);
+        PlayerPrefs.SetString(PartKeys.Selection(PartType.WindowTextFront), text);
         windowFront = text;
         if (text.Length > 0 && !windowTextFront.GameObject.ActiveInHierarchy) Show(windowTextFront.GameObject);
     }
@@ -311,7 +311,7 @@ public sealed class Garage : SceneController<Garage>
         if (ui is null) return;
         string text = TakeText(ui.windowBackInput, TextLimits.WindowText);
         windowTextBack.Text = text;
-        PlayerPrefs.SetString("WindowTextBack", text);
+        PlayerPrefs.SetString(PartKeys.Selection(PartType.WindowTextBack), text);
         windowBack = text;
         if (text.Length > 0 && !windowTextBack.GameObject.ActiveInHierarchy) Show(windowTextBack.GameObject);
     }
@@ -335,7 +335,7 @@ public sealed class Garage : SceneController<Garage>
         float v = ui.suspensionFrontSlider.Value;
         SetSuspension(0, 1, v);
         suspensionFront = v;
-        PlayerPrefs.SetFloat("SuspensionFront", v);
+        PlayerPrefs.SetFloat(PartKeys.Selection(PartType.SuspensionFront), v);
     }
 
     public void SetBackSuspension()
@@ -344,7 +344,7 @@ public sealed class Garage : SceneController<Garage>
         float v = ui.suspensionBackSlider.Value;
         SetSuspension(2, 3, v);
         suspensionBack = v;
-        PlayerPrefs.SetFloat("SuspensionBack", v);
+        PlayerPrefs.SetFloat(PartKeys.Selection(PartType.SuspensionBack), v);
     }
 
     private void SetSuspension(int a, int b, float distance)
@@ -431,7 +431,7 @@ public sealed class Garage : SceneController<Garage>
     public void BuyPart()
     {
         var ui = UI;
-        int money = PlayerPrefs.GetInt("money", 0);
+        int money = PlayerPrefs.GetInt(StoredKeys.Money, 0);
         int price = currentPartPrice;
         if (money < price)
         {
@@ -440,8 +440,8 @@ public sealed class Garage : SceneController<Garage>
             Utils.MoveX(ui.notEnough, 0f);
             return;
         }
-        PlayerPrefs.SetInt(currentPart.ToString(), currentPartIndex);
-        PlayerPrefs.SetInt(currentPart.ToString() + currentPartIndex.ToString(CultureInfo.InvariantCulture), 1);
+        PlayerPrefs.SetInt(PartKeys.Selection(currentPart), currentPartIndex);
+        PlayerPrefs.SetInt(PartKeys.Flag(currentPart, currentPartIndex), 1);
         if (ui is not null)
         {
             ui.buyObject.SetActive(false);

@@ -14,6 +14,6 @@ public sealed class Lock : Behaviour
         var button = GetComponentInParent<Button>();
         int index = 0;
         if (button is not null && !int.TryParse(button.Name, NumberStyles.None, CultureInfo.InvariantCulture, out index)) index = 0;
-        if (PlayerPrefs.GetInt(type.ToString() + index.ToString(CultureInfo.InvariantCulture)) != 0) Destroy(GameObject);
+        if (PlayerPrefs.GetInt(PartKeys.Flag(type, index)) != 0) Destroy(GameObject);
     }
 }

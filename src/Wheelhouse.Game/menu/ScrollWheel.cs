@@ -1,6 +1,5 @@
 using System.Collections;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Common;
 
 namespace Wheelhouse.Game.Menu;
 

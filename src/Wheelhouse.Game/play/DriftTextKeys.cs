@@ -1,4 +1,3 @@
-using Wheelhouse.Game.Menu;
 namespace Wheelhouse.Game.Play;
 
 /// <summary>Keys of the drift scene's texts in the localization tables.</summary>

@@ -1,6 +1,5 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
-using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Play;
 

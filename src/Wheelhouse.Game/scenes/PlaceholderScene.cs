@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Menu;
-using Wheelhouse.Game.Scenes.Menu;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -11,6 +12,10 @@ namespace Wheelhouse.Game.Scenes;
 /// </summary>
 public static class PlaceholderScene
 {
+    private static readonly Color PanelColor = Color.FromBytes(18, 22, 30, 225);
+    private static readonly Color Accent = Color.FromBytes(255, 176, 32, 255);
+    private static readonly Color Ink = Color.FromBytes(240, 242, 246, 255);
+
     public static SceneBuilder For(string noteKey) => _ => Build(noteKey);
 
     private static void Build(string noteKey)
@@ -25,18 +30,20 @@ public static class PlaceholderScene
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.1f, 0);
         var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Shapes.Box(new Vector3(40, 0.2f, 40));
+        r.Mesh = MeshShapes.Box(new Vector3(40, 0.2f, 40));
         r.Material = new Material("Lot", Color.FromBytes(70, 74, 80));
 
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<BackKeyToMenu>();
         var rt = canvas.RectTransform!;
-        var panel = MenuUiKit.Panel("Note", rt, MenuUiKit.Center, MenuUiKit.Center, Vector2.Zero, new Vector2(720, 300));
-        var note = MenuUiKit.Label("Text", panel, Localization.Get(noteKey), 28, MenuUiKit.Center, new Vector2(0, 50), new Vector2(660, 120));
+        var centre = new Vector2(0.5f, 0.5f);
+        var panel = UiKit.Rect("Note", rt, centre, centre, Vector2.Zero, new Vector2(720, 300));
+        UiKit.AddImage(panel, PanelColor, HudArt.Rounded, sliced: true);
+        var note = UiKit.AddText(UiKit.Rect("Text", panel, centre, centre, new Vector2(0, 50), new Vector2(660, 120)), Localization.Get(noteKey), 28, Ink);
         note.GameObject.AddComponent<LocalizedLabel>().key = noteKey;
-        var back = MenuUiKit.TextButton("BackToMenu", panel, Localization.Get("placeholder.back"), MenuUiKit.Center,
-            new Vector2(0, -70), new Vector2(300, 70), () => SceneManager.LoadScene(GameScenes.Menu), MenuUiKit.AccentColor, 26);
+        var back = UiKit.MakeButton(UiKit.Rect("BackToMenu", panel, centre, centre, new Vector2(0, -70), new Vector2(300, 70)), Accent,
+            HudArt.Rounded, sliced: true, () => SceneManager.LoadScene(GameScenes.Menu), Localization.Get("placeholder.back"), 26, Ink, labelInset: 4f);
         back.GameObject.Transform.Find("Label")!.GameObject.AddComponent<LocalizedLabel>().key = "placeholder.back";
     }
 }

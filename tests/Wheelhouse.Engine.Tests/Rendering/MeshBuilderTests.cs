@@ -25,6 +25,12 @@ public sealed class MeshBuilderTests
         { "sphere", 4f / 3f * MathF.PI, 0.05f },
         { "torus", 2f * MathF.PI * MathF.PI * 1f * 0.25f * 0.25f, 0.05f },
         { "extruded L", 3f * 0.5f, 0.001f },
+        { "planar box", 1.2f * 0.8f * 2f, 0.001f },
+        { "planar box mirrored", 1.2f * 0.8f * 2f, 0.001f },
+        // 2 long, 1 high, 1 wide at the bottom narrowing to 0.5 at the top.
+        { "prism leaning", 2f * (1f + 0.5f) / 2f, 0.001f },
+        { "ring", MathF.PI * (1f - 0.25f) * 0.4f, 0.01f },
+        { "drum", MathF.PI * 0.5f * 0.5f * 0.3f, 0.01f },
     };
 
     private static Mesh Make(string shape) => shape switch
@@ -37,8 +43,50 @@ public sealed class MeshBuilderTests
         "torus" => MeshShapes.Torus(1f, 0.25f, 48, 24),
         // An L of area 3 (a 2x2 square less a 1x1 corner), 0.5 deep, standing on its side.
         "extruded L" => MeshShapes.Extrude(new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 1), new Vector2(1, 1), new Vector2(1, 2), new Vector2(0, 2) }, 0.5f, Axis.X),
+        "planar box" => new MeshBuilder { UvScale = 2f }.PlanarBox(new Vector3(1.2f, 0.8f, 2f), new Vector3(3, 1, 0)).ToMesh(),
+        "planar box mirrored" => new MeshBuilder().SetTransform(Vector3.Zero, Rotation3.Euler(0, 30, 0), new Vector3(-1, 1, 1))
+            .PlanarBox(new Vector3(1.2f, 0.8f, 2f)).ToMesh(),
+        "prism leaning" => new MeshBuilder().Prism(new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 1), new Vector2(0, 1) },
+            p => p.Y < 0.5f ? 0.5f : 0.25f).ToMesh(),
+        "ring" => new MeshBuilder().Ring(Vector3.Zero, 1f, 0.5f, 0.4f, 64).ToMesh(),
+        "drum" => new MeshBuilder().Ring(new Vector3(0, 2, 0), 0.5f, 0f, 0.3f, 64, axis: Axis.Y).ToMesh(),
         _ => throw new ArgumentException(shape),
     };
+
+    [Fact]
+    public void PlanarUvsComeFromThePointsBeforeTheMatrixOverTheScale()
+    {
+        // A floor quad moved away: its uvs are its own x and z over the scale, so neighbours tile on.
+        var m = new MeshBuilder { UvScale = 2f }.SetTransform(new Vector3(10, 0, 10))
+            .PlanarQuad(new(0, 0, 0), new(0, 0, 4), new(2, 0, 4), new(2, 0, 0), Vector3.UnitY).ToMesh();
+        Assert.Equal(new[] { new Vector2(0, 0), new Vector2(0, 2), new Vector2(1, 2), new Vector2(1, 0) }, m.Uv);
+        Assert.Equal(10f, m.Bounds.Min.X, 3);
+    }
+
+    [Theory]
+    [InlineData(Axis.X)]
+    [InlineData(Axis.Y)]
+    [InlineData(Axis.Z)]
+    public void TubeWallsFaceAwayFromTheAxisAndTheInnerWallTowardsIt(Axis axis)
+    {
+        var along = axis switch { Axis.X => Vector3.UnitX, Axis.Y => Vector3.UnitY, _ => Vector3.UnitZ };
+        var m = new MeshBuilder().Tube(Vector3.Zero, 1f, 0.3f, 0.5f, 16, wall: 0.05f, axis).ToMesh();
+        var p = m.Vertices;
+        var t = m.Triangles;
+        int outward = 0, inward = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Mesh.FaceNormal(p[t[i]], p[t[i + 1]], p[t[i + 2]]);
+            var centre = (p[t[i]] + p[t[i + 1]] + p[t[i + 2]]) / 3f;
+            var radial = centre - along * Vector3.Dot(centre, along);
+            float d = Vector3.Dot(Vector3.Normalize(face), Vector3.Normalize(radial));
+            if (d > 0.5f) outward++;
+            else if (d < -0.5f) inward++;
+        }
+        // Outer and inner walls, two triangles per facet each; the lip faces along the axis.
+        Assert.Equal(32, outward);
+        Assert.Equal(32, inward);
+    }
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]

@@ -4,6 +4,24 @@ namespace Wheelhouse.Engine.Tests;
 
 public class PreferenceStoreTests
 {
+    [Fact]
+    public void The_key_listener_hears_reads_presence_tests_and_writes_but_not_listing()
+    {
+        var store = PreferenceStore.InMemory();
+        var heard = new List<string>();
+        store.KeyUsed = heard.Add;
+
+        store.SetInt("a", 1);
+        store.GetFloat("b");
+        store.GetString("c", "x");
+        store.HasKey("d");
+        store.GetInt("a");
+        store.TryGetValue("a", out _);
+        _ = store.Keys.ToList();
+
+        Assert.Equal(new[] { "a", "b", "c", "d", "a" }, heard);
+    }
+
     public static TheoryData<string, string> AwkwardStrings => new()
     {
         { "CarPlate", "" },

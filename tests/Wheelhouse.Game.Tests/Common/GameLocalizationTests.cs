@@ -2,7 +2,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Scenes;
 
-namespace Wheelhouse.Game.Tests;
+namespace Wheelhouse.Game.Tests.Common;
 
 public class GameLocalizationTests
 {

@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Drift;

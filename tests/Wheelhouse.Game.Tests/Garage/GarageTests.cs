@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Tests.Menu;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Menu;

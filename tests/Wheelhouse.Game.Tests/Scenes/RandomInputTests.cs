@@ -19,8 +19,7 @@ public class RandomInputTests
     {
         using var host = new HeadlessHost(GameScenes.Register);
         var data = new TheoryData<int>();
-        foreach (int index in host.Context.Scenes.Registry.BuildIndices)
-            if (index < GameScenes.FirstDevelopment) data.Add(index);
+        foreach (int index in host.Context.Scenes.Registry.BuildIndices) data.Add(index);
         return data;
     }
 

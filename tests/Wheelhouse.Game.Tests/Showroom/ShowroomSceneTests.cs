@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Scenes.Showroom;
-using Wheelhouse.Game.Showroom;
 
 namespace Wheelhouse.Game.Tests.Showroom;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using PhysicsApi = Wheelhouse.Engine.Physics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Scenes.Showroom;
 using Wheelhouse.Game.Showroom;
+using PhysicsApi = Wheelhouse.Engine.Physics;
 
 namespace Wheelhouse.Game.Tests.Showroom;
 

@@ -41,8 +41,8 @@ internal static class BodyKitArt
             // Posts rise behind the boot and hook over onto the wing from above.
             foreach (float x in stackalloc float[] { -0.3f, 0.3f })
             {
-                b.AddBox(new Vector3(x, 0.2f, -0.2f), new Vector3(0.03f, 0.4f, 0.08f));
-                b.AddBox(new Vector3(x, 0.42f, -0.14f), new Vector3(0.03f, 0.05f, 0.2f));
+                b.PlanarBox(new Vector3(0.03f, 0.4f, 0.08f), new Vector3(x, 0.2f, -0.2f));
+                b.PlanarBox(new Vector3(0.03f, 0.05f, 0.2f), new Vector3(x, 0.42f, -0.14f));
             }
             Wing(b, new Vector3(0, 0.37f, -0.16f), 1.55f, 0.3f, 0.035f, 10f);
         }),
@@ -67,36 +67,36 @@ internal static class BodyKitArt
         Part("NACA Duct", Matte, b =>
         {
             Span<Vector2> p = stackalloc Vector2[] { new(0.35f, 0f), new(-0.3f, 0f), new(-0.3f, 0.04f), new(0.2f, 0.02f) };
-            b.AddProfile(p, q => 0.12f + (0.3f - q.X) * 0.08f);
+            b.Prism(p, q => 0.12f + (0.3f - q.X) * 0.08f);
         }),
         Part("Box Scoop", Carbon, b =>
         {
             Span<Vector2> p = stackalloc Vector2[] { new(0.4f, 0f), new(-0.35f, 0f), new(-0.35f, 0.1f), new(0.25f, 0.1f) };
-            b.AddProfile(p, _ => 0.3f);
-            b.AddBox(new Vector3(0, 0.05f, 0.255f), new Vector3(0.5f, 0.07f, 0.01f));
+            b.Prism(p, _ => 0.3f);
+            b.PlanarBox(new Vector3(0.5f, 0.07f, 0.01f), new Vector3(0, 0.05f, 0.255f));
         }),
         Part("Shaker", Steel, b =>
         {
-            b.AddBox(new Vector3(0, 0.04f, 0f), new Vector3(0.42f, 0.08f, 0.5f));
-            b.AddBox(new Vector3(0, 0.13f, 0.02f), new Vector3(0.36f, 0.1f, 0.42f));
-            b.AddBox(new Vector3(0, 0.13f, 0.235f), new Vector3(0.3f, 0.07f, 0.01f));
+            b.PlanarBox(new Vector3(0.42f, 0.08f, 0.5f), new Vector3(0, 0.04f, 0f));
+            b.PlanarBox(new Vector3(0.36f, 0.1f, 0.42f), new Vector3(0, 0.13f, 0.02f));
+            b.PlanarBox(new Vector3(0.3f, 0.07f, 0.01f), new Vector3(0, 0.13f, 0.235f));
         }),
         Part("Twin Nostrils", Gloss, b =>
         {
             Span<Vector2> p = stackalloc Vector2[] { new(0.3f, 0f), new(-0.25f, 0f), new(-0.25f, 0.08f), new(0.15f, 0.08f) };
             for (float x = -0.25f; x <= 0.25f; x += 0.5f)
-                b.At(new Vector3(x, 0, 0)).AddProfile(p, _ => 0.11f);
+                b.SetTransform(new Vector3(x, 0, 0)).Prism(p, _ => 0.11f);
         }),
         Part("Blower", Chrome, b =>
         {
-            b.AddBox(new Vector3(0, 0.06f, 0f), new Vector3(0.36f, 0.12f, 0.44f));
-            b.AddBox(new Vector3(0, 0.17f, 0.02f), new Vector3(0.3f, 0.1f, 0.3f));
-            b.At(new Vector3(0, 0.22f, 0.02f), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 0.16f, 0.1f, 0.12f, 12, 0.015f);
+            b.PlanarBox(new Vector3(0.36f, 0.12f, 0.44f), new Vector3(0, 0.06f, 0f));
+            b.PlanarBox(new Vector3(0.3f, 0.1f, 0.3f), new Vector3(0, 0.17f, 0.02f));
+            b.SetTransform(new Vector3(0, 0.22f, 0.02f), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 0.16f, 0.1f, 0.12f, 12, 0.015f);
         }),
         Part("Louvres", Carbon, b =>
         {
             for (int i = 0; i < 6; i++)
-                b.At(new Vector3(0, 0.02f, 0.25f - i * 0.1f), Rotation3.Euler(-25, 0, 0)).AddBox(Vector3.Zero, new Vector3(0.7f, 0.015f, 0.08f));
+                b.SetTransform(new Vector3(0, 0.02f, 0.25f - i * 0.1f), Rotation3.Euler(-25, 0, 0)).PlanarBox(new Vector3(0.7f, 0.015f, 0.08f));
         }),
     };
 
@@ -110,17 +110,17 @@ internal static class BodyKitArt
         Pipes("Trumpet", Titanium, 0.035f, 0.085f, 0.26f, new Vector3(-0.4f, 0, 0), new Vector3(0.4f, 0, 0)),
         Part("Wide Slot", Matte, b =>
         {
-            b.AddBox(new Vector3(0, 0, -0.06f), new Vector3(0.5f, 0.07f, 0.16f));
-            b.AddBox(new Vector3(0, 0, -0.1405f), new Vector3(0.44f, 0.045f, 0.001f));
+            b.PlanarBox(new Vector3(0.5f, 0.07f, 0.16f), new Vector3(0, 0, -0.06f));
+            b.PlanarBox(new Vector3(0.44f, 0.045f, 0.001f), new Vector3(0, 0, -0.1405f));
         }),
         Pipes("Side Stacks", Steel, 0.04f, 0.045f, 0.2f, new Vector3(-0.7f, 0.02f, 0.3f), new Vector3(0.7f, 0.02f, 0.3f)),
     };
 
     private static Prefab Empty(string name) => new(name, () => new GameObject(name));
 
-    private static Prefab Part(string name, Material material, Action<ShapeBuilder> draw)
+    private static Prefab Part(string name, Material material, Action<MeshBuilder> draw)
     {
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         draw(b);
         var mesh = b.ToMesh(name);
         return new Prefab(name, () =>
@@ -134,12 +134,12 @@ internal static class BodyKitArt
     /// <summary>Round pipes pointing back out of the anchor, each with a dark inside.</summary>
     private static Prefab Pipes(string name, Material material, float r0, float r1, float length, params Vector3[] at)
     {
-        var b = new ShapeBuilder();
-        var inside = new ShapeBuilder();
+        var b = new MeshBuilder();
+        var inside = new MeshBuilder();
         foreach (var p in at)
         {
-            b.At(p, Rotation3.Euler(0, 180, 0)).AddTubeZ(Vector3.Zero, length, r0, r1, 14, 0.006f);
-            inside.At(p + new Vector3(0, 0, -length * 0.6f), Rotation3.Euler(0, 90, 0)).AddCylinderX(Vector3.Zero, MathF.Max(r0, r1) - 0.008f, 0.004f, 14);
+            b.SetTransform(p, Rotation3.Euler(0, 180, 0)).Tube(Vector3.Zero, length, r0, r1, 14, 0.006f);
+            inside.SetTransform(p + new Vector3(0, 0, -length * 0.6f), Rotation3.Euler(0, 90, 0)).Ring(Vector3.Zero, MathF.Max(r0, r1) - 0.008f, 0f, 0.004f, 14);
         }
         var mesh = b.ToMesh(name);
         var soot = inside.ToMesh(name + " inside");
@@ -152,33 +152,33 @@ internal static class BodyKitArt
         });
     }
 
-    private static void Wedge(ShapeBuilder b, Vector3 at, float width, float height, float depth)
+    private static void Wedge(MeshBuilder b, Vector3 at, float width, float height, float depth)
     {
         Span<Vector2> p = stackalloc Vector2[] { new(at.Z + depth * 0.5f, at.Y), new(at.Z - depth * 0.5f, at.Y), new(at.Z - depth * 0.5f, at.Y + height) };
-        b.AddProfile(p, _ => width * 0.5f);
+        b.Prism(p, _ => width * 0.5f);
     }
 
-    private static void Posts(ShapeBuilder b, float x, float height)
+    private static void Posts(MeshBuilder b, float x, float height)
     {
-        b.AddBox(new Vector3(-x, height * 0.5f, -0.06f), new Vector3(0.03f, height, 0.12f));
-        b.AddBox(new Vector3(x, height * 0.5f, -0.06f), new Vector3(0.03f, height, 0.12f));
+        b.PlanarBox(new Vector3(0.03f, height, 0.12f), new Vector3(-x, height * 0.5f, -0.06f));
+        b.PlanarBox(new Vector3(0.03f, height, 0.12f), new Vector3(x, height * 0.5f, -0.06f));
     }
 
     /// <summary>A wing of chord <paramref name="chord"/> tilted nose-down by <paramref name="angle"/> degrees.</summary>
-    private static void Wing(ShapeBuilder b, Vector3 at, float span, float chord, float thickness, float angle)
+    private static void Wing(MeshBuilder b, Vector3 at, float span, float chord, float thickness, float angle)
     {
         Span<Vector2> p = stackalloc Vector2[]
         {
             new(chord * 0.5f, 0f), new(chord * 0.2f, thickness * 0.5f), new(-chord * 0.5f, thickness * 0.3f),
             new(-chord * 0.5f, -thickness * 0.2f), new(chord * 0.2f, -thickness * 0.5f),
         };
-        b.At(at, Rotation3.Euler(angle, 0, 0)).AddProfile(p, _ => span * 0.5f);
-        b.Reset();
+        b.SetTransform(at, Rotation3.Euler(angle, 0, 0)).Prism(p, _ => span * 0.5f);
+        b.ResetTransform();
     }
 
-    private static void EndPlates(ShapeBuilder b, float x, Vector3 at, float length, float height)
+    private static void EndPlates(MeshBuilder b, float x, Vector3 at, float length, float height)
     {
         foreach (float side in stackalloc float[] { -x, x })
-            b.AddBox(new Vector3(side, at.Y, at.Z), new Vector3(0.012f, height, length));
+            b.PlanarBox(new Vector3(0.012f, height, length), new Vector3(side, at.Y, at.Z));
     }
 }

@@ -160,7 +160,7 @@ public static class CarModel
             float side = i == 0 ? -1f : 1f;
             var door = i == 0 ? doorLeft : doorRight;
             // Made in the car's frame, then moved into the door's (which is only offset while shut).
-            var b = new ShapeBuilder { Place = Matrix4x4.CreateTranslation(-door.LocalPosition) };
+            var b = new MeshBuilder { Matrix = Matrix4x4.CreateTranslation(-door.LocalPosition) };
             AddStickerStretch(b, side, side * (doorOuterHalfWidth + DecalLift), doorRearZ, doorFrontZ);
             var piece = ArtKit.MeshObject("Sticker", b.ToMesh("sticker on door"), renderer.Material!, door);
             piece.SetActive(parts.Sticker.ActiveSelf);
@@ -171,7 +171,7 @@ public static class CarModel
     /// <summary>The band on both flanks, leaving out the stretch from <paramref name="gapRear"/> to <paramref name="gapFront"/> (none when NaN).</summary>
     private static Mesh StickerBand(float gapRear, float gapFront)
     {
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         for (float side = -1f; side <= 1f; side += 2f)
         {
             float x = side * (BodyHalfWidth + DecalLift);
@@ -186,14 +186,15 @@ public static class CarModel
     }
 
     /// <summary>The part of the band from z0 to z1 (clipped to the band) at x, with its share of the texture.</summary>
-    private static void AddStickerStretch(ShapeBuilder b, float side, float x, float z0, float z1)
+    private static void AddStickerStretch(MeshBuilder b, float side, float x, float z0, float z1)
     {
         z0 = MathF.Max(z0, StickerRear);
         z1 = MathF.Min(z1, StickerFront);
         if (z1 <= z0) return;
         float u0 = (z0 - StickerRear) / (StickerFront - StickerRear), u1 = (z1 - StickerRear) / (StickerFront - StickerRear);
-        b.AddQuad(new(x, StickerBottom, z0), new(x, StickerTop, z0), new(x, StickerTop, z1), new(x, StickerBottom, z1), new Vector3(side, 0, 0),
-            new Vector2(u0, 0f), new Vector2(u1, 1f));
+        Span<Vector3> corners = [new(x, StickerBottom, z0), new(x, StickerTop, z0), new(x, StickerTop, z1), new(x, StickerBottom, z1)];
+        Span<Vector2> uv = [new(u0, 0f), new(u0, 1f), new(u1, 1f), new(u1, 0f)];
+        b.Polygon(corners, new Vector3(side, 0, 0), uv);
     }
 
     /// <summary>The car's meshes, made once per process and shared by every car.</summary>
@@ -218,61 +219,61 @@ public static class CarModel
 
         public Meshes()
         {
-            var body = new ShapeBuilder { UvScale = 1.1f };
-            body.AddProfile(LowerProfile, _ => BodyHalfWidth);
+            var body = new MeshBuilder { UvScale = 1.1f };
+            body.Prism(LowerProfile, _ => BodyHalfWidth);
             // Roof panel in body colour; the glass is drawn separately.
             var roof = new[] { CabinProfile[1], CabinProfile[2] };
-            body.AddQuad(P(-1, roof[0]), P(-1, roof[1]), P(1, roof[1]), P(1, roof[0]), Vector3.UnitY);
+            body.PlanarQuad(P(-1, roof[0]), P(-1, roof[1]), P(1, roof[1]), P(1, roof[0]), Vector3.UnitY);
             // Pillars and window frames round each side window.
             for (float side = -1f; side <= 1f; side += 2f) AddSideFrame(body, side);
             // Side skirts and a bonnet crease give the flanks some shape.
-            body.AddBox(new Vector3(0, 0.74f, 1.45f), new Vector3(0.5f, 0.03f, 1.2f));
+            body.PlanarBox(new Vector3(0.5f, 0.03f, 1.2f), new Vector3(0, 0.74f, 1.45f));
             Body = body.ToMesh("car body");
 
-            var trim = new ShapeBuilder();
-            trim.AddBox(new Vector3(0, 0.42f, 2.2f), new Vector3(1.0f, 0.16f, 0.06f));      // grille
-            trim.AddBox(new Vector3(0, Bottom + 0.04f, 2.17f), new Vector3(1.6f, 0.08f, 0.1f)); // splitter
-            trim.AddBox(new Vector3(0, Bottom + 0.05f, -2.17f), new Vector3(1.5f, 0.1f, 0.1f)); // diffuser
+            var trim = new MeshBuilder();
+            trim.PlanarBox(new Vector3(1.0f, 0.16f, 0.06f), new Vector3(0, 0.42f, 2.2f));      // grille
+            trim.PlanarBox(new Vector3(1.6f, 0.08f, 0.1f), new Vector3(0, Bottom + 0.04f, 2.17f)); // splitter
+            trim.PlanarBox(new Vector3(1.5f, 0.1f, 0.1f), new Vector3(0, Bottom + 0.05f, -2.17f)); // diffuser
             for (float side = -1f; side <= 1f; side += 2f)
             {
-                trim.AddBox(new Vector3(side * (BodyHalfWidth + 0.005f), Bottom + 0.04f, 0f), new Vector3(0.02f, 0.08f, 1.7f)); // sill
-                trim.AddBox(new Vector3(side * 0.86f, 1.0f, 0.55f), new Vector3(0.12f, 0.07f, 0.12f)); // mirror
+                trim.PlanarBox(new Vector3(0.02f, 0.08f, 1.7f), new Vector3(side * (BodyHalfWidth + 0.005f), Bottom + 0.04f, 0f)); // sill
+                trim.PlanarBox(new Vector3(0.12f, 0.07f, 0.12f), new Vector3(side * 0.86f, 1.0f, 0.55f)); // mirror
                 foreach (var w in WheelPositions) if (MathF.Sign(w.X) == side) AddArch(trim, w);
             }
             Trim = trim.ToMesh("car trim");
 
-            var interior = new ShapeBuilder();
-            interior.AddBox(new Vector3(0, 0.95f, -0.4f), new Vector3(1.3f, 0.16f, 1.9f));
-            interior.AddBox(new Vector3(-0.35f, 1.06f, -0.6f), new Vector3(0.45f, 0.3f, 0.12f)); // seat backs
-            interior.AddBox(new Vector3(0.35f, 1.06f, -0.6f), new Vector3(0.45f, 0.3f, 0.12f));
-            interior.AddBox(new Vector3(0, 0.98f, 0.5f), new Vector3(1.3f, 0.14f, 0.3f)); // dashboard
+            var interior = new MeshBuilder();
+            interior.PlanarBox(new Vector3(1.3f, 0.16f, 1.9f), new Vector3(0, 0.95f, -0.4f));
+            interior.PlanarBox(new Vector3(0.45f, 0.3f, 0.12f), new Vector3(-0.35f, 1.06f, -0.6f)); // seat backs
+            interior.PlanarBox(new Vector3(0.45f, 0.3f, 0.12f), new Vector3(0.35f, 1.06f, -0.6f));
+            interior.PlanarBox(new Vector3(1.3f, 0.14f, 0.3f), new Vector3(0, 0.98f, 0.5f)); // dashboard
             Interior = interior.ToMesh("car interior");
 
-            var glass = new ShapeBuilder();
-            glass.AddQuad(P(-1, CabinProfile[0]), P(-1, CabinProfile[1]), P(1, CabinProfile[1]), P(1, CabinProfile[0]), new Vector3(0, 0.5f, 1f));
-            glass.AddQuad(P(-1, CabinProfile[2]), P(-1, CabinProfile[3]), P(1, CabinProfile[3]), P(1, CabinProfile[2]), new Vector3(0, 0.6f, -1f));
+            var glass = new MeshBuilder();
+            glass.PlanarQuad(P(-1, CabinProfile[0]), P(-1, CabinProfile[1]), P(1, CabinProfile[1]), P(1, CabinProfile[0]), new Vector3(0, 0.5f, 1f));
+            glass.PlanarQuad(P(-1, CabinProfile[2]), P(-1, CabinProfile[3]), P(1, CabinProfile[3]), P(1, CabinProfile[2]), new Vector3(0, 0.6f, -1f));
             Span<Vector3> pts = stackalloc Vector3[CabinProfile.Length];
             for (float side = -1f; side <= 1f; side += 2f)
             {
                 for (int i = 0; i < pts.Length; i++) pts[i] = P(side, CabinProfile[i]);
-                glass.AddPolygon(pts, new Vector3(side, 0, 0));
+                glass.Polygon(pts, new Vector3(side, 0, 0));
             }
             Windows = glass.ToMesh("car windows");
 
-            var head = new ShapeBuilder();
-            var tail = new ShapeBuilder();
-            var brake = new ShapeBuilder();
-            var left = new ShapeBuilder();
-            var right = new ShapeBuilder();
+            var head = new MeshBuilder();
+            var tail = new MeshBuilder();
+            var brake = new MeshBuilder();
+            var left = new MeshBuilder();
+            var right = new MeshBuilder();
             for (float side = -1f; side <= 1f; side += 2f)
             {
-                head.At(new Vector3(side * 0.58f, 0.64f, 2.14f), Rotation3.Euler(-35, 0, 0)).AddBox(Vector3.Zero, new Vector3(0.38f, 0.1f, 0.08f));
-                tail.AddBox(new Vector3(side * 0.58f, 0.76f, -2.15f), new Vector3(0.46f, 0.1f, 0.06f));
-                brake.AddBox(new Vector3(side * 0.58f, 0.76f, -2.158f), new Vector3(0.44f, 0.085f, 0.06f));
+                head.SetTransform(new Vector3(side * 0.58f, 0.64f, 2.14f), Rotation3.Euler(-35, 0, 0)).PlanarBox(new Vector3(0.38f, 0.1f, 0.08f));
+                tail.PlanarBox(new Vector3(0.46f, 0.1f, 0.06f), new Vector3(side * 0.58f, 0.76f, -2.15f));
+                brake.PlanarBox(new Vector3(0.44f, 0.085f, 0.06f), new Vector3(side * 0.58f, 0.76f, -2.158f));
                 var ind = side < 0 ? left : right;
-                ind.AddBox(new Vector3(side * 0.82f, 0.6f, 2.08f), new Vector3(0.06f, 0.06f, 0.12f));
-                ind.AddBox(new Vector3(side * 0.86f, 0.76f, -2.13f), new Vector3(0.08f, 0.1f, 0.07f));
-                ind.AddBox(new Vector3(side * (BodyHalfWidth + 0.004f), 0.7f, 1.6f), new Vector3(0.01f, 0.04f, 0.1f));
+                ind.PlanarBox(new Vector3(0.06f, 0.06f, 0.12f), new Vector3(side * 0.82f, 0.6f, 2.08f));
+                ind.PlanarBox(new Vector3(0.08f, 0.1f, 0.07f), new Vector3(side * 0.86f, 0.76f, -2.13f));
+                ind.PlanarBox(new Vector3(0.01f, 0.04f, 0.1f), new Vector3(side * (BodyHalfWidth + 0.004f), 0.7f, 1.6f));
             }
             Headlamps = head.ToMesh("headlamps");
             TailLamps = tail.ToMesh("tail lamps");
@@ -282,14 +283,14 @@ public static class CarModel
 
             Sticker = StickerBand(float.NaN, float.NaN);
 
-            var plate = new ShapeBuilder();
-            plate.AddBox(Vector3.Zero, new Vector3(0.52f, 0.12f, 0.012f));
+            var plate = new MeshBuilder();
+            plate.PlanarBox(new Vector3(0.52f, 0.12f, 0.012f));
             Plate = plate.ToMesh("plate");
         }
 
         private static Vector3 P(float side, Vector2 zy) => new(side * CabinHalfWidth(zy.Y), zy.Y, zy.X);
 
-        private static void AddSideFrame(ShapeBuilder b, float side)
+        private static void AddSideFrame(MeshBuilder b, float side)
         {
             // A band round the side glass, just outside it, in body colour.
             var c = CabinProfile;
@@ -300,17 +301,17 @@ public static class CarModel
                 var d = c[(i + 1) % c.Length];
                 var ai = Vector2.Lerp(a, centre, 0.12f);
                 var di = Vector2.Lerp(d, centre, 0.12f);
-                b.AddQuad(Out(side, a), Out(side, d), Out(side, di), Out(side, ai), new Vector3(side, 0, 0));
+                b.PlanarQuad(Out(side, a), Out(side, d), Out(side, di), Out(side, ai), new Vector3(side, 0, 0));
             }
             // B-pillar.
             float zb = -0.5f;
-            b.AddQuad(Out(side, new(zb + 0.05f, Belt)), Out(side, new(zb + 0.05f, 1.33f)), Out(side, new(zb - 0.05f, 1.33f)), Out(side, new(zb - 0.05f, Belt)), new Vector3(side, 0, 0));
+            b.PlanarQuad(Out(side, new(zb + 0.05f, Belt)), Out(side, new(zb + 0.05f, 1.33f)), Out(side, new(zb - 0.05f, 1.33f)), Out(side, new(zb - 0.05f, Belt)), new Vector3(side, 0, 0));
         }
 
         private static Vector3 Out(float side, Vector2 zy) => new(side * (CabinHalfWidth(zy.Y) + 0.004f), zy.Y, zy.X);
 
         /// <summary>A dark half ring on the flank that reads as the wheel well.</summary>
-        private static void AddArch(ShapeBuilder b, Vector3 wheel)
+        private static void AddArch(MeshBuilder b, Vector3 wheel)
         {
             float x = MathF.Sign(wheel.X) * (BodyHalfWidth + 0.004f);
             const int n = 10;
@@ -319,7 +320,7 @@ public static class CarModel
             {
                 float a0 = MathF.PI * i / n, a1 = MathF.PI * (i + 1) / n;
                 Vector3 At(float a, float r) => new(x, MathF.Max(Bottom, wheel.Y + MathF.Sin(a) * r), wheel.Z + MathF.Cos(a) * r);
-                b.AddQuad(At(a0, r0), At(a0, r1), At(a1, r1), At(a1, r0), new Vector3(MathF.Sign(wheel.X), 0, 0));
+                b.PlanarQuad(At(a0, r0), At(a0, r1), At(a1, r1), At(a1, r0), new Vector3(MathF.Sign(wheel.X), 0, 0));
             }
             // Inside the arch the body is dark, so the tyre's top disappears into shadow.
             Span<Vector3> well = stackalloc Vector3[n + 1];
@@ -328,7 +329,7 @@ public static class CarModel
                 float a = MathF.PI * i / n;
                 well[i] = new Vector3(x, MathF.Max(Bottom, wheel.Y + MathF.Sin(a) * r0), wheel.Z + MathF.Cos(a) * r0);
             }
-            b.AddPolygon(well, new Vector3(MathF.Sign(wheel.X), 0, 0));
+            b.Polygon(well, new Vector3(MathF.Sign(wheel.X), 0, 0));
         }
     }
 }

@@ -9,15 +9,15 @@ namespace Wheelhouse.Game.Content.Art;
 /// </summary>
 internal sealed class SceneryBatch
 {
-    private readonly Dictionary<Material, ShapeBuilder> builders = new();
+    private readonly Dictionary<Material, MeshBuilder> builders = new();
     private readonly List<Material> order = new();
 
     /// <summary>The builder that collects shapes drawn with <paramref name="material"/>.</summary>
-    public ShapeBuilder For(Material material)
+    public MeshBuilder For(Material material)
     {
         if (!builders.TryGetValue(material, out var b))
         {
-            b = new ShapeBuilder { UvScale = 4f };
+            b = new MeshBuilder { UvScale = 4f };
             builders[material] = b;
             order.Add(material);
         }

@@ -62,11 +62,11 @@ internal static class WheelArt
 
     private static Mesh TyreMesh()
     {
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         // Tread in two slightly rounded bands, then the sidewalls down to the rim.
-        b.AddRingX(Vector3.Zero, Radius, RimRadius, Width * 0.8f, 28, faces: true);
-        b.AddRingX(new Vector3(Width * 0.45f, 0, 0), Radius - 0.015f, RimRadius, Width * 0.1f, 28, faces: false);
-        b.AddRingX(new Vector3(-Width * 0.45f, 0, 0), Radius - 0.015f, RimRadius, Width * 0.1f, 28, faces: false);
+        b.Ring(Vector3.Zero, Radius, RimRadius, Width * 0.8f, 28, faces: true);
+        b.Ring(new Vector3(Width * 0.45f, 0, 0), Radius - 0.015f, RimRadius, Width * 0.1f, 28, faces: false);
+        b.Ring(new Vector3(-Width * 0.45f, 0, 0), Radius - 0.015f, RimRadius, Width * 0.1f, 28, faces: false);
         for (float side = -1f; side <= 1f; side += 2f)
         {
             float x = side * Width * 0.5f;
@@ -76,7 +76,7 @@ internal static class WheelArt
                 var d0 = new Vector3(0, MathF.Cos(a0), MathF.Sin(a0));
                 var d1 = new Vector3(0, MathF.Cos(a1), MathF.Sin(a1));
                 var o = new Vector3(x, 0, 0);
-                b.AddQuad(o + d0 * RimRadius, o + d0 * (Radius - 0.015f), o + d1 * (Radius - 0.015f), o + d1 * RimRadius, new Vector3(side, 0, 0));
+                b.PlanarQuad(o + d0 * RimRadius, o + d0 * (Radius - 0.015f), o + d1 * (Radius - 0.015f), o + d1 * RimRadius, new Vector3(side, 0, 0));
             }
         }
         return b.ToMesh("tyre");
@@ -85,36 +85,36 @@ internal static class WheelArt
     private static Mesh StripeMesh()
     {
         // A white wall just proud of each sidewall.
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         for (float side = -1f; side <= 1f; side += 2f)
-            b.AddRingX(new Vector3(side * (Width * 0.5f + 0.002f), 0, 0), Radius - 0.045f, Radius - 0.075f, 0.004f, 28);
+            b.Ring(new Vector3(side * (Width * 0.5f + 0.002f), 0, 0), Radius - 0.045f, Radius - 0.075f, 0.004f, 28);
         return b.ToMesh("sidewall stripe");
     }
 
     private static Mesh RimMesh(Style s)
     {
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         float face = Width * 0.5f - s.Dish;
         // Barrel and lip.
-        b.AddRingX(Vector3.Zero, RimRadius, RimRadius - 0.02f, Width * 0.98f, 24, faces: true);
+        b.Ring(Vector3.Zero, RimRadius, RimRadius - 0.02f, Width * 0.98f, 24, faces: true);
         for (float side = -1f; side <= 1f; side += 2f)
         {
             var c = new Vector3(side * face, 0, 0);
             // A dark brake disc behind the spokes makes their shape read.
-            b.AddRingX(new Vector3(side * (face - 0.03f), 0, 0), RimRadius - 0.03f, s.Hub * 0.6f, 0.01f, 20);
-            b.AddCylinderX(c, s.Hub, 0.04f, 12);
-            b.AddRingX(new Vector3(side * (face + 0.006f), 0, 0), s.Hub * 0.55f, 0f, 0.012f, 6);
+            b.Ring(new Vector3(side * (face - 0.03f), 0, 0), RimRadius - 0.03f, s.Hub * 0.6f, 0.01f, 20);
+            b.Ring(c, s.Hub, 0f, 0.04f, 12);
+            b.Ring(new Vector3(side * (face + 0.006f), 0, 0), s.Hub * 0.55f, 0f, 0.012f, 6);
             if (s.Dish > 0.02f)
-                b.AddRingX(new Vector3(side * (Width * 0.5f - s.Dish * 0.5f), 0, 0), RimRadius, RimRadius - 0.025f, s.Dish, 24);
+                b.Ring(new Vector3(side * (Width * 0.5f - s.Dish * 0.5f), 0, 0), RimRadius, RimRadius - 0.025f, s.Dish, 24);
             switch (s.Kind)
             {
                 case SpokeStyle.Disc:
-                    b.AddRingX(c, RimRadius - 0.02f, s.Hub, 0.012f, 24);
+                    b.Ring(c, RimRadius - 0.02f, s.Hub, 0.012f, 24);
                     for (int i = 0; i < s.Spokes; i++)
                     {
                         float a = i * MathF.Tau / s.Spokes;
                         var d = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
-                        b.AddCylinderX(c + d * (RimRadius * 0.62f) + new Vector3(side * 0.007f, 0, 0), 0.022f, 0.004f, 8);
+                        b.Ring(c + d * (RimRadius * 0.62f) + new Vector3(side * 0.007f, 0, 0), 0.022f, 0f, 0.004f, 8);
                     }
                     break;
                 default:
@@ -129,7 +129,7 @@ internal static class WheelArt
         return b.ToMesh("rim " + s.Name);
     }
 
-    private static void AddSpokes(ShapeBuilder b, Style s, Vector3 c, float angle, float side)
+    private static void AddSpokes(MeshBuilder b, Style s, Vector3 c, float angle, float side)
     {
         float inner = s.Hub * 0.9f, outer = RimRadius - 0.01f;
         switch (s.Kind)
@@ -152,7 +152,7 @@ internal static class WheelArt
     }
 
     /// <summary>A flat bar on the wheel face from the hub at angle a0 to the rim at angle a1.</summary>
-    private static void Spoke(ShapeBuilder b, Vector3 c, float a0, float a1, float r0, float r1, float width)
+    private static void Spoke(MeshBuilder b, Vector3 c, float a0, float a1, float r0, float r1, float width)
     {
         var d0 = new Vector3(0, MathF.Cos(a0), MathF.Sin(a0));
         var d1 = new Vector3(0, MathF.Cos(a1), MathF.Sin(a1));
@@ -165,10 +165,10 @@ internal static class WheelArt
         var h = (p1 - p0) * 0.5f;
         // Eight corners of a bar lying across the face.
         Vector3 P(float u, float v, float w) => mid + h * u + across * v + depth * w;
-        b.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitX);
-        b.AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), -Vector3.UnitX);
+        b.PlanarQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitX);
+        b.PlanarQuad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), -Vector3.UnitX);
         var sideN = Vector3.Normalize(across);
-        b.AddQuad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), sideN);
-        b.AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), -sideN);
+        b.PlanarQuad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), sideN);
+        b.PlanarQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), -sideN);
     }
 }

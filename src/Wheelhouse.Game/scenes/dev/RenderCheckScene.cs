@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Vehicle;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
-using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Vehicle;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content.Art;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Common;
 

@@ -64,13 +64,13 @@ internal static class DriftLotArt
     private static void Ground(Transform root, SceneryBatch batch)
     {
         var g = batch.For(Asphalt);
-        g.AddQuad(new(-HalfSize, 0, -HalfSize), new(-HalfSize, 0, HalfSize), new(HalfSize, 0, HalfSize), new(HalfSize, 0, -HalfSize), Vector3.UnitY);
+        g.PlanarQuad(new(-HalfSize, 0, -HalfSize), new(-HalfSize, 0, HalfSize), new(HalfSize, 0, HalfSize), new(HalfSize, 0, -HalfSize), Vector3.UnitY);
         // Worn, lighter patches where cars have circled.
         var patch = batch.For(AsphaltPatch);
         Disc(patch, LeftCircle + new Vector3(0, 0.004f, 0), CircleRadius + 3f, IslandRadius, 40);
         Disc(patch, RightCircle + new Vector3(0, 0.004f, 0), CircleRadius + 3f, IslandRadius, 40);
         const float far = 400f;
-        batch.For(Grass).AddQuad(new(-far, -0.02f, -far), new(-far, -0.02f, far), new(far, -0.02f, far), new(far, -0.02f, -far), Vector3.UnitY);
+        batch.For(Grass).PlanarQuad(new(-far, -0.02f, -far), new(-far, -0.02f, far), new(far, -0.02f, far), new(far, -0.02f, -far), Vector3.UnitY);
 
         SceneryBatch.Solid(root, "Ground", new Vector3(0, -0.5f, 0), new Vector3(far * 2, 1f, far * 2));
     }
@@ -108,10 +108,10 @@ internal static class DriftLotArt
         // Chevrons at the far end.
         for (int i = -3; i <= 3; i++)
         {
-            white.At(new Vector3(i * 6f - 1.2f, y, 85f), Rotation3.Euler(0, 45, 0)).AddBox(Vector3.Zero, new Vector3(0.5f, 0.005f, 3.5f));
-            white.At(new Vector3(i * 6f + 1.2f, y, 85f), Rotation3.Euler(0, -45, 0)).AddBox(Vector3.Zero, new Vector3(0.5f, 0.005f, 3.5f));
+            white.SetTransform(new Vector3(i * 6f - 1.2f, y, 85f), Rotation3.Euler(0, 45, 0)).PlanarBox(new Vector3(0.5f, 0.005f, 3.5f));
+            white.SetTransform(new Vector3(i * 6f + 1.2f, y, 85f), Rotation3.Euler(0, -45, 0)).PlanarBox(new Vector3(0.5f, 0.005f, 3.5f));
         }
-        white.Reset();
+        white.ResetTransform();
     }
 
     private static void Islands(Transform root, SceneryBatch batch)
@@ -122,9 +122,9 @@ internal static class DriftLotArt
             // A tyre stack in the middle of each island to aim at.
             var tyres = batch.For(Rubber);
             for (int i = 0; i < 5; i++)
-                tyres.At(c + new Vector3(0, 0.15f + i * 0.3f, 0), Rotation3.Euler(0, 0, 90)).AddRingX(Vector3.Zero, 0.9f, 0.45f, 0.28f, 16);
-            tyres.Reset();
-            batch.For(Grass).AddPolygon(CirclePoints(c + new Vector3(0, 0.03f, 0), IslandRadius - 0.4f, 28), Vector3.UnitY);
+                tyres.SetTransform(c + new Vector3(0, 0.15f + i * 0.3f, 0), Rotation3.Euler(0, 0, 90)).Ring(Vector3.Zero, 0.9f, 0.45f, 0.28f, 16);
+            tyres.ResetTransform();
+            batch.For(Grass).Polygon(CirclePoints(c + new Vector3(0, 0.03f, 0), IslandRadius - 0.4f, 28), Vector3.UnitY);
             SceneryBatch.Solid(root, "Island", c + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 1.8f));
         }
         // Kerbed corners by the barriers.
@@ -164,14 +164,14 @@ internal static class DriftLotArt
                 float t = -HalfSize + 2f + i * 4f;
                 var at = outward * (HalfSize + 0.4f) + dir * t + new Vector3(0, h * 0.5f, 0);
                 var b = batch.For(i % 2 == 0 ? KerbRed : KerbWhite);
-                b.At(at, rot).AddBox(Vector3.Zero, new Vector3(3.96f, h, 0.6f));
-                batch.For(Concrete).At(at + new Vector3(0, -h * 0.5f + 0.1f, 0), rot).AddBox(Vector3.Zero, new Vector3(3.98f, 0.2f, 0.8f));
+                b.SetTransform(at, rot).PlanarBox(new Vector3(3.96f, h, 0.6f));
+                batch.For(Concrete).SetTransform(at + new Vector3(0, -h * 0.5f + 0.1f, 0), rot).PlanarBox(new Vector3(3.98f, 0.2f, 0.8f));
             }
             SceneryBatch.Solid(root, "Barrier", outward * (HalfSize + 0.4f) + new Vector3(0, h * 0.5f, 0), new Vector3(HalfSize * 2 + 2f, h, 0.6f), yaw);
         }
-        batch.For(KerbRed).Reset();
-        batch.For(KerbWhite).Reset();
-        batch.For(Concrete).Reset();
+        batch.For(KerbRed).ResetTransform();
+        batch.For(KerbWhite).ResetTransform();
+        batch.For(Concrete).ResetTransform();
     }
 
     private static void Obstacles(Transform root, SceneryBatch batch)
@@ -190,11 +190,11 @@ internal static class DriftLotArt
             var size = new Vector3(2.4f, 2.6f, 6.1f);
             var b = batch.For(m);
             var rot = Rotation3.Euler(0, yaw, 0);
-            b.At(at + new Vector3(0, size.Y * 0.5f, 0), rot).AddBox(Vector3.Zero, size);
+            b.SetTransform(at + new Vector3(0, size.Y * 0.5f, 0), rot).PlanarBox(size);
             // Corrugation ribs on the long sides.
             for (float z = -2.7f; z <= 2.75f; z += 0.6f)
-                b.AddBox(new Vector3(0, 0, z), new Vector3(size.X + 0.06f, size.Y - 0.2f, 0.12f));
-            b.Reset();
+                b.PlanarBox(new Vector3(size.X + 0.06f, size.Y - 0.2f, 0.12f), new Vector3(0, 0, z));
+            b.ResetTransform();
             SceneryBatch.Solid(root, "Container", at + new Vector3(0, size.Y * 0.5f, 0), size, yaw);
         }
         // Tyre walls and concrete blocks to clip.
@@ -203,15 +203,15 @@ internal static class DriftLotArt
         foreach (var s in stacks)
         {
             for (int i = 0; i < 3; i++)
-                tyres.At(s + new Vector3(0, 0.15f + i * 0.3f, 0), Rotation3.Euler(0, 0, 90)).AddRingX(Vector3.Zero, 0.55f, 0.28f, 0.28f, 14);
+                tyres.SetTransform(s + new Vector3(0, 0.15f + i * 0.3f, 0), Rotation3.Euler(0, 0, 90)).Ring(Vector3.Zero, 0.55f, 0.28f, 0.28f, 14);
             SceneryBatch.Solid(root, "Tyres", s + new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.9f, 1.1f));
         }
-        tyres.Reset();
+        tyres.ResetTransform();
         var concrete = batch.For(Concrete);
         Vector3[] blocks = { new(-8f, 0, -15f), new(8f, 0, 0f), new(-30f, 0, 45f), new(22f, 0, -38f) };
         foreach (var s in blocks)
         {
-            concrete.AddBox(s + new Vector3(0, 0.4f, 0), new Vector3(2f, 0.8f, 1f));
+            concrete.PlanarBox(new Vector3(2f, 0.8f, 1f), s + new Vector3(0, 0.4f, 0));
             SceneryBatch.Solid(root, "Block", s + new Vector3(0, 0.4f, 0), new Vector3(2f, 0.8f, 1f));
         }
     }
@@ -224,12 +224,12 @@ internal static class DriftLotArt
             for (float sz = -1f; sz <= 1f; sz += 2f)
             {
                 var at = new Vector3(sx * (HalfSize - 3f), 0, sz * (HalfSize - 3f));
-                steel.AddBox(at + new Vector3(0, 8f, 0), new Vector3(0.4f, 16f, 0.4f));
+                steel.PlanarBox(new Vector3(0.4f, 16f, 0.4f), at + new Vector3(0, 8f, 0));
                 var facing = Rotation3.Euler(30f, MathF.Atan2(-sx, -sz) * Mathf.Rad2Deg, 0);
-                steel.At(at + new Vector3(0, 16f, 0), facing).AddBox(Vector3.Zero, new Vector3(3.2f, 1.4f, 0.3f));
-                lamp.At(at + new Vector3(0, 16f, 0), facing).AddBox(new Vector3(0, 0, 0.17f), new Vector3(3f, 1.2f, 0.05f));
-                steel.Reset();
-                lamp.Reset();
+                steel.SetTransform(at + new Vector3(0, 16f, 0), facing).PlanarBox(new Vector3(3.2f, 1.4f, 0.3f));
+                lamp.SetTransform(at + new Vector3(0, 16f, 0), facing).PlanarBox(new Vector3(3f, 1.2f, 0.05f), new Vector3(0, 0, 0.17f));
+                steel.ResetTransform();
+                lamp.ResetTransform();
                 SceneryBatch.Solid(root, "Mast", at + new Vector3(0, 8f, 0), new Vector3(0.4f, 16f, 0.4f));
             }
     }
@@ -243,14 +243,14 @@ internal static class DriftLotArt
         {
             var at = new Vector3(side * half, 0, z);
             for (int i = 0; i < 5; i++)
-                batch.For(i % 2 == 0 ? KerbRed : KerbWhite).AddBox(at + new Vector3(0, i * height / 5 + height / 10, 0), new Vector3(0.6f, height / 5, 0.6f));
+                batch.For(i % 2 == 0 ? KerbRed : KerbWhite).PlanarBox(new Vector3(0.6f, height / 5, 0.6f), at + new Vector3(0, i * height / 5 + height / 10, 0));
             SceneryBatch.Solid(root, "Gantry", at + new Vector3(0, height * 0.5f, 0), new Vector3(0.6f, height, 0.6f));
         }
         for (int col = 0; col < 16; col++)
             for (int row = 0; row < 2; row++)
             {
                 var m = (col + row) % 2 == 0 ? Rubber : KerbWhite;
-                batch.For(m).AddBox(new Vector3(-half + 0.5f + col * 1f, height + 0.25f + row * 0.5f, z), new Vector3(1f, 0.5f, 0.3f));
+                batch.For(m).PlanarBox(new Vector3(1f, 0.5f, 0.3f), new Vector3(-half + 0.5f + col * 1f, height + 0.25f + row * 0.5f, z));
             }
     }
 
@@ -259,16 +259,16 @@ internal static class DriftLotArt
         // A hangar across the north end.
         var wall = batch.For(HangarWall);
         var roof = batch.For(HangarRoof);
-        wall.AddBox(new Vector3(0, 7f, HalfSize + 22f), new Vector3(70f, 14f, 30f));
-        roof.At(new Vector3(0, 14f, HalfSize + 22f)).AddProfile(
+        wall.PlanarBox(new Vector3(70f, 14f, 30f), new Vector3(0, 7f, HalfSize + 22f));
+        roof.SetTransform(new Vector3(0, 14f, HalfSize + 22f)).Prism(
             new Vector2[] { new(16f, 0f), new(-16f, 0f), new(0f, 5f) }, _ => 36f);
-        roof.Reset();
-        roof.AddBox(new Vector3(0, 5f, HalfSize + 6.9f), new Vector3(30f, 10f, 0.2f));
+        roof.ResetTransform();
+        roof.PlanarBox(new Vector3(30f, 10f, 0.2f), new Vector3(0, 5f, HalfSize + 6.9f));
         // Stands down the east side.
         var seats = batch.For(StandSeats);
         for (int row = 0; row < 6; row++)
-            seats.AddBox(new Vector3(HalfSize + 4f + row * 1.4f, 0.45f * (row + 1), 0f), new Vector3(1.4f, 0.9f * (row + 1), 60f));
-        batch.For(Concrete).AddBox(new Vector3(HalfSize + 12f, 3f, 0f), new Vector3(4f, 6f, 60f));
+            seats.PlanarBox(new Vector3(1.4f, 0.9f * (row + 1), 60f), new Vector3(HalfSize + 4f + row * 1.4f, 0.45f * (row + 1), 0f));
+        batch.For(Concrete).PlanarBox(new Vector3(4f, 6f, 60f), new Vector3(HalfSize + 12f, 3f, 0f));
         // Trees round the outside.
         var trunk = batch.For(Trunk);
         var leaves = batch.For(Leaves);
@@ -281,9 +281,9 @@ internal static class DriftLotArt
             if (at.Z > HalfSize && MathF.Abs(at.X) < 45f) continue;
             if (at.X > HalfSize && MathF.Abs(at.Z) < 35f) continue;
             float h = 5f + (float)rng.NextDouble() * 4f;
-            trunk.AddBox(at + new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.6f, 0.5f));
-            leaves.At(at + new Vector3(0, h * 0.45f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, h * 0.7f, 2.4f, 0.2f, 8);
-            leaves.Reset();
+            trunk.PlanarBox(new Vector3(0.5f, h * 0.6f, 0.5f), at + new Vector3(0, h * 0.3f, 0));
+            leaves.SetTransform(at + new Vector3(0, h * 0.45f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, h * 0.7f, 2.4f, 0.2f, 8);
+            leaves.ResetTransform();
         }
     }
 
@@ -297,13 +297,13 @@ internal static class DriftLotArt
 
     // ---- shapes ----
 
-    private static void Cone(ShapeBuilder orange, ShapeBuilder band, Vector3 at)
+    private static void Cone(MeshBuilder orange, MeshBuilder band, Vector3 at)
     {
-        orange.AddBox(at + new Vector3(0, 0.015f, 0), new Vector3(0.4f, 0.03f, 0.4f));
-        orange.At(at + new Vector3(0, 0.03f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 0.48f, 0.17f, 0.03f, 10);
-        band.At(at + new Vector3(0, 0.22f, 0), Rotation3.Euler(-90, 0, 0)).AddTubeZ(Vector3.Zero, 0.1f, 0.112f, 0.09f, 10);
-        orange.Reset();
-        band.Reset();
+        orange.PlanarBox(new Vector3(0.4f, 0.03f, 0.4f), at + new Vector3(0, 0.015f, 0));
+        orange.SetTransform(at + new Vector3(0, 0.03f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 0.48f, 0.17f, 0.03f, 10);
+        band.SetTransform(at + new Vector3(0, 0.22f, 0), Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 0.1f, 0.112f, 0.09f, 10);
+        orange.ResetTransform();
+        band.ResetTransform();
     }
 
     private static void Kerb(SceneryBatch batch, Vector3 centre, float radius, int segments)
@@ -320,26 +320,26 @@ internal static class DriftLotArt
             float ri = radius - 0.35f, ro = radius + 0.35f;
             var top = new Vector3(0, 0.12f, 0);
             // A low rounded strip: sloped outer face, flat top, sloped inner face.
-            b.AddQuad(centre + d0 * ro, centre + d0 * radius + top, centre + d1 * radius + top, centre + d1 * ro, Vector3.Normalize((d0 + d1) * 0.5f + Vector3.UnitY));
-            b.AddQuad(centre + d0 * ri, centre + d0 * radius + top, centre + d1 * radius + top, centre + d1 * ri, Vector3.Normalize(-(d0 + d1) * 0.5f + Vector3.UnitY));
+            b.PlanarQuad(centre + d0 * ro, centre + d0 * radius + top, centre + d1 * radius + top, centre + d1 * ro, Vector3.Normalize((d0 + d1) * 0.5f + Vector3.UnitY));
+            b.PlanarQuad(centre + d0 * ri, centre + d0 * radius + top, centre + d1 * radius + top, centre + d1 * ri, Vector3.Normalize(-(d0 + d1) * 0.5f + Vector3.UnitY));
         }
     }
 
-    private static void Ring(ShapeBuilder b, Vector3 centre, float radius, float width, int segments)
+    private static void Ring(MeshBuilder b, Vector3 centre, float radius, float width, int segments)
         => Disc(b, centre, radius + width * 0.5f, radius - width * 0.5f, segments);
 
-    private static void Disc(ShapeBuilder b, Vector3 centre, float outer, float inner, int segments)
+    private static void Disc(MeshBuilder b, Vector3 centre, float outer, float inner, int segments)
     {
         for (int i = 0; i < segments; i++)
         {
             float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            b.AddQuad(centre + d0 * inner, centre + d0 * outer, centre + d1 * outer, centre + d1 * inner, Vector3.UnitY);
+            b.PlanarQuad(centre + d0 * inner, centre + d0 * outer, centre + d1 * outer, centre + d1 * inner, Vector3.UnitY);
         }
     }
 
-    private static void Arc(ShapeBuilder b, Vector3 centre, float radius, float width, float a0, float a1)
+    private static void Arc(MeshBuilder b, Vector3 centre, float radius, float width, float a0, float a1)
     {
         int n = Math.Max(2, (int)((a1 - a0) * radius / 1.5f));
         for (int i = 0; i < n; i++)
@@ -348,14 +348,14 @@ internal static class DriftLotArt
             var d0 = new Vector3(MathF.Cos(s0), 0, MathF.Sin(s0));
             var d1 = new Vector3(MathF.Cos(s1), 0, MathF.Sin(s1));
             float ri = radius - width * 0.5f, ro = radius + width * 0.5f;
-            b.AddQuad(centre + d0 * ri, centre + d0 * ro, centre + d1 * ro, centre + d1 * ri, Vector3.UnitY);
+            b.PlanarQuad(centre + d0 * ri, centre + d0 * ro, centre + d1 * ro, centre + d1 * ri, Vector3.UnitY);
         }
     }
 
-    private static void Strip(ShapeBuilder b, Vector3 centre, float sizeX, float sizeZ)
+    private static void Strip(MeshBuilder b, Vector3 centre, float sizeX, float sizeZ)
     {
         var h = new Vector3(sizeX * 0.5f, 0, sizeZ * 0.5f);
-        b.AddQuad(centre + new Vector3(-h.X, 0, -h.Z), centre + new Vector3(-h.X, 0, h.Z), centre + new Vector3(h.X, 0, h.Z), centre + new Vector3(h.X, 0, -h.Z), Vector3.UnitY);
+        b.PlanarQuad(centre + new Vector3(-h.X, 0, -h.Z), centre + new Vector3(-h.X, 0, h.Z), centre + new Vector3(h.X, 0, h.Z), centre + new Vector3(h.X, 0, -h.Z), Vector3.UnitY);
     }
 
     private static Vector3[] CirclePoints(Vector3 centre, float radius, int n)

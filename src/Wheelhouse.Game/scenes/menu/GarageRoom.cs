@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Content.Art;
 
 namespace Wheelhouse.Game.Scenes.Menu;
 
@@ -36,33 +36,33 @@ internal static class GarageRoom
         room.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var t = room.Transform;
 
-        var ground = Shapes.Solid("Floor", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), floor, new Vector3(0, -0.1f, 0));
+        var ground = ArtKit.MeshObject("Floor", MeshShapes.Box(new Vector3(24f, 0.2f, 24f)), floor, t, new Vector3(0, -0.1f, 0));
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.Size = new Vector3(24f, 0.2f, 24f);
         // Parking bay lines around the turntable.
-        Shapes.Solid("LineL", t, Shapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, new Vector3(-4.2f, 0.005f, 0));
-        Shapes.Solid("LineR", t, Shapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, new Vector3(4.2f, 0.005f, 0));
+        ArtKit.MeshObject("LineL", MeshShapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, t, new Vector3(-4.2f, 0.005f, 0));
+        ArtKit.MeshObject("LineR", MeshShapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, t, new Vector3(4.2f, 0.005f, 0));
 
         // Walls: back wall behind the car with a roller door, side walls. The room is tall so that
         // the orbit camera, even at its lowest pitch, never catches the ceiling's edge as a sliver
         // across the top of the screen.
-        Shapes.Solid("WallBack", t, Shapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wall, new Vector3(0, RoomHeight * 0.5f, 9f));
-        Shapes.Solid("WallLeft", t, Shapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, new Vector3(-10f, RoomHeight * 0.5f, 0));
-        Shapes.Solid("WallRight", t, Shapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, new Vector3(10f, RoomHeight * 0.5f, 0));
-        Shapes.Solid("WallFront", t, Shapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wallDark, new Vector3(0, RoomHeight * 0.5f, -12f));
-        Shapes.Solid("Skirting", t, Shapes.Box(new Vector3(24f, 0.5f, 0.35f)), wallDark, new Vector3(0, 0.25f, 8.95f));
-        Shapes.Solid("RollerDoor", t, Shapes.Box(new Vector3(6f, 4.2f, 0.1f)), rollerDoor, new Vector3(0, 2.1f, 8.8f));
+        ArtKit.MeshObject("WallBack", MeshShapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wall, t, new Vector3(0, RoomHeight * 0.5f, 9f));
+        ArtKit.MeshObject("WallLeft", MeshShapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, t, new Vector3(-10f, RoomHeight * 0.5f, 0));
+        ArtKit.MeshObject("WallRight", MeshShapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, t, new Vector3(10f, RoomHeight * 0.5f, 0));
+        ArtKit.MeshObject("WallFront", MeshShapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wallDark, t, new Vector3(0, RoomHeight * 0.5f, -12f));
+        ArtKit.MeshObject("Skirting", MeshShapes.Box(new Vector3(24f, 0.5f, 0.35f)), wallDark, t, new Vector3(0, 0.25f, 8.95f));
+        ArtKit.MeshObject("RollerDoor", MeshShapes.Box(new Vector3(6f, 4.2f, 0.1f)), rollerDoor, t, new Vector3(0, 2.1f, 8.8f));
         for (int i = 0; i < 10; i++)
-            Shapes.Solid("DoorSlat", t, Shapes.Box(new Vector3(6f, 0.04f, 0.05f)), wallDark, new Vector3(0, 0.3f + i * 0.4f, 8.72f));
-        Shapes.Solid("DoorFrameL", t, Shapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, new Vector3(-3.1f, 2.25f, 8.75f));
-        Shapes.Solid("DoorFrameR", t, Shapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, new Vector3(3.1f, 2.25f, 8.75f));
-        Shapes.Solid("DoorFrameTop", t, Shapes.Box(new Vector3(6.45f, 0.25f, 0.2f)), accent, new Vector3(0, 4.5f, 8.75f));
+            ArtKit.MeshObject("DoorSlat", MeshShapes.Box(new Vector3(6f, 0.04f, 0.05f)), wallDark, t, new Vector3(0, 0.3f + i * 0.4f, 8.72f));
+        ArtKit.MeshObject("DoorFrameL", MeshShapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, t, new Vector3(-3.1f, 2.25f, 8.75f));
+        ArtKit.MeshObject("DoorFrameR", MeshShapes.Box(new Vector3(0.25f, 4.5f, 0.2f)), accent, t, new Vector3(3.1f, 2.25f, 8.75f));
+        ArtKit.MeshObject("DoorFrameTop", MeshShapes.Box(new Vector3(6.45f, 0.25f, 0.2f)), accent, t, new Vector3(0, 4.5f, 8.75f));
         // Light columns either side of the roller door and dark wall panels between them.
         foreach (float x in new[] { -4.2f, 4.2f, -8.2f, 8.2f })
-            Shapes.Solid("LightColumn", t, Shapes.Box(new Vector3(0.22f, 3.6f, 0.06f)), strip, new Vector3(x, 2.3f, 8.8f));
+            ArtKit.MeshObject("LightColumn", MeshShapes.Box(new Vector3(0.22f, 3.6f, 0.06f)), strip, t, new Vector3(x, 2.3f, 8.8f));
         foreach (float x in new[] { -6.2f, 6.2f })
-            Shapes.Solid("WallPanel", t, Shapes.Box(new Vector3(3.4f, 3.2f, 0.04f)), wallDark, new Vector3(x, 2.5f, 8.82f));
-        Shapes.Solid("Sign", t, Shapes.Box(new Vector3(3.8f, 0.5f, 0.06f)), accent, new Vector3(0, 5.1f, 8.8f));
+            ArtKit.MeshObject("WallPanel", MeshShapes.Box(new Vector3(3.4f, 3.2f, 0.04f)), wallDark, t, new Vector3(x, 2.5f, 8.82f));
+        ArtKit.MeshObject("Sign", MeshShapes.Box(new Vector3(3.8f, 0.5f, 0.06f)), accent, t, new Vector3(0, 5.1f, 8.8f));
         var signText = new GameObject("SignText");
         signText.Transform.SetParent(t, worldPositionStays: false);
         signText.Transform.LocalPosition = new Vector3(0, 5.1f, 8.74f);
@@ -71,21 +71,21 @@ internal static class GarageRoom
         letters.CharacterSize = 0.38f;
         letters.Color = Color.FromBytes(30, 24, 16);
 
-        Shapes.Solid("Ceiling", t, Shapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, new Vector3(0, RoomHeight, 0));
+        ArtKit.MeshObject("Ceiling", MeshShapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, t, new Vector3(0, RoomHeight, 0));
         for (int i = -1; i <= 1; i++)
-            Shapes.Solid("LightStrip", t, Shapes.Box(new Vector3(0.35f, 0.06f, 10f)), strip, new Vector3(i * 2.6f, RoomHeight - 0.15f, 0));
+            ArtKit.MeshObject("LightStrip", MeshShapes.Box(new Vector3(0.35f, 0.06f, 10f)), strip, t, new Vector3(i * 2.6f, RoomHeight - 0.15f, 0));
 
         // Tool bench and tyre stacks along the walls.
-        Shapes.Solid("Bench", t, Shapes.Box(new Vector3(3.2f, 0.9f, 0.9f)), bench, new Vector3(-7f, 0.45f, 7.8f));
-        Shapes.Solid("BenchTop", t, Shapes.Box(new Vector3(3.3f, 0.08f, 1f)), steel, new Vector3(-7f, 0.94f, 7.8f));
-        Shapes.Solid("Cabinet", t, Shapes.Box(new Vector3(1.2f, 2.4f, 0.8f)), bench, new Vector3(-9.2f, 1.2f, 5.5f));
-        Shapes.Solid("Pegboard", t, Shapes.Box(new Vector3(3f, 1.4f, 0.05f)), steel, new Vector3(-7f, 2.1f, 8.82f));
+        ArtKit.MeshObject("Bench", MeshShapes.Box(new Vector3(3.2f, 0.9f, 0.9f)), bench, t, new Vector3(-7f, 0.45f, 7.8f));
+        ArtKit.MeshObject("BenchTop", MeshShapes.Box(new Vector3(3.3f, 0.08f, 1f)), steel, t, new Vector3(-7f, 0.94f, 7.8f));
+        ArtKit.MeshObject("Cabinet", MeshShapes.Box(new Vector3(1.2f, 2.4f, 0.8f)), bench, t, new Vector3(-9.2f, 1.2f, 5.5f));
+        ArtKit.MeshObject("Pegboard", MeshShapes.Box(new Vector3(3f, 1.4f, 0.05f)), steel, t, new Vector3(-7f, 2.1f, 8.82f));
         for (int s = 0; s < 2; s++)
             for (int k = 0; k < 4 - s; k++)
-                Shapes.Solid("Tyre", t, Shapes.Cylinder(0.42f, 0.26f, 24), rubber, new Vector3(7.6f - s * 1.0f, 0.13f + k * 0.27f, 7.6f));
-        Shapes.Solid("Shelf", t, Shapes.Box(new Vector3(0.6f, 3f, 4f)), steel, new Vector3(9.4f, 1.5f, 3f));
+                ArtKit.MeshObject("Tyre", Drum(0.42f, 0.26f, 24), rubber, t, new Vector3(7.6f - s * 1.0f, 0.13f + k * 0.27f, 7.6f));
+        ArtKit.MeshObject("Shelf", MeshShapes.Box(new Vector3(0.6f, 3f, 4f)), steel, t, new Vector3(9.4f, 1.5f, 3f));
         for (int k = 0; k < 3; k++)
-            Shapes.Solid("ShelfBox", t, Shapes.Box(new Vector3(0.5f, 0.45f, 0.8f)), k == 1 ? accent : bench, new Vector3(9.3f, 0.55f + k * 1f, 2.2f + k * 0.7f));
+            ArtKit.MeshObject("ShelfBox", MeshShapes.Box(new Vector3(0.5f, 0.45f, 0.8f)), k == 1 ? accent : bench, t, new Vector3(9.3f, 0.55f + k * 1f, 2.2f + k * 0.7f));
 
     }
 
@@ -98,12 +98,12 @@ internal static class GarageRoom
         var rubber = new Material("Groove", Color.FromBytes(22, 22, 26));
         var turntable = new GameObject("Turntable");
         turntable.Transform.SetParent(root, false);
-        Shapes.Solid("Ring", turntable.Transform, Shapes.Cylinder(3.35f, 0.1f, 64), tableRing, new Vector3(0, 0.05f, 0));
-        var top = Shapes.Solid("Top", turntable.Transform, Shapes.Cylinder(3.2f, 0.24f, 64), tableTop, new Vector3(0, 0f, 0));
+        ArtKit.MeshObject("Ring", Drum(3.35f, 0.1f, 64), tableRing, turntable.Transform, new Vector3(0, 0.05f, 0));
+        var top = ArtKit.MeshObject("Top", Drum(3.2f, 0.24f, 64), tableTop, turntable.Transform, new Vector3(0, 0f, 0));
         var topCollider = top.AddComponent<BoxCollider>();
         topCollider.Size = new Vector3(4.6f, 0.24f, 4.6f);
         for (int i = 0; i < 8; i++)
-            Shapes.Solid("Groove", turntable.Transform, Shapes.Box(new Vector3(0.04f, 0.01f, 6f)), rubber, new Vector3(0, TurntableTop + 0.005f, 0), new Vector3(0, i * 22.5f, 0));
+            ArtKit.MeshObject("Groove", MeshShapes.Box(new Vector3(0.04f, 0.01f, 6f)), rubber, turntable.Transform, new Vector3(0, TurntableTop + 0.005f, 0), Rotation3.Euler(0, i * 22.5f, 0));
         return turntable.Transform;
     }
 
@@ -131,4 +131,8 @@ internal static class GarageRoom
         light.Intensity = intensity;
         return light;
     }
+
+    // Tyre stacks and the turntable are drawn faceted, each side a flat face.
+    private static Mesh Drum(float radius, float height, int segments)
+        => new MeshBuilder().Ring(Vector3.Zero, radius, 0f, height, segments, axis: Axis.Y).ToMesh("drum");
 }

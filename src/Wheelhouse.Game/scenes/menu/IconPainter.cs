@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Scenes.Menu;
 

@@ -3,7 +3,6 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
-using Wheelhouse.Game.Scenes.Common;
 using static Wheelhouse.Game.Scenes.Common.UiKit;
 using static Wheelhouse.Game.Scenes.Menu.MenuUiKit;
 

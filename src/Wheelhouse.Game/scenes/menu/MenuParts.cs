@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
-using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Scenes.Menu;
 

@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Scenes.Menu;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes.Common;
 using static Wheelhouse.Game.Scenes.Common.UiKit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content.Art;
-using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Showroom;
 
 namespace Wheelhouse.Game.Scenes.Menu;
@@ -67,10 +66,10 @@ internal sealed class ShowroomCar
         var hinge = new GameObject(name);
         hinge.Transform.SetParent(root, worldPositionStays: false);
         hinge.Transform.LocalPosition = new Vector3(side * HingeOut, 0.62f, DoorFront);
-        var skin = Shapes.Solid("Skin", hinge.Transform, Shapes.Box(new Vector3(DoorThickness, 0.5f, DoorLength)), paint, new Vector3(0f, 0f, -DoorLength * 0.5f));
+        var skin = ArtKit.MeshObject("Skin", MeshShapes.Box(new Vector3(DoorThickness, 0.5f, DoorLength)), paint, hinge.Transform, new Vector3(0f, 0f, -DoorLength * 0.5f));
         _ = skin;
         var handle = new Material("Door handle", Color.FromBytes(30, 30, 34));
-        Shapes.Solid("Handle", hinge.Transform, Shapes.Box(new Vector3(0.03f, 0.04f, 0.16f)), handle, new Vector3(side * 0.02f, 0.14f, -0.95f));
+        ArtKit.MeshObject("Handle", MeshShapes.Box(new Vector3(0.03f, 0.04f, 0.16f)), handle, hinge.Transform, new Vector3(side * 0.02f, 0.14f, -0.95f));
         return hinge.Transform;
     }
 }

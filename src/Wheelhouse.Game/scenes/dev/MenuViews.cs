@@ -1,9 +1,9 @@
 using System.Collections;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Menu;
 
-namespace Wheelhouse.Game.Scenes.Menu;
+namespace Wheelhouse.Game.Scenes.Dev;
 
 /// <summary>
 /// Development views of the menu for screenshots: the menu scene with a few taps already made.
