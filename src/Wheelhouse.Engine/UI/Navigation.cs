@@ -27,6 +27,16 @@ public sealed class AutoFocus : Behaviour
     }
 }
 
+/// <summary>Hides its object on the back action (Backspace, the pad's B), before the screens under it hear the press.</summary>
+[UpdateOrder(-100)]
+public sealed class CloseOnCancel : Behaviour
+{
+    protected internal override void Update()
+    {
+        if (EventSystem.Current.TakeCancel()) GameObject.SetActive(false);
+    }
+}
+
 /// <summary>Keeps its object and everything below it out of keyboard and pad navigation (the driving controls).</summary>
 public sealed class SkipNavigation : Behaviour
 {

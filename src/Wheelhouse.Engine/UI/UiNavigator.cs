@@ -31,6 +31,16 @@ internal sealed class UiNavigator
 
     public bool CancelPressed { get; private set; }
 
+    /// <summary>True once per back press: the first reader takes it.</summary>
+    public bool TakeCancel()
+    {
+        if (!CancelPressed || cancelTaken) return false;
+        cancelTaken = true;
+        return true;
+    }
+
+    private bool cancelTaken;
+
     public bool Enabled { get; set; } = true;
 
     /// <summary>Focuses an object; <paramref name="remember"/> keeps the old focus to return to when this one goes away.</summary>
@@ -50,6 +60,8 @@ internal sealed class UiNavigator
         Focused = go;
     }
 
+    public void ShowFocus() => FocusVisible = true;
+
     /// <summary>A press with the pointer moves the focus to what it pressed and hides the highlight.</summary>
     public void PointerPressed(GameObject? navigable)
     {
@@ -60,6 +72,7 @@ internal sealed class UiNavigator
     public void Process(InputState input, float unscaledDelta, bool editing)
     {
         CancelPressed = false;
+        cancelTaken = false;
         if (!Enabled) return;
         bool padBack = input.GetGamepadButtonDown(GamepadButton.East);
         if (editing)

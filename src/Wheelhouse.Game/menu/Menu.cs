@@ -29,9 +29,6 @@ public sealed class Menu : Behaviour
     /// <summary>The remote message, whose panel the back action closes.</summary>
     public Extras.CrossPromotion? promotion;
 
-    /// <summary>A screen shown over the others (the controls list) that the back action closes first.</summary>
-    public GameObject? overlay;
-
     private static UIManager UI => UIManager.instance!;
 
     protected override void Start()
@@ -43,7 +40,7 @@ public sealed class Menu : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) AskQuit();
-        else if (EventSystem.Current.CancelPressed) Back();
+        else if (EventSystem.Current.TakeCancel()) Back();
     }
 
     /// <summary>
@@ -55,7 +52,6 @@ public sealed class Menu : Behaviour
     {
         var ui = UI;
         if (ui.loading.ActiveSelf) return;
-        if (overlay is { ActiveSelf: true }) { overlay.SetActive(false); return; }
         // A pop-up sliding out (past half way) is already closed.
         if (ui.notEnough.GameObject.ActiveSelf && ui.notEnough.AnchoredX < 350f
             && ui.notEnough.GameObject.GetComponent<Extras.PopUp>() is { } pop)

@@ -242,6 +242,16 @@ public class MenuNavigationTests
         Press(m, d.Pause);
         Press(m, d.Down);
         Press(m, d.Down);
+        Assert.Equal("Canvas/PausePanel/Controls", Focus(m));
+        // The controls screen over the pause panel, and back to it.
+        Press(m, d.Submit);
+        Assert.True(m.Active("Canvas/ControlsPanel"));
+        Assert.Equal("Canvas/ControlsPanel/Throttle", Focus(m));
+        Press(m, d.Back);
+        Assert.False(m.Active("Canvas/ControlsPanel"));
+        Assert.True(hud.pause.ActiveSelf);
+        Assert.Equal("Canvas/PausePanel/Controls", Focus(m));
+        Press(m, d.Down);
         Assert.Equal("Canvas/PausePanel/Menu", Focus(m));
         Press(m, d.Submit);
         Assert.True(m.Host.StepUntil(() => m.Host.ActiveScene.BuildIndex == GameScenes.Menu, 5f));

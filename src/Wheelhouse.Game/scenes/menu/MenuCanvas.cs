@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Common;
 using static Wheelhouse.Game.Scenes.Common.UiKit;
 using static Wheelhouse.Game.Scenes.Menu.MenuUiKit;
 
@@ -69,6 +70,8 @@ internal sealed class MenuCanvas
         BuildBackground();
         BuildModePanel();
         BuildSettingsPanel();
+        BuildDisplayPanel();
+        BuildControlsScreen();
         BuildGiftPanel();
         BuildMessagePanel();
         BuildNotEnough();
@@ -398,9 +401,53 @@ internal sealed class MenuCanvas
             ui.controlImgs[i] = b.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
         }
         CloseButton(s, menu.CloseSettings);
+        // The display rows and the controls list open over the panel from its top left.
+        LocButton("DisplayButton", s, DisplayTextKeys.Display, TopLeft, new Vector2(86, -36), new Vector2(140, 44), OpenDisplay, null, 18);
+        LocButton("ControlsButton", s, DisplayTextKeys.Controls, TopLeft, new Vector2(236, -36), new Vector2(140, 44), OpenControls, null, 18);
         ui.settings = s;
         s.GameObject.SetActive(false);
     }
+
+    private GameObject displayPanel = null!;
+    private GameObject controlsScreen = null!;
+
+    private void OpenDisplay() => displayPanel.SetActive(true);
+
+    private void OpenControls() => controlsScreen.SetActive(true);
+
+    private static ScreenStyle Style => new(PanelColor with { A = 1f }, ButtonColor, TextColor, AccentColor, MutedText, MenuArt.RoundedPanel, false);
+
+    /// <summary>Window mode, window size and graphics quality, over the settings panel.</summary>
+    private void BuildDisplayPanel()
+    {
+        var display = settings.GameObject.GetComponent<DisplaySettings>()!;
+        var p = Panel("DisplayPanel", canvas, Center, Center, Vector2.Zero, new Vector2(800, 540), PanelColor with { A = 1f });
+        p.GameObject.AddComponent<CloseOnCancel>();
+        ControlsScreenBuilder.Title(p, DisplayTextKeys.Display, Style);
+        (string name, string key, Action click)[] rows =
+        {
+            ("WindowMode", DisplayTextKeys.Window, display.WindowMode),
+            ("WindowSize", DisplayTextKeys.Size, display.WindowSize),
+            ("Graphics", DisplayTextKeys.Graphics, display.GraphicsQuality),
+        };
+        var texts = new Text[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 80f - i * 90f;
+            LocLabel(rows[i].name + "Label", p, rows[i].key, 24, Center, new Vector2(-150, y), new Vector2(300, 40), TextColor, TextAnchor.MiddleLeft);
+            var b = TextButton(rows[i].name, p, "", Center, new Vector2(170, y), new Vector2(300, 60), rows[i].click, null, 22);
+            texts[i] = b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+            if (i == 0) b.GameObject.AddComponent<AutoFocus>();
+        }
+        display.modeText = texts[0];
+        display.sizeText = texts[1];
+        display.qualityText = texts[2];
+        ControlsScreenBuilder.CloseButton(p, () => p.GameObject.SetActive(false), Style);
+        displayPanel = p.GameObject;
+        displayPanel.SetActive(false);
+    }
+
+    private void BuildControlsScreen() => controlsScreen = ControlsScreenBuilder.Build(canvas, Style).GameObject;
 
     private static void Row(RectTransform panel, string key, float y)
         => LocLabel(key, panel, key, 24, Center, new Vector2(-120, y), new Vector2(420, 40), TextColor, TextAnchor.MiddleLeft);

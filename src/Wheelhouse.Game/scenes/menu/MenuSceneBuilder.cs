@@ -52,6 +52,7 @@ public static class MenuSceneBuilder
         var menu = managers.AddComponent<Menu>();
         var garage = managers.AddComponent<Garage>();
         var settings = managers.AddComponent<Settings>();
+        managers.AddComponent<DisplaySettings>();
         var links = managers.AddComponent<LinkFromWeb>();
         var promo = managers.AddComponent<CrossPromotion>();
         var swipe = managers.AddComponent<SwipeHandler>();
