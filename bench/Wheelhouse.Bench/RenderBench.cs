@@ -9,8 +9,9 @@ namespace Wheelhouse.Bench;
 
 /// <summary>
 /// The desktop renderer's CPU cost of submitting a frame: 400 separate boxes through our
-/// backend against the same 400 boxes drawn by a bare raylib loop, and the same boxes
-/// merged per material. Needs a display: run under xvfb-run.
+/// backend (which draws copies of one mesh and material together) against the same 400
+/// boxes drawn one by one by a bare raylib loop, and the same boxes merged per material.
+/// Needs a display: run under xvfb-run.
 /// </summary>
 internal static class RenderBench
 {

@@ -24,12 +24,6 @@ internal static class DesktopProcess
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    /// <summary>Why no window can be had here, or null when one can.</summary>
-    public static string? NoDisplayReason =>
-        XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? "no DISPLAY and no xvfb-run on this machine: the window tests are skipped (install xvfb to run them)"
-            : null;
-
     public static Result RunWindowed(params string[] args)
     {
         var xvfb = XvfbRun;

@@ -20,14 +20,6 @@ public sealed class WindowTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private bool NoDisplay()
-    {
-        var reason = DesktopProcess.NoDisplayReason;
-        if (reason is null) return false;
-        output.WriteLine("SKIPPED: " + reason);
-        return true;
-    }
-
     private DesktopProcess.Result Run(params string[] args)
     {
         var result = DesktopProcess.RunWindowed(args);
@@ -35,10 +27,9 @@ public sealed class WindowTests : IDisposable
         return result;
     }
 
-    [Fact]
+    [WindowFact]
     public void OpensDrawsFramesAndWritesTheLastOneAsPng()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "nested", "shot.png");
         var result = Run("--dev-scenes", "--scene", "20", "--frames", "12", "--size", "640x360", "--screenshot", shot, "--prefs", Path.Combine(folder, "p.prefs"));
 
@@ -54,15 +45,9 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(sky, ground);
     }
 
-    [Fact]
+    [WindowFact(NeedsFont = true)]
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
-        if (NoDisplay()) return;
-        if (!FontLibrary.CandidatePaths.Any(File.Exists))
-        {
-            output.WriteLine("SKIPPED: no TrueType font on this machine (install fonts-dejavu-core); .ci/run installs it.");
-            return;
-        }
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--dev-scenes", "--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
@@ -78,10 +63,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(a.DifferingPixels(b) > 300, "Turkish letters drew like plain ASCII");
     }
 
-    [Fact]
+    [WindowFact]
     public void UiDrawsOverTheViewRightWayUpWithFillsSlicesPicturesAndText()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "ui.png");
         var result = Run("--dev-scenes", "--scene", "23", "--frames", "3", "--size", "1280x720", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
@@ -120,6 +104,34 @@ public sealed class WindowTests : IDisposable
         Assert.True((yellow >> 16) > 0xF0 && ((yellow >> 8) & 0xFF) > 0xD0 && (yellow & 0xFF) < 0x20, $"not yellow: {yellow:X6}");
     }
 
+    [WindowFact]
+    public void CopiesOfOneMeshDrawnTogetherEachLandInTheirOwnPlace()
+    {
+        var shot = Path.Combine(folder, "copies.png");
+        var result = Run("--dev-scenes", "--scene", "24", "--frames", "3", "--size", "640x360", "--screenshot", shot);
+        Assert.Equal(0, result.ExitCode);
+        var p = new PngPicture(shot);
+        // Orthographic, 5 units half height: 36 pixels a unit about the centre (320, 180).
+        static (int X, int Y) At(float x, float y) => ((int)(320 + 36 * x), (int)(180 - 36 * y));
+        for (int row = 0; row < 5; row++)
+        {
+            float y = 4f - row * 2f;
+            for (int col = 0; col < 5; col++)
+            {
+                float x = -4f + col * 2f;
+                var (cx, cy) = At(x, y);
+                int c = p.Rgb(cx, cy);
+                Assert.True((c >> 16) > 0xC0 && ((c >> 8) & 0xFF) < 0x60 && (c & 0xFF) < 0x60, $"box {row} {col}: {c:X6} at ({cx}, {cy})");
+                // Two thirds of a unit out: inside only the boxes drawn half as large again.
+                var (ex, ey) = At(x + 0.66f, y);
+                bool red = (p.Rgb(ex, ey) >> 16) > 0xC0;
+                Assert.True(red == (row == 3), $"box {row} {col} has the wrong size");
+            }
+            var (gx, gy) = At(-3f, y);
+            Assert.Equal(0x0000FF, p.Rgb(gx, gy));
+        }
+    }
+
     private static bool Near(int want, int got)
     {
         for (int shift = 0; shift <= 16; shift += 8)
@@ -127,10 +139,9 @@ public sealed class WindowTests : IDisposable
         return true;
     }
 
-    [Fact]
+    [WindowFact]
     public void FullscreenIsABorderlessWindowTheSizeOfTheMonitor()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "full.png");
         var result = Run("--dev-scenes", "--scene", "20", "--frames", "4", "--size", "640x360", "--fullscreen", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
@@ -139,10 +150,9 @@ public sealed class WindowTests : IDisposable
         else Assert.True(p.Width >= 640 && p.Height >= 360);
     }
 
-    [Fact]
+    [WindowFact]
     public void AnUnregisteredSceneShowsAnEmptyFrameInsteadOfCrashing()
     {
-        if (NoDisplay()) return;
         var shot = Path.Combine(folder, "empty.png");
         var result = Run("--scene", "999", "--frames", "2", "--size", "320x200", "--screenshot", shot);
         Assert.Equal(0, result.ExitCode);
@@ -186,12 +196,14 @@ public sealed class WindowTests : IDisposable
         => File.ReadAllLines(prefs).Select(l => l.Split('\t')).Where(p => p.Length == 3 && p[0] == "i")
             .ToDictionary(p => p[1], p => p[2]);
 
-    [Theory]
-    [InlineData(false, 1024, 576)]
-    [InlineData(true, 640, 360)]
-    public void The_window_opens_at_its_stored_size_unless_the_command_line_gives_one_and_is_kept_on_exit(bool sizeOption, int width, int height)
+    [WindowFact]
+    public void The_window_opens_at_its_stored_size_and_is_kept_on_exit() => StoredWindow(false, 1024, 576);
+
+    [WindowFact]
+    public void A_size_on_the_command_line_wins_over_the_stored_one() => StoredWindow(true, 640, 360);
+
+    private void StoredWindow(bool sizeOption, int width, int height)
     {
-        if (NoDisplay()) return;
         var prefs = Path.Combine(folder, "w.prefs");
         File.WriteAllText(prefs, "i\twindowWidth\t1024\ni\twindowHeight\t576\ni\tgraphicsQuality\t0\nend\t3\n");
         var shot = Path.Combine(folder, "w.png");

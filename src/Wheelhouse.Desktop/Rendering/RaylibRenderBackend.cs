@@ -13,6 +13,8 @@ internal struct RenderStats
     public int DrawCalls;
     public int Culled;
     public int Texts;
+    /// <summary>Copies drawn by instanced calls.</summary>
+    public int Instanced;
 }
 
 /// <summary>
@@ -21,14 +23,24 @@ internal struct RenderStats
 /// mask with <see cref="LitShader"/>, opaque surfaces first, then transparent ones and
 /// 3D texts from back to front; then the UI on top. The engine's left-handed space needs
 /// no flipping of data: the projection puts view +Z into the screen, and front faces,
-/// clockwise on screen, are wound the other way at upload for GL. Nothing is allocated
-/// per frame in steady play.
+/// clockwise on screen, are wound the other way at upload for GL. When a camera has no lamp
+/// in view (sun and ambient only, so every copy is lit alike), opaque copies of one mesh with
+/// one material share one instanced draw (<see cref="MinInstances"/> or more; pickups, barrels,
+/// cones). Nothing is allocated per frame in steady play.
 /// </summary>
 internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private static readonly EColor EmptyBackground = new(0.12f, 0.14f, 0.18f, 1f);
 
     private readonly LitShader shader;
+    private readonly LitShader instancedShader;
+    // Copies of one mesh with one material, gathered per camera and drawn in one call each.
+    private readonly Dictionary<(Wheelhouse.Engine.Mesh, Wheelhouse.Engine.Material), int> batchIndex = new();
+    private readonly List<Batch> batches = new();
+    private int batchCount;
+    private Raylib_cs.Material instancedMaterial;
+    /// <summary>Fewer copies than this are drawn one by one.</summary>
+    public const int MinInstances = 4;
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache targets = new();
@@ -48,7 +60,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private Raylib_cs.Material material;
     private int frame;
-    private Vector4 p0, p1, p2, p3, p4, p5;
+    private Frustum frustum;
+
+    private sealed class Batch
+    {
+        public Wheelhouse.Engine.Mesh Mesh = null!;
+        public Wheelhouse.Engine.Material Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Matrix4x4[] Worlds = new Matrix4x4[16];
+        public int Count;
+    }
 
     private struct Deferred
     {
@@ -67,6 +88,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!shader.IsValid) Log.Error("The surface shader did not compile; drawing with raylib's plain shader.");
         material = Raylib.LoadMaterialDefault();
         if (shader.IsValid) material.Shader = shader.Shader;
+        instancedShader = new LitShader(instanced: true);
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        if (instancedShader.IsValid) instancedMaterial.Shader = instancedShader.Shader;
         texts = new TextTextureCache(font);
         // A unit quad facing -Z whose uv put the text picture's top row at the top.
         textQuad = MeshShapes.Quad(1f, 1f);
@@ -187,9 +211,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world, Center = b.Center, Radius = radius });
                     continue;
                 }
+                // With no lamp in view every copy is lit alike, so copies of one mesh and material share a draw.
+                if (lamps.Count == 0 && instancedShader.IsValid) { Gather(mesh, mat, world); continue; }
                 if (!mat.Unlit) SelectLights(b.Center, radius);
                 DrawRenderer(mesh, mat, world, ref stats);
             }
+            DrawBatches(ref stats);
 
             var textList = registry.Texts;
             for (int i = 0; i < textList.Count; i++)
@@ -341,6 +368,62 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         deferred[deferredCount++] = d;
     }
 
+    private void Gather(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, Matrix4x4 world)
+    {
+        if (!batchIndex.TryGetValue((mesh, mat), out int i))
+        {
+            i = batchCount++;
+            if (i == batches.Count) batches.Add(new Batch());
+            batches[i].Mesh = mesh;
+            batches[i].Material = mat;
+            batches[i].Count = 0;
+            batchIndex[(mesh, mat)] = i;
+        }
+        var batch = batches[i];
+        if (batch.Count == batch.Worlds.Length)
+        {
+            Array.Resize(ref batch.Worlds, batch.Count * 2);
+            Array.Resize(ref batch.Transforms, batch.Count * 2);
+        }
+        batch.Worlds[batch.Count] = world;
+        batch.Transforms[batch.Count] = Matrix4x4.Transpose(world);
+        batch.Count++;
+    }
+
+    /// <summary>Draws the camera's gathered copies: one instanced call per mesh and material, or one by one when few.</summary>
+    private void DrawBatches(ref RenderStats stats)
+    {
+        for (int b = 0; b < batchCount; b++)
+        {
+            var batch = batches[b];
+            var mesh = batch.Mesh;
+            var mat = batch.Material;
+            var parts = meshes.Get(mesh, frame);
+            if (batch.Count < MinInstances || parts.Length != 1)
+            {
+                for (int i = 0; i < batch.Count; i++) DrawRenderer(mesh, mat, batch.Worlds[i], ref stats);
+            }
+            else
+            {
+                instancedMaterial.Maps[0].Texture = textures.Get(mat.MainTexture, frame);
+                instancedMaterial.Maps[0].Color = ToRaylib(mat.Color);
+                var glow = mat.GlowColor;
+                instancedShader.SetSurface(new Vector4(glow.R, glow.G, glow.B, 0f), mat.Unlit,
+                    new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+                if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMeshInstanced(parts[0], instancedMaterial, batch.Transforms, batch.Count);
+                if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+                stats.DrawCalls++;
+                stats.Instanced += batch.Count;
+            }
+            batch.Mesh = null!;
+            batch.Material = null!;
+            batch.Count = 0;
+        }
+        batchCount = 0;
+        batchIndex.Clear();
+    }
+
     private void DrawRenderer(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, Matrix4x4 world, ref RenderStats stats)
     {
         var parts = meshes.Get(mesh, frame);
@@ -416,6 +499,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var fogRange = cam.Fog && look.FogEnd > look.FogStart ? new Vector2(look.FogStart, look.FogEnd) : Vector2.Zero;
         if (shader.IsValid)
             shader.SetFrame(new Vector3(ambient.R, ambient.G, ambient.B), sunDir, sunColor, camPos, look.FogColor.ToVector4(), fogRange);
+        if (instancedShader.IsValid)
+            instancedShader.SetFrame(new Vector3(ambient.R, ambient.G, ambient.B), sunDir, sunColor, camPos, look.FogColor.ToVector4(), fogRange);
     }
 
     /// <summary>
@@ -440,32 +525,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>The six planes of the view (clip = v * viewProjection, GL depth -1..1).</summary>
-    private void SetupFrustum(Matrix4x4 vp)
-    {
-        var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
-        var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
-        var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
-        var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
-        p0 = Normalize(c4 + c1);
-        p1 = Normalize(c4 - c1);
-        p2 = Normalize(c4 + c2);
-        p3 = Normalize(c4 - c2);
-        p4 = Normalize(c4 + c3);
-        p5 = Normalize(c4 - c3);
-    }
+    private void SetupFrustum(Matrix4x4 vp) => frustum = new Frustum(vp);
 
-    private static Vector4 Normalize(Vector4 p)
-    {
-        float len = new Vector3(p.X, p.Y, p.Z).Length();
-        return len > 1e-12f ? p / len : p;
-    }
-
-    private bool Visible(Vector3 c, float radius)
-    {
-        var v = new Vector4(c, 1f);
-        return Vector4.Dot(p0, v) >= -radius && Vector4.Dot(p1, v) >= -radius && Vector4.Dot(p2, v) >= -radius
-            && Vector4.Dot(p3, v) >= -radius && Vector4.Dot(p4, v) >= -radius && Vector4.Dot(p5, v) >= -radius;
-    }
+    private bool Visible(Vector3 c, float radius) => frustum.Intersects(c, radius);
 
     public static RColor ToRaylib(EColor c)
     {
@@ -480,6 +542,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         targets.Dispose();
         texts.Dispose();
         shader.Dispose();
+        instancedShader.Dispose();
         // The material's shader is ours (already unloaded); free only its maps.
         Raylib.MemFree(material.Maps);
         material.Maps = null;

@@ -4,22 +4,24 @@ namespace Wheelhouse.Desktop.Rendering;
 
 /// <summary>
 /// Pictures of 3D texts (number plates, window texts), drawn once per distinct string in
-/// white at the font's large size and tinted when drawn. Strings not shown for a while are let go.
+/// white at the font's large size and tinted when drawn. At most <see cref="Capacity"/>
+/// strings are kept, the least lately shown going first, so a text that changes every
+/// frame (a countdown) holds a handful of textures, not hundreds; strings not shown for a
+/// while are let go as well.
 /// </summary>
 internal sealed class TextTextureCache : IDisposable
 {
     private const int EvictAfterFrames = 300;
+    public const int Capacity = 48;
 
     private sealed class Entry
     {
         public Raylib_cs.Texture2D Texture;
         public float LineCount;
-        public int LastUsedFrame;
     }
 
     private readonly FontLibrary font;
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly List<string> stale = new();
+    private readonly LeastRecentTable<string, Entry> entries = new(Capacity, StringComparer.Ordinal);
 
     public TextTextureCache(FontLibrary font) => this.font = font;
 
@@ -29,15 +31,21 @@ internal sealed class TextTextureCache : IDisposable
         texture = default;
         lines = 1;
         if (string.IsNullOrEmpty(text)) return false;
-        if (!entries.TryGetValue(text, out var e))
+        if (!entries.TryGet(text, frame, out var e))
         {
-            e = new Entry { Texture = Make(text), LineCount = 1 + text.Count(c => c == '\n') };
-            entries[text] = e;
+            e = new Entry { Texture = Make(text), LineCount = 1 + CountLines(text) };
+            if (entries.Add(text, e, frame, out var dropped)) Unload(dropped);
         }
-        e.LastUsedFrame = frame;
         texture = e.Texture;
         lines = e.LineCount;
         return texture.Id != 0;
+    }
+
+    private static int CountLines(string text)
+    {
+        int n = 0;
+        foreach (var c in text) if (c == '\n') n++;
+        return n;
     }
 
     private Raylib_cs.Texture2D Make(string text)
@@ -54,23 +62,83 @@ internal sealed class TextTextureCache : IDisposable
         return tex;
     }
 
-    public void Evict(int frame)
+    private static void Unload(Entry e)
+    {
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+    }
+
+    public void Evict(int frame) => entries.DropUnusedSince(frame - EvictAfterFrames, Unload);
+
+    public void Dispose() => entries.Clear(Unload);
+}
+
+/// <summary>
+/// A table of at most a fixed number of entries that knows when each was last used: adding
+/// to a full table drops the one used least lately. Lookups and updates allocate nothing.
+/// </summary>
+internal sealed class LeastRecentTable<TKey, TValue> where TKey : notnull
+{
+    private readonly Dictionary<TKey, (TValue Value, int LastUsed)> entries;
+    private readonly List<TKey> stale = new();
+
+    public LeastRecentTable(int capacity, IEqualityComparer<TKey>? comparer = null)
+    {
+        Capacity = Math.Max(1, capacity);
+        entries = new Dictionary<TKey, (TValue, int)>(Capacity + 1, comparer);
+    }
+
+    public int Capacity { get; }
+
+    public int Count => entries.Count;
+
+    public bool Contains(TKey key) => entries.ContainsKey(key);
+
+    /// <summary>Finds an entry and marks it used at <paramref name="now"/>.</summary>
+    public bool TryGet(TKey key, int now, out TValue value)
+    {
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot)) { value = default!; return false; }
+        slot.LastUsed = now;
+        value = slot.Value;
+        return true;
+    }
+
+    /// <summary>Adds (or replaces) an entry used at <paramref name="now"/>; true with the entry it pushed out when the table was full.</summary>
+    public bool Add(TKey key, TValue value, int now, out TValue dropped)
+    {
+        dropped = default!;
+        bool pushed = false;
+        if (!entries.ContainsKey(key) && entries.Count >= Capacity)
+        {
+            TKey oldest = default!;
+            int oldestUse = int.MaxValue;
+            foreach (var kv in entries)
+                if (kv.Value.LastUsed < oldestUse) { oldest = kv.Key; oldestUse = kv.Value.LastUsed; }
+            dropped = entries[oldest].Value;
+            entries.Remove(oldest);
+            pushed = true;
+        }
+        entries[key] = (value, now);
+        return pushed;
+    }
+
+    /// <summary>Drops every entry last used before <paramref name="before"/>, handing each to <paramref name="release"/>.</summary>
+    public void DropUnusedSince(int before, Action<TValue> release)
     {
         stale.Clear();
         foreach (var kv in entries)
-            if (frame - kv.Value.LastUsedFrame > EvictAfterFrames) stale.Add(kv.Key);
-        foreach (var s in stale)
+            if (kv.Value.LastUsed < before) stale.Add(kv.Key);
+        foreach (var key in stale)
         {
-            if (entries[s].Texture.Id != 0) Raylib.UnloadTexture(entries[s].Texture);
-            entries.Remove(s);
+            release(entries[key].Value);
+            entries.Remove(key);
         }
         stale.Clear();
     }
 
-    public void Dispose()
+    public void Clear(Action<TValue> release)
     {
-        foreach (var e in entries.Values)
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        foreach (var kv in entries) release(kv.Value.Value);
         entries.Clear();
     }
 }

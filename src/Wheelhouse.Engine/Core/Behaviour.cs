@@ -8,11 +8,11 @@ namespace Wheelhouse.Engine;
 /// <item><c>Awake</c> once, when the object is first active in the hierarchy (after a scene
 /// or template has been fully built, so every field set with it is in place);</item>
 /// <item><c>OnEnable</c> each time the behaviour becomes enabled and active;</item>
-/// <item><c>Start</c> once, before its first <c>Update</c>, after every object of a freshly
-/// built scene has had <c>Awake</c>;</item>
+/// <item><c>Start</c> once, after every object of a freshly built scene has had <c>Awake</c>,
+/// and before its first <c>FixedUpdate</c> and <c>Update</c>;</item>
 /// <item>per fixed step: <c>FixedUpdate</c>, then the physics step with its trigger and
-/// collision callbacks (<c>OnTriggerEnter/Stay/Exit</c>, <c>OnCollisionEnter/Exit</c>);</item>
-/// <item>per frame: <c>Update</c>, coroutines, <c>OnAnimatorMove</c>, tweens, <c>LateUpdate</c>;</item>
+/// collision callbacks; per frame: <c>Update</c> and <c>LateUpdate</c>. Where these sit in a
+/// frame is written once, in <see cref="GameHost"/>'s summary;</item>
 /// <item><c>OnDisable</c> each time it stops being enabled and active;</item>
 /// <item><c>OnDestroy</c> at the end of the frame it was destroyed in (only if it had awakened).</item>
 /// </list>

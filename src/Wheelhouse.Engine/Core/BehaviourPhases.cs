@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Wheelhouse.Engine;
 
-/// <summary>Which per-frame methods a behaviour type overrides, found once per type.</summary>
+/// <summary>Which per-frame methods and physics callbacks a behaviour type overrides, found once per type.</summary>
 [Flags]
 internal enum BehaviourPhases
 {
@@ -11,6 +11,11 @@ internal enum BehaviourPhases
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+    CollisionExit = 128,
 }
 
 internal static class BehaviourTypeInfo
@@ -26,13 +31,18 @@ internal static class BehaviourTypeInfo
         if (Overrides(type, nameof(Behaviour.Update))) phases |= BehaviourPhases.Update;
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) phases |= BehaviourPhases.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.LateUpdate))) phases |= BehaviourPhases.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) phases |= BehaviourPhases.TriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider))) phases |= BehaviourPhases.TriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider))) phases |= BehaviourPhases.TriggerExit;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) phases |= BehaviourPhases.CollisionEnter;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision))) phases |= BehaviourPhases.CollisionExit;
         var order = type.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
         return (phases, order);
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -1,20 +1,42 @@
 namespace Wheelhouse.Engine;
 
-/// <summary>The frame and physics times of one host. <see cref="Time"/> reads it.</summary>
+/// <summary>
+/// The frame and physics times of one host. <see cref="Time"/> reads it. The clock owns the
+/// fixed-step accumulator, so frame time and fixed time stay tied: after every frame
+/// <c>GameTime == FixedTime + FixedDebt</c>, whatever the frame's length.
+/// </summary>
 public sealed class GameClock
 {
     public const float DefaultFixedDeltaTime = 0.02f;
+    public const int DefaultMaxFixedSteps = 5;
 
     private float timeScale = 1f;
+    private int maxFixedSteps = DefaultMaxFixedSteps;
+    // Kept in double so the two clocks never drift apart over a long session.
+    private double gameTime, fixedTime, fixedDebt;
+    private float frameStep = DefaultFixedDeltaTime;
 
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
-    public float GameTime { get; internal set; }
+    public float GameTime => (float)gameTime;
     public float UnscaledTime { get; internal set; }
-    public float FixedTime { get; internal set; }
+    public float FixedTime => (float)fixedTime;
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
+
+    /// <summary>Scaled time owed to the fixed steps: always less than one step after a frame's steps.</summary>
+    public float FixedDebt => (float)fixedDebt;
+
+    /// <summary>Fixed steps one frame may take; a longer frame counts only as long as these steps.</summary>
+    public int MaxFixedSteps
+    {
+        get => maxFixedSteps;
+        set => maxFixedSteps = Math.Max(1, value);
+    }
+
+    /// <summary>Scaled time the steps of this frame could not take (a frame longer than the cap, or debt past it).</summary>
+    public float DroppedTime { get; private set; }
 
     public float TimeScale
     {
@@ -22,17 +44,56 @@ public sealed class GameClock
         set => timeScale = float.IsFinite(value) && value >= 0f ? value : timeScale;
     }
 
-    /// <summary>Advances the frame clock by a real delta; returns the scaled delta.</summary>
-    internal float BeginFrame(float realDelta)
+    /// <summary>
+    /// Advances the frame clock by a real delta and returns how many fixed steps the frame runs.
+    /// The scaled delta is capped at the steps a frame may take; what the cap or the step limit
+    /// leaves over is dropped from game time too, so Update never runs ahead of the physics.
+    /// </summary>
+    internal int BeginFrame(float realDelta)
     {
-        realDelta = MathF.Max(0f, realDelta);
+        realDelta = float.IsFinite(realDelta) ? MathF.Max(0f, realDelta) : 0f;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * timeScale;
         UnscaledTime += realDelta;
-        GameTime += DeltaTime;
         FrameCount++;
-        return DeltaTime;
+
+        double scaled = (double)realDelta * timeScale;
+        frameStep = FixedDeltaTime;
+        double step = frameStep;
+        int steps = 0;
+        double before = gameTime;
+        if (step <= 0.0)
+        {
+            DroppedTime = 0f;
+            gameTime += scaled;
+        }
+        else
+        {
+            double cap = maxFixedSteps * step;
+            double dropped = Math.Max(0.0, scaled - cap);
+            double debt = fixedDebt + scaled - dropped;
+            // A little slack keeps float rounding from skipping a step at exact multiples.
+            steps = (int)Math.Min(maxFixedSteps, Math.Floor((debt + 1e-6) / step));
+            debt = Math.Max(0.0, debt - steps * step);
+            if (debt >= step)
+            {
+                // The step limit was reached with debt from earlier frames: keep only the fraction.
+                double whole = Math.Floor(debt / step) * step;
+                dropped += whole;
+                debt -= whole;
+            }
+            DroppedTime = (float)dropped;
+            fixedDebt = debt;
+            gameTime = fixedTime + steps * step + debt;
+        }
+        DeltaTime = (float)(gameTime - before);
+        return steps;
     }
+
+    /// <summary>The step length this frame's fixed steps use (a change during them waits for the next frame).</summary>
+    internal float FrameStep => frameStep;
+
+    /// <summary>Moves the fixed clock on by one step, at the start of that step.</summary>
+    internal void AdvanceFixedStep() => fixedTime += frameStep;
 }
 
 /// <summary>Frame and physics times of the running game, in seconds.</summary>

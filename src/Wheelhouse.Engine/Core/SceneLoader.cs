@@ -3,8 +3,11 @@ namespace Wheelhouse.Engine;
 /// <summary>
 /// Loads scenes by build index for one host. A load replaces the current scene; only the
 /// preference store outlives it. Loads are carried out at the start of a frame: a
-/// synchronous load on the next frame, an asynchronous one over a few frames so that a
-/// progress bar can be seen moving.
+/// synchronous load runs the whole recipe on the next frame; an asynchronous one runs the
+/// recipe's steps (<see cref="SceneSteps"/>) over as many frames as they need, at most
+/// <see cref="StepBudgetSeconds"/> of them a frame, with the old scene running on until the
+/// swap. Progress follows the recipe's own figures. A recipe that throws is logged, its
+/// half-built scene is discarded and the current scene stays.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -28,6 +31,13 @@ public sealed class SceneLoader
 
     public bool IsLoading => pending is not null;
 
+    /// <summary>
+    /// How long an asynchronous load may spend on recipe steps in one frame. At least one step
+    /// runs each frame, and none is begun that would overrun the budget if it took as long as the
+    /// last, so a recipe's longest step bounds the frame time; 0 runs one step a frame.
+    /// </summary>
+    public double StepBudgetSeconds { get; set; } = 0.02;
+
     /// <summary>Raised after a new scene became active (its objects awake, Starts queued).</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -41,12 +51,16 @@ public sealed class SceneLoader
         if (!Registry.Contains(buildIndex))
         {
             Log.Error($"Scene with build index {buildIndex} is not registered; staying in {ActiveScene}.");
+            op.Fail();
             return op;
         }
-        if (pending is not null) Log.Warning($"Scene {buildIndex} requested while scene {pending.BuildIndex} is loading; the newer request wins.");
-        DiscardStaged();
+        if (pending is not null)
+        {
+            Log.Warning($"Scene {buildIndex} requested while scene {pending.BuildIndex} is loading; the newer request wins.");
+            // A recipe that asks for another scene is dropped once its step returns.
+            if (BuildingScene is null || !ReferenceEquals(BuildingScene, pending.Scene)) Drop(pending);
+        }
         pending = new PendingLoad(buildIndex, op, async);
-        op.Progress = async ? 0.05f : 0f;
         return op;
     }
 
@@ -55,28 +69,24 @@ public sealed class SceneLoader
     {
         var load = pending;
         if (load is null) return;
-        if (!load.Async)
+        if (load.Ready)
         {
             pending = null;
-            Activate(Build(load.BuildIndex), load.Operation);
+            Activate(load.Scene!, load.Operation);
             return;
         }
-        if (load.Staged is null)
+        bool finished = load.Async ? RunSteps(load, StepBudgetSeconds) : RunSteps(load, double.PositiveInfinity);
+        if (!ReferenceEquals(pending, load)) return; // dropped: failed, or replaced by a request the recipe made
+        if (!finished) return;
+        if (load.Async)
         {
-            var staged = Build(load.BuildIndex);
-            if (!ReferenceEquals(pending, load))
-            {
-                // The recipe asked for another scene: that request replaced this one.
-                DestroyAll(staged);
-                context.OnSceneUnloaded(staged);
-                return;
-            }
-            load.Staged = staged;
-            load.Operation.Progress = 0.9f;
+            // The built scene is shown the frame after, so the bar is seen full.
+            load.Ready = true;
+            load.Operation.Progress = Math.Max(load.Operation.Progress, 0.95f);
             return;
         }
         pending = null;
-        Activate(load.Staged, load.Operation);
+        Activate(load.Scene!, load.Operation);
     }
 
     /// <summary>Builds and activates a scene at once (hosts use this for the first scene).</summary>
@@ -87,29 +97,64 @@ public sealed class SceneLoader
             Log.Error($"Scene with build index {buildIndex} is not registered; staying in {ActiveScene}.");
             return;
         }
-        DiscardStaged();
+        if (pending is not null) Drop(pending);
+        var load = new PendingLoad(buildIndex, new AsyncOperation(), async: false);
+        pending = load;
+        bool finished = RunSteps(load, double.PositiveInfinity);
+        if (!ReferenceEquals(pending, load) || !finished) return;
         pending = null;
-        Activate(Build(buildIndex), new AsyncOperation());
+        Activate(load.Scene!, load.Operation);
     }
 
-    private Scene Build(int buildIndex)
+    /// <summary>Runs the load's recipe steps until it ends or the budget is spent; true when it ended.</summary>
+    private bool RunSteps(PendingLoad load, double budgetSeconds)
     {
-        Registry.TryGet(buildIndex, out var name, out var build);
-        var scene = new Scene(name, buildIndex);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (load.Scene is null)
+        {
+            Registry.TryGet(load.BuildIndex, out var name, out var build);
+            load.Scene = new Scene(name, load.BuildIndex);
+            if (!Step(load, () => load.Steps = build(load.Scene).GetEnumerator())) return false;
+            if (!ReferenceEquals(pending, load)) { Drop(load); return false; }
+        }
+        double before = 0;
+        while (true)
+        {
+            bool more = false;
+            if (!Step(load, () => more = load.Steps!.MoveNext())) return false;
+            if (!ReferenceEquals(pending, load)) { Drop(load); return false; }
+            if (!more) return true;
+            float reported = load.Steps!.Current;
+            float fraction = float.IsFinite(reported) ? Math.Clamp(reported, 0f, 1f) : 0f;
+            load.Operation.Progress = Math.Max(load.Operation.Progress, fraction * 0.95f);
+            // Stop when the next step, if it takes as long as this one, would overrun the budget.
+            double elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (elapsed + (elapsed - before) >= budgetSeconds) return false;
+            before = elapsed;
+        }
+    }
+
+    /// <summary>Runs one piece of a recipe inside the scene's construction scope; false when it threw.</summary>
+    private bool Step(PendingLoad load, Action piece)
+    {
+        var scene = load.Scene!;
         BuildingScene = scene;
         try
         {
-            using (context.Lifecycle.BeginConstruction())
-            {
-                try { build(scene); }
-                catch (Exception e) { Log.Error($"Building scene '{name}' failed: {e}"); }
-            }
+            using (context.Lifecycle.BeginConstruction()) piece();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene '{scene.Name}' failed: {e}; staying in {ActiveScene}.");
+            if (ReferenceEquals(pending, load)) pending = null;
+            Drop(load);
+            return false;
         }
         finally
         {
             BuildingScene = null;
         }
-        return scene;
     }
 
     private void Activate(Scene scene, AsyncOperation op)
@@ -129,13 +174,18 @@ public sealed class SceneLoader
         catch (Exception e) { Log.Error($"A scene activation handler failed: {e}"); }
     }
 
-    private void DiscardStaged()
+    /// <summary>Abandons a load: its half-built scene is torn down and its operation ends as failed.</summary>
+    private void Drop(PendingLoad load)
     {
-        if (pending?.Staged is { } staged)
+        load.Steps?.Dispose();
+        load.Steps = null;
+        if (load.Scene is { } staged && !load.Dropped)
         {
+            load.Dropped = true;
             DestroyAll(staged);
             context.OnSceneUnloaded(staged);
         }
+        load.Operation.Fail();
     }
 
     /// <summary>Destroys every root, including objects made by OnDestroy calls while it runs (they join this scene).</summary>
@@ -176,7 +226,10 @@ public sealed class SceneLoader
         public int BuildIndex { get; }
         public AsyncOperation Operation { get; }
         public bool Async { get; }
-        public Scene? Staged { get; set; }
+        public Scene? Scene { get; set; }
+        public IEnumerator<float>? Steps { get; set; }
+        public bool Ready { get; set; }
+        public bool Dropped { get; set; }
     }
 }
 

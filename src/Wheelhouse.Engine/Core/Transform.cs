@@ -19,6 +19,8 @@ public class Transform : Component
     private bool worldDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // Static colliders placed by this transform: told when it moves, so idle scenery costs the physics nothing.
+    internal Collider? firstStatic;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics compare it.</summary>
     public int Version { get; private set; }
@@ -320,6 +322,7 @@ public class Transform : Component
     {
         Version++;
         worldDirty = true;
+        if (firstStatic is not null) Collider.StaticMoved(firstStatic);
         OnChanged();
         MarkChildrenDirty();
     }
@@ -333,6 +336,7 @@ public class Transform : Component
         {
             c.Version++;
             c.worldDirty = true;
+            if (c.firstStatic is not null) Collider.StaticMoved(c.firstStatic);
             c.OnChanged();
             c.MarkChildrenDirty();
         }

@@ -1,30 +1,37 @@
 namespace Wheelhouse.Engine;
 
 /// <summary>
-/// Runs the frame loop of one game. <see cref="Step"/> is one frame:
+/// Runs the frame loop of one game. <see cref="Step"/> is one frame, and this list is the one
+/// place the frame order is written down:
 /// <list type="number">
-/// <item>apply a finished scene load;</item>
-/// <item>poll input and deliver UI pointer events;</item>
-/// <item>fixed steps of the scaled time: FixedUpdate, animators in step with physics, physics with its callbacks, fixed-step routines;</item>
-/// <item>Start for new behaviours, then Update;</item>
-/// <item>routines;</item>
-/// <item>animators;</item>
-/// <item>tweens;</item>
-/// <item>LateUpdate;</item>
-/// <item>draw;</item>
-/// <item>end-of-frame routines, deferred destroys, preference flush.</item>
+/// <item>apply a scene load that is due (the old scene torn down, the new one awake);</item>
+/// <item>poll input; advance the clock (see below); deliver UI pointer events;</item>
+/// <item>Start for every behaviour that has not started yet, so a behaviour made by a scene,
+/// a UI event or the last frame has its Start before its first FixedUpdate;</item>
+/// <item>interpolating bodies get their exact physics pose back;</item>
+/// <item>the frame's fixed steps, each: Start for behaviours the step before made, FixedUpdate,
+/// animators in step with the physics, the physics step with its trigger and collision
+/// callbacks, fixed-step routines;</item>
+/// <item>interpolating bodies are drawn blended by the leftover debt;</item>
+/// <item>Start for behaviours made during the fixed steps, then Update;</item>
+/// <item>routines; animators; tweens; LateUpdate;</item>
+/// <item>draw through the render backend;</item>
+/// <item>end-of-frame routines, deferred destroys, preference flush, audio update.</item>
 /// </list>
+/// The clock (<see cref="GameClock.BeginFrame"/>) scales the real delta, caps it at
+/// <see cref="GameHostOptions.MaxFixedStepsPerFrame"/> fixed steps, and runs as many whole
+/// steps as the debt holds; game time moves by exactly what those steps took plus the change
+/// in the leftover debt, so Update's <c>Time.GameTime</c> is always FixedUpdate's plus less than
+/// one step. Time the cap drops is lost to both clocks. Time scale 0 runs no fixed steps.
 /// </summary>
 public class GameHost : IDisposable
 {
-    private readonly int maxFixedSteps;
-    private float fixedDebt;
     private bool disposed;
 
     public GameHost(GameHostOptions options)
     {
         Context = new EngineContext(options.Backends, options.RandomSeed);
-        maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        Context.Clock.MaxFixedSteps = options.MaxFixedStepsPerFrame;
         EngineContext.Current = Context;
         if (options.PreferencesPath is not null) Context.Prefs = PreferenceStore.Open(options.PreferencesPath);
         options.RegisterScenes?.Invoke(Context.Scenes.Registry);
@@ -63,13 +70,13 @@ public class GameHost : IDisposable
         catch (Exception e) { Log.Error($"Input backend failed: {e.Message}"); }
         c.Input.EndPoll();
 
-        float scaled = clock.BeginFrame(realDelta);
+        int steps = clock.BeginFrame(realDelta);
         c.UiEvents.Process();
 
         c.Lifecycle.RunStarts();
         PhysicsWorld.RestoreScenePoses(c.Scenes.ActiveScene);
-        RunFixedSteps(c, scaled);
-        PhysicsWorld.SmoothScenePoses(c.Scenes.ActiveScene, clock.FixedDeltaTime > 0f ? fixedDebt / clock.FixedDeltaTime : 0f);
+        RunFixedSteps(c, steps);
+        PhysicsWorld.SmoothScenePoses(c.Scenes.ActiveScene, clock.FrameStep > 0f ? clock.FixedDebt / clock.FrameStep : 0f);
 
         c.Lifecycle.RunStarts();
         c.Lifecycle.UpdateList.Run();
@@ -92,22 +99,18 @@ public class GameHost : IDisposable
         catch (Exception e) { Log.Error($"Audio backend failed: {e.Message}"); }
     }
 
-    private void RunFixedSteps(EngineContext c, float scaled)
+    private static void RunFixedSteps(EngineContext c, int steps)
     {
         var clock = c.Clock;
-        float step = clock.FixedDeltaTime;
-        if (step <= 0f || scaled <= 0f) return;
-        fixedDebt += scaled;
-        int steps = 0;
-        // A little slack keeps float rounding from skipping a step at exact multiples.
-        while (fixedDebt >= step - 1e-6f && steps < maxFixedSteps)
+        float step = clock.FrameStep;
+        for (int i = 0; i < steps; i++)
         {
-            fixedDebt -= step;
-            steps++;
             clock.InFixedStep = true;
-            clock.FixedTime += step;
+            clock.AdvanceFixedStep();
             try
             {
+                // A behaviour made in the step before (FixedUpdate, a physics callback) starts first.
+                if (i > 0) c.Lifecycle.RunStarts();
                 c.Lifecycle.FixedUpdateList.Run();
                 c.Animators.FixedStep(step);
                 PhysicsWorld.StepScene(c.Scenes.ActiveScene, step);
@@ -115,8 +118,6 @@ public class GameHost : IDisposable
             }
             finally { clock.InFixedStep = false; }
         }
-        // A slow frame must not spiral: drop what is left of the debt.
-        if (steps == maxFixedSteps && fixedDebt > step) fixedDebt = 0f;
     }
 
     /// <summary>Sends the application to the background or brings it back: audio pauses, behaviours hear of it.</summary>

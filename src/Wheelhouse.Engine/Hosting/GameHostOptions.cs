@@ -13,6 +13,6 @@ public sealed class GameHostOptions
     /// <summary>Registers the game's scenes by build index.</summary>
     public Action<SceneRegistry>? RegisterScenes { get; init; }
 
-    /// <summary>Fixed steps a slow frame may run before the rest of the debt is dropped.</summary>
-    public int MaxFixedStepsPerFrame { get; init; } = 5;
+    /// <summary>Fixed steps one frame may run; a longer frame counts as only that long.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = GameClock.DefaultMaxFixedSteps;
 }

@@ -82,15 +82,78 @@ public sealed class HeadlessHost : GameHost
 
     public GameObject Get(string path) => Find(path) ?? throw new InvalidOperationException($"No object at '{path}' in {ActiveScene}.");
 
-    /// <summary>Clicks the button at a path as a player's tap would (it must be active and interactable), then steps a frame.</summary>
+    /// <summary>How long <see cref="Click"/> waits, in frames of play, for a button to come into reach (a panel sliding in).</summary>
+    public const float ClickReachSeconds = 0.5f;
+
+    /// <summary>
+    /// Taps the centre of the button at a path through the event system, as a player's finger
+    /// would (down one frame, up the next), so ray casts, occlusion and the button's own state
+    /// all count. A button not yet in reach (sliding in, under a panel that is leaving) is
+    /// waited for, as a player waits, for up to <see cref="ClickReachSeconds"/>; then the click
+    /// throws, naming what the pointer hits instead. It also throws when the tap did not click.
+    /// </summary>
     public bool Click(string path)
     {
-        var go = Find(path);
-        var button = go?.GetComponent<Button>();
-        if (button is null || !go!.ActiveInHierarchy || !button.IsActiveAndEnabled || !button.Interactable) return false;
-        button.Press();
-        StepFrames(1);
+        MakeCurrent();
+        float waited = 0f;
+        string? problem;
+        Button? target;
+        Vector2 at;
+        while ((problem = Reach(path, out target, out at)) is not null)
+        {
+            if (waited >= ClickReachSeconds)
+                throw new InvalidOperationException($"Cannot click '{path}': {problem} (after {ClickReachSeconds} s of waiting).");
+            float dt = FrameDelta;
+            Step(dt);
+            waited += dt;
+        }
+        var rt = (RectTransform)target!.Transform;
+
+        bool clicked = false;
+        void Heard() => clicked = true;
+        target.AddListener(Heard);
+        try { Tap(at); }
+        finally { target.RemoveListener(Heard); }
+        if (!clicked)
+        {
+            var after = rt.IsAlive() ? rt.LocalToScreenPoint(rt.Rect.Center) : at;
+            string why = Vector2.Distance(after, at) > 0.5f ? $": it moved from {at} to {after} under the tap (still sliding?)" : "";
+            throw new InvalidOperationException($"Tapping '{path}' did not click it{why}.");
+        }
         return true;
+    }
+
+    /// <summary>Null when a finger could tap the button at its centre now; else why not.</summary>
+    private string? Reach(string path, out Button? button, out Vector2 centre)
+    {
+        button = null;
+        centre = default;
+        var go = Find(path);
+        if (go is null) return $"no such object in {ActiveScene}";
+        button = go.GetComponent<Button>();
+        if (button is null) return "it has no Button";
+        if (!go.ActiveInHierarchy || !button.IsActiveAndEnabled) return "it is not shown";
+        if (!button.Interactable) return "it is not interactable";
+        if (go.Transform is not RectTransform rt) return "it is not a UI object";
+
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (Context.Tweens.IsMoving(t)) return $"it is still moving ('{PathOf(t.GameObject)}' is sliding)";
+        centre = rt.LocalToScreenPoint(rt.Rect.Center);
+        var app = Context.App;
+        if (centre.X < 0f || centre.Y < 0f || centre.X >= app.ScreenWidth || centre.Y >= app.ScreenHeight)
+            return $"its centre {centre} is off the {app.ScreenWidth}x{app.ScreenHeight} screen";
+        var hit = Context.UiEvents.RaycastFirst(centre);
+        var taker = EventSystemRunner.FindHandler<IPointerClickHandler>(hit.GameObject);
+        if (ReferenceEquals(taker, go)) return null;
+        string what = hit.GameObject is null ? "nothing (no hittable graphic there)" : $"'{PathOf(hit.GameObject)}'";
+        return $"a tap at its centre {centre} hits {what}";
+    }
+
+    private static string PathOf(GameObject go)
+    {
+        var name = go.Name;
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent) name = t.GameObject.Name + "/" + name;
+        return name;
     }
 
     /// <summary>Presses a key for one frame and releases it the next.</summary>

@@ -24,6 +24,10 @@ public abstract class Collider : Behaviour
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal int syncedVersion = -1;
     internal readonly List<RigidBodyShape> shapes = new(1);
+    // The next static collider on the same transform, and whether a move is queued for the next step.
+    internal Collider? nextStatic;
+    internal bool moveQueued;
+    private bool attachToParentBody = true;
 
     public bool IsTrigger
     {
@@ -36,16 +40,36 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>
+    /// Whether the collider joins the body of a <see cref="Rigidbody"/> on an ancestor (the
+    /// default). Off, it joins only a body on its own object, and without one it is scenery of
+    /// its own that follows its transform: a passenger carried under a car keeps out of the
+    /// car's body, mass and centre. A child with a body of its own never joins its parent's.
+    /// </summary>
+    public bool AttachToParentBody
+    {
+        get => attachToParentBody;
+        set
+        {
+            if (attachToParentBody == value) return;
+            attachToParentBody = value;
+            ShapeChanged();
+        }
+    }
+
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody? AttachedRigidbody
     {
         get
         {
             if (resolved) return attached;
-            var rb = GetComponentInParent<Rigidbody>();
+            var rb = attachToParentBody ? GetComponentInParent<Rigidbody>() : GetComponent<Rigidbody>();
             return rb.IsAlive() ? rb : null;
         }
     }
+
+    /// <summary>True when turning the collider about its object's origin leaves its shape where it was (a centred sphere).</summary>
+    internal virtual bool TurnsFreely => false;
 
     /// <summary>Wheel colliders are ray casts, not shapes.</summary>
     internal virtual bool HasShapes => true;
@@ -71,6 +95,12 @@ public abstract class Collider : Behaviour
     protected internal override void OnDisable() => world?.Unregister(this);
 
     protected internal override void OnDestroy() => world?.Unregister(this);
+
+    /// <summary>The transform of these static colliders moved: each is re-placed at the next step.</summary>
+    internal static void StaticMoved(Collider first)
+    {
+        for (var c = first; c is not null; c = c.nextStatic) c.world?.QueueStaticMove(c);
+    }
 
     internal static RigidBodyShape Place(RigidBodyShape shape, Collider owner, Vector3 center, Quaternion rotation)
     {

@@ -6,11 +6,23 @@ namespace Wheelhouse.Engine;
 /// What collision callbacks receive about the other side: its collider, its body and the
 /// object that carries that body (the collider's own object when it has none), and the
 /// relative velocity of the contact (this side's point velocity minus the other's).
+/// A value: a report costs the collector nothing, and a copy kept by game code stays true.
 /// </summary>
-public sealed class Collision
+public readonly struct Collision
 {
-    public GameObject GameObject { get; init; } = null!;
-    public Collider Collider { get; init; } = null!;
+    public Collision(GameObject gameObject, Collider collider, Rigidbody? rigidbody, Vector3 relativeVelocity,
+        Vector3 contactPoint, Vector3 contactNormal)
+    {
+        GameObject = gameObject;
+        Collider = collider;
+        Rigidbody = rigidbody;
+        RelativeVelocity = relativeVelocity;
+        ContactPoint = contactPoint;
+        ContactNormal = contactNormal;
+    }
+
+    public GameObject GameObject { get; init; }
+    public Collider Collider { get; init; }
     public Rigidbody? Rigidbody { get; init; }
     public Vector3 RelativeVelocity { get; init; }
     public Vector3 ContactPoint { get; init; }

@@ -19,6 +19,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PhysicsSettings settings;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
+    private readonly List<Collider> movedStatics = new();
+    private readonly List<IDynamicTreeProxy> overlapScratch = new();
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -101,6 +103,7 @@ public sealed class PhysicsWorld : IDisposable
         c.world = null;
         c.resolved = false;
         triggers.Forget(c);
+        events.Forget(c);
         if (c is WheelCollider w) SprungMassSolver.Invalidate(w);
     }
 
@@ -214,6 +217,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var rb = t.GameObject.GetComponent<Rigidbody>();
             if (rb is not null && rb.body is not null && ReferenceEquals(rb.world, this)) return rb;
+            if (!c.AttachToParentBody) break;
         }
         return null;
     }
@@ -262,6 +266,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private void ForgetShapes(Collider c)
     {
+        // The simulation drops these shapes' contacts without a word: the pairs are held in doubt.
+        if (c.shapes.Count > 0) events.ShapesRemoved(c);
         foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
     }
@@ -286,6 +292,8 @@ public sealed class PhysicsWorld : IDisposable
         c.staticBody = body;
         c.syncedVersion = t.Version;
         staticColliders.Add(c);
+        c.nextStatic = t.firstStatic;
+        t.firstStatic = c;
     }
 
     private void RemoveStatic(Collider c)
@@ -294,7 +302,25 @@ public sealed class PhysicsWorld : IDisposable
         c.staticBody = null;
         ForgetShapes(c);
         staticColliders.Remove(c);
+        Unlink(c);
         if (body is not null && !world.IsDisposed) world.Remove(body);
+    }
+
+    private static void Unlink(Collider c)
+    {
+        var t = c.Transform;
+        if (ReferenceEquals(t.firstStatic, c)) t.firstStatic = c.nextStatic;
+        else
+            for (var p = t.firstStatic; p is not null; p = p.nextStatic)
+                if (ReferenceEquals(p.nextStatic, c)) { p.nextStatic = c.nextStatic; break; }
+        c.nextStatic = null;
+    }
+
+    internal void QueueStaticMove(Collider c)
+    {
+        if (c.moveQueued || disposed) return;
+        c.moveQueued = true;
+        movedStatics.Add(c);
     }
 
     /// <summary>The centre of mass in the body's frame: set, or the volume-weighted centre of its solid colliders.</summary>
@@ -386,16 +412,21 @@ public sealed class PhysicsWorld : IDisposable
         world.Gravity = settings.Gravity.ToJ();
         float invDt = 1f / dt;
 
-        // Poses that game code moved since the last step.
-        for (int i = 0; i < staticColliders.Count; i++)
+        // Scenery that game code moved since the last step (its transform queued it).
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = staticColliders[i];
+            var c = movedStatics[i];
+            c.moveQueued = false;
             var t = c.Transform;
-            if (t.Version == c.syncedVersion || c.staticBody is null) continue;
-            c.staticBody.Position = t.Position.ToJ();
-            c.staticBody.Orientation = t.Rotation.ToJ();
+            if (t.Version == c.syncedVersion || c.staticBody is null || !ReferenceEquals(c.world, this)) continue;
             c.syncedVersion = t.Version;
+            var position = t.Position.ToJ();
+            // A spinning pickup's centred sphere is where it was: re-placing it would cost a tree update for nothing.
+            if (c.TurnsFreely && position == c.staticBody.Position) continue;
+            c.staticBody.Position = position;
+            c.staticBody.Orientation = t.Rotation.ToJ();
         }
+        movedStatics.Clear();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt, invDt);
         if (poses.Count > 0) poses.BeginStep(dt);
 
@@ -410,7 +441,10 @@ public sealed class PhysicsWorld : IDisposable
 
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
 
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsKinematic) FindKinematicOverlaps(bodies[i]);
         triggers.EndStep();
+        events.SettleDoubts();
         events.Dispatch();
     }
 
@@ -421,14 +455,13 @@ public sealed class PhysicsWorld : IDisposable
         var t = rb.Transform;
         if (t.Version != rb.syncedVersion && rb.IsKinematic && !rb.hasPendingMove && IsShortMove(rb, body, t))
         {
-            // A kinematic body that game code moves a little (animation, a lift) sweeps there over
-            // the step, so its contacts last and what it meets is pushed, not jumped over.
+            // A kinematic body that game code moves a little (animation, a lift, a parent carrying
+            // it) sweeps there over the step, so its contacts last and what it meets is pushed, not
+            // jumped over. The transform already shows where it goes and keeps it.
             rb.pendingPosition = t.Position;
             rb.pendingRotation = t.Rotation;
             rb.hasPendingMove = true;
-            var from = body.Position.ToV() - Vector3.Transform(rb.effectiveCenterOfMass * t.LossyScale, body.Orientation.ToQ());
-            var fromRotation = body.Orientation.ToQ();
-            t.SetPositionAndRotation(from, fromRotation);
+            rb.pendingFromTransform = true;
             rb.syncedVersion = t.Version;
         }
         if (t.Version != rb.syncedVersion)
@@ -445,7 +478,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 var target = rb.pendingPosition + Vector3.Transform(rb.effectiveCenterOfMass * t.LossyScale, rb.pendingRotation);
                 body.Velocity = ((target - body.Position.ToV()) * invDt).ToJ();
-                var dq = Quaternion.Normalize(rb.pendingRotation * Quaternion.Inverse(t.Rotation));
+                var dq = Quaternion.Normalize(rb.pendingRotation * Quaternion.Inverse(body.Orientation.ToQ()));
                 if (dq.W < 0f) dq = -dq;
                 float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
                 var axis = new Vector3(dq.X, dq.Y, dq.Z);
@@ -475,6 +508,44 @@ public sealed class PhysicsWorld : IDisposable
         ClampSpin(rb, body);
     }
 
+    /// <summary>
+    /// The simulation tests a pair only when one body is dynamic and awake, so a kinematic body
+    /// (a walking passenger, a lift) would never be seen by a static or kinematic trigger, nor a
+    /// kinematic trigger see a resting body: its trigger overlaps are found here instead.
+    /// </summary>
+    private void FindKinematicOverlaps(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        foreach (var c in rb.colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            foreach (var shape in c.shapes)
+            {
+                overlapScratch.Clear();
+                var box = shape.WorldBoundingBox;
+                world.DynamicTree.Query(overlapScratch, box);
+                foreach (var proxy in overlapScratch)
+                {
+                    if (proxy is not RigidBodyShape other || other is not IColliderShape owned) continue;
+                    var otherBody = other.RigidBody;
+                    if (otherBody is null || ReferenceEquals(otherBody, body)) continue;
+                    // Pairs with an awake dynamic body go through the simulation's own filter.
+                    if (otherBody.MotionType == MotionType.Dynamic && otherBody.IsActive) continue;
+                    var oc = owned.Owner;
+                    if (!(c.IsTrigger || oc.IsTrigger) || ReferenceEquals(oc, c)) continue;
+                    if (settings.Ignores(c.GameObject.Layer, oc.GameObject.Layer)) continue;
+                    var posA = body.Position;
+                    var oriA = body.Orientation;
+                    var posB = otherBody.Position;
+                    var oriB = otherBody.Orientation;
+                    if (NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB)) triggers.Record(c, oc);
+                }
+            }
+        }
+        overlapScratch.Clear();
+    }
+
     private static bool IsShortMove(Rigidbody rb, RigidBody body, Transform t)
     {
         var now = body.Position.ToV();
@@ -491,15 +562,36 @@ public sealed class PhysicsWorld : IDisposable
         if (l2 > max * max && l2 > 0f) body.AngularVelocity = (w * (max / MathF.Sqrt(l2))).ToJ();
     }
 
+    /// <summary>Lands a swept kinematic body on its target; true when the transform already shows it.</summary>
+    private static bool FinishKinematicMove(Rigidbody rb, RigidBody body)
+    {
+        rb.hasPendingMove = false;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        var target = rb.pendingPosition + Vector3.Transform(rb.effectiveCenterOfMass * rb.Transform.LossyScale, rb.pendingRotation);
+        body.Position = target.ToJ();
+        body.Orientation = rb.pendingRotation.ToJ();
+        if (!rb.pendingFromTransform) return false;
+        rb.pendingFromTransform = false;
+        rb.lastGoodPosition = rb.pendingPosition;
+        rb.lastGoodRotation = rb.pendingRotation;
+        return true;
+    }
+
     private void FinishBody(Rigidbody rb)
     {
         var body = rb.body;
         if (body is null) return;
-        if (rb.IsKinematic && rb.hasPendingMove)
+        if (rb.IsKinematic)
         {
-            rb.hasPendingMove = false;
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            // Only game code moves a kinematic body (its transform, MovePosition or a velocity it
+            // was given): a still one never has its transform written, so a parent that carries
+            // it (a passenger in a car) is never undone.
+            if (!rb.hasPendingMove)
+            {
+                if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) return;
+            }
+            else if (FinishKinematicMove(rb, body)) return;
         }
         if (rb.settleSteps > 0)
         {
@@ -611,7 +703,8 @@ public sealed class PhysicsWorld : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var rb in bodies.ToArray()) { rb.ReleaseBody(); rb.world = null; rb.colliders.Clear(); rb.wheels.Clear(); }
-        foreach (var c in staticColliders) { c.staticBody = null; c.shapes.Clear(); }
+        foreach (var c in staticColliders) { c.staticBody = null; c.shapes.Clear(); Unlink(c); }
+        movedStatics.Clear();
         poses.Clear();
         bodies.Clear();
         staticColliders.Clear();

@@ -41,6 +41,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 velocityChange;
     internal Vector3 angularVelocityChange;
     internal bool hasPendingMove;
+    // The pending move is where game code put the transform (not a MovePosition call).
+    internal bool pendingFromTransform;
     internal Vector3 pendingPosition;
     internal Quaternion pendingRotation = Quaternion.Identity;
     internal bool fellReported;

@@ -13,6 +13,8 @@ public sealed class SphereCollider : Collider
 
     public float Radius { get => radius; set { if (!float.IsFinite(value)) return; radius = value; ShapeChanged(); } }
 
+    internal override bool TurnsFreely => center == Vector3.Zero;
+
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)

@@ -71,16 +71,16 @@ internal sealed class TriggerTracker
             var (a, b) = current[i];
             var kind = previousKeys.Contains(Key(a, b)) ? PhysicsCallbacks.Kind.TriggerStay : PhysicsCallbacks.Kind.TriggerEnter;
             if (!Live(a) || !Live(b)) continue;
-            PhysicsCallbacks.Send(a, kind, b, null);
-            if (Live(a) && Live(b)) PhysicsCallbacks.Send(b, kind, a, null);
+            PhysicsCallbacks.Send(a, kind, b, default);
+            if (Live(a) && Live(b)) PhysicsCallbacks.Send(b, kind, a, default);
         }
         for (int i = 0; i < previous.Count; i++)
         {
             var (a, b) = previous[i];
             if (currentKeys.Contains(Key(a, b))) continue;
             if (!Live(a) || !Live(b)) continue;
-            PhysicsCallbacks.Send(a, PhysicsCallbacks.Kind.TriggerExit, b, null);
-            if (Live(a) && Live(b)) PhysicsCallbacks.Send(b, PhysicsCallbacks.Kind.TriggerExit, a, null);
+            PhysicsCallbacks.Send(a, PhysicsCallbacks.Kind.TriggerExit, b, default);
+            if (Live(a) && Live(b)) PhysicsCallbacks.Send(b, PhysicsCallbacks.Kind.TriggerExit, a, default);
         }
 
         (previous, current) = (current, previous);

@@ -122,6 +122,14 @@ internal sealed class TweenRunner
         return false;
     }
 
+    /// <summary>True while a position tween is carrying <paramref name="transform"/> (a panel sliding in).</summary>
+    public bool IsMoving(Transform transform)
+    {
+        foreach (var s in active)
+            if (s.Running && !s.Killed && s.Kind <= TweenKind.AnchoredY && ReferenceEquals(s.Target, transform)) return true;
+        return false;
+    }
+
     public void KillAll()
     {
         foreach (var s in active) s.Killed = true;

@@ -71,6 +71,8 @@ public struct UiDrawCommand
     /// <summary>A clip that is round: draw only inside the ellipse inscribed in <see cref="Ellipse"/> (top-left pixels).</summary>
     public bool RoundClip;
     public Rect Ellipse;
+    /// <summary>The object whose graphic made a rectangle or text (for tests and tools asking what is shown where).</summary>
+    public GameObject? Source;
 }
 
 /// <summary>
@@ -196,6 +198,7 @@ public sealed class UiDrawList
         if (color.A <= 0.001f || local.IsEmpty) return false;
         if (!Place(element, local, out var rect, out var origin, out var rotation)) return false;
         ref var c = ref Push(UiDrawKind.Rect);
+        c.Source = element.GameObject;
         c.Rect = rect;
         c.Origin = origin;
         c.Rotation = rotation;
@@ -230,6 +233,7 @@ public sealed class UiDrawList
         var m = element.LocalToScreen;
         float scaleY = new Vector2(m.M21, m.M22).Length();
         ref var c = ref Push(UiDrawKind.Text);
+        c.Source = element.GameObject;
         c.Rect = rect;
         c.Origin = origin;
         c.Rotation = rotation;

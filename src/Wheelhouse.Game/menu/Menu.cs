@@ -194,6 +194,8 @@ public sealed class Menu : Behaviour
             UI.loadingImg.FillAmount = load.Progress;
             yield return WaitForEndOfFrame.Instance;
         }
+        // A scene that could not be built leaves the player in the menu, not behind the bar.
+        if (load.Failed) UI.loading.SetActive(false);
     }
 
     // Garage part menus: prepare the panel's parts, swap the garage menu for the panel, turn the car.

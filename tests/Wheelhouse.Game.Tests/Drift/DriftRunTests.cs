@@ -107,6 +107,8 @@ public class DriftRunTests : DriftSceneHost
         Assert.True(AudioListener.Pause);
 
         Assert.True(host.Click("Canvas/PausePanel/Continue"));
+        // The frame of the click began paused; the timer runs again from the next.
+        host.StepFrames(1);
         Assert.True(Hud.timeImg.FillAmount < fill);
         Assert.False(Hud.pause.ActiveSelf);
         Assert.True(Hud.controlCanvas.ActiveSelf);

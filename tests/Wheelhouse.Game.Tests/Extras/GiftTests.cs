@@ -117,6 +117,8 @@ public class GiftTests
 
         // Paid once: the next visit shows the tick and a press only opens the link.
         if (next == "leave the menu") m.Host.LoadScene(GameScenes.Menu);
+        // The settings panel's shade lies over the bottom menu until it is closed.
+        if (next == "open settings") m.Click("Canvas/SettingsPanel/Close");
         m.Host.StepSeconds(0.5f);
         m.Click("Canvas/BottomMenu/Gifts");
         Assert.True(TickShown(m, "Instagram"));

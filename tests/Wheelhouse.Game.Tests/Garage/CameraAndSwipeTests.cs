@@ -125,11 +125,12 @@ public class CameraAndSwipeTests
     {
         using var m = new MenuHost();
         m.Click("Canvas/BottomMenu/Garage");
+        m.Click("Canvas/MainGarage/CarColor");
+        // The turn began with the click, a frame ago; a drag straight after must not hurry or hold it.
         m.Host.InputDriver.Pointer = new Vector2(400, 330);
         m.Host.InputDriver.PrimaryButton = true;
         m.Host.StepFrames(1);
-        m.Click("Canvas/MainGarage/CarColor");
-        int frames = 1;
+        int frames = 2;
         while (SwipeHandler.instance!.isRotating && frames < 100)
         {
             m.Host.InputDriver.Pointer = new Vector2(400 + frames * 20, 330);

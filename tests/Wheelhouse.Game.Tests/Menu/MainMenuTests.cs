@@ -175,6 +175,20 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_scene_that_cannot_be_built_leaves_the_player_in_the_menu_without_the_loading_bar()
+    {
+        using var m = new MenuHost(beforeLoad: h => h.Context.Scenes.Registry.Register(GameScenes.City, "City", _ => throw new InvalidOperationException("broken city")));
+        m.Click("Canvas/BottomMenu/Play");
+        m.Host.StepSeconds(0.25f);
+        m.Click("Canvas/GameMode/City");
+        m.Host.StepFrames(5);
+        Assert.True(Log.Contains("broken city"));
+        Assert.Equal(GameScenes.Menu, m.Host.ActiveScene.BuildIndex);
+        Assert.False(m.Active("Canvas/Loading"));
+        Assert.True(UIManager.instance!.IsAlive());
+    }
+
+    [Fact]
     public void A_stand_in_scene_leads_back_to_the_menu()
     {
         using var m = new MenuHost();

@@ -8,8 +8,9 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// <summary>
 /// The development and window-test scenes, kept out of the game's registry: 10 the welcome
 /// screen, 11 the showroom car on its wheel colliders, 12 the drift run driven into slides
-/// (smoke and skid marks), 20 to 23 the render, text and UI checks, 30 to 37 views of the menu
-/// with taps already made. The desktop program adds them with
+/// (smoke and skid marks), 20 to 24 the render, text, UI and instancing checks, 30 to 37 views of
+/// the menu with taps already made, 45 to 47 the city's world with its play pieces (from a start
+/// place, over the plaza, on an avenue). The desktop program adds them with
 /// --dev-scenes; tests and benches register them where they need them.
 /// </summary>
 public static class DevScenes
@@ -17,6 +18,7 @@ public static class DevScenes
     public const int Welcome = 10;
     public const int ShowroomTest = 11;
     public const int DriftSlide = 12;
+    public const int CityPreview = City.CityWorldPreview.BuildIndex;
 
     public static void Register(SceneRegistry registry)
     {
@@ -25,6 +27,7 @@ public static class DevScenes
         registry.Register(DriftSlide, "DriftSlide", DriftSlideView.Build);
         RenderCheckScene.Register(registry);
         MenuViews.Register(registry);
+        City.CityWorldPreview.Register(registry);
     }
 
     /// <summary>The game's scenes and these together.</summary>

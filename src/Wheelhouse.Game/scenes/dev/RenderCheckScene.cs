@@ -16,13 +16,14 @@ public static class RenderCheckScene
 {
     public const int BuildIndex = 20;
 
-    /// <summary>The renderer's development scenes: 20 this one, 21 and 22 the text checks, 23 the UI check.</summary>
+    /// <summary>The renderer's development scenes: 20 this one, 21 and 22 the text checks, 23 the UI check, 24 the shared-draw check.</summary>
     public static void Register(SceneRegistry registry)
     {
         registry.Register(BuildIndex, "Render check", Build);
         registry.Register(TextCheckScene.TurkishIndex, "Text check", TextCheckScene.BuildTurkish);
         registry.Register(TextCheckScene.AsciiIndex, "Text check ASCII", TextCheckScene.BuildAscii);
         registry.Register(UiCheckScene.BuildIndex, "UI check", UiCheckScene.Build);
+        registry.Register(InstancingCheckScene.BuildIndex, "Instancing check", InstancingCheckScene.Build);
     }
 
     public static void Build(Scene scene)

@@ -1,0 +1,24 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes.Layout;
+
+namespace Wheelhouse.Game.Scenes.City;
+
+/// <summary>
+/// Builds the city's static world (ground, roads, blocks, buildings, props, walls, sun and
+/// air) from <see cref="CityLayout.Default"/>, as steps a loading scene spreads over frames.
+/// </summary>
+public static class CityWorld
+{
+    /// <summary>The world's build steps; each yields the fraction done. <paramref name="result"/> holds the root when done.</summary>
+    public static IEnumerable<float> BuildSteps(BuiltWorld result) => LayoutBuilder.Steps(CityLayout.Default.World, result);
+
+    /// <summary>Builds the whole world at once.</summary>
+    public static BuiltWorld Build() => LayoutBuilder.Build(CityLayout.Default.World);
+
+    /// <summary>Gives a camera the city's sky and a far plane that reaches past the skyline.</summary>
+    public static void DressCamera(Camera camera)
+    {
+        camera.BackgroundColor = CityLayout.Default.World.Look.SkyTop;
+        camera.FarClip = 900f;
+    }
+}
