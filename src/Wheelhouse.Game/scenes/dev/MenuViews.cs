@@ -10,7 +10,7 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// 30 a part panel with an unowned wheel on offer, 31 the settings panel, 32 the gift panel,
 /// 33 the suspension sliders, 34 the plate field, 35 the not-enough-coins pop-up, 36 a message,
 /// 37 the garage with the car's doors open, 38 the display rows, 39 the controls screen (with the
-/// keyboard's focus frame shown).
+/// keyboard's focus frame shown), 40 the exhausts, 41 the horns.
 /// </summary>
 public static class MenuViews
 {
@@ -24,6 +24,8 @@ public static class MenuViews
     public const int DoorsOpen = 37;
     public const int DisplayPanel = 38;
     public const int ControlsScreen = 39;
+    public const int Exhausts = 40;
+    public const int Horns = 41;
 
     public static void Register(SceneRegistry registry)
     {
@@ -48,6 +50,8 @@ public static class MenuViews
         registry.Register(DoorsOpen, "Menu: doors open", With("Canvas/BottomMenu/Garage", "Canvas/Door/OpenDoors"));
         registry.Register(DisplayPanel, "Menu: display", With("Canvas/BottomMenu/Settings", "Canvas/SettingsPanel/DisplayButton"));
         registry.Register(ControlsScreen, "Menu: controls", With("Canvas/BottomMenu/Settings", "Canvas/SettingsPanel/ControlsButton", "*focus"));
+        registry.Register(Exhausts, "Menu: exhausts", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Exhausts"));
+        registry.Register(Horns, "Menu: horns", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Horns"));
         registry.Register(NotEnough, "Menu: not enough coins", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Spoilers", "Canvas/SpoilerPanel/List/4", "Canvas/BuyPanel/Buy"));
     }
 

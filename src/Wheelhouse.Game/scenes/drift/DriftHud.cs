@@ -95,17 +95,17 @@ internal static class DriftHud
     {
         var panel = GameObject.CreateUI("PausePanel", root);
         // A little above centre, clear of the dashboard along the bottom.
-        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 470), new Vector2(0, 40));
+        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 440), new Vector2(0, 20));
         Rounded(panel, Panel);
         UiKit.Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
         // Opens focused, so Enter or the pad's A resumes.
-        MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 70), new Vector2(0, 70), ui.Continue, Accent, 30, Color.FromHex("14213D"))
+        MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, 66), ui.Continue, Accent, 30, Color.FromHex("14213D"))
             .AddComponent<AutoFocus>();
-        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -16), ui.Restart, ButtonBlue, 28);
+        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -8), ui.Restart, ButtonBlue, 28);
         var controls = ControlsScreenBuilder.Build(root, new ScreenStyle(Panel with { A = 1f }, ButtonGrey, Ink, Accent, Ink.WithAlpha(0.7f), HudArt.Rounded, true));
-        MakeButton(panel.RectTransform, "Controls", Localization.Get(DisplayTextKeys.Controls), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -92), () => controls.GameObject.SetActive(true), ButtonGrey, 24);
-        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -168), ui.Menu, ButtonGrey, 28);
+        MakeButton(panel.RectTransform, "Controls", Localization.Get(DisplayTextKeys.Controls), new Vector2(0.5f, 0.5f), new Vector2(320, 52), new Vector2(0, -74), () => controls.GameObject.SetActive(true), ButtonGrey, 24);
+        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -140), ui.Menu, ButtonGrey, 28);
         panel.SetActive(false);
         return panel;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes.Common;
@@ -250,31 +251,81 @@ internal sealed class MenuCanvas
     private RectTransform ListPanel(string name, string titleKey, PartType kind, IReadOnlyList<Sprite> icons, Action<int> select)
     {
         var panel = PartPanel(name, titleKey);
-        var list = Rect("List", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 120));
+        var list = Rect("List", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 132));
+        var labels = Rect("Labels", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 132));
         int n = icons.Count;
-        float size = n <= 10 ? 100f : Math.Max(62f, 1140f / n - 8f);
-        float step = size + 8f;
+        float width = n <= 10 ? 108f : Math.Max(62f, 1140f / n - 6f);
+        const float height = 132f;
+        float step = width + 6f;
         float start = -(n - 1) * step * 0.5f;
+        var prices = PricesOf(kind);
+        // Colours and plain swatches read at a glance; pictured parts get most of the tile.
+        bool picture = kind is PartType.Wheel or PartType.Spoiler or PartType.Scoop or PartType.Exhaust;
         for (int i = 0; i < n; i++)
         {
             int index = i;
-            var rt = Rect(i.ToString(System.Globalization.CultureInfo.InvariantCulture), list, Center, Center, new Vector2(start + i * step, 0), new Vector2(size, size));
-            AddImage(rt, ButtonColor);
+            var rt = Rect(i.ToString(System.Globalization.CultureInfo.InvariantCulture), list, Center, Center, new Vector2(start + i * step, 0), new Vector2(width, height));
+            AddImage(rt, ButtonColor, MenuArt.RoundedPanel);
             var button = rt.GameObject.AddComponent<Button>();
             button.AddListener(() => select(index));
             if (i == 0) rt.GameObject.AddComponent<AutoFocus>();
-            AddImage(Fill("Icon", rt, size * 0.1f), Color.White, icons[i], raycast: false);
+            float iconSize = MathF.Min(width - (picture ? 4f : 14f), height - 46f);
+            AddImage(Rect("Icon", rt, Top, Top, new Vector2(0, picture ? -2f : -8f), new Vector2(iconSize, iconSize)), Color.White, icons[i], raycast: false);
+
             if (i > 0)
             {
-                var lockRect = Rect("Lock", rt, TopRight, TopRight, new Vector2(-3, -3), new Vector2(size * 0.34f, size * 0.34f));
+                float lockSize = MathF.Min(26f, width * 0.3f);
+                var lockRect = Rect("Lock", rt, TopRight, TopRight, new Vector2(-3, -3), new Vector2(lockSize, lockSize));
                 AddImage(lockRect, Color.White, MenuArt.Get("lock"), raycast: false);
                 lockRect.GameObject.AddComponent<Lock>().type = kind;
             }
+            // The words and marks lie over the button on a layer of their own, so the button keeps
+            // its images as background, icon and lock.
+            var over = Rect(rt.GameObject.Name, labels, Center, Center, rt.AnchoredPosition, rt.SizeDelta);
+            var tile = rt.GameObject.AddComponent<GarageTile>();
+            tile.type = kind;
+            tile.index = i;
+            tile.count = n;
+            tile.price = i < prices.Count ? prices[i] : 0;
+            var nameText = Loc(Rect("Name", over, Bottom, Bottom, new Vector2(0, 3), new Vector2(width - 4f, 30)), PartNames.Key(kind, i), width < 80f ? 10.5f : 12.5f);
+            nameText.Wrap = true;
+            var priceRow = Rect("Price", over, Bottom, Bottom, new Vector2(0, 32), new Vector2(width - 6f, 18));
+            AddImage(priceRow, Color.FromBytes(10, 12, 16, 200), MenuArt.RoundedPanel, raycast: false);
+            AddImage(Rect("Coin", priceRow, Left, Left, new Vector2(2, 0), new Vector2(14, 14)), Color.White, MenuArt.Get("coin"), raycast: false);
+            tile.priceText = AddText(Rect("Value", priceRow, Right, Right, new Vector2(-3, 0), new Vector2(width - 24f, 18)), "", 11.5f, AccentColor, TextAnchor.MiddleRight);
+            tile.priceRow = priceRow.GameObject;
+            // The entry the car wears: a green band along the bottom edge and a tick.
+            var mark = Fill("Equipped", over);
+            AddImage(Rect("Band", mark, Bottom, Bottom, Vector2.Zero, new Vector2(width, 4)), EquippedColor, raycast: false);
+            AddImage(Rect("Tick", mark, TopLeft, TopLeft, new Vector2(3, -3), new Vector2(20, 20)), EquippedColor, MenuArt.Get("check"), raycast: false);
+            tile.equippedMark = mark.GameObject;
+
             rt.GameObject.AddComponent<SetBuyImage>();
             listEntries.Add(rt.GameObject);
         }
         panel.GameObject.SetActive(false);
         return panel;
+    }
+
+    private static readonly Color EquippedColor = Color.FromBytes(64, 220, 90);
+
+    private List<int> PricesOf(PartType kind)
+    {
+        var p = garage.priceData;
+        return kind switch
+        {
+            PartType.Wheel => p.wheels,
+            PartType.CarColor => p.carColor,
+            PartType.WindowColor => p.windowColor,
+            PartType.Spoiler => p.spoilers,
+            PartType.Scoop => p.scoops,
+            PartType.Sticker => p.stickers,
+            PartType.Exhaust => p.exhausts,
+            PartType.Horn => p.horns,
+            PartType.CarCover => p.carCovers,
+            PartType.HeadlightColor => p.headlightColors,
+            _ => new List<int>(),
+        };
     }
 
     private RectTransform SliderPanel(string name, string titleKey, (string name, string key, float min, float max, Action changed)[] rows, out Slider[] sliders)

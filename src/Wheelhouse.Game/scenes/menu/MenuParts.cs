@@ -28,10 +28,11 @@ internal sealed class MenuParts
         foreach (var (color, i) in c.carColorData.colors.Select((x, i) => (x, i))) p.BodyColorIcons.Add(MenuArt.Swatch(color, "body" + i));
         foreach (var (color, i) in c.windowColorData.colors.Select((x, i) => (x, i))) p.WindowColorIcons.Add(MenuArt.Swatch(color, "window" + i));
         foreach (var (color, i) in c.headlightColorData.colors.Select((x, i) => (x, i))) p.HeadlightIcons.Add(MenuArt.Swatch(color, "light" + i));
-        Render(p.WheelIcons, c.wheelData.objects, scratch, new Vector3(1f, 0.15f, 0.25f), "wheel");
+        // Wheels nearly face on, large and lit from the front, so the spokes tell them apart.
+        Render(p.WheelIcons, c.wheelData.objects, scratch, new Vector3(1f, 0.08f, 0.12f), "wheel", 112, lightFromView: true);
         Render(p.SpoilerIcons, c.spoilerData.objects, scratch, new Vector3(0.7f, 1.1f, -1f), "spoiler");
         Render(p.ScoopIcons, c.scoopData.objects, scratch, new Vector3(0.7f, 0.8f, 1f), "scoop");
-        Render(p.ExhaustIcons, c.exhaustData.objects, scratch, new Vector3(0.8f, 0.4f, -1f), "exhaust");
+        Render(p.ExhaustIcons, c.exhaustData.objects, scratch, new Vector3(0.8f, 0.4f, -1f), "exhaust", 96, oneSide: true);
         for (int i = 0; i < c.stickerData.textures.Count; i++)
             p.StickerIcons.Add(i == 0 ? MenuArt.NoneIcon() : MenuArt.TextureTile(c.stickerData.textures[i], "sticker" + i));
         for (int i = 0; i < c.coverData.textures.Count; i++)
@@ -40,11 +41,12 @@ internal sealed class MenuParts
         return p;
     }
 
-    private static void Render(List<Sprite> into, List<Prefab> templates, Transform scratch, Vector3 viewFrom, string kind)
+    private static void Render(List<Sprite> into, List<Prefab> templates, Transform scratch, Vector3 viewFrom, string kind,
+        int size = 64, bool lightFromView = false, bool oneSide = false)
     {
         for (int i = 0; i < templates.Count; i++)
         {
-            var sprite = PartIconRenderer.Render(templates[i], scratch, viewFrom, kind + i);
+            var sprite = PartIconRenderer.Render(templates[i], scratch, viewFrom, kind + i, size, lightFromView, oneSide);
             into.Add(IsEmpty(sprite) ? MenuArt.NoneIcon() : sprite);
         }
     }
