@@ -22,7 +22,7 @@ public static class GameScenes
 
         // One line per scene.
         registry.Register(Menu, MenuSceneBuilder.Name, MenuSceneBuilder.Build);
-        registry.Register(City, "City", PlaceholderScene.For("placeholder.city"));
+        Scenes.City.CityScene.Register(registry);
         registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
         registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);

@@ -16,6 +16,7 @@ public class HudLayoutTests
     private static readonly int[] HudScenes =
     {
         GameScenes.Drift,
+        GameScenes.City,
     };
 
     private static readonly (int Width, int Height)[] Windows =

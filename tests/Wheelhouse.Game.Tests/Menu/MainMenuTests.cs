@@ -192,7 +192,7 @@ public class MainMenuTests
     public void A_stand_in_scene_leads_back_to_the_menu()
     {
         using var m = new MenuHost();
-        m.Host.LoadScene(GameScenes.City);
+        m.Host.LoadScene(GameScenes.Offroad);
         Assert.NotNull(m.Host.Find("Canvas/Note/BackToMenu"));
         m.Click("Canvas/Note/BackToMenu");
         m.Host.StepFrames(2);

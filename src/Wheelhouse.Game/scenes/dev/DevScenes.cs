@@ -9,7 +9,8 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// The development and window-test scenes, kept out of the game's registry: 10 the welcome
 /// screen, 11 the showroom car on its wheel colliders, 12 the drift run driven into slides
 /// (smoke and skid marks), 20 to 24 the render, text, UI and instancing checks, 30 to 37 views of
-/// the menu with taps already made, 45 to 47 the city's world with its play pieces (from a start
+/// the menu with taps already made, 40 to 44 the city at its offer, countdown, result panels and
+/// wash, 45 to 47 the city's world with its play pieces (from a start
 /// place, over the plaza, on an avenue). The desktop program adds them with
 /// --dev-scenes; tests and benches register them where they need them.
 /// </summary>
@@ -28,6 +29,7 @@ public static class DevScenes
         RenderCheckScene.Register(registry);
         MenuViews.Register(registry);
         City.CityWorldPreview.Register(registry);
+        City.CityViews.Register(registry);
     }
 
     /// <summary>The game's scenes and these together.</summary>

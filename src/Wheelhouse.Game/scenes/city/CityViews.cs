@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Vehicle;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Scenes.City;
+
+/// <summary>
+/// Development: the city scene brought to one of its moments for a look or a screenshot — the
+/// offer panel open on a marker, the countdown, the completed and the failed panels. Each is
+/// the real scene, moved there through the controller's own operations.
+/// </summary>
+public static class CityViews
+{
+    public const int Offer = 40;
+    public const int Countdown = 41;
+    public const int Completed = 42;
+    public const int Failed = 43;
+    public const int Wash = 44;
+
+    public static void Register(SceneRegistry registry)
+    {
+        foreach (var (index, name) in new[] { (Offer, "CityOffer"), (Countdown, "CityCountdown"), (Completed, "CityCompleted"), (Failed, "CityFailed"), (Wash, "CityWash") })
+            registry.RegisterSteps(index, name, scene => With(scene, index));
+    }
+
+    private static IEnumerable<float> With(Scene scene, int view)
+    {
+        foreach (float done in CityScene.Steps(scene)) yield return done;
+        new GameObject("ViewDirector").AddComponent<ViewDirector>().view = view;
+    }
+
+    private sealed class ViewDirector : Behaviour
+    {
+        public int view;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            while (GameUI.instance is not { IsInitialised: true }) yield return null;
+            yield return null;
+            var car = VehicleScene.PlayerVehicle!;
+            if (view == Wash)
+            {
+                // Parked in the bay: the wash sees a car at rest inside and starts.
+                var wash = CityLayout.Default.CarWash;
+                car.Transform.SetPositionAndRotation(wash.Position + new Vector3(0f, 0.1f, 0f), wash.Rotation);
+                if (car.Rigidbody is { } still) still.Velocity = Vector3.Zero;
+                yield break;
+            }
+            var spawner = InstantiateManager.instance!;
+            var marker = spawner.challengeObjects.FirstOrDefault(m => m.GetComponent<FreeChallenge>()!.gameType == 0) ?? spawner.challengeObjects[0];
+            // Onto the marker, as if driven there.
+            var place = marker.Transform.Position;
+            var along = CityLayout.Default.ChallengePlaces.OrderBy(p => Vector3.DistanceSquared(p.Position, place)).First();
+            car.Transform.SetPositionAndRotation(place - along.Forward + new Vector3(0f, 0.1f, 0f), along.Rotation);
+            if (car.Rigidbody is { } body) body.Velocity = Vector3.Zero;
+            while (!GameUI.instance!.challenge.ActiveSelf) yield return null;
+            if (view == Offer) yield break;
+
+            yield return new WaitForSeconds(0.5f);
+            GameManager.instance!.StartChallenge();
+            if (view == Countdown) yield break;
+            while (!GameManager.instance.isTimeStarted) yield return null;
+            if (view == Completed) GameManager.instance.CurrentCount = GameManager.instance.totalCount;
+            else GameManager.instance.FailedChallenge();
+        }
+    }
+}

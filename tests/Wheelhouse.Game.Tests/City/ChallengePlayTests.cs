@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Scenes.City;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Tests.City;
+
+public class ChallengePlayTests : CitySceneHost
+{
+    [Fact]
+    public void The_city_starts_with_markers_and_coins_on_distinct_places_and_the_car_at_a_start()
+    {
+        var car = LoadCity();
+        var markers = Spawner.challengeObjects;
+        Assert.InRange(markers.Count, 7, 9);
+        for (int i = 0; i < markers.Count; i++) Assert.Equal(i.ToString(CultureInfo.InvariantCulture), markers[i].Name);
+        Assert.Equal(markers.Count, markers.Select(m => m.Transform.Position).Distinct().Count());
+        Assert.All(markers, m => Assert.Contains(m.GetComponent<FreeChallenge>()!.gameType, new[] { 0, 2 }));
+
+        var coins = Spawner.MoneyObjects;
+        Assert.InRange(coins.Count, 4, 8);
+        Assert.Equal(coins.Count, coins.Select(c => c.Transform.Position).Distinct().Count());
+
+        var starts = CityLayout.Default.CarStarts;
+        Assert.Contains(starts, s => System.Numerics.Vector3.Distance(s.Position, Spawner.carPos) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(car.Transform.Position, Spawner.carPos) < 2f);
+        Assert.True(Hud.controlCanvas.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Play_then_city_loads_the_city_behind_the_loading_bar_and_starts_it_like_a_direct_load()
+    {
+        host.LoadScene(GameScenes.Menu);
+        host.StepFrames(3);
+        Tap("Canvas/BottomMenu/Play");
+        Log.ClearRecent();
+        Tap("Canvas/GameMode/City");
+        Assert.True(host.Get("Canvas/Loading").ActiveSelf);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveBuildIndex == GameScenes.City, 5f));
+        Assert.True(host.StepUntil(() => GameUI.instance is { IsInitialised: true }, 3f));
+
+        Assert.InRange(Spawner.challengeObjects.Count, 7, 9);
+        Assert.InRange(Spawner.MoneyObjects.Count, 4, 8);
+        Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_barrel_challenge_from_marker_to_reward_pays_once_and_retires_its_marker()
+    {
+        host.Prefs.SetInt(StoredKeys.Money, 500);
+        LoadCity();
+        var marker = MarkerOfKind(0);
+        float yaw = YawAt(marker.Transform.Position, CityLayout.Default.ChallengePlaces);
+        Assert.True(DriveInto(marker.Transform.Position, yaw, () => Hud.challenge.ActiveSelf));
+        Stop();
+
+        var offer = marker.GetComponent<FreeChallenge>()!;
+        Assert.Equal(Localization.Get(TextKeys.BarrelChallengeTitle), Hud.title.Value);
+        Assert.Equal(Localization.Get(TextKeys.BarrelChallengeDescription), Hud.description.Value);
+        Assert.Equal(string.Format(CultureInfo.CurrentCulture, "{0:n0}", offer.rewardAmount), Hud.rewardAmount.Value);
+        Assert.Contains(offer.rewardAmount, new[] { 5000, 6000, 7000, 8000, 9000, 10000, 11000 });
+        int index = int.Parse(marker.Name, CultureInfo.InvariantCulture);
+
+        host.StepSeconds(0.3f);
+        Tap("Canvas/ChallengePanel/StartButton");
+        Assert.False(Hud.controlCanvas.ActiveSelf);
+        Assert.True(Hud.background.GameObject.ActiveSelf);
+        Assert.All(Spawner.challengeObjects, m => Assert.False(m.ActiveSelf));
+
+        // The car moves to the level's start 0.6 s after the press, not at once.
+        var before = Car.Transform.Position;
+        host.StepSeconds(0.4f);
+        Assert.True(System.Numerics.Vector3.Distance(before, Car.Transform.Position) < 1f);
+        host.StepSeconds(0.4f);
+        Assert.True(System.Numerics.Vector3.Distance(before, Car.Transform.Position) > 1f);
+
+        // The black-out ends at 2.2 s and the countdown shows "3" first.
+        Assert.True(host.StepUntil(() => Hud.counterImg.GameObject.ActiveSelf, 2f));
+        Assert.Same(HudIcons.Countdown[3], Hud.counterImg.Sprite);
+        Assert.True(host.StepUntil(() => Manager.isTimeStarted, 5f));
+        Assert.True(Hud.controlCanvas.ActiveSelf);
+        Assert.True(Hud.timer.ActiveSelf);
+        int barrels = Spawner.Transform.Find("barrelExplodes")!.ChildCount;
+        Assert.InRange(barrels, 8, 14);
+        Assert.Equal(barrels - 2, Manager.totalCount);
+        Assert.Equal($"0/{barrels - 2}", Hud.challengeInfo.Value);
+
+        // Knocked barrels are bodies: they tip over and roll, they do not stand where they were.
+        Assert.True(KnockBarrels(), "no barrel was seen tipped over");
+        // A barrel hit after the last one needed counts on but starts no second completion.
+        Assert.True(Manager.CurrentCount >= Manager.totalCount);
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 2f));
+        host.StepSeconds(0.5f);
+        Assert.Equal(500 + offer.rewardAmount, host.Prefs.GetInt(StoredKeys.Money));
+        Assert.Equal(string.Format(CultureInfo.CurrentCulture, "{0:n0}", offer.rewardAmount), Hud.earnedText.Value);
+        Assert.Null(Spawner.Transform.Find("barrelExplodes") is { } g && g.IsAlive() ? g : null);
+        Assert.False(Hud.failed.ActiveSelf);
+
+        Tap("Canvas/CompletedPanel/Continue");
+        Assert.True(Hud.controlCanvas.ActiveSelf);
+        Assert.False(Manager.isGameEnded);
+        for (int i = 0; i < Spawner.challengeObjects.Count; i++) Assert.Equal(i != index, Spawner.challengeObjects[i].ActiveSelf);
+        host.StepSeconds(1f);
+        Assert.Equal(500 + offer.rewardAmount, host.Prefs.GetInt(StoredKeys.Money));
+    }
+
+    [Fact]
+    public void A_checkpoint_challenge_counts_each_gate_once_in_route_order_and_completes()
+    {
+        LoadCity();
+        StartChallenge(2);
+        var checkpoint = EngineObject.FindObjectOfType<CheckpointManager>()!;
+        Assert.InRange(Manager.totalCount, 5, 10);
+        Assert.Equal(Spawner.cpTransforms[0].Position, checkpoint.Transform.Position);
+
+        int before = checkpoint.currentPoint;
+        var t = checkpoint.Transform;
+        DriveInto(t.Position, RouteYaw(checkpoint), () => checkpoint.currentPoint != before, back: 10f);
+        // The car's colliders all pass the gate, over two physics steps a frame: one pass, one count.
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, checkpoint.currentPoint);
+        Assert.Equal(1, Manager.CurrentCount);
+        Assert.Equal(Spawner.cpTransforms[1].Position, checkpoint.Transform.Position);
+
+        PassCheckpoints();
+        Assert.Equal(Manager.totalCount, Manager.CurrentCount);
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 2f));
+    }
+
+    [Fact]
+    public void A_time_out_fails_with_the_time_up_text_and_tears_the_challenge_down()
+    {
+        host.Prefs.SetInt(StoredKeys.Money, 100);
+        LoadCity();
+        StartChallenge(0);
+        host.StepSeconds(79f);
+        Assert.False(Hud.failed.ActiveSelf);
+        Assert.True(host.StepUntil(() => Hud.failed.ActiveSelf, 2f));
+        Assert.Equal(Localization.Get(TextKeys.TimeUp), Hud.failedText.Value);
+        Assert.False(Hud.controlCanvas.ActiveSelf);
+        Assert.False(Hud.timer.ActiveSelf);
+        host.StepFrames(2);
+        Assert.Null(Spawner.Transform.Find("barrelExplodes"));
+        Assert.Equal(100, host.Prefs.GetInt(StoredKeys.Money));
+        Assert.Equal(Spawner.challengeObjects.Count - 1, Spawner.challengeObjects.Count(m => m.ActiveSelf));
+
+        Tap("Canvas/FailedPanel/Continue");
+        Assert.True(Hud.controlCanvas.ActiveSelf);
+        Assert.False(Hud.failed.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pausing_holds_the_timer_and_the_countdown()
+    {
+        LoadCity();
+        StartChallenge(0);
+        Tap("Canvas/PauseButton");
+        float fill = Hud.timeImg.FillAmount;
+        host.StepSeconds(5f);
+        Assert.Equal(fill, Hud.timeImg.FillAmount);
+        Assert.Equal(0f, Time.TimeScale);
+        Tap("Canvas/PausePanel/Continue");
+        Assert.Equal(1f, Time.TimeScale);
+        host.StepSeconds(1f);
+        Assert.True(Hud.timeImg.FillAmount < fill);
+    }
+
+    [Fact]
+    public void A_second_challenge_counts_down_from_three_again()
+    {
+        LoadCity();
+        StartChallenge(0);
+        Manager.FailedChallenge();
+        host.StepFrames(2);
+        Tap("Canvas/FailedPanel/Continue");
+        OpenOffer(2);
+        Tap("Canvas/ChallengePanel/StartButton");
+        Assert.True(host.StepUntil(() => Hud.counterImg.GameObject.ActiveSelf, 3f));
+        Assert.Same(HudIcons.Countdown[3], Hud.counterImg.Sprite);
+        Assert.True(host.StepUntil(() => Manager.isTimeStarted, 5f));
+    }
+}
