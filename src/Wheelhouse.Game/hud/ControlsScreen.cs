@@ -21,6 +21,7 @@ public sealed class ControlsScreen : Behaviour
     public static readonly (string Label, string Keys)[] FixedRows =
     [
         ("controls.pad", "controls.padKeys"),
+        ("controls.switches", "controls.switchesKeys"),
         ("controls.pause", "controls.pauseKeys"),
         ("controls.navigate", "controls.navigateKeys"),
         ("controls.choose", "controls.chooseKeys"),
