@@ -45,14 +45,16 @@ public static class PlaceholderScene
         var back = UiKit.MakeButton(UiKit.Rect("BackToMenu", panel, centre, centre, new Vector2(0, -70), new Vector2(300, 70)), Accent,
             HudArt.Rounded, sliced: true, () => SceneManager.LoadScene(GameScenes.Menu), Localization.Get("placeholder.back"), 26, Ink, labelInset: 4f);
         back.GameObject.Transform.Find("Label")!.GameObject.AddComponent<LocalizedLabel>().key = "placeholder.back";
+        // Enter or the pad's A goes back at once.
+        back.GameObject.AddComponent<AutoFocus>();
     }
 }
 
-/// <summary>The back key returns to the menu from a stand-in scene.</summary>
+/// <summary>The back key (and the back action: Backspace, the pad's B) returns to the menu from a stand-in scene.</summary>
 public sealed class BackKeyToMenu : Behaviour
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(GameScenes.Menu);
+        if (Input.GetKeyDown(KeyCode.Escape) || EventSystem.Current.TakeCancel()) SceneManager.LoadScene(GameScenes.Menu);
     }
 }
