@@ -10,12 +10,15 @@ namespace Wheelhouse.Bench;
 
 /// <summary>
 /// A whole desktop frame of a real scene on the real backends (input, 3D, UI), unpaced:
-/// CPU time of host.Step and what it allocates, against the same scene stepped headless.
+/// CPU time of host.Step and what it allocates, against the same scene stepped headless, cold
+/// (the first frames) and warm (after a warm-up by time).
 /// Usage: desktop-frame [scene index]. Needs a display (xvfb-run -a).
 /// </summary>
 internal static class DesktopFrameBench
 {
     private const int Frames = 300;
+    private const int ColdFrames = 60;
+    private const double WarmupSeconds = 2.0;
 
     [ModuleInitializer]
     internal static void Register() => Scenarios.Register("desktop-frame", args => Run(args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 0));
@@ -35,7 +38,7 @@ internal static class DesktopFrameBench
         var render = new RaylibRenderBackend(font);
         try
         {
-            Measure.Result windowed;
+            (Measure.Result Cold, Measure.Result Warm) windowed;
             RenderStats stats;
             using (var host = new GameHost(new GameHostOptions
             {
@@ -60,7 +63,7 @@ internal static class DesktopFrameBench
                 });
                 stats = render.Stats;
             }
-            Measure.Result headless;
+            (Measure.Result Cold, Measure.Result Warm) headless;
             using (var host = new HeadlessHost(DevScenes.RegisterWithGame, prefs))
             {
                 host.LoadSceneNow(scene);
@@ -72,10 +75,12 @@ internal static class DesktopFrameBench
                     return (Stopwatch.GetElapsedTime(t0).TotalMicroseconds, GC.GetAllocatedBytesForCurrentThread() - b0);
                 });
             }
-            Console.WriteLine($"desktop frame: scene {scene}, 1280x720, {Frames} frames after 60 warm-up (median of 5)");
-            Console.WriteLine($"  windowed step : {windowed}  {stats.DrawCalls} draw calls, {stats.Cameras} cameras, {stats.Culled} culled");
-            Console.WriteLine($"  headless step : {headless}");
-            Console.WriteLine($"  drawing costs : {windowed.MicrosecondsPerOp / Math.Max(1e-3, headless.MicrosecondsPerOp):F2}x the headless frame");
+            Console.WriteLine($"desktop frame: scene {scene}, 1280x720; cold = first {ColdFrames} frames, warm = {Frames} frames after {WarmupSeconds:F0} s of warm-up (median of 5)");
+            Console.WriteLine($"  windowed step, cold : {windowed.Cold}");
+            Console.WriteLine($"  windowed step, warm : {windowed.Warm}  {stats.DrawCalls} draw calls, {stats.Cameras} cameras, {stats.Culled} culled");
+            Console.WriteLine($"  headless step, cold : {headless.Cold}");
+            Console.WriteLine($"  headless step, warm : {headless.Warm}");
+            Console.WriteLine($"  drawing costs       : {windowed.Warm.MicrosecondsPerOp / Math.Max(1e-3, headless.Warm.MicrosecondsPerOp):F2}x the headless frame (warm)");
         }
         finally
         {
@@ -86,12 +91,24 @@ internal static class DesktopFrameBench
         }
     }
 
-    private static Measure.Result Frames_(Func<(double micro, long bytes)> frame)
+    /// <summary>
+    /// Cold: the first frames of the scene, as the runtime meets the code; then a warm-up by
+    /// time so that the warm figure (median of 5 runs) times optimised code.
+    /// </summary>
+    private static (Measure.Result Cold, Measure.Result Warm) Frames_(Func<(double micro, long bytes)> frame)
     {
+        double coldMicro = 0, coldBytes = 0;
+        for (int i = 0; i < ColdFrames; i++)
+        {
+            var (m, b) = frame();
+            coldMicro += m;
+            coldBytes += b;
+        }
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed.TotalSeconds < WarmupSeconds) frame();
         var runs = new List<Measure.Result>();
         for (int run = 0; run < 5; run++)
         {
-            for (int i = 0; i < 60; i++) frame();
             double micro = 0, bytes = 0;
             for (int i = 0; i < Frames; i++)
             {
@@ -101,6 +118,6 @@ internal static class DesktopFrameBench
             }
             runs.Add(new Measure.Result(micro / Frames, bytes / Frames));
         }
-        return runs.OrderBy(r => r.MicrosecondsPerOp).ElementAt(2);
+        return (new Measure.Result(coldMicro / ColdFrames, coldBytes / ColdFrames), runs.OrderBy(r => r.MicrosecondsPerOp).ElementAt(2));
     }
 }

@@ -10,16 +10,21 @@ using Wheelhouse.Vehicle;
 namespace Wheelhouse.Bench;
 
 /// <summary>
-/// The drift scene headless at its 30 frames per second for 3,000 frames with a scripted
-/// driver on the keys (run-ups, handbrake slides held on the throttle, counter-steer): the whole frame (game, car
-/// package, physics, UI, tweens), the bytes allocated per steady frame, and, in the same
-/// run, the physics step alone, timed from the last FixedUpdate to the fixed-step routines.
-/// Set DRIFT_BENCH_TRACE to list every steady frame that allocated.
+/// The drift scene headless at its 30 frames per second with a scripted driver on the keys
+/// (run-ups, handbrake slides held on the throttle, counter-steer), whole frames (game, car
+/// package, physics, UI, tweens): cold, the first frames of the first scene in the process,
+/// while the runtime still compiles and optimises; then, after a warm-up by time (scenes
+/// driven over and over for a few seconds), warm: 3,000 frames of a fresh scene with the bytes
+/// allocated per steady frame and, in the same run, the physics step alone, timed from the
+/// last FixedUpdate to the fixed-step routines. Set DRIFT_BENCH_TRACE to list every steady
+/// frame that allocated.
 /// </summary>
 internal static class DriftBench
 {
     private const int Frames = 3000;
     private const int Warmup = 300;
+    private const int ColdFrames = 300;
+    private const double WarmupSeconds = 3.0;
 
     [ModuleInitializer]
     internal static void Register() => Scenarios.Register("drift", _ => Run());
@@ -51,6 +56,56 @@ internal static class DriftBench
     }
 
     private static void Run()
+    {
+        var cold = Cold();
+        var warmedFor = WarmUp();
+        Console.WriteLine($"drift scene cold: the first {ColdFrames} frames of the first scene in the process");
+        Console.WriteLine($"  whole frame   : {cold.Average(),8:F1} us/frame mean, {cold[cold.Length / 2],8:F1} median, {cold[(int)(cold.Length * 0.99)],8:F1} p99, slowest {cold[^1]:F1}");
+        Console.WriteLine($"warm-up: {warmedFor.Frames} frames of driving in {warmedFor.Scenes} scenes over {WarmupSeconds:F0} s");
+        Warm();
+    }
+
+    private static double[] Cold()
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.LoadScene(GameScenes.Drift);
+        host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f);
+        var driver = new KeyDrifter(host.InputDriver, VehicleScene.PlayerVehicle!);
+        var times = new double[ColdFrames];
+        double usPerTick = 1e6 / Stopwatch.Frequency;
+        for (int f = 0; f < ColdFrames; f++)
+        {
+            driver.Drive();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(host.FrameDelta);
+            times[f] = (Stopwatch.GetTimestamp() - t0) * usPerTick;
+        }
+        Array.Sort(times);
+        return times;
+    }
+
+    /// <summary>Drives scene after scene until the time is up, so that the warm run times optimised code.</summary>
+    private static (int Frames, int Scenes) WarmUp()
+    {
+        var clock = Stopwatch.StartNew();
+        int frames = 0, scenes = 0;
+        while (clock.Elapsed.TotalSeconds < WarmupSeconds)
+        {
+            using var host = new HeadlessHost(GameScenes.Register);
+            host.LoadScene(GameScenes.Drift);
+            host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f);
+            scenes++;
+            var driver = new KeyDrifter(host.InputDriver, VehicleScene.PlayerVehicle!);
+            for (int f = 0; f < Frames && clock.Elapsed.TotalSeconds < WarmupSeconds; f++, frames++)
+            {
+                driver.Drive();
+                host.Step(host.FrameDelta);
+            }
+        }
+        return (frames, scenes);
+    }
+
+    private static void Warm()
     {
         using var host = new HeadlessHost(GameScenes.Register);
         host.LoadScene(GameScenes.Drift);
@@ -95,7 +150,7 @@ internal static class DriftBench
         double physicsPerFrame = (probe.Ticks - physicsTicksSteady) * usPerTick / steady;
         double physicsPerStep = (probe.Ticks - physicsTicksSteady) * usPerTick / Math.Max(1, probe.Steps - stepsSteady);
 
-        Console.WriteLine($"drift scene: {Frames} frames at {1f / host.FrameDelta:F0} fps, scripted driving, {steady} steady frames after {Warmup}");
+        Console.WriteLine($"drift scene warm: {Frames} frames at {1f / host.FrameDelta:F0} fps, scripted driving, {steady} steady frames after {Warmup}");
         Console.WriteLine($"  whole frame   : {frameMean,8:F1} us/frame mean, {steadyFrames[steady / 2],8:F1} median, {steadyFrames[(int)(steady * 0.99)],8:F1} p99");
         Console.WriteLine($"  physics alone : {physicsPerFrame,8:F1} us/frame ({physicsPerStep:F1} us per step, {(probe.Steps - stepsSteady) / (double)steady:F2} steps/frame)");
         Console.WriteLine($"  rest of frame : {frameMean - physicsPerFrame,8:F1} us/frame (game, car package, UI, tweens)");

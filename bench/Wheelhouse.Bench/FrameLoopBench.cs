@@ -1,23 +1,24 @@
 using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
 using Wheelhouse.Engine;
 
 namespace Wheelhouse.Bench;
 
 /// <summary>
 /// The engine's frame against the same work called in a plain loop: 2,000 behaviours
-/// with per-frame updates, 200 running tweens and 50 routines.
+/// with per-frame updates, 200 running tweens and 50 routines (BenchmarkDotNet).
 /// </summary>
-internal static class FrameLoopBench
+public class FrameLoopBench
 {
     private const int Behaviours = 2000;
     private const int Routines = 50;
-    private const int Frames = 3000;
-    private const int Rounds = 9;
+    private const float Dt = 1f / 60f;
 
     [ModuleInitializer]
-    internal static void Register() => Scenarios.Register("frame", _ => Run());
+    internal static void Register() => Scenarios.Register("frame", _ => Micro.Run<FrameLoopBench>(
+        ("engine frame / plain loop", nameof(EngineFrame), nameof(PlainLoop))));
 
     private sealed class Spinner : Behaviour
     {
@@ -48,11 +49,17 @@ internal static class FrameLoopBench
         }
     }
 
-    private static void Run()
+    private HeadlessHost host = null!;
+    private List<Spinner> spinners = null!;
+    private IEnumerator[] enumerators = null!;
+    private PlainTweens plainTweens = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        using var host = new HeadlessHost(r => r.Register(0, "bench", _ => { }));
+        host = new HeadlessHost(r => r.Register(0, "bench", _ => { }));
         host.LoadScene(0);
-        var spinners = new List<Spinner>(Behaviours);
+        spinners = new List<Spinner>(Behaviours);
         for (int i = 0; i < Behaviours; i++) spinners.Add(new GameObject("s" + i).AddComponent<Spinner>());
         var tickers = new List<Ticker>();
         for (int i = 0; i < Routines; i++)
@@ -62,24 +69,22 @@ internal static class FrameLoopBench
             tickers.Add(t);
         }
         var tweenTargets = TweenLoad.Start(host);
-        float dt = 1f / 60f;
+        enumerators = tickers.Select(t => t.Tick()).ToArray();
+        plainTweens = new PlainTweens(tweenTargets);
+    }
 
-        var enumerators = tickers.Select(t => t.Tick()).ToArray();
-        var plainTweens = new PlainTweens(tweenTargets);
-        Action engineFrame = () => host.Step(dt);
-        Action plainFrame = () =>
-        {
-            for (int i = 0; i < spinners.Count; i++) spinners[i].Work(dt);
-            for (int i = 0; i < enumerators.Length; i++) enumerators[i].MoveNext();
-            plainTweens.Step(dt);
-        };
-        // Alternate the two so a busy neighbour weighs on both alike.
-        var (engine, plain) = Measure.Alternating(Rounds, Frames, engineFrame, plainFrame);
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
 
-        Console.WriteLine($"frame loop: {Behaviours} behaviours, {TweenLoad.Count} tweens, {Routines} routines, {Frames} frames (median of {Rounds} alternating rounds)");
-        Console.WriteLine($"  engine frame : {engine}");
-        Console.WriteLine($"  plain loop   : {plain}");
-        Console.WriteLine($"  ratio        : {engine.MicrosecondsPerOp / plain.MicrosecondsPerOp:F2}x");
+    [Benchmark(Description = "engine frame")]
+    public void EngineFrame() => host.Step(Dt);
+
+    [Benchmark(Baseline = true, Description = "plain loop (peer)")]
+    public void PlainLoop()
+    {
+        for (int i = 0; i < spinners.Count; i++) spinners[i].Work(Dt);
+        for (int i = 0; i < enumerators.Length; i++) enumerators[i].MoveNext();
+        plainTweens.Step(Dt);
     }
 
     /// <summary>The same interpolation the tweens do, written out by hand.</summary>

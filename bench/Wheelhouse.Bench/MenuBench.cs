@@ -181,11 +181,14 @@ internal static class MenuBench
     {
         using var empty = new HeadlessHost(r => r.Register(0, "empty", _ => { }));
         empty.LoadScene(0);
-        var bare = Measure.Median(5, SteadyFrames, () => empty.Step(1f / 60f));
 
         using var menu = new HeadlessHost(GameScenes.Register);
         menu.LoadScene(GameScenes.Menu);
         menu.StepFrames(120);
+        // Warm figures: the runtime has had time to optimise the frame's code.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed.TotalSeconds < 2.0) { menu.Step(1f / 60f); empty.Step(1f / 60f); }
+        var bare = Measure.Median(5, SteadyFrames, () => empty.Step(1f / 60f));
         var top = Measure.Median(5, SteadyFrames, () => menu.Step(1f / 60f));
 
         menu.Click("Canvas/BottomMenu/Garage");
@@ -193,6 +196,7 @@ internal static class MenuBench
         menu.StepFrames(120);
         var garage = Measure.Median(5, SteadyFrames, () => menu.Step(1f / 60f));
 
+        Console.WriteLine("  steady frames after 2 s of warm-up:");
         Console.WriteLine($"  empty scene frame (peer)       : {bare}");
         Console.WriteLine($"  menu top level, steady frame   : {top}   {top.MicrosecondsPerOp / bare.MicrosecondsPerOp:F1}x the empty frame");
         Console.WriteLine($"  garage wheel panel, steady     : {garage}   {garage.MicrosecondsPerOp / bare.MicrosecondsPerOp:F1}x the empty frame");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -12,94 +13,68 @@ namespace Wheelhouse.Bench;
 
 /// <summary>
 /// What our physics layer costs over Jitter itself: 500 static boxes, 40 barrels dropped on
-/// the ground and a car circling on four wheel colliders, 2,000 steps of 0.02 s, beside a
+/// the ground and a car circling on four wheel colliders, steps of 0.02 s, beside a
 /// bare Jitter world with the same bodies, the same settings and the same four ray casts a
-/// step (with a plain spring on each, and the car held to the speed and turn of ours).
+/// step (with a plain spring on each, and the car held to the speed and turn of ours), under
+/// BenchmarkDotNet.
 /// Our car and barrels are drawn interpolated, so each of our steps also puts the physics
 /// poses back and shows the smoothed ones, as a frame of one step does. The barrels there all
 /// sleep during the measurement, so a second part keeps 50, 200 and 800 bodies awake.
 /// </summary>
-internal static class PhysicsBench
+public class PhysicsBench
 {
     private const int StaticBoxes = 500;
     private const int Barrels = 40;
-    private const int Steps = 2000;
-    private const double WarmupSeconds = 2.0;
     private const float Dt = 0.02f;
 
     [ModuleInitializer]
     internal static void Register() => Scenarios.Register("physics", _ =>
     {
-        Run();
-        foreach (int n in AwakeCounts) RunAwake(n);
+        Micro.Run<PhysicsBench>(("ours / bare Jitter2 world", nameof(OursStep), nameof(BareStep)));
+        Micro.Run<PhysicsAwakeBench>(("ours / bare, all bodies awake", nameof(PhysicsAwakeBench.OursStep), nameof(PhysicsAwakeBench.BareStep)));
     });
 
-    private static void Run()
+    private HeadlessHost host = null!;
+    private World bareWorld = null!;
+    private Action ours = null!, bare = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        // Both worlds live side by side; blocks of steps alternate between them and each keeps
-        // its fastest block, which shrugs off other work on a shared machine.
-        using var host = new HeadlessHost();
-        var ours = BuildOurs(host);
-        using var bareWorld = BuildBare(out var bare);
-        // Long enough for the runtime to finish optimising both step loops.
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < WarmupSeconds) { ours(); bare(); }
-        const int blocks = 10;
-        const int perBlock = Steps / blocks;
-        var bestOurs = new Measure.Result(double.MaxValue, 0);
-        var bestBare = new Measure.Result(double.MaxValue, 0);
-        long oursBytes = 0, bareBytes = 0;
-        for (int k = 0; k < blocks; k++)
-        {
-            var o = Block(ours, perBlock);
-            var b = Block(bare, perBlock);
-            oursBytes += (long)(o.BytesPerOp * perBlock);
-            bareBytes += (long)(b.BytesPerOp * perBlock);
-            if (o.MicrosecondsPerOp < bestOurs.MicrosecondsPerOp) bestOurs = o;
-            if (b.MicrosecondsPerOp < bestBare.MicrosecondsPerOp) bestBare = b;
-        }
-        double oursB = oursBytes / (double)Steps, bareB = bareBytes / (double)Steps;
-        Console.WriteLine($"physics: {StaticBoxes} static boxes, {Barrels} barrels, 1 car on 4 wheel colliders, {Steps} steps each (fastest of {blocks} blocks)");
-        Console.WriteLine($"  ours (engine layer)  {bestOurs.MicrosecondsPerOp,10:F2} us/step {oursB,8:F1} B/step");
-        Console.WriteLine($"  bare Jitter2 world   {bestBare.MicrosecondsPerOp,10:F2} us/step {bareB,8:F1} B/step");
-        Console.WriteLine($"  car speed: ours {oursCar!.Velocity.Length():F1} m/s, bare {bareCar!.Velocity.Length():F1} m/s");
-        Console.WriteLine($"  awake bodies: ours {host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Count(b => b.IsActive)}, bare {bareWorld.RigidBodies.Count(b => b.IsActive)}");
-        Console.WriteLine($"  ratio ours/bare      {bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp:F2}x time");
+        host = new HeadlessHost();
+        ours = BuildOurs(host);
+        bareWorld = BuildBare(out bare);
     }
 
-    private static readonly int[] AwakeCounts = { 50, 200, 800 };
-
-    /// <summary>
-    /// The barrels above all fall asleep before the measurement; here every body stays awake: N
-    /// barrels in a walled pen, swirled round its middle by a steady push so they keep rolling
-    /// into each other, in our layer and in a bare Jitter world with the same bodies and pushes.
-    /// </summary>
-    private static void RunAwake(int count)
+    [GlobalCleanup(Target = nameof(OursStep))]
+    public void CleanupOurs()
     {
-        using var host = new HeadlessHost();
-        var oursStep = BuildAwakeOurs(host, count, out var countOursAwake);
-        using var bareWorld = BuildAwakeBare(count, out var bareStep);
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.0) { oursStep(); bareStep(); }
-        const int blocks = 6, perBlock = 100;
-        var bestOurs = new Measure.Result(double.MaxValue, 0);
-        var bestBare = new Measure.Result(double.MaxValue, 0);
-        for (int k = 0; k < blocks; k++)
-        {
-            var o = Block(oursStep, perBlock);
-            var b = Block(bareStep, perBlock);
-            if (o.MicrosecondsPerOp < bestOurs.MicrosecondsPerOp) bestOurs = o;
-            if (b.MicrosecondsPerOp < bestBare.MicrosecondsPerOp) bestBare = b;
-        }
-        int bareAwake = bareWorld.RigidBodies.Count(x => x.IsActive && x.MotionType == MotionType.Dynamic);
-        // The piles diverge after a while, so the contact counts say how alike the work still is.
-        int oursContacts = host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Sum(x => x.Contacts.Count);
-        int bareContacts = bareWorld.RigidBodies.Sum(x => x.Contacts.Count);
-        Console.WriteLine($"physics, awake: {count} barrels kept rolling (awake at the end: ours {countOursAwake()}, bare {bareAwake}; contacts ours {oursContacts}, bare {bareContacts})");
-        Console.WriteLine($"  ours {bestOurs.MicrosecondsPerOp,10:F2} us/step {bestOurs.BytesPerOp,8:F1} B/step   bare {bestBare.MicrosecondsPerOp,10:F2} us/step   ratio {bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp:F2}x");
+        var world = host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld;
+        Console.WriteLine($"// ours: {StaticBoxes} static boxes, {Barrels} barrels, 1 car on 4 wheel colliders; car speed {oursCar!.Velocity.Length():F1} m/s, {world.RigidBodies.Count(b => b.IsActive)} awake bodies");
+        Dispose();
     }
 
-    private const float PenHalf = 20f;
+    [GlobalCleanup(Target = nameof(BareStep))]
+    public void CleanupBare()
+    {
+        Console.WriteLine($"// bare: car speed {bareCar!.Velocity.Length():F1} m/s, {bareWorld.RigidBodies.Count(b => b.IsActive)} awake bodies");
+        Dispose();
+    }
+
+    private void Dispose()
+    {
+        bareWorld.Dispose();
+        host.Dispose();
+    }
+
+    /// <summary>Our step: poses put back, the world stepped, the smoothed poses shown, as a frame of one step does.</summary>
+    [Benchmark(Description = "ours (engine layer), one step")]
+    public void OursStep() => ours();
+
+    [Benchmark(Baseline = true, Description = "bare Jitter2 world, one step (peer)")]
+    public void BareStep() => bare();
+
+    internal const float PenHalf = 20f;
 
     private static Vector3 AwakeSpot(int i, int count)
     {
@@ -118,7 +93,7 @@ internal static class PhysicsBench
         return (tangent * 3f - flat / r * 0.6f);
     }
 
-    private static Action BuildAwakeOurs(HeadlessHost host, int count, out Func<int> awake)
+    internal static Action BuildAwakeOurs(HeadlessHost host, int count, out Func<int> awake)
     {
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -152,7 +127,7 @@ internal static class PhysicsBench
         };
     }
 
-    private static World BuildAwakeBare(int count, out Action step)
+    internal static World BuildAwakeBare(int count, out Action step)
     {
         var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 1, AllowDeactivation = true };
         world.Gravity = new JVector(0f, -9.81f, 0f);
@@ -323,14 +298,56 @@ internal static class PhysicsBench
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+}
 
-    private static Measure.Result Block(Action step, int n)
+/// <summary>
+/// The barrels of <see cref="PhysicsBench"/> all fall asleep before the measurement; here every
+/// body stays awake: N barrels in a walled pen, swirled round its middle by a steady push so
+/// they keep rolling into each other, in our layer and in a bare Jitter world with the same
+/// bodies and pushes (BenchmarkDotNet, one case per N).
+/// </summary>
+public class PhysicsAwakeBench
+{
+    [Params(50, 200, 800)]
+    public int Barrels;
+
+    private HeadlessHost? host;
+    private World? bareWorld;
+    private Action ours = null!, bare = null!;
+    private Func<int> oursAwake = null!;
+
+    [GlobalSetup(Target = nameof(OursStep))]
+    public void SetupOurs()
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < n; i++) step();
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Measure.Result(sw.Elapsed.TotalMicroseconds / n, bytes / (double)n);
+        host = new HeadlessHost();
+        ours = PhysicsBench.BuildAwakeOurs(host, Barrels, out oursAwake);
     }
+
+    [GlobalSetup(Target = nameof(BareStep))]
+    public void SetupBare() => bareWorld = PhysicsBench.BuildAwakeBare(Barrels, out bare);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (host is not null)
+        {
+            int contacts = host.ActiveScene.FindService<PhysicsWorld>()!.JitterWorld.RigidBodies.Sum(x => x.Contacts.Count);
+            Console.WriteLine($"// ours, {Barrels} barrels: {oursAwake()} awake at the end, {contacts} contacts");
+            host.Dispose();
+            host = null;
+        }
+        if (bareWorld is not null)
+        {
+            int awake = bareWorld.RigidBodies.Count(x => x.IsActive && x.MotionType == MotionType.Dynamic);
+            Console.WriteLine($"// bare, {Barrels} barrels: {awake} awake at the end, {bareWorld.RigidBodies.Sum(x => x.Contacts.Count)} contacts");
+            bareWorld.Dispose();
+            bareWorld = null;
+        }
+    }
+
+    [Benchmark(Description = "ours, all awake, one step")]
+    public void OursStep() => ours();
+
+    [Benchmark(Baseline = true, Description = "bare Jitter2, all awake, one step (peer)")]
+    public void BareStep() => bare();
 }

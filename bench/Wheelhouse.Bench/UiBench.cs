@@ -1,26 +1,34 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
 using Wheelhouse.Engine;
 
 namespace Wheelhouse.Bench;
 
 /// <summary>
-/// The UI's per-frame cost on a menu-sized screen (12 panels of 20 buttons with labels, a
-/// scroll list): collecting the draw list with layout cached against the same with every
-/// rectangle laid out again (the window resized each time), and the pointer pass.
+/// The UI's per-frame cost on a menu-sized screen (12 panels of 20 buttons with labels):
+/// collecting the draw list with layout cached against the same with every rectangle laid
+/// out again (the window resized each time), and the pointer pass (BenchmarkDotNet).
 /// </summary>
-internal static class UiBench
+public class UiBench
 {
     private const int Panels = 12;
     private const int ButtonsPerPanel = 20;
-    private const int Iterations = 2000;
 
     [ModuleInitializer]
-    internal static void Register() => Scenarios.Register("ui", _ => Run());
+    internal static void Register() => Scenarios.Register("ui", _ => Micro.Run<UiBench>(
+        ("collect, layout redone / cached", nameof(CollectRelaid), nameof(CollectCached))));
 
-    private static void Run()
+    private HeadlessHost host = null!;
+    private EngineContext context = null!;
+    private UiDrawList list = null!;
+    private HeadlessInput input = null!;
+    private int flip, frame;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        using var host = new HeadlessHost(r => r.Register(0, "bench", _ => { }));
+        host = new HeadlessHost(r => r.Register(0, "bench", _ => { }));
         host.LoadScene(0);
         var canvas = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
         for (int p = 0; p < Panels; p++)
@@ -37,34 +45,33 @@ internal static class UiBench
                 label.Value = "Item " + b;
             }
         }
-        var list = new UiDrawList();
-        var context = host.Context;
+        list = new UiDrawList();
+        context = host.Context;
         list.Collect(context);
-        int commands = list.Count;
+        input = host.InputDriver;
+        Console.WriteLine($"// ui: {Panels * ButtonsPerPanel} buttons, {list.Count} draw commands");
+    }
 
-        var cached = Measure.Median(5, Iterations, () => list.Collect(context));
-        int flip = 0;
-        var relaid = Measure.Median(5, Iterations, () =>
-        {
-            context.App.ScreenWidth = (flip++ & 1) == 0 ? 1280 : 1281;
-            list.Collect(context);
-        });
-        context.App.ScreenWidth = 1280;
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
 
-        var input = host.InputDriver;
-        int frame = 0;
-        var pointer = Measure.Median(5, Iterations, () =>
-        {
-            input.Pointer = new Vector2(frame++ % 1280, 300);
-            context.Input.BeginFrame();
-            input.Poll(context.Input);
-            context.Input.EndPoll();
-            context.UiEvents.Process();
-        });
+    [Benchmark(Baseline = true, Description = "collect, layout cached")]
+    public void CollectCached() => list.Collect(context);
 
-        Console.WriteLine($"ui: {Panels * ButtonsPerPanel} buttons, {commands} draw commands");
-        Console.WriteLine($"  collect, layout cached   {cached}");
-        Console.WriteLine($"  collect, layout redone   {relaid}   ({relaid.MicrosecondsPerOp / cached.MicrosecondsPerOp:F1}x the cached cost)");
-        Console.WriteLine($"  pointer pass (moving)    {pointer}");
+    [Benchmark(Description = "collect, layout redone")]
+    public void CollectRelaid()
+    {
+        context.App.ScreenWidth = (flip++ & 1) == 0 ? 1280 : 1281;
+        list.Collect(context);
+    }
+
+    [Benchmark(Description = "pointer pass (moving)")]
+    public void PointerPass()
+    {
+        input.Pointer = new Vector2(frame++ % 1280, 300);
+        context.Input.BeginFrame();
+        input.Poll(context.Input);
+        context.Input.EndPoll();
+        context.UiEvents.Process();
     }
 }

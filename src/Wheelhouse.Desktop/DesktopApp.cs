@@ -3,7 +3,6 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;
 
@@ -20,7 +19,13 @@ internal sealed class DesktopApp
     private bool everFocused;
     private bool focusPaused;
 
-    public DesktopApp(DesktopOptions options) => this.options = options;
+    private readonly StartTiming timing;
+
+    public DesktopApp(DesktopOptions options)
+    {
+        this.options = options;
+        timing = new StartTiming(options.Timing);
+    }
 
     public int Run()
     {
@@ -31,8 +36,11 @@ internal sealed class DesktopApp
             Log.Error("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
             return 3;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        timing.Mark("main");
+        // The font's glyphs are rasterised while the window opens; only the upload needs it.
+        var fontReady = Task.Run(FontLibrary.Prepare);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -43,9 +51,14 @@ internal sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         window = new RaylibWindowSettings(options.Width, options.Height);
 
-        var font = FontLibrary.Load();
+        timing.Mark("window");
+        var prepared = fontReady.GetAwaiter().GetResult();
+        timing.Mark("glyphs");
+        var font = FontLibrary.Load(prepared);
+        timing.Mark("font");
         var render = new RaylibRenderBackend(font);
         var audio = RaylibAudioBackend.Create();
+        timing.Mark("backends");
         try
         {
             using var host = new GameHost(new GameHostOptions
@@ -67,7 +80,9 @@ internal sealed class DesktopApp
             window.Restore(host.Prefs, options.SizeGiven, options.Fullscreen);
             UpdateScreenSize(host);
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
+            timing.Mark("host");
             host.LoadSceneNow(options.Scene);
+            timing.Mark("scene built");
             int code = Loop(host, render);
             // The window as it was left: the next run opens the same way.
             window.Store(host.Prefs);
@@ -87,6 +102,7 @@ internal sealed class DesktopApp
     {
         var pacer = new FramePacer();
         int frames = 0;
+        bool screenshotFailed = false;
         pacer.BeginFrame();
         while (true)
         {
@@ -102,13 +118,14 @@ internal sealed class DesktopApp
             frames++;
             // The frame in which the game quits or the window is asked to close is the last one too.
             bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose();
-            if (last && options.ScreenshotPath is not null) SaveScreenshot(options.ScreenshotPath);
+            if (last && options.ScreenshotPath is not null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
+            if (frames == 1) timing.FirstFrameDrawn();
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
         }
         Log.Info($"Stopped after {frames} frames; last frame drew {render.Stats.DrawCalls} draw calls for {render.Stats.Cameras} cameras.");
-        return 0;
+        return screenshotFailed ? Program.Failed : 0;
     }
 
     private static float FrameDelta(GameHost host)
@@ -135,8 +152,8 @@ internal sealed class DesktopApp
         host.Context.App.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    /// <summary>Writes the frame just drawn (before it is shown) as a PNG at the path given.</summary>
-    private static void SaveScreenshot(string path)
+    /// <summary>Writes the frame just drawn (before it is shown) as a PNG at the path given; false when it could not.</summary>
+    private static bool SaveScreenshot(string path)
     {
         try
         {
@@ -148,10 +165,12 @@ internal sealed class DesktopApp
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot saved: {path}");
             else Log.Error($"Screenshot could not be written: {path}");
+            return ok;
         }
         catch (Exception e)
         {
             Log.Error($"Screenshot failed: {e.Message}");
+            return false;
         }
     }
 }

@@ -28,6 +28,9 @@ internal sealed class DesktopOptions
     public bool DevScenes { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Log how long the start took, up to the first frame drawn.</summary>
+    public bool Timing { get; private set; }
+
     /// <summary>Remote content addresses given on the command line, as option and value pairs.</summary>
     public List<string> RemoteContent { get; } = new();
 
@@ -60,6 +63,7 @@ internal sealed class DesktopOptions
         "                                                               e.g. --facebook https://facebook.com/maker\n" +
         "  --youtube URL       The maker's YouTube channel, likewise.   e.g. --youtube https://youtube.com/@maker\n" +
         "  --instagram URL     The maker's Instagram account, likewise. e.g. --instagram https://instagram.com/maker\n" +
+        "  --timing            Log how long start-up took, step by step.  e.g. --timing --frames 10\n" +
         "  --help, -h          Show this text.\n" +
         "\n" +
         "Example: Wheelhouse.Desktop --scene 4 --size 1280x720 --frames 300 --screenshot /tmp/drift.png\n" +
@@ -111,6 +115,9 @@ internal sealed class DesktopOptions
                 case "--headless":
                     options.Headless = true;
                     break;
+                case "--timing":
+                    options.Timing = true;
+                    break;
                 case "--dev-scenes":
                     options.DevScenes = true;
                     break;
@@ -134,6 +141,19 @@ internal sealed class DesktopOptions
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether the scene asked for on the command line exists. Checked once the scenes are
+    /// registered; a start on an unknown index would leave an empty scene with no way out.
+    /// </summary>
+    public bool TryCheckScene(Wheelhouse.Engine.SceneRegistry registry, out string error)
+    {
+        error = "";
+        if (registry.Contains(Scene)) return true;
+        error = $"--scene {Scene}: there is no scene with that build index (scenes: {string.Join(", ", registry.BuildIndices)})."
+            + (DevScenes ? "" : " Development scenes need --dev-scenes.");
+        return false;
     }
 
     /// <summary>The scenes this run registers: the game's, and the development ones when asked.</summary>

@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Desktop;
 
@@ -12,6 +11,7 @@ internal static class HeadlessRun
 {
     public static int Run(DesktopOptions options)
     {
+        var timing = new StartTiming(options.Timing);
         if (options.ScreenshotPath is not null) Log.Warning("No screenshot without a window: --screenshot is ignored with --headless.");
         using var host = new GameHost(new GameHostOptions
         {
@@ -19,7 +19,9 @@ internal static class HeadlessRun
             RegisterScenes = options.RegisterScenes,
         });
         Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
+        timing.Mark("host");
         host.LoadSceneNow(options.Scene);
+        timing.Mark("scene built");
         var pacer = options.Frames > 0 ? null : new FramePacer();
         int frames = 0;
         while (!host.QuitRequested && (options.Frames == 0 || frames < options.Frames))
@@ -27,6 +29,7 @@ internal static class HeadlessRun
             int fps = host.Context.App.TargetFrameRate;
             host.Step(fps > 0 ? 1f / fps : 1f / 60f);
             frames++;
+            if (frames == 1) timing.FirstFrameDrawn();
             pacer?.WaitForFrameEnd(fps > 0 ? fps : 60);
         }
         Log.Info($"Headless run stopped after {frames} frames in {host.ActiveScene}.");

@@ -5,12 +5,17 @@ if (!DesktopOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
+    return Wheelhouse.Desktop.Program.BadArguments;
 }
 if (options.ShowHelp)
 {
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
+}
+if (!Wheelhouse.Desktop.Program.SceneExists(options, out error))
+{
+    Console.Error.WriteLine(error);
+    return Wheelhouse.Desktop.Program.BadArguments;
 }
 try
 {
@@ -26,6 +31,22 @@ namespace Wheelhouse.Desktop
 {
     internal static partial class Program
     {
+        /// <summary>The exit code of a command line that cannot be run.</summary>
+        public const int BadArguments = 2;
+
+        /// <summary>The exit code of a run that finished but could not do what it was asked (a screenshot not written).</summary>
+        public const int Failed = 1;
+
+        /// <summary>
+        /// Whether --scene names a registered scene, asked before any window opens: the scenes
+        /// are registered into a host of their own that keeps nothing on disk.
+        /// </summary>
+        public static bool SceneExists(DesktopOptions options, out string error)
+        {
+            using var probe = new GameHost(new GameHostOptions { RegisterScenes = options.RegisterScenes });
+            return options.TryCheckScene(probe.Context.Scenes.Registry, out error);
+        }
+
         /// <summary>Where the preference file lives: --prefs, else WHEELHOUSE_PREFS, else the user's config folder.</summary>
         public static string ResolvePreferences(string? prefsOption) => PreferencePaths.Resolve(prefsOption);
     }

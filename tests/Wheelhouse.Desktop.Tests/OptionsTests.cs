@@ -15,9 +15,9 @@ public sealed class OptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var args = new[] { "--scene", "4", "--size", "800x600", "--fullscreen", "--prefs", "p.txt", "--frames", "90", "--screenshot", "out/s.PNG", "--headless", "--dev-scenes" };
+        var args = new[] { "--scene", "4", "--size", "800x600", "--fullscreen", "--prefs", "p.txt", "--frames", "90", "--screenshot", "out/s.PNG", "--headless", "--dev-scenes", "--timing" };
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
-        Assert.Equal((4, 800, 600, true, "p.txt", 90, true), (o.Scene, o.Width, o.Height, o.Fullscreen, o.PrefsPath, o.Frames, o.Headless));
+        Assert.Equal((4, 800, 600, true, "p.txt", 90, true, true), (o.Scene, o.Width, o.Height, o.Fullscreen, o.PrefsPath, o.Frames, o.Headless, o.Timing));
         Assert.Equal(Path.GetFullPath("out/s.PNG"), o.ScreenshotPath);
         Assert.True(o.DevScenes);
     }
@@ -40,6 +40,20 @@ public sealed class OptionsTests
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(99, false)]
+    public void OnlyARegisteredSceneCanBeAskedFor(int scene, bool known)
+    {
+        var registry = new Wheelhouse.Engine.SceneRegistry();
+        for (int i = 0; i <= 4; i++) registry.Register(i, "s" + i, _ => { });
+        Assert.True(DesktopOptions.TryParse(new[] { "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture) }, out var o, out _));
+        Assert.Equal(known, o.TryCheckScene(registry, out var error));
+        if (!known) Assert.Contains($"--scene {scene}", error);
     }
 }
 

@@ -151,23 +151,54 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AnUnregisteredSceneShowsAnEmptyFrameInsteadOfCrashing()
+    public void AnUnregisteredSceneIsRefusedAtStartWithExitCodeTwo()
+        => AssertRefused(Run("--scene", "99", "--size", "320x200", "--prefs", Path.Combine(folder, "s.prefs")));
+
+    [Fact]
+    public void AnUnregisteredSceneIsRefusedAtStartWithoutAWindowToo()
     {
-        var shot = Path.Combine(folder, "empty.png");
-        var result = Run("--scene", "999", "--frames", "2", "--size", "320x200", "--screenshot", shot);
+        // Without --frames a headless run only ends when the game quits: an empty scene never would.
+        var result = DesktopProcess.RunWithoutDisplay("--headless", "--scene", "99", "--prefs", Path.Combine(folder, "s.prefs"));
+        output.WriteLine(result.Output);
+        AssertRefused(result);
+    }
+
+    private static void AssertRefused(DesktopProcess.Result result)
+    {
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--scene 99: there is no scene with that build index", result.Output);
+        Assert.DoesNotContain("loaded", result.Output);
+    }
+
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        // A file where the picture's folder should be.
+        var blocker = Path.Combine(folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var result = Run("--dev-scenes", "--scene", "20", "--frames", "2", "--size", "320x200", "--screenshot", Path.Combine(blocker, "shot.png"), "--prefs", Path.Combine(folder, "p.prefs"));
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("[error] Screenshot", result.Output);
+    }
+
+    [WindowFact]
+    public void AMachineWithoutSoundSaysSoInOneLine()
+    {
+        var result = Run("--dev-scenes", "--scene", "20", "--frames", "2", "--size", "320x200", "--prefs", Path.Combine(folder, "p.prefs"));
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("not registered", result.Output);
-        var picture = new PngPicture(shot);
-        Assert.Equal(1, picture.DistinctColours());
+        Assert.DoesNotContain("ALSA lib", result.Output);
+        var soundLines = result.Output.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.True(soundLines.Count <= 1, "sound lines:\n" + string.Join("\n", soundLines));
     }
 
     [Fact]
     public void HeadlessRunsWithoutAnyDisplay()
     {
-        var result = DesktopProcess.RunWithoutDisplay("--headless", "--dev-scenes", "--frames", "5", "--scene", "20", "--prefs", Path.Combine(folder, "h.prefs"));
+        var result = DesktopProcess.RunWithoutDisplay("--headless", "--dev-scenes", "--frames", "5", "--scene", "20", "--prefs", Path.Combine(folder, "h.prefs"), "--timing");
         output.WriteLine(result.Output);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Headless run stopped after 5 frames", result.Output);
+        Assert.Matches(@"first frame at \d+ ms \(host at \d+ ms, scene built at \d+ ms\)", result.Output);
     }
 
     [Theory]
@@ -179,8 +210,10 @@ public sealed class WindowTests : IDisposable
         if (asked) args.Add("--dev-scenes");
         var result = DesktopProcess.RunWithoutDisplay(args.ToArray());
         output.WriteLine(result.Output);
-        Assert.Equal(0, result.ExitCode);
-        Assert.Equal(!asked, result.Output.Contains("not registered"));
+        // Without the option the index names no scene: refused at start like any unknown one.
+        Assert.Equal(asked ? 0 : 2, result.ExitCode);
+        Assert.Equal(!asked, result.Output.Contains("--scene 20: there is no scene with that build index"));
+        if (!asked) Assert.Contains("--dev-scenes", result.Output);
     }
 
     [Fact]

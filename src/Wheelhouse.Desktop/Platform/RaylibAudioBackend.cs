@@ -31,16 +31,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public static IAudioBackend Create()
     {
+        string reason = "";
         try
         {
-            Raylib.InitAudioDevice();
+            // raylib's own lines about the device are folded into the one line below.
+            var lines = NativeLogs.Hold(Raylib.InitAudioDevice);
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(true);
+            if (lines.Count > 0) reason = $" ({lines[0].Trim()})";
         }
         catch (Exception e)
         {
-            Log.Warning($"Audio device failed: {e.Message}");
+            reason = $" ({e.Message})";
         }
-        Log.Warning("No audio device: the game plays on silently.");
+        Log.Warning($"No audio device{reason}: the game plays on silently.");
         return new SilentAudioBackend();
     }
 

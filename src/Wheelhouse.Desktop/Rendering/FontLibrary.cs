@@ -75,20 +75,92 @@ internal sealed unsafe class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the first system font found; needs an open window.</summary>
-    public static FontLibrary Load()
+    /// <summary>
+    /// The half of loading a font that needs no window: the file read, the glyphs rasterised and
+    /// packed into an atlas image. Run beside the window's opening; <see cref="Load(Prepared?)"/>
+    /// uploads the atlas once the window is there.
+    /// </summary>
+    public sealed class Prepared
+    {
+        internal string Path = "";
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Raylib_cs.Image Atlas;
+        internal int Count;
+    }
+
+    private const int GlyphPadding = 4;
+
+    /// <summary>Reads and rasterises the first system font found; null when there is none or it fails.</summary>
+    public static Prepared? Prepare()
     {
         var codePoints = CodePoints();
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, LoadSize, codePoints, codePoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            var library = new FontLibrary(font, owned: true, path);
-            Log.Info($"Font: {path}; Turkish letters {(library.HasTurkish ? "present" : "missing")}.");
-            return library;
+            var prepared = TryPrepare(path, codePoints);
+            if (prepared is not null) return prepared;
+        }
+        return null;
+    }
+
+    private static Prepared? TryPrepare(string path, int[] codePoints)
+    {
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null || size <= 0) return null;
+        try
+        {
+            GlyphInfo* glyphs;
+            fixed (int* cps = codePoints) glyphs = Raylib.LoadFontData(data, size, LoadSize, cps, codePoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, LoadSize, GlyphPadding, 0);
+            if (atlas.Width <= 0 || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codePoints.Length);
+                return null;
+            }
+            // Each glyph keeps its picture cut from the atlas, as text drawn into images needs.
+            for (int i = 0; i < codePoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            // The smaller levels are made here too: on a software GL making them at upload is slow.
+            Raylib.ImageMipmaps(&atlas);
+            return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codePoints.Length };
+        }
+        finally { Raylib.UnloadFileData(data); }
+    }
+
+    /// <summary>Loads the first system font found; needs an open window.</summary>
+    public static FontLibrary Load() => Load(Prepare());
+
+    /// <summary>Finishes a prepared font (uploads its atlas); needs an open window.</summary>
+    public static FontLibrary Load(Prepared? prepared)
+    {
+        if (prepared is not null)
+        {
+            var font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
+            Raylib.UnloadImage(prepared.Atlas);
+            if (font.Texture.Id != 0)
+            {
+                if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                var library = new FontLibrary(font, owned: true, prepared.Path);
+                Log.Info($"Font: {prepared.Path}; Turkish letters {(library.HasTurkish ? "present" : "missing")}.");
+                return library;
+            }
+            Raylib.UnloadFont(font);
         }
         Log.Warning("No TrueType font with Turkish letters found; using the built-in font and drawing Turkish letters as plain ASCII.");
         return new FontLibrary(Raylib.GetFontDefault(), owned: false, null);

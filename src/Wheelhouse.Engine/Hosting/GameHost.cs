@@ -16,7 +16,7 @@ namespace Wheelhouse.Engine;
 /// <item>Start for behaviours made during the fixed steps, then Update;</item>
 /// <item>routines; animators; tweens; LateUpdate;</item>
 /// <item>draw through the render backend;</item>
-/// <item>end-of-frame routines, deferred destroys, preference flush, audio update.</item>
+/// <item>end-of-frame routines, deferred destroys, preference hand-over to the store's background writer, audio update.</item>
 /// </list>
 /// The clock (<see cref="GameClock.BeginFrame"/>) scales the real delta, caps it at
 /// <see cref="GameHostOptions.MaxFixedStepsPerFrame"/> fixed steps, and runs as many whole
@@ -138,8 +138,11 @@ public class GameHost : IDisposable
         // Behaviours hear OnDisable and OnDestroy on the way out, and what they store still lands.
         try { Context.Scenes.UnloadActive(); }
         catch (Exception e) { Log.Error($"Tearing down the scene failed: {e.Message}"); }
-        try { Context.Prefs.FlushIfChanged(); }
-        catch (Exception e) { Log.Error($"Saving preferences failed: {e.Message}"); }
+        try
+        {
+            if (!Context.Prefs.Save()) Log.Error($"Saving preferences to '{Context.Prefs.Path}' did not finish in time.");
+        }
+        catch (Exception e) { Log.Error($"Saving preferences failed: {PreferenceStore.Reason(e)}."); }
         if (ReferenceEquals(EngineContext.Current, Context)) EngineContext.Current = null;
         GC.SuppressFinalize(this);
     }

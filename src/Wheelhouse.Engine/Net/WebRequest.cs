@@ -17,6 +17,7 @@ public sealed class WebRequest : CustomYieldInstruction
     private long responseCode;
     private string error = "";
     private string text = "";
+    private byte[] data = Array.Empty<byte>();
 
     private WebRequest(string url) => Url = url;
 
@@ -54,6 +55,9 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>The body of the answer as text (also for error statuses); empty until done.</summary>
     public string Text { get { Poll(); return text; } }
 
+    /// <summary>The body of the answer as the bytes that came (documents are read from these, not from the decoded text).</summary>
+    public byte[] Data { get { Poll(); return data; } }
+
     /// <summary>The transfer failed: no answer, or an answer that could not be taken in.</summary>
     public bool IsNetworkError => Result is WebRequestResult.ConnectionError or WebRequestResult.DataProcessingError;
 
@@ -90,11 +94,13 @@ public sealed class WebRequest : CustomYieldInstruction
         responseCode = outcome.ResponseCode;
         error = outcome.Error;
         text = outcome.Text;
+        data = outcome.Data ?? Array.Empty<byte>();
         isDone = true;
     }
 }
 
-internal readonly record struct WebOutcome(WebRequestResult Result, long ResponseCode, string Error, string Text)
+internal readonly record struct WebOutcome(WebRequestResult Result, long ResponseCode, string Error, string Text, byte[]? Data = null)
 {
-    public static WebOutcome Failed(WebRequestResult result, string error, long code = 0, string text = "") => new(result, code, error, text);
+    public static WebOutcome Failed(WebRequestResult result, string error, long code = 0, string text = "", byte[]? data = null)
+        => new(result, code, error, text, data);
 }

@@ -55,8 +55,8 @@ internal static class WebTransfer
                     return WebOutcome.Failed(WebRequestResult.DataProcessingError, $"Response is larger than {maxBytes} bytes.", code);
                 string text = Decode(body, response.Content.Headers.ContentType);
                 if (code < 200 || code > 299)
-                    return WebOutcome.Failed(WebRequestResult.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), code, text);
-                return new WebOutcome(WebRequestResult.Success, code, "", text);
+                    return WebOutcome.Failed(WebRequestResult.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), code, text, body);
+                return new WebOutcome(WebRequestResult.Success, code, "", text, body);
             }
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)

@@ -31,6 +31,6 @@ public static class PlayerPrefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
-    /// <summary>Writes pending changes now instead of at the end of the frame.</summary>
-    public static void Save() => Store.FlushIfChanged();
+    /// <summary>Writes pending changes now instead of at the end of the frame, and waits for them to be on disk.</summary>
+    public static void Save() => Store.Save();
 }

@@ -7,6 +7,10 @@ namespace Wheelhouse.Engine;
 internal sealed class PreferenceFileContents
 {
     public Dictionary<string, PreferenceValue> Values { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Values of another type that a repeated key also had, at most one per type, in file order.</summary>
+    public Dictionary<string, List<PreferenceValue>> OtherTypes { get; } = new(StringComparer.Ordinal);
+
     public List<string> Problems { get; } = new();
     public bool Clean => Problems.Count == 0;
 }
@@ -20,8 +24,11 @@ internal sealed class PreferenceFileContents
 /// end	3
 /// </code>
 /// Fields are separated by a tab; keys and strings escape backslash, tab, line breaks and other
-/// control characters, so a line can be read on its own. A file cut short loses its end mark, and
-/// damaged lines fail to parse, so everything readable is kept and the damage is still noticed.
+/// control characters, so a line can be read on its own and a raw control character in one is
+/// damage. A file cut short loses its end mark, and damaged lines fail to parse, so everything
+/// readable is kept and the damage is still noticed. A key is written once; when a damaged file
+/// repeats one, its first value is kept (and the first of each other type, for a reader that
+/// asks for that type).
 /// Numbers are written with the invariant culture; floats in their shortest exact form.
 /// </summary>
 internal static class PreferenceFile
@@ -61,7 +68,11 @@ internal static class PreferenceFile
         return Utf8.GetBytes(sb.ToString());
     }
 
-    public static PreferenceFileContents Read(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Reads the lines of a file. <paramref name="cutAtCap"/> says the bytes are the first
+    /// <see cref="MaxFileBytes"/> of a larger file: the lines before the cut are kept.
+    /// </summary>
+    public static PreferenceFileContents Read(ReadOnlySpan<byte> bytes, bool cutAtCap = false)
     {
         var result = new PreferenceFileContents();
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
@@ -76,7 +87,7 @@ internal static class PreferenceFile
             if (newline < 0)
             {
                 // No line break at the end: the file was cut off in the middle of this line.
-                result.Problems.Add("the last line is cut short");
+                if (!cutAtCap) result.Problems.Add("the last line is cut short");
                 break;
             }
             var line = text.AsSpan(start, newline - start);
@@ -98,18 +109,23 @@ internal static class PreferenceFile
             if (TryParseLine(line, out var key, out var value))
             {
                 entries++;
-                if (!result.Values.TryAdd(key, value))
+                if (!result.Values.TryGetValue(key, out var first))
                 {
-                    repeated++;
-                    result.Values[key] = value;
+                    result.Values.Add(key, value);
+                    continue;
                 }
+                repeated++;
+                if (first.Kind == value.Kind) continue;
+                if (!result.OtherTypes.TryGetValue(key, out var others)) result.OtherTypes[key] = others = new List<PreferenceValue>(1);
+                if (!others.Exists(o => o.Kind == value.Kind)) others.Add(value);
             }
             else badLines++;
         }
 
+        if (cutAtCap) result.Problems.Add($"it is larger than {MaxFileBytes} bytes and only the lines before that were read");
         if (badLines > 0) result.Problems.Add(badLines == 1 ? "1 line could not be read" : $"{badLines} lines could not be read");
         if (repeated > 0) result.Problems.Add(repeated == 1 ? "1 key appears twice" : $"{repeated} keys appear more than once");
-        if (!sawEnd) result.Problems.Add("the end mark is missing");
+        if (!sawEnd && !cutAtCap) result.Problems.Add("the end mark is missing");
         else if (endCountWrong) result.Problems.Add("the end mark does not match the lines read");
         if (textAfterEnd) result.Problems.Add("there is text after the end mark");
         return result;
@@ -122,6 +138,9 @@ internal static class PreferenceFile
         if (line.Length < 4 || line[1] != '\t') return false;
         // A decoding error in the bytes shows up as U+FFFD; a real one is always written escaped.
         if (line.Contains('\uFFFD')) return false;
+        // The writer escapes every control character, so a raw one (a NUL, say) is damage.
+        foreach (char c in line)
+            if ((c < ' ' && c != '\t') || c == '\u007F') return false;
         char type = line[0];
         var rest = line[2..];
         int tab = rest.IndexOf('\t');

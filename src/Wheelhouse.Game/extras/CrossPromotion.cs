@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using MyUtils;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
@@ -37,6 +38,9 @@ public sealed class CrossPromotion : Behaviour
     // A second press during the wait must not pay the prize twice.
     private bool prizeClaimed;
 
+    // Runs of the game that were already told the message address is unset.
+    private static readonly ConditionalWeakTable<EngineContext, object> toldNoAddress = new();
+
     protected override void Start()
     {
         if (Application.InternetReachability != NetworkReachability.NotReachable) Load_CrossPromotion();
@@ -50,7 +54,9 @@ public sealed class CrossPromotion : Behaviour
     {
         if (string.IsNullOrWhiteSpace(jsonRawURL))
         {
-            Log.Warning("Load json file error: no message address is set");
+            // The normal case of a fresh install, not a fault: said once per run of the game.
+            if (EngineContext.Current is not { } run || toldNoAddress.TryAdd(run, toldNoAddress))
+                Log.Info("Load json file error: no message address is set");
             yield break;
         }
         var settings = RemoteContentSettings.Current;
@@ -61,7 +67,7 @@ public sealed class CrossPromotion : Behaviour
             Log.Warning("Load json file error: " + request.Error);
             yield break;
         }
-        var game = ParseJSON_ToGame(request.Text);
+        var game = ParseJSON_ToGame(request.Data);
         if (game is null)
         {
             Log.Warning("Cannot serialize json to object");
@@ -87,7 +93,7 @@ public sealed class CrossPromotion : Behaviour
         if (PlayerPrefs.GetInt(StoredKeys.Message, 0) < msgIndex) msgMenuBtn?.SetActive(true);
     }
 
-    internal static CrossPromotion_Game? ParseJSON_ToGame(string json) => JsonFields.FromJson<CrossPromotion_Game>(json);
+    internal static CrossPromotion_Game? ParseJSON_ToGame(byte[] body) => JsonFields.FromJsonUtf8<CrossPromotion_Game>(body);
 
     public void MessageButtonClick()
     {

@@ -70,7 +70,7 @@ public sealed class LinkFromWeb : Behaviour
             Log.Warning(request.Error);
             yield break;
         }
-        var links = JsonFields.FromJson<Links>(request.Text);
+        var links = JsonFields.FromJsonUtf8<Links>(request.Data);
         if (links is null) yield break;
         facebook = links.facebook;
         youtube = links.youtube;

@@ -67,7 +67,7 @@ public class PlayerPrefsTests
     }
 
     [Fact]
-    public void A_change_is_on_disk_by_the_end_of_its_frame()
+    public void A_change_is_handed_to_the_writer_at_the_end_of_its_frame_and_lands_on_disk()
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.txt");
@@ -75,8 +75,32 @@ public class PlayerPrefsTests
         PlayerPrefs.SetInt("money", 2500);
         Assert.True(host.Prefs.HasUnsavedChanges);
         host.StepFrames(1);
+        Assert.True(host.Prefs.WaitForWrites());
         Assert.False(host.Prefs.HasUnsavedChanges);
         Assert.Equal(2500, PreferenceStore.Open(path).GetInt("money"));
+    }
+
+    [Fact]
+    public void The_last_change_of_many_frames_is_what_lands_and_disposal_waits_for_it()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        using (var host = new HeadlessHost(preferencesPath: path))
+        {
+            // Frames faster than the disk: snapshots queue up behind a running write.
+            for (int frame = 1; frame <= 300; frame++)
+            {
+                PlayerPrefs.SetInt("money", frame);
+                PlayerPrefs.SetString("CarPlate", "frame " + frame);
+                host.StepFrames(1);
+            }
+            PlayerPrefs.SetInt("money", 301);
+        }
+        var store = PreferenceStore.Open(path);
+        Assert.False(store.Recovered);
+        Assert.Equal(301, store.GetInt("money"));
+        Assert.Equal("frame 300", store.GetString("CarPlate"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
     }
 
     [Fact]

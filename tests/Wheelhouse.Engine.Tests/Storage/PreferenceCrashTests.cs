@@ -67,6 +67,8 @@ public class PreferenceCrashTests
             lastBurst = burst;
         }
         Assert.True(lastBurst > 0, "the writer never finished a single write");
+        // Each killed writer may leave its temporary file; opening the store clears them away.
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
     }
 
     private static Process StartWriter(string writer, string path)

@@ -47,7 +47,7 @@ public class PreferenceStoreTests
         var store = PreferenceStore.Open(path);
         store.SetString(key, value);
         store.SetInt("after", 1);
-        store.FlushIfChanged();
+        store.Save();
 
         var reopened = PreferenceStore.Open(path);
         Assert.False(reopened.Recovered);
@@ -64,7 +64,7 @@ public class PreferenceStoreTests
         var store = PreferenceStore.Open(path);
         store.SetInt("min", int.MinValue);
         store.SetInt("max", int.MaxValue);
-        store.FlushIfChanged();
+        store.Save();
         var reopened = PreferenceStore.Open(path);
         Assert.Equal(int.MinValue, reopened.GetInt("min"));
         Assert.Equal(int.MaxValue, reopened.GetInt("max"));
@@ -78,11 +78,11 @@ public class PreferenceStoreTests
         var store = PreferenceStore.Open(path);
         Assert.Equal(0, store.Count);
         Assert.False(store.Recovered);
-        store.FlushIfChanged();
+        store.Save();
         Assert.False(File.Exists(path));
 
         store.SetInt("money", 5);
-        store.FlushIfChanged();
+        store.Save();
         Assert.True(File.Exists(path));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
     }
@@ -94,10 +94,10 @@ public class PreferenceStoreTests
         var path = folder.File("prefs.txt");
         var store = PreferenceStore.Open(path);
         store.SetInt("money", 5);
-        store.FlushIfChanged();
+        store.Save();
         File.Delete(path);
         store.SetInt("money", 5);
-        store.FlushIfChanged();
+        store.Save();
         Assert.False(File.Exists(path));
     }
 
@@ -118,6 +118,14 @@ public class PreferenceStoreTests
             { "broken bytes in a line", Concat(Encoding.UTF8.GetBytes("i\tmoney\t2500\ns\tCarPlate\tA"), new byte[] { 0xC3 }, Encoding.UTF8.GetBytes("B\nend\t2\n")), new[] { "money" } },
             { "lines lost in the middle", Encoding.UTF8.GetBytes("i\tmoney\t2500\ni\tsfx\t0\nend\t4\n"), new[] { "money", "sfx" } },
             { "text after the end", Encoding.UTF8.GetBytes(GoodFile + "i\tmoney\t1\n"), new[] { "money", "Camber", "CarPlate", "sfx" } },
+            // The writer escapes control characters: raw ones are damage, not part of a key or value.
+            { "a NUL inside a key", Encoding.UTF8.GetBytes("i\tmoney\t2500\ni\tWh\0eel\t3\nend\t2\n"), new[] { "money" } },
+            { "a NUL inside a value", Encoding.UTF8.GetBytes("i\tmoney\t2500\ns\tCarPlate\tAB\0C\nend\t2\n"), new[] { "money" } },
+            { "a raw control character", Encoding.UTF8.GetBytes("i\tmoney\t2500\ns\tCarPlate\tA\u0007B\ni\tsfx\t0\u007F\nend\t3\n"), new[] { "money" } },
+            { "a carriage return inside a line", Encoding.UTF8.GetBytes("i\tmoney\t2500\ns\tCarPlate\tA\rB\nend\t2\n"), new[] { "money" } },
+            // A repeated key keeps its first value.
+            { "a key repeated with the same type", Encoding.UTF8.GetBytes("i\tmoney\t2500\ni\tmoney\t1\nend\t2\n"), new[] { "money" } },
+            { "a key repeated with another type", Encoding.UTF8.GetBytes("i\tmoney\t2500\ns\tmoney\tlots\nend\t2\n"), new[] { "money" } },
         };
         return data;
     }
@@ -151,6 +159,106 @@ public class PreferenceStoreTests
         Assert.Equal(survivors.Length, reopened.Count);
     }
 
+    [Theory]
+    [InlineData("s\tmoney\tlots\ni\tmoney\t2500\nf\tmoney\t1.5\nend\t3\n")]
+    [InlineData("i\tmoney\t2500\ns\tmoney\tlots\nend\t2\n")]
+    public void A_key_repeated_with_other_types_reads_as_the_type_the_game_asks_for(string file)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        File.WriteAllText(path, file);
+
+        using (var host = new HeadlessHost(preferencesPath: path))
+        {
+            Assert.True(host.Prefs.Recovered);
+            Assert.Equal(2500, PlayerPrefs.GetInt("money"));
+        }
+        // The value the game read is the one kept from then on.
+        var reopened = PreferenceStore.Open(path);
+        Assert.False(reopened.Recovered);
+        Assert.Equal(2500, reopened.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_file_larger_than_the_cap_keeps_every_whole_line_before_the_cap()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        var huge = new string('x', PreferenceFile.MaxFileBytes);
+        File.WriteAllText(path, "i\tmoney\t2500\ns\tCarPlate\tOK\ns\tHuge\t" + huge + "\ni\tsfx\t0\nend\t4\n");
+        Log.ClearRecent();
+
+        var store = PreferenceStore.Open(path);
+
+        Assert.True(store.Recovered);
+        Assert.Equal(2500, store.GetInt("money"));
+        Assert.Equal("OK", store.GetString("CarPlate"));
+        Assert.False(store.HasKey("Huge"));
+        Assert.NotNull(store.SetAsidePath);
+        Assert.Contains(Log.Recent, e => e.Message.Contains("larger than"));
+        Assert.Equal(2, PreferenceStore.Open(path).Count);
+    }
+
+    public static TheoryData<string, string> NotRegularFiles()
+    {
+        var data = new TheoryData<string, string>();
+        if (File.Exists("/dev/zero")) data.Add("a device that never ends", "/dev/zero");
+        if (File.Exists("/dev/null")) data.Add("a device that is always empty", "/dev/null");
+        if (!OperatingSystem.IsWindows()) data.Add("a pipe nobody writes to", "fifo");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task A_path_that_is_not_a_regular_file_is_neither_read_nor_replaced(string label, string target)
+    {
+        using var folder = new TempFolder();
+        var path = target;
+        if (target == "fifo")
+        {
+            path = folder.File("prefs.txt");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!;
+            mkfifo.WaitForExit();
+            Assert.True(mkfifo.ExitCode == 0, "mkfifo failed");
+        }
+        Log.ClearRecent();
+
+        var opening = Task.Run(() => PreferenceStore.Open(path));
+        var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(first == opening, $"{label}: opening the store hung");
+        var store = await opening;
+        store.SetInt("money", 5);
+        Assert.True(store.Save());
+
+        Assert.Equal(5, store.GetInt("money"));
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("not a regular file") && e.Message.Contains("in memory only"));
+        if (target == "fifo") Assert.Empty(folder.AsideFiles(path));
+    }
+
+    [Fact]
+    public void Temporary_files_that_killed_writers_left_are_removed_when_the_store_opens()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        // No process has this id (above the largest Linux allows), so its writer is gone.
+        var deadWriter = folder.File("prefs.txt.99999999-1.tmp");
+        var longAgo = folder.File($"prefs.txt.{Environment.ProcessId + 1}-3.tmp");
+        var ours = folder.File($"prefs.txt.{Environment.ProcessId}-7.tmp");
+        var otherStore = folder.File("other.txt.99999999-1.tmp");
+        var notThePattern = folder.File("prefs.txt.backup.tmp");
+        foreach (var f in new[] { deadWriter, longAgo, ours, otherStore, notThePattern }) File.WriteAllText(f, "i\tmon");
+        File.SetLastWriteTimeUtc(longAgo, DateTime.UtcNow.AddHours(-2));
+
+        PreferenceStore.Open(path);
+
+        Assert.False(File.Exists(deadWriter));
+        Assert.False(File.Exists(longAgo));
+        Assert.True(File.Exists(ours), "a store of this process may be writing it");
+        Assert.True(File.Exists(otherStore));
+        Assert.True(File.Exists(notThePattern));
+    }
+
     [Fact]
     public void A_second_damaged_file_in_the_same_second_gets_its_own_aside_name()
     {
@@ -173,7 +281,7 @@ public class PreferenceStoreTests
 
         var store = PreferenceStore.Open(path);
         store.SetInt("money", 3);
-        store.FlushIfChanged();
+        store.Save();
 
         Assert.Equal(3, store.GetInt("money"));
         Assert.True(Directory.Exists(path));
@@ -192,14 +300,20 @@ public class PreferenceStoreTests
 
         using var host = new HeadlessHost(preferencesPath: path);
         PlayerPrefs.SetInt("money", 700);
-        host.StepFrames(3);
+        for (int frame = 0; frame < 4; frame++)
+        {
+            host.StepFrames(1);
+            host.Prefs.WaitForWrites();
+        }
 
         Assert.Equal(700, PlayerPrefs.GetInt("money"));
         Assert.True(host.Prefs.HasUnsavedChanges);
-        Assert.Single(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Saving preferences"));
+        var error = Assert.Single(Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Saving preferences"));
+        Assert.DoesNotContain("..", error.Message);
 
         File.Delete(blocker);
         host.StepFrames(1);
+        host.Prefs.WaitForWrites();
         Assert.False(host.Prefs.HasUnsavedChanges);
         Assert.Equal(700, PreferenceStore.Open(path).GetInt("money"));
         Assert.Contains(Log.Recent, e => e.Level == LogLevel.Info && e.Message.Contains("saved to") && e.Message.Contains("again"));
@@ -232,7 +346,7 @@ public class PreferenceStoreTests
         using (var other = new FileStream(theirs, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             other.Write("i\tmon"u8);
-            store.FlushIfChanged();
+            store.Save();
 
             Assert.False(store.HasUnsavedChanges);
             Assert.Equal(2, PreferenceStore.Open(path).GetInt("money"));

@@ -62,7 +62,7 @@ public class GameLocalizationTests
             {
                 var store = PreferenceStore.Open(path);
                 store.SetInt("language", value);
-                store.FlushIfChanged();
+                store.Save();
             }
             using var host = new HeadlessHost(GameScenes.Register, preferencesPath: path);
             Assert.Equal(language, Localization.SelectedLanguage);

@@ -240,6 +240,44 @@ public class RemoteContentTests : IDisposable
         Assert.DoesNotContain(Log.Recent, e => e.Level == LogLevel.Error);
     }
 
+    private static byte[] Body(string text, params byte[] tail) => System.Text.Encoding.UTF8.GetBytes(text).Concat(tail).ToArray();
+
+    /// <summary>Documents that read as the right shape only to a lenient reader.</summary>
+    public static TheoryData<string, byte[], byte[]> LooseDocuments => new()
+    {
+        { "trailing comma", Body("""{ "showPromo": true, "msgIndex": 9, "messageTextEN": "x", }"""),
+            Body("""{ "facebook": "https://bad.example/fb", "youtube": "", "instagram": "", }""") },
+        { "comment", Body("""{ /* hi */ "showPromo": true, "msgIndex": 9 }"""),
+            Body("""{ "facebook": "https://bad.example/fb" } // hi""") },
+        { "single quotes", Body("""{ 'showPromo': true, 'msgIndex': 9 }"""),
+            Body("""{ 'facebook': 'https://bad.example/fb' }""") },
+        { "invalid UTF-8", Body("""{ "showPromo": true, "msgIndex": 9, "messageTextEN": "caf""", 0xC3, 0x28, (byte)'"', (byte)'}'),
+            Body("""{ "facebook": "https://bad.example/fb", "youtube": "x""", 0xFF, (byte)'"', (byte)'}') },
+    };
+
+    [Theory]
+    [MemberData(nameof(LooseDocuments))]
+    public void Documents_that_are_not_strict_JSON_change_nothing(string label, byte[] message, byte[] links)
+    {
+        using var m = Menu(links: server.Serve("/loose-links", links), message: server.Serve("/loose-msg", message));
+        var before = StoreSnapshot.Take(m.Prefs);
+        Assert.True(m.StepUntilReal(() => Log.Contains("Cannot serialize json to object") && server.Hits("/loose-links") == 1), label);
+        m.Host.StepSeconds(0.3f);
+        Assert.False(m.Active("Canvas/TopBar/MessageButton"), label);
+        Assert.False(LinkFromWeb.isCached, label);
+        Assert.Equal("https://default.example/fb", LinkFromWeb.facebook);
+        Assert.Equal(before, StoreSnapshot.Take(m.Prefs));
+    }
+
+    [Fact]
+    public void A_links_document_with_a_byte_order_mark_is_read()
+    {
+        string url = server.Serve("/bom-links", Body("", 0xEF, 0xBB, 0xBF).Concat(Body(LinksDoc)).ToArray());
+        using var m = Menu(links: url);
+        Assert.True(m.StepUntilReal(() => LinkFromWeb.isCached));
+        Assert.Equal("https://social.example/wheelhouse", LinkFromWeb.facebook);
+    }
+
     [Fact]
     public void The_links_document_replaces_the_defaults_once_per_run()
     {
@@ -292,11 +330,15 @@ public class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_install_makes_no_request_and_says_so()
+    public void A_fresh_install_makes_no_request_and_says_so_once_per_run()
     {
         using var m = new MenuHost();
         m.Host.StepSeconds(0.5f);
-        Assert.Contains(Log.Recent, e => e.Message == "Load json file error: no message address is set");
+        m.Host.LoadScene(0);
+        m.Host.StepSeconds(0.5f);
+        // No address is the normal case of a fresh install: a note, not a warning on every menu load.
+        var note = Assert.Single(Log.Recent, e => e.Message == "Load json file error: no message address is set");
+        Assert.Equal(LogLevel.Info, note.Level);
         Assert.Contains(Log.Recent, e => e.Message == "No links address is set; keeping the built-in links.");
         Assert.False(m.Active("Canvas/TopBar/MessageButton"));
         Assert.Equal(0, server.Hits("/msg.json"));

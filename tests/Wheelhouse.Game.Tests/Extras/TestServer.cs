@@ -14,7 +14,7 @@ internal sealed class TestServer : IDisposable
     public const string Silent = "/silent";
 
     private readonly HttpListener listener = new();
-    private readonly ConcurrentDictionary<string, string> bodies = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte[]> bodies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> hits = new(StringComparer.Ordinal);
     private readonly TcpListener silent;
     private readonly CancellationTokenSource stop = new();
@@ -37,7 +37,10 @@ internal sealed class TestServer : IDisposable
     /// <summary>A server that takes the connection and never says a word.</summary>
     public string SilentUrl { get; }
 
-    public string Serve(string path, string body)
+    public string Serve(string path, string body) => Serve(path, Encoding.UTF8.GetBytes(body));
+
+    /// <summary>Serves these exact bytes, broken encodings included.</summary>
+    public string Serve(string path, byte[] body)
     {
         bodies[path] = body;
         return Root + path;
@@ -57,9 +60,8 @@ internal sealed class TestServer : IDisposable
             var response = context.Response;
             try
             {
-                if (bodies.TryGetValue(path, out var body))
+                if (bodies.TryGetValue(path, out var bytes))
                 {
-                    var bytes = Encoding.UTF8.GetBytes(body);
                     response.StatusCode = 200;
                     response.ContentType = "application/json";
                     response.ContentLength64 = bytes.Length;

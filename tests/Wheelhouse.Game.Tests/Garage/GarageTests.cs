@@ -21,6 +21,27 @@ public class GarageTests
 
     private static float Yaw(MenuHost m) => m.Get("World/Turntable").Transform.EulerAngles.Y;
 
+    [Theory]
+    [InlineData("Wheels", "WheelPanel")]
+    [InlineData("Spoilers", "SpoilerPanel")]
+    public void Part_icons_are_painted_when_their_panel_first_opens_not_when_the_menu_is_built(string button, string panel)
+    {
+        using var m = new MenuHost();
+        var icons = Enumerable.Range(0, 4).Select(i => m.Get($"Canvas/{panel}/List/{i}/Icon").GetComponent<Image>()!).ToList();
+        Assert.All(icons, icon => Assert.Null(icon.Sprite));
+
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MainGarage/" + button);
+        m.Host.StepFrames(1);
+
+        Assert.All(icons, icon => Assert.NotNull(icon.Sprite));
+        // A part seen from its side fills part of its square: some pixels drawn, some left clear.
+        var part = icons[1].Sprite!.Texture.Pixels;
+        Assert.Contains(part, px => px.A != 0);
+        Assert.Contains(part, px => px.A == 0);
+    }
+
     [Fact]
     public void Tapping_an_unowned_wheel_previews_it_and_offers_it_and_back_restores_the_stored_car()
     {

@@ -248,7 +248,7 @@ internal sealed class MenuCanvas
     /// A part panel with one button per catalogue entry: named by its index, images in the order
     /// background, icon, lock (no lock on the free entry 0).
     /// </summary>
-    private RectTransform ListPanel(string name, string titleKey, PartType kind, IReadOnlyList<Sprite> icons, Action<int> select)
+    private RectTransform ListPanel(string name, string titleKey, PartType kind, IconSet icons, Action<int> select)
     {
         var panel = PartPanel(name, titleKey);
         var list = Rect("List", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 132));
@@ -261,6 +261,7 @@ internal sealed class MenuCanvas
         var prices = PricesOf(kind);
         // Colours and plain swatches read at a glance; pictured parts get most of the tile.
         bool picture = kind is PartType.Wheel or PartType.Spoiler or PartType.Scoop or PartType.Exhaust;
+        var iconImages = new Image[n];
         for (int i = 0; i < n; i++)
         {
             int index = i;
@@ -270,7 +271,7 @@ internal sealed class MenuCanvas
             button.AddListener(() => select(index));
             if (i == 0) rt.GameObject.AddComponent<AutoFocus>();
             float iconSize = MathF.Min(width - (picture ? 4f : 14f), height - 46f);
-            AddImage(Rect("Icon", rt, Top, Top, new Vector2(0, picture ? -2f : -8f), new Vector2(iconSize, iconSize)), Color.White, icons[i], raycast: false);
+            iconImages[i] = AddImage(Rect("Icon", rt, Top, Top, new Vector2(0, picture ? -2f : -8f), new Vector2(iconSize, iconSize)), Color.White, null, raycast: false);
 
             if (i > 0)
             {
@@ -304,6 +305,10 @@ internal sealed class MenuCanvas
             listEntries.Add(rt.GameObject);
         }
         panel.GameObject.SetActive(false);
+        // Added once the panel is closed, so that its icons are painted when the player first opens it.
+        var paint = panel.GameObject.AddComponent<IconsOnFirstOpen>();
+        paint.icons = icons;
+        paint.images = iconImages;
         return panel;
     }
 

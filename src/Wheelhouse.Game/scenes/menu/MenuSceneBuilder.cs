@@ -97,10 +97,7 @@ public static class MenuSceneBuilder
         garage.windowTextFront = car.Model.WindowTextFront;
         garage.windowTextBack = car.Model.WindowTextBack;
 
-        var scratch = new GameObject("IconScratch");
-        scratch.SetActive(false);
-        var parts = MenuParts.For(catalogue, scratch.Transform);
-        EngineObject.Destroy(scratch);
+        var parts = MenuParts.For(catalogue);
 
         var canvas = new MenuCanvas(ui, menu, garage, settings, links, promo, parts);
         canvas.Build();
