@@ -124,25 +124,9 @@ public sealed class ChaseCamera : Behaviour
         float length = ray.Length();
         if (length < 1e-4f) return place;
         var dir = ray / length;
-        var body = car.Rigidbody;
-        var origin = pivot;
-        float travelled = 0f;
-        // Past the car's own colliders, which the pivot sits inside: a ray from inside one meets it
-        // at once, so step on through it.
-        for (int i = 0; i < 24; i++)
-        {
-            if (!Physics.Raycast(origin, dir, out var hit, length - travelled + WallClearance, WallMask, QueryTriggerInteraction.Ignore)) return place;
-            float at = travelled + hit.Distance;
-            if (hit.Rigidbody is { } hitBody && ReferenceEquals(hitBody, body))
-            {
-                travelled = at + (hit.Distance <= 1e-4f ? 0.15f : 0.02f);
-                if (travelled >= length) return place;
-                origin = pivot + dir * travelled;
-                continue;
-            }
-            float allowed = MathF.Max(MathF.Min(MinDistance, length), at - WallClearance);
-            return allowed >= length ? place : pivot + dir * allowed;
-        }
-        return place;
+        // The pivot sits inside the car's own colliders: the ray passes through them.
+        if (!Physics.RaycastIgnoring(car.Rigidbody, pivot, dir, out var hit, length + WallClearance, WallMask)) return place;
+        float allowed = MathF.Max(MathF.Min(MinDistance, length), hit.Distance - WallClearance);
+        return allowed >= length ? place : pivot + dir * allowed;
     }
 }
