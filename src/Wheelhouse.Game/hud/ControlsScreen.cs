@@ -93,10 +93,17 @@ public sealed class ControlsScreen : Behaviour
     }
 }
 
-/// <summary>How a key is written on the screen.</summary>
+/// <summary>How a key is written on the screen: in the current language where it has a name there ("keyName.Space").</summary>
 public static class KeyNames
 {
-    public static string Of(KeyCode key) => key switch
+    public static string Of(KeyCode key)
+    {
+        string textKey = "keyName." + key;
+        string local = Localization.Get(textKey);
+        return local != textKey ? local : Plain(key);
+    }
+
+    private static string Plain(KeyCode key) => key switch
     {
         KeyCode.UpArrow => "Up arrow",
         KeyCode.DownArrow => "Down arrow",

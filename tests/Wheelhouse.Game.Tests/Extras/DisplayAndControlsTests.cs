@@ -109,6 +109,16 @@ public class DisplayAndControlsTests
         foreach (var key in new[] { "Escape", "F11", "Backspace", "Tab", "Enter" }) Assert.Contains(key, docs);
     }
 
+    [Fact]
+    public void Key_names_are_written_in_the_chosen_language()
+    {
+        using var m = OpenSettings(p => { p.SetInt("defaultLanguage", 1); p.SetInt("language", 1); });
+        m.Click("Canvas/SettingsPanel/ControlsButton");
+        Assert.Equal("Yukarı ok", Label(m, "Canvas/ControlsPanel/Throttle"));
+        Assert.Equal("Boşluk", Label(m, "Canvas/ControlsPanel/Handbrake"));
+        Assert.Equal("Left Shift", Label(m, "Canvas/ControlsPanel/ShiftUp"));
+    }
+
     private static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
