@@ -14,6 +14,7 @@ public abstract class Collider : Behaviour
 {
     private static int nextId;
     private bool isTrigger;
+    private float surfaceGrip = 1f;
 
     internal readonly int id = Interlocked.Increment(ref nextId);
     internal PhysicsWorld? world;
@@ -39,6 +40,19 @@ public abstract class Collider : Behaviour
             ShapeChanged();
         }
     }
+
+    /// <summary>
+    /// How well the surface holds a tyre: 1 is dry tarmac, below 1 loose or wet ground. Wheel
+    /// colliders scale their friction by it where they touch this collider.
+    /// </summary>
+    public float SurfaceGrip
+    {
+        get => surfaceGrip;
+        set { if (float.IsFinite(value)) surfaceGrip = Math.Clamp(value, 0f, 2f); }
+    }
+
+    /// <summary>The grip at a world point of this collider; colliders with varied ground answer per point.</summary>
+    public virtual float GripAt(Vector3 worldPoint) => surfaceGrip;
 
     /// <summary>
     /// Whether the collider joins the body of a <see cref="Rigidbody"/> on an ancestor (the

@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PhysicsSettings settings;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
+    // Ray casts meet terrain through its own exact test, not through its triangles.
+    private readonly List<TerrainCollider> terrains = new();
+    private readonly List<(Collider Collider, List<RigidBodyShape> Shapes, int Next)> pendingTerrain = new();
     private readonly List<Collider> movedStatics = new();
     private readonly List<IDynamicTreeProxy> overlapScratch = new();
     private readonly List<Collider> dirtyColliders = new();
@@ -283,25 +286,58 @@ public sealed class PhysicsWorld : IDisposable
         var body = world.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
-        foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
+        if (c is TerrainCollider && shapeScratch.Count > TerrainShapesPerStep)
+        {
+            // Rays and wheels meet terrain through its own test from now on; its thousands of
+            // contact triangles join the simulation a batch per step, so no frame carries them all.
+            pendingTerrain.Add((c, new List<RigidBodyShape>(shapeScratch), 0));
+        }
+        else
+        {
+            body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+            foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
+        }
         shapeScratch.Clear();
         events.Watch(body);
         c.staticBody = body;
         c.syncedVersion = t.Version;
         staticColliders.Add(c);
+        if (c is TerrainCollider terrain) terrains.Add(terrain);
         c.nextStatic = t.firstStatic;
         t.firstStatic = c;
     }
 
+    /// <summary>Adds the next batch of each terrain's contact triangles to its body.</summary>
+    private void FeedTerrain()
+    {
+        for (int i = pendingTerrain.Count - 1; i >= 0; i--)
+        {
+            var (c, shapes, next) = pendingTerrain[i];
+            var body = c.staticBody;
+            if (body is null) { pendingTerrain.RemoveAt(i); continue; }
+            int end = Math.Min(shapes.Count, next + TerrainShapesPerStep);
+            var batch = shapes.GetRange(next, end - next);
+            body.AddShapes(batch, MassInertiaUpdateMode.Preserve);
+            foreach (var shape in batch) { c.shapes.Add(shape); shapeOwners[shape.ShapeId] = c; }
+            if (end >= shapes.Count) pendingTerrain.RemoveAt(i);
+            else pendingTerrain[i] = (c, shapes, end);
+        }
+    }
+
+    /// <summary>Contact triangles of a terrain added per physics step while it joins.</summary>
+    internal const int TerrainShapesPerStep = 1500;
+
     private void RemoveStatic(Collider c)
     {
+        for (int i = pendingTerrain.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(pendingTerrain[i].Collider, c)) pendingTerrain.RemoveAt(i);
         var body = c.staticBody;
         c.staticBody = null;
         ForgetShapes(c);
         staticColliders.Remove(c);
+        if (c is TerrainCollider terrain) terrains.Remove(terrain);
         Unlink(c);
         if (body is not null && !world.IsDisposed) world.Remove(body);
     }
@@ -409,6 +445,7 @@ public sealed class PhysicsWorld : IDisposable
         // The host does this before FixedUpdate; a caller stepping the world itself may not have.
         poses.RestoreAll();
         Sync();
+        if (pendingTerrain.Count > 0) FeedTerrain();
         world.Gravity = settings.Gravity.ToJ();
         float invDt = 1f / dt;
 
@@ -673,26 +710,47 @@ public sealed class PhysicsWorld : IDisposable
     private bool Cast(Vector3 origin, Vector3 unitDirection, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!world.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out float lambda))
-            return false;
-        if (proxy is not IColliderShape owned) return false;
-        var n = normal.ToV();
-        float nl = n.Length();
-        hit.Point = origin + unitDirection * lambda;
-        hit.Normal = nl > 1e-9f ? n / nl : -unitDirection;
-        hit.Distance = lambda;
-        hit.Collider = owned.Owner;
-        return true;
+        bool found = false;
+        if (world.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, rayPre, null, out var proxy, out var normal, out float lambda)
+            && proxy is IColliderShape owned)
+        {
+            var n = normal.ToV();
+            float nl = n.Length();
+            hit.Point = origin + unitDirection * lambda;
+            hit.Normal = nl > 1e-9f ? n / nl : -unitDirection;
+            hit.Distance = lambda;
+            hit.Collider = owned.Owner;
+            found = true;
+        }
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            if (!Accepts(terrain, null)) continue;
+            float reach = found ? hit.Distance : maxDistance;
+            if (!terrain.Raycast(origin, unitDirection, reach, out float d, out var n)) continue;
+            hit.Point = origin + unitDirection * d;
+            hit.Normal = n;
+            hit.Distance = d;
+            hit.Collider = terrain;
+            found = true;
+        }
+        return found;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape owned) return false;
         var c = owned.Owner;
+        if (c is TerrainCollider) return false;
+        return Accepts(c, ((RigidBodyShape)proxy).RigidBody);
+    }
+
+    private bool Accepts(Collider c, RigidBody? body)
+    {
         if (c.IsTrigger && !rayTriggers) return false;
         int layer = c.GameObject.Layer;
         if (((1 << layer) & rayMask) == 0) return false;
-        if (rayIgnoreBody is not null && ReferenceEquals(((RigidBodyShape)proxy).RigidBody, rayIgnoreBody)) return false;
+        if (rayIgnoreBody is not null && body is not null && ReferenceEquals(body, rayIgnoreBody)) return false;
         if (rayLayer >= 0 && settings.Ignores(rayLayer, layer)) return false;
         return true;
     }
@@ -711,6 +769,8 @@ public sealed class PhysicsWorld : IDisposable
         poses.Clear();
         bodies.Clear();
         staticColliders.Clear();
+        terrains.Clear();
+        pendingTerrain.Clear();
         shapeOwners.Clear();
         world.Dispose();
     }

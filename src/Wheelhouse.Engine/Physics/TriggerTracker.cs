@@ -12,6 +12,9 @@ internal sealed class TriggerTracker
     private List<(Collider a, Collider b)> previous = new();
     private HashSet<long> currentKeys = new();
     private HashSet<long> previousKeys = new();
+    // A callback that switches a collider off lands here while the pairs are being walked.
+    private readonly List<Collider> forgetAfterDispatch = new();
+    private bool dispatching;
 
     public TriggerTracker(PhysicsWorld owner) => this.owner = owner;
 
@@ -30,6 +33,11 @@ internal sealed class TriggerTracker
     /// <summary>A collider that left the world drops out of its pairs without an exit.</summary>
     public void Forget(Collider c)
     {
+        if (dispatching)
+        {
+            forgetAfterDispatch.Add(c);
+            return;
+        }
         for (int i = previous.Count - 1; i >= 0; i--)
         {
             var p = previous[i];
@@ -65,6 +73,21 @@ internal sealed class TriggerTracker
             if (Live(p.a) && Live(p.b) && Resting(p.a) && Resting(p.b) && currentKeys.Add(key)) current.Add(p);
         }
 
+        dispatching = true;
+        try { Dispatch(); }
+        finally { dispatching = false; }
+
+        (previous, current) = (current, previous);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        current.Clear();
+        currentKeys.Clear();
+        if (forgetAfterDispatch.Count == 0) return;
+        foreach (var c in forgetAfterDispatch) Forget(c);
+        forgetAfterDispatch.Clear();
+    }
+
+    private void Dispatch()
+    {
         int n = current.Count;
         for (int i = 0; i < n; i++)
         {
@@ -82,10 +105,5 @@ internal sealed class TriggerTracker
             PhysicsCallbacks.Send(a, PhysicsCallbacks.Kind.TriggerExit, b, default);
             if (Live(a) && Live(b)) PhysicsCallbacks.Send(b, PhysicsCallbacks.Kind.TriggerExit, a, default);
         }
-
-        (previous, current) = (current, previous);
-        (previousKeys, currentKeys) = (currentKeys, previousKeys);
-        current.Clear();
-        currentKeys.Clear();
     }
 }

@@ -165,7 +165,8 @@ internal static class WheelSimulation
 
         float vLong = Vector3.Dot(vRel, fwd);
         float vLat = Vector3.Dot(vRel, side);
-        float load = force;
+        // Loose or wet ground holds less: the ground collider says how much.
+        float load = force * ray.Collider.GripAt(p);
         float fx, fy, slipRatio = 0f, slipAngle = 0f;
         float omega = wheel.angularVelocity;
 

@@ -23,8 +23,8 @@ public static class GameScenes
         // One line per scene.
         registry.Register(Menu, MenuSceneBuilder.Name, MenuSceneBuilder.Build);
         Scenes.City.CityScene.Register(registry);
-        registry.Register(Offroad, "Offroad", PlaceholderScene.For("placeholder.offroad"));
-        registry.Register(Airport, "Airport", PlaceholderScene.For("placeholder.airport"));
+        registry.RegisterSteps(Offroad, "Offroad", Scenes.Offroad.OffroadScene.Steps);
+        registry.RegisterSteps(Airport, "Airport", Scenes.Airport.AirportScene.Steps);
         registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
     }
 }

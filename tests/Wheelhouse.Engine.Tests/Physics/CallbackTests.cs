@@ -34,6 +34,48 @@ public class CallbackTests
         Assert.InRange(b.Transform.Position.Y, 0.4f, 0.6f);
     }
 
+    /// <summary>Hides its own object the first time anything enters, as a pickup does.</summary>
+    private sealed class HideOnEnter : Behaviour
+    {
+        public int Enters;
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            Enters++;
+            GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void ATriggerThatSwitchesItselfOffWhileSeveralCollidersEnterStopsCleanly()
+    {
+        using var s = new PhysicsScene();
+        var zone = new GameObject("Pickup");
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 2f, 4f);
+        box.IsTrigger = true;
+        var hide = zone.AddComponent<HideOnEnter>();
+        // One body with three colliders, all inside the trigger in the same step.
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            var part = new GameObject("Part" + i);
+            part.Transform.SetParent(car.Transform, false);
+            part.Transform.LocalPosition = new Vector3(i - 1f, 0f, 0f);
+            part.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        }
+        car.AddComponent<Rigidbody>().UseGravity = false;
+        s.Steps(3);
+        Assert.Equal(1, hide.Enters);
+        Assert.False(zone.ActiveSelf);
+        // Shown again with the car still inside, it hears the car enter anew.
+        zone.SetActive(true);
+        s.Steps(2);
+        Assert.Equal(2, hide.Enters);
+    }
+
     [Fact]
     public void BodyRestingInsideATriggerDoesNotFakeAnExit()
     {

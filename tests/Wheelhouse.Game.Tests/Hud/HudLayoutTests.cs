@@ -17,6 +17,8 @@ public class HudLayoutTests
     {
         GameScenes.Drift,
         GameScenes.City,
+        GameScenes.Offroad,
+        GameScenes.Airport,
     };
 
     private static readonly (int Width, int Height)[] Windows =

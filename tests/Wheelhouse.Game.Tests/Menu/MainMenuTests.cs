@@ -189,16 +189,18 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void A_stand_in_scene_leads_back_to_the_menu()
+    public void The_offroad_pause_menu_leads_back_to_the_menu()
     {
         using var m = new MenuHost();
         m.Host.LoadScene(GameScenes.Offroad);
-        Assert.NotNull(m.Host.Find("Canvas/Note/BackToMenu"));
-        m.Click("Canvas/Note/BackToMenu");
+        Assert.True(m.Host.StepUntil(() => m.Host.Find("Canvas/PauseButton") is not null, 2f));
+        m.Click("Canvas/PauseButton");
+        m.Click("Canvas/PausePanel/Menu");
         m.Host.StepFrames(2);
         Assert.Equal(GameScenes.Menu, m.Host.ActiveScene.BuildIndex);
         Assert.NotNull(UIManager.instance);
         Assert.True(UIManager.instance!.IsAlive());
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

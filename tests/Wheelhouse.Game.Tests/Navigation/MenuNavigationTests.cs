@@ -297,3 +297,31 @@ public class PlaceholderKeysTests
         Assert.True(host.StepUntil(() => host.ActiveScene.BuildIndex == GameScenes.Menu, 2f));
     }
 }
+
+public class FreeSceneKeysTests
+{
+    [Theory]
+    [InlineData(GameScenes.Offroad, false)]
+    [InlineData(GameScenes.Airport, true)]
+    public void The_pause_panel_of_a_free_scene_works_from_one_device(int scene, bool pad)
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.LoadScene(scene);
+        Assert.True(host.StepUntil(() => Wheelhouse.Game.Hud.GameUIFree.instance is { IsInitialised: true }, 10f));
+        var hud = Wheelhouse.Game.Hud.GameUIFree.instance!;
+        void Press(KeyCode key, GamepadButton button)
+        {
+            if (pad) host.PressPad(button); else host.PressKey(key);
+            host.StepFrames(2);
+        }
+
+        Press(KeyCode.UpArrow, GamepadButton.DpadUp);
+        Assert.Null(EventSystem.Current.FocusedObject);
+        Press(KeyCode.Escape, GamepadButton.Start);
+        Assert.True(hud.pause.ActiveSelf);
+        Assert.Equal("Continue", EventSystem.Current.FocusedObject?.Name);
+        Press(KeyCode.Enter, GamepadButton.South);
+        Assert.False(hud.pause.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}

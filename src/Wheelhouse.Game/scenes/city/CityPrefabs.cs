@@ -46,6 +46,13 @@ public static class CityPrefabs
         return data;
     }
 
+    /// <summary>The money pickup alone, for the scenes without challenges: its art built once and copied.</summary>
+    public static Prefab Money()
+    {
+        var art = new ArtTemplate(CityArt.CoinVisual);
+        return new Prefab("Money", () => Coin(art.Copy()));
+    }
+
     /// <summary>A position set: one <see cref="ObjectPos"/> child per place, in order.</summary>
     public static Prefab PositionSet(string name, IReadOnlyList<Placement> places) => new(name, () =>
     {
