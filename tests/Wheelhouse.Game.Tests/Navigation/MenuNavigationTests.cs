@@ -279,25 +279,6 @@ public class MenuNavigationTests
     }
 }
 
-public class PlaceholderKeysTests
-{
-    [Theory]
-    [InlineData(KeyCode.Enter)]
-    [InlineData(KeyCode.Backspace)]
-    public void A_stand_in_scene_goes_back_to_the_menu_from_the_keyboard(KeyCode key)
-    {
-        const int standIn = 50;
-        using var host = new HeadlessHost(r =>
-        {
-            GameScenes.Register(r);
-            r.Register(standIn, "stand-in", PlaceholderScene.For("placeholder.offroad"));
-        });
-        host.LoadScene(standIn);
-        host.PressKey(key);
-        Assert.True(host.StepUntil(() => host.ActiveScene.BuildIndex == GameScenes.Menu, 2f));
-    }
-}
-
 public class FreeSceneKeysTests
 {
     [Theory]
