@@ -98,20 +98,7 @@ internal static class CityBench
         host.StepFrames(5);
 
         // The mode button: the city builds over frames behind the loading bar.
-        var loadFrames = new List<double>();
-        var loadWatch = Stopwatch.StartNew();
-        EngineObject.FindObjectOfType<Menu>()!.ModeFree();
-        while (SceneManager.ActiveBuildIndex != GameScenes.City)
-        {
-            long t = Stopwatch.GetTimestamp();
-            host.Step(1f / 30f);
-            loadFrames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            if (loadFrames.Count > 2000) break;
-        }
-        long first = Stopwatch.GetTimestamp();
-        host.Step(1f / 30f);
-        loadFrames.Add(Stopwatch.GetElapsedTime(first).TotalMilliseconds);
-        double toFirstFrame = loadWatch.Elapsed.TotalMilliseconds;
+        var (toFirstFrame, loadFrames) = LoadFromMenu(host);
 
         host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
         var car = VehicleScene.PlayerVehicle!;
@@ -165,7 +152,31 @@ internal static class CityBench
         Console.WriteLine($"  loop         : {driver.Laps} laps of {driver.Points} junctions ({driver.Driven / 1000f:F2} km), {driver.Resets} resets, {spawner.challengeObjects.Count} markers, {spawner.MoneyObjects.Count} pickups, barrel challenge {GameManager.instance!.Phase}");
         Report("cold", frameTicks[..Cold], physicsTicks[..Cold]);
         Report("warm", frameTicks[Cold..], physicsTicks[Cold..]);
+        // Back to the menu and in again: what is made once per process is not made twice.
+        SceneManager.LoadScene(GameScenes.Menu);
+        host.StepFrames(5);
+        var (again, againFrames) = LoadFromMenu(host);
+        Console.WriteLine($"  second load  : mode button to first frame {again:F0} ms over {againFrames.Count} frames, longest frame {againFrames.Max():F1} ms");
         Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B; {teleportBytes} B of it in frames where the script put a stuck car back on the route)");
+    }
+
+    /// <summary>The menu's mode button to the city's first frame: the whole time and each frame's.</summary>
+    private static (double Ms, List<double> Frames) LoadFromMenu(HeadlessHost host)
+    {
+        var loadFrames = new List<double>();
+        var loadWatch = Stopwatch.StartNew();
+        EngineObject.FindObjectOfType<Menu>()!.ModeFree();
+        while (SceneManager.ActiveBuildIndex != GameScenes.City)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.Step(1f / 30f);
+            loadFrames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (loadFrames.Count > 2000) break;
+        }
+        long first = Stopwatch.GetTimestamp();
+        host.Step(1f / 30f);
+        loadFrames.Add(Stopwatch.GetElapsedTime(first).TotalMilliseconds);
+        return (loadWatch.Elapsed.TotalMilliseconds, loadFrames);
     }
 
     private static void Report(string name, long[] frames, long[] physics)

@@ -65,6 +65,16 @@ public static class HudIcons
         _ = HornIcon; _ = CoinIcon; _ = ClockIcon; _ = GradientTop; _ = GradientBottom;
     }
 
+    /// <summary>
+    /// Paints every icon and countdown image now. Plain pixels only, so a loading scene runs it
+    /// on a worker thread; each is painted once per process, whichever thread asks first.
+    /// </summary>
+    public static void PaintAll()
+    {
+        PrepareIcons();
+        for (int i = 0; i < countdown.Length; i++) _ = countdown[i].Value;
+    }
+
     // ---- Shapes: a signed coverage for a point in the unit square (y up) ----
 
     private delegate float Shape(Vector2 p);

@@ -3,25 +3,40 @@ using Wheelhouse.Engine;
 
 namespace Wheelhouse.Game.Play;
 
-/// <summary>Keeps a spray of water moving while it is shown: its jets pulse in length and sway a little, each out of step.</summary>
+/// <summary>
+/// Water from a nozzle bar while it is shown: drops sent from outlets down the bar (its local
+/// up axis) through one pooled emitter, at <see cref="rate"/> a second shared between them. The
+/// emitter stays on when the spray is hidden, so the last drops fall and fade instead of vanishing.
+/// </summary>
 public sealed class WaterSpray : Behaviour
 {
-    public float rate = 9f;
+    public ParticleEmitter? emitter;
 
-    private float phase;
+    /// <summary>Drops a second from the whole bar.</summary>
+    public float rate = 320f;
 
-    protected override void OnEnable() => phase = GameRandom.Range(0f, 6f);
+    /// <summary>Outlets spread evenly over this length of the bar, centred on it (m).</summary>
+    public float barLength = 1.6f;
+    public int outlets = 5;
+
+    private float debt;
+    private int nextOutlet;
+
+    protected override void OnEnable() => debt = 0f;
 
     protected override void Update()
     {
-        phase += Time.DeltaTime * rate;
+        if (emitter is null || outlets <= 0) return;
+        debt += rate * Time.DeltaTime;
+        int n = (int)debt;
+        debt -= n;
         var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        // One drop at a time round the outlets, so none is starved at a low frame time.
+        for (int i = 0; i < n; i++)
         {
-            float k = phase + i * 1.7f;
-            float length = 0.85f + 0.15f * MathF.Sin(k) + 0.05f * MathF.Sin(k * 2.3f);
-            float width = 1f + 0.12f * MathF.Sin(k * 1.3f + 1f);
-            t.GetChild(i).LocalScale = new Vector3(width, length, width);
+            float y = outlets == 1 ? 0f : barLength * (nextOutlet / (outlets - 1f) - 0.5f);
+            emitter.Emit(t.TransformPoint(new Vector3(0f, y, 0.08f)), 1);
+            nextOutlet = (nextOutlet + 1) % outlets;
         }
     }
 }

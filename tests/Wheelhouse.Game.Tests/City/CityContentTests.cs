@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Scenes.Layout;
+using Wheelhouse.Game.Tests.Support;
 
 namespace Wheelhouse.Game.Tests.City;
 
@@ -14,6 +15,8 @@ public class CityContentTests : IDisposable
 {
     private static readonly CityLayout City = CityLayout.Default;
     private readonly HeadlessHost host;
+    private readonly RecordingRenderBackend picture = new();
+    private Camera eye = null!;
 
     public CityContentTests()
     {
@@ -22,7 +25,10 @@ public class CityContentTests : IDisposable
             CityWorld.Build();
             var wash = CityArt.CarWashVisual();
             wash.Transform.SetPositionAndRotation(City.CarWash.Position, City.CarWash.Rotation);
-        }));
+            eye = new GameObject("Eye").AddComponent<Camera>();
+            CityWorld.DressCamera(eye);
+            eye.FieldOfView = 60f;
+        }), render: picture);
         host.LoadScene(0);
         host.StepFrames(1);
     }
@@ -52,6 +58,71 @@ public class CityContentTests : IDisposable
         Assert.Equal(4, quarters);
         var perQuarter = places.GroupBy(p => (p.Position.X > CityLayout.Centre.X, p.Position.Z > CityLayout.Centre.Z)).Min(g => g.Count());
         Assert.True(perQuarter >= used / 8, $"a quarter holds only {perQuarter} of {used}");
+    }
+
+    private static IEnumerable<(string What, Placement Start)> Starts()
+        => City.CarStarts.Select((p, i) => ($"car start {i}", p))
+            .Concat(City.BarrelLevels.Concat(City.CheckpointLevels).Concat(City.TaxiLevels).Select(l => ($"level '{l.Name}'", l.Start)));
+
+    private static Vector3 CameraRest(Placement start)
+        => start.Position + Vector3.Transform(new Vector3(0f, CityScene.CameraHeight, -CityScene.CameraDistance), start.Rotation);
+
+    /// <summary>
+    /// From the chase camera's resting place behind a car at each start, the car is in plain
+    /// view: lines to points over and round its body (a margin beside it) meet nothing static.
+    /// </summary>
+    [Fact]
+    public void Every_start_shows_the_car_from_the_chase_cameras_rest()
+    {
+        var problems = new List<string>();
+        foreach (var (what, start) in Starts())
+        {
+            var from = CameraRest(start);
+            var right = Vector3.Transform(Vector3.UnitX, start.Rotation);
+            foreach (float along in new[] { -2.2f, 0f, 2.2f })
+                foreach (float side in new[] { -1.5f, -0.75f, 0f, 0.75f, 1.5f })
+                    foreach (float up in new[] { 0.4f, 1.3f })
+                    {
+                        var target = start.Position + start.Forward * along + right * side + new Vector3(0f, up, 0f);
+                        var to = target - from;
+                        if (Physics.Raycast(from, Vector3.Normalize(to), out var hit, to.Length(), triggers: QueryTriggerInteraction.Ignore))
+                        {
+                            problems.Add($"{what} at {start.Position}: '{hit.Collider.GameObject.Name}' at {hit.Point} stands in the view");
+                            goto next;
+                        }
+                    }
+            next:;
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The strip along the bottom of the start picture shows the ground that goes on beyond
+    /// it: no inlay or marking lies across it there, cut by the screen's edge (a bright band).
+    /// </summary>
+    [Fact]
+    public void The_bottom_of_every_start_picture_shows_the_ground_that_goes_on_beyond_it()
+    {
+        var problems = new List<string>();
+        int w = host.Context.App.ScreenWidth, h = host.Context.App.ScreenHeight;
+        foreach (var (what, start) in Starts())
+        {
+            eye.Transform.Position = CameraRest(start);
+            eye.Transform.LookAt(start.Position + new Vector3(0f, 0.9f, 0f));
+            host.StepFrames(1);
+            var view = picture.For(eye)!;
+            foreach (float x in new[] { 0.15f, 0.5f, 0.85f })
+            {
+                var ray = eye.ScreenPointToRay(new Vector2(w * x, h * 0.02f));
+                var seen = PictureRays.FirstHit(view, ray, out float distance);
+                var beyond = ray.Origin + ray.Direction * distance + start.Forward * 1.5f;
+                // From just over the ground: what is laid on it, not the tree over it.
+                var further = PictureRays.FirstSurface(view, new Ray(beyond + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY));
+                if (seen?.Name != further?.Name)
+                    problems.Add($"{what}: '{seen?.Name}' along the bottom edge at {x:0.00} of the width, '{further?.Name}' beyond it");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]

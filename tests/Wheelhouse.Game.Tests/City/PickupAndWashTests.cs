@@ -57,8 +57,32 @@ public class PickupAndWashTests : CitySceneHost
         Assert.True(host.StepUntil(() => wash.IsWashing, 1f));
         Assert.False(Hud.controlCanvas.ActiveSelf);
         Assert.True(wash.leftParticle!.ActiveSelf && wash.rightParticle!.ActiveSelf);
+        var sprays = new[] { wash.leftParticle, wash.rightParticle! }.Select(g => g.GetComponent<WaterSpray>()!.emitter!).ToArray();
 
-        host.StepSeconds(5f);
+        // Water from both bars while it washes: drops across the bay towards its middle, falling.
+        host.StepSeconds(0.5f);
+        foreach (var spray in sprays)
+        {
+            Assert.True(spray.LiveCount > 50, $"{spray.LiveCount} drops");
+            float barSide = wash.Transform.InverseTransformPoint(spray.Transform.Position).X;
+            int inward = 0, below = 0;
+            for (int i = 0; i < spray.LiveCount; i++)
+            {
+                spray.GetParticle(i, out var at, out _, out _);
+                var local = wash.Transform.InverseTransformPoint(at);
+                if (MathF.Abs(local.X) < MathF.Abs(barSide) - 0.5f && MathF.Sign(local.X) == MathF.Sign(barSide)) inward++;
+                if (at.Y < spray.Transform.Position.Y + 0.9f) below++;
+            }
+            Assert.True(inward > spray.LiveCount / 3, $"{inward} of {spray.LiveCount} drops across the bay");
+            Assert.Equal(spray.LiveCount, below);
+        }
+        // Steady spraying makes nothing new.
+        host.StepFrames(5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+
+        host.StepSeconds(4.5f - 35 * host.FrameDelta);
         Assert.InRange(gantry.LocalPosition.Z, -2.1f, -1.8f);
         host.StepSeconds(4.5f);
         Assert.True(wash.IsWashing);
@@ -66,6 +90,8 @@ public class PickupAndWashTests : CitySceneHost
         Assert.Equal(rest, gantry.LocalPosition.Z, 2);
         Assert.True(Hud.controlCanvas.ActiveSelf);
         Assert.False(wash.leftParticle.ActiveSelf || wash.rightParticle.ActiveSelf);
+        // The last drops fall and fade; no new ones come.
+        Assert.True(host.StepUntil(() => sprays.All(s => s.LiveCount == 0), 1f));
 
         // Standing on inside starts no second wash: it takes a new entry.
         host.StepSeconds(2f);

@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
+using Wheelhouse.Game.Tests.Support;
 
 namespace Wheelhouse.Game.Tests.Drift;
 
@@ -35,6 +36,25 @@ public sealed class DriftPictureTests : IDisposable
         Assert.True(view.CountDraws(host.Get("Lot")) > 0, "the lot is not drawn");
         Assert.Equal("Sun", view.Sun?.Name);
         Assert.True(view.Fogged);
+    }
+
+    /// <summary>
+    /// The strip along the picture's bottom edge, just in front of the resting chase camera,
+    /// shows the lot the car stands on: no marking lies across it there, cut by the screen's
+    /// edge (it reads as a white band under the picture).
+    /// </summary>
+    [Fact]
+    public void The_bottom_of_the_start_picture_shows_the_lot_the_car_stands_on()
+    {
+        host.StepFrames(60);
+        var view = Assert.Single(picture.Cameras);
+        var car = VehicleScene.PlayerVehicle!.Transform;
+        var beside = PictureRays.FirstSurface(view, new Ray(car.Position + car.Right * 4f + new Vector3(0f, 5f, 0f), -Vector3.UnitY));
+        Assert.NotNull(beside);
+        int w = host.Context.App.ScreenWidth, h = host.Context.App.ScreenHeight;
+        foreach (float x in new[] { 0.1f, 0.3f, 0.5f, 0.7f, 0.9f })
+            foreach (float y in new[] { 0.01f, 0.04f, 0.08f })
+                Assert.Equal(beside!.Name, PictureRays.SurfaceAt(view, new Vector2(w * x, h * y))?.Name);
     }
 
     [Fact]

@@ -92,6 +92,47 @@ public class LayoutBuilderTests
         }
     }
 
+    [Fact]
+    public async Task Geometry_made_on_workers_at_once_is_the_same_as_on_the_scene_thread_and_builds_the_same_world()
+    {
+        var layout = new WorldLayout
+        {
+            Min = new(-50f, -50f),
+            Max = new(50f, 50f),
+            Buildings = Enumerable.Range(0, 40).Select(i => new BuildingLayout(new Vector2(-45f + i % 9 * 10f, -45f + i / 9 * 10f), new Vector2(6f, 6f), 8f + i % 3, (BuildingStyle)(i % 6))).ToList(),
+            Props = Enumerable.Range(0, 120).Select(i => new PropLayout((PropKind)(i % 10), new Vector3(-48f + i % 30 * 3.2f, 0f, 48f - i / 30 * 0.4f))).ToList(),
+        };
+        var here = LayoutBuilder.Geometry(layout);
+        var workers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => LayoutBuilder.Geometry(layout))));
+        foreach (var made in workers)
+        {
+            Assert.Equal(here.Solids, made.Solids);
+            Assert.Equal(here.Meshes.Select(m => m.Material), made.Meshes.Select(m => m.Material));
+            for (int i = 0; i < here.Meshes.Count; i++)
+            {
+                Assert.Equal(here.Meshes[i].Mesh.Vertices, made.Meshes[i].Mesh.Vertices);
+                Assert.Equal(here.Meshes[i].Mesh.Triangles, made.Meshes[i].Mesh.Triangles);
+                Assert.Equal(here.Meshes[i].Mesh.Uv, made.Meshes[i].Mesh.Uv);
+            }
+        }
+
+        // A load that takes its geometry from a worker makes the same objects as the build at once.
+        var fromTask = new BuiltWorld();
+        using var host = new HeadlessHost(r => r.RegisterSteps(0, "from a worker", _ => LayoutBuilder.Steps(Task.Run(() => LayoutBuilder.Geometry(layout)), fromTask)));
+        var load = SceneManager.LoadSceneAsync(0);
+        host.StepUntil(() => load.IsDone, 10f);
+        Assert.False(load.Failed);
+        Assert.Equal(here.Solids.Count, fromTask.StaticColliders);
+        Assert.Equal(here.Solids.Count, fromTask.Root!.GetComponentsInChildren<BoxCollider>().Count);
+        var (other, once) = Build(layout);
+        using (other)
+        {
+            Assert.Equal(once.MeshObjects, fromTask.MeshObjects);
+            Assert.Equal(once.StaticColliders, fromTask.StaticColliders);
+            Assert.Equal(once.Triangles, fromTask.Triangles);
+        }
+    }
+
     private static IEnumerable<float> Record(IEnumerable<float> steps, List<float> seen)
     {
         foreach (var p in steps)

@@ -27,7 +27,8 @@ public sealed partial class CityLayout
     /// <summary>Height of a car's start above the road, so it settles on its wheels.</summary>
     public const float StartLift = 0.05f;
 
-    private static CityLayout? cached;
+    // Made once per process, by whichever thread asks first (a loading city asks from a worker).
+    private static readonly Lazy<CityLayout> cached = new(Create);
 
     private CityLayout(WorldLayout world, Placement carWash)
     {
@@ -36,7 +37,7 @@ public sealed partial class CityLayout
     }
 
     /// <summary>The city, made once (it is plain immutable data).</summary>
-    public static CityLayout Default => cached ??= Create();
+    public static CityLayout Default => cached.Value;
 
     /// <summary>The whole description the builder turns into the city.</summary>
     public WorldLayout World { get; }

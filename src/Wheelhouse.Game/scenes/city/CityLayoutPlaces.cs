@@ -118,8 +118,12 @@ public sealed partial class CityLayout
         var pc = plaza.Centre;
         float pw = plaza.Min.X;
 
+        // Starts lie well inside the plaza, so the chase camera stands past its lamps and its
+        // stone border (seen from just behind, the border is a bright band under the picture).
+        float startX = pw + 12f;
+
         // Three tight clusters down the plaza, knocked over in one run east.
-        var start = new Placement(new Vector3(pw + 6f, StartLift, pc.Y), 90f);
+        var start = new Placement(new Vector3(startX, StartLift, pc.Y), 90f);
         var clusters = new List<Placement>();
         foreach (float cx in new[] { pw + 30f, pw + 52f, pw + 74f })
             foreach (var (dx, dz) in new[] { (0f, -1.3f), (0f, 1.3f), (1.3f, 0f), (-1.3f, 0f) })
@@ -145,15 +149,15 @@ public sealed partial class CityLayout
             slalom.Add(new Placement(new Vector3(x, 0f, z - 0.7f), 0f));
             slalom.Add(new Placement(new Vector3(x, 0f, z + 0.7f), 0f));
         }
-        levels.Add(Barrels("plaza slalom", new Placement(new Vector3(pw + 6f, StartLift, pc.Y - 9f), 90f), slalom));
+        levels.Add(Barrels("plaza slalom", new Placement(new Vector3(startX, StartLift, pc.Y - 9f), 90f), slalom));
 
-        // Along the car park's aisles, between the parked cars.
+        // Along the car park's aisles, between the parked cars, from a start inside its border.
         float aisle1 = carPark.Min.Y + 3f + 10.4f + 3.5f;
         float aisle2 = carPark.Max.Y - 6f;
         var aisles = new List<Placement>();
-        for (int i = 0; i < 5; i++) aisles.Add(new Placement(new Vector3(carPark.Min.X + 10f + i * 6.5f, 0f, aisle1), 0f));
+        for (int i = 0; i < 5; i++) aisles.Add(new Placement(new Vector3(carPark.Min.X + 14f + i * 5f, 0f, aisle1), 0f));
         for (int i = 0; i < 5; i++) aisles.Add(new Placement(new Vector3(carPark.Max.X - 10f - i * 6.5f, 0f, aisle2), 0f));
-        levels.Add(Barrels("car park aisles", new Placement(new Vector3(carPark.Min.X + 2.5f, StartLift, aisle1), 90f), aisles));
+        levels.Add(Barrels("car park aisles", new Placement(new Vector3(carPark.Min.X + 7.5f, StartLift, aisle1), 90f), aisles));
         return levels;
     }
 

@@ -11,43 +11,52 @@ namespace Wheelhouse.Game.Scenes.City;
 
 /// <summary>
 /// Build index 1: the city. Its static world comes from the layout builder in steps (the
-/// loading bar moves while it builds), then the car wash, the player's dressed car, the
+/// loading bar moves while it builds), with the car wash, the player's dressed car, the
 /// chase camera, the challenge controller, the spawner with the city's content, and the HUD.
 /// </summary>
 public static class CityScene
 {
     public const string Name = "City";
 
+    /// <summary>Where the chase camera rests: this high over the car and this far behind it (m).</summary>
+    public const float CameraHeight = 2.7f, CameraDistance = 6.6f;
+
     public static void Register(SceneRegistry registry) => registry.RegisterSteps(GameScenes.City, Name, Steps);
 
     public static IEnumerable<float> Steps(Scene scene)
     {
-        var layout = CityLayout.Default;
-        var world = new BuiltWorld();
-        foreach (float done in CityWorld.BuildSteps(world)) yield return done * 0.7f;
+        // The pure work starts with the load on worker threads: the world's merged meshes and
+        // boxes, and the HUD's painted art (made once per process). This thread makes the
+        // scene's objects meanwhile and takes their results when it gets to them.
+        var layoutTask = CityWorld.StartLayout();
+        var geometry = CityWorld.StartGeometry(layoutTask);
+        var art = Task.Run(HudIcons.PaintAll);
+        while (!layoutTask.Wait(1)) yield return 0f;
+        var layout = layoutTask.GetAwaiter().GetResult();
 
         BuildCarWash(layout.CarWash);
-        yield return 0.74f;
+        yield return 0.05f;
 
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
         var (_, car) = DriftCar.Build(start.Position, start.Rotation);
         BuildCamera(car);
-        yield return 0.82f;
+        yield return 0.15f;
 
         new GameObject("GameManager").AddComponent<GameManager>();
-        var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();
-        spawner.freeData = CityPrefabs.Build(layout);
-        yield return 0.88f;
+        var freeData = CityPrefabs.Build(layout);
+        yield return 0.2f;
 
-        // The painted HUD art is made once per process; a first build paints it a piece a step.
-        HudIcons.PrepareIcons();
-        yield return 0.9f;
-        for (int i = 0; i < 4; i++)
-        {
-            _ = HudIcons.CountdownImage(i);
-            yield return 0.9f + 0.01f * (i + 1);
-        }
+        while (!art.Wait(1)) yield return 0.2f;
+        art.GetAwaiter().GetResult();
         CityHud.Build();
+        yield return 0.3f;
+
+        var world = new BuiltWorld();
+        foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.3f + done * 0.65f;
+
+        // After the world: the spawner looks for ground under each place when it wakes.
+        var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();
+        spawner.freeData = freeData;
         yield return 1f;
     }
 
@@ -57,12 +66,12 @@ public static class CityScene
         var camera = cameraObject.AddComponent<Camera>();
         CityWorld.DressCamera(camera);
         camera.FieldOfView = 60f;
-        cameraObject.Transform.Position = car.Transform.TransformPoint(new Vector3(0f, 2.7f, -6.6f));
+        cameraObject.Transform.Position = car.Transform.TransformPoint(new Vector3(0f, CameraHeight, -CameraDistance));
         cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0.9f, 0f));
         var chase = cameraObject.AddComponent<ChaseCamera>();
         chase.Target = car;
-        chase.Height = 2.7f;
-        chase.Distance = 6.6f;
+        chase.Height = CameraHeight;
+        chase.Distance = CameraDistance;
     }
 
     /// <summary>The wash building with its moving gantry, a water spray on each side, and the bay's trigger.</summary>

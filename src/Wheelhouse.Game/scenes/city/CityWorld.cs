@@ -12,6 +12,24 @@ public static class CityWorld
     /// <summary>The world's build steps; each yields the fraction done. <paramref name="result"/> holds the root when done.</summary>
     public static IEnumerable<float> BuildSteps(BuiltWorld result) => LayoutBuilder.Steps(CityLayout.Default.World, result);
 
+    /// <summary>
+    /// Starts working out the world's meshes and solid boxes on a worker thread (plain data,
+    /// the same every time); <see cref="LayoutBuilder.Steps(Task{WorldGeometry}, BuiltWorld)"/> makes the objects.
+    /// </summary>
+    public static Task<WorldGeometry> StartGeometry(Task<CityLayout> layout)
+    {
+        // The textures are painted beside the layout's making; the geometry needs both.
+        var textures = Task.Run(LayoutArt.PaintAll);
+        return layout.ContinueWith(t =>
+        {
+            textures.GetAwaiter().GetResult();
+            return LayoutBuilder.Geometry(t.GetAwaiter().GetResult().World);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Starts making the city's layout on a worker thread (made once per process).</summary>
+    public static Task<CityLayout> StartLayout() => Task.Run(() => CityLayout.Default);
+
     /// <summary>Builds the whole world at once.</summary>
     public static BuiltWorld Build() => LayoutBuilder.Build(CityLayout.Default.World);
 

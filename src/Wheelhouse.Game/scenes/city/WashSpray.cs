@@ -1,43 +1,42 @@
-using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
 
 namespace Wheelhouse.Game.Scenes.City;
 
-/// <summary>The wash's water: a fan of pale see-through jets from each nozzle towards the bay's middle.</summary>
+/// <summary>The wash's water: drops sprayed from a nozzle bar across the bay, falling and fading as they go.</summary>
 internal static class WashSpray
 {
-    private static readonly Lazy<Mesh> jet = new(() => new MeshBuilder().Cone(0.32f, 1.6f, 10, Axis.Y, cap: false, center: new Vector3(0f, -0.8f, 0f)).ToMesh("water jet"));
-    private static readonly Lazy<Material> water = new(() => new Material("wash water", new Color(0.78f, 0.92f, 1f, 0.6f))
-    {
-        Blend = BlendMode.Transparent,
-        Unlit = true,
-        DoubleSided = true,
-    });
+    /// <summary>How far below level the water leaves the bar (degrees): it falls on the car, not over it.</summary>
+    public const float DownTilt = 14f;
 
     /// <summary>
-    /// A group of jets on a nozzle bar, riding with the gantry: five down the bar's height,
-    /// each opening from the bar towards the middle of the bay (the bar's forward).
+    /// The water of one nozzle bar, riding with the gantry: a pooled emitter aimed along the
+    /// bar's forward (towards the middle of the bay), and the spray group that feeds it while
+    /// shown. Returns the group, hidden: the wash shows it while it washes.
     /// </summary>
     public static GameObject Add(Transform nozzle, string name)
     {
+        var drops = new GameObject(name + " drops");
+        drops.Transform.SetParent(nozzle, worldPositionStays: false);
+        // An emitter sends along its up axis: tipped forward onto the bar's forward, a little down.
+        drops.Transform.LocalRotation = Rotation3.Euler(90f + DownTilt, 0f, 0f);
+        var emitter = drops.AddComponent<ParticleEmitter>();
+        emitter.Emitting = false;
+        emitter.Capacity = 320;
+        emitter.Lifetime = 0.55f;
+        emitter.Speed = 5.4f;
+        emitter.Spread = 11f;
+        emitter.Gravity = 9.81f;
+        emitter.Drag = 0.9f;
+        emitter.StartSize = 0.1f;
+        emitter.EndSize = 0.5f;
+        emitter.StartColor = new Color(0.92f, 0.97f, 1f, 0.9f);
+        emitter.EndColor = new Color(0.7f, 0.84f, 0.97f, 0f);
+
         var group = new GameObject(name);
         group.Transform.SetParent(nozzle, worldPositionStays: false);
-        for (int i = 0; i < 5; i++)
-        {
-            var go = new GameObject("Jet");
-            go.Transform.SetParent(group.Transform, worldPositionStays: false);
-            go.Transform.LocalPosition = new Vector3(0f, 0.7f - 0.35f * i, 0.05f);
-            // The cone opens down its -y: tipped over to open along +z, fanning a little up and down.
-            go.Transform.LocalRotation = Rotation3.Euler(JetTilt + (i - 2) * 9f, 0f, 0f);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = jet.Value;
-            r.Material = water.Value;
-        }
-        group.AddComponent<Wheelhouse.Game.Play.WaterSpray>();
+        group.AddComponent<WaterSpray>().emitter = emitter;
         group.SetActive(false);
         return group;
     }
-
-    /// <summary>The turn about x that lays a cone opening down -y along +z.</summary>
-    public const float JetTilt = -90f;
 }

@@ -95,8 +95,10 @@ internal static class DriftLotArt
                 Arc(skid, c + new Vector3(0, 0.006f, 0), r, 0.22f, a0, a0 + len);
                 Arc(skid, c + new Vector3(0, 0.006f, 0), r + 1.5f, 0.22f, a0 + 0.05f, a0 + len + 0.05f);
             }
-        // Start box and a dashed centre line to the circles.
-        Strip(white, new Vector3(0, y, StartPosition.Z - 4f), 6f, 0.4f);
+        // Start box and a dashed centre line to the circles. The back line runs under the car's
+        // rear axle, hidden by the car but for its ends: behind the car it would lie under the
+        // chase camera, a white bar cut by the screen's bottom edge.
+        Strip(white, new Vector3(0, y, StartPosition.Z - 1.2f), 6f, 0.4f);
         Strip(white, new Vector3(0, y, StartPosition.Z + 5f), 6f, 0.4f);
         for (float z = StartPosition.Z + 10f; z < 70f; z += 6f) Strip(yellow, new Vector3(0, y, z), 0.25f, 3f);
         // Parking bays along both sides of the lot.

@@ -59,6 +59,15 @@ public static class LayoutArt
     private static readonly Material?[] facades = new Material?[Enum.GetValues<BuildingStyle>().Length];
     private static readonly object facadeLock = new();
 
+    /// <summary>
+    /// Paints every texture now (the shared ones and each style's facade). Plain pixels, so a
+    /// loading scene runs it on a worker thread while the layout is worked out.
+    /// </summary>
+    public static void PaintAll()
+    {
+        foreach (var style in Enum.GetValues<BuildingStyle>()) _ = FacadeFor(style);
+    }
+
     /// <summary>The facade of a style, painted on first use (the buildings step pays for it, not the first).</summary>
     public static Material FacadeFor(BuildingStyle style)
     {

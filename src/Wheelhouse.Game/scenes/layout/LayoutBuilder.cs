@@ -13,16 +13,40 @@ public sealed class BuiltWorld
     public int Triangles { get; internal set; }
 }
 
+/// <summary>A static box collider the world will have (the batch draws its mesh).</summary>
+public readonly record struct SolidBox(string Name, Vector3 Centre, Vector3 Size, float Yaw);
+
+/// <summary>
+/// The pure part of a built world: one finished mesh per material and the boxes of its solid
+/// things. Made from plain data only (no scene objects), so it can be made on any thread.
+/// </summary>
+public sealed class WorldGeometry
+{
+    internal List<(Material Material, Mesh Mesh)> MeshList { get; } = new();
+    internal List<SolidBox> SolidList { get; } = new();
+
+    /// <summary>The layout's light, fog and sun, made into the scene's with the objects.</summary>
+    public WorldLook Look { get; internal set; } = null!;
+
+    public IReadOnlyList<(Material Material, Mesh Mesh)> Meshes => MeshList;
+    public IReadOnlyList<SolidBox> Solids => SolidList;
+}
+
 /// <summary>
 /// Turns a <see cref="WorldLayout"/> into the world: merged meshes per material under one
 /// "World" root, one static box collider per solid thing (ground, blocks, buildings, walls,
-/// props the car can hit), and the sun and air of the layout's look. <see cref="Steps"/> splits
-/// the work so a loading scene can spread it over frames; <see cref="Build"/> runs it at once.
+/// props the car can hit), and the sun and air of the layout's look. The meshes and boxes are
+/// worked out first (<see cref="Geometry"/>, plain data: a loading scene runs it on a worker
+/// thread), then made into objects (<see cref="ObjectSteps"/>, on the scene's thread).
+/// <see cref="Steps"/> does both as steps on one thread; <see cref="Build"/> runs it at once.
 /// </summary>
 public static class LayoutBuilder
 {
     /// <summary>How high the edge walls' colliders reach (above any car's roof, so none is thrown over).</summary>
     public const float WallColliderHeight = 8f;
+
+    /// <summary>Solid objects made per step: a city's hundreds spread over a few steps.</summary>
+    private const int SolidsPerStep = 250;
 
     /// <summary>Builds the whole world at once.</summary>
     public static BuiltWorld Build(WorldLayout layout)
@@ -33,18 +57,40 @@ public static class LayoutBuilder
     }
 
     /// <summary>
-    /// The build as steps; each yields the fraction done so far. The steps must run inside the
-    /// scene being built (a scene recipe's enumerator forwards them).
+    /// The build as steps on the scene's thread; each yields the fraction done so far. The steps
+    /// must run inside the scene being built (a scene recipe's enumerator forwards them).
     /// </summary>
     public static IEnumerable<float> Steps(WorldLayout layout, BuiltWorld result)
     {
-        var root = new GameObject("World");
-        result.Root = root;
-        var solids = ArtObject("Solids", root.Transform);
-        var batch = new MeshBatch();
-        var ctx = new Context(layout, batch, solids.Transform, result);
+        var geometry = new WorldGeometry();
+        foreach (float done in GeometrySteps(layout, geometry)) yield return done * 0.8f;
+        foreach (float done in ObjectSteps(geometry, result)) yield return 0.8f + done * 0.2f;
+    }
 
-        ApplyLook(layout.Look);
+    /// <summary>
+    /// The build from geometry being made elsewhere: steps that wait for it (a short wait each,
+    /// so the frame goes on), then make the objects. Same world as <see cref="Steps"/>.
+    /// </summary>
+    public static IEnumerable<float> Steps(Task<WorldGeometry> geometry, BuiltWorld result)
+    {
+        while (!geometry.Wait(1)) yield return 0f;
+        foreach (float done in ObjectSteps(geometry.GetAwaiter().GetResult(), result)) yield return done;
+    }
+
+    /// <summary>The meshes and solid boxes of a layout, all at once; touches no scene, so any thread may run it.</summary>
+    public static WorldGeometry Geometry(WorldLayout layout)
+    {
+        var geometry = new WorldGeometry();
+        foreach (var _ in GeometrySteps(layout, geometry)) { }
+        return geometry;
+    }
+
+    private static IEnumerable<float> GeometrySteps(WorldLayout layout, WorldGeometry geometry)
+    {
+        var batch = new MeshBatch();
+        var ctx = new Context(layout, batch, geometry.SolidList);
+        geometry.Look = layout.Look;
+
         Ground(ctx);
         yield return 0.05f;
 
@@ -81,18 +127,44 @@ public static class LayoutBuilder
         Walls(ctx);
         yield return 0.7f;
 
-        // Meshes last: one object per material.
-        var meshes = ArtObject("Meshes", root.Transform);
-        var materials = batch.Materials.ToArray();
-        for (int i = 0; i < materials.Length; i++)
+        // One mesh per material that holds anything.
+        var materials = batch.Materials;
+        for (int i = 0; i < materials.Count; i++)
         {
-            int tris = batch.VertexCount(materials[i]);
-            if (batch.Emit(materials[i], meshes.Transform) is { } go)
-            {
-                result.MeshObjects++;
-                result.Triangles += go.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount;
-            }
-            if (tris > 20000 || i % 8 == 7) yield return 0.7f + 0.3f * (i + 1) / materials.Length;
+            int vertices = batch.VertexCount(materials[i]);
+            if (batch.Take(materials[i]) is { } mesh) geometry.MeshList.Add((materials[i], mesh));
+            if (vertices > 20000 || i % 8 == 7) yield return 0.7f + 0.3f * (i + 1) / materials.Count;
+        }
+        yield return 1f;
+    }
+
+    /// <summary>
+    /// Makes the world's objects from its geometry: the sun and air, the "World" root with its
+    /// "Solids" (a box collider each) and "Meshes" (an object per material). Runs inside the scene being built.
+    /// </summary>
+    public static IEnumerable<float> ObjectSteps(WorldGeometry geometry, BuiltWorld result)
+    {
+        var root = new GameObject("World");
+        result.Root = root;
+        ApplyLook(geometry.Look);
+        var solids = ArtObject("Solids", root.Transform);
+        var meshes = ArtObject("Meshes", root.Transform);
+        int steps = geometry.Solids.Count / SolidsPerStep + 2;
+        for (int i = 0; i < geometry.Solids.Count; i++)
+        {
+            var box = geometry.Solids[i];
+            MeshBatch.Solid(solids.Transform, box.Name, box.Centre, box.Size, box.Yaw);
+            result.StaticColliders++;
+            if (i % SolidsPerStep == SolidsPerStep - 1) yield return (i + 1f) / SolidsPerStep / steps;
+        }
+        foreach (var (material, mesh) in geometry.Meshes)
+        {
+            var go = ArtObject(material.Name, meshes.Transform);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+            result.MeshObjects++;
+            result.Triangles += mesh.TriangleCount;
         }
         yield return 1f;
     }
@@ -114,27 +186,22 @@ public static class LayoutBuilder
 
     internal sealed class Context
     {
-        public Context(WorldLayout layout, MeshBatch batch, Transform solids, BuiltWorld result)
+        private readonly List<SolidBox> solids;
+
+        public Context(WorldLayout layout, MeshBatch batch, List<SolidBox> solids)
         {
             Layout = layout;
             Batch = batch;
-            Solids = solids;
-            Result = result;
+            this.solids = solids;
         }
 
         public WorldLayout Layout { get; }
         public MeshBatch Batch { get; }
-        public Transform Solids { get; }
-        public BuiltWorld Result { get; }
 
         public MeshBuilder For(Material m) => Batch.For(m);
 
         /// <summary>A static box collider (the mesh is drawn by the batch).</summary>
-        public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f)
-        {
-            MeshBatch.Solid(Solids, name, centre, size, yaw);
-            Result.StaticColliders++;
-        }
+        public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f) => solids.Add(new SolidBox(name, centre, size, yaw));
     }
 
     private static GameObject ArtObject(string name, Transform parent)

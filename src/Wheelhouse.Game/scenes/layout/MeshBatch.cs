@@ -31,6 +31,16 @@ public class MeshBatch
 
     public int VertexCount(Material m) => builders.TryGetValue(m, out var b) ? b.VertexCount : 0;
 
+    /// <summary>The finished mesh of one material, emptying its builder; null when it holds nothing. Plain data: any thread.</summary>
+    public Mesh? Take(Material material)
+    {
+        var b = builders[material];
+        if (b.VertexCount == 0) return null;
+        var mesh = b.ToMesh(material.Name);
+        b.Clear();
+        return mesh;
+    }
+
     /// <summary>Makes the mesh object of one material under <paramref name="parent"/>; null when it holds nothing.</summary>
     public GameObject? Emit(Material material, Transform parent)
     {
