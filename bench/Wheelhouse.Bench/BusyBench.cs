@@ -42,23 +42,6 @@ internal static class BusyBench
     }
 
     /// <summary>Times each physics step: from the last FixedUpdate to the fixed-step routines.</summary>
-    private sealed class PhysicsProbe : Behaviour
-    {
-        private long start;
-        public long Ticks;
-
-        protected internal override void FixedUpdate() => start = Stopwatch.GetTimestamp();
-
-        public System.Collections.IEnumerator AfterPhysics()
-        {
-            while (true)
-            {
-                yield return WaitForFixedUpdate.Instance;
-                Ticks += Stopwatch.GetTimestamp() - start;
-            }
-        }
-    }
-
     private static void Dress()
     {
         var pickupMesh = MeshShapes.Torus(0.4f, 0.12f);
@@ -111,8 +94,7 @@ internal static class BusyBench
         host.LoadScene(GameScenes.Drift);
         host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f);
         Dress();
-        var probe = new GameObject("PhysicsProbe").AddComponent<PhysicsProbe>();
-        probe.StartCoroutine(probe.AfterPhysics());
+        var probe = PhysicsProbe.Attach();
         var input = host.InputDriver;
         long physicsSteady = 0;
 

@@ -39,7 +39,7 @@ internal static class CityBench
         using var host = new HeadlessHost(r =>
         {
             GameScenes.Register(r);
-            r.RegisterSteps(99, "timed city", scene => Timed(CityScene.Steps(scene), times));
+            r.RegisterSteps(99, "timed city", scene => StepTimer.Timed(CityScene.Steps(scene), times));
         });
         host.LoadScene(GameScenes.Menu);
         var load = SceneManager.LoadSceneAsync(99);
@@ -58,39 +58,6 @@ internal static class CityBench
         Console.WriteLine("frames (ms): " + string.Join(" ", frames.Select(m => m.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
     }
 
-    private static IEnumerable<float> Timed(IEnumerable<float> steps, List<(float, double)> times)
-    {
-        using var e = steps.GetEnumerator();
-        while (true)
-        {
-            long t = Stopwatch.GetTimestamp();
-            bool more = e.MoveNext();
-            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            if (!more) { times.Add((1f, ms)); yield break; }
-            times.Add((e.Current, ms));
-            yield return e.Current;
-        }
-    }
-
-    private sealed class PhysicsProbe : Behaviour
-    {
-        private long start;
-        public long Ticks;
-        public int Steps;
-
-        protected internal override void FixedUpdate() => start = Stopwatch.GetTimestamp();
-
-        public IEnumerator AfterPhysics()
-        {
-            while (true)
-            {
-                yield return WaitForFixedUpdate.Instance;
-                Ticks += Stopwatch.GetTimestamp() - start;
-                Steps++;
-            }
-        }
-    }
-
     private static void Run()
     {
         using var host = new HeadlessHost(GameScenes.Register);
@@ -106,8 +73,7 @@ internal static class CityBench
         TopUp(spawner);
         StartBarrels(host, car);
 
-        var probe = new GameObject("PhysicsProbe").AddComponent<PhysicsProbe>();
-        probe.StartCoroutine(probe.AfterPhysics());
+        var probe = PhysicsProbe.Attach();
         var route = CityLayout.Default.CheckpointLevels[0];
         var driver = new LoopDriver(host.InputDriver, car, route);
         driver.Begin();

@@ -30,31 +30,6 @@ internal static class DriftBench
     internal static void Register() => Scenarios.Register("drift", _ => Run());
 
     /// <summary>Times each physics step: starts in the last FixedUpdate, stops when the fixed routines resume.</summary>
-    private sealed class PhysicsProbe : Behaviour
-    {
-        private long start, startBytes;
-        public long Ticks;
-        public long Bytes;
-        public int Steps;
-
-        protected internal override void FixedUpdate()
-        {
-            startBytes = GC.GetAllocatedBytesForCurrentThread();
-            start = Stopwatch.GetTimestamp();
-        }
-
-        public IEnumerator AfterPhysics()
-        {
-            while (true)
-            {
-                yield return WaitForFixedUpdate.Instance;
-                Ticks += Stopwatch.GetTimestamp() - start;
-                Bytes += GC.GetAllocatedBytesForCurrentThread() - startBytes;
-                Steps++;
-            }
-        }
-    }
-
     private static void Run()
     {
         var cold = Cold();
@@ -111,8 +86,7 @@ internal static class DriftBench
         host.LoadScene(GameScenes.Drift);
         host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f);
         var car = VehicleScene.PlayerVehicle!;
-        var probe = new GameObject("PhysicsProbe").AddComponent<PhysicsProbe>();
-        probe.StartCoroutine(probe.AfterPhysics());
+        var probe = PhysicsProbe.Attach();
         var input = host.InputDriver;
         var driver = new KeyDrifter(input, car);
 

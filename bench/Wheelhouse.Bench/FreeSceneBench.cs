@@ -48,7 +48,7 @@ internal static class FreeSceneBench
         using var host = new HeadlessHost(r =>
         {
             GameScenes.Register(r);
-            r.RegisterSteps(99, "timed " + name, scene => Timed(steps(scene), times));
+            r.RegisterSteps(99, "timed " + name, scene => StepTimer.Timed(steps(scene), times));
         });
         host.LoadScene(GameScenes.Menu);
         SceneManager.LoadSceneAsync(99);
@@ -64,39 +64,6 @@ internal static class FreeSceneBench
         long t = Stopwatch.GetTimestamp();
         host.Step(1f / 30f);
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-    }
-
-    private static IEnumerable<float> Timed(IEnumerable<float> steps, List<(float, double)> times)
-    {
-        using var e = steps.GetEnumerator();
-        while (true)
-        {
-            long t = Stopwatch.GetTimestamp();
-            bool more = e.MoveNext();
-            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            if (!more) { times.Add((1f, ms)); yield break; }
-            times.Add((e.Current, ms));
-            yield return e.Current;
-        }
-    }
-
-    private sealed class PhysicsProbe : Behaviour
-    {
-        private long start;
-        public long Ticks;
-        public int Steps;
-
-        protected internal override void FixedUpdate() => start = Stopwatch.GetTimestamp();
-
-        public IEnumerator AfterPhysics()
-        {
-            while (true)
-            {
-                yield return WaitForFixedUpdate.Instance;
-                Ticks += Stopwatch.GetTimestamp() - start;
-                Steps++;
-            }
-        }
     }
 
     private static void Run(string name, int index, Action<Menu> press, Func<IReadOnlyList<Vector2>> route)
@@ -115,8 +82,7 @@ internal static class FreeSceneBench
 
         host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 3f);
         var car = VehicleScene.PlayerVehicle!;
-        var probe = new GameObject("PhysicsProbe").AddComponent<PhysicsProbe>();
-        probe.StartCoroutine(probe.AfterPhysics());
+        var probe = PhysicsProbe.Attach();
         var driver = new TourDriver(host.InputDriver, car, route());
 
         var frameTicks = new long[Frames];
@@ -213,8 +179,7 @@ internal static class FreeSceneBench
         }));
         host.LoadScene(index);
         host.StepFrames(3);
-        var probe = new GameObject("PhysicsProbe").AddComponent<PhysicsProbe>();
-        probe.StartCoroutine(probe.AfterPhysics());
+        var probe = PhysicsProbe.Attach();
         host.InputDriver.Hold(KeyCode.W);
         host.InputDriver.Hold(KeyCode.D);
         host.StepFrames(600);
