@@ -15,6 +15,9 @@ internal struct RenderStats
     public int Texts;
     /// <summary>Copies drawn by instanced calls.</summary>
     public int Instanced;
+    /// <summary>Of the draw calls, those of cameras drawing into textures (a minimap), and the CPU time (stopwatch ticks) of those passes and of the screen's.</summary>
+    public int TextureDrawCalls;
+    public long TexturePassTicks, ScreenPassTicks;
 }
 
 /// <summary>
@@ -131,12 +134,21 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Raylib.ClearBackground(ToRaylib(EmptyBackground));
             }
             if (cam.TargetTexture is null) screenCleared = true;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            int callsBefore = stats.DrawCalls;
             try { RenderCamera(cam, registry!, RenderSettings.For(scene), ref stats); }
             catch (Exception e)
             {
                 // Once per camera and message: a fault that repeats every frame must not flood the log.
                 var line = $"Drawing camera '{cam.Name}' failed: {e.Message}";
                 if (reported.Add(line)) Log.Error(line);
+            }
+            long spent = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            if (cam.TargetTexture is null) stats.ScreenPassTicks += spent;
+            else
+            {
+                stats.TexturePassTicks += spent;
+                stats.TextureDrawCalls += stats.DrawCalls - callsBefore;
             }
         }
         if (!screenCleared) Raylib.ClearBackground(ToRaylib(EmptyBackground));

@@ -38,7 +38,7 @@ public sealed class AnimatorState
     public float Speed { get; init; } = 1f;
 
     /// <summary>A float parameter that multiplies the playback speed (a walk that keeps its feet on the ground at any pace), or null.</summary>
-    public string? SpeedParameter { get; init; }
+    public string? SpeedParameter { get; set; }
 
     public List<AnimatorTransition> Transitions { get; } = new();
 }

@@ -287,7 +287,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.MotionType = MotionType.Static;
-        body.Friction = 0.6f;
+        body.Friction = DefaultFriction;
         if (c is TerrainCollider && shapeScratch.Count > TerrainShapesPerStep)
         {
             // Rays and wheels meet terrain through its own test from now on; its thousands of
@@ -429,7 +429,8 @@ public sealed class PhysicsWorld : IDisposable
             float i = 0.4f * mass * 0.25f;
             body.SetMassInertia(JSymmetricMatrix.CreateScale(i, i, i), mass);
         }
-        body.Friction = 0.6f;
+        body.Friction = rb.Friction;
+        if (rb.Friction < DefaultFriction) body.BeginCollide += TakeLowerFriction;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.AllowedMotion != rb.AllowedMotion) body.AllowedMotion = rb.AllowedMotion;
         rb.syncedVersion = t.Version;
@@ -581,6 +582,15 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         overlapScratch.Clear();
+    }
+
+    public const float DefaultFriction = 0.6f;
+
+    /// <summary>A body made slippery (a walking figure) slides on any ground: a contact takes the lower friction of the two.</summary>
+    private static void TakeLowerFriction(Arbiter arb)
+    {
+        ref var cd = ref arb.Handle.Data;
+        cd.Friction = MathF.Min(arb.Body1.Friction, arb.Body2.Friction);
     }
 
     private static bool IsShortMove(Rigidbody rb, RigidBody body, Transform t)

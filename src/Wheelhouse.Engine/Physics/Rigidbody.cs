@@ -19,6 +19,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 centerOfMass;
     private bool centerOfMassSet;
     private float drag;
+    private float friction = PhysicsWorld.DefaultFriction;
     private float angularDrag = 0.05f;
     private bool useGravity = true;
     private bool isKinematic;
@@ -105,12 +106,24 @@ public sealed class Rigidbody : Behaviour
 
     public float AngularDrag { get => angularDrag; set { if (float.IsFinite(value) && value >= 0f) { angularDrag = value; ApplyDamping(); } else Refuse("an angular drag that is not a finite non-negative number"); } }
 
+    /// <summary>
+    /// Surface friction of the body's shapes against what they touch (0.6 unless set; a contact takes
+    /// the lower of its two bodies'). A figure moved by setting its velocity wants 0, so the ground does
+    /// not drag it under its animation's pace. Set it before the body first steps.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set { if (float.IsFinite(value) && value >= 0f) { friction = value; if (body is not null) body.Friction = value; } else Refuse("a friction that is not a finite non-negative number"); }
+    }
+
     public bool UseGravity
     {
         get => useGravity;
         set { useGravity = value; if (body is not null) body.AffectedByGravity = value; }
     }
 
+    /// <summary>Moved only by game code; turning it on stops what the body was doing, so it stays where it is put.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -118,7 +131,15 @@ public sealed class Rigidbody : Behaviour
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            if (body is not null) body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (body is not null)
+            {
+                body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (value)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+            }
             MarkShapesDirty();
         }
     }

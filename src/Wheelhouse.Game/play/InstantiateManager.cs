@@ -1,12 +1,16 @@
 using System.Collections;
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Character;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Vehicle;
 using ZORNEX;
 
 namespace Wheelhouse.Game.Play;
+
+using Character = Wheelhouse.Game.Character.Character;
 
 /// <summary>
 /// The city's spawner: scatters 7-9 challenge markers and 4-8 money pickups when the scene
@@ -196,22 +200,78 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         if (checkpoint is not null) Destroy(checkpoint.GameObject);
     }
 
-    /// <summary>
-    /// The taxi challenge comes with the passengers; until then the city offers no taxi
-    /// markers and this builds nothing but the car's move, so a stray taxi marker is a plain time-out.
-    /// </summary>
+    /// <summary>Where the minimap picture lies: over the city's middle, 10 m up, flat and facing the sky.</summary>
+    public static readonly Vector3 MinimapPosition = new(12f, 10f, 241f);
+    public static readonly Quaternion MinimapRotation = Rotation3.Euler(90f, 90f, 0f);
+
     public void CreateTaxiChallenge()
     {
         var level = PickLevel(freeData.taxiLevels, "taxi");
-        if (level is not null) StartCarMove(level);
+        if (level is null) return;
+        var manager = GameManager.InstanceFor(this);
+        if (manager is not null && manager.GetComponent<Passenger>() is null) manager.GameObject.AddComponent<Passenger>();
+
+        if (level.Places.Count == 0 || level.Finish is null)
+            Log.Warning($"The taxi level '{level.Name}' has no passenger place or no destination; the ride cannot be made.");
+        else
+        {
+            var place = level.Places[0];
+            if (freeData.characters.Count > 0)
+            {
+                var template = freeData.characters[GameRandom.Range(0, freeData.characters.Count)];
+                var passenger = Instantiate(template, place.Position, place.Rotation);
+                passenger.GetComponentInChildren<Character>(true)?.animator?.SetTrigger(FigureMotion.IdleTrigger);
+            }
+            else Log.Warning("The city has no passenger templates; the taxi waits for nobody.");
+            if (freeData.finishObject is { } finish) Instantiate(finish, level.Finish.Position, level.Finish.Rotation);
+        }
+
+        float front = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
+        float back = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
+        if (VehicleScene.PlayerVehicle is { } car)
+        {
+            if (car.GetComponentInChildren<InteractiveObject>(true) is null) Boarding.Build(car.Transform, front, back);
+            if (car.GetComponent<CarCollision>() is null) car.GameObject.AddComponent<CarCollision>();
+        }
+        if (!miniCam.IsAlive() && freeData.minicam is { } cam)
+            miniCam = Instantiate(cam, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<Camera>(true);
+        if (!minimapSprite.IsAlive() && freeData.minimap is { } map)
+            minimapSprite = Instantiate(map, MinimapPosition, MinimapRotation);
+        StartCarMove(level);
     }
 
+    /// <summary>
+    /// Takes every piece of a taxi challenge away, whenever it ends: the passenger wherever the
+    /// ride left it, the destination, the rules, the car's boarding zone and door point (the door
+    /// shut again), the minimap camera, picture and display.
+    /// </summary>
     public void DestroyTaxiChallenge()
     {
-        if (GameManager.instance is { } manager) manager.isInsideFinish = false;
+        foreach (var character in ActiveSceneObjects<Character>()) character.RemoveFigure();
+        foreach (var finish in ActiveSceneObjects<FinishTrigger>())
+            Destroy(finish.Transform.Parent is { } root ? root.GameObject : finish.GameObject);
+        var manager = GameManager.InstanceFor(this);
+        if (manager?.GetComponent<Passenger>() is { } rules) Destroy(rules);
+        if (VehicleScene.PlayerVehicle is { } car && car.GetComponentInChildren<InteractiveObject>(true) is { } boarding)
+        {
+            if (boarding.interactionStartCollider.IsAlive()) Destroy(boarding.interactionStartCollider!.GameObject);
+            if (boarding.frontLeftDoor.IsAlive())
+            {
+                boarding.frontLeftDoor!.Stop();
+                boarding.frontLeftDoor.Transform.LocalRotation = Quaternion.Identity;
+            }
+            Destroy(boarding.GameObject);
+        }
+        if (manager is not null)
+        {
+            manager.isInsideFinish = false;
+            manager.isInsideTrigger = false;
+        }
         if (miniCam.IsAlive()) Destroy(miniCam!.GameObject);
         if (minimapSprite.IsAlive()) Destroy(minimapSprite);
-        GameUI.instance?.minimapUI?.SetActive(false);
+        miniCam = null;
+        minimapSprite = null;
+        GameUI.InstanceFor(this)?.minimapUI?.SetActive(false);
     }
 
     private void StartCarMove(MarkerSet level)
@@ -281,6 +341,8 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         markerSets[template] = set;
         return set;
     }
+
+    private List<T> ActiveSceneObjects<T>() where T : class => GameObject.Scene.FindObjectsOfType<T>(includeInactive: true);
 
     /// <summary>Which places have ground under them (a ray down finds a solid within a few metres); the rest are named once in the log.</summary>
     private static bool[] Grounded(MarkerSet places, string kind)

@@ -20,7 +20,7 @@ public class ChallengePlayTests : CitySceneHost
         Assert.InRange(markers.Count, 7, 9);
         for (int i = 0; i < markers.Count; i++) Assert.Equal(i.ToString(CultureInfo.InvariantCulture), markers[i].Name);
         Assert.Equal(markers.Count, markers.Select(m => m.Transform.Position).Distinct().Count());
-        Assert.All(markers, m => Assert.Contains(m.GetComponent<FreeChallenge>()!.gameType, new[] { 0, 2 }));
+        Assert.All(markers, m => Assert.Contains(m.GetComponent<FreeChallenge>()!.gameType, new[] { 0, 1, 2 }));
 
         var coins = Spawner.MoneyObjects;
         Assert.InRange(coins.Count, 4, 8);

@@ -143,6 +143,70 @@ public static class CarModel
     private const float StickerRear = -0.95f, StickerFront = 0.95f, StickerBottom = 0.4f, StickerTop = 0.82f;
     private const float DecalLift = 0.006f;
 
+    public const float DoorFront = 0.72f, DoorLength = 1.15f, DoorThickness = 0.03f;
+    private const float HingeOut = BodyHalfWidth + 0.012f;
+
+    /// <summary>
+    /// Two door skins over the flanks, hinged at their front edge so a turn about Y swings them
+    /// out (negative for the right one), with the sticker's middle laid over them. Returns the
+    /// left and right hinges.
+    /// </summary>
+    public static (Transform Left, Transform Right) AddDoors(CarModelParts parts)
+    {
+        var root = parts.Root.Transform;
+        var left = Door("DoorLeft", root, parts.BodyMaterial, -1f);
+        var right = Door("DoorRight", root, parts.BodyMaterial, 1f);
+        // The skins stand proud of the flank, so the sticker's middle goes onto them.
+        LayStickerOverDoors(parts, left, right, DoorFront - DoorLength, DoorFront, HingeOut + DoorThickness * 0.5f);
+        return (left, right);
+    }
+
+    /// <summary>How far the passenger's door swings open (degrees) and the two clips' timings (s).</summary>
+    public const float DoorOpenAngle = 62f;
+    public const float DoorInLength = 2f, DoorOutLength = 1.7f;
+
+    /// <summary>
+    /// Gives a door hinge its "DoorIn" and "DoorOut" clips: open, hold while the passenger
+    /// passes, close. <paramref name="side"/> is +1 for a right door, -1 for a left one.
+    /// </summary>
+    public static Animation AddDoorAnimation(Transform hinge, float side)
+    {
+        var animation = hinge.GameObject.AddComponent<Animation>();
+        animation.AddClip(DoorClip("DoorIn", DoorInLength, 0.35f, 1.45f, side));
+        animation.AddClip(DoorClip("DoorOut", DoorOutLength, 0.3f, 1.2f, side));
+        return animation;
+    }
+
+    private static AnimationClip DoorClip(string name, float length, float openBy, float closeFrom, float side)
+    {
+        var clip = new AnimationClip(name, length);
+        float open = openBy / length, close = closeFrom / length;
+        clip.Curves.Add(new BoneCurve("", t =>
+        {
+            float k = t < open ? Ease(t / open) : t < close ? 1f : 1f - Ease((t - close) / (1f - close));
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * DoorOpenAngle * k * MathF.PI / 180f);
+        }));
+        return clip;
+    }
+
+    private static float Ease(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
+
+    private static readonly Material DoorHandle = new("Door handle", Color.FromBytes(30, 30, 34));
+    private static readonly Lazy<Mesh> DoorSkin = new(() => MeshShapes.Box(new Vector3(DoorThickness, 0.5f, DoorLength)), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> DoorHandleMesh = new(() => MeshShapes.Box(new Vector3(0.03f, 0.04f, 0.16f)), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static Transform Door(string name, Transform root, Material paint, float side)
+    {
+        var hinge = ArtKit.Empty(name, root, new Vector3(side * HingeOut, 0.62f, DoorFront));
+        ArtKit.MeshObject("Skin", DoorSkin.Value, paint, hinge.Transform, new Vector3(0f, 0f, -DoorLength * 0.5f));
+        ArtKit.MeshObject("Handle", DoorHandleMesh.Value, DoorHandle, hinge.Transform, new Vector3(side * 0.02f, 0.14f, -0.95f));
+        return hinge.Transform;
+    }
+
     /// <summary>
     /// Lays the sticker over doors that open on their own: the stretch of the band between
     /// <paramref name="doorRearZ"/> and <paramref name="doorFrontZ"/> leaves the body and rides on

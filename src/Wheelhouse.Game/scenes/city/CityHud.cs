@@ -19,7 +19,7 @@ internal static class CityHud
     private static readonly Color Good = Color.FromHex("3EE07A");
     private static readonly Color Bad = Color.FromHex("FF5A46");
 
-    public static GameUI Build()
+    public static GameUI Build(RenderTexture? minimap = null)
     {
         var ui = Build<GameUI>(out var root, out _);
 
@@ -69,9 +69,27 @@ internal static class CityHud
         ui.earnedText = earned;
         ui.failed = ResultPanel(root, "FailedPanel", Localization.Get(HudTextKeys.Failed), Bad, ui.FailedChallenge, out var reason, coin: false);
         ui.failedText = reason;
-        // The minimap display comes with the taxi challenge.
-        ui.minimapUI = null;
+        // The minimap: shown when the passenger sets off towards the car, hidden when the ride ends.
+        ui.minimapUI = minimap is null ? null : Minimap(root, minimap);
         return ui;
+    }
+
+    /// <summary>The minimap display in the top right corner under the buttons: the minimap camera's picture in a rounded frame.</summary>
+    private static GameObject Minimap(RectTransform root, RenderTexture picture)
+    {
+        var frame = GameObject.CreateUI("Minimap", root);
+        frame.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(216, 216), new Vector2(-22, -104));
+        Rounded(frame, Dark);
+        var view = GameObject.CreateUI("View", frame.RectTransform).RectTransform!;
+        view.StretchToParent();
+        view.OffsetMin = new Vector2(8, 8);
+        view.OffsetMax = new Vector2(-8, -8);
+        view.GameObject.AddComponent<RectMask>();
+        var image = GameObject.CreateUI("Picture", view).AddComponent<RawImage>();
+        image.RectTransform.StretchToParent();
+        image.RenderTexture = picture;
+        frame.SetActive(false);
+        return frame;
     }
 
     /// <summary>The first-drive hint: grows in at the start, its bar drains over 6 s and it hides itself for good.</summary>

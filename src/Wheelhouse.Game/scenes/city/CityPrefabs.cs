@@ -25,7 +25,8 @@ public static class CityPrefabs
         public readonly ArtTemplate[] Markers = { new(() => CityArt.MarkerVisual(0)), new(() => CityArt.MarkerVisual(1)), new(() => CityArt.MarkerVisual(2)) };
     }
 
-    public static FreeData Build(CityLayout layout)
+    /// <summary>The city's content; the minimap camera draws into <paramref name="minimapTarget"/> (a new texture if none is given).</summary>
+    public static FreeData Build(CityLayout layout, RenderTexture? minimapTarget = null)
     {
         var art = new Art();
         var data = new FreeData
@@ -36,9 +37,13 @@ public static class CityPrefabs
             moneyObject = new Prefab("Money", () => Coin(art.Coin.Copy())),
             barrelExplodeObject = new Prefab("Barrel", () => Barrel(art.Barrel.Copy())),
             checkpointObject = new Prefab("Checkpoint", () => Checkpoint(art.Checkpoint.Copy())),
+            finishObject = CityTaxi.FinishTemplate(),
+            minicam = CityTaxi.CameraTemplate(minimapTarget ?? CityTaxi.NewMinimapTarget()),
+            minimap = CityTaxi.MapTemplate(layout),
         };
-        // Taxi markers join when the passengers do; for now the city offers barrels and checkpoints.
+        data.characters.AddRange(CityTaxi.PassengerTemplates());
         data.challenges.Add(Marker(art.Markers[0], 0, TextKeys.BarrelChallengeTitle, TextKeys.BarrelChallengeDescription));
+        data.challenges.Add(Marker(art.Markers[1], 1, TextKeys.TaxiChallengeTitle, TextKeys.TaxiChallengeDescription));
         data.challenges.Add(Marker(art.Markers[2], 2, TextKeys.CheckpointChallengeTitle, TextKeys.CheckpointChallengeDescription));
         foreach (var level in layout.BarrelLevels) data.barrelExplodeLevels.Add(Level(level));
         foreach (var level in layout.CheckpointLevels) data.checkpointLevels.Add(Level(level));

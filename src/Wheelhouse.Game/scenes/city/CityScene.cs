@@ -43,12 +43,13 @@ public static class CityScene
         yield return 0.15f;
 
         new GameObject("GameManager").AddComponent<GameManager>();
-        var freeData = CityPrefabs.Build(layout);
+        var minimap = CityTaxi.NewMinimapTarget();
+        var freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.2f;
 
         while (!art.Wait(1)) yield return 0.2f;
         art.GetAwaiter().GetResult();
-        CityHud.Build();
+        CityHud.Build(minimap);
         yield return 0.3f;
 
         var world = new BuiltWorld();
@@ -65,6 +66,8 @@ public static class CityScene
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         CityWorld.DressCamera(camera);
+        // The map picture and its icons are the minimap camera's alone.
+        camera.CullingMask = ~CityTaxi.MinimapMask;
         camera.FieldOfView = 60f;
         cameraObject.Transform.Position = car.Transform.TransformPoint(new Vector3(0f, CameraHeight, -CameraDistance));
         cameraObject.Transform.LookAt(car.Transform.Position + new Vector3(0f, 0.9f, 0f));

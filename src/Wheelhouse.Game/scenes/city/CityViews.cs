@@ -10,7 +10,7 @@ namespace Wheelhouse.Game.Scenes.City;
 
 /// <summary>
 /// Development: the city scene brought to one of its moments for a look or a screenshot — the
-/// offer panel open on a marker, the countdown, the completed and the failed panels. Each is
+/// offer panel open on a marker, the countdown, the completed and the failed panels, a taxi ride. Each is
 /// the real scene, moved there through the controller's own operations.
 /// </summary>
 public static class CityViews
@@ -20,10 +20,11 @@ public static class CityViews
     public const int Completed = 42;
     public const int Failed = 43;
     public const int Wash = 44;
+    public const int TaxiRide = 48;
 
     public static void Register(SceneRegistry registry)
     {
-        foreach (var (index, name) in new[] { (Offer, "CityOffer"), (Countdown, "CityCountdown"), (Completed, "CityCompleted"), (Failed, "CityFailed"), (Wash, "CityWash") })
+        foreach (var (index, name) in new[] { (Offer, "CityOffer"), (Countdown, "CityCountdown"), (Completed, "CityCompleted"), (Failed, "CityFailed"), (Wash, "CityWash"), (TaxiRide, "CityTaxiRide") })
             registry.RegisterSteps(index, name, scene => With(scene, index));
     }
 
@@ -36,6 +37,37 @@ public static class CityViews
     private sealed class ViewDirector : Behaviour
     {
         public int view;
+
+        /// <summary>A taxi ride with the car put where a driver would stop: by the passenger, on the way, in the drop-off.</summary>
+        private static IEnumerator Ride(VehicleController car)
+        {
+            var manager = GameManager.instance!;
+            manager.gameType = 1;
+            manager.rewardAmount = 8000;
+            manager.StartChallenge();
+            while (!manager.isTimeStarted) yield return null;
+            var passenger = FindObjectOfType<Wheelhouse.Game.Character.Character>()!;
+            var facing = passenger.Transform.Forward with { Y = 0f };
+            Park(car, passenger.Transform.Position with { Y = 0f } + Vector3.Normalize(facing) * 3.2f, passenger.Transform.EulerAngles.Y + 90f);
+            var rules = manager.GetComponent<Passenger>()!;
+            while (!rules.isSeated) yield return null;
+            yield return new WaitForSeconds(1f);
+            var finish = FindObjectOfType<FinishTrigger>()!.Transform;
+            var along = finish.Forward with { Y = 0f };
+            Park(car, finish.Position - Vector3.Normalize(along) * 70f, finish.EulerAngles.Y);
+            yield return new WaitForSeconds(4f);
+            Park(car, finish.Position, finish.EulerAngles.Y);
+        }
+
+        private static void Park(VehicleController car, Vector3 at, float yaw)
+        {
+            car.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.1f, 0f), Rotation3.Euler(0f, yaw, 0f));
+            if (car.Rigidbody is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+        }
 
         protected override void Start() => StartCoroutine(Run());
 
@@ -50,6 +82,11 @@ public static class CityViews
                 var wash = CityLayout.Default.CarWash;
                 car.Transform.SetPositionAndRotation(wash.Position + new Vector3(0f, 0.1f, 0f), wash.Rotation);
                 if (car.Rigidbody is { } still) still.Velocity = Vector3.Zero;
+                yield break;
+            }
+            if (view == TaxiRide)
+            {
+                yield return Ride(car);
                 yield break;
             }
             var spawner = InstantiateManager.instance!;

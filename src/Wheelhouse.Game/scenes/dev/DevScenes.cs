@@ -10,8 +10,8 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// screen, 11 the showroom car on its wheel colliders, 12 the drift run driven into slides
 /// (smoke and skid marks), 20 to 24 the render, text, UI and instancing checks, 30 to 39 (and 48, 49) views of
 /// the menu with taps already made, 40 to 44 the city at its offer, countdown, result panels and
-/// wash, 45 to 47 the city's world with its play pieces (from a start
-/// place, over the plaza, on an avenue). The desktop program adds them with
+/// wash, 45 to 47 the city's world with its play pieces (from a start place, over the plaza, on an
+/// avenue), 48 a taxi ride, 50 and 51 a passenger beside the parked car. The desktop program adds them with
 /// --dev-scenes; tests and benches register them where they need them.
 /// </summary>
 public static class DevScenes
@@ -33,6 +33,7 @@ public static class DevScenes
         MenuViews.Register(registry);
         City.CityWorldPreview.Register(registry);
         City.CityViews.Register(registry);
+        PassengerYard.Register(registry);
     }
 
     /// <summary>The game's scenes and these together.</summary>

@@ -33,6 +33,9 @@ internal static class DriftCar
             BrakeLights = parts.BrakeLights,
         };
         FitColliders(rig, parts);
+        // Doors that open: the passenger's on the right has its clips.
+        var (_, rightDoor) = CarModel.AddDoors(parts);
+        CarModel.AddDoorAnimation(rightDoor, 1f);
         var car = VehicleBuilder.Equip(parts.Root, rig);
 
         var c = CarCatalogues.Shared;

@@ -50,26 +50,7 @@ internal sealed class ShowroomCar
         car.Controller = root.AddComponent<Test>();
         car.Controller.wheels = wheels;
 
-        car.DoorLeft = Door("DoorLeft", root.Transform, model.BodyMaterial, -1f);
-        car.DoorRight = Door("DoorRight", root.Transform, model.BodyMaterial, 1f);
-        // The skins stand proud of the flank, so the sticker's middle goes onto them.
-        CarModel.LayStickerOverDoors(model, car.DoorLeft, car.DoorRight, DoorFront - DoorLength, DoorFront, HingeOut + DoorThickness * 0.5f);
+        (car.DoorLeft, car.DoorRight) = CarModel.AddDoors(model);
         return car;
-    }
-
-    private const float DoorFront = 0.72f, DoorLength = 1.15f, DoorThickness = 0.03f;
-    private const float HingeOut = CarModel.BodyHalfWidth + 0.012f;
-
-    // A door skin over the body's flank, hinged at its front edge so a turn about Y swings it out.
-    private static Transform Door(string name, Transform root, Material paint, float side)
-    {
-        var hinge = new GameObject(name);
-        hinge.Transform.SetParent(root, worldPositionStays: false);
-        hinge.Transform.LocalPosition = new Vector3(side * HingeOut, 0.62f, DoorFront);
-        var skin = ArtKit.MeshObject("Skin", MeshShapes.Box(new Vector3(DoorThickness, 0.5f, DoorLength)), paint, hinge.Transform, new Vector3(0f, 0f, -DoorLength * 0.5f));
-        _ = skin;
-        var handle = new Material("Door handle", Color.FromBytes(30, 30, 34));
-        ArtKit.MeshObject("Handle", MeshShapes.Box(new Vector3(0.03f, 0.04f, 0.16f)), handle, hinge.Transform, new Vector3(side * 0.02f, 0.14f, -0.95f));
-        return hinge.Transform;
     }
 }

@@ -1,0 +1,25 @@
+using Wheelhouse.Engine;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Play;
+
+/// <summary>The taxi destination's zone: tells the controller whether the car is inside it.</summary>
+public sealed class FinishTrigger : Behaviour
+{
+    // The car enters with several colliders; it is outside only when the last has left.
+    private int carCollidersInside;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player")) return;
+        carCollidersInside++;
+        if (GameManager.InstanceFor(this) is { } manager) manager.isInsideFinish = true;
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player") || carCollidersInside == 0) return;
+        if (--carCollidersInside > 0) return;
+        if (GameManager.InstanceFor(this) is { } manager) manager.isInsideFinish = false;
+    }
+}
