@@ -37,6 +37,7 @@ public class SceneRegistryTests
             ("menu views", MenuViews.Register),
             ("city preview", Game.Scenes.City.CityWorldPreview.Register),
             ("city views", Game.Scenes.City.CityViews.Register),
+            ("passenger yard", PassengerYard.Register),
         };
         var seen = new Dictionary<int, string>();
         foreach (var (name, register) in groups)

@@ -10,7 +10,7 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// 30 a part panel with an unowned wheel on offer, 31 the settings panel, 32 the gift panel,
 /// 33 the suspension sliders, 34 the plate field, 35 the not-enough-coins pop-up, 36 a message,
 /// 37 the garage with the car's doors open, 38 the display rows, 39 the controls screen (with the
-/// keyboard's focus frame shown), 48 the exhausts, 49 the horns (40 to 47 are the city's views).
+/// keyboard's focus frame shown), 58 the exhausts, 59 the horns (40 to 51 are the city's and the taxi's views).
 /// </summary>
 public static class MenuViews
 {
@@ -24,8 +24,8 @@ public static class MenuViews
     public const int DoorsOpen = 37;
     public const int DisplayPanel = 38;
     public const int ControlsScreen = 39;
-    public const int Exhausts = 48;
-    public const int Horns = 49;
+    public const int Exhausts = 58;
+    public const int Horns = 59;
 
     public static void Register(SceneRegistry registry)
     {
