@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Collections;
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Play;
@@ -17,7 +18,12 @@ namespace Wheelhouse.Bench;
 /// driven over and over for a few seconds), warm: 3,000 frames of a fresh scene with the bytes
 /// allocated per steady frame and, in the same run, the physics step alone, timed from the
 /// last FixedUpdate to the fixed-step routines. Set DRIFT_BENCH_TRACE to list every steady
-/// frame that allocated.
+/// frame that allocated. The audio lines time, in the warm run, the sound's main-thread work
+/// per frame: the car's sound and every audio source updated (timed apart after the run, on the
+/// live scene) and the device's per-frame mirror of the voices; and, for scale, a software mix
+/// of the frame's output (a device thread's work). "drift-sound [path.wav]" drives the same run
+/// for 20 s, writes what it sounded like as a WAV and prints rpm, loudness and zero crossings per
+/// second, so the mix can be checked by numbers.
 /// </summary>
 internal static class DriftBench
 {
@@ -27,9 +33,25 @@ internal static class DriftBench
     private const double WarmupSeconds = 3.0;
 
     [ModuleInitializer]
-    internal static void Register() => Scenarios.Register("drift", _ => Run());
+    internal static void Register()
+    {
+        Scenarios.Register("drift", _ => Run());
+        Scenarios.Register("drift-sound", args => Record(args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "wheelhouse-drift.wav")));
+    }
 
-    /// <summary>Times each physics step: starts in the last FixedUpdate, stops when the fixed routines resume.</summary>
+    /// <summary>A sound device that times its own per-frame update.</summary>
+    private sealed class TimedAudio(RecordingAudioBackend inner) : IAudioBackend
+    {
+        public long Ticks;
+
+        public void Update()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner.Update();
+            Ticks += Stopwatch.GetTimestamp() - t0;
+        }
+    }
+
     private static void Run()
     {
         var cold = Cold();
@@ -82,10 +104,12 @@ internal static class DriftBench
 
     private static void Warm()
     {
-        using var host = new HeadlessHost(GameScenes.Register);
+        var device = new TimedAudio(new RecordingAudioBackend());
+        using var host = new HeadlessHost(GameScenes.Register, audio: device);
         host.LoadScene(GameScenes.Drift);
         host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f);
         var car = VehicleScene.PlayerVehicle!;
+        long deviceTicksSteady = 0;
         var probe = PhysicsProbe.Attach();
         var input = host.InputDriver;
         var driver = new KeyDrifter(input, car);
@@ -107,6 +131,7 @@ internal static class DriftBench
                 allocatedSteady = GC.GetAllocatedBytesForCurrentThread();
                 physicsTicksSteady = probe.Ticks;
                 stepsSteady = probe.Steps;
+                deviceTicksSteady = device.Ticks;
             }
             long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = probe.Bytes;
             long t0 = Stopwatch.GetTimestamp();
@@ -131,6 +156,87 @@ internal static class DriftBench
         Console.WriteLine($"  physics share : {physicsPerFrame / frameMean:P0} of the frame; frame/physics = {frameMean / physicsPerFrame:F2}x");
         Console.WriteLine($"  allocated     : {bytes / (double)steady:F1} B per steady frame ({bytes} B in all; {allocatingFrames} of {steady} frames allocated, at most {maxFrameBytes} B)");
         Console.WriteLine($"  drift points  : {gameManager.driftPoint} (run ended: {gameManager.isGameEnded}), top speed {topSpeed:F0} km/h");
+
+        double deviceUs = (device.Ticks - deviceTicksSteady) * usPerTick / steady;
+        var (sourcesUs, sources) = SoundUpdateCost(car);
+        double mixUs = MixCost(host);
+        Console.WriteLine($"  audio update  : {sourcesUs + deviceUs,8:F2} us/frame on the main thread ({sourcesUs:F2} car sound and {sources} sources, {deviceUs:F2} device mirror): {(sourcesUs + deviceUs) / frameMean:P2} of the frame");
+        Console.WriteLine($"  software mix  : {mixUs,8:F2} us/frame for the frame's samples (a device thread's work, not the frame's)");
+    }
+
+    /// <summary>The car sound's and every source's Update, timed on the live scene (they are protected: reached once by reflection).</summary>
+    private static (double Us, int Sources) SoundUpdateCost(VehicleController car)
+    {
+        const int Rounds = 5000;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var calls = new List<Action>();
+        var sound = car.GetComponent<VehicleSound>()!;
+        calls.Add(Delegate.CreateDelegate(typeof(Action), sound, typeof(VehicleSound).GetMethod("Update", Flags)!) as Action ?? throw new InvalidOperationException());
+        var sourceUpdate = typeof(AudioSource).GetMethod("Update", Flags)!;
+        int sources = 0;
+        foreach (var root in SceneManager.ActiveScene.GetRootGameObjects())
+            foreach (var source in root.GetComponentsInChildren<AudioSource>())
+            {
+                calls.Add((Action)Delegate.CreateDelegate(typeof(Action), source, sourceUpdate));
+                sources++;
+            }
+        var all = calls.ToArray();
+        foreach (var c in all) c();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int r = 0; r < Rounds; r++)
+            foreach (var c in all) c();
+        return ((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / Rounds, sources);
+    }
+
+    /// <summary>A frame's software mix of the voices playing now, at the frame rate's share of a second.</summary>
+    private static double MixCost(HeadlessHost host)
+    {
+        const int Rounds = 300;
+        var mixer = new RecordingAudioBackend { Mixing = true };
+        mixer.Update();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int r = 0; r < Rounds; r++)
+        {
+            mixer.Update();
+            if ((r & 31) == 31) mixer.ClearOutput();
+        }
+        return (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / Rounds;
+    }
+
+    /// <summary>Drives the scripted run for 20 s through a mixing device and writes what it sounded like.</summary>
+    private static void Record(string path)
+    {
+        var device = new RecordingAudioBackend { Mixing = true };
+        using var host = new HeadlessHost(GameScenes.Register, audio: device);
+        host.LoadScene(GameScenes.Drift);
+        host.StepUntil(() => VehicleScene.PlayerVehicle is not null, 2f);
+        var car = VehicleScene.PlayerVehicle!;
+        var driver = new KeyDrifter(host.InputDriver, car);
+        int fps = (int)MathF.Round(1f / host.FrameDelta);
+        Console.WriteLine("second   rpm  gear  km/h  slide    rms  crossings/s");
+        for (int second = 0; second < 20; second++)
+        {
+            int from = device.Output.Count;
+            float rpm = 0f, slide = 0f;
+            for (int f = 0; f < fps; f++)
+            {
+                driver.Drive();
+                host.Step(host.FrameDelta);
+                rpm += car.EngineRpm / fps;
+                slide = MathF.Max(slide, car.GetComponent<VehicleSound>()!.Slide);
+            }
+            int n = device.Output.Count - from;
+            double sum = 0;
+            int crossings = 0;
+            for (int i = from; i < from + n; i++)
+            {
+                sum += device.Output[i] * device.Output[i];
+                if (i > from && (device.Output[i - 1] < 0f) != (device.Output[i] < 0f)) crossings++;
+            }
+            Console.WriteLine($"{second,6} {rpm,6:F0} {car.CurrentGear,5} {car.Speed,5:F0} {slide,6:F2} {Math.Sqrt(sum / Math.Max(1, n)),6:F3} {crossings * AudioSynth.SampleRate / (double)Math.Max(1, n),12:F0}");
+        }
+        WavFile.Write(path, device.Output);
+        Console.WriteLine($"wrote {device.Output.Count / (double)AudioSynth.SampleRate:F1} s to {path}");
     }
 
     /// <summary>

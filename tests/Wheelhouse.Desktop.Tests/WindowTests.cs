@@ -35,6 +35,8 @@ public sealed class WindowTests : IDisposable
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Stopped after 12 frames", result.Output);
+        // With or without a sound device, at most one line about it.
+        Assert.True(result.Output.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, "more than one line about the audio device");
         Assert.True(File.Exists(shot), "no screenshot written");
         var picture = new PngPicture(shot);
         Assert.Equal((640, 360), (picture.Width, picture.Height));

@@ -12,7 +12,8 @@ public sealed class FlatGround : IDisposable
 {
     public const int Fps = 30;
 
-    public FlatGround(Action<VehicleController>? setUp = null, bool external = true, bool withUi = false, Action<PreferenceStore>? prefs = null, int fps = Fps)
+    public FlatGround(Action<VehicleController>? setUp = null, bool external = true, bool withUi = false, Action<PreferenceStore>? prefs = null, int fps = Fps,
+        IAudioBackend? audio = null, Action? scenery = null)
     {
         FramesPerSecond = fps;
         Host = new HeadlessHost(registry => registry.Register(0, "flat", _ =>
@@ -21,6 +22,7 @@ public sealed class FlatGround : IDisposable
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 4000f);
+            scenery?.Invoke();
             Car = VehicleBuilder.Create("Car", new Vector3(0f, 0.05f, 0f), Quaternion.Identity, new VehicleRig { IsPlayer = true });
             Car.ExternalController = external;
             setUp?.Invoke(Car);
@@ -31,7 +33,7 @@ public sealed class FlatGround : IDisposable
                 Controls = VehicleUiBuilder.BuildMobileControls(canvas.Transform);
                 Dashboard = VehicleUiBuilder.BuildDashboard(canvas.Transform, Controls);
             }
-        }));
+        }), audio: audio);
         prefs?.Invoke(Host.Prefs);
         Host.LoadScene(0);
     }

@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Playing> playing = new();
     private readonly List<int> ended = new();
+    private readonly Stack<Playing> spare = new();
     private int stamp;
 
     private RaylibAudioBackend(bool ready) => Ready = ready;
@@ -52,7 +53,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var context = EngineContext.Current;
         if (context is null || !Ready) return;
         var mixer = AudioMixer.Of(context);
-        bool hold = mixer.Paused || context.App.IsPaused;
         stamp++;
         var voices = mixer.Voices;
         for (int i = 0; i < voices.Count; i++)
@@ -62,15 +62,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 var sound = SoundOf(v.Clip);
                 if (sound.FrameCount == 0) continue;
-                p = new Playing { Alias = Raylib.LoadSoundAlias(sound) };
+                // Voices come and go with every one-shot: their records are reused.
+                p = spare.Count > 0 ? spare.Pop() : new Playing();
+                p.Alias = Raylib.LoadSoundAlias(sound);
+                p.Paused = false;
+                p.Volume = -1f;
+                p.Pitch = -1f;
                 playing[v.Id] = p;
                 Apply(p, v, mixer);
-                if (!hold && !v.Paused) Raylib.PlaySound(p.Alias);
+                if (!v.IsHeld(mixer, context.App)) Raylib.PlaySound(p.Alias);
                 else { Raylib.PlaySound(p.Alias); Raylib.PauseSound(p.Alias); p.Paused = true; }
             }
             p.Stamp = stamp;
             Apply(p, v, mixer);
-            bool shouldHold = hold || v.Paused;
+            bool shouldHold = v.IsHeld(mixer, context.App);
             if (shouldHold && !p.Paused) { Raylib.PauseSound(p.Alias); p.Paused = true; }
             else if (!shouldHold && p.Paused) { Raylib.ResumeSound(p.Alias); p.Paused = false; }
             else if (!shouldHold && v.Loop && !Raylib.IsSoundPlaying(p.Alias)) Raylib.PlaySound(p.Alias);
@@ -84,6 +89,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.StopSound(p.Alias);
             Raylib.UnloadSoundAlias(p.Alias);
             playing.Remove(id);
+            spare.Push(p);
         }
     }
 

@@ -27,8 +27,13 @@ public sealed class AudioVoice
 
     internal int StartFrame;
 
-    /// <summary>The volume to play at now: source, voice and listener volume, 0 while muted.</summary>
-    public float EffectiveVolume(AudioMixer mixer) => Source.Mute ? 0f : Math.Clamp(Source.Volume * VolumeScale * mixer.Volume, 0f, 1f);
+    /// <summary>The volume to play at now: source, voice, channel and listener volume, 0 while muted.</summary>
+    public float EffectiveVolume(AudioMixer mixer)
+        => Source.Mute ? 0f : Math.Clamp(Source.Volume * VolumeScale * mixer.ChannelVolume(Source.Channel) * mixer.Volume, 0f, 1f);
+
+    /// <summary>True while the voice should be silent and hold its place: its own pause, the listener's (unless its source ignores it) or the application's.</summary>
+    public bool IsHeld(AudioMixer mixer, ApplicationState app)
+        => Paused || app.IsPaused || (mixer.Paused && !Source.IgnoreListenerPause);
 
     public float Pitch => Source.Pitch;
 }
@@ -42,10 +47,13 @@ public sealed class AudioMixer
 {
     private const int HistoryCapacity = 64;
     private static readonly ConditionalWeakTable<EngineContext, AudioMixer> mixers = new();
-    private readonly List<AudioVoice> voices = new();
-    private readonly Stack<AudioVoice> pool = new();
-    private readonly Queue<string> history = new();
+    // Sized for a busy scene up front, so voices coming and going in play never grow them.
+    private readonly List<AudioVoice> voices = new(32);
+    private readonly Stack<AudioVoice> pool = new(32);
+    private readonly Queue<string> history = new(HistoryCapacity);
     private float volume = 1f;
+    private float effectsVolume = 1f;
+    private float musicVolume = 1f;
     private int nextId;
 
     public static AudioMixer Of(EngineContext context) => mixers.GetValue(context, static _ => new AudioMixer());
@@ -59,6 +67,22 @@ public sealed class AudioMixer
         get => volume;
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : volume;
     }
+
+    /// <summary>Volume of the <see cref="AudioChannel.Effects"/> channel, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : effectsVolume;
+    }
+
+    /// <summary>Volume of the <see cref="AudioChannel.Music"/> channel, 0..1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : musicVolume;
+    }
+
+    public float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Music ? musicVolume : effectsVolume;
 
     /// <summary>All sound held (the pause menu).</summary>
     public bool Paused { get; set; }
@@ -102,6 +126,9 @@ public sealed class AudioMixer
         pool.Push(v);
     }
 }
+
+/// <summary>Which volume a source answers to besides the master volume.</summary>
+public enum AudioChannel { Effects, Music }
 
 /// <summary>The global listener of the running game: master volume and pause of all sound.</summary>
 public static class AudioListener

@@ -26,6 +26,12 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake { get; set; }
     public bool Mute { get; set; }
 
+    /// <summary>The channel volume that scales this source (effects unless set).</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>Plays on while the listener is paused (the pause menu's own clicks); the application pause still holds it.</summary>
+    public bool IgnoreListenerPause { get; set; }
+
     /// <summary>True while the main clip or a one-shot is sounding (also while paused by <see cref="Pause"/>).</summary>
     public bool IsPlaying => main is not null || oneShots.Count > 0;
 
@@ -114,7 +120,7 @@ public sealed class AudioSource : Behaviour
         var context = EngineContext.Current;
         if (context is null) return;
         var mixer = AudioMixer.Of(context);
-        if (mixer.Paused || context.App.IsPaused) return;
+        if ((mixer.Paused && !IgnoreListenerPause) || context.App.IsPaused) return;
         float dt = context.Clock.UnscaledDeltaTime * pitch;
         int frame = context.Clock.FrameCount;
         if (main is not null && Advance(main, dt, frame))

@@ -9,13 +9,13 @@ namespace Wheelhouse.Engine;
 public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(Action<SceneRegistry>? registerScenes = null, string? preferencesPath = null, int seed = 12345,
-        IRenderBackend? render = null)
-        : this(new HeadlessInput(), registerScenes, preferencesPath, seed, render) { }
+        IRenderBackend? render = null, IAudioBackend? audio = null)
+        : this(new HeadlessInput(), registerScenes, preferencesPath, seed, render, audio) { }
 
-    private HeadlessHost(HeadlessInput input, Action<SceneRegistry>? registerScenes, string? preferencesPath, int seed, IRenderBackend? render)
+    private HeadlessHost(HeadlessInput input, Action<SceneRegistry>? registerScenes, string? preferencesPath, int seed, IRenderBackend? render, IAudioBackend? audio)
         : base(new GameHostOptions
         {
-            Backends = new EngineBackends { Input = input, Render = render },
+            Backends = new EngineBackends { Input = input, Render = render, Audio = audio ?? new SilentAudioBackend() },
             PreferencesPath = preferencesPath,
             RandomSeed = seed,
             RegisterScenes = registerScenes,

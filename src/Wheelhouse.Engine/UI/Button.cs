@@ -47,7 +47,11 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void RemoveAllListeners() => OnClick.RemoveAllListeners();
 
     /// <summary>Runs the click listeners, as a click does (whatever the button's state: callers check).</summary>
-    public void Press() => OnClick.Invoke();
+    public void Press()
+    {
+        if (EngineContext.Current is { } context) context.EventSystem.ButtonPressed?.Invoke(this);
+        OnClick.Invoke();
+    }
 
     bool INavigable.CanNavigate => interactable;
 

@@ -17,6 +17,9 @@ public sealed class EventSystem
     /// <summary>The current host's event system.</summary>
     public static EventSystem Current => EngineContext.Require().UiEvents.System;
 
+    /// <summary>Runs for every button pressed in this host, before the button's own listeners (one click sound for all).</summary>
+    public Action<Button>? ButtonPressed { get; set; }
+
     /// <summary>Pixels the pressed pointer must travel before the press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 

@@ -17,6 +17,10 @@ public static class StoredKeys
     public const string Instagram = "instagram";
     public const string Youtube = "youtube";
     public const string Message = "msg";
+    /// <summary>Volume shares 0..1 (floats): everything, the effects (engine, tyres, UI, ambience) and the menu music (0 switches it off).</summary>
+    public const string MasterVolume = "masterVolume";
+    public const string EffectsVolume = "effectsVolume";
+    public const string MusicVolume = "musicVolume";
 
     // The car package reads and writes these; its constants are the source.
     public const string Control = MobileControls.ControlKey;
@@ -40,11 +44,12 @@ public static class StoredKeys
     public const int SfxDefault = 1;
     public const int AutoGearDefault = 1;
     public const float SuspensionDefault = 0.24f;
+    public const float VolumeDefault = 1f;
 
     /// <summary>The fixed keys, each once.</summary>
     public static readonly IReadOnlyList<string> Fixed =
     [
-        Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message,
+        Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message, MasterVolume, EffectsVolume, MusicVolume,
         Control, AutoGear, Abs, Tcs, Esp, SteeringHelper,
         WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
         .. KeyBindingKeys,

@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Menu;
 
 namespace Wheelhouse.Game.Extras;
@@ -33,7 +34,7 @@ public sealed class Settings : Behaviour
         var ui = UIManager.instance;
         int a = PlayerPrefs.GetInt(StoredKeys.AutoGear, StoredKeys.AutoGearDefault);
         if (ui is not null) ui.gearCheckmark.GameObject.SetActive(a != 1);
-        AudioListener.Volume = 1f;
+        SoundSettings.ApplyForMenu();
         int b = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault);
         if (ui is not null) ui.soundCheckmark.GameObject.SetActive(b == 1);
         languageIndex = PlayerPrefs.GetInt(StoredKeys.Language, 0);
@@ -64,6 +65,8 @@ public sealed class Settings : Behaviour
         int value = a == 0 ? 1 : 0;
         UIManager.instance?.soundCheckmark.GameObject.SetActive(value == 1);
         PlayerPrefs.SetInt(StoredKeys.Sfx, value);
+        // The menu's music follows the switch at once.
+        SoundSettings.ApplyForMenu();
     }
 
     public void Language()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Hud;
 using ZORNEX;
 
@@ -27,6 +28,9 @@ public sealed class Counter : Behaviour
         if (c.img is null) return;
         c.img.Transform.LocalScale = Vector3.One;
         if ((uint)c.nextSprite < (uint)c.sprites.Count) c.img.Sprite = c.sprites[c.nextSprite];
+        // Each number ticks as it pops in; the last image, GO, has its own sound.
+        if (c.nextSprite == 0) GameSounds.PlayGo();
+        else GameSounds.PlayTick();
     };
 
     private static readonly Action<object?> EndScaleLast = static o =>
@@ -53,6 +57,8 @@ public sealed class Counter : Behaviour
     public IEnumerator Countdown()
     {
         int counter = 4;
+        // The first number is up already.
+        GameSounds.PlayTick();
         yield return wait1;
         while (true)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using MyUtils;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 
@@ -72,7 +73,7 @@ public sealed class GameManager : SceneController<GameManager>
         isGameEnded = false;
         phase = ChallengePhase.Free;
         timeImg = GameUI.instance?.timeImg;
-        AudioListener.Volume = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault) == 1 ? 1f : 0f;
+        SoundSettings.ApplyForGameScene();
         Application.TargetFrameRate = 30;
     }
 
@@ -168,6 +169,7 @@ public sealed class GameManager : SceneController<GameManager>
             ui.challengeInfo.GameObject.SetActive(false);
             Utils.FadeInGameBackground(ui.background, FailedColor);
             Utils.ScaleUp(ui.failed);
+            GameSounds.PlayFail();
             ui.timer.SetActive(false);
         }
         var spawner = InstantiateManager.instance;
@@ -208,6 +210,8 @@ public sealed class GameManager : SceneController<GameManager>
             ui.challengeInfo.GameObject.SetActive(false);
             Utils.FadeInGameBackground(ui.background, CompletedColor);
             Utils.ScaleUp(ui.completed);
+            GameSounds.PlayCheer();
+            if (rewardAmount > 0) GameSounds.PlayCoin();
             ui.timer.SetActive(false);
             ui.earnedText.Value = string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
         }

@@ -3,6 +3,7 @@ using System.Globalization;
 using MyUtils;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Play;
@@ -45,7 +46,7 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
         isGameEnded = false;
         isTimeEnded = false;
         timeImg = GameUIDrift.instance?.timeImg;
-        AudioListener.Volume = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault) == 1 ? 1f : 0f;
+        SoundSettings.ApplyForGameScene();
         Application.TargetFrameRate = 30;
         PrepareTexts();
         StartCoroutine(WaitAndHide());
@@ -104,6 +105,8 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
             Utils.ScaleUp(ui.completed);
         }
         Purse.Pay(driftPoint);
+        GameSounds.PlayCheer();
+        if (driftPoint > 0) GameSounds.PlayCoin();
     }
 
     /// <summary>The tier of a finished drift of <paramref name="points"/> frames: its text key and colour.</summary>

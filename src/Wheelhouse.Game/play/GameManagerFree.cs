@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Sound;
 
 namespace Wheelhouse.Game.Play;
 
@@ -30,7 +31,7 @@ public sealed class GameManagerFree : SceneController<GameManagerFree>
     protected override void Start()
     {
         CreateMoneys();
-        AudioListener.Volume = PlayerPrefs.GetInt(StoredKeys.Sfx, StoredKeys.SfxDefault) == 1 ? 1f : 0f;
+        SoundSettings.ApplyForGameScene();
         Application.TargetFrameRate = 30;
     }
 

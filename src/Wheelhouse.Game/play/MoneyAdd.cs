@@ -1,6 +1,7 @@
 using MyUtils;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Hud;
 
 namespace Wheelhouse.Game.Play;
@@ -25,6 +26,7 @@ public sealed class MoneyAdd : Behaviour
     {
         if (!once) return;
         Purse.Pay(Amount);
+        GameSounds.PlayCoin();
         if (GameUI.instance is { moneyAnim: { } a }) Utils.MoneyUpAnim(a.RectTransform);
         if (GameUIFree.instance is { moneyAnim: { } b }) Utils.MoneyUpAnim(b.RectTransform);
         once = false;

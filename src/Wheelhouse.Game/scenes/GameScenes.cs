@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Scenes.Menu;
 
 namespace Wheelhouse.Game.Scenes;
@@ -19,6 +20,7 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         GameLocalization.Load();
+        GameSounds.Install();
 
         // One line per scene.
         registry.Register(Menu, MenuSceneBuilder.Name, MenuSceneBuilder.Build);

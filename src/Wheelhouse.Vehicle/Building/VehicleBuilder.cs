@@ -6,7 +6,7 @@ namespace Wheelhouse.Vehicle;
 /// <summary>
 /// Makes a driven car: a rigid body with box colliders, four wheel colliders with their
 /// <see cref="VehicleWheel"/>s, the light objects, the <see cref="VehicleController"/> and its
-/// <see cref="TyreMarks"/> (smoke and skid marks),
+/// <see cref="TyreMarks"/> (smoke and skid marks) and, on the player's car, its <see cref="VehicleSound"/>,
 /// tuned to pass our driving checks. Callers with their own car model pass its anchors and
 /// lights in a <see cref="VehicleRig"/>; the rest is made here.
 /// </summary>
@@ -74,6 +74,8 @@ public static class VehicleBuilder
         car.BrakeLights = rig.BrakeLights;
         car.BonnetViewAnchor = rig.BonnetViewAnchor;
         root.AddComponent<TyreMarks>();
+        // Only the player's car is heard; a street full of engines would drown it.
+        if (rig.IsPlayer) root.AddComponent<VehicleSound>();
         return car;
     }
 

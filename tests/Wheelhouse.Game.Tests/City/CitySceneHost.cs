@@ -15,7 +15,7 @@ public abstract class CitySceneHost : IDisposable
 {
     protected readonly HeadlessHost host;
 
-    protected CitySceneHost(int seed = 12345) => host = new HeadlessHost(GameScenes.Register, seed: seed);
+    protected CitySceneHost(int seed = 12345, IAudioBackend? audio = null) => host = new HeadlessHost(GameScenes.Register, seed: seed, audio: audio);
 
     public void Dispose()
     {

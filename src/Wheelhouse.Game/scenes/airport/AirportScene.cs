@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.Airport;
@@ -19,7 +20,7 @@ public static class AirportScene
     {
         foreach (float done in AirportWorld.Steps()) yield return 0.9f * done;
         foreach (float done in FreeScene.Dress(scene, Look, StartPosition, StartYaw, AirportWorld.MoneyPlaces, Vector2.Zero,
-                     new Vector2(AirportWorld.HalfX + 3f, AirportWorld.HalfZ + 3f), -25f))
+                     new Vector2(AirportWorld.HalfX + 3f, AirportWorld.HalfZ + 3f), -25f, static () => GameSounds.AirportAmbience))
             yield return 0.9f + 0.1f * done;
     }
 

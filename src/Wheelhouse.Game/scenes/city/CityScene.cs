@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Drift;
@@ -31,11 +32,21 @@ public static class CityScene
         var layoutTask = CityWorld.StartLayout();
         var geometry = CityWorld.StartGeometry(layoutTask);
         var art = Task.Run(HudIcons.PaintAll);
+        // The car's and the game's sounds are synthesised once per process, off this thread too.
+        var sounds = Task.Run(static () =>
+        {
+            VehicleSoundClips.Prepare();
+            GameSounds.Prepare();
+            _ = GameSounds.CityAmbience;
+        });
         while (!layoutTask.Wait(1)) yield return 0f;
         var layout = layoutTask.GetAwaiter().GetResult();
 
         BuildCarWash(layout.CarWash);
         yield return 0.05f;
+
+        while (!sounds.Wait(1)) yield return 0.05f;
+        sounds.GetAwaiter().GetResult();
 
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
         var (_, car) = DriftCar.Build(start.Position, start.Rotation);
@@ -46,6 +57,8 @@ public static class CityScene
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.2f;
+
+        SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.35f);
 
         while (!art.Wait(1)) yield return 0.2f;
         art.GetAwaiter().GetResult();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Vehicle;
@@ -27,14 +28,25 @@ internal sealed class FreeLook
 /// <summary>
 /// What every free-driving scene has round its world: the light and sky, the dressed player's
 /// car at the start place (brought back there when it leaves the world), the chase camera,
-/// <see cref="GameManagerFree"/> with the money places and the pickup, and the HUD.
+/// <see cref="GameManagerFree"/> with the money places and the pickup, the HUD, and the place's ambience.
 /// </summary>
 internal static class FreeScene
 {
     /// <summary>Dresses the scene in three steps (light and car, camera and controller, HUD); each yields the share done.</summary>
     public static IEnumerable<float> Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, IReadOnlyList<Vector3> moneyPlaces,
-        Vector2 boundsCentre, Vector2 boundsHalf, float floorY)
+        Vector2 boundsCentre, Vector2 boundsHalf, float floorY, Func<AudioClip> ambience)
     {
+        // The place's sound and the car's are made off this thread (once per process) rather than in the first frame of play.
+        var sounds = Task.Run(() =>
+        {
+            VehicleSoundClips.Prepare();
+            GameSounds.Prepare();
+            return ambience();
+        });
+        while (!sounds.Wait(1)) yield return 0.1f;
+        SceneSound.Add("Ambience", sounds.GetAwaiter().GetResult(), AudioChannel.Effects, 0.4f);
+        yield return 0.2f;
+
         var settings = RenderSettings.For(scene);
         settings.AmbientLight = look.Ambient;
         settings.FogColor = look.Fog;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Play;
@@ -30,6 +31,7 @@ internal static class DriftHud
         var root = canvasObject.RectTransform!;
         canvasRoot = root;
         var ui = canvasObject.AddComponent<GameUIDrift>();
+        ui.hornData = CarCatalogues.Shared.hornData;
 
         // Controls live in their own group so pausing and the end panel can take them away at once.
         var controls = GameObject.CreateUI("Controls", root);

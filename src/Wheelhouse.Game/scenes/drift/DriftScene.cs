@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Common;
 using Wheelhouse.Vehicle;
@@ -43,6 +44,9 @@ public static class DriftScene
         chase.Distance = 6.6f;
 
         new GameObject("GameManager").AddComponent<GameManagerDrift>();
+        // The lot lies in town: the city's far traffic, quietly.
+        SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
+        GameSounds.Prepare();
         var ui = DriftHud.Build(out _);
         // The dashboard joins the driving controls: the pause and end panels take both away, so
         // neither panel ever lies over its buttons.

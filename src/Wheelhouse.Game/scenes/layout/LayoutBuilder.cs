@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Layout;
 
@@ -13,8 +14,8 @@ public sealed class BuiltWorld
     public int Triangles { get; internal set; }
 }
 
-/// <summary>A static box collider the world will have (the batch draws its mesh).</summary>
-public readonly record struct SolidBox(string Name, Vector3 Centre, Vector3 Size, float Yaw);
+/// <summary>A static box collider the world will have (the batch draws its mesh); a rough one (kerbed slabs, grass) rumbles under the tyres.</summary>
+public readonly record struct SolidBox(string Name, Vector3 Centre, Vector3 Size, float Yaw, float Roughness = 0f);
 
 /// <summary>
 /// The pure part of a built world: one finished mesh per material and the boxes of its solid
@@ -153,7 +154,8 @@ public static class LayoutBuilder
         for (int i = 0; i < geometry.Solids.Count; i++)
         {
             var box = geometry.Solids[i];
-            MeshBatch.Solid(solids.Transform, box.Name, box.Centre, box.Size, box.Yaw);
+            var go = MeshBatch.Solid(solids.Transform, box.Name, box.Centre, box.Size, box.Yaw);
+            if (box.Roughness > 0f) go.AddComponent<GroundSurface>().Roughness = box.Roughness;
             result.StaticColliders++;
             if (i % SolidsPerStep == SolidsPerStep - 1) yield return (i + 1f) / SolidsPerStep / steps;
         }
@@ -200,8 +202,9 @@ public static class LayoutBuilder
 
         public MeshBuilder For(Material m) => Batch.For(m);
 
-        /// <summary>A static box collider (the mesh is drawn by the batch).</summary>
-        public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f) => solids.Add(new SolidBox(name, centre, size, yaw));
+        /// <summary>A static box collider (the mesh is drawn by the batch); a rough one rumbles under the tyres.</summary>
+        public void Solid(string name, Vector3 centre, Vector3 size, float yaw = 0f, float roughness = 0f)
+            => solids.Add(new SolidBox(name, centre, size, yaw, roughness));
     }
 
     private static GameObject ArtObject(string name, Transform parent)
@@ -322,7 +325,9 @@ public static class LayoutBuilder
             MeshBatch.Strip(path, new Vector3(gmin.X, k + 0.01f, c.Y), new Vector3(gmax.X, k + 0.01f, c.Y), 3f);
             MeshBatch.Strip(path, new Vector3(c.X, k + 0.01f, gmin.Y), new Vector3(c.X, k + 0.01f, gmax.Y), 3f);
         }
-        ctx.Solid("Block", new Vector3(block.Centre.X, k * 0.5f - 0.5f, block.Centre.Y), new Vector3(block.Size.X, k + 1f, block.Size.Y));
+        // Over the kerb onto slabs, or the grass of a park: the tyres say so.
+        ctx.Solid("Block", new Vector3(block.Centre.X, k * 0.5f - 0.5f, block.Centre.Y), new Vector3(block.Size.X, k + 1f, block.Size.Y),
+            roughness: block.Kind == BlockKind.Park ? 0.8f : 0.35f);
     }
 
     private static IEnumerable<(Vector2, Vector2)> Edges(Vector2 min, Vector2 max, float inset)

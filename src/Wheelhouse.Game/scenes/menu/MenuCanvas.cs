@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Scenes.Common;
@@ -422,10 +423,10 @@ internal sealed class MenuCanvas
 
     private void BuildSettingsPanel()
     {
-        var s = Panel("SettingsPanel", canvas, Center, Center, new Vector2(700, 0), new Vector2(780, 520));
+        var s = Panel("SettingsPanel", canvas, Center, Center, new Vector2(700, 0), new Vector2(780, 620));
         LocLabel("Title", s, "settings.title", 30, Top, new Vector2(0, -36), new Vector2(600, 40), AccentColor);
 
-        float y = 140f;
+        float y = 190f;
         Row(s, "settings.language", y);
         var lang = Rect("Language", s, Center, Center, new Vector2(200, y), new Vector2(96, 64));
         AddImage(lang, ButtonColor);
@@ -456,6 +457,7 @@ internal sealed class MenuCanvas
             var b = LocIconButton(controls[i].name, s, controls[i].icon, controls[i].key, Center, new Vector2(-255 + i * 170, y - 40), new Vector2(150, 110), controls[i].click, 15);
             ui.controlImgs[i] = b.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
         }
+        VolumeRow(s, y - 156f);
         CloseButton(s, menu.CloseSettings);
         // The display rows and the controls list open over the panel from its top left.
         LocButton("DisplayButton", s, DisplayTextKeys.Display, TopLeft, new Vector2(86, -36), new Vector2(140, 44), OpenDisplay, null, 18);
@@ -504,6 +506,34 @@ internal sealed class MenuCanvas
     }
 
     private void BuildControlsScreen() => controlsScreen = ControlsScreenBuilder.Build(canvas, Style).GameObject;
+
+    /// <summary>The master, effects and music volumes side by side, each stored and heard as it moves.</summary>
+    private static void VolumeRow(RectTransform panel, float y)
+    {
+        (string name, string key, string stored)[] volumes =
+        {
+            ("MasterVolume", "settings.master", StoredKeys.MasterVolume),
+            ("EffectsVolume", "settings.effects", StoredKeys.EffectsVolume),
+            ("MusicVolume", "settings.music", StoredKeys.MusicVolume),
+        };
+        for (int i = 0; i < volumes.Length; i++)
+        {
+            var (name, key, stored) = volumes[i];
+            float x = -240f + i * 240f;
+            LocLabel(name + "Label", panel, key, 18, Center, new Vector2(x, y + 26), new Vector2(220, 28), MutedText);
+            var rt = Rect(name, panel, Center, Center, new Vector2(x, y - 8), new Vector2(200, 28));
+            AddImage(rt, Color.FromBytes(60, 66, 80));
+            var fill = Rect("Fill", rt, Left, Left, Vector2.Zero, new Vector2(0, 28));
+            AddImage(fill, AccentColor, raycast: false);
+            var handle = Rect("Handle", rt, Left, Center, Vector2.Zero, new Vector2(24, 38));
+            AddImage(handle, Color.White, raycast: false);
+            var slider = rt.GameObject.AddComponent<Slider>();
+            slider.FillRect = fill;
+            slider.HandleRect = handle;
+            slider.Value = Math.Clamp(StoredFloat.Read(stored, StoredKeys.VolumeDefault), 0f, 1f);
+            slider.AddListener(v => SoundSettings.Store(stored, v));
+        }
+    }
 
     private static void Row(RectTransform panel, string key, float y)
         => LocLabel(key, panel, key, 24, Center, new Vector2(-120, y), new Vector2(420, 40), TextColor, TextAnchor.MiddleLeft);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
 
@@ -66,6 +67,7 @@ public static class MenuSceneBuilder
         var soundManager = sound.AddComponent<SoundManager>();
         soundManager.doorOpen = MenuSounds.DoorOpen;
         soundManager.doorClose = MenuSounds.DoorClose;
+        SceneSound.Add("Music", GameSounds.MenuMusic, AudioChannel.Music, 0.45f);
 
         menu.promotion = promo;
         swipe.orbitCamera = orbit;

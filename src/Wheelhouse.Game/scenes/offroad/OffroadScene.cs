@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.Offroad;
@@ -26,7 +27,7 @@ public static class OffroadScene
         var (position, yaw) = Start();
         var (low, _) = terrain.Field.Range();
         foreach (float done in FreeScene.Dress(scene, Look, position, yaw, OffroadWorld.MoneyPlaces(terrain), Vector2.Zero,
-                     new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f))
+                     new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f, static () => GameSounds.OffroadAmbience))
             yield return 0.9f + 0.1f * done;
     }
 
