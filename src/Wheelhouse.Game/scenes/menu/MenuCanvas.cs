@@ -479,7 +479,7 @@ internal sealed class MenuCanvas
     private void BuildDisplayPanel()
     {
         var display = settings.GameObject.GetComponent<DisplaySettings>()!;
-        var p = Panel("DisplayPanel", canvas, Center, Center, Vector2.Zero, new Vector2(800, 540), PanelColor with { A = 1f });
+        var p = Panel("DisplayPanel", canvas, Center, Center, Vector2.Zero, new Vector2(800, 640), PanelColor with { A = 1f });
         p.GameObject.AddComponent<CloseOnCancel>();
         ControlsScreenBuilder.Title(p, DisplayTextKeys.Display, Style);
         (string name, string key, Action click)[] rows =
