@@ -26,6 +26,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Adds the development and window-test scenes (10 and up) to the game's.</summary>
     public bool DevScenes { get; private set; }
+
+    /// <summary>The game scenes start with the autopilot driving the car.</summary>
+    public bool Autopilot { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Log how long the start took, up to the first frame drawn.</summary>
@@ -64,6 +67,8 @@ internal sealed class DesktopOptions
         "                                                               e.g. --facebook https://facebook.com/maker\n" +
         "  --youtube URL       The maker's YouTube channel, likewise.   e.g. --youtube https://youtube.com/@maker\n" +
         "  --instagram URL     The maker's Instagram account, likewise. e.g. --instagram https://instagram.com/maker\n" +
+        "  --autopilot         Start the game scenes with the autopilot driving (F2 switches it).\n" +
+        "                                                               e.g. --autopilot --scene 1\n" +
         "  --timing            Log how long start-up took, step by step.  e.g. --timing --frames 10\n" +
         "  --help, -h          Show this text.\n" +
         "\n" +
@@ -115,6 +120,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--autopilot":
+                    options.Autopilot = true;
                     break;
                 case "--timing":
                     options.Timing = true;

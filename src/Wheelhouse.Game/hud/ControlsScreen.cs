@@ -22,6 +22,7 @@ public sealed class ControlsScreen : Behaviour
     [
         ("controls.pad", "controls.padKeys"),
         ("controls.switches", "controls.switchesKeys"),
+        ("controls.autopilot", "controls.autopilotKeys"),
         ("controls.pause", "controls.pauseKeys"),
         ("controls.navigate", "controls.navigateKeys"),
         ("controls.choose", "controls.chooseKeys"),

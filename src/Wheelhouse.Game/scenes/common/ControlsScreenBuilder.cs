@@ -46,7 +46,7 @@ public static class ControlsScreenBuilder
         var rows = ControlsScreen.FixedRows;
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = top - i * 56f;
+            float y = top - i * 52f;
             Localized(Rect("Fixed" + i, panel, TopLeft, new Vector2(0f, 0.5f), new Vector2(580, y + 10), new Vector2(500, 30)),
                 rows[i].Label, 20, style.Ink, TextAnchor.MiddleLeft);
             Localized(Rect("FixedKeys" + i, panel, TopLeft, new Vector2(0f, 0.5f), new Vector2(600, y - 16), new Vector2(500, 28)),
