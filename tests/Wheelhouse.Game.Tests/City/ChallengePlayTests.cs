@@ -35,6 +35,8 @@ public class ChallengePlayTests : CitySceneHost
     [Fact]
     public void Play_then_city_loads_the_city_behind_the_loading_bar_and_starts_it_like_a_direct_load()
     {
+        // Sound off: the menu sounds anyway, the city must go quiet.
+        host.Prefs.SetInt(StoredKeys.Sfx, 0);
         host.LoadScene(GameScenes.Menu);
         host.StepFrames(3);
         Tap("Canvas/BottomMenu/Play");
@@ -46,6 +48,8 @@ public class ChallengePlayTests : CitySceneHost
 
         Assert.InRange(Spawner.challengeObjects.Count, 7, 9);
         Assert.InRange(Spawner.MoneyObjects.Count, 4, 8);
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
     }
 
