@@ -114,6 +114,33 @@ public class ChallengePlayTests : CitySceneHost
     }
 
     [Fact]
+    public void Driving_out_of_a_marker_closes_its_offer_and_coming_back_shows_the_same_reward()
+    {
+        LoadCity();
+        var marker = MarkerOfKind(0);
+        var offer = marker.GetComponent<FreeChallenge>()!;
+        float yaw = YawAt(marker.Transform.Position, CityLayout.Default.ChallengePlaces);
+        Assert.True(DriveInto(marker.Transform.Position, yaw, () => Hud.challenge.ActiveSelf));
+        string shown = Hud.rewardAmount.Value;
+
+        // On through it: the panel stays open while any of the car is inside, and closes once all of it is out.
+        host.InputDriver.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() => !Hud.challenge.ActiveSelf, 6f), "the offer stayed open");
+        host.InputDriver.Release(KeyCode.W);
+        Stop();
+        Assert.False(Hud.gradientTop.GameObject.ActiveSelf);
+        Assert.False(Hud.gradientBottom.GameObject.ActiveSelf);
+        // What the marker told the controller stays until another marker is entered.
+        Assert.Equal(offer.rewardAmount, Manager.rewardAmount);
+        Assert.Equal(0, Manager.gameType);
+
+        Assert.True(DriveInto(marker.Transform.Position, yaw, () => Hud.challenge.ActiveSelf));
+        Assert.Equal(shown, Hud.rewardAmount.Value);
+        host.StepSeconds(0.5f);
+        Assert.True(Hud.challenge.ActiveSelf);
+    }
+
+    [Fact]
     public void A_checkpoint_challenge_counts_each_gate_once_in_route_order_and_completes()
     {
         LoadCity();
