@@ -23,6 +23,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Adds the development and window-test scenes (10 and up) to the game's.</summary>
     public bool DevScenes { get; private set; }
+
+    /// <summary>The game scenes start with the autopilot driving the car.</summary>
+    public bool Autopilot { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Log how long the start took, up to the first frame drawn.</summary>
@@ -33,7 +36,7 @@ internal sealed class DesktopOptions
 
     public const string Usage =
         "Usage: Wheelhouse.Desktop [--scene N] [--size WxH] [--fullscreen] [--prefs PATH]\n" +
-        "                          [--frames N] [--screenshot PATH.png] [--headless] [--dev-scenes] [--timing]\n" +
+        "                          [--frames N] [--screenshot PATH.png] [--headless] [--dev-scenes] [--timing] [--autopilot]\n" +
         "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]\n" +
         "Scenes: 0 menu, 1 city, 2 off-road, 3 airport (1 to 3 are placeholders), 4 drift.\n" +
         "With --dev-scenes also: 10 welcome, 11 showroom car, 12 drift slides, 20 render check,\n" +
@@ -83,6 +86,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--autopilot":
+                    options.Autopilot = true;
                     break;
                 case "--timing":
                     options.Timing = true;

@@ -17,6 +17,7 @@ if (!Wheelhouse.Desktop.Program.SceneExists(options, out error))
     Console.Error.WriteLine(error);
     return Wheelhouse.Desktop.Program.BadArguments;
 }
+Wheelhouse.Game.Autopilot.CarAutopilot.EngagedAtStart = options.Autopilot;
 try
 {
     return options.Headless ? HeadlessRun.Run(options) : new DesktopApp(options).Run();

@@ -10,16 +10,18 @@ public sealed class OptionsTests
         Assert.Null(o.PrefsPath);
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.DevScenes);
+        Assert.False(o.Autopilot);
     }
 
     [Fact]
     public void EveryOptionIsRead()
     {
-        var args = new[] { "--scene", "4", "--size", "800x600", "--fullscreen", "--prefs", "p.txt", "--frames", "90", "--screenshot", "out/s.PNG", "--headless", "--dev-scenes", "--timing" };
+        var args = new[] { "--scene", "4", "--size", "800x600", "--fullscreen", "--prefs", "p.txt", "--frames", "90", "--screenshot", "out/s.PNG", "--headless", "--dev-scenes", "--timing", "--autopilot" };
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
         Assert.Equal((4, 800, 600, true, "p.txt", 90, true, true), (o.Scene, o.Width, o.Height, o.Fullscreen, o.PrefsPath, o.Frames, o.Headless, o.Timing));
         Assert.Equal(Path.GetFullPath("out/s.PNG"), o.ScreenshotPath);
         Assert.True(o.DevScenes);
+        Assert.True(o.Autopilot);
     }
 
     [Theory]

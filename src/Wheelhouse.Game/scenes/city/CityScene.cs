@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
@@ -63,6 +64,9 @@ public static class CityScene
         while (!art.Wait(1)) yield return 0.2f;
         art.GetAwaiter().GetResult();
         CityHud.Build(minimap);
+        var pilot = new GameObject("Autopilot").AddComponent<CarAutopilot>();
+        pilot.Roads = layout.Roads;
+        pilot.Plan = new CityAutopilotPlan();
         yield return 0.3f;
 
         var world = new BuiltWorld();

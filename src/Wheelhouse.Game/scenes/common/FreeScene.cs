@@ -34,7 +34,7 @@ internal static class FreeScene
 {
     /// <summary>Dresses the scene in three steps (light and car, camera and controller, HUD); each yields the share done.</summary>
     public static IEnumerable<float> Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, IReadOnlyList<Vector3> moneyPlaces,
-        Vector2 boundsCentre, Vector2 boundsHalf, float floorY, Func<AudioClip> ambience)
+        Vector2 boundsCentre, Vector2 boundsHalf, float floorY, Func<AudioClip> ambience, Layout.RoadNetwork? guide = null)
     {
         // The place's sound and the car's are made off this thread (once per process) rather than in the first frame of play.
         var sounds = Task.Run(() =>
@@ -96,6 +96,9 @@ internal static class FreeScene
         manager.moneyObject = City.CityPrefabs.Money();
         yield return 0.6f;
         DriverHudLayout.BuildFree();
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot.CarAutopilot>();
+        pilot.Roads = guide;
+        pilot.Plan = new Autopilot.FreeAutopilotPlan();
         yield return 1f;
     }
 

@@ -119,6 +119,18 @@ public sealed class RoadNetwork
         return best;
     }
 
+    /// <summary>The nearest point on any road's centre line (on the ground plane).</summary>
+    public Vector3 ClosestOnRoad(Vector3 p)
+    {
+        DistanceToRoad(p, out int s);
+        if (s < 0) return p;
+        var a = Nodes[Segments[s].From];
+        var ab = Nodes[Segments[s].To] - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        var q = a + ab * t;
+        return new Vector3(q.X, 0f, q.Z);
+    }
+
     /// <summary>True when the point lies on a carriageway (a road or a junction square), not on a pavement.</summary>
     public bool OnCarriageway(Vector3 p, float margin = 0f)
     {
@@ -171,6 +183,81 @@ public sealed class RoadNetwork
         path.Reverse();
         return path;
     }
+
+    /// <summary>
+    /// The shortest way by road length from driving road <paramref name="segment"/> towards
+    /// <paramref name="towards"/> to driving road <paramref name="goalSegment"/> from
+    /// <paramref name="goalFrom"/>, as the roads in order, each with the junction it is driven
+    /// from (the first is the car's own). Turns are taken only at junctions and never back along
+    /// the road just driven; when the goal is the car's own road the way goes round a block
+    /// unless <paramref name="goalAhead"/> says the goal still lies ahead. Empty when unreachable.
+    /// </summary>
+    public IReadOnlyList<(int Segment, int From)> ShortestRoute(int segment, int towards, int goalSegment, int goalFrom, bool goalAhead = false)
+    {
+        int from0 = Other(segment, towards);
+        if (goalAhead && segment == goalSegment && from0 == goalFrom) return new[] { (segment, from0) };
+        // A state is a road driven one way: index segment * 2 + (1 when driven towards its To end).
+        int states = Segments.Count * 2;
+        var dist = new float[states];
+        var prev = new int[states];
+        Array.Fill(dist, float.PositiveInfinity);
+        Array.Fill(prev, -1);
+        int start = State(segment, towards);
+        int goal = State(goalSegment, Other(goalSegment, goalFrom));
+        dist[start] = 0f;
+        var open = new PriorityQueue<int, float>();
+        open.Enqueue(start, 0f);
+        // Back on the car's own road the same way: the way round a block, kept apart from the start.
+        float loop = float.PositiveInfinity;
+        int loopPrev = -1;
+        while (open.TryDequeue(out int st, out float d))
+        {
+            if (d > dist[st]) continue;
+            if (st == goal && st != start) break;
+            if (d >= loop) break;
+            int seg = st >> 1;
+            int at = (st & 1) == 1 ? Segments[seg].To : Segments[seg].From;
+            foreach (var next in links[at])
+            {
+                if (next == seg) continue;
+                int ns = State(next, Other(next, at));
+                float nd = d + SegmentLength(next);
+                if (ns == start)
+                {
+                    if (goal == start && nd < loop) { loop = nd; loopPrev = st; }
+                    continue;
+                }
+                if (nd < dist[ns]) { dist[ns] = nd; prev[ns] = st; open.Enqueue(ns, nd); }
+            }
+        }
+        int cur;
+        if (goal == start)
+        {
+            if (loopPrev < 0) return Array.Empty<(int, int)>();
+            cur = loopPrev;
+        }
+        else
+        {
+            if (float.IsPositiveInfinity(dist[goal])) return Array.Empty<(int, int)>();
+            cur = goal;
+        }
+        var route = new List<(int, int)>();
+        if (goal == start) route.Add((segment, from0));
+        while (cur != start)
+        {
+            int seg = cur >> 1;
+            int to = (cur & 1) == 1 ? Segments[seg].To : Segments[seg].From;
+            route.Add((seg, Other(seg, to)));
+            cur = prev[cur];
+        }
+        route.Add((segment, from0));
+        route.Reverse();
+        return route;
+    }
+
+    public float SegmentLength(int segment) => Vector3.Distance(Nodes[Segments[segment].From], Nodes[Segments[segment].To]);
+
+    private int State(int segment, int towards) => segment * 2 + (Segments[segment].To == towards ? 1 : 0);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

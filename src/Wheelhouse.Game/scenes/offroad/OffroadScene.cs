@@ -27,7 +27,7 @@ public static class OffroadScene
         var (position, yaw) = Start();
         var (low, _) = terrain.Field.Range();
         foreach (float done in FreeScene.Dress(scene, Look, position, yaw, OffroadWorld.MoneyPlaces(terrain), Vector2.Zero,
-                     new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f, static () => GameSounds.OffroadAmbience))
+                     new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f, static () => GameSounds.OffroadAmbience, OffroadWorld.TrackRoads(terrain)))
             yield return 0.9f + 0.1f * done;
     }
 

@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Scenes.Common;
+using Wheelhouse.Game.Scenes.Layout;
 
 namespace Wheelhouse.Game.Scenes.Offroad;
 
@@ -76,6 +77,16 @@ internal static class OffroadWorld
         var points = new List<Vector2>();
         for (int i = 12; i < t.Track.Length; i += 8) points.Add(t.Track[i]);
         return points;
+    }
+
+    /// <summary>The lap as a road network (a junction every 16 m, one lane each way), for the autopilot to follow between coins.</summary>
+    public static RoadNetwork TrackRoads(OffroadTerrain t)
+    {
+        var nodes = new List<Vector3>();
+        for (int i = 0; i < t.Track.Length; i += 8) nodes.Add(new Vector3(t.Track[i].X, 0f, t.Track[i].Y));
+        var segments = new List<RoadSegment>();
+        for (int i = 0; i < nodes.Count; i++) segments.Add(new RoadSegment(i, (i + 1) % nodes.Count, 1, OffroadTerrain.TrackWidth * 0.5f));
+        return new RoadNetwork(nodes, segments, pavementWidth: 0f, kerbHeight: 0f);
     }
 
     public const int RampCount = 6;

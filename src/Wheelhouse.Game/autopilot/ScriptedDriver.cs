@@ -1,0 +1,181 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes.Layout;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game.Autopilot;
+
+/// <summary>What the driver is after: it plans ways for the driver and says when it is done.</summary>
+public abstract class DriverGoal
+{
+    /// <summary>Called every physics step while the driver drives; true once the goal is reached.</summary>
+    public abstract bool Step(ScriptedDriver driver, float dt);
+}
+
+/// <summary>
+/// A driving control of the car, like the keyboard or the on-screen controls: each step it
+/// works out pedals and steering for its goal from what a player sees (where the car is, which
+/// way it faces, how fast it goes) and the level's own places. It never moves the car itself.
+/// </summary>
+public sealed class ScriptedDriver : IDrivingInputSource
+{
+    private readonly List<Vector3> way = new(64);
+    private Vector3 wayTarget;
+    private bool wayStop, wayByRoad;
+    private int wayBackOuts;
+    private Vector3 detourPlace = new(float.NaN);
+    private int detours;
+
+    public ScriptedDriver(VehicleController car, RoadNetwork? roads = null)
+    {
+        Car = car;
+        Roads = roads;
+    }
+
+    public VehicleController Car { get; }
+
+    /// <summary>The roads to plan on; null (or empty) drives straight for each place.</summary>
+    public RoadNetwork? Roads { get; set; }
+
+    public PathFollower Follower { get; } = new();
+
+    /// <summary>How many ways have been planned.</summary>
+    public int Plans { get; private set; }
+
+    public DriverGoal? Goal { get; set; }
+
+    /// <summary>True once the goal said it was done.</summary>
+    public bool GoalReached { get; private set; }
+
+    /// <summary>The last input worked out.</summary>
+    public DrivingInput Last { get; private set; }
+
+    public Vector3 Position => Car.Transform.Position;
+    public Vector3 Heading => Car.Transform.Forward;
+
+    /// <summary>Speed along the heading, m/s.</summary>
+    public float ForwardSpeed => Car.Rigidbody is { } rb ? Vector3.Dot(rb.Velocity, Heading) : 0f;
+
+    /// <summary>Road speed in any direction, m/s.</summary>
+    public float Speed => Car.Rigidbody is { } rb ? rb.Velocity.Length() : 0f;
+
+    public void SetGoal(DriverGoal? goal)
+    {
+        Goal = goal;
+        GoalReached = false;
+        AvoidObstacles = false;
+        Follower.Clear();
+    }
+
+    /// <summary>
+    /// Heads for a place: by the roads when there are roads and the place is on one, else
+    /// straight. A new way is planned only when the place changes or the car has strayed.
+    /// </summary>
+    public void GoTo(Vector3 place, bool stop, bool byRoad = true)
+    {
+        bool road = byRoad && Roads is { Segments.Count: > 0 } r && r.DistanceToRoad(place, out int s) <= r.Segments[s].HalfWidth + r.PavementWidth + 2f;
+        if (!road && byRoad && Roads is { Segments.Count: > 0 } guide && Flat(place - Position) > JoinRoadsBeyond)
+        {
+            // A place off the roads, far off: by the roads to where they pass nearest it, then straight.
+            var via = guide.ClosestOnRoad(place);
+            if (Flat(via - Position) > 15f && Flat(place - via) < Flat(place - Position) - 10f)
+            {
+                place = via;
+                stop = false;
+                road = true;
+            }
+        }
+        bool same = Vector3.DistanceSquared(place, wayTarget) < 0.25f && stop == wayStop && road == wayByRoad && Follower.Points.Count > 0;
+        bool backedOut = Follower.BackOuts != wayBackOuts && !Follower.BackingOut;
+        if (same && !Follower.Lost && !backedOut) return;
+        // Blocked on the way to this place: each new try goes a little further round.
+        if (Vector3.DistanceSquared(place, detourPlace) > 0.25f) { detourPlace = place; detours = 0; }
+        else if (backedOut) detours++;
+        float shift = Detour(detours);
+        Plans++;
+        wayTarget = place;
+        wayStop = stop;
+        wayByRoad = road;
+        if (road)
+        {
+            int at = RoadRouter.Route(Roads!, Position, Heading, place, stop, way, shift);
+            Follower.SetPath(way, stop ? at : -1);
+        }
+        else Follower.SetTarget(Position, place, stop, shift);
+        wayBackOuts = Follower.BackOuts;
+    }
+
+    /// <summary>How far aside a try goes after <paramref name="n"/> blocked ones: 0, then 12 m either way, then 24 m.</summary>
+    private static float Detour(int n) => n == 0 ? 0f : ((n + 1) / 2) * 12f * (n % 2 == 1 ? 1f : -1f);
+
+    /// <summary>Plans the way again at the next <see cref="GoTo"/> (the place was missed: round again).</summary>
+    public void Replan() => wayTarget = new Vector3(float.NaN);
+
+    /// <summary>Further than this from a place off the roads, m, the car takes the roads towards it first.</summary>
+    private const float JoinRoadsBeyond = 35f;
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    /// <summary>Holds the car where it stands.</summary>
+    public void Hold()
+    {
+        Follower.Clear();
+        wayTarget = new Vector3(float.NaN);
+    }
+
+    public void Read(ref DrivingInput input)
+    {
+        var mine = Step(Time.FixedDeltaTime);
+        input.Combine(mine);
+    }
+
+    /// <summary>On open ground, look ahead for walls, buildings and parked things and steer round them (off for barrels, which are hit on purpose).</summary>
+    public bool AvoidObstacles { get; set; }
+
+    private const float LookAhead = 14f;
+    private static readonly float[] RayAngles = { -0.55f, -0.22f, 0.22f, 0.55f };
+    private static readonly float[] RayHeights = { 0.35f, 0.8f };
+
+    /// <summary>What stands ahead, as a player sees it: rays from the front bumper at a few angles, the ground and slopes not counted.</summary>
+    private void LookForObstacles()
+    {
+        Follower.AvoidSteer = 0f;
+        Follower.Clearance = float.PositiveInfinity;
+        if (!AvoidObstacles || Follower.BackingOut) return;
+        var t = Car.Transform;
+        var fwd = t.Forward;
+        var up = t.Up;
+        var front = t.Position + fwd * 2.4f;
+        float left = float.PositiveInfinity, right = float.PositiveInfinity;
+        // Two heights: a fallen log or a low rock stops a car as surely as a wall.
+        for (int h = 0; h < RayHeights.Length; h++)
+            for (int i = 0; i < RayAngles.Length; i++)
+            {
+                var dir = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -RayAngles[i]));
+                if (!Wheelhouse.Engine.Physics.Raycast(front + up * RayHeights[h], dir, out var hit, LookAhead, triggers: QueryTriggerInteraction.Ignore)) continue;
+                // Ground rising gently ahead is driven up; a bank steeper than about 30 degrees is driven round.
+                if (hit.Normal.Y > 0.85f) continue;
+                if (hit.Rigidbody is { } body && ReferenceEquals(body, Car.Rigidbody)) continue;
+                if (RayAngles[i] < 0f) right = MathF.Min(right, hit.Distance);
+                else left = MathF.Min(left, hit.Distance);
+            }
+        float near = MathF.Min(left, right);
+        if (float.IsPositiveInfinity(near)) return;
+        // Turn to the side with more room, harder the nearer the obstacle.
+        float side = left > right ? -1f : 1f;
+        Follower.AvoidSteer = side * (1f - near / LookAhead) * 1.5f;
+        Follower.Clearance = near;
+    }
+
+    /// <summary>One step of driving: the goal plans, the follower drives.</summary>
+    public DrivingInput Step(float dt)
+    {
+        if (Goal is not null && !GoalReached && Goal.Step(this, dt)) GoalReached = true;
+        LookForObstacles();
+        var input = GoalReached || Goal is null
+            ? new DrivingInput(0f, Speed > 0.3f ? 1f : 0f, 0f, 1f)
+            : Follower.Drive(Position, Heading, ForwardSpeed, dt);
+        Last = input;
+        return input;
+    }
+}

@@ -1,0 +1,62 @@
+using Wheelhouse.Game.Autopilot;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Play;
+using Xunit.Abstractions;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Tests.City;
+
+/// <summary>The city left to the autopilot from the start, as with --autopilot: it finds markers and plays challenge after challenge.</summary>
+public class CityAutopilotTests : CitySceneHost
+{
+    private readonly ITestOutputHelper output;
+
+    public CityAutopilotTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void Left_alone_the_autopilot_takes_and_completes_challenges_one_after_another()
+    {
+        CarAutopilot.EngagedAtStart = true;
+        try
+        {
+            LoadCity();
+            int completed = 0, started = 0;
+            var last = ChallengePhase.Free;
+            int money = host.Prefs.GetInt(StoredKeys.Money);
+            host.StepUntil(() =>
+            {
+                var phase = Manager.Phase;
+                if (phase != last)
+                {
+                    if (phase == ChallengePhase.Preparing) started++;
+                    if (phase == ChallengePhase.Completing) completed++;
+                    last = phase;
+                }
+                return completed >= 2 && phase == ChallengePhase.Free;
+            }, 300f);
+            output.WriteLine($"started {started}, completed {completed}");
+            Assert.True(completed >= 2, $"completed {completed} of {started} challenges in 5 minutes");
+            Assert.Equal(started, completed);
+            Assert.True(host.Prefs.GetInt(StoredKeys.Money) > money);
+            Assert.Equal(Spawner.challengeObjects.Count - completed, Spawner.challengeObjects.Count(m => m.ActiveSelf));
+        }
+        finally
+        {
+            CarAutopilot.EngagedAtStart = false;
+        }
+    }
+
+    [Fact]
+    public void In_the_city_the_key_hands_the_car_to_the_autopilot_and_the_brake_takes_it_back()
+    {
+        LoadCity();
+        var pilot = Wheelhouse.Engine.EngineObject.FindObjectOfType<CarAutopilot>()!;
+        Assert.False(pilot.Engaged);
+        host.PressKey(CarAutopilot.ToggleKey);
+        Assert.True(host.StepUntil(() => Car.Rigidbody!.Velocity.Length() > 3f, 5f), "the autopilot never drove off");
+        host.InputDriver.Hold(Wheelhouse.Engine.KeyCode.S);
+        host.StepFrames(2);
+        host.InputDriver.Release(Wheelhouse.Engine.KeyCode.S);
+        Assert.False(pilot.Engaged);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Scenes.City;
+using Wheelhouse.Game.Scenes.Layout;
+using Wheelhouse.Vehicle;
+using Xunit.Abstractions;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Tests.City;
+
+/// <summary>
+/// Every challenge level of the city, played in the real city scene by the scripted driver as
+/// a player would: drive into a marker, tap Start on the offer, play. A level counts as fair
+/// only when the driver completes it with time to spare; the reward is paid once and the
+/// challenge is torn down.
+/// </summary>
+public class LevelProofTests : CitySceneHost
+{
+    /// <summary>A fair level leaves a careful driver this much of the timer, seconds.</summary>
+    private const float Spare = 20f;
+
+    private readonly ITestOutputHelper output;
+
+    public LevelProofTests(ITestOutputHelper output) => this.output = output;
+
+    public static IEnumerable<object[]> Levels()
+    {
+        var city = CityLayout.Default;
+        foreach (var l in city.BarrelLevels) yield return new object[] { CityArt.BarrelKind, l.Name };
+        foreach (var l in city.CheckpointLevels) yield return new object[] { CityArt.CheckpointKind, l.Name };
+        foreach (var l in city.TaxiLevels) yield return new object[] { CityArt.TaxiKind, l.Name };
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_driver_completes_the_level_with_time_to_spare(int kind, string level)
+    {
+        LoadCity();
+        // This level only, whichever the spawner would have drawn.
+        var data = Spawner.freeData;
+        var levels = kind switch
+        {
+            CityArt.BarrelKind => data.barrelExplodeLevels,
+            CityArt.TaxiKind => data.taxiLevels,
+            _ => data.checkpointLevels,
+        };
+        levels.RemoveAll(p => p.Name != level);
+        Assert.Single(levels);
+
+        var marker = MarkerOfKind(kind);
+        int index = Spawner.challengeObjects.IndexOf(marker);
+        var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
+        VehicleSceneManager.Instance!.AddInputSource(driver);
+        driver.SetGoal(CityAutopilotPlan.MarkerGoal(marker.Transform.Position));
+        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 60f),
+            $"the driver never stopped in the marker's offer (at {Car.Transform.Position}, marker {marker.Transform.Position})");
+        int reward = marker.GetComponent<FreeChallenge>()!.rewardAmount;
+        // Coins the car drives through on the way pay too.
+        int money = host.Prefs.GetInt(StoredKeys.Money);
+        int coins = Spawner.MoneyObjects.Count(m => m.ActiveSelf);
+
+        driver.SetGoal(null);
+        Tap("Canvas/ChallengePanel/StartButton");
+        Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f), "the timer never started");
+        driver.SetGoal(CityAutopilotPlan.ChallengeGoal(kind));
+        Assert.True(host.StepUntil(() => Manager.Phase != ChallengePhase.Running, GameManager.ChallengeTime + 2f), "the challenge never ended");
+        float left = Hud.timeImg.FillAmount * GameManager.ChallengeTime;
+        output.WriteLine($"time left: {left:0.0} s  {level}");
+        Assert.True(Manager.Phase is ChallengePhase.Completing or ChallengePhase.Ended && !Manager.isFailed,
+            $"{level}: failed with {Manager.CurrentCount}/{Manager.totalCount}");
+        Assert.True(left >= Spare, $"{level}: completed with only {left:0.0} s left");
+
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+        host.StepSeconds(1f);
+        int picked = coins - Spawner.MoneyObjects.Count(m => m.ActiveSelf);
+        Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));
+        // Torn down: no barrels or gate left, the markers back but this one retired.
+        Assert.True(Spawner.Transform.Find("barrelExplodes") is not { } group || !group.IsAlive());
+        Assert.Null(EngineObject.FindObjectOfType<CheckpointManager>());
+        Assert.Null(EngineObject.FindObjectOfType<FinishTrigger>());
+        Assert.Null(Manager.GetComponent<Passenger>());
+        Tap("Canvas/CompletedPanel/Continue");
+        host.StepSeconds(1f);
+        for (int i = 0; i < Spawner.challengeObjects.Count; i++) Assert.Equal(i != index, Spawner.challengeObjects[i].ActiveSelf);
+        Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));
+    }
+}
