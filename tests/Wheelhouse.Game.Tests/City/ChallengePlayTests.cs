@@ -164,6 +164,44 @@ public class ChallengePlayTests : CitySceneHost
     }
 
     [Fact]
+    public void Start_blacks_out_counts_down_gives_the_controls_back_and_then_starts_the_timer_on_time()
+    {
+        LoadCity();
+        OpenOffer(0);
+        host.StepSeconds(0.25f);
+        var start = host.Get("Canvas/ChallengePanel/StartButton");
+        host.Tap(start.RectTransform!.ScreenRect.Center);
+        float pressed = Time.GameTime;
+        var dark = Hud.background.GameObject.GetComponent<Image>()!;
+
+        // at, black-out shown, its alpha from..to, countdown image (-1 hidden), controls shown, timer running
+        var timeline = new (float At, bool Dark, float AlphaMin, float AlphaMax, int Sprite, bool Controls, bool Timer)[]
+        {
+            (0.35f, true, 0.3f, 0.7f, -1, false, false),
+            (1.10f, true, 0.95f, 1f, -1, false, false),
+            (1.85f, true, 0.3f, 0.7f, -1, false, false),
+            (2.40f, false, 0f, 0f, 3, false, false),
+            (3.70f, false, 0f, 0f, 2, false, false),
+            (4.70f, false, 0f, 0f, 1, false, false),
+            (5.70f, false, 0f, 0f, 0, false, false),
+            // The controls come back at the countdown's fourth second, the timer 0.3 s later.
+            (6.35f, false, 0f, 0f, 0, true, false),
+            (6.70f, false, 0f, 0f, -1, true, true),
+        };
+        foreach (var step in timeline)
+        {
+            host.StepUntil(() => Time.GameTime - pressed >= step.At, 10f);
+            string at = $"at {step.At:F2} s";
+            Assert.True(step.Dark == Hud.background.GameObject.ActiveSelf, $"black-out {at}");
+            if (step.Dark) Assert.InRange(dark.Color.A, step.AlphaMin, step.AlphaMax);
+            Assert.True((step.Sprite >= 0) == Hud.counterImg.GameObject.ActiveSelf, $"countdown {at}");
+            if (step.Sprite >= 0) Assert.Same(HudIcons.Countdown[step.Sprite], Hud.counterImg.Sprite);
+            Assert.True(step.Controls == Hud.controlCanvas.ActiveSelf, $"controls {at}");
+            Assert.True(step.Timer == Manager.isTimeStarted, $"timer {at}");
+        }
+    }
+
+    [Fact]
     public void A_time_out_fails_with_the_time_up_text_and_tears_the_challenge_down()
     {
         host.Prefs.SetInt(StoredKeys.Money, 100);
