@@ -29,7 +29,7 @@ public class SceneRegistryTests
     [Fact]
     public void No_group_of_development_views_takes_another_ones_build_index()
     {
-        // A registry keeps the last recipe given an index, so an overlap would hide a view without a word.
+        // A registry refuses a second recipe for an index (with an error): an overlap would lose a view.
         using var host = new HeadlessHost();
         var groups = new (string Name, Action<SceneRegistry> Register)[]
         {

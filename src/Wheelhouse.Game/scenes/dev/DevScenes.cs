@@ -23,9 +23,6 @@ public static class DevScenes
 
     public static void Register(SceneRegistry registry)
     {
-        // The city's previews first: the drift slide view keeps index 12.
-        City.CityWorldPreview.Register(registry);
-        City.CityViews.Register(registry);
         registry.Register(Welcome, "Welcome", WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
         registry.Register(DriftSlide, "DriftSlide", DriftSlideView.Build);
