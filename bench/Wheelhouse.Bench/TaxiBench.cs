@@ -180,65 +180,27 @@ internal static class TaxiBench
             + (frames > 0 ? $", {bytes / (double)frames:F1} B per frame" : ""));
     }
 
-    private static void Window()
+    private static void Window() => WindowedGame.Run("taxi-draws", GameScenes.City, game =>
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var render = game.Render;
+        game.Frames(60);
+        StartRide(game.Frames, () => GameManager.instance!.isTimeStarted);
+        var rules = GameManager.instance!.GetComponent<Passenger>();
+        for (int i = 0; i < 400 && rules is { isSeated: false }; i++) game.Frames(1);
+        game.Frames(30);
+        int n = 120, calls = 0, mapCalls = 0;
+        long mainTicks = 0, mapTicks = 0;
+        for (int i = 0; i < n; i++)
         {
-            Console.WriteLine("taxi-draws: needs a display (run under xvfb-run -a).");
-            return;
+            game.Frames(1);
+            var st = render.Stats;
+            calls += st.DrawCalls;
+            mapCalls += st.TextureDrawCalls;
+            mainTicks += st.ScreenPassTicks;
+            mapTicks += st.TexturePassTicks;
         }
-        var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "taxi draw calls");
-        var font = FontLibrary.Load();
-        var render = new RaylibRenderBackend(font);
-        try
-        {
-            using var host = new GameHost(new GameHostOptions
-            {
-                Backends = new EngineBackends { Render = render, Input = new RaylibInputBackend() },
-                PreferencesPath = prefs,
-                RegisterScenes = GameScenes.Register,
-            });
-            host.Context.TextMeasurer = new FontTextMeasurer(font);
-            using var ui = new UiRenderer(render, font);
-            render.DrawOverlay = ui.Draw;
-            host.LoadSceneNow(GameScenes.City);
-            void Frames(int n)
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    Raylib.BeginDrawing();
-                    host.Step(1f / 30f);
-                    Raylib.EndDrawing();
-                }
-            }
-            Frames(60);
-            StartRide(Frames, () => GameManager.instance!.isTimeStarted);
-            var rules = GameManager.instance!.GetComponent<Passenger>();
-            for (int i = 0; i < 400 && rules is { isSeated: false }; i++) Frames(1);
-            Frames(30);
-            int n = 120, calls = 0, mapCalls = 0;
-            long mainTicks = 0, mapTicks = 0;
-            for (int i = 0; i < n; i++)
-            {
-                Frames(1);
-                var st = render.Stats;
-                calls += st.DrawCalls;
-                mapCalls += st.TextureDrawCalls;
-                mainTicks += st.ScreenPassTicks;
-                mapTicks += st.TexturePassTicks;
-            }
-            double us = 1e6 / Stopwatch.Frequency / n;
-            Console.WriteLine($"taxi ride at 1280x720 (seated {rules?.isSeated}): main pass {(calls - mapCalls) / (double)n:F0} draw calls, {mainTicks * us:F0} us CPU; "
-                + $"minimap pass {mapCalls / (double)n:F0} draw calls, {mapTicks * us:F0} us CPU; together {calls / (double)n:F0} draw calls");
-        }
-        finally
-        {
-            render.Dispose();
-            font.Dispose();
-            Raylib.CloseWindow();
-            try { File.Delete(prefs); } catch (IOException) { }
-        }
-    }
+        double us = 1e6 / Stopwatch.Frequency / n;
+        Console.WriteLine($"taxi ride at 1280x720 (seated {rules?.isSeated}): main pass {(calls - mapCalls) / (double)n:F0} draw calls, {mainTicks * us:F0} us CPU; "
+            + $"minimap pass {mapCalls / (double)n:F0} draw calls, {mapTicks * us:F0} us CPU; together {calls / (double)n:F0} draw calls");
+    });
 }

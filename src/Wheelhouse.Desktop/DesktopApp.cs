@@ -15,9 +15,7 @@ internal sealed class DesktopApp
 {
     private const string Title = "Wheelhouse";
     private readonly DesktopOptions options;
-    private bool fullscreen;
-    private Vector2 windowedPosition;
-    private int windowedWidth, windowedHeight;
+    private RaylibWindowSettings window = null!;
     private bool everFocused;
     private bool focusPaused;
 
@@ -51,9 +49,7 @@ internal sealed class DesktopApp
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
-        if (options.Fullscreen) ToggleFullscreen();
+        window = new RaylibWindowSettings(options.Width, options.Height);
 
         timing.Mark("window");
         var prepared = fontReady.GetAwaiter().GetResult();
@@ -73,6 +69,7 @@ internal sealed class DesktopApp
                     Input = new RaylibInputBackend(),
                     Audio = audio,
                     Links = new ProcessLinkOpener(),
+                    Window = window,
                 },
                 PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
                 RegisterScenes = options.RegisterScenes,
@@ -80,12 +77,16 @@ internal sealed class DesktopApp
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
+            window.Restore(host.Prefs, options.SizeGiven, options.Fullscreen);
             UpdateScreenSize(host);
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
             timing.Mark("host");
             host.LoadSceneNow(options.Scene);
             timing.Mark("scene built");
-            return Loop(host, render);
+            int code = Loop(host, render);
+            // The window as it was left: the next run opens the same way.
+            window.Store(host.Prefs);
+            return code;
         }
         finally
         {
@@ -106,7 +107,7 @@ internal sealed class DesktopApp
         while (true)
         {
             if (Raylib.WindowShouldClose() || host.QuitRequested) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.Toggle();
             TrackFocus(host);
             UpdateScreenSize(host);
 
@@ -149,32 +150,6 @@ internal sealed class DesktopApp
     {
         host.Context.App.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         host.Context.App.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-    }
-
-    /// <summary>A borderless window the size of the monitor, and back; the video mode is left alone.</summary>
-    private void ToggleFullscreen()
-    {
-        if (!fullscreen)
-        {
-            windowedPosition = Raylib.GetWindowPosition();
-            windowedWidth = Raylib.GetScreenWidth();
-            windowedHeight = Raylib.GetScreenHeight();
-            int monitor = Raylib.GetCurrentMonitor();
-            var at = Raylib.GetMonitorPosition(monitor);
-            int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
-            if (w <= 0 || h <= 0) return;
-            Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
-            Raylib.SetWindowPosition((int)at.X, (int)at.Y);
-            Raylib.SetWindowSize(w, h);
-            fullscreen = true;
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
-            Raylib.SetWindowSize(windowedWidth, windowedHeight);
-            Raylib.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
-            fullscreen = false;
-        }
     }
 
     /// <summary>Writes the frame just drawn (before it is shown) as a PNG at the path given; false when it could not.</summary>

@@ -14,6 +14,9 @@ internal sealed class DesktopOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
+
+    /// <summary>True when --size was given: it wins over the stored window size and mode.</summary>
+    public bool SizeGiven { get; private set; }
     public string? PrefsPath { get; private set; }
 
     /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
@@ -35,12 +38,42 @@ internal sealed class DesktopOptions
     public List<string> RemoteContent { get; } = new();
 
     public const string Usage =
-        "Usage: Wheelhouse.Desktop [--scene N] [--size WxH] [--fullscreen] [--prefs PATH]\n" +
-        "                          [--frames N] [--screenshot PATH.png] [--headless] [--dev-scenes] [--timing] [--autopilot]\n" +
-        "                          [--links-url URL] [--message-url URL] [--facebook URL] [--youtube URL] [--instagram URL]\n" +
-        "Scenes: 0 menu, 1 city, 2 off-road, 3 airport (1 to 3 are placeholders), 4 drift.\n" +
-        "With --dev-scenes also: 10 welcome, 11 showroom car, 12 drift slides, 20 render check,\n" +
-        "21 and 22 text checks, 23 UI check, 24 instancing check, 30 to 37 menu views.";
+        "Usage: Wheelhouse.Desktop [options]\n" +
+        "\n" +
+        "Options:\n" +
+        "  --scene N           Open build index N instead of the menu (0). Scenes: 0 menu, 1 city,\n" +
+        "                      2 off-road, 3 airport, 4 drift.          e.g. --scene 4\n" +
+        "  --size WxH          Window size, each side 64 to 16384; wins over the size and mode the\n" +
+        "                      game remembers.                          e.g. --size 1600x900\n" +
+        "  --fullscreen        Start in borderless full screen (F11 switches while playing).\n" +
+        "                                                               e.g. --fullscreen\n" +
+        "  --prefs PATH        The preference file (money, parts, settings, window). Default:\n" +
+        "                      WHEELHOUSE_PREFS, else the user's config folder.\n" +
+        "                                                               e.g. --prefs /tmp/test.prefs\n" +
+        "  --frames N          Quit after N frames.                     e.g. --frames 120\n" +
+        "  --screenshot PATH   Save the last frame as a PNG (with --frames).\n" +
+        "                                                               e.g. --screenshot /tmp/menu.png\n" +
+        "  --headless          Run the game loop without a window, sound or GPU.\n" +
+        "                                                               e.g. --headless --frames 600\n" +
+        "  --dev-scenes        Add the development scenes: 10 welcome, 11 showroom car, 12 drift\n" +
+        "                      slides, 20 render check, 21 and 22 text checks, 23 UI check, 24\n" +
+        "                      instancing check, 30 to 39, 58 and 59 menu views, 40 to 51 city views.\n" +
+        "                                                               e.g. --dev-scenes --scene 20\n" +
+        "  --links-url URL     Where the social links document is fetched from (http or https).\n" +
+        "                                                               e.g. --links-url https://example.com/links.json\n" +
+        "  --message-url URL   Where the menu's message document is fetched from.\n" +
+        "                                                               e.g. --message-url https://example.com/msg.json\n" +
+        "  --facebook URL      The maker's Facebook page, used until a links document says otherwise.\n" +
+        "                                                               e.g. --facebook https://facebook.com/maker\n" +
+        "  --youtube URL       The maker's YouTube channel, likewise.   e.g. --youtube https://youtube.com/@maker\n" +
+        "  --instagram URL     The maker's Instagram account, likewise. e.g. --instagram https://instagram.com/maker\n" +
+        "  --autopilot         Start the game scenes with the autopilot driving (F2 switches it).\n" +
+        "                                                               e.g. --autopilot --scene 1\n" +
+        "  --timing            Log how long start-up took, step by step.  e.g. --timing --frames 10\n" +
+        "  --help, -h          Show this text.\n" +
+        "\n" +
+        "Example: Wheelhouse.Desktop --scene 4 --size 1280x720 --frames 300 --screenshot /tmp/drift.png\n" +
+        "Keys: see docs/controls.md, or Controls in the settings or the pause panel.";
 
     /// <summary>Reads the arguments; false with a message for anything it does not understand.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -65,6 +98,7 @@ internal sealed class DesktopOptions
                     if (!TryParseSize(Next(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each 64 to 16384, e.g. 1280x720."; return false; }
                     options.Width = w;
                     options.Height = h;
+                    options.SizeGiven = true;
                     break;
                 case "--fullscreen":
                     options.Fullscreen = true;

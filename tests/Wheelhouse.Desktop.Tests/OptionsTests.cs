@@ -58,3 +58,51 @@ public sealed class OptionsTests
         if (!known) Assert.Contains($"--scene {scene}", error);
     }
 }
+
+public sealed class HelpTests
+{
+    [Theory]
+    [InlineData("--scene")]
+    [InlineData("--size")]
+    [InlineData("--fullscreen")]
+    [InlineData("--prefs")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless")]
+    [InlineData("--autopilot")]
+    [InlineData("--timing")]
+    [InlineData("--dev-scenes")]
+    [InlineData("--links-url")]
+    [InlineData("--message-url")]
+    [InlineData("--facebook")]
+    [InlineData("--youtube")]
+    [InlineData("--instagram")]
+    public void Every_option_is_explained_with_an_example(string option)
+    {
+        var examples = Examples().ToList();
+        Assert.Contains(DesktopOptions.Usage.Split('\n'), line => line.TrimStart().StartsWith(option, StringComparison.Ordinal) || line.Contains(", " + option, StringComparison.Ordinal));
+        Assert.Contains(examples, e => e.Contains(option, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_example_in_the_help_is_a_command_line_the_program_takes()
+    {
+        var examples = Examples().ToList();
+        Assert.NotEmpty(examples);
+        foreach (var example in examples)
+        {
+            var args = example.Split(' ', StringSplitOptions.RemoveEmptyEntries).SkipWhile(a => !a.StartsWith('-')).ToArray();
+            Assert.True(DesktopOptions.TryParse(args, out _, out var error), $"'{example}': {error}");
+        }
+    }
+
+    private static IEnumerable<string> Examples()
+    {
+        foreach (var line in DesktopOptions.Usage.Split('\n'))
+        {
+            int at = line.IndexOf("e.g. ", StringComparison.Ordinal);
+            if (at >= 0) yield return line[(at + 5)..].Trim();
+            else if (line.StartsWith("Example: ", StringComparison.Ordinal)) yield return line["Example: ".Length..].Trim();
+        }
+    }
+}

@@ -226,4 +226,33 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(3, result.ExitCode);
         Assert.Contains("--headless", result.Output);
     }
+
+    private static Dictionary<string, string> StoredInts(string prefs)
+        => File.ReadAllLines(prefs).Select(l => l.Split('\t')).Where(p => p.Length == 3 && p[0] == "i")
+            .ToDictionary(p => p[1], p => p[2]);
+
+    [WindowFact]
+    public void The_window_opens_at_its_stored_size_and_is_kept_on_exit() => StoredWindow(false, 1024, 576);
+
+    [WindowFact]
+    public void A_size_on_the_command_line_wins_over_the_stored_one() => StoredWindow(true, 640, 360);
+
+    private void StoredWindow(bool sizeOption, int width, int height)
+    {
+        var prefs = Path.Combine(folder, "w.prefs");
+        File.WriteAllText(prefs, "i\twindowWidth\t1024\ni\twindowHeight\t576\ni\tgraphicsQuality\t0\nend\t3\n");
+        var shot = Path.Combine(folder, "w.png");
+        var args = new List<string> { "--dev-scenes", "--scene", "20", "--frames", "5", "--screenshot", shot, "--prefs", prefs };
+        if (sizeOption) args.AddRange(new[] { "--size", "640x360" });
+        var result = Run(args.ToArray());
+
+        Assert.Equal(0, result.ExitCode);
+        var picture = new PngPicture(shot);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        var stored = StoredInts(prefs);
+        Assert.Equal((width.ToString(), height.ToString()), (stored["windowWidth"], stored["windowHeight"]));
+        Assert.Equal("0", stored["windowMode"]);
+        Assert.True(stored.ContainsKey("windowX") && stored.ContainsKey("windowY"));
+        Assert.Equal("0", stored["graphicsQuality"]);
+    }
 }

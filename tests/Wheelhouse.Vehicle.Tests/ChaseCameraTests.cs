@@ -46,4 +46,48 @@ public class ChaseCameraTests
         Assert.Equal(ChaseView.Chase, cam.View);
         Assert.True(g.Car.Transform.InverseTransformPoint(cam.Transform.Position).Z < -3f);
     }
+
+    [Fact]
+    public void The_look_back_key_looks_back_from_in_front_while_held()
+    {
+        using var g = new FlatGround();
+        var cam = new GameObject("Camera").AddComponent<ChaseCamera>();
+        g.Step(10);
+        var car = g.Car.Transform;
+        g.Host.InputDriver.Hold(DeviceDrivingInput.LookBackKey);
+        g.Step(2);
+        Assert.True(cam.LookingBack);
+        Assert.Equal(cam.Distance, car.InverseTransformPoint(cam.Transform.Position).Z, 1);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, car.Forward) < -0.9f);
+        g.Host.InputDriver.Release(DeviceDrivingInput.LookBackKey);
+        g.Step(2);
+        Assert.Equal(-cam.Distance, car.InverseTransformPoint(cam.Transform.Position).Z, 1);
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(4.5f)]
+    public void A_wall_behind_the_car_pulls_the_camera_in_front_of_it(float wallBehind)
+    {
+        using var g = new FlatGround(setUp: _ =>
+        {
+            // A wall across the road behind the car, thicker than a frame's travel.
+            var wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 2f, -wallBehind - 0.5f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 1f);
+        });
+        var cam = new GameObject("Camera").AddComponent<ChaseCamera>();
+        g.Step(10);
+        var car = g.Car.Transform;
+        float z = car.InverseTransformPoint(cam.Transform.Position).Z;
+        Assert.True(z > -wallBehind, $"camera at {z}, the wall's face at {-wallBehind}");
+        Assert.True(z < -wallBehind + 1f, $"camera at {z} pulled in further than the wall needs");
+        // The car drives away from the wall: the camera eases back out to its distance without crossing it.
+        g.Drive(1f, 0f, 0f, 0f);
+        for (int i = 0; i < 3 * FlatGround.Fps; i++)
+        {
+            g.Step();
+            Assert.True(cam.Transform.Position.Z > -wallBehind, $"frame {i}: the camera went into the wall");
+        }
+    }
 }

@@ -297,3 +297,63 @@ public class ControlsTests
         Assert.Equal("0", g.Dashboard.SpeedText!.Value);
     }
 }
+
+public class KeyBindingTests
+{
+    [Fact]
+    public void A_rebound_key_drives_is_stored_and_the_action_that_had_it_takes_the_old_one()
+    {
+        using var g = new FlatGround(external: false);
+        Assert.True(KeyBindings.Set(DrivingAction.Throttle, KeyCode.I));
+        Assert.Equal((int)KeyCode.I, g.Host.Prefs.GetInt("key.Throttle"));
+        Assert.Equal(KeyCode.I, KeyBindings.Get(DrivingAction.Throttle));
+
+        g.Host.InputDriver.Hold(KeyCode.UpArrow);
+        g.Step(30);
+        Assert.True(g.Car.Speed < 1f, "the old key still drives");
+        g.Host.InputDriver.Release(KeyCode.UpArrow);
+        g.Host.InputDriver.Hold(KeyCode.I);
+        g.Step(30);
+        Assert.True(g.Car.Speed > 5f, "the new key does not drive");
+
+        // Brake takes I: the throttle gets brake's old key.
+        Assert.True(KeyBindings.Set(DrivingAction.Brake, KeyCode.I));
+        Assert.Equal(KeyCode.DownArrow, KeyBindings.Get(DrivingAction.Throttle));
+        KeyBindings.ResetAll();
+        Assert.Equal(KeyCode.UpArrow, KeyBindings.Get(DrivingAction.Throttle));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.Backspace)]
+    [InlineData(KeyCode.Tab)]
+    [InlineData(KeyCode.F11)]
+    public void Keys_the_menus_and_the_window_need_are_never_bound(KeyCode key)
+    {
+        using var g = new FlatGround();
+        Assert.False(KeyBindings.Set(DrivingAction.Handbrake, key));
+        Assert.Equal(KeyCode.Space, KeyBindings.Get(DrivingAction.Handbrake));
+    }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(0)]
+    [InlineData(9999)]
+    [InlineData((int)KeyCode.Escape)]
+    public void A_stored_key_that_is_no_usable_key_reads_as_the_default(int stored)
+    {
+        using var g = new FlatGround(prefs: p => p.SetInt("key.Handbrake", stored));
+        Assert.Equal(KeyCode.Space, KeyBindings.Get(DrivingAction.Handbrake));
+    }
+
+    [Fact]
+    public void A_letter_of_wasd_bound_to_another_action_stops_driving()
+    {
+        using var g = new FlatGround(external: false);
+        KeyBindings.Set(DrivingAction.Handbrake, KeyCode.W);
+        g.Host.InputDriver.Hold(KeyCode.W);
+        g.Step(30);
+        Assert.True(g.Car.Speed < 1f);
+    }
+}

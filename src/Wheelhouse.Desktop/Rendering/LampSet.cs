@@ -53,10 +53,11 @@ internal sealed class LampSet
         Count++;
     }
 
-    /// <summary>Picks up to <see cref="LitShader.MaxLights"/> lamps that reach a sphere, strongest first; returns how many.</summary>
-    public int PickStrongest(Vector3 center, float radius)
+    /// <summary>Picks up to <paramref name="limit"/> (at most <see cref="LitShader.MaxLights"/>) lamps that reach a sphere, strongest first; returns how many.</summary>
+    public int PickStrongest(Vector3 center, float radius, int limit = int.MaxValue)
     {
-        int n = 0, max = picked.Length;
+        int n = 0, max = Math.Clamp(limit, 0, picked.Length);
+        if (max == 0) return 0;
         for (int i = 0; i < Count; i++)
         {
             var p = position[i];

@@ -107,6 +107,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Draws the UI after the 3D cameras; null until the UI layer is wired in.</summary>
     public Action<EngineContext>? DrawOverlay { get; set; }
 
+    // The host's graphics quality, read once a frame, sets how many lamps light one surface.
+    private int lampLimit = LitShader.MaxLights;
+
     /// <summary>The drawn image of a render texture, for the UI to show.</summary>
     public bool TryGetRenderTexture(RenderTexture texture, out Raylib_cs.Texture2D result) => targets.TryGetTexture(texture, out result);
 
@@ -114,6 +117,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Render(EngineContext context)
     {
+        lampLimit = Math.Min(LitShader.MaxLights, context.Backends.Window.Quality.LampsPerSurface());
         frame++;
         var stats = new RenderStats();
         var scene = context.Scenes.ActiveScene;
@@ -517,7 +521,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     private void SelectLights(Vector3 center, float radius)
     {
-        int n = lamps.PickStrongest(center, radius);
+        int n = lamps.PickStrongest(center, radius, lampLimit);
         var picked = lamps.Picked;
         if (n == sentCount && picked[..n].SequenceEqual(sent.AsSpan(0, n))) return;
         for (int k = 0; k < n; k++)

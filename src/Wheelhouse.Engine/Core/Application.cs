@@ -56,6 +56,9 @@ public static class Application
 
     public static bool IsPaused => Context.App.IsPaused;
 
+    /// <summary>The window's mode, size and graphics quality, as the platform shows them.</summary>
+    public static IWindowSettings Window => Context.Backends.Window;
+
     public static string SystemLanguage => Context.App.SystemLanguage;
 
     public static NetworkReachability InternetReachability => Context.App.InternetReachability;

@@ -15,9 +15,23 @@ public sealed class SceneRegistry
 {
     private readonly Dictionary<int, (string name, SceneSteps build)> scenes = new();
 
-    public void Register(int buildIndex, string name, SceneBuilder build) => scenes[buildIndex] = (name, scene => Once(build, scene));
+    public void Register(int buildIndex, string name, SceneBuilder build) => Add(buildIndex, name, scene => Once(build, scene));
 
-    public void RegisterSteps(int buildIndex, string name, SceneSteps build) => scenes[buildIndex] = (name, build);
+    public void RegisterSteps(int buildIndex, string name, SceneSteps build) => Add(buildIndex, name, build);
+
+    /// <summary>Puts a recipe in place of the one an index has (a test's broken stand-in, say).</summary>
+    public void Replace(int buildIndex, string name, SceneBuilder build) => scenes[buildIndex] = (name, scene => Once(build, scene));
+
+    /// <summary>The first recipe given an index keeps it: a second one is a mistake, said in the log, never a silent swap.</summary>
+    private void Add(int buildIndex, string name, SceneSteps build)
+    {
+        if (scenes.TryGetValue(buildIndex, out var taken))
+        {
+            Log.Error($"Scene '{name}' cannot take build index {buildIndex}: '{taken.name}' has it.");
+            return;
+        }
+        scenes[buildIndex] = (name, build);
+    }
 
     public bool Contains(int buildIndex) => scenes.ContainsKey(buildIndex);
 

@@ -25,4 +25,5 @@ public sealed class EngineBackends
     public IInputBackend? Input { get; init; }
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public ILinkOpener? Links { get; init; }
+    public IWindowSettings Window { get; init; } = new MemoryWindowSettings();
 }

@@ -165,6 +165,16 @@ public sealed class HeadlessHost : GameHost
         StepFrames(1);
     }
 
+    /// <summary>Presses a gamepad button for one frame and releases it the next (the pad counts as connected).</summary>
+    public void PressPad(GamepadButton button)
+    {
+        InputDriver.GamepadConnected = true;
+        InputDriver.HoldPad(button);
+        StepFrames(1);
+        InputDriver.ReleasePad(button);
+        StepFrames(1);
+    }
+
     /// <summary>A tap at a screen position (pixels from the bottom-left): down one frame, up the next.</summary>
     public void Tap(Vector2 screenPosition)
     {

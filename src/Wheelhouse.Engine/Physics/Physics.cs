@@ -51,6 +51,15 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>, passing through one body's colliders (a camera's own car); triggers are never hit.</summary>
+    public static bool RaycastIgnoring(Rigidbody? ignore, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers)
+    {
+        hit = default;
+        var world = EngineContext.Current?.Scenes.ActiveScene?.FindService<PhysicsWorld>();
+        return world is not null && world.Raycast(origin, direction, maxDistance, layerMask, false, out hit, ignore);
+    }
+
     /// <summary>Makes colliders on two layers pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {

@@ -688,7 +688,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- queries ------------------------------------------------------------------------
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit,
+        Rigidbody? ignore = null)
     {
         hit = default;
         if (disposed || !Mathf.IsFinite(origin) || !Mathf.IsFinite(direction)) return false;
@@ -697,9 +698,11 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         rayMask = layerMask;
         rayTriggers = hitTriggers;
-        rayIgnoreBody = null;
+        rayIgnoreBody = ignore?.body;
         rayLayer = -1;
-        return Cast(origin, direction / len, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, out hit);
+        bool ok = Cast(origin, direction / len, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, out hit);
+        rayIgnoreBody = null;
+        return ok;
     }
 
     /// <summary>A wheel's ground ray: skips its own body, triggers and the layers its layer ignores.</summary>

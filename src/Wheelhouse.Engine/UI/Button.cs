@@ -5,7 +5,7 @@ namespace Wheelhouse.Engine;
 /// listeners. It tints its target graphic (the graphic on its own object unless set) while
 /// hovered, pressed or not interactable; the graphic's own colour is left alone.
 /// </summary>
-public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, INavigable
 {
     private bool interactable = true;
     private bool pointerInside;
@@ -52,6 +52,15 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (EngineContext.Current is { } context) context.EventSystem.ButtonPressed?.Invoke(this);
         OnClick.Invoke();
     }
+
+    bool INavigable.CanNavigate => interactable;
+
+    void INavigable.OnSubmit()
+    {
+        if (interactable && IsActiveAndEnabled) Press();
+    }
+
+    bool INavigable.OnNavigateSideways(int direction) => false;
 
     public void OnPointerDown(PointerEventData eventData)
     {

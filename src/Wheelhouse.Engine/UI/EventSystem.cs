@@ -55,5 +55,35 @@ public sealed class EventSystem
 
     public static bool IsPointerOverUI(Vector2 screenPosition) => Current.IsPointerOverGameObject(screenPosition);
 
+    /// <summary>The widget the keyboard and the pad act on, or null.</summary>
+    public GameObject? FocusedObject => runner.Navigator.Focused;
+
+    /// <summary>True while the focus is drawn: the last UI input was a key or the pad, not the pointer.</summary>
+    public bool FocusVisible => runner.Navigator.FocusVisible;
+
+    /// <summary>Draws the focus frame as a key press would (for tools and screenshots).</summary>
+    public void ShowFocus() => runner.Navigator.ShowFocus();
+
+    /// <summary>Gives a widget the focus; with <paramref name="remember"/> the old focus comes back when this one goes away.</summary>
+    public void SetFocus(GameObject? go, bool remember = false) => runner.Navigator.TakeFocus(go, remember);
+
+    /// <summary>True in the frame the back action (Backspace, the pad's B) was pressed, unless a text field took the key.</summary>
+    public bool CancelPressed => runner.Navigator.CancelPressed;
+
+    /// <summary>
+    /// Takes the back press of this frame: true for the first caller only, so a screen on top can
+    /// close itself without the one under it closing too.
+    /// </summary>
+    public bool TakeCancel() => runner.Navigator.TakeCancel();
+
+    /// <summary>Keyboard and pad navigation on or off (on by default).</summary>
+    public bool NavigationEnabled { get => runner.Navigator.Enabled; set => runner.Navigator.Enabled = value; }
+
+    /// <summary>The colour of the focus frame.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.78f, 0.2f, 1f);
+
+    /// <summary>The widgets navigation can reach now, in hierarchy order (a fresh list, for tools and tests).</summary>
+    public List<GameObject> NavigableObjects() => new(runner.Navigator.Gather());
+
     internal List<RaycastResult> Scratch => scratch;
 }

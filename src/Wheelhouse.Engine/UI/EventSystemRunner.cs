@@ -24,7 +24,10 @@ internal sealed class EventSystemRunner
         this.context = context;
         System = new EventSystem(this);
         Pointer = new PointerEventData(System);
+        Navigator = new UiNavigator(this);
     }
+
+    public UiNavigator Navigator { get; }
 
     public EventSystem System { get; }
 
@@ -193,11 +196,17 @@ internal sealed class EventSystemRunner
         if (data.ScrollDelta != 0f && FindHandler<IScrollHandler>(hit.GameObject) is { } wheel)
             Send<IScrollHandler>(wheel, data, static (h, e) => h.OnScroll(e));
 
+        bool editing = false;
         if (Selected is { } selected)
         {
             if (!selected.IsAlive() || !selected.activeInHierarchy) SetSelected(null);
-            else Send<IUpdateSelectedHandler>(selected, data, static (h, e) => h.OnUpdateSelected(e));
+            else
+            {
+                editing = true;
+                Send<IUpdateSelectedHandler>(selected, data, static (h, e) => h.OnUpdateSelected(e));
+            }
         }
+        Navigator.Process(input, context.Clock.UnscaledDeltaTime, editing);
     }
 
     private void UpdateHover(GameObject? now)
@@ -232,6 +241,7 @@ internal sealed class EventSystemRunner
         upTarget = FindHandler<IPointerUpHandler>(go);
 
         // A press elsewhere takes the selection away (that is how a text field stops editing).
+        Navigator.PointerPressed(FindHandler<INavigable>(go));
         var selectable = FindHandler<ISelectHandler>(go);
         if (!ReferenceEquals(selectable, Selected)) SetSelected(selectable);
 

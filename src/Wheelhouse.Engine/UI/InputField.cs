@@ -11,7 +11,7 @@ namespace Wheelhouse.Engine;
 /// <see cref="TextComponent"/> (by default the first label among its children) and, while
 /// empty, its <see cref="Placeholder"/>.
 /// </summary>
-public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
+public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, INavigable
 {
     private const float RepeatDelay = 0.5f;
     private const float RepeatInterval = 0.05f;
@@ -136,6 +136,12 @@ public sealed class InputField : Behaviour, IPointerClickHandler, ISelectHandler
     }
 
     public void OnPointerClick(PointerEventData eventData) { }
+
+    bool INavigable.CanNavigate => Interactable;
+
+    void INavigable.OnSubmit() => ActivateInputField();
+
+    bool INavigable.OnNavigateSideways(int direction) => false;
 
     public void OnSelect(PointerEventData eventData)
     {

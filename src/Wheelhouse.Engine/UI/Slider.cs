@@ -11,7 +11,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A change of value, by the pointer or by code, runs <see cref="OnValueChanged"/>. Unset, the
 /// fill and handle are the descendants named "Fill" and "Handle".
 /// </summary>
-public sealed class Slider : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler
+public sealed class Slider : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, INavigable
 {
     private float minValue;
     private float maxValue = 1f;
@@ -111,6 +111,20 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IInitializePotentia
         value = v;
         UpdateVisuals();
         if (changed && notify) OnValueChanged.Invoke(v);
+    }
+
+    bool INavigable.CanNavigate => Interactable;
+
+    void INavigable.OnSubmit() { }
+
+    /// <summary>Left and right step a horizontal slider by a twentieth of its range (one for whole numbers).</summary>
+    bool INavigable.OnNavigateSideways(int direction)
+    {
+        if (!Horizontal || !Interactable) return false;
+        float step = wholeNumbers ? 1f : MathF.Abs(maxValue - minValue) / 20f;
+        float sign = (Reversed ? -1f : 1f) * (maxValue >= minValue ? 1f : -1f);
+        Set(value + direction * step * sign, notify: true);
+        return true;
     }
 
     private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;

@@ -133,6 +133,7 @@ public sealed class UiDrawList
                 if (!canvas.IsActiveAndEnabled || canvas.IsDestroyed || !canvas.IsRootCanvas) continue;
                 Visit(canvas.Transform);
             }
+            AddFocusFrame(context);
         }
         finally { EngineContext.Current = previous; }
     }
@@ -241,6 +242,33 @@ public sealed class UiDrawList
         c.FontSize = fontSize * scaleY;
         c.Alignment = alignment;
         c.Wrap = wrap;
+    }
+
+    /// <summary>A frame round the focused widget while the keyboard or the pad is in use, over everything.</summary>
+    private void AddFocusFrame(EngineContext context)
+    {
+        var events = context.UiEvents;
+        var nav = events.Navigator;
+        if (!nav.FocusVisible || nav.Focused is not { } go || go.IsDestroyed || !go.activeInHierarchy || go.RectTransform is not { } rt) return;
+        var r = ToTopLeft(rt.ScreenRect);
+        if (r.IsEmpty) return;
+        var m = rt.LocalToScreen;
+        float w = MathF.Max(2f, 4f * new Vector2(m.M21, m.M22).Length());
+        var color = events.System.FocusColor;
+        FrameSide(new Rect(r.X - w, r.Y - w, r.Width + 2 * w, w), color);
+        FrameSide(new Rect(r.X - w, r.YMax, r.Width + 2 * w, w), color);
+        FrameSide(new Rect(r.X - w, r.Y, w, r.Height), color);
+        FrameSide(new Rect(r.XMax, r.Y, w, r.Height), color);
+    }
+
+    private void FrameSide(Rect rect, Color color)
+    {
+        ref var c = ref Push(UiDrawKind.Rect);
+        c.Rect = rect;
+        c.Color = color;
+        c.Uv = new Rect(0, 0, 1, 1);
+        c.FillAmount = 1f;
+        c.PixelScale = 1f;
     }
 
     /// <summary>Screen placement of a local rectangle: unrotated top-left rectangle, turning origin and clockwise angle.</summary>

@@ -30,6 +30,17 @@ public static class StoredKeys
     public const string Esp = VehicleDashboard.EspKey;
     public const string SteeringHelper = VehicleDashboard.SteeringHelperKey;
 
+    // The window and the picture, kept by the desktop program and the settings' display rows.
+    public const string WindowMode = "windowMode";
+    public const string WindowWidth = "windowWidth";
+    public const string WindowHeight = "windowHeight";
+    public const string WindowX = "windowX";
+    public const string WindowY = "windowY";
+    public const string GraphicsQuality = "graphicsQuality";
+
+    /// <summary>The driving keys the player rebinds, one per action; the car package reads them.</summary>
+    public static readonly IReadOnlyList<string> KeyBindingKeys = KeyBindings.Actions.Select(KeyBindings.StoredKey).ToArray();
+
     public const int SfxDefault = 1;
     public const int AutoGearDefault = 1;
     public const float SuspensionDefault = 0.24f;
@@ -40,6 +51,8 @@ public static class StoredKeys
     [
         Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message, MasterVolume, EffectsVolume, MusicVolume,
         Control, AutoGear, Abs, Tcs, Esp, SteeringHelper,
+        WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
+        .. KeyBindingKeys,
     ];
 
     private static readonly string[] KindNames = Enum.GetNames<PartType>();

@@ -119,6 +119,8 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
 
     protected override void Update()
     {
+        // The pad's Start is the pause button.
+        if (Input.GetGamepadButtonDown(GamepadButton.Start) && !pause.ActiveSelf) Pause();
         if (Input.BackKeyDown && !isBackPressed && !BackKeyBlocked)
         {
             isBackPressed = true;

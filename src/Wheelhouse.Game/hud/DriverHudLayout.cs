@@ -38,6 +38,8 @@ public static class DriverHudLayout
 
         var controls = GameObject.CreateUI("Controls", root);
         controls.RectTransform!.StretchToParent();
+        // While driving the arrows steer: the keys and the pad only navigate the panels.
+        controls.AddComponent<SkipNavigation>();
         hud.controlCanvas = controls;
         // The dashboard goes with the pads, so whatever takes the controls away never lies over its buttons.
         driver = DriverUi.Build(controls.RectTransform, controls.RectTransform);
@@ -50,7 +52,8 @@ public static class DriverHudLayout
         Switch(c, "Horn", HudIcons.HornIcon, Accent, new Vector2(1f, 1f), new Vector2(-20, -16), hud.PlayHorn, overlay: false);
 
         // The pause button stays when the controls go, so a countdown or the wash can be paused too.
-        Button(root, "PauseButton", "II", new Vector2(0f, 1f), new Vector2(72, 72), new Vector2(20, -16), hud.Pause, Dark, 34);
+        Button(root, "PauseButton", "II", new Vector2(0f, 1f), new Vector2(72, 72), new Vector2(20, -16), hud.Pause, Dark, 34)
+            .GameObject.AddComponent<SkipNavigation>();
 
         var money = UiKit.Label(root, "MoneyAnim", Localization.Get(HudTextKeys.MoneyGained), 54, MoneyGreen);
         money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 80));
@@ -77,7 +80,7 @@ public static class DriverHudLayout
         return background.RectTransform;
     }
 
-    /// <summary>The pause panel with continue, restart and menu, inactive.</summary>
+    /// <summary>The pause panel with continue, restart, the controls screen and menu, inactive; it opens on Continue.</summary>
     public static GameObject PausePanel<T>(RectTransform root, DriverHud<T> hud) where T : DriverHud<T>
     {
         var panel = GameObject.CreateUI("PausePanel", root);
@@ -85,13 +88,21 @@ public static class DriverHudLayout
         Rounded(panel, Panel);
         UiKit.Label(panel.RectTransform, "Title", Localization.Get(HudTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
-        Button(panel.RectTransform, "Continue", Localization.Get(HudTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 70), new Vector2(0, 40), hud.Continue, Accent, 30, PanelInk);
-        Button(panel.RectTransform, "Restart", Localization.Get(HudTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -50), hud.Restart, ButtonBlue, 28);
-        Button(panel.RectTransform, "Menu", Localization.Get(HudTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -130), hud.Menu, ButtonGrey, 28);
+        // Focused when it opens, so Enter or the pad's A resumes.
+        Button(panel.RectTransform, "Continue", Localization.Get(HudTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 60), new Vector2(0, 62), hud.Continue, Accent, 30, PanelInk)
+            .GameObject.AddComponent<AutoFocus>();
+        Button(panel.RectTransform, "Restart", Localization.Get(HudTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 52), new Vector2(0, -6), hud.Restart, ButtonBlue, 28);
+        var controls = ControlsScreenBuilder.Build(root, Style);
+        Button(panel.RectTransform, "Controls", Localization.Get(Extras.DisplayTextKeys.Controls), new Vector2(0.5f, 0.5f), new Vector2(320, 48), new Vector2(0, -66),
+            () => controls.GameObject.SetActive(true), ButtonGrey, 24);
+        Button(panel.RectTransform, "Menu", Localization.Get(HudTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 52), new Vector2(0, -128), hud.Menu, ButtonGrey, 28);
         panel.SetActive(false);
         hud.pause = panel;
         return panel;
     }
+
+    /// <summary>The shared screens (the controls list) in the HUD's dress.</summary>
+    public static ScreenStyle Style => new(Panel with { A = 1f }, ButtonGrey, Ink, Accent, Ink.WithAlpha(0.7f), HudArt.Rounded, true);
 
     public static Image Rounded(GameObject go, Color color)
         => UiKit.AddImage(go.RectTransform!, color, HudArt.Rounded, raycast: false, sliced: true);

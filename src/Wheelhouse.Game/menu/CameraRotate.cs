@@ -26,7 +26,20 @@ public sealed class CameraRotate : Behaviour
     public Quaternion rotation;
     public Vector3 position;
 
+    private Quaternion homeRotation;
+    private float homeX, homeY;
+    private bool returning;
+
     protected override void Start() => Init();
+
+    /// <summary>Eases back to the view the camera started with (leaving the garage).</summary>
+    public void ReturnHome()
+    {
+        returning = true;
+        desiredRotation = homeRotation;
+        xDeg = homeX;
+        yDeg = homeY;
+    }
 
     public void Init()
     {
@@ -45,6 +58,9 @@ public sealed class CameraRotate : Behaviour
         xDeg = Mathf.Angle(Vector3.UnitX, Transform.Right);
         yDeg = Mathf.Angle(Vector3.UnitY, Transform.Up);
         position = targetObject.Position - (Vector3.Transform(Vector3.UnitZ, rotation) * currentDistance + targetOffset);
+        homeRotation = rotation;
+        homeX = xDeg;
+        homeY = yDeg;
     }
 
     protected override void LateUpdate()
@@ -58,6 +74,13 @@ public sealed class CameraRotate : Behaviour
             desiredRotation = Rotation3.Euler(yDeg, xDeg, 0f);
             currentRotation = Transform.Rotation;
             rotation = Quaternion.Lerp(currentRotation, desiredRotation, Mathf.Clamp01(zoomDampening * 0.02f));
+            Transform.Rotation = rotation;
+            returning = false;
+        }
+        else if (returning)
+        {
+            rotation = Rotation3.Slerp(Transform.Rotation, homeRotation, Mathf.Clamp01(6f * Time.DeltaTime));
+            if (Quaternion.Dot(rotation, homeRotation) > 0.999999f) { rotation = homeRotation; returning = false; }
             Transform.Rotation = rotation;
         }
         desiredDistance = Mathf.Clamp(desiredDistance, minDistance, maxDistance);

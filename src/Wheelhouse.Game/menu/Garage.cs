@@ -275,8 +275,13 @@ public sealed class Garage : SceneController<Garage>
     // The revert re-applies stored entries; storing them again would only write back a fallback.
     private void Store(PartType kind, int i)
     {
-        if (!reverting) PlayerPrefs.SetInt(PartKeys.Selection(kind), i);
+        if (reverting) return;
+        PlayerPrefs.SetInt(PartKeys.Selection(kind), i);
+        StoreChanged?.Invoke();
     }
+
+    /// <summary>Raised when a selection is stored or a part bought, so the list tiles show it.</summary>
+    public event Action? StoreChanged;
 
     private static void HideBuyPanel() => UI?.buyObject.SetActive(false);
 
@@ -448,6 +453,7 @@ public sealed class Garage : SceneController<Garage>
             ui.Money = money - price;
         }
         if (currentLock is not null) Destroy(currentLock);
+        StoreChanged?.Invoke();
     }
 
     // ---- helpers ----

@@ -20,13 +20,70 @@ public sealed class Menu : Behaviour
     /// <summary>True only at the top level, with no panel or pop-up open: the one state the back key acts in.</summary>
     public bool isFirstScene = true;
 
+    /// <summary>The widget the keyboard and the pad start on at the top level (Play).</summary>
+    public GameObject? topFocus;
+
+    /// <summary>The garage menu's first button, focused when the garage opens.</summary>
+    public GameObject? garageFocus;
+
+    /// <summary>The remote message, whose panel the back action closes.</summary>
+    public Extras.CrossPromotion? promotion;
+
     private static UIManager UI => UIManager.instance!;
 
-    protected override void Start() => isFirstScene = true;
+    protected override void Start()
+    {
+        isFirstScene = true;
+        if (topFocus is not null) EventSystem.Current.SetFocus(topFocus);
+    }
 
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) AskQuit();
+        else if (EventSystem.Current.TakeCancel()) Back();
+    }
+
+    /// <summary>
+    /// The menu's own back action (Backspace, the pad's B), apart from the phone's back key:
+    /// closes what is open one level at a time (part panel, garage, the panels and pop-ups of
+    /// the top level); at the top level it does nothing.
+    /// </summary>
+    public void Back()
+    {
+        var ui = UI;
+        if (ui.loading.ActiveSelf) return;
+        // A pop-up sliding out (past half way) is already closed.
+        if (ui.notEnough.GameObject.ActiveSelf && ui.notEnough.AnchoredX < 350f
+            && ui.notEnough.GameObject.GetComponent<Extras.PopUp>() is { } pop)
+        {
+            pop.Close();
+            return;
+        }
+        if (promotion is { Panel_CrossPromotion: { } message } && message.GameObject.ActiveSelf && message.AnchoredX < 350f)
+        {
+            promotion.CloseMessage();
+            return;
+        }
+        if (isFirstScene) return;
+        if (ui.mainGarage.GameObject.ActiveSelf) { BackGarage(); return; }
+        if (OpenPartPanel() is { } back) { back.BackFunction(); return; }
+        if (ui.quitPop.GameObject.ActiveSelf) CancelQuit();
+        else if (gift is not null && gift.GameObject.ActiveSelf) CloseGift();
+        else if (ui.settings.GameObject.ActiveSelf) CloseSettings();
+        else if (ui.gameMode.GameObject.ActiveSelf) BackPlay();
+    }
+
+    private static BackGaragePart? OpenPartPanel()
+    {
+        var ui = UI;
+        RectTransform[] panels =
+        {
+            ui.wheel, ui.carColor, ui.windowColor, ui.spoiler, ui.scoop, ui.sticker, ui.carPlate, ui.exhaust, ui.horn,
+            ui.camber, ui.suspension, ui.carCover, ui.windowTextFront, ui.windowTextBack, ui.headlightColor,
+        };
+        foreach (var panel in panels)
+            if (panel is not null && panel.GameObject.ActiveSelf && panel.GameObject.GetComponentInChildren<BackGaragePart>() is { } back) return back;
+        return null;
     }
 
     public void Play()
@@ -63,6 +120,7 @@ public sealed class Menu : Behaviour
         Utils.MoveYOut(UI.bottomMenu, -100f);
         Utils.MoveY(UI.mainGarage, 0f);
         Utils.MoveX(UI.door, 0f);
+        if (garageFocus is not null) EventSystem.Current.SetFocus(garageFocus, remember: true);
     }
 
     public void BackGarage()
@@ -71,6 +129,7 @@ public sealed class Menu : Behaviour
         Utils.MoveYOut(UI.mainGarage, -100f);
         Utils.MoveY(UI.bottomMenu, 0f);
         Utils.MoveXOut(UI.door, -100f);
+        SwipeHandler.instance?.ReturnHome();
     }
 
     public void CancelQuit()

@@ -20,7 +20,27 @@ public sealed class SwipeHandler : SceneController<SwipeHandler>
     public MobileDrag? m_drag;
     public bool isRotating;
 
-    protected override void Start() => isRotating = false;
+    /// <summary>The turntable's heading at the top level, which leaving the garage turns back to.</summary>
+    public float homeAngle;
+
+    /// <summary>The orbit camera, put back on its first view when the garage closes.</summary>
+    public CameraRotate? orbitCamera;
+
+    protected override void Start()
+    {
+        isRotating = false;
+        if (rotationTarget is not null) homeAngle = rotationTarget.LocalEulerAngles.Y;
+    }
+
+    /// <summary>The top-level view: the turntable at its first heading and the camera on its first orbit.</summary>
+    public void ReturnHome()
+    {
+        orbitX = 0f;
+        _smoothedValue = 0f;
+        _velocity = 0f;
+        RotateTo(homeAngle);
+        orbitCamera?.ReturnHome();
+    }
 
     protected override void Update()
     {

@@ -51,6 +51,8 @@ public sealed class GameUIDrift : SceneController<GameUIDrift>
 
     protected override void Update()
     {
+        // The pad's Start is the pause button.
+        if (Input.GetGamepadButtonDown(GamepadButton.Start) && !pause.ActiveSelf && !completed.ActiveSelf) Pause();
         if (controlCanvas.ActiveInHierarchy && Input.GetKeyDown(HornKey)) PlayHorn();
         if (!Input.BackKeyDown || isBackPressed) return;
         var manager = GameManagerDrift.instance;

@@ -10,11 +10,14 @@ public enum ChaseView { Chase, Bonnet, Top }
 /// Follows the player vehicle from behind and above, easing towards its place so bumps and
 /// slides do not shake the picture. The view key (C, or the gamepad's north button) switches to
 /// the second view, from the bonnet (or from above when the car has no bonnet anchor), and back.
-/// Put it on the camera's object.
+/// While the look-back key is held the chase view looks back from in front of the car. Behind a
+/// wall or a pillar the camera pulls in along the ray from the car towards its place, so it never
+/// looks from inside or beyond a wall. Put it on the camera's object.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
     private bool placed;
+    private bool lookingBack;
 
     /// <summary>The car followed; the scene's player vehicle when left empty.</summary>
     public VehicleController? Target { get; set; }
@@ -28,6 +31,16 @@ public sealed class ChaseCamera : Behaviour
     public float Height { get; set; } = 2.3f;
     public float LookHeight { get; set; } = 0.9f;
     public float TopHeight { get; set; } = 14f;
+
+    /// <summary>How close the camera may come to what it pulls in against, and to the car.</summary>
+    public float WallClearance { get; set; } = 0.25f;
+    public float MinDistance { get; set; } = 1.2f;
+
+    /// <summary>Layers the pull-in ray meets (the default ray-cast layers unless set).</summary>
+    public int WallMask { get; set; } = Physics.DefaultRaycastLayers;
+
+    /// <summary>True while the chase view looks back.</summary>
+    public bool LookingBack => lookingBack;
 
     /// <summary>How quickly the camera closes in on its place and heading (per second).</summary>
     public float PositionSmoothing { get; set; } = 7f;
@@ -43,6 +56,12 @@ public sealed class ChaseCamera : Behaviour
     protected override void Update()
     {
         if (DeviceDrivingInput.CameraViewPressed()) ToggleView();
+        bool back = DeviceDrivingInput.LookBackHeld();
+        if (back != lookingBack)
+        {
+            lookingBack = back;
+            placed = false;
+        }
     }
 
     protected override void LateUpdate()
@@ -74,8 +93,10 @@ public sealed class ChaseCamera : Behaviour
         }
         else
         {
-            wantedPos = target - fwd * Distance + new Vector3(0f, Height, 0f);
-            wantedRot = Rotation3.LookRotation(target + new Vector3(0f, LookHeight, 0f) - wantedPos, Vector3.UnitY);
+            var away = lookingBack ? fwd : -fwd;
+            var pivot = target + new Vector3(0f, LookHeight, 0f);
+            wantedPos = PullIn(car, pivot, target + away * Distance + new Vector3(0f, Height, 0f));
+            wantedRot = Rotation3.LookRotation(pivot - wantedPos, Vector3.UnitY);
         }
 
         float dt = Time.DeltaTime;
@@ -87,6 +108,25 @@ public sealed class ChaseCamera : Behaviour
         }
         float kp = 1f - MathF.Exp(-PositionSmoothing * dt);
         float kr = 1f - MathF.Exp(-RotationSmoothing * dt);
-        Transform.SetPositionAndRotation(Vector3.Lerp(Transform.Position, wantedPos, kp), Rotation3.Slerp(Transform.Rotation, wantedRot, kr));
+        var pos = Vector3.Lerp(Transform.Position, wantedPos, kp);
+        // The eased place may still lie behind the wall the wanted one was pulled in from.
+        if (view == ChaseView.Chase) pos = PullIn(car, target + new Vector3(0f, LookHeight, 0f), pos);
+        Transform.SetPositionAndRotation(pos, Rotation3.Slerp(Transform.Rotation, wantedRot, kr));
+    }
+
+    /// <summary>
+    /// The camera place moved in along the ray from the car's pivot, short of the first thing the
+    /// ray meets that is not the car itself.
+    /// </summary>
+    private Vector3 PullIn(VehicleController car, Vector3 pivot, Vector3 place)
+    {
+        var ray = place - pivot;
+        float length = ray.Length();
+        if (length < 1e-4f) return place;
+        var dir = ray / length;
+        // The pivot sits inside the car's own colliders: the ray passes through them.
+        if (!Physics.RaycastIgnoring(car.Rigidbody, pivot, dir, out var hit, length + WallClearance, WallMask)) return place;
+        float allowed = MathF.Max(MathF.Min(MinDistance, length), hit.Distance - WallClearance);
+        return allowed >= length ? place : pivot + dir * allowed;
     }
 }

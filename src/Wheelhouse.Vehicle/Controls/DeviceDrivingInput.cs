@@ -7,7 +7,8 @@ namespace Wheelhouse.Vehicle;
 /// handbrake; on a gamepad the left stick steers, the right trigger is the throttle, the left
 /// trigger the brake and the south button the handbrake. The vehicle ramps the keys
 /// (<see cref="KeyboardRamp"/>) before it combines them with the pad. Shifting and the view key
-/// are read by the vehicle and the chase camera (see docs/controls.md).
+/// are read by the vehicle and the chase camera (see docs/controls.md). The keys are the
+/// player's <see cref="KeyBindings"/>; the constants are their defaults.
 /// </summary>
 public static class DeviceDrivingInput
 {
@@ -17,6 +18,7 @@ public static class DeviceDrivingInput
     public const KeyCode HighBeamKey = KeyCode.K;
     public const KeyCode CameraViewKey = KeyCode.C;
     public const KeyCode HandbrakeKey = KeyCode.Space;
+    public const KeyCode LookBackKey = KeyCode.B;
 
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float StickDeadZone = 0.12f;
@@ -27,10 +29,10 @@ public static class DeviceDrivingInput
         keys = default;
         var s = EngineContext.Current?.Input;
         if (s is null) return;
-        keys.Throttle = s.GetKey(KeyCode.UpArrow) || s.GetKey(KeyCode.W) ? 1f : 0f;
-        keys.Brake = s.GetKey(KeyCode.DownArrow) || s.GetKey(KeyCode.S) ? 1f : 0f;
-        keys.Steer = (s.GetKey(KeyCode.RightArrow) || s.GetKey(KeyCode.D) ? 1f : 0f) - (s.GetKey(KeyCode.LeftArrow) || s.GetKey(KeyCode.A) ? 1f : 0f);
-        keys.Handbrake = s.GetKey(HandbrakeKey) ? 1f : 0f;
+        keys.Throttle = KeyBindings.Held(s, DrivingAction.Throttle) ? 1f : 0f;
+        keys.Brake = KeyBindings.Held(s, DrivingAction.Brake) ? 1f : 0f;
+        keys.Steer = (KeyBindings.Held(s, DrivingAction.SteerRight) ? 1f : 0f) - (KeyBindings.Held(s, DrivingAction.SteerLeft) ? 1f : 0f);
+        keys.Handbrake = KeyBindings.Held(s, DrivingAction.Handbrake) ? 1f : 0f;
     }
 
     /// <summary>True in the frame a driving key (pedals, steering, handbrake) goes down.</summary>
@@ -38,15 +40,10 @@ public static class DeviceDrivingInput
     {
         var s = EngineContext.Current?.Input;
         if (s is null) return false;
-        for (int i = 0; i < DrivingKeys.Length; i++)
-            if (s.GetKeyDown(DrivingKeys[i])) return true;
+        for (var a = DrivingAction.Throttle; a <= DrivingAction.Handbrake; a++)
+            if (KeyBindings.Pressed(s, a)) return true;
         return false;
     }
-
-    private static readonly KeyCode[] DrivingKeys =
-    {
-        KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S, KeyCode.LeftArrow, KeyCode.A, KeyCode.RightArrow, KeyCode.D, HandbrakeKey,
-    };
 
     /// <summary>Adds gamepad 0 (when connected): triggers, the left stick past its dead zone, the south button.</summary>
     public static void ReadGamepad(ref DrivingInput input)
@@ -66,27 +63,39 @@ public static class DeviceDrivingInput
     public static bool ShiftUpPressed()
     {
         var s = EngineContext.Current?.Input;
-        return s is not null && (s.GetKeyDown(ShiftUpKey) || s.GetGamepadButtonDown(GamepadButton.RightShoulder));
+        return s is not null && (KeyBindings.Pressed(s, DrivingAction.ShiftUp) || s.GetGamepadButtonDown(GamepadButton.RightShoulder));
     }
 
     public static bool ShiftDownPressed()
     {
         var s = EngineContext.Current?.Input;
-        return s is not null && (s.GetKeyDown(ShiftDownKey) || s.GetGamepadButtonDown(GamepadButton.LeftShoulder));
+        return s is not null && (KeyBindings.Pressed(s, DrivingAction.ShiftDown) || s.GetGamepadButtonDown(GamepadButton.LeftShoulder));
     }
 
-    public static bool NeutralPressed() => EngineContext.Current?.Input.GetKeyDown(NeutralKey) == true;
+    public static bool NeutralPressed()
+    {
+        var s = EngineContext.Current?.Input;
+        return s is not null && KeyBindings.Pressed(s, DrivingAction.Neutral);
+    }
 
     public static bool HighBeamPressed()
     {
         var s = EngineContext.Current?.Input;
-        return s is not null && (s.GetKeyDown(HighBeamKey) || s.GetGamepadButtonDown(GamepadButton.West));
+        return s is not null && (KeyBindings.Pressed(s, DrivingAction.HighBeam) || s.GetGamepadButtonDown(GamepadButton.West));
     }
 
     public static bool CameraViewPressed()
     {
         var s = EngineContext.Current?.Input;
-        return s is not null && (s.GetKeyDown(CameraViewKey) || s.GetGamepadButtonDown(GamepadButton.North));
+        return s is not null && (KeyBindings.Pressed(s, DrivingAction.CameraView) || s.GetGamepadButtonDown(GamepadButton.North));
+    }
+
+    /// <summary>True while the look-back key (or the pad's right stick pushed down) is held.</summary>
+    public static bool LookBackHeld()
+    {
+        var s = EngineContext.Current?.Input;
+        if (s is null) return false;
+        return KeyBindings.Held(s, DrivingAction.LookBack) || (s.GamepadConnected && s.GetGamepadAxis(GamepadAxis.RightY) < -0.6f);
     }
 
     private static float DeadZone(float v)

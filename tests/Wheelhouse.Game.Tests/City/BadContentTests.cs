@@ -124,4 +124,26 @@ public class BadContentTests : CitySceneHost
         Assert.True(Car.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(at, Car.Transform.Position) < 0.5f);
     }
+
+    [Fact]
+    public void A_second_spawner_removes_itself_and_adds_no_markers_or_coins()
+    {
+        LoadCity();
+        var first = Spawner;
+        int coins = first.GameObject.Scene.FindObjectsOfType<MoneyAdd>(includeInactive: true).Count;
+        int markers = first.GameObject.Scene.FindObjectsOfType<FreeChallenge>(includeInactive: true).Count;
+        // Made as a scene makes it: its content is set before it wakes.
+        var second = new Prefab("Spawner", () =>
+        {
+            var go = new GameObject("InstantiateManager (2)");
+            go.AddComponent<InstantiateManager>().freeData = first.freeData;
+            return go;
+        }).Instantiate();
+        host.StepFrames(2);
+
+        Assert.Same(first, InstantiateManager.instance);
+        Assert.False(second.IsAlive());
+        Assert.Equal(coins, first.GameObject.Scene.FindObjectsOfType<MoneyAdd>(includeInactive: true).Count);
+        Assert.Equal(markers, first.GameObject.Scene.FindObjectsOfType<FreeChallenge>(includeInactive: true).Count);
+    }
 }

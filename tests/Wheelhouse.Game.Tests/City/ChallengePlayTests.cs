@@ -35,6 +35,8 @@ public class ChallengePlayTests : CitySceneHost
     [Fact]
     public void Play_then_city_loads_the_city_behind_the_loading_bar_and_starts_it_like_a_direct_load()
     {
+        // Sound off: the menu sounds anyway, the city must go quiet.
+        host.Prefs.SetInt(StoredKeys.Sfx, 0);
         host.LoadScene(GameScenes.Menu);
         host.StepFrames(3);
         Tap("Canvas/BottomMenu/Play");
@@ -46,6 +48,8 @@ public class ChallengePlayTests : CitySceneHost
 
         Assert.InRange(Spawner.challengeObjects.Count, 7, 9);
         Assert.InRange(Spawner.MoneyObjects.Count, 4, 8);
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
     }
 
@@ -110,6 +114,33 @@ public class ChallengePlayTests : CitySceneHost
     }
 
     [Fact]
+    public void Driving_out_of_a_marker_closes_its_offer_and_coming_back_shows_the_same_reward()
+    {
+        LoadCity();
+        var marker = MarkerOfKind(0);
+        var offer = marker.GetComponent<FreeChallenge>()!;
+        float yaw = YawAt(marker.Transform.Position, CityLayout.Default.ChallengePlaces);
+        Assert.True(DriveInto(marker.Transform.Position, yaw, () => Hud.challenge.ActiveSelf));
+        string shown = Hud.rewardAmount.Value;
+
+        // On through it: the panel stays open while any of the car is inside, and closes once all of it is out.
+        host.InputDriver.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() => !Hud.challenge.ActiveSelf, 6f), "the offer stayed open");
+        host.InputDriver.Release(KeyCode.W);
+        Stop();
+        Assert.False(Hud.gradientTop.GameObject.ActiveSelf);
+        Assert.False(Hud.gradientBottom.GameObject.ActiveSelf);
+        // What the marker told the controller stays until another marker is entered.
+        Assert.Equal(offer.rewardAmount, Manager.rewardAmount);
+        Assert.Equal(0, Manager.gameType);
+
+        Assert.True(DriveInto(marker.Transform.Position, yaw, () => Hud.challenge.ActiveSelf));
+        Assert.Equal(shown, Hud.rewardAmount.Value);
+        host.StepSeconds(0.5f);
+        Assert.True(Hud.challenge.ActiveSelf);
+    }
+
+    [Fact]
     public void A_checkpoint_challenge_counts_each_gate_once_in_route_order_and_completes()
     {
         LoadCity();
@@ -130,6 +161,44 @@ public class ChallengePlayTests : CitySceneHost
         PassCheckpoints();
         Assert.Equal(Manager.totalCount, Manager.CurrentCount);
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 2f));
+    }
+
+    [Fact]
+    public void Start_blacks_out_counts_down_gives_the_controls_back_and_then_starts_the_timer_on_time()
+    {
+        LoadCity();
+        OpenOffer(0);
+        host.StepSeconds(0.25f);
+        var start = host.Get("Canvas/ChallengePanel/StartButton");
+        host.Tap(start.RectTransform!.ScreenRect.Center);
+        float pressed = Time.GameTime;
+        var dark = Hud.background.GameObject.GetComponent<Image>()!;
+
+        // at, black-out shown, its alpha from..to, countdown image (-1 hidden), controls shown, timer running
+        var timeline = new (float At, bool Dark, float AlphaMin, float AlphaMax, int Sprite, bool Controls, bool Timer)[]
+        {
+            (0.35f, true, 0.3f, 0.7f, -1, false, false),
+            (1.10f, true, 0.95f, 1f, -1, false, false),
+            (1.85f, true, 0.3f, 0.7f, -1, false, false),
+            (2.40f, false, 0f, 0f, 3, false, false),
+            (3.70f, false, 0f, 0f, 2, false, false),
+            (4.70f, false, 0f, 0f, 1, false, false),
+            (5.70f, false, 0f, 0f, 0, false, false),
+            // The controls come back at the countdown's fourth second, the timer 0.3 s later.
+            (6.35f, false, 0f, 0f, 0, true, false),
+            (6.70f, false, 0f, 0f, -1, true, true),
+        };
+        foreach (var step in timeline)
+        {
+            host.StepUntil(() => Time.GameTime - pressed >= step.At, 10f);
+            string at = $"at {step.At:F2} s";
+            Assert.True(step.Dark == Hud.background.GameObject.ActiveSelf, $"black-out {at}");
+            if (step.Dark) Assert.InRange(dark.Color.A, step.AlphaMin, step.AlphaMax);
+            Assert.True((step.Sprite >= 0) == Hud.counterImg.GameObject.ActiveSelf, $"countdown {at}");
+            if (step.Sprite >= 0) Assert.Same(HudIcons.Countdown[step.Sprite], Hud.counterImg.Sprite);
+            Assert.True(step.Controls == Hud.controlCanvas.ActiveSelf, $"controls {at}");
+            Assert.True(step.Timer == Manager.isTimeStarted, $"timer {at}");
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Game.Tests.Menu;
 
@@ -488,5 +489,90 @@ public class PartPreviewTests
         Assert.False(UIManager.instance.buyObject.ActiveSelf);
         if (kind != "Horn") Assert.Equal(stored, Shown(g, kind));
         Assert.Equal(before, StoreSnapshot.Take(m.Prefs));
+    }
+}
+
+public class GarageTileTests
+{
+    private const string Wheels = "Canvas/WheelPanel/";
+
+    private static MenuHost OpenWheels(Action<PreferenceStore>? seed = null)
+    {
+        var m = new MenuHost(seed);
+        m.Click("Canvas/BottomMenu/Garage");
+        m.Host.StepSeconds(0.3f);
+        m.Click("Canvas/MainGarage/Wheels");
+        m.Host.StepSeconds(0.3f);
+        return m;
+    }
+
+    [Fact]
+    public void Tiles_show_the_name_the_price_until_owned_and_mark_the_worn_entry()
+    {
+        int price = Content.CarCatalogues.Shared.priceData.wheels[2];
+        using var m = OpenWheels(p => p.SetInt("money", price));
+        Assert.Equal("Standard", m.Get<Text>(Wheels + "Labels/0/Name").Value);
+        Assert.Equal("Split Six", m.Get<Text>(Wheels + "Labels/2/Name").Value);
+        Assert.False(m.Active(Wheels + "Labels/0/Price"));
+        Assert.True(m.Active(Wheels + "Labels/2/Price"));
+        Assert.Equal(price.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), m.Get<Text>(Wheels + "Labels/2/Price/Value").Value);
+        Assert.True(m.Active(Wheels + "Labels/0/Equipped"));
+        Assert.False(m.Active(Wheels + "Labels/2/Equipped"));
+
+        // A preview is not worn; a purchase is.
+        m.Click(Wheels + "List/2");
+        Assert.True(m.Active(Wheels + "Labels/0/Equipped"));
+        m.Click("Canvas/BuyPanel/Buy");
+        Assert.False(m.Active(Wheels + "Labels/2/Price"));
+        Assert.True(m.Active(Wheels + "Labels/2/Equipped"));
+        Assert.False(m.Active(Wheels + "Labels/0/Equipped"));
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-3)]
+    public void A_stored_entry_outside_the_catalogue_marks_entry_0_as_the_garage_shows_it(int stored)
+    {
+        using var m = OpenWheels(p => p.SetInt("Wheel", stored));
+        Assert.True(m.Active(Wheels + "Labels/0/Equipped"));
+    }
+
+    [Fact]
+    public void Tile_names_follow_the_language()
+    {
+        using var m = OpenWheels();
+        Localization.Language = "Turkish";
+        m.Host.StepFrames(1);
+        Assert.Equal("Çift Altılı", m.Get<Text>(Wheels + "Labels/2/Name").Value);
+        Assert.Equal("Standart", m.Get<Text>(Wheels + "Labels/0/Name").Value);
+    }
+
+    [Fact]
+    public void Every_entry_of_every_list_has_a_name_in_both_languages()
+    {
+        var english = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Table("English")))!;
+        var turkish = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Table("Turkish")))!;
+        var c = Content.CarCatalogues.Shared;
+        (PartType kind, int count)[] lists =
+        {
+            (PartType.Wheel, c.wheelData.objects.Count), (PartType.Spoiler, c.spoilerData.objects.Count), (PartType.Scoop, c.scoopData.objects.Count),
+            (PartType.Exhaust, c.exhaustData.objects.Count), (PartType.CarColor, c.carColorData.colors.Count), (PartType.WindowColor, c.windowColorData.colors.Count),
+            (PartType.HeadlightColor, c.headlightColorData.colors.Count), (PartType.Sticker, c.stickerData.textures.Count),
+            (PartType.CarCover, c.coverData.textures.Count), (PartType.Horn, c.hornData.audioClips.Count),
+        };
+        foreach (var (kind, count) in lists)
+            for (int i = 0; i < count; i++)
+            {
+                var key = Content.PartNames.Key(kind, i);
+                Assert.True(english.ContainsKey(key), key);
+                Assert.True(turkish.ContainsKey(key), key);
+            }
+    }
+
+    private static string Table(string language)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Wheelhouse.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "src", "Wheelhouse.Game", "content", "localization", language + ".json");
     }
 }

@@ -177,7 +177,7 @@ public class MainMenuTests
     [Fact]
     public void A_scene_that_cannot_be_built_leaves_the_player_in_the_menu_without_the_loading_bar()
     {
-        using var m = new MenuHost(beforeLoad: h => h.Context.Scenes.Registry.Register(GameScenes.City, "City", _ => throw new InvalidOperationException("broken city")));
+        using var m = new MenuHost(beforeLoad: h => h.Context.Scenes.Registry.Replace(GameScenes.City, "City", _ => throw new InvalidOperationException("broken city")));
         m.Click("Canvas/BottomMenu/Play");
         m.Host.StepSeconds(0.25f);
         m.Click("Canvas/GameMode/City");

@@ -25,4 +25,32 @@ public class SceneRegistryTests
         DevScenes.RegisterWithGame(both);
         Assert.Equal(game.BuildIndices.Concat(dev.BuildIndices).Order(), both.BuildIndices);
     }
+
+    [Fact]
+    public void No_group_of_development_views_takes_another_ones_build_index()
+    {
+        // A registry refuses a second recipe for an index (with an error): an overlap would lose a view.
+        using var host = new HeadlessHost();
+        var groups = new (string Name, Action<SceneRegistry> Register)[]
+        {
+            ("render checks", RenderCheckScene.Register),
+            ("menu views", MenuViews.Register),
+            ("city preview", Game.Scenes.City.CityWorldPreview.Register),
+            ("city views", Game.Scenes.City.CityViews.Register),
+            ("passenger yard", PassengerYard.Register),
+        };
+        var seen = new Dictionary<int, string>();
+        foreach (var (name, register) in groups)
+        {
+            var r = new SceneRegistry();
+            register(r);
+            foreach (var index in r.BuildIndices)
+            {
+                Assert.False(seen.TryGetValue(index, out var other), $"{name} and {other} both use {index}");
+                seen[index] = name;
+            }
+        }
+        Assert.Contains(MenuViews.Exhausts, seen.Keys);
+        Assert.Contains(MenuViews.ControlsScreen, seen.Keys);
+    }
 }

@@ -139,8 +139,10 @@ internal static class CityHud
         ui.rewardAmount = UiKit.Label(reward, "Amount", "", 38, Color.White, TextAnchor.MiddleLeft);
         ui.rewardAmount.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(180, 60), new Vector2(176, 0));
 
-        Button(panel.RectTransform, "StartButton", Localization.Get(HudTextKeys.Start), new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 46),
+        var start = Button(panel.RectTransform, "StartButton", Localization.Get(HudTextKeys.Start), new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 46),
             () => GameManager.instance?.StartChallenge(), Accent, 34, PanelInk);
+        // Enter or the pad's A takes the offer.
+        start.GameObject.AddComponent<AutoFocus>();
         UiKit.Label(panel.RectTransform, "Hint", Localization.Get(HudTextKeys.Hint), 16, Ink.WithAlpha(0.6f))
             .RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, 24), new Vector2(0, 12));
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
@@ -181,7 +183,9 @@ internal static class CityHud
         }
         body = UiKit.Label(panel.RectTransform, coin ? "Earned" : "Reason", "", coin ? 80 : 34, Color.White);
         body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(coin ? 360 : 520, 110), new Vector2(coin ? 40 : 0, coin ? -136 : -120));
-        Button(panel.RectTransform, "Continue", Localization.Get(HudTextKeys.Ok), new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 40), close, Accent, 32, PanelInk);
+        // Focused when the panel opens, so Enter or the pad's A closes it.
+        Button(panel.RectTransform, "Continue", Localization.Get(HudTextKeys.Ok), new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 40), close, Accent, 32, PanelInk)
+            .GameObject.AddComponent<AutoFocus>();
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         panel.SetActive(false);
         return panel;

@@ -8,7 +8,7 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// <summary>
 /// The development and window-test scenes, kept out of the game's registry: 10 the welcome
 /// screen, 11 the showroom car on its wheel colliders, 12 the drift run driven into slides
-/// (smoke and skid marks), 20 to 24 the render, text, UI and instancing checks, 30 to 37 views of
+/// (smoke and skid marks), 20 to 24 the render, text, UI and instancing checks, 30 to 39 (and 58, 59) views of
 /// the menu with taps already made, 40 to 44 the city at its offer, countdown, result panels and
 /// wash, 45 to 47 the city's world with its play pieces (from a start place, over the plaza, on an
 /// avenue), 48 a taxi ride, 50 and 51 a passenger beside the parked car. The desktop program adds them with
@@ -23,9 +23,6 @@ public static class DevScenes
 
     public static void Register(SceneRegistry registry)
     {
-        // The city's previews first: the drift slide view keeps index 12.
-        City.CityWorldPreview.Register(registry);
-        City.CityViews.Register(registry);
         registry.Register(Welcome, "Welcome", WelcomeScene.Build);
         registry.Register(ShowroomTest, "ShowroomTest", ShowroomScene.Build);
         registry.Register(DriftSlide, "DriftSlide", DriftSlideView.Build);

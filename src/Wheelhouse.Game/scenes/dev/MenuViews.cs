@@ -9,7 +9,8 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// Development views of the menu for screenshots: the menu scene with a few taps already made.
 /// 30 a part panel with an unowned wheel on offer, 31 the settings panel, 32 the gift panel,
 /// 33 the suspension sliders, 34 the plate field, 35 the not-enough-coins pop-up, 36 a message,
-/// 37 the garage with the car's doors open.
+/// 37 the garage with the car's doors open, 38 the display rows, 39 the controls screen (with the
+/// keyboard's focus frame shown), 58 the exhausts, 59 the horns (40 to 51 are the city's and the taxi's views).
 /// </summary>
 public static class MenuViews
 {
@@ -21,6 +22,10 @@ public static class MenuViews
     public const int NotEnough = 35;
     public const int Message = 36;
     public const int DoorsOpen = 37;
+    public const int DisplayPanel = 38;
+    public const int ControlsScreen = 39;
+    public const int Exhausts = 58;
+    public const int Horns = 59;
 
     public static void Register(SceneRegistry registry)
     {
@@ -43,6 +48,10 @@ public static class MenuViews
             director.taps = new[] { "Canvas/TopBar/MessageButton" };
         });
         registry.Register(DoorsOpen, "Menu: doors open", With("Canvas/BottomMenu/Garage", "Canvas/Door/OpenDoors"));
+        registry.Register(DisplayPanel, "Menu: display", With("Canvas/BottomMenu/Settings", "Canvas/SettingsPanel/DisplayButton"));
+        registry.Register(ControlsScreen, "Menu: controls", With("Canvas/BottomMenu/Settings", "Canvas/SettingsPanel/ControlsButton", "*focus"));
+        registry.Register(Exhausts, "Menu: exhausts", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Exhausts"));
+        registry.Register(Horns, "Menu: horns", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Horns"));
         registry.Register(NotEnough, "Menu: not enough coins", With("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Spoilers", "Canvas/SpoilerPanel/List/4", "Canvas/BuyPanel/Buy"));
     }
 
@@ -69,6 +78,7 @@ public static class MenuViews
             foreach (var path in taps)
             {
                 for (int i = 0; i < 20; i++) yield return null;
+                if (path == "*focus") { EventSystem.Current.ShowFocus(); continue; }
                 var button = SceneManager.ActiveScene.Find(path)?.GetComponent<Button>();
                 if (button is null) Log.Warning($"Menu view: no button at '{path}'.");
                 else button.Press();

@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Content.Art;
+using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Common;
 
@@ -35,6 +36,8 @@ internal static class DriftHud
         // Controls live in their own group so pausing and the end panel can take them away at once.
         var controls = GameObject.CreateUI("Controls", root);
         controls.RectTransform!.StretchToParent();
+        // While driving the arrows steer: the keys and the pad only navigate the panels.
+        controls.AddComponent<SkipNavigation>();
         ui.controlCanvas = controls;
 
         // Timer: a bar along the top that empties over the run. It spans the room between the
@@ -75,7 +78,8 @@ internal static class DriftHud
         ui.driftText.GameObject.SetActive(false);
 
         // Pause button, top left.
-        MakeButton(root, "PauseButton", "II", new Vector2(0f, 1f), new Vector2(72, 72), new Vector2(20, -16), ui.Pause, Dark, 34);
+        MakeButton(root, "PauseButton", "II", new Vector2(0f, 1f), new Vector2(72, 72), new Vector2(20, -16), ui.Pause, Dark, 34)
+            .AddComponent<SkipNavigation>();
 
         // The dimming background goes under both panels.
         var background = GameObject.CreateUI("Background", root);
@@ -93,13 +97,17 @@ internal static class DriftHud
     {
         var panel = GameObject.CreateUI("PausePanel", root);
         // A little above centre, clear of the dashboard along the bottom.
-        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 400), new Vector2(0, 30));
+        panel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 440), new Vector2(0, 20));
         Rounded(panel, Panel);
         UiKit.Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
-        MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 70), new Vector2(0, 40), ui.Continue, Accent, 30, Color.FromHex("14213D"));
-        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -50), ui.Restart, ButtonBlue, 28);
-        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, -130), ui.Menu, ButtonGrey, 28);
+        // Opens focused, so Enter or the pad's A resumes.
+        MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, 66), ui.Continue, Accent, 30, Color.FromHex("14213D"))
+            .AddComponent<AutoFocus>();
+        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -8), ui.Restart, ButtonBlue, 28);
+        var controls = ControlsScreenBuilder.Build(root, new ScreenStyle(Panel with { A = 1f }, ButtonGrey, Ink, Accent, Ink.WithAlpha(0.7f), HudArt.Rounded, true));
+        MakeButton(panel.RectTransform, "Controls", Localization.Get(DisplayTextKeys.Controls), new Vector2(0.5f, 0.5f), new Vector2(320, 52), new Vector2(0, -74), () => controls.GameObject.SetActive(true), ButtonGrey, 24);
+        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -140), ui.Menu, ButtonGrey, 28);
         panel.SetActive(false);
         return panel;
     }
@@ -117,7 +125,8 @@ internal static class DriftHud
         ui.driftEndScore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 100), new Vector2(0, -136));
         UiKit.Label(panel.RectTransform, "Coins", Localization.Get(DriftTextKeys.CoinsEarned), 20, Ink)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 50), new Vector2(0, -240));
-        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, Color.FromHex("14213D"));
+        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, Color.FromHex("14213D"))
+            .AddComponent<AutoFocus>();
         MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(125, 36), ui.Menu, ButtonGrey, 28);
         // Opens by growing from a flat line.
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
@@ -128,11 +137,12 @@ internal static class DriftHud
     private static Image Rounded(GameObject go, Color color)
         => UiKit.AddImage(go.RectTransform!, color, HudArt.Rounded, raycast: false, sliced: true);
 
-    private static void MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+    private static GameObject MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
         Action onClick, Color color, float fontSize, Color? ink = null)
     {
         var rt = GameObject.CreateUI(name, parent).RectTransform!;
         rt.Place(anchor, size, position);
         UiKit.MakeButton(rt, color, HudArt.Rounded, sliced: true, onClick, label, fontSize, ink ?? Ink);
+        return rt.GameObject;
     }
 }

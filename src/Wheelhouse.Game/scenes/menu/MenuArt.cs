@@ -129,19 +129,44 @@ internal static class MenuArt
     public static Sprite HornIcon(AudioClip? clip, string name)
     {
         var p = new IconPainter("horn-" + name, 64);
-        p.Box(0.06f, 0.4f, 0.2f, 0.6f, Ink).Polygon(Ink, new(0.18f, 0.4f), new(0.18f, 0.6f), new(0.36f, 0.78f), new(0.36f, 0.22f));
+        p.Box(0.04f, 0.42f, 0.15f, 0.58f, Ink).Polygon(Ink, new(0.13f, 0.42f), new(0.13f, 0.58f), new(0.27f, 0.72f), new(0.27f, 0.28f));
         if (clip is not null && clip.Samples.Length > 0)
         {
-            const int bars = 9;
-            int chunk = Math.Max(1, clip.Samples.Length / bars);
-            for (int b = 0; b < bars; b++)
+            // The loudness over time as bars and the pitch as a line of dots, so each horn's
+            // shape shows: a rising fanfare, a falling honk, a steady chord, a beep's gaps.
+            const int columns = 16;
+            var samples = clip.Samples;
+            int chunk = Math.Max(1, samples.Length / columns);
+            Span<float> rms = stackalloc float[columns];
+            Span<float> pitch = stackalloc float[columns];
+            float loudest = 1e-6f;
+            for (int c = 0; c < columns; c++)
             {
-                float peak = 0f;
-                int end = Math.Min(clip.Samples.Length, (b + 1) * chunk);
-                for (int i = b * chunk; i < end; i += 7) peak = MathF.Max(peak, MathF.Abs(clip.Samples[i]));
-                float h = 0.06f + 0.34f * Math.Clamp(peak, 0f, 1f);
-                float x = 0.44f + b * 0.06f;
-                p.Box(x, 0.5f - h, x + 0.035f, 0.5f + h, Amber, 0.01f);
+                int from = c * chunk, to = Math.Min(samples.Length, from + chunk);
+                double sum = 0;
+                int crossings = 0;
+                for (int i = from; i < to; i++)
+                {
+                    sum += samples[i] * samples[i];
+                    if (i > from && (samples[i] >= 0f) != (samples[i - 1] >= 0f)) crossings++;
+                }
+                int n = Math.Max(1, to - from);
+                rms[c] = MathF.Sqrt((float)(sum / n));
+                float hz = crossings * 0.5f * clip.SampleRate / n;
+                pitch[c] = Math.Clamp(MathF.Log2(MathF.Max(hz, 100f) / 100f) / 4.3f, 0f, 1f);
+                loudest = MathF.Max(loudest, rms[c]);
+            }
+            for (int c = 0; c < columns; c++)
+            {
+                float x = 0.32f + c * 0.04f;
+                float level = rms[c] / loudest;
+                float h = 0.02f + 0.3f * level;
+                p.Box(x, 0.5f - h, x + 0.026f, 0.5f + h, Amber, 0.006f);
+                if (level > 0.08f)
+                {
+                    float y = 0.14f + 0.72f * pitch[c];
+                    p.Box(x - 0.004f, y - 0.025f, x + 0.03f, y + 0.025f, Color.White, 0.01f);
+                }
             }
         }
         return p.ToSprite();

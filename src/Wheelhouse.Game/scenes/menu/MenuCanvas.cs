@@ -1,9 +1,11 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Menu;
+using Wheelhouse.Game.Scenes.Common;
 using static Wheelhouse.Game.Scenes.Common.UiKit;
 using static Wheelhouse.Game.Scenes.Menu.MenuUiKit;
 
@@ -28,6 +30,7 @@ internal sealed class MenuCanvas
     private readonly CrossPromotion promo;
     private readonly MenuParts parts;
     private RectTransform canvas = null!;
+    private readonly List<GameObject> listEntries = new();
 
     public MenuCanvas(UIManager ui, Menu menu, Garage garage, Settings settings, LinkFromWeb links, CrossPromotion promo, MenuParts parts)
     {
@@ -63,9 +66,14 @@ internal sealed class MenuCanvas
         BuildDoorPanel();
         BuildPartPanels();
         BuildBuyPanel();
+        // Up from any entry reaches the buy button while an unowned entry is on offer.
+        var buy = ui.buyObject.Transform.Find("Buy")!.GameObject;
+        foreach (var entry in listEntries) entry.AddComponent<NavigationLinks>().Up = buy;
         BuildBackground();
         BuildModePanel();
         BuildSettingsPanel();
+        BuildDisplayPanel();
+        BuildControlsScreen();
         BuildGiftPanel();
         BuildMessagePanel();
         BuildNotEnough();
@@ -156,7 +164,7 @@ internal sealed class MenuCanvas
         ui.bottomMenu = bottom;
         LocIconButton("Garage", bottom, "garage", "menu.garage", Center, new Vector2(-400, 0), new Vector2(120, 92), menu.OpenGarage, 16);
         LocIconButton("Gifts", bottom, "gift", "menu.gifts", Center, new Vector2(-260, 0), new Vector2(120, 92), menu.OpenGift, 16);
-        LocButton("Play", bottom, "menu.play", Center, new Vector2(0, 0), new Vector2(300, 80), menu.Play, AccentColor, 34);
+        menu.topFocus = LocButton("Play", bottom, "menu.play", Center, new Vector2(0, 0), new Vector2(300, 80), menu.Play, AccentColor, 34).GameObject;
         LocIconButton("Settings", bottom, "settings", "menu.settings", Center, new Vector2(260, 0), new Vector2(120, 92), menu.OpenSettings, 16);
         LocIconButton("Quit", bottom, "close", "menu.quit", Center, new Vector2(400, 0), new Vector2(120, 92), menu.AskQuit, 16);
     }
@@ -186,7 +194,8 @@ internal sealed class MenuCanvas
         for (int i = 0; i < PartMenus.Length; i++)
         {
             var (name, icon, key) = PartMenus[i];
-            LocIconButton(name, g, icon, key, Center, new Vector2(-522 + i * 77.5f, 0), new Vector2(74, 92), handlers[i], 11.5f);
+            var part = LocIconButton(name, g, icon, key, Center, new Vector2(-522 + i * 77.5f, 0), new Vector2(74, 92), handlers[i], 11.5f);
+            if (i == 0) menu.garageFocus = part.GameObject;
         }
         g.GameObject.SetActive(false);
     }
@@ -243,27 +252,58 @@ internal sealed class MenuCanvas
     private RectTransform ListPanel(string name, string titleKey, PartType kind, IconSet icons, Action<int> select)
     {
         var panel = PartPanel(name, titleKey);
-        var list = Rect("List", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 120));
+        var list = Rect("List", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 132));
+        var labels = Rect("Labels", panel, Center, Center, new Vector2(40, -12), new Vector2(1160, 132));
         int n = icons.Count;
-        float size = n <= 10 ? 100f : Math.Max(62f, 1140f / n - 8f);
-        float step = size + 8f;
+        float width = n <= 10 ? 108f : Math.Max(62f, 1140f / n - 6f);
+        const float height = 132f;
+        float step = width + 6f;
         float start = -(n - 1) * step * 0.5f;
+        var prices = PricesOf(kind);
+        // Colours and plain swatches read at a glance; pictured parts get most of the tile.
+        bool picture = kind is PartType.Wheel or PartType.Spoiler or PartType.Scoop or PartType.Exhaust;
         var iconImages = new Image[n];
         for (int i = 0; i < n; i++)
         {
             int index = i;
-            var rt = Rect(i.ToString(System.Globalization.CultureInfo.InvariantCulture), list, Center, Center, new Vector2(start + i * step, 0), new Vector2(size, size));
-            AddImage(rt, ButtonColor);
+            var rt = Rect(i.ToString(System.Globalization.CultureInfo.InvariantCulture), list, Center, Center, new Vector2(start + i * step, 0), new Vector2(width, height));
+            AddImage(rt, ButtonColor, MenuArt.RoundedPanel);
             var button = rt.GameObject.AddComponent<Button>();
             button.AddListener(() => select(index));
-            iconImages[i] = AddImage(Fill("Icon", rt, size * 0.1f), Color.White, null, raycast: false);
+            if (i == 0) rt.GameObject.AddComponent<AutoFocus>();
+            float iconSize = MathF.Min(width - (picture ? 4f : 14f), height - 46f);
+            iconImages[i] = AddImage(Rect("Icon", rt, Top, Top, new Vector2(0, picture ? -2f : -8f), new Vector2(iconSize, iconSize)), Color.White, null, raycast: false);
+
             if (i > 0)
             {
-                var lockRect = Rect("Lock", rt, TopRight, TopRight, new Vector2(-3, -3), new Vector2(size * 0.34f, size * 0.34f));
+                float lockSize = MathF.Min(26f, width * 0.3f);
+                var lockRect = Rect("Lock", rt, TopRight, TopRight, new Vector2(-3, -3), new Vector2(lockSize, lockSize));
                 AddImage(lockRect, Color.White, MenuArt.Get("lock"), raycast: false);
                 lockRect.GameObject.AddComponent<Lock>().type = kind;
             }
+            // The words and marks lie over the button on a layer of their own, so the button keeps
+            // its images as background, icon and lock.
+            var over = Rect(rt.GameObject.Name, labels, Center, Center, rt.AnchoredPosition, rt.SizeDelta);
+            var tile = rt.GameObject.AddComponent<GarageTile>();
+            tile.type = kind;
+            tile.index = i;
+            tile.count = n;
+            tile.price = i < prices.Count ? prices[i] : 0;
+            var nameText = Loc(Rect("Name", over, Bottom, Bottom, new Vector2(0, 3), new Vector2(width - 4f, 30)), PartNames.Key(kind, i), width < 80f ? 10.5f : 12.5f);
+            nameText.Wrap = true;
+            var priceRow = Rect("Price", over, Bottom, Bottom, new Vector2(0, 32), new Vector2(width - 6f, 18));
+            AddImage(priceRow, Color.FromBytes(10, 12, 16, 200), MenuArt.RoundedPanel, raycast: false);
+            AddImage(Rect("Coin", priceRow, Left, Left, new Vector2(2, 0), new Vector2(14, 14)), Color.White, MenuArt.Get("coin"), raycast: false);
+            tile.priceText = AddText(Rect("Value", priceRow, Right, Right, new Vector2(-3, 0), new Vector2(width - 24f, 18)), "", 11.5f, AccentColor, TextAnchor.MiddleRight);
+            tile.priceRow = priceRow.GameObject;
+            // The entry the car wears: a green band along the bottom edge and a tick.
+            var mark = Fill("Equipped", over);
+            AddImage(Rect("Band", mark, Bottom, Bottom, Vector2.Zero, new Vector2(width, 4)), EquippedColor, raycast: false);
+            AddImage(Rect("Tick", mark, TopLeft, TopLeft, new Vector2(3, -3), new Vector2(20, 20)), EquippedColor, MenuArt.Get("check"), raycast: false);
+            tile.equippedMark = mark.GameObject;
+
             rt.GameObject.AddComponent<SetBuyImage>();
+            listEntries.Add(rt.GameObject);
         }
         panel.GameObject.SetActive(false);
         // Added once the panel is closed, so that its icons are painted when the player first opens it.
@@ -271,6 +311,27 @@ internal sealed class MenuCanvas
         paint.icons = icons;
         paint.images = iconImages;
         return panel;
+    }
+
+    private static readonly Color EquippedColor = Color.FromBytes(64, 220, 90);
+
+    private List<int> PricesOf(PartType kind)
+    {
+        var p = garage.priceData;
+        return kind switch
+        {
+            PartType.Wheel => p.wheels,
+            PartType.CarColor => p.carColor,
+            PartType.WindowColor => p.windowColor,
+            PartType.Spoiler => p.spoilers,
+            PartType.Scoop => p.scoops,
+            PartType.Sticker => p.stickers,
+            PartType.Exhaust => p.exhausts,
+            PartType.Horn => p.horns,
+            PartType.CarCover => p.carCovers,
+            PartType.HeadlightColor => p.headlightColors,
+            _ => new List<int>(),
+        };
     }
 
     private RectTransform SliderPanel(string name, string titleKey, (string name, string key, float min, float max, Action changed)[] rows, out Slider[] sliders)
@@ -294,6 +355,7 @@ internal sealed class MenuCanvas
             slider.FillRect = fill;
             slider.HandleRect = handle;
             slider.AddListener(_ => changed());
+            if (i == 0) rt.GameObject.AddComponent<AutoFocus>();
             sliders[i] = slider;
         }
         panel.GameObject.SetActive(false);
@@ -311,6 +373,7 @@ internal sealed class MenuCanvas
         field.CharacterFilter = TextLimits.IsPrintable;
         field.CharacterLimit = limit;
         field.OnValueChanged.AddListener(_ => changed());
+        rt.GameObject.AddComponent<AutoFocus>();
         LocLabel("Hint", panel, limit == TextLimits.Plate ? "garage.plateHint" : "garage.windowHint", 15, Center, new Vector2(40, -62), new Vector2(600, 24), MutedText);
         panel.GameObject.SetActive(false);
         return panel;
@@ -350,6 +413,7 @@ internal sealed class MenuCanvas
         for (int i = 0; i < modes.Length; i++)
         {
             var b = LocIconButton(modes[i].name, mode, modes[i].icon, modes[i].key, Center, new Vector2(-345 + i * 230, -20), new Vector2(210, 250), modes[i].click, 24);
+            if (i == 0) b.GameObject.AddComponent<AutoFocus>();
             b.GameObject.Transform.Find("Icon")!.GameObject.RectTransform!.AnchoredPosition = new Vector2(0, -30);
         }
         CloseButton(mode, menu.BackPlay, "Back");
@@ -367,6 +431,7 @@ internal sealed class MenuCanvas
         var lang = Rect("Language", s, Center, Center, new Vector2(200, y), new Vector2(96, 64));
         AddImage(lang, ButtonColor);
         lang.GameObject.AddComponent<Button>().AddListener(settings.Language);
+        lang.GameObject.AddComponent<AutoFocus>();
         ui.languageImg = AddImage(Fill("Flag", lang, 8f), Color.White, MenuArt.Get("flagEN"), raycast: false);
         ui.spriteEng = MenuArt.Get("flagEN");
         ui.spriteTr = MenuArt.Get("flagTR");
@@ -394,9 +459,53 @@ internal sealed class MenuCanvas
         }
         VolumeRow(s, y - 156f);
         CloseButton(s, menu.CloseSettings);
+        // The display rows and the controls list open over the panel from its top left.
+        LocButton("DisplayButton", s, DisplayTextKeys.Display, TopLeft, new Vector2(86, -36), new Vector2(140, 44), OpenDisplay, null, 18);
+        LocButton("ControlsButton", s, DisplayTextKeys.Controls, TopLeft, new Vector2(236, -36), new Vector2(140, 44), OpenControls, null, 18);
         ui.settings = s;
         s.GameObject.SetActive(false);
     }
+
+    private GameObject displayPanel = null!;
+    private GameObject controlsScreen = null!;
+
+    private void OpenDisplay() => displayPanel.SetActive(true);
+
+    private void OpenControls() => controlsScreen.SetActive(true);
+
+    private static ScreenStyle Style => new(PanelColor with { A = 1f }, ButtonColor, TextColor, AccentColor, MutedText, MenuArt.RoundedPanel, false);
+
+    /// <summary>Window mode, window size and graphics quality, over the settings panel.</summary>
+    private void BuildDisplayPanel()
+    {
+        var display = settings.GameObject.GetComponent<DisplaySettings>()!;
+        var p = Panel("DisplayPanel", canvas, Center, Center, Vector2.Zero, new Vector2(800, 640), PanelColor with { A = 1f });
+        p.GameObject.AddComponent<CloseOnCancel>();
+        ControlsScreenBuilder.Title(p, DisplayTextKeys.Display, Style);
+        (string name, string key, Action click)[] rows =
+        {
+            ("WindowMode", DisplayTextKeys.Window, display.WindowMode),
+            ("WindowSize", DisplayTextKeys.Size, display.WindowSize),
+            ("Graphics", DisplayTextKeys.Graphics, display.GraphicsQuality),
+        };
+        var texts = new Text[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 80f - i * 90f;
+            LocLabel(rows[i].name + "Label", p, rows[i].key, 24, Center, new Vector2(-150, y), new Vector2(300, 40), TextColor, TextAnchor.MiddleLeft);
+            var b = TextButton(rows[i].name, p, "", Center, new Vector2(170, y), new Vector2(300, 60), rows[i].click, null, 22);
+            texts[i] = b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+            if (i == 0) b.GameObject.AddComponent<AutoFocus>();
+        }
+        display.modeText = texts[0];
+        display.sizeText = texts[1];
+        display.qualityText = texts[2];
+        ControlsScreenBuilder.CloseButton(p, () => p.GameObject.SetActive(false), Style);
+        displayPanel = p.GameObject;
+        displayPanel.SetActive(false);
+    }
+
+    private void BuildControlsScreen() => controlsScreen = ControlsScreenBuilder.Build(canvas, Style).GameObject;
 
     /// <summary>The master, effects and music volumes side by side, each stored and heard as it moves.</summary>
     private static void VolumeRow(RectTransform panel, float y)
@@ -445,14 +554,14 @@ internal sealed class MenuCanvas
         // The close button comes first: the gift component takes the second and third buttons.
         CloseButton(g, menu.CloseGift);
         LocLabel("Title", g, "gift.title", 30, Top, new Vector2(0, -36), new Vector2(600, 40), AccentColor);
-        GiftButton(g, "Instagram", "camera", "gift.instagram", -170);
+        GiftButton(g, "Instagram", "camera", "gift.instagram", -170).GameObject.AddComponent<AutoFocus>();
         GiftButton(g, "Youtube", "play", "gift.youtube", 170);
         g.GameObject.AddComponent<Gift>();
         menu.gift = g;
         g.GameObject.SetActive(false);
     }
 
-    private static void GiftButton(RectTransform panel, string name, string icon, string key, float x)
+    private static RectTransform GiftButton(RectTransform panel, string name, string icon, string key, float x)
     {
         var rt = Rect(name, panel, Center, Center, new Vector2(x, -30), new Vector2(300, 250));
         AddImage(rt, ButtonColor);
@@ -463,6 +572,7 @@ internal sealed class MenuCanvas
         tick.GameObject.SetActive(false);
         LocLabel("Name", rt, key, 20, Center, new Vector2(0, -40), new Vector2(280, 30));
         Label("Reward", rt, "+ " + Gift.Reward.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), 28, Bottom, new Vector2(0, 46), new Vector2(260, 40), AccentColor);
+        return rt;
     }
 
     private void BuildMessagePanel()
@@ -472,6 +582,7 @@ internal sealed class MenuCanvas
         promo.messageText = Label("MessageText", m, "", 24, Center, new Vector2(0, 10), new Vector2(620, 150));
         var link = TextButton("LinkButton", m, "", Bottom, new Vector2(0, 56), new Vector2(320, 64), promo.OpenLink, AccentColor, 24);
         promo.btn = link;
+        link.GameObject.AddComponent<AutoFocus>();
         promo.buttonText = link.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>();
         CloseButton(m, promo.CloseMessage);
         promo.Panel_CrossPromotion = m;
@@ -482,7 +593,7 @@ internal sealed class MenuCanvas
     {
         var n = Panel("NotEnough", canvas, Center, Center, new Vector2(700, 0), new Vector2(580, 260));
         // The pop-up wires its first button to close itself.
-        CloseButton(n, () => { });
+        CloseButton(n, () => { }).GameObject.AddComponent<AutoFocus>();
         AddImage(Rect("Coin", n, Top, Top, new Vector2(0, -30), new Vector2(56, 56)), Color.White, MenuArt.Get("coin"), raycast: false);
         LocLabel("Text", n, "popup.notEnough", 28, Center, new Vector2(0, -10), new Vector2(520, 40), TextColor);
         LocLabel("Hint", n, "popup.notEnoughHint", 18, Center, new Vector2(0, -60), new Vector2(520, 30), MutedText);
@@ -496,7 +607,8 @@ internal sealed class MenuCanvas
         var q = Panel("QuitPop", canvas, Center, Center, new Vector2(700, 0), new Vector2(560, 250));
         LocLabel("Text", q, "quit.question", 30, Center, new Vector2(0, 50), new Vector2(500, 50), TextColor);
         LocButton("Yes", q, "quit.yes", Center, new Vector2(-120, -50), new Vector2(200, 64), menu.QuitGame, Color.FromBytes(190, 50, 50), 26);
-        LocButton("No", q, "quit.no", Center, new Vector2(120, -50), new Vector2(200, 64), menu.CancelQuit, Color.FromBytes(40, 170, 80), 26);
+        LocButton("No", q, "quit.no", Center, new Vector2(120, -50), new Vector2(200, 64), menu.CancelQuit, Color.FromBytes(40, 170, 80), 26)
+            .GameObject.AddComponent<AutoFocus>();
         ui.quitPop = q;
         q.GameObject.SetActive(false);
     }

@@ -40,23 +40,24 @@ internal sealed class MenuParts
             BodyColorIcons = new IconSet(body.Count, i => MenuArt.Swatch(body[i], "body" + i)),
             WindowColorIcons = new IconSet(window.Count, i => MenuArt.Swatch(window[i], "window" + i)),
             HeadlightIcons = new IconSet(light.Count, i => MenuArt.Swatch(light[i], "light" + i)),
-            WheelIcons = Rendered(c.wheelData.objects, new Vector3(1f, 0.15f, 0.25f), "wheel"),
+            // Wheels nearly face on, large and lit from the front, so the spokes tell them apart.
+            WheelIcons = Rendered(c.wheelData.objects, new Vector3(1f, 0.08f, 0.12f), "wheel", 112, lightFromView: true),
             SpoilerIcons = Rendered(c.spoilerData.objects, new Vector3(0.7f, 1.1f, -1f), "spoiler"),
             ScoopIcons = Rendered(c.scoopData.objects, new Vector3(0.7f, 0.8f, 1f), "scoop"),
-            ExhaustIcons = Rendered(c.exhaustData.objects, new Vector3(0.8f, 0.4f, -1f), "exhaust"),
+            ExhaustIcons = Rendered(c.exhaustData.objects, new Vector3(0.8f, 0.4f, -1f), "exhaust", 96, oneSide: true),
             StickerIcons = new IconSet(stickers.Count, i => i == 0 ? MenuArt.NoneIcon() : MenuArt.TextureTile(stickers[i], "sticker" + i)),
             CoverIcons = new IconSet(covers.Count, i => i == 0 ? MenuArt.NoneIcon() : MenuArt.TextureTile(covers[i], "cover" + i)),
             HornIcons = new IconSet(horns.Count, i => MenuArt.HornIcon(horns[i], "horn" + i)),
         };
     }
 
-    private static IconSet Rendered(List<Prefab> templates, Vector3 viewFrom, string kind)
+    private static IconSet Rendered(List<Prefab> templates, Vector3 viewFrom, string kind, int size = 64, bool lightFromView = false, bool oneSide = false)
         => new(templates.Count, i =>
         {
             // The picture is drawn from a copy made under a holder that never wakes it.
             var scratch = new GameObject("IconScratch");
             scratch.SetActive(false);
-            var sprite = PartIconRenderer.Render(templates[i], scratch.Transform, viewFrom, kind + i);
+            var sprite = PartIconRenderer.Render(templates[i], scratch.Transform, viewFrom, kind + i, size, lightFromView, oneSide);
             EngineObject.Destroy(scratch);
             return IsEmpty(sprite) ? MenuArt.NoneIcon() : sprite;
         });

@@ -53,6 +53,7 @@ public static class MenuSceneBuilder
         var menu = managers.AddComponent<Menu>();
         var garage = managers.AddComponent<Garage>();
         var settings = managers.AddComponent<Settings>();
+        managers.AddComponent<DisplaySettings>();
         var links = managers.AddComponent<LinkFromWeb>();
         var promo = managers.AddComponent<CrossPromotion>();
         var swipe = managers.AddComponent<SwipeHandler>();
@@ -68,6 +69,8 @@ public static class MenuSceneBuilder
         soundManager.doorClose = MenuSounds.DoorClose;
         SceneSound.Add("Music", GameSounds.MenuMusic, AudioChannel.Music, 0.45f);
 
+        menu.promotion = promo;
+        swipe.orbitCamera = orbit;
         menu.doorLeft = car.DoorLeft;
         menu.doorRight = car.DoorRight;
 

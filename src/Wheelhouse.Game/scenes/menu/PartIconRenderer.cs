@@ -12,7 +12,10 @@ internal static class PartIconRenderer
 {
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.6f));
 
-    public static Sprite Render(Prefab template, Transform holder, Vector3 viewFrom, string name, int size = 64)
+    /// <param name="lightFromView">Light from the viewer's side, so faces towards the camera (a wheel's spokes) read bright.</param>
+    /// <param name="oneSide">Frame only the right-hand half when the part is a wide pair (exhaust pipes at both corners).</param>
+    public static Sprite Render(Prefab template, Transform holder, Vector3 viewFrom, string name, int size = 64,
+        bool lightFromView = false, bool oneSide = false)
     {
         var tex = new Texture2D(size, size, "part-" + name);
         var copy = EngineObject.Instantiate(template, holder);
@@ -53,6 +56,31 @@ internal static class PartIconRenderer
         }
         EngineObject.Destroy(copy);
 
+        // A pair far apart frames small; show one of it, large.
+        if (oneSide && tris.Count > 0 && max.X - min.X > 2.5f * (max.Y - min.Y))
+        {
+            float mid = (min.X + max.X) * 0.5f;
+            tris.RemoveAll(t => (t.a.X + t.b.X + t.c.X) / 3f < mid);
+            min = new Vector2(float.MaxValue);
+            max = new Vector2(float.MinValue);
+            foreach (var (a, b, c, _) in tris)
+                foreach (var v in new[] { a, b, c })
+                {
+                    min = Vector2.Min(min, new Vector2(v.X, v.Y));
+                    max = Vector2.Max(max, new Vector2(v.X, v.Y));
+                }
+        }
+        var lightDir = lightFromView ? Vector3.Normalize(viewFrom + new Vector3(0f, 0.35f, 0f)) : LightDir;
+
+        // For face-on parts, depth shading: what stands proud (spokes) is lit, what is set back (the dish) dark.
+        float zNear = float.MaxValue, zFar = float.MinValue;
+        if (lightFromView)
+            foreach (var (a, b, c, _) in tris)
+            {
+                zNear = MathF.Min(zNear, MathF.Min(a.Z, MathF.Min(b.Z, c.Z)));
+                zFar = MathF.Max(zFar, MathF.Max(a.Z, MathF.Max(b.Z, c.Z)));
+            }
+
         if (tris.Count > 0)
         {
             float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
@@ -66,8 +94,15 @@ internal static class PartIconRenderer
                 if (normal.LengthSquared() < 1e-14f) continue;
                 normal = Vector3.Normalize(normal);
                 // Both faces count: thin parts are seen from either side.
-                float light = 0.35f + 0.65f * MathF.Abs(Vector3.Dot(normal, ToView(LightDir, right, up, forward)));
-                var shaded = new Color(color.R * light, color.G * light, color.B * light, 1f);
+                float light = 0.35f + 0.65f * MathF.Abs(Vector3.Dot(normal, ToView(lightDir, right, up, forward)));
+                if (lightFromView)
+                {
+                    // Only the front half of the depth (the rim's face) is graded; the tyre behind stays as lit.
+                    float z = (a.Z + b.Z + c.Z) / 3f;
+                    float t = zFar > zNear ? Math.Clamp((z - zNear) / ((zFar - zNear) * 0.5f), 0f, 1f) : 0f;
+                    light = MathF.Min(1.3f, light * (1.35f - 0.75f * t));
+                }
+                var shaded = new Color(MathF.Min(1f, color.R * light), MathF.Min(1f, color.G * light), MathF.Min(1f, color.B * light), 1f);
                 Raster(ToPixels(a, center, scale, size), ToPixels(b, center, scale, size), ToPixels(c, center, scale, size), shaded, tex, depth, size);
             }
         }

@@ -1,0 +1,71 @@
+using Raylib_cs;
+using Wheelhouse.Desktop.Platform;
+using Wheelhouse.Desktop.Rendering;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes;
+
+namespace Wheelhouse.Bench;
+
+/// <summary>
+/// A real game scene in a raylib window with the desktop renderer and UI, for the scenarios that
+/// count draw calls; a throwaway preference file; everything closed again afterwards.
+/// </summary>
+internal sealed class WindowedGame
+{
+    private WindowedGame(GameHost host, RaylibRenderBackend render)
+    {
+        Host = host;
+        Render = render;
+    }
+
+    public GameHost Host { get; }
+    public RaylibRenderBackend Render { get; }
+
+    /// <summary>Steps and draws <paramref name="n"/> frames at 30 fps.</summary>
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Raylib.BeginDrawing();
+            Host.Step(1f / 30f);
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Opens a 1280x720 window, loads <paramref name="scene"/> and runs <paramref name="body"/>; false without a display.</summary>
+    public static bool Run(string scenario, int scene, Action<WindowedGame> body)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine($"{scenario}: needs a display (run under xvfb-run -a).");
+            return false;
+        }
+        var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, scenario);
+        var font = FontLibrary.Load();
+        var render = new RaylibRenderBackend(font);
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                Backends = new EngineBackends { Render = render, Input = new RaylibInputBackend() },
+                PreferencesPath = prefs,
+                RegisterScenes = GameScenes.Register,
+            });
+            host.Context.TextMeasurer = new FontTextMeasurer(font);
+            using var ui = new UiRenderer(render, font);
+            render.DrawOverlay = ui.Draw;
+            host.LoadSceneNow(scene);
+            body(new WindowedGame(host, render));
+            return true;
+        }
+        finally
+        {
+            render.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+            try { File.Delete(prefs); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+
+namespace Wheelhouse.Game.Extras;
+
+/// <summary>
+/// The settings' display rows: window mode (windowed or borderless full screen), the window's
+/// size when windowed, and the graphics quality. Each choice takes effect at once through the
+/// platform's window settings and is stored.
+/// </summary>
+public sealed class DisplaySettings : Behaviour
+{
+    public Text? modeText;
+    public Text? sizeText;
+    public Text? qualityText;
+
+    /// <summary>The window sizes offered, smallest first.</summary>
+    public static readonly (int Width, int Height)[] Sizes = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
+
+    protected override void OnEnable() => Refresh();
+
+    public void WindowMode()
+    {
+        var w = Application.Window;
+        w.Mode = w.Mode == Engine.WindowMode.Windowed ? Engine.WindowMode.Borderless : Engine.WindowMode.Windowed;
+        PlayerPrefs.SetInt(StoredKeys.WindowMode, (int)w.Mode);
+        Refresh();
+    }
+
+    /// <summary>The next size up from the window's, round to the smallest after the largest.</summary>
+    public void WindowSize()
+    {
+        var w = Application.Window;
+        var next = Sizes[0];
+        foreach (var size in Sizes)
+            if (size.Width > w.WindowedWidth) { next = size; break; }
+        w.SetWindowedSize(next.Width, next.Height);
+        PlayerPrefs.SetInt(StoredKeys.WindowWidth, next.Width);
+        PlayerPrefs.SetInt(StoredKeys.WindowHeight, next.Height);
+        Refresh();
+    }
+
+    public void GraphicsQuality()
+    {
+        var w = Application.Window;
+        w.Quality = w.Quality == Engine.GraphicsQuality.High ? Engine.GraphicsQuality.Low : w.Quality + 1;
+        PlayerPrefs.SetInt(StoredKeys.GraphicsQuality, (int)w.Quality);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var w = Application.Window;
+        if (modeText is not null)
+            modeText.Value = Localization.Get(w.Mode == Engine.WindowMode.Borderless ? DisplayTextKeys.Borderless : DisplayTextKeys.Windowed);
+        if (sizeText is not null)
+            sizeText.Value = string.Format(CultureInfo.InvariantCulture, "{0} x {1}", w.WindowedWidth, w.WindowedHeight);
+        if (qualityText is not null)
+            qualityText.Value = Localization.Get(w.Quality switch
+            {
+                Engine.GraphicsQuality.Low => DisplayTextKeys.Low,
+                Engine.GraphicsQuality.Medium => DisplayTextKeys.Medium,
+                _ => DisplayTextKeys.High,
+            });
+    }
+}
+
+/// <summary>The localisation keys of the display rows and the controls screen.</summary>
+public static class DisplayTextKeys
+{
+    public const string Display = "display.title";
+    public const string Window = "display.window";
+    public const string Windowed = "display.windowed";
+    public const string Borderless = "display.borderless";
+    public const string Size = "display.size";
+    public const string Graphics = "display.graphics";
+    public const string Low = "display.low";
+    public const string Medium = "display.medium";
+    public const string High = "display.high";
+    public const string Controls = "controls.title";
+    public const string PressKey = "controls.pressKey";
+    public const string Reset = "controls.reset";
+}

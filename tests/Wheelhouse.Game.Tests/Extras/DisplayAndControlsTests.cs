@@ -1,0 +1,128 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Tests.Menu;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game.Tests.Extras;
+
+public class DisplayAndControlsTests
+{
+    private static MenuHost OpenSettings(Action<PreferenceStore>? seed = null)
+    {
+        var m = new MenuHost(seed);
+        m.Click("Canvas/BottomMenu/Settings");
+        m.Host.StepSeconds(0.35f);
+        return m;
+    }
+
+    private static string Label(MenuHost m, string path) => m.Get<Text>(path + "/Label").Value;
+
+    [Fact]
+    public void The_display_rows_take_effect_at_once_and_are_stored()
+    {
+        using var m = OpenSettings();
+        m.Click("Canvas/SettingsPanel/DisplayButton");
+        var window = Application.Window;
+        Assert.Equal("Windowed", Label(m, "Canvas/DisplayPanel/WindowMode"));
+        Assert.Equal("1280 x 720", Label(m, "Canvas/DisplayPanel/WindowSize"));
+        Assert.Equal("High", Label(m, "Canvas/DisplayPanel/Graphics"));
+
+        m.Click("Canvas/DisplayPanel/WindowMode");
+        Assert.Equal(WindowMode.Borderless, window.Mode);
+        Assert.Equal(1, m.Prefs.GetInt(StoredKeys.WindowMode));
+        Assert.Equal("Borderless full screen", Label(m, "Canvas/DisplayPanel/WindowMode"));
+
+        m.Click("Canvas/DisplayPanel/WindowSize");
+        Assert.Equal((1600, 900), (window.WindowedWidth, window.WindowedHeight));
+        Assert.Equal((1600, 900), (m.Prefs.GetInt(StoredKeys.WindowWidth), m.Prefs.GetInt(StoredKeys.WindowHeight)));
+        m.Click("Canvas/DisplayPanel/WindowSize");
+        m.Click("Canvas/DisplayPanel/WindowSize");
+        // Past the largest size comes the smallest.
+        Assert.Equal("1024 x 576", Label(m, "Canvas/DisplayPanel/WindowSize"));
+
+        m.Click("Canvas/DisplayPanel/Graphics");
+        Assert.Equal(GraphicsQuality.Low, window.Quality);
+        Assert.Equal(0, m.Prefs.GetInt(StoredKeys.GraphicsQuality, -1));
+        Assert.Equal("Low", Label(m, "Canvas/DisplayPanel/Graphics"));
+    }
+
+    [Fact]
+    public void The_back_action_closes_the_display_rows_and_leaves_the_settings_open()
+    {
+        using var m = OpenSettings();
+        m.Click("Canvas/SettingsPanel/DisplayButton");
+        m.Host.PressKey(KeyCode.Backspace);
+        Assert.False(m.Active("Canvas/DisplayPanel"));
+        Assert.True(m.Active("Canvas/SettingsPanel"));
+        m.Host.PressKey(KeyCode.Backspace);
+        m.Host.StepSeconds(0.35f);
+        Assert.False(m.Active("Canvas/SettingsPanel"));
+    }
+
+    [Fact]
+    public void A_driving_key_is_rebound_from_the_keyboard_and_shown()
+    {
+        using var m = OpenSettings();
+        m.Click("Canvas/SettingsPanel/ControlsButton");
+        Assert.Equal("Canvas/ControlsPanel/Throttle".Split('/').Last(), EventSystem.Current.FocusedObject!.Name);
+        Assert.Equal("Up arrow", Label(m, "Canvas/ControlsPanel/Throttle"));
+
+        m.Host.PressKey(KeyCode.Enter);
+        var screen = m.Get<ControlsScreen>("Canvas/ControlsPanel");
+        Assert.True(screen.Capturing);
+        Assert.Equal("Press a key...", Label(m, "Canvas/ControlsPanel/Throttle"));
+        // While waiting, an arrow is a key to bind, not a move.
+        m.Host.PressKey(KeyCode.Alpha7);
+        Assert.False(screen.Capturing);
+        Assert.Equal("7", Label(m, "Canvas/ControlsPanel/Throttle"));
+        Assert.Equal((int)KeyCode.Alpha7, m.Prefs.GetInt(KeyBindings.StoredKey(DrivingAction.Throttle)));
+        Assert.Equal("Canvas/ControlsPanel/Throttle".Split('/').Last(), EventSystem.Current.FocusedObject!.Name);
+
+        // Escape while waiting keeps the key.
+        m.Host.PressKey(KeyCode.DownArrow);
+        m.Host.PressKey(KeyCode.Enter);
+        Assert.True(screen.Capturing);
+        m.Host.PressKey(KeyCode.Escape);
+        Assert.False(screen.Capturing);
+        Assert.Equal(KeyCode.DownArrow, KeyBindings.Get(DrivingAction.Brake));
+        Assert.Equal("Down arrow", Label(m, "Canvas/ControlsPanel/Brake"));
+
+        m.Click("Canvas/ControlsPanel/Reset");
+        Assert.Equal("Up arrow", Label(m, "Canvas/ControlsPanel/Throttle"));
+        Assert.Equal(KeyCode.UpArrow, KeyBindings.Get(DrivingAction.Throttle));
+    }
+
+    [Fact]
+    public void The_controls_screen_lists_every_driving_action_and_the_fixed_keys()
+    {
+        using var m = OpenSettings();
+        m.Click("Canvas/SettingsPanel/ControlsButton");
+        foreach (var action in KeyBindings.Actions)
+        {
+            Assert.True(m.Active("Canvas/ControlsPanel/" + action), $"no row for {action}");
+            Assert.NotEqual(ControlsScreen.LabelKey(action), m.Get<Text>($"Canvas/ControlsPanel/{action}Label").Value);
+        }
+        var docs = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "controls.md"));
+        foreach (var action in KeyBindings.Actions)
+            Assert.Contains(KeyNames.Of(KeyBindings.Default(action)), docs);
+        foreach (var key in new[] { "Escape", "F11", "Backspace", "Tab", "Enter" }) Assert.Contains(key, docs);
+    }
+
+    [Fact]
+    public void Key_names_are_written_in_the_chosen_language()
+    {
+        using var m = OpenSettings(p => { p.SetInt("defaultLanguage", 1); p.SetInt("language", 1); });
+        m.Click("Canvas/SettingsPanel/ControlsButton");
+        Assert.Equal("Yukarı ok", Label(m, "Canvas/ControlsPanel/Throttle"));
+        Assert.Equal("Boşluk", Label(m, "Canvas/ControlsPanel/Handbrake"));
+        Assert.Equal("Left Shift", Label(m, "Canvas/ControlsPanel/ShiftUp"));
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Wheelhouse.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no repository root");
+    }
+}
