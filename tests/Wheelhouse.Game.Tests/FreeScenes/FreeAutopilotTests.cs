@@ -1,3 +1,4 @@
+using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
@@ -16,11 +17,16 @@ public class FreeAutopilotTests : FreeSceneHost
     public FreeAutopilotTests(ITestOutputHelper output) => this.output = output;
 
     [Theory]
-    [InlineData(GameScenes.Airport)]
-    [InlineData(GameScenes.Offroad)]
-    public void The_autopilot_collects_every_coin_within_three_minutes(int scene)
+    // The seed draws which money places hold coins (6 to 11 of them).
+    [InlineData(GameScenes.Airport, 12345)]
+    [InlineData(GameScenes.Offroad, 12345)]
+    [InlineData(GameScenes.Offroad, 3)]
+    [InlineData(GameScenes.Offroad, 6)]
+    public void The_autopilot_collects_every_coin_within_three_minutes(int scene, int seed)
     {
         CarAutopilot.EngagedAtStart = true;
+        host.Dispose();
+        host = new HeadlessHost(GameScenes.Register, seed: seed);
         try
         {
             var car = Load(scene);
@@ -35,7 +41,7 @@ public class FreeAutopilotTests : FreeSceneHost
                 return manager.Moneys.All(m => !m.ActiveSelf);
             }, Limit);
             int left = manager.Moneys.Count(m => m.ActiveSelf);
-            output.WriteLine($"scene {scene}: {coins - left} of {coins} coins in {time:0.0} s");
+            output.WriteLine($"scene {scene}, seed {seed}: {coins - left} of {coins} coins in {time:0.0} s");
             Assert.True(done, $"{left} of {coins} coins left after {Limit} s; the car at {car.Transform.Position}");
             Assert.Equal(0, back.returns);
         }
