@@ -30,6 +30,8 @@ public class GameHost : IDisposable
 
     public GameHost(GameHostOptions options)
     {
+        // The recent lines are the current host's: a new game starts with none of an earlier one's.
+        Log.ClearRecent();
         Context = new EngineContext(options.Backends, options.RandomSeed);
         Context.Clock.MaxFixedSteps = options.MaxFixedStepsPerFrame;
         EngineContext.Current = Context;
