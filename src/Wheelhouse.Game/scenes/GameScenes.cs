@@ -2,6 +2,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Scenes.Menu;
+using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes;
 
@@ -21,6 +22,12 @@ public static class GameScenes
     {
         GameLocalization.Load();
         GameSounds.Install();
+        // The HUD's and the autopilot's keys stay theirs: no driving action can be bound to them.
+        VehicleSettings.Instance.GameKeys = new[]
+        {
+            Hud.GameUI.LeftIndicatorKey, Hud.GameUI.RightIndicatorKey, Hud.GameUI.HazardKey, Hud.GameUI.HornKey,
+            Hud.GameUI.HeadlightKey, Play.GameUIDrift.HornKey, Autopilot.CarAutopilot.ToggleKey,
+        };
 
         // One line per scene.
         registry.Register(Menu, MenuSceneBuilder.Name, MenuSceneBuilder.Build);

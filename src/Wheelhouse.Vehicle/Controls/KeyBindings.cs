@@ -12,8 +12,8 @@ public enum DrivingAction
 /// The keyboard's driving keys: one key per action, stored under "key." and the action's name
 /// (the key code as an int) when the player changes it, the default otherwise. W, S, A and D
 /// also drive and steer unless one of them is bound to an action. Keys the menus and the window
-/// need (Escape, Enter, Backspace, Tab, F11) cannot be bound; binding a key another action has
-/// swaps the two.
+/// need (Escape, Enter, Backspace, Tab, F11) and the keys the game keeps for itself cannot be
+/// bound; binding a key another action has swaps the two.
 /// </summary>
 public static class KeyBindings
 {
@@ -43,9 +43,10 @@ public static class KeyBindings
     /// <summary>The fixed second key (W, S, A, D) of the pedals and the steering, or None.</summary>
     public static KeyCode Alternate(DrivingAction action) => alternates[(int)action];
 
-    /// <summary>Keys that keep their own work and are never bound.</summary>
+    /// <summary>Keys that keep their own work and are never bound: the menus' and the window's, and those the game keeps (<see cref="VehicleSettings.GameKeys"/>).</summary>
     public static bool IsReserved(KeyCode key)
-        => key is KeyCode.None or KeyCode.Escape or KeyCode.Enter or KeyCode.Backspace or KeyCode.Tab or KeyCode.F11 or KeyCode.Count;
+        => key is KeyCode.None or KeyCode.Escape or KeyCode.Enter or KeyCode.Backspace or KeyCode.Tab or KeyCode.F11 or KeyCode.Count
+           || VehicleSettings.Instance.IsGameKey(key);
 
     /// <summary>The key bound to an action: the stored one when it is a usable key, else the default.</summary>
     public static KeyCode Get(DrivingAction action)

@@ -27,6 +27,18 @@ public sealed class VehicleSettings
 
     public SpeedUnit SpeedUnit { get; set; } = SpeedUnit.Kmh;
 
+    private KeyCode[] gameKeys = Array.Empty<KeyCode>();
+
+    /// <summary>Keys the game keeps for its own controls (a horn, the indicators): no driving action can be bound to them.</summary>
+    public IReadOnlyList<KeyCode> GameKeys
+    {
+        get => gameKeys;
+        set => gameKeys = value?.ToArray() ?? Array.Empty<KeyCode>();
+    }
+
+    /// <summary>True when the game keeps this key for itself.</summary>
+    public bool IsGameKey(KeyCode key) => Array.IndexOf(gameKeys, key) >= 0;
+
     /// <summary>The looping tick of the indicators: one tick as the lights go on, a softer one as they go out (0.8 s).</summary>
     public AudioClip IndicatorClip
     {

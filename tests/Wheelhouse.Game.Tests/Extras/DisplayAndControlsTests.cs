@@ -18,6 +18,27 @@ public class DisplayAndControlsTests
 
     private static string Label(MenuHost m, string path) => m.Get<Text>(path + "/Label").Value;
 
+    [Theory]
+    [InlineData(KeyCode.H)]
+    [InlineData(KeyCode.Q)]
+    [InlineData(KeyCode.X)]
+    [InlineData(KeyCode.F2)]
+    public void A_key_the_game_keeps_for_its_hud_cannot_take_a_driving_action_nor_be_read_from_the_store(KeyCode key)
+    {
+        using var m = OpenSettings(p => p.SetInt(KeyBindings.StoredKey(DrivingAction.Brake), (int)key));
+        Assert.Equal(KeyCode.DownArrow, KeyBindings.Get(DrivingAction.Brake));
+
+        m.Click("Canvas/SettingsPanel/ControlsButton");
+        m.Host.PressKey(KeyCode.Enter);
+        var screen = m.Get<ControlsScreen>("Canvas/ControlsPanel");
+        Assert.True(screen.Capturing);
+        m.Host.PressKey(key);
+
+        Assert.True(screen.Capturing);
+        Assert.Equal(KeyCode.UpArrow, KeyBindings.Get(DrivingAction.Throttle));
+        Assert.False(KeyBindings.Set(DrivingAction.Throttle, key));
+    }
+
     [Fact]
     public void The_display_rows_take_effect_at_once_and_are_stored()
     {
