@@ -19,6 +19,9 @@ public class FreeAutopilotTests : FreeSceneHost
     [Theory]
     // The seed draws which money places hold coins (6 to 11 of them).
     [InlineData(GameScenes.Airport, 12345)]
+    [InlineData(GameScenes.Airport, 6)]
+    [InlineData(GameScenes.Airport, 3)]
+    [InlineData(GameScenes.Airport, 7)]
     [InlineData(GameScenes.Offroad, 12345)]
     [InlineData(GameScenes.Offroad, 3)]
     [InlineData(GameScenes.Offroad, 6)]

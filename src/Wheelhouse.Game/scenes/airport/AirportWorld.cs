@@ -71,7 +71,7 @@ internal static class AirportWorld
     {
         new(-220f, 0.2f, RunwayZ), new(20f, 0.2f, RunwayZ - 10f), new(300f, 0.2f, RunwayZ + 8f),
         new(-330f, 0.2f, TaxiwayZ), new(220f, 0.2f, TaxiwayZ),
-        new(-150f, 0.2f, 80f), new(-40f, 0.2f, 60f), new(70f, 0.2f, 105f),
+        new(-150f, 0.2f, 25f), new(-40f, 0.2f, 60f), new(70f, 0.2f, 105f),
         new(215f, 0.2f, 95f), new(330f, 0.2f, 120f),
         new(50f, 0.2f, 165f), new(-300f, 0.2f, -160f), new(120f, 0.2f, -165f), new(-380f, 0.2f, 150f),
     };
