@@ -30,21 +30,13 @@ public static class DriverHudLayout
     /// <summary>Builds the shared HUD on a new canvas named "Canvas"; the caller adds its own widgets to <paramref name="root"/>.</summary>
     public static T Build<T>(out RectTransform root, out DriverUiParts driver) where T : DriverHud<T>, new()
     {
-        var canvasObject = GameObject.CreateUI("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        root = canvasObject.RectTransform!;
-        var hud = canvasObject.AddComponent<T>();
+        var hud = Canvas<T>(out root, out var controls);
         hud.hornData = CarCatalogues.Shared.hornData;
-
-        var controls = GameObject.CreateUI("Controls", root);
-        controls.RectTransform!.StretchToParent();
-        // While driving the arrows steer: the keys and the pad only navigate the panels.
-        controls.AddComponent<SkipNavigation>();
         hud.controlCanvas = controls;
         // The dashboard goes with the pads, so whatever takes the controls away never lies over its buttons.
-        driver = DriverUi.Build(controls.RectTransform, controls.RectTransform);
+        var c = controls.RectTransform!;
+        driver = DriverUi.Build(c, c);
 
-        var c = controls.RectTransform;
         hud.blinkLeftButton = Switch(c, "BlinkLeft", HudIcons.ArrowLeftIcon, IndicatorLit, new Vector2(0f, 1f), new Vector2(110, -16), hud.SignalLeft);
         hud.blinkAllButton = Switch(c, "BlinkAll", HudIcons.HazardIcon, HazardLit, new Vector2(0f, 1f), new Vector2(190, -16), hud.SignalAll);
         hud.blinkRightButton = Switch(c, "BlinkRight", HudIcons.ArrowRightIcon, IndicatorLit, new Vector2(0f, 1f), new Vector2(270, -16), hud.SignalRight);
@@ -59,6 +51,23 @@ public static class DriverHudLayout
         money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 80));
         money.GameObject.SetActive(false);
         hud.moneyAnim = money;
+        return hud;
+    }
+
+    /// <summary>
+    /// A new canvas named "Canvas" with the HUD controller <typeparamref name="T"/> on it, and its
+    /// stretched "Controls" group, skipped by panel navigation.
+    /// </summary>
+    public static T Canvas<T>(out RectTransform root, out GameObject controls) where T : Component, new()
+    {
+        var canvasObject = GameObject.CreateUI("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        root = canvasObject.RectTransform!;
+        var hud = canvasObject.AddComponent<T>();
+        controls = GameObject.CreateUI("Controls", root);
+        controls.RectTransform!.StretchToParent();
+        // While driving the arrows steer: the keys and the pad only navigate the panels.
+        controls.AddComponent<SkipNavigation>();
         return hud;
     }
 
@@ -103,6 +112,20 @@ public static class DriverHudLayout
 
     /// <summary>The shared screens (the controls list) in the HUD's dress.</summary>
     public static ScreenStyle Style => new(Panel with { A = 1f }, ButtonGrey, Ink, Accent, Ink.WithAlpha(0.7f), HudArt.Rounded, true);
+
+    /// <summary>A timer bar's accent fill, full, inset in <paramref name="timer"/> by the offsets.</summary>
+    public static Image TimerFill(GameObject timer, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var fill = GameObject.CreateUI("Fill", timer.RectTransform);
+        fill.RectTransform!.StretchToParent();
+        fill.RectTransform.OffsetMin = offsetMin;
+        fill.RectTransform.OffsetMax = offsetMax;
+        var image = Rounded(fill, Accent);
+        image.Filled = true;
+        image.FillMethod = ImageFillMethod.Horizontal;
+        image.FillAmount = 1f;
+        return image;
+    }
 
     public static Image Rounded(GameObject go, Color color)
         => UiKit.AddImage(go.RectTransform!, color, HudArt.Rounded, raycast: false, sliced: true);

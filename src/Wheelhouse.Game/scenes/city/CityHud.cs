@@ -30,15 +30,7 @@ internal static class CityHud
         var clock = GameObject.CreateUI("Clock", timer.RectTransform).RectTransform!;
         clock.Place(new Vector2(0f, 0.5f), new Vector2(28, 28), new Vector2(6, 0));
         UiKit.AddImage(clock, Ink, HudIcons.ClockIcon, raycast: false);
-        var fill = GameObject.CreateUI("Fill", timer.RectTransform);
-        fill.RectTransform!.StretchToParent();
-        fill.RectTransform.OffsetMin = new Vector2(40, 6);
-        fill.RectTransform.OffsetMax = new Vector2(-6, -6);
-        var fillImage = Rounded(fill, Accent);
-        fillImage.Filled = true;
-        fillImage.FillMethod = ImageFillMethod.Horizontal;
-        fillImage.FillAmount = 1f;
-        ui.timeImg = fillImage;
+        ui.timeImg = TimerFill(timer, new Vector2(40, 6), new Vector2(-6, -6));
         timer.SetActive(false);
         ui.timer = timer;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content;
-using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Extras;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Common;
+using static Wheelhouse.Game.Hud.DriverHudLayout;
 
 namespace Wheelhouse.Game.Scenes.Drift;
 
@@ -15,29 +15,14 @@ namespace Wheelhouse.Game.Scenes.Drift;
 /// </summary>
 internal static class DriftHud
 {
-    private static readonly Color Ink = Color.FromHex("F4F4F4");
-    private static readonly Color Accent = Color.FromHex("FCA311");
-    private static readonly Color Panel = Color.FromHex("14213DE6");
-    private static readonly Color Dark = Color.FromHex("0B1220B3");
-    private static readonly Color ButtonBlue = Color.FromHex("2D6FD2");
-    private static readonly Color ButtonGrey = Color.FromHex("3A4558");
     private const float PointsWidth = 250f, PointsMargin = 20f, TimerGap = 20f;
 
     /// <summary>Builds the canvas with its HUD controller; the on-screen controls go under its "Controls" group.</summary>
-    public static GameUIDrift Build(out RectTransform canvasRoot)
+    public static GameUIDrift Build()
     {
-        var canvasObject = GameObject.CreateUI("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        var root = canvasObject.RectTransform!;
-        canvasRoot = root;
-        var ui = canvasObject.AddComponent<GameUIDrift>();
-        ui.hornData = CarCatalogues.Shared.hornData;
-
         // Controls live in their own group so pausing and the end panel can take them away at once.
-        var controls = GameObject.CreateUI("Controls", root);
-        controls.RectTransform!.StretchToParent();
-        // While driving the arrows steer: the keys and the pad only navigate the panels.
-        controls.AddComponent<SkipNavigation>();
+        var ui = Canvas<GameUIDrift>(out var root, out var controls);
+        ui.hornData = CarCatalogues.Shared.hornData;
         ui.controlCanvas = controls;
 
         // Timer: a bar along the top that empties over the run. It spans the room between the
@@ -51,15 +36,7 @@ internal static class DriftHud
         bar.SizeDelta = new Vector2(-2f * (PointsMargin + PointsWidth + TimerGap), 26);
         bar.AnchoredPosition = new Vector2(0, -24);
         Rounded(timer, Dark);
-        var fill = GameObject.CreateUI("Fill", timer.RectTransform);
-        fill.RectTransform!.StretchToParent();
-        fill.RectTransform.OffsetMin = new Vector2(4, 4);
-        fill.RectTransform.OffsetMax = new Vector2(-4, -4);
-        var fillImage = Rounded(fill, Accent);
-        fillImage.Filled = true;
-        fillImage.FillMethod = ImageFillMethod.Horizontal;
-        fillImage.FillAmount = 1f;
-        ui.timeImg = fillImage;
+        ui.timeImg = TimerFill(timer, new Vector2(4, 4), new Vector2(-4, -4));
 
         // Points, top right.
         var pointsBox = GameObject.CreateUI("Points", root);
@@ -78,15 +55,11 @@ internal static class DriftHud
         ui.driftText.GameObject.SetActive(false);
 
         // Pause button, top left.
-        MakeButton(root, "PauseButton", "II", new Vector2(0f, 1f), new Vector2(72, 72), new Vector2(20, -16), ui.Pause, Dark, 34)
-            .AddComponent<SkipNavigation>();
+        Button(root, "PauseButton", "II", new Vector2(0f, 1f), new Vector2(72, 72), new Vector2(20, -16), ui.Pause, Dark, 34)
+            .GameObject.AddComponent<SkipNavigation>();
 
         // The dimming background goes under both panels.
-        var background = GameObject.CreateUI("Background", root);
-        background.RectTransform!.StretchToParent();
-        UiKit.AddImage(background.RectTransform, new Color(0, 0, 0, 0));
-        background.SetActive(false);
-        ui.background = background.RectTransform;
+        ui.background = Background(root);
 
         ui.pause = BuildPausePanel(root, ui);
         ui.completed = BuildEndPanel(root, ui);
@@ -102,12 +75,12 @@ internal static class DriftHud
         UiKit.Label(panel.RectTransform, "Title", Localization.Get(DriftTextKeys.Paused), 44, Accent)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(420, 70), new Vector2(0, -20));
         // Opens focused, so Enter or the pad's A resumes.
-        MakeButton(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, 66), ui.Continue, Accent, 30, Color.FromHex("14213D"))
-            .AddComponent<AutoFocus>();
-        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -8), ui.Restart, ButtonBlue, 28);
-        var controls = ControlsScreenBuilder.Build(root, new ScreenStyle(Panel with { A = 1f }, ButtonGrey, Ink, Accent, Ink.WithAlpha(0.7f), HudArt.Rounded, true));
-        MakeButton(panel.RectTransform, "Controls", Localization.Get(DisplayTextKeys.Controls), new Vector2(0.5f, 0.5f), new Vector2(320, 52), new Vector2(0, -74), () => controls.GameObject.SetActive(true), ButtonGrey, 24);
-        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -140), ui.Menu, ButtonGrey, 28);
+        Button(panel.RectTransform, "Continue", Localization.Get(DriftTextKeys.Continue), new Vector2(0.5f, 0.5f), new Vector2(320, 64), new Vector2(0, 66), ui.Continue, Accent, 30, PanelInk)
+            .GameObject.AddComponent<AutoFocus>();
+        Button(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -8), ui.Restart, ButtonBlue, 28);
+        var controls = ControlsScreenBuilder.Build(root, Style);
+        Button(panel.RectTransform, "Controls", Localization.Get(DisplayTextKeys.Controls), new Vector2(0.5f, 0.5f), new Vector2(320, 52), new Vector2(0, -74), () => controls.GameObject.SetActive(true), ButtonGrey, 24);
+        Button(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(0, -140), ui.Menu, ButtonGrey, 28);
         panel.SetActive(false);
         return panel;
     }
@@ -125,24 +98,12 @@ internal static class DriftHud
         ui.driftEndScore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 100), new Vector2(0, -136));
         UiKit.Label(panel.RectTransform, "Coins", Localization.Get(DriftTextKeys.CoinsEarned), 20, Ink)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 50), new Vector2(0, -240));
-        MakeButton(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, Color.FromHex("14213D"))
-            .AddComponent<AutoFocus>();
-        MakeButton(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(125, 36), ui.Menu, ButtonGrey, 28);
+        Button(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, PanelInk)
+            .GameObject.AddComponent<AutoFocus>();
+        Button(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(125, 36), ui.Menu, ButtonGrey, 28);
         // Opens by growing from a flat line.
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         panel.SetActive(false);
         return panel;
-    }
-
-    private static Image Rounded(GameObject go, Color color)
-        => UiKit.AddImage(go.RectTransform!, color, HudArt.Rounded, raycast: false, sliced: true);
-
-    private static GameObject MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
-        Action onClick, Color color, float fontSize, Color? ink = null)
-    {
-        var rt = GameObject.CreateUI(name, parent).RectTransform!;
-        rt.Place(anchor, size, position);
-        UiKit.MakeButton(rt, color, HudArt.Rounded, sliced: true, onClick, label, fontSize, ink ?? Ink);
-        return rt.GameObject;
     }
 }
