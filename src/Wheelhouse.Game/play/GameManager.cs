@@ -35,7 +35,8 @@ public sealed class GameManager : SceneController<GameManager>
     public int currentCount;
     public Image? timeImg;
     public float time = ChallengeTime;
-    public bool isTimeStarted;
+    /// <summary>The challenge timer runs: exactly while the challenge is running.</summary>
+    public bool isTimeStarted => phase == ChallengePhase.Running;
     public bool isFailed;
     public readonly WaitForSeconds wfs = new(1f);
 
@@ -142,7 +143,6 @@ public sealed class GameManager : SceneController<GameManager>
             }
             ui.timer.SetActive(true);
         }
-        isTimeStarted = true;
     }
 
     public void StartTime()
@@ -151,7 +151,6 @@ public sealed class GameManager : SceneController<GameManager>
         if (timeImg is not null && timeImg.FillAmount <= 0f)
         {
             time = 0f;
-            isTimeStarted = false;
             FailedChallenge();
         }
     }
@@ -176,7 +175,6 @@ public sealed class GameManager : SceneController<GameManager>
             _ => null,
         };
         if (key is not null && ui is not null) ui.failedText.Value = Localization.Get(key);
-        isTimeStarted = false;
         isFailed = true;
     }
 
@@ -189,8 +187,7 @@ public sealed class GameManager : SceneController<GameManager>
     public IEnumerator CompletedChallenge()
     {
         phase = ChallengePhase.Completing;
-        // The timer stops here: a count reached in the last second must not also time out.
-        isTimeStarted = false;
+        // The timer stops here (no longer running): a count reached in the last second must not also time out.
         // Paid at once: a restart or the menu during the wait below must not lose a reward whose marker is already retired.
         Purse.Pay(rewardAmount);
         yield return wfs;
