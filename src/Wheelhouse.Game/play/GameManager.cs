@@ -24,7 +24,8 @@ public sealed class GameManager : SceneController<GameManager>
     private static readonly Color FailedColor = Color.FromBytes(255, 0, 0, 0);
     private static readonly Color CompletedColor = Color.FromBytes(110, 150, 100, 0);
 
-    public bool isGameEnded;
+    /// <summary>A challenge is completing or over (its result is, or is about to be, shown).</summary>
+    public bool isGameEnded => phase is ChallengePhase.Completing or ChallengePhase.Ended;
     public bool isHitCharacter;
     public bool isInsideTrigger;
     public bool isInsideFinish;
@@ -34,7 +35,8 @@ public sealed class GameManager : SceneController<GameManager>
     public int currentCount;
     public Image? timeImg;
     public float time = ChallengeTime;
-    public bool isTimeStarted;
+    /// <summary>The challenge timer runs: exactly while the challenge is running.</summary>
+    public bool isTimeStarted => phase == ChallengePhase.Running;
     public bool isFailed;
     public readonly WaitForSeconds wfs = new(1f);
 
@@ -70,7 +72,6 @@ public sealed class GameManager : SceneController<GameManager>
 
     public void InitFree()
     {
-        isGameEnded = false;
         phase = ChallengePhase.Free;
         timeImg = GameUI.instance?.timeImg;
         SoundSettings.ApplyForGameScene();
@@ -142,7 +143,6 @@ public sealed class GameManager : SceneController<GameManager>
             }
             ui.timer.SetActive(true);
         }
-        isTimeStarted = true;
     }
 
     public void StartTime()
@@ -151,7 +151,6 @@ public sealed class GameManager : SceneController<GameManager>
         if (timeImg is not null && timeImg.FillAmount <= 0f)
         {
             time = 0f;
-            isTimeStarted = false;
             FailedChallenge();
         }
     }
@@ -161,28 +160,21 @@ public sealed class GameManager : SceneController<GameManager>
         // A challenge that has started completing (or is over) cannot fail any more.
         if (phase is not (ChallengePhase.Preparing or ChallengePhase.Running)) return;
         phase = ChallengePhase.Ended;
-        isGameEnded = true;
         var ui = GameUI.instance;
         if (ui is not null)
         {
-            ui.HoldControls(ControlHold.Result);
-            ui.challengeInfo.GameObject.SetActive(false);
-            Utils.FadeInGameBackground(ui.background, FailedColor);
-            Utils.ScaleUp(ui.failed);
+            ShowResult(ui, FailedColor, ui.failed);
             GameSounds.PlayFail();
             ui.timer.SetActive(false);
         }
-        var spawner = InstantiateManager.instance;
-        spawner?.ActivateChallenges();
-        string? key = null;
-        switch (gameType)
+        TearDownChallenge();
+        string? key = gameType switch
         {
-            case 2: spawner?.DestroyCheckpointChallenge(); key = TextKeys.TimeUp; break;
-            case 1: spawner?.DestroyTaxiChallenge(); key = isHitCharacter ? TextKeys.CrushPassenger : TextKeys.TimeUp; break;
-            case 0: spawner?.DestroyBarrelExplodeChallenge(); key = TextKeys.TimeUp; break;
-        }
+            2 or 0 => TextKeys.TimeUp,
+            1 => isHitCharacter ? TextKeys.CrushPassenger : TextKeys.TimeUp,
+            _ => null,
+        };
         if (key is not null && ui is not null) ui.failedText.Value = Localization.Get(key);
-        isTimeStarted = false;
         isFailed = true;
     }
 
@@ -195,9 +187,7 @@ public sealed class GameManager : SceneController<GameManager>
     public IEnumerator CompletedChallenge()
     {
         phase = ChallengePhase.Completing;
-        isGameEnded = true;
-        // The timer stops here: a count reached in the last second must not also time out.
-        isTimeStarted = false;
+        // The timer stops here (no longer running): a count reached in the last second must not also time out.
         // Paid at once: a restart or the menu during the wait below must not lose a reward whose marker is already retired.
         Purse.Pay(rewardAmount);
         yield return wfs;
@@ -206,15 +196,27 @@ public sealed class GameManager : SceneController<GameManager>
         var ui = GameUI.instance;
         if (ui is not null)
         {
-            ui.HoldControls(ControlHold.Result);
-            ui.challengeInfo.GameObject.SetActive(false);
-            Utils.FadeInGameBackground(ui.background, CompletedColor);
-            Utils.ScaleUp(ui.completed);
+            ShowResult(ui, CompletedColor, ui.completed);
             GameSounds.PlayCheer();
             if (rewardAmount > 0) GameSounds.PlayCoin();
             ui.timer.SetActive(false);
             ui.earnedText.Value = string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
         }
+        TearDownChallenge();
+    }
+
+    /// <summary>The result panel comes up over the tinted background; the controls hold until it is closed.</summary>
+    private static void ShowResult(GameUI ui, Color tint, GameObject panel)
+    {
+        ui.HoldControls(ControlHold.Result);
+        ui.challengeInfo.GameObject.SetActive(false);
+        Utils.FadeInGameBackground(ui.background, tint);
+        Utils.ScaleUp(panel);
+    }
+
+    /// <summary>The offers come back and the spawner removes what it built for the ended challenge.</summary>
+    private void TearDownChallenge()
+    {
         var spawner = InstantiateManager.instance;
         spawner?.ActivateChallenges();
         switch (gameType)
@@ -230,7 +232,6 @@ public sealed class GameManager : SceneController<GameManager>
     {
         if (phase != ChallengePhase.Ended) return;
         phase = ChallengePhase.Free;
-        isGameEnded = false;
     }
 
     private string ProgressText()
