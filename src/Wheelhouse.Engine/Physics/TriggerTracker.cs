@@ -81,7 +81,6 @@ internal sealed class TriggerTracker
         (previousKeys, currentKeys) = (currentKeys, previousKeys);
         current.Clear();
         currentKeys.Clear();
-        if (forgetAfterDispatch.Count == 0) return;
         foreach (var c in forgetAfterDispatch) Forget(c);
         forgetAfterDispatch.Clear();
     }
