@@ -136,25 +136,7 @@ internal static class CityWorldBench
     private static void Bodies(CityLayout layout)
     {
         var start = layout.CarStarts[0];
-        var car = new GameObject("Car");
-        car.Transform.SetPositionAndRotation(start.Position + new Vector3(0f, 0.6f, 0f), start.Rotation);
-        var shell = car.AddComponent<BoxCollider>();
-        shell.Size = new Vector3(1.8f, 0.5f, 4.2f);
-        shell.Center = new Vector3(0f, 0.3f, 0f);
-        var spots = new[] { new Vector3(-0.8f, 0f, 1.3f), new Vector3(0.8f, 0f, 1.3f), new Vector3(-0.8f, 0f, -1.3f), new Vector3(0.8f, 0f, -1.3f) };
-        var wheels = new WheelCollider[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var w = new GameObject("Wheel");
-            w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = spots[i];
-            wheels[i] = w.AddComponent<WheelCollider>();
-            wheels[i].Radius = 0.35f;
-            wheels[i].SuspensionDistance = 0.25f;
-        }
-        var rb = car.AddComponent<Rigidbody>();
-        rb.Mass = 1200f;
-        rb.CenterOfMass = Vector3.Zero;
+        var (rb, wheels) = PhysicsBench.BuildTestCar(start.Position + new Vector3(0f, 0.6f, 0f), start.Rotation);
         wheels[0].SteerAngle = wheels[1].SteerAngle = 0f;
         wheels[2].MotorTorque = wheels[3].MotorTorque = 40f;
         var plaza = layout.Plaza.Centre;

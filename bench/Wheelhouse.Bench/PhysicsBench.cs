@@ -178,6 +178,30 @@ public class PhysicsBench
 
     private static Vector3 BarrelSpot(int i) => new(-20f + (i % 8) * 1.5f, 0.6f + (i / 8) * 0.05f, 22f + (i / 8) * 1.5f);
 
+    /// <summary>The benches' test car: a box shell on four wheel colliders and a 1200 kg body.</summary>
+    internal static (Rigidbody Body, WheelCollider[] Wheels) BuildTestCar(Vector3 position, Quaternion rotation)
+    {
+        var car = new GameObject("Car");
+        car.Transform.SetPositionAndRotation(position, rotation);
+        var shell = car.AddComponent<BoxCollider>();
+        shell.Size = new Vector3(1.8f, 0.5f, 4.2f);
+        shell.Center = new Vector3(0f, 0.3f, 0f);
+        var wheels = new WheelCollider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new GameObject("Wheel");
+            w.Transform.SetParent(car.Transform, false);
+            w.Transform.LocalPosition = WheelSpots[i];
+            wheels[i] = w.AddComponent<WheelCollider>();
+            wheels[i].Radius = 0.35f;
+            wheels[i].SuspensionDistance = 0.25f;
+        }
+        var rb = car.AddComponent<Rigidbody>();
+        rb.Mass = 1200f;
+        rb.CenterOfMass = Vector3.Zero;
+        return (rb, wheels);
+    }
+
     private static readonly Vector3[] WheelSpots = { new(-0.8f, 0f, 1.3f), new(0.8f, 0f, 1.3f), new(-0.8f, 0f, -1.3f), new(0.8f, 0f, -1.3f) };
 
     private static Rigidbody? oursCar;
@@ -205,24 +229,7 @@ public class PhysicsBench
             barrel.Mass = 20f;
             barrel.Interpolation = RigidbodyInterpolation.Interpolate;
         }
-        var car = new GameObject("Car");
-        car.Transform.Position = new Vector3(0f, 0.6f, 0f);
-        var shell = car.AddComponent<BoxCollider>();
-        shell.Size = new Vector3(1.8f, 0.5f, 4.2f);
-        shell.Center = new Vector3(0f, 0.3f, 0f);
-        var wheels = new WheelCollider[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var w = new GameObject("Wheel");
-            w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = WheelSpots[i];
-            wheels[i] = w.AddComponent<WheelCollider>();
-            wheels[i].Radius = 0.35f;
-            wheels[i].SuspensionDistance = 0.25f;
-        }
-        var rb = car.AddComponent<Rigidbody>();
-        rb.Mass = 1200f;
-        rb.CenterOfMass = Vector3.Zero;
+        var (rb, wheels) = BuildTestCar(new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
         rb.Interpolation = RigidbodyInterpolation.Interpolate;
         wheels[0].SteerAngle = wheels[1].SteerAngle = 15f;
         wheels[2].MotorTorque = wheels[3].MotorTorque = 250f;
