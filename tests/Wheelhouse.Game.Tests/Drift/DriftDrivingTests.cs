@@ -40,11 +40,11 @@ public class DriftDrivingTests(ITestOutputHelper output) : DriftSceneHost
     public void A_real_drifting_driver_earns_a_good_score()
     {
         var car = LoadDrift();
-        var driver = new ScriptedDrifter(car);
+        var driver = new DriftSlideDriver();
         float top = 0f;
         Assert.True(host.StepUntil(() =>
         {
-            driver.Drive();
+            driver.Drive(car);
             top = MathF.Max(top, car.Speed);
             return Manager.isGameEnded;
         }, 100f));
@@ -52,76 +52,6 @@ public class DriftDrivingTests(ITestOutputHelper output) : DriftSceneHost
         // A player who slides on purpose earns hundreds; the donut above earns next to nothing.
         Assert.True(Manager.driftPoint >= 400, $"only {Manager.driftPoint} points");
         Assert.True(driver.Slides >= 6);
-    }
-
-    /// <summary>
-    /// Drives like a player working the lot: runs up towards the middle to about 60 km/h, flicks
-    /// into a slide with the handbrake, holds it on the throttle with some countersteer, gathers
-    /// it up and runs up again, slides alternately left and right.
-    /// </summary>
-    private sealed class ScriptedDrifter(VehicleController car)
-    {
-        private enum Phase { RunUp, Flick, Hold, Recover }
-
-        private Phase phase;
-        private float phaseTime;
-        private float side = 1f;
-        private static readonly Vector3 Middle = new(0f, 0f, 15f);
-        private Vector3 target = Middle;
-
-        public int Slides { get; private set; }
-
-
-        public void Drive()
-        {
-            car.ExternalController = true;
-            float dt = Time.DeltaTime;
-            phaseTime += dt;
-            var p = car.Transform.Position;
-            var f = car.Transform.Forward;
-            switch (phase)
-            {
-                case Phase.RunUp:
-                    {
-                        var to = target - p;
-                        float wanted = MathF.Atan2(to.X, to.Z), heading = MathF.Atan2(f.X, f.Z);
-                        float error = Mathf.DeltaAngle(heading * Mathf.Rad2Deg, wanted * Mathf.Rad2Deg);
-                        float distance = new Vector2(to.X, to.Z).Length();
-                        if (car.DriftAngle > 12f) car.SetInput(0.15f, 0f, 0f, 0f); // lift and let it straighten
-                        else car.SetInput(MathF.Abs(error) < 20f ? 1f : 0.45f, 0f, Math.Clamp(error / 25f, -1f, 1f), 0f);
-                        if (car.Speed > 66f && MathF.Abs(error) < 15f && distance < 45f) Next(Phase.Flick);
-                        break;
-                    }
-                case Phase.Flick:
-                    car.SetInput(0f, 0f, side, 1f);
-                    if (phaseTime > 0.35f) { Next(Phase.Hold); Slides++; }
-                    break;
-                case Phase.Hold:
-                    // Full throttle keeps the tail out; steer into the turn while the angle is small,
-                    // against the slide once it grows.
-                    car.SetInput(1f, 0f, side * Math.Clamp(0.7f - car.DriftAngle / 30f, -0.8f, 0.7f), 0f);
-                    if (phaseTime > 3f || car.Speed < 37f || (phaseTime > 0.5f && car.DriftAngle < 6f)) Next(Phase.Recover);
-                    break;
-                case Phase.Recover:
-                    car.SetInput(0.3f, 0f, 0f, 0f);
-                    if (phaseTime > 0.6f)
-                    {
-                        side = -side;
-                        // Run up across the middle of the lot, to its far side from here.
-                        var away = Middle - p;
-                        away.Y = 0f;
-                        target = Middle + (away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitZ) * 35f;
-                        Next(Phase.RunUp);
-                    }
-                    break;
-            }
-        }
-
-        private void Next(Phase next)
-        {
-            phase = next;
-            phaseTime = 0f;
-        }
     }
 }
 

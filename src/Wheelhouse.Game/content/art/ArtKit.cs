@@ -37,4 +37,12 @@ internal static class ArtKit
 
     public static Color Rgb(int hex, float alpha = 1f)
         => new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, alpha);
+
+    /// <summary>A surface texture: a base colour broken up by coarse and fine noise.</summary>
+    public static Texture2D Grain(string name, Color32 baseColor, float amount, int seed, bool repeat = false)
+    {
+        var t = new Texture2D(128, 128, name) { Repeat = repeat }.Fill(baseColor).Noise(amount, seed, 16f).Noise(amount * 0.6f, seed + 100, 2f);
+        t.Apply();
+        return t;
+    }
 }

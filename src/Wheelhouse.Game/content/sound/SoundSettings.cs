@@ -53,5 +53,6 @@ public static class SoundSettings
         mixer.MusicVolume = Music;
     }
 
-    private static float Read(string key) => Math.Clamp(StoredFloat.Read(key, StoredKeys.VolumeDefault), 0f, 1f);
+    /// <summary>A stored volume, 0 to 1 (the default where none or a damaged one is stored).</summary>
+    public static float Read(string key) => Math.Clamp(StoredFloat.Read(key, StoredKeys.VolumeDefault), 0f, 1f);
 }

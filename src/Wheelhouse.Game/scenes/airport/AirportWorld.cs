@@ -25,9 +25,9 @@ internal static class AirportWorld
     public const float PavedGrip = 1f;
     public const float GrassGrip = 0.8f;
 
-    private static readonly Material Asphalt = new("Runway asphalt", Color.White) { MainTexture = Grain("runway grain", new Color32(70, 72, 78, 255), 0.12f, 51) };
+    private static readonly Material Asphalt = new("Runway asphalt", Color.White) { MainTexture = ArtKit.Grain("runway grain", new Color32(70, 72, 78, 255), 0.12f, 51) };
     private static readonly Material Concrete = new("Apron concrete", Color.White) { MainTexture = Slabs() };
-    private static readonly Material Grass = new("Airfield grass", Color.White) { MainTexture = Grain("airfield grass", new Color32(96, 134, 70, 255), 0.2f, 52) };
+    private static readonly Material Grass = new("Airfield grass", Color.White) { MainTexture = ArtKit.Grain("airfield grass", new Color32(96, 134, 70, 255), 0.2f, 52) };
     private static readonly Material White = new("Marking white", ArtKit.Rgb(0xF2F2EE));
     private static readonly Material Yellow = new("Marking yellow", ArtKit.Rgb(0xF2C12E));
     private static readonly Material EdgeLight = ArtKit.Glow("Runway light", ArtKit.Rgb(0xFFF4D6), ArtKit.Rgb(0xFFE9B0));
@@ -516,13 +516,6 @@ internal static class AirportWorld
             hills.SetTransform(at, Rotation3.Euler(-90, 0, 0)).Tube(Vector3.Zero, 40f + 25f * MathF.Sin(i * 1.7f), 150f, 30f, 10);
         }
         hills.ResetTransform();
-    }
-
-    private static Texture2D Grain(string name, Color32 baseColor, float amount, int seed)
-    {
-        var t = new Texture2D(128, 128, name).Fill(baseColor).Noise(amount, seed, 16f).Noise(amount * 0.6f, seed + 100, 2f);
-        t.Apply();
-        return t;
     }
 
     private static Texture2D Slabs()

@@ -530,7 +530,7 @@ internal sealed class MenuCanvas
             var slider = rt.GameObject.AddComponent<Slider>();
             slider.FillRect = fill;
             slider.HandleRect = handle;
-            slider.Value = Math.Clamp(StoredFloat.Read(stored, StoredKeys.VolumeDefault), 0f, 1f);
+            slider.Value = SoundSettings.Read(stored);
             slider.AddListener(v => SoundSettings.Store(stored, v));
         }
     }

@@ -14,14 +14,14 @@ namespace Wheelhouse.Game.Scenes.Offroad;
 /// </summary>
 internal static class OffroadWorld
 {
-    private static readonly Material GroundPaint = new("Ground", Color.White) { MainTexture = Grain("ground grain", new Color32(236, 236, 236, 255), 0.2f, 31, repeat: true) };
+    private static readonly Material GroundPaint = new("Ground", Color.White) { MainTexture = ArtKit.Grain("ground grain", new Color32(236, 236, 236, 255), 0.2f, 31, repeat: true) };
     private static readonly Material Ruts = new("Wheel ruts", ArtKit.Rgb(0x5E4630, 0.55f));
     private static readonly Material Water = new("Lake water", ArtKit.Rgb(0x3F7FA8, 0.72f)) { DoubleSided = true };
     private static readonly Material Reeds = new("Reeds", ArtKit.Rgb(0x7C8A3A));
     private static readonly Material FenceWood = new("Fence wood", ArtKit.Rgb(0x8A6440));
     private static readonly Material RampDeck = new("Ramp deck", Color.White) { MainTexture = Planks() };
     private static readonly Material RampFrame = new("Ramp frame", ArtKit.Rgb(0x4E3A26));
-    private static readonly Material Rock = new("Rock", ArtKit.Rgb(0x8E877C)) { MainTexture = Grain("rock grain", new Color32(230, 230, 230, 255), 0.25f, 33) };
+    private static readonly Material Rock = new("Rock", ArtKit.Rgb(0x8E877C)) { MainTexture = ArtKit.Grain("rock grain", new Color32(230, 230, 230, 255), 0.25f, 33) };
     private static readonly Material Bark = new("Bark", ArtKit.Rgb(0x5C4330));
     private static readonly Material LogEnd = new("Log end", ArtKit.Rgb(0xC9A36B));
     private static readonly Material Pine = new("Pine needles", ArtKit.Rgb(0x2E5E34));
@@ -662,14 +662,6 @@ internal static class OffroadWorld
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
-    }
-
-    private static Texture2D Grain(string name, Color32 baseColor, float amount, int seed, bool repeat = false)
-    {
-        var t = new Texture2D(128, 128, name).Fill(baseColor).Noise(amount, seed, 16f).Noise(amount * 0.6f, seed + 100, 2f);
-        t.Repeat = repeat;
-        t.Apply();
-        return t;
     }
 
     private static Texture2D Planks()
