@@ -19,9 +19,9 @@ internal static class DriftLotArt
     public const float CircleRadius = 20f;
     public const float IslandRadius = 6f;
 
-    private static readonly Material Asphalt = new("Asphalt", Color.White) { MainTexture = Grain("asphalt", new Color32(62, 65, 71), 0.16f, 11) };
-    private static readonly Material AsphaltPatch = new("Asphalt worn", Color.White) { MainTexture = Grain("asphalt worn", new Color32(84, 86, 90), 0.14f, 12) };
-    private static readonly Material Grass = new("Grass", Color.White) { MainTexture = Grain("grass", new Color32(82, 140, 62), 0.22f, 13) };
+    private static readonly Material Asphalt = new("Asphalt", Color.White) { MainTexture = ArtKit.Grain("asphalt", new Color32(62, 65, 71), 0.16f, 11) };
+    private static readonly Material AsphaltPatch = new("Asphalt worn", Color.White) { MainTexture = ArtKit.Grain("asphalt worn", new Color32(84, 86, 90), 0.14f, 12) };
+    private static readonly Material Grass = new("Grass", Color.White) { MainTexture = ArtKit.Grain("grass", new Color32(82, 140, 62), 0.22f, 13) };
     private static readonly Material Paint = new("Line paint", ArtKit.Rgb(0xF2F2EA));
     private static readonly Material SkidMarks = new("Skid marks", ArtKit.Rgb(0x26282C));
     private static readonly Material YellowPaint = new("Yellow paint", ArtKit.Rgb(0xF3C419));
@@ -290,13 +290,6 @@ internal static class DriftLotArt
     }
 
     /// <summary>A tiling surface: a base colour broken up by coarse and fine noise.</summary>
-    private static Texture2D Grain(string name, Color32 baseColor, float amount, int seed)
-    {
-        var t = new Texture2D(128, 128, name).Fill(baseColor).Noise(amount, seed, 16f).Noise(amount * 0.6f, seed + 100, 2f);
-        t.Apply();
-        return t;
-    }
-
     // ---- shapes ----
 
     private static void Cone(MeshBuilder orange, MeshBuilder band, Vector3 at)

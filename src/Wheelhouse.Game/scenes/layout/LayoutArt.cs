@@ -14,15 +14,15 @@ public static class LayoutArt
     public const float FloorHeight = 3.2f;
     public const float BayWidth = 3.6f;
 
-    public static readonly Material Asphalt = Tiled("Asphalt", Grain("asphalt", new Color32(64, 65, 68), 0.14f, 21));
-    public static readonly Material Ground = Tiled("Ground", Grain("ground grass", new Color32(96, 132, 70), 0.2f, 22));
-    public static readonly Material Grass = Tiled("Grass", Grain("grass", new Color32(88, 150, 64), 0.2f, 23));
+    public static readonly Material Asphalt = Tiled("Asphalt", ArtKit.Grain("asphalt", new Color32(64, 65, 68), 0.14f, 21, repeat: true));
+    public static readonly Material Ground = Tiled("Ground", ArtKit.Grain("ground grass", new Color32(96, 132, 70), 0.2f, 22, repeat: true));
+    public static readonly Material Grass = Tiled("Grass", ArtKit.Grain("grass", new Color32(88, 150, 64), 0.2f, 23, repeat: true));
     public static readonly Material Pavement = Tiled("Pavement", Slabs("pavement slabs", new Color32(158, 152, 144), new Color32(128, 124, 118), 4));
     public static readonly Material PlazaTiles = Tiled("Plaza tiles", Slabs("plaza tiles", new Color32(178, 160, 140), new Color32(140, 112, 96), 8));
     public static readonly Material Kerb = new("Kerb", new Color(0.66f, 0.65f, 0.63f));
     public static readonly Material PaintWhite = new("Road paint", new Color(0.95f, 0.95f, 0.92f));
     public static readonly Material PaintYellow = new("Road paint yellow", new Color(0.96f, 0.78f, 0.15f));
-    public static readonly Material Roof = Tiled("Roof", Grain("roof gravel", new Color32(92, 94, 98), 0.18f, 24));
+    public static readonly Material Roof = Tiled("Roof", ArtKit.Grain("roof gravel", new Color32(92, 94, 98), 0.18f, 24, repeat: true));
     public static readonly Material RoofTrim = new("Roof trim", new Color(0.82f, 0.8f, 0.76f));
     public static readonly Material WallConcrete = Tiled("Edge wall", Slabs("wall panels", new Color32(186, 182, 172), new Color32(140, 138, 132), 2));
     public static readonly Material Cloud = new("Cloud", new Color(1f, 1f, 1f)) { Unlit = true };
@@ -78,13 +78,6 @@ public static class LayoutArt
     }
 
     private static Material Tiled(string name, Texture2D texture) => new(name, Color.White) { MainTexture = texture };
-
-    private static Texture2D Grain(string name, Color32 baseColor, float amount, int seed)
-    {
-        var t = new Texture2D(128, 128, name) { Repeat = true }.Fill(baseColor).Noise(amount, seed, 16f).Noise(amount * 0.6f, seed + 100, 2f);
-        t.Apply();
-        return t;
-    }
 
     /// <summary>Square slabs with darker joints; <paramref name="slabs"/> across the texture.</summary>
     private static Texture2D Slabs(string name, Color32 slab, Color32 joint, int slabs)
