@@ -23,8 +23,8 @@ internal static class HandlingBench
         Console.WriteLine("Full throttle from rest, wheel straight, keys (6 s):");
         Launch("city 1", "asphalt", GameScenes.City, null);
         Launch("off-road 2", "dirt (start)", GameScenes.Offroad, HandlingProbe.OffroadStart);
-        Launch("off-road 2", "grass", GameScenes.Offroad, HandlingProbe.OffroadRun(OffroadTerrain.Ground.Grass));
-        Launch("off-road 2", "mud", GameScenes.Offroad, HandlingProbe.OffroadRun(OffroadTerrain.Ground.Mud));
+        LaunchAt("off-road 2", "grass", GameScenes.Offroad, () => HandlingProbe.OffroadRun(OffroadTerrain.Ground.Grass));
+        LaunchAt("off-road 2", "mud", GameScenes.Offroad, () => HandlingProbe.OffroadRun(OffroadTerrain.Ground.Mud));
         Launch("airport 3", "asphalt (start)", GameScenes.Airport, HandlingProbe.AirportApron);
         Launch("airport 3", "grass", GameScenes.Airport, HandlingProbe.AirportGrass);
         Launch("drift 4", "asphalt (start)", GameScenes.Drift, null);
@@ -55,10 +55,13 @@ internal static class HandlingBench
     }
 
     private static void Launch(string scene, string surface, int index, (Vector3 Position, float Yaw)? place)
+        => LaunchAt(scene, surface, index, place is { } known ? () => known : null);
+
+    private static void LaunchAt(string scene, string surface, int index, Func<(Vector3 Position, float Yaw)>? where)
     {
         using var probe = new HandlingProbe();
         var car = probe.Load(index);
-        if (place is { } p) probe.Place(car, p.Position, p.Yaw);
+        if (where?.Invoke() is { } p) probe.Place(car, p.Position, p.Yaw);
         else probe.Place(car, car.Transform.Position, HandlingProbe.Yaw(car));
         Console.WriteLine($"  {scene,-11} {surface,-17} {probe.Launch(car)}");
     }

@@ -131,6 +131,32 @@ public sealed class VehicleController : Behaviour
     public float CombinedSlipFullGrip { get; set; } = 0.1f;
     public float CombinedSlipHalfGrip { get; set; } = 0.2f;
 
+    /// <summary>
+    /// The share of sideways grip a spinning wheel always keeps (a locked one keeps none). A road
+    /// car's tyres go on holding some line while they spin, so full throttle on loose ground keeps
+    /// the heading; a drift setup lets a spinning rear axle go (0).
+    /// </summary>
+    public float CombinedSlipMinGrip { get; set; } = 0.5f;
+
+    /// <summary>
+    /// With no pedal pressed below this road speed, km/h, the car holds itself on its brakes
+    /// (<see cref="HoldBrakeTorque"/> a wheel), as an automatic with a hill hold does: left on a
+    /// slope it stays where it stopped; any pedal lets it go.
+    /// </summary>
+    public float HoldBelowKmh { get; set; } = 3f;
+    public float HoldBrakeTorque { get; set; } = 1500f;
+
+    /// <summary>True while the hill hold keeps the car still.</summary>
+    public bool Holding { get; private set; }
+
+    /// <summary>
+    /// Limited-slip differential: the share of an axle's drive torque moved from a driven wheel
+    /// that spins faster than its partner to the one that grips, per rpm of difference, and the
+    /// most it moves. An unloaded wheel over a bump then cannot spin up alone and pull the car round.
+    /// </summary>
+    public float DifferentialBiasPerRpm { get; set; } = 0.01f;
+    public float DifferentialMaxBias { get; set; } = 0.35f;
+
     /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
     public float AntiRollStiffness { get; set; } = 9000f;
 
@@ -378,6 +404,7 @@ public sealed class VehicleController : Behaviour
         int drivenCount = DriveType == DriveType.AllWheelDrive ? 4 : 2;
         float wheelTorque = engineTorque * driveRatio * DrivetrainEfficiency / drivenCount;
 
+        Holding = IsGrounded && Speed < HoldBelowKmh && driverInput.Throttle < 0.05f && driverInput.Brake < 0.05f && driverInput.Handbrake < 0.05f;
         for (int i = 0; i < 4; i++)
         {
             var wheel = wheels[i];
@@ -387,13 +414,14 @@ public sealed class VehicleController : Behaviour
             bool driven = IsDriven(i);
             bool grounded = wc.GetGroundHit(out var hit);
 
-            float motor = driven ? TractionControl(i, wheelTorque, grounded, hit.ForwardSlip, dt) : 0f;
+            float motor = driven ? TractionControl(i, wheelTorque * DifferentialShare(i), grounded, hit.ForwardSlip, dt) : 0f;
 
             float footBrake = AntiLock(i, brake * BrakeTorque * (front ? 1f : RearBrakeShare), grounded, hit.ForwardSlip, forwardMs, dt);
             float torque = footBrake;
             if (!front) torque += handbrake * HandbrakeTorque;
             if (i == espWheel) torque += espTorque;
             if (driven && throttle < 0.05f && torque == 0f && Gearbox.Gear != 0 && !Gearbox.ChangingGear && Speed > 3f) torque = EngineBrakeTorque;
+            if (Holding) { torque = MathF.Max(torque, HoldBrakeTorque); motor = 0f; }
             brakeTorques[i] = torque;
 
             // Motor torque exactly 0 lets a standing wheel hold the car; keep it 0 unless driving.
@@ -480,6 +508,17 @@ public sealed class VehicleController : Behaviour
         {
             (throttle, brake) = (brake, throttle);
         }
+    }
+
+    /// <summary>The share of the axle's torque a driven wheel gets from the limited-slip differential (1 split evenly).</summary>
+    private float DifferentialShare(int i)
+    {
+        int partner = i ^ 1;
+        if (wheels[i]?.WheelCollider is not { } a || wheels[partner]?.WheelCollider is not { } b) return 1f;
+        float bias = Math.Clamp((a.Rpm - b.Rpm) * DifferentialBiasPerRpm, -DifferentialMaxBias, DifferentialMaxBias);
+        // Torque goes to the slower wheel (forward or in reverse alike).
+        if (Direction < 0) bias = -bias;
+        return 1f - bias;
     }
 
     private bool IsDriven(int index) => DriveType switch
@@ -581,7 +620,9 @@ public sealed class VehicleController : Behaviour
             if (wc.GetGroundHit(out var hit))
             {
                 float s = MathF.Max(0f, MathF.Abs(hit.ForwardSlip) - CombinedSlipFullGrip) / s0;
-                target = 1f / (1f + s * s);
+                // Only a spinning wheel keeps its share; a locked one slides as it always did.
+                float floor = hit.ForwardSlip > 0f ? Math.Clamp(CombinedSlipMinGrip, 0f, 1f) : 0f;
+                target = floor + (1f - floor) / (1f + s * s);
             }
             // Quick to lose grip, a little slower to find it again.
             slipGrip[i] = target < slipGrip[i] ? target : MathF.Min(target, slipGrip[i] + 6f * dt);

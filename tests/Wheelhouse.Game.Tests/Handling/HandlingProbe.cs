@@ -57,7 +57,7 @@ public sealed class HandlingProbe : IDisposable
     public void Place(VehicleController car, Vector3 at, float yaw)
     {
         host.InputDriver.ReleaseAll();
-        var ground = GroundAt(at.X, at.Z, at.Y + 20f);
+        var ground = GroundAt(at.X, at.Z, at.Y + 20f, car);
         car.Rigidbody!.Velocity = Vector3.Zero;
         car.Rigidbody.AngularVelocity = Vector3.Zero;
         car.Transform.SetPositionAndRotation(new Vector3(at.X, ground + 0.6f, at.Z), Rotation3.Euler(0f, yaw, 0f));
@@ -88,8 +88,9 @@ public sealed class HandlingProbe : IDisposable
                 topYaw = MathF.Max(topYaw, MathF.Abs(Vector3.Dot(car.Rigidbody!.AngularVelocity, car.Transform.Up)) * Mathf.Rad2Deg);
                 at6 = speed;
             }
-            if (speed > 35f) above35 = true;
-            if (above35) lowest = Math.Min(lowest, car.CurrentGear);
+            // Kick-down: the lowest gear above 35 km/h once the box has left first.
+            if (car.CurrentGear >= 2) above35 = true;
+            if (above35 && speed > 35f) lowest = Math.Min(lowest, car.CurrentGear);
             if (float.IsNaN(to50) && speed >= 50f) { to50 = t; gearAt50 = car.CurrentGear; }
             if (t > seconds && !float.IsNaN(to50) && t > to50 + 1f) break;
         }
@@ -110,7 +111,7 @@ public sealed class HandlingProbe : IDisposable
     public RestResult Rest(VehicleController car, string name, Vector3 at, float yaw)
     {
         host.InputDriver.ReleaseAll();
-        var ground = GroundAt(at.X, at.Z, at.Y + 20f);
+        var ground = GroundAt(at.X, at.Z, at.Y + 20f, car);
         car.Rigidbody!.Velocity = Vector3.Zero;
         car.Rigidbody.AngularVelocity = Vector3.Zero;
         car.Transform.SetPositionAndRotation(new Vector3(at.X, ground + 0.6f, at.Z), Rotation3.Euler(0f, yaw, 0f));
@@ -195,8 +196,8 @@ public sealed class HandlingProbe : IDisposable
     }
 
     /// <summary>The ground height under (x, z), from a ray down from <paramref name="above"/>.</summary>
-    public static float GroundAt(float x, float z, float above)
-        => Engine.Physics.Raycast(new Vector3(x, above, z), -Vector3.UnitY, out var hit, above + 200f, triggers: QueryTriggerInteraction.Ignore) ? hit.Point.Y : 0f;
+    public static float GroundAt(float x, float z, float above, VehicleController? car = null)
+        => Engine.Physics.RaycastIgnoring(car?.Rigidbody, new Vector3(x, above, z), -Vector3.UnitY, out var hit, above + 200f) ? hit.Point.Y : 0f;
 
     public static float Yaw(VehicleController car)
     {
@@ -219,11 +220,13 @@ public sealed class HandlingProbe : IDisposable
     /// clear of props: the best-scoring start place and heading.
     /// </summary>
     internal static (Vector3 Position, float Yaw) OffroadRun(OffroadTerrain.Ground kind)
+        => OffroadRuns(kind).First(r => ClearAhead(r.Position, r.Yaw));
+
+    internal static IEnumerable<(Vector3 Position, float Yaw)> OffroadRuns(OffroadTerrain.Ground kind)
     {
+        var found = new List<(float Score, Vector3 Position, float Yaw)>();
         var t = OffroadTerrain.Shared;
         int count = t.Field.CountX;
-        float bestScore = -1f;
-        (Vector3, float) best = (Vector3.Zero, 0f);
         for (int j = 4; j < count - 4; j += 2)
             for (int i = 4; i < count - 4; i += 2)
             {
@@ -243,11 +246,10 @@ public sealed class HandlingProbe : IDisposable
                         if (t.Kinds[qj * count + qi] == kind) same++;
                         if (t.NormalAt(q.X, q.Y).Y > 0.985f) flat++;
                     }
-                    float score = same * 2f + flat;
-                    if (score > bestScore) { bestScore = score; best = (new Vector3(x, 0f, z), yaw); }
+                    found.Add((same * 2f + flat, new Vector3(x, 0f, z), yaw));
                 }
             }
-        return best;
+        return found.OrderByDescending(f => f.Score).Select(f => (f.Position, f.Yaw));
     }
 
     /// <summary>Off-road places are only those clear of props: the chosen place's line of 70 m has only the ground under it.</summary>
@@ -258,7 +260,7 @@ public sealed class HandlingProbe : IDisposable
         {
             var q = at + d * (s * 4f);
             if (!Engine.Physics.Raycast(new Vector3(q.X, 60f, q.Z), -Vector3.UnitY, out var hit, 200f, triggers: QueryTriggerInteraction.Ignore)) return false;
-            if (hit.Collider is not TerrainCollider) return false;
+            if (hit.Collider is not TerrainCollider || hit.Collider.GripAt(hit.Point) != hit.Collider.GripAt(at with { Y = hit.Point.Y })) return false;
         }
         return true;
     }
