@@ -193,6 +193,18 @@ public sealed class VehicleController : Behaviour
     /// <summary>Road speed (any direction), km/h, under which the automatic may pick reverse or first.</summary>
     public float StandstillSpeedKmh { get; set; } = 1.5f;
 
+    /// <summary>The scene's roads: a reset car faces along the nearest one (none: it keeps its heading).</summary>
+    public IRoadGuide? Roads { get; set; }
+
+    /// <summary>Height over the ground a reset car's origin is put down at, metres.</summary>
+    public float ResetHeight { get; set; } = 0.6f;
+
+    /// <summary>How many times the car was reset or righted in this scene.</summary>
+    public int ResetCount { get; private set; }
+
+    /// <summary>Raised after the car was reset by the player or righted by itself.</summary>
+    public event Action<VehicleController>? WasReset;
+
     /// <summary>Sets the wish used while <see cref="ExternalController"/> is on.</summary>
     public void SetInput(float throttle, float brake, float steer, float handbrake)
     {
@@ -312,6 +324,7 @@ public sealed class VehicleController : Behaviour
                 if (DeviceDrivingInput.NeutralPressed()) ShiftToNeutral();
             }
             if (DeviceDrivingInput.HighBeamPressed()) HighBeam = !HighBeam;
+            if (DeviceDrivingInput.ResetCarPressed()) ResetOnWheels();
         }
         if (HighBeam && !LowBeam && !lastHighBeam) LowBeam = true;
         // The game may put the headlight out by its own switch: the high beam goes with it.
@@ -343,10 +356,12 @@ public sealed class VehicleController : Behaviour
         Speed = velocity.Length() * MsToKmh;
         ForwardSpeed = forwardMs * MsToKmh;
 
-        // A car left on its roof or side is put back on its wheels, facing the way it pointed.
-        if (RollOver.Tick(dt, up.Y, Speed))
+        // A car left on its roof or side, with nobody trying to rock it back, is set on its wheels.
+        bool noInput = driverInput.Throttle < 0.05f && driverInput.Brake < 0.05f && MathF.Abs(driverInput.Steer) < 0.05f;
+        if (RollOver.Tick(dt, up.Y, Speed, noInput))
         {
-            Right(rb, forward, up);
+            Log.Info($"Vehicle '{Name}' lay overturned; set back on its wheels.");
+            ResetOnWheels();
             return;
         }
 
@@ -678,20 +693,29 @@ public sealed class VehicleController : Behaviour
         return wc.SuspensionDistance - travel;
     }
 
-    private void Right(Rigidbody rb, Vector3 forward, Vector3 up)
+    /// <summary>
+    /// Puts the car back on its four wheels, at rest, on open ground within a few metres of where it
+    /// is, facing along the nearest road of <see cref="Roads"/> (or its own heading where there is
+    /// none); the R key and the pad's select button, and the roll-over recovery, call it.
+    /// </summary>
+    public void ResetOnWheels()
     {
-        // The heading on the ground: the nose's direction, or the roof's when the car stands on its nose or tail.
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() < 0.01f) flat = new Vector3(-up.X * MathF.Sign(forward.Y), 0f, -up.Z * MathF.Sign(forward.Y));
-        float yaw = flat.LengthSquared() < 1e-6f ? 0f : MathF.Atan2(flat.X, flat.Z) * (180f / MathF.PI);
+        var rb = Rigidbody ??= GetComponent<Rigidbody>();
+        if (rb is null || !rb.IsAlive()) return;
+        var t = Transform;
+        var (ground, yaw) = ResetPlace.Find(rb, t.Position, t.Forward, t.Up, Roads);
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
-        rb.MovePosition(rb.Position + new Vector3(0f, RollOver.LiftHeight, 0f));
-        rb.MoveRotation(Rotation3.Euler(0f, yaw, 0f));
+        t.SetPositionAndRotation(ground + new Vector3(0f, ResetHeight, 0f), Rotation3.Euler(0f, yaw, 0f));
         rb.WakeUp();
         Drift.Reset();
+        RollOver.Reset();
+        Keyboard.Reset();
         currentSteerAngle = 0f;
-        Log.Info($"Vehicle '{Name}' lay overturned; set back on its wheels.");
+        rearGrip = 1f;
+        if (Gearbox.TargetGear > 0 || Gearbox.Automatic) Gearbox.SetGearImmediately(1);
+        ResetCount++;
+        WasReset?.Invoke(this);
     }
 
     private void FindMissingWheels()
