@@ -3,7 +3,6 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Scenes;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Tests.Hud;
@@ -23,7 +22,7 @@ public class PadsAsideTests : IDisposable
         host = new HeadlessHost(r =>
         {
             GameScenes.Register(r);
-            r.Register(Lot, "PadLot", _ => Build());
+            r.Register(Lot, "PadLot", _ => FreeHudTests.Build());
         }, Path.Combine(Path.GetTempPath(), $"wheelhouse-pads-{Guid.NewGuid():N}.prefs"));
         host.Context.App.ScreenWidth = 1280;
         host.Context.App.ScreenHeight = 720;
@@ -33,18 +32,6 @@ public class PadsAsideTests : IDisposable
     {
         host.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void Build()
-    {
-        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
-        ground.Size = new Vector3(200f, 1f, 200f);
-        ground.Center = new Vector3(0f, -0.5f, 0f);
-        new GameObject("Sun").AddComponent<Light>().Type = LightType.Directional;
-        var (_, car) = DriftCar.Build(new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.GameObject.AddComponent<ChaseCamera>().Target = car;
-        DriverHudLayout.BuildFree();
     }
 
     private (MobileControls controls, DashboardPlacement dash) Load(int storedControl = 0)
