@@ -37,12 +37,10 @@ internal sealed class DesktopApp
             return 3;
         }
         NativeLogs.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         timing.Mark("main");
         // The font's glyphs are rasterised while the window opens; only the upload needs it.
         var fontReady = Task.Run(FontLibrary.Prepare);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(options.Width, options.Height, Title))
         {
             Log.Error("The window could not be opened (is there a display?).");
             return 3;
