@@ -105,19 +105,24 @@ internal static class WindowBench
         var scenes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
             : new[] { GameScenes.City, GameScenes.Offroad, GameScenes.Airport, GameScenes.Drift };
         Console.WriteLine($"window-load: menu mode button to the first drawn frame of the scene, first visit (fresh process each, median of {LoadRuns}), 1280x720, paced like the game");
-        Console.WriteLine("  scene        load ms  longest frame ms  first scene frame ms  frames");
+        Console.WriteLine("  scene        load ms  longest frame ms  first scene frame ms  frames  uploads in it  prepared");
         foreach (int scene in scenes)
         {
             var runs = new List<double[]>();
+            var frameLists = new List<string>();
             for (int i = 0; i < LoadRuns; i++)
             {
                 var line = Lines(BenchArgs("window-load-child", scene.ToString(CultureInfo.InvariantCulture)), "load-result ").FirstOrDefault();
                 if (line is null) continue;
-                runs.Add(line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+                var parts = line.Split('|');
+                runs.Add(parts[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+                frameLists.Add(parts[1].Trim());
             }
             if (runs.Count == 0) { Console.WriteLine($"  {scene,-8} the child runs reported nothing"); continue; }
-            var mid = runs.OrderBy(r => r[0]).ElementAt(runs.Count / 2);
-            Console.WriteLine($"  {Name(scene),-10} {mid[0],9:F0} {mid[1],17:F0} {mid[2],21:F0} {mid[3],7:F0}   (load {runs.Min(r => r[0]):F0}-{runs.Max(r => r[0]):F0}, longest {runs.Min(r => r[1]):F0}-{runs.Max(r => r[1]):F0})");
+            int at = Enumerable.Range(0, runs.Count).OrderBy(i => runs[i][0]).ElementAt(runs.Count / 2);
+            var mid = runs[at];
+            Console.WriteLine($"  {Name(scene),-10} {mid[0],9:F0} {mid[1],17:F0} {mid[2],21:F0} {mid[3],7:F0} {mid[4],14:F0} {mid[5],9:F0}   (load {runs.Min(r => r[0]):F0}-{runs.Max(r => r[0]):F0}, longest {runs.Min(r => r[1]):F0}-{runs.Max(r => r[1]):F0})");
+            Console.WriteLine($"             frames of that run, ms: {frameLists[at]} (a menu frame before the press: {mid[6]:F0})");
         }
     }
 
@@ -180,21 +185,24 @@ internal static class WindowBench
             }
             for (int i = 0; i < 60; i++) Frame();
             host.ActiveScene.Find("Canvas/BottomMenu/Play")!.GetComponent<Button>()!.Press();
-            for (int i = 0; i < 30; i++) Frame();
+            double menu = 0;
+            for (int i = 0; i < 30; i++) menu += Frame();
             var press = host.ActiveScene.Find("Canvas/GameMode/" + ModeButton(scene))!.GetComponent<Button>()!;
             var sw = Stopwatch.StartNew();
             press.Press();
             double longest = 0, last = 0;
+            var times = new System.Text.StringBuilder();
             int frames = 0;
             while (host.ActiveScene.BuildIndex != scene && sw.Elapsed.TotalSeconds < 30)
             {
                 last = Frame();
+                times.Append(' ').Append(last.ToString("F0", CultureInfo.InvariantCulture));
                 longest = Math.Max(longest, last);
                 frames++;
             }
             // The frame that activated the scene drew it: the load ends with that frame's work, not its pacing.
             double load = sw.Elapsed.TotalMilliseconds;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load-result {load:F1} {longest:F1} {last:F1} {frames}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load-result {load:F1} {longest:F1} {last:F1} {frames} {render.Stats.Uploads} {render.Prepared} {menu / 30:F1} |{times}"));
         }
         finally
         {

@@ -20,11 +20,13 @@ internal sealed class DesktopApp
     private bool focusPaused;
 
     private readonly StartTiming timing;
+    private readonly LoadTiming loads;
 
     public DesktopApp(DesktopOptions options)
     {
         this.options = options;
         timing = new StartTiming(options.Timing);
+        loads = new LoadTiming(options.Timing);
     }
 
     public int Run()
@@ -111,6 +113,7 @@ internal sealed class DesktopApp
 
             float dt = frames == 0 ? FrameDelta(host) : pacer.BeginFrame();
             if (frames == 0) pacer.BeginFrame();
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.Step(dt);
             frames++;
@@ -119,6 +122,7 @@ internal sealed class DesktopApp
             if (last && options.ScreenshotPath is not null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
             if (frames == 1) timing.FirstFrameDrawn();
+            loads.AfterFrame(host.Context.Scenes, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, render.Stats.Uploads);
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
         }
