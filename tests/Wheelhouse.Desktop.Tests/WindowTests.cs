@@ -22,6 +22,7 @@ public sealed class WindowTests : IDisposable
 
     private DesktopProcess.Result Run(params string[] args)
     {
+        WindowFactAttribute.RequireWindow();
         var result = DesktopProcess.RunWindowed(args);
         output.WriteLine(result.Output);
         return result;
@@ -50,6 +51,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact(NeedsFont = true)]
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
+        WindowFactAttribute.RequireWindow(needsFont: true);
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--dev-scenes", "--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
