@@ -13,7 +13,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     private bool needsFont;
 
-    public WindowFactAttribute() => Skip = SkipFor(Missing(needsFont), InCi);
+    public WindowFactAttribute() => Skip = SkipHere(needsFont);
 
     /// <summary>The test reads drawn text, so it needs one of the fonts the program looks for.</summary>
     public bool NeedsFont
@@ -22,7 +22,7 @@ public sealed class WindowFactAttribute : FactAttribute
         set
         {
             needsFont = value;
-            Skip = SkipFor(Missing(value), InCi);
+            Skip = SkipHere(value);
         }
     }
 
@@ -45,9 +45,18 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>The skip reason: what is missing, except in CI, where the test runs and fails on it.</summary>
     internal static string? SkipFor(string? missing, bool ci) => ci ? null : missing;
 
+    /// <summary>The skip reason of a window test on this machine (null in CI).</summary>
+    internal static string? SkipHere(bool needsFont) => SkipFor(Missing(needsFont), InCi);
+
     /// <summary>Called first by a window test: in CI, a machine that cannot show the window fails the test with the reason.</summary>
     internal static void RequireWindow(bool needsFont = false)
     {
         if (Missing(needsFont) is { } missing) throw new InvalidOperationException("This window test cannot run here: " + missing + ".");
     }
+}
+
+/// <summary>A window test run once per case: skipped or failed like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.SkipHere(needsFont: false);
 }

@@ -48,6 +48,29 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(sky, ground);
     }
 
+    // The scenes a player sees, not only the development ones: each opens in the window and
+    // draws a real picture.
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EachSceneOfTheGameOpensInTheWindowAndDrawsARealPicture(int scene)
+    {
+        var shot = Path.Combine(folder, $"scene{scene}.png");
+        var result = Run("--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "8", "--size", "640x360",
+            "--screenshot", shot, "--prefs", Path.Combine(folder, "game.prefs"));
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("[error]", result.Output);
+        var picture = new PngPicture(shot);
+        Assert.Equal((640, 360), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 300, $"scene {scene}: only {picture.DistinctColours()} colours, the frame looks blank");
+        // No single colour covers most of the frame (a cleared screen, a black view, a grey fill).
+        Assert.True(picture.LargestShare() < 0.6, $"scene {scene}: one colour covers {picture.LargestShare():P0} of the frame");
+    }
+
     [WindowFact(NeedsFont = true)]
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
