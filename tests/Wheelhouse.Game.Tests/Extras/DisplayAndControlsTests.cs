@@ -118,7 +118,10 @@ public class DisplayAndControlsTests
     public void The_controls_screen_lists_every_driving_action_and_the_fixed_keys()
     {
         using var m = OpenSettings();
+        Log.ClearRecent();
         m.Click("Canvas/SettingsPanel/ControlsButton");
+        // A key with no translated name is written plainly; that is no missing text.
+        Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
         foreach (var action in KeyBindings.Actions)
         {
             Assert.True(m.Active("Canvas/ControlsPanel/" + action), $"no row for {action}");

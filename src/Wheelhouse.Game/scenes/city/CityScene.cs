@@ -71,6 +71,7 @@ public static class CityScene
 
         var world = new BuiltWorld();
         foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.3f + done * 0.65f;
+        CityWorld.BuildJunctions(layout);
 
         // After the world: the spawner looks for ground under each place when it wakes.
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();

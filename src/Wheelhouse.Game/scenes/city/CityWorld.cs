@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Life;
 using Wheelhouse.Game.Scenes.Layout;
 
 namespace Wheelhouse.Game.Scenes.City;
@@ -32,6 +33,10 @@ public static class CityWorld
 
     /// <summary>Builds the whole world at once.</summary>
     public static BuiltWorld Build() => LayoutBuilder.Build(CityLayout.Default.World);
+
+    /// <summary>The junctions' controllers and the lamps of the city's signals.</summary>
+    public static JunctionLights BuildJunctions(CityLayout layout)
+        => JunctionLights.Build(layout.Roads, layout.World.Props.Where(p => p.Kind == PropKind.TrafficLight).Select(p => (p.Position, p.Yaw)));
 
     /// <summary>Gives a camera the city's sky and a far plane that reaches past the skyline.</summary>
     public static void DressCamera(Camera camera)

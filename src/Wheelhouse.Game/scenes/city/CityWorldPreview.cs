@@ -30,6 +30,7 @@ public static class CityWorldPreview
         foreach (var p in CityWorld.BuildSteps(world)) yield return p * 0.9f;
 
         var city = CityLayout.Default;
+        CityWorld.BuildJunctions(city);
         for (int i = 0; i < 9; i++) Place(CityArt.MarkerVisual(i % 3 == 1 ? 0 : i % 3), city.ChallengePlaces[i]);
         for (int i = 0; i < 8; i++) Place(MoneyPickup.Visual(), city.MoneyPlaces[i]);
         Place(CityArt.CarWashVisual(), city.CarWash);

@@ -29,9 +29,14 @@ public static class LayoutArt
     public static readonly Material Metal = new("Street metal", new Color(0.3f, 0.33f, 0.36f));
     public static readonly Material LampGlow = ArtKit.Glow("Lamp glow", new Color(1f, 0.96f, 0.82f), new Color(1f, 0.9f, 0.6f));
     public static readonly Material SignalHousing = new("Signal housing", new Color(0.12f, 0.13f, 0.14f));
-    public static readonly Material SignalRed = ArtKit.Glow("Signal red", new Color(0.9f, 0.1f, 0.08f), new Color(0.7f, 0.05f, 0.02f));
-    public static readonly Material SignalAmber = new("Signal amber", new Color(0.35f, 0.24f, 0.05f));
-    public static readonly Material SignalGreen = ArtKit.Glow("Signal green", new Color(0.1f, 0.85f, 0.35f), new Color(0.02f, 0.55f, 0.2f));
+    // Unlit lenses: a dark tint of each colour, so a signal reads as red over amber over green.
+    public static readonly Material SignalRed = new("Signal red", new Color(0.22f, 0.05f, 0.04f));
+    public static readonly Material SignalAmber = new("Signal amber", new Color(0.24f, 0.16f, 0.04f));
+    public static readonly Material SignalGreen = new("Signal green", new Color(0.04f, 0.17f, 0.08f));
+    // The lit lamps the junction controllers switch.
+    public static readonly Material SignalRedLit = ArtKit.Glow("Signal red lit", new Color(0.95f, 0.12f, 0.08f), new Color(0.85f, 0.08f, 0.03f));
+    public static readonly Material SignalAmberLit = ArtKit.Glow("Signal amber lit", new Color(1f, 0.66f, 0.1f), new Color(0.9f, 0.5f, 0.04f));
+    public static readonly Material SignalGreenLit = ArtKit.Glow("Signal green lit", new Color(0.15f, 0.95f, 0.4f), new Color(0.04f, 0.7f, 0.26f));
     public static readonly Material Trunk = new("Tree trunk", new Color(0.42f, 0.3f, 0.2f));
     public static readonly Material Leaves = new("Tree leaves", new Color(0.24f, 0.52f, 0.22f));
     public static readonly Material LeavesLight = new("Tree leaves light", new Color(0.42f, 0.64f, 0.26f));

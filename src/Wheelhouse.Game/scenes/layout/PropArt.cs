@@ -86,14 +86,23 @@ internal static class PropArt
         ctx.Solid("Lamp", at + new Vector3(0f, h * 0.5f, 0f), new Vector3(0.3f, h, 0.3f));
     }
 
-    /// <summary>A pole with a signal head facing local -z (the traffic it stops), lit red, amber and green.</summary>
+    /// <summary>Lens centres of a signal head in the signal's frame, top to bottom: red, amber, green.</summary>
+    public static readonly Vector3[] SignalLenses = { new(0f, 3.42f, -0.16f), new(0f, 3.1f, -0.16f), new(0f, 2.78f, -0.16f) };
+
+    /// <summary>Size of one lens (the lit lamp drawn over it is a little proud of it).</summary>
+    public static readonly Vector3 SignalLensSize = new(0.2f, 0.2f, 0.04f);
+
+    /// <summary>
+    /// A pole with a signal head facing local -z (the traffic it stops). Its lenses are dark
+    /// here: the junction's controller lights one lamp over them at a time.
+    /// </summary>
     private static void TrafficLight(LayoutBuilder.Context ctx, Vector3 at, Quaternion rot)
     {
         Round(ctx, LayoutArt.Metal, at, 0.08f, 3.6f, 8);
         Piece(ctx, LayoutArt.SignalHousing, at, rot, new Vector3(0.36f, 1.0f, 0.3f), new Vector3(0f, 3.1f, 0f));
-        Piece(ctx, LayoutArt.SignalRed, at, rot, new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.42f, -0.16f));
-        Piece(ctx, LayoutArt.SignalAmber, at, rot, new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.1f, -0.16f));
-        Piece(ctx, LayoutArt.SignalGreen, at, rot, new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 2.78f, -0.16f));
+        Piece(ctx, LayoutArt.SignalRed, at, rot, SignalLensSize, SignalLenses[0]);
+        Piece(ctx, LayoutArt.SignalAmber, at, rot, SignalLensSize, SignalLenses[1]);
+        Piece(ctx, LayoutArt.SignalGreen, at, rot, SignalLensSize, SignalLenses[2]);
         ctx.Solid("Traffic light", at + new Vector3(0f, 1.8f, 0f), new Vector3(0.25f, 3.6f, 0.25f));
     }
 
