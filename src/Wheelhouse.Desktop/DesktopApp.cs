@@ -49,6 +49,7 @@ internal sealed class DesktopApp
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        BadgeImage.SetWindowIcon();
         window = new RaylibWindowSettings(options.Width, options.Height);
 
         timing.Mark("window");
@@ -101,6 +102,7 @@ internal sealed class DesktopApp
     private int Loop(GameHost host, RaylibRenderBackend render)
     {
         var pacer = new FramePacer();
+        var screenshots = new ScreenshotKey(UserFolders.Screenshots(), Directory.GetCurrentDirectory());
         int frames = 0;
         bool screenshotFailed = false;
         pacer.BeginFrame();
@@ -119,7 +121,9 @@ internal sealed class DesktopApp
             // The frame in which the game quits or the window is asked to close is the last one too.
             bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose();
             if (last && options.ScreenshotPath is not null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
+            screenshots.DrawNote(render.Font.Font);
             Raylib.EndDrawing();
+            screenshots.Update();
             if (frames == 1) timing.FirstFrameDrawn();
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);

@@ -31,6 +31,12 @@ internal sealed class DesktopOptions
     public bool Autopilot { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Write the game's badge as a PNG here and stop (the package's icon file).</summary>
+    public string? ExportIconPath { get; private set; }
+
     /// <summary>Log how long the start took, up to the first frame drawn.</summary>
     public bool Timing { get; private set; }
 
@@ -70,6 +76,8 @@ internal sealed class DesktopOptions
         "  --autopilot         Start the game scenes with the autopilot driving (F2 switches it).\n" +
         "                                                               e.g. --autopilot --scene 1\n" +
         "  --timing            Log how long start-up took, step by step.  e.g. --timing --frames 10\n" +
+        "  --version           Print the version and stop.              e.g. --version\n" +
+        "  --export-icon PATH  Write the game's badge as a PNG and stop. e.g. --export-icon wheelhouse.png\n" +
         "  --help, -h          Show this text.\n" +
         "\n" +
         "Example: Wheelhouse.Desktop --scene 4 --size 1280x720 --frames 300 --screenshot /tmp/drift.png\n" +
@@ -139,6 +147,14 @@ internal sealed class DesktopOptions
                     if (address is null) { error = $"{a} needs an address."; return false; }
                     options.RemoteContent.Add(a);
                     options.RemoteContent.Add(address);
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
+                    break;
+                case "--export-icon":
+                    var icon = Next();
+                    if (string.IsNullOrWhiteSpace(icon) || !icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--export-icon writes a PNG: give a path ending in .png."; return false; }
+                    options.ExportIconPath = Path.GetFullPath(icon);
                     break;
                 case "--help":
                 case "-h":

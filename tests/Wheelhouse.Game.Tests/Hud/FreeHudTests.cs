@@ -31,7 +31,8 @@ public class FreeHudTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void Build()
+    /// <summary>The lot: ground, sun, the dressed car with its chase camera, one coin and the free HUD.</summary>
+    internal static void Build()
     {
         var ground = new GameObject("Ground").AddComponent<BoxCollider>();
         ground.Size = new Vector3(200f, 1f, 200f);
