@@ -2,7 +2,7 @@ namespace Wheelhouse.Engine;
 
 public enum WindowMode { Windowed = 0, Borderless = 1 }
 
-/// <summary>How much the renderer spends on light: lamps per surface 2, 4 or 8 (the sun always).</summary>
+/// <summary>How much the renderer spends on light: lamps per surface 2, 4 or 8 (the sun always), and the sun's shadow map.</summary>
 public enum GraphicsQuality { Low = 0, Medium = 1, High = 2 }
 
 /// <summary>
@@ -42,5 +42,13 @@ public static class GraphicsQualityLevels
         GraphicsQuality.Low => 2,
         GraphicsQuality.Medium => 4,
         _ => 8,
+    };
+
+    /// <summary>The side of the sun's shadow map in texels at this quality; 0 draws no shadows.</summary>
+    public static int ShadowMapSize(this GraphicsQuality quality) => quality switch
+    {
+        GraphicsQuality.Low => 0,
+        GraphicsQuality.Medium => 1024,
+        _ => 2048,
     };
 }

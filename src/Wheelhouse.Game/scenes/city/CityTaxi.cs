@@ -83,6 +83,7 @@ public static class CityTaxi
         camera.TargetTexture = target;
         camera.CullingMask = MinimapMask;
         camera.Fog = false;
+        camera.Shadows = false;
         camera.AmbientLight = Color.White;
         camera.LightMask = 0;
         // Beyond the city wall: the fields round it.
