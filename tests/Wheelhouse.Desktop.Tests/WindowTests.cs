@@ -142,6 +142,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_scene_loaded_in_the_background_has_its_meshes_textures_and_texts_uploaded_before_its_first_frame()
+    {
+        // The load check scene loads the render check (shapes, textures, a plate, a map camera) as the menu loads a drive.
+        var result = Run("--dev-scenes", "--scene", "25", "--frames", "40", "--timing", "--size", "640x360", "--prefs", Path.Combine(folder, "p.prefs"));
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Scene 'Render check' (20) loaded", result.Output);
+        Assert.Contains("its first frame uploaded 0", result.Output);
+    }
+
+    [WindowFact]
     public void FullscreenIsABorderlessWindowTheSizeOfTheMonitor()
     {
         var shot = Path.Combine(folder, "full.png");

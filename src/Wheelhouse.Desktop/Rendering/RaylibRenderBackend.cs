@@ -13,6 +13,8 @@ internal struct RenderStats
     public int DrawCalls;
     public int Culled;
     public int Texts;
+    /// <summary>Meshes, textures and text pictures the frame had to upload itself (none after a prepared load).</summary>
+    public int Uploads;
     /// <summary>Copies drawn by instanced calls.</summary>
     public int Instanced;
     /// <summary>Of the draw calls, those of cameras drawing into textures (a minimap), and the CPU time (stopwatch ticks) of those passes and of the screen's.</summary>
@@ -55,6 +57,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RenderTargetCache targets = new();
     private readonly ShadowPass shadowPass = new();
     private readonly TextTextureCache texts;
+    private readonly SceneUploader uploader;
     private readonly List<Camera> cameras = new();
     // The camera's lamps that can reach the view, and the few sent for the draws in hand.
     private readonly LampSet lamps = new();
@@ -103,6 +106,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         instancedMaterial = Raylib.LoadMaterialDefault();
         if (instancedShader.IsValid) instancedMaterial.Shader = instancedShader.Shader;
         texts = new TextTextureCache(font);
+        uploader = new SceneUploader(meshes, textures, texts, targets);
         // A unit quad facing -Z whose uv put the text picture's top row at the top.
         textQuad = MeshShapes.Quad(1f, 1f);
         textQuad.Uv = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) };
@@ -125,12 +129,25 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public Raylib_cs.Texture2D GetTexture(Wheelhouse.Engine.Texture2D texture) => textures.Get(texture, frame);
 
+    /// <summary>Uploads of loading scenes made ahead of their first frame so far.</summary>
+    public int Prepared => uploader.Uploaded;
+
+    private int UploadCount => meshes.Uploads + textures.Uploads + texts.Uploads;
+
+    public bool Prepare(Scene scene, double budgetSeconds)
+    {
+        // The quad every 3D text is drawn on is ours, not the scene's, and may have been let go.
+        meshes.Get(textQuad, frame);
+        return uploader.Step(scene, frame, budgetSeconds);
+    }
+
     public void Render(EngineContext context)
     {
         quality = context.Backends.Window.Quality;
         lampLimit = Math.Min(LitShader.MaxLights, quality.LampsPerSurface());
         frame++;
         var stats = new RenderStats();
+        int uploadsBefore = UploadCount;
         var scene = context.Scenes.ActiveScene;
         var registry = RenderRegistry.Find(scene);
         if (registry is not null) registry.GetCamerasInDrawOrder(cameras);
@@ -165,6 +182,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!screenCleared) Raylib.ClearBackground(ToRaylib(EmptyBackground));
 
         DrawOverlay?.Invoke(context);
+        stats.Uploads = UploadCount - uploadsBefore;
         Stats = stats;
 
         if (frame % 120 == 0)

@@ -24,6 +24,7 @@ public static class RenderCheckScene
         registry.Register(TextCheckScene.AsciiIndex, "Text check ASCII", TextCheckScene.BuildAscii);
         registry.Register(UiCheckScene.BuildIndex, "UI check", UiCheckScene.Build);
         registry.Register(InstancingCheckScene.BuildIndex, "Instancing check", InstancingCheckScene.Build);
+        registry.Register(LoadCheckScene.BuildIndex, "Load check", LoadCheckScene.Build);
     }
 
     public static void Build(Scene scene)
