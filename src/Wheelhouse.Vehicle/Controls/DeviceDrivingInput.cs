@@ -19,6 +19,8 @@ public static class DeviceDrivingInput
     public const KeyCode CameraViewKey = KeyCode.C;
     public const KeyCode HandbrakeKey = KeyCode.Space;
     public const KeyCode LookBackKey = KeyCode.B;
+    public const KeyCode ResetCarKey = KeyCode.R;
+    public const GamepadButton ResetCarButton = GamepadButton.Select;
 
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float StickDeadZone = 0.12f;
@@ -43,6 +45,15 @@ public static class DeviceDrivingInput
         for (var a = DrivingAction.Throttle; a <= DrivingAction.Handbrake; a++)
             if (KeyBindings.Pressed(s, a)) return true;
         return false;
+    }
+
+    /// <summary>True while gamepad 0 drives: a trigger or the left stick past its dead zone, or the handbrake button.</summary>
+    public static bool AnyPadDriving()
+    {
+        var s = EngineContext.Current?.Input;
+        if (s is null || !s.GamepadConnected) return false;
+        return s.GetGamepadAxis(GamepadAxis.RightTrigger) > StickDeadZone || s.GetGamepadAxis(GamepadAxis.LeftTrigger) > StickDeadZone
+            || MathF.Abs(s.GetGamepadAxis(GamepadAxis.LeftX)) > StickDeadZone || s.GetGamepadButton(GamepadButton.South);
     }
 
     /// <summary>Adds gamepad 0 (when connected): triggers, the left stick past its dead zone, the south button.</summary>
@@ -88,6 +99,13 @@ public static class DeviceDrivingInput
     {
         var s = EngineContext.Current?.Input;
         return s is not null && (KeyBindings.Pressed(s, DrivingAction.CameraView) || s.GetGamepadButtonDown(GamepadButton.North));
+    }
+
+    /// <summary>True in the frame the reset key or the pad's select button went down.</summary>
+    public static bool ResetCarPressed()
+    {
+        var s = EngineContext.Current?.Input;
+        return s is not null && (KeyBindings.Pressed(s, DrivingAction.ResetCar) || s.GetGamepadButtonDown(ResetCarButton));
     }
 
     /// <summary>True while the look-back key (or the pad's right stick pushed down) is held.</summary>
