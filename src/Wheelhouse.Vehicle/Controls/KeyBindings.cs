@@ -5,7 +5,7 @@ namespace Wheelhouse.Vehicle;
 /// <summary>The driving actions a key can be bound to.</summary>
 public enum DrivingAction
 {
-    Throttle, Brake, SteerLeft, SteerRight, Handbrake, ShiftUp, ShiftDown, Neutral, HighBeam, CameraView, LookBack,
+    Throttle, Brake, SteerLeft, SteerRight, Handbrake, ShiftUp, ShiftDown, Neutral, HighBeam, CameraView, LookBack, ResetCar,
 }
 
 /// <summary>
@@ -34,13 +34,13 @@ public static class KeyBindings
     private static readonly KeyCode[] defaults =
     {
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space,
-        KeyCode.LeftShift, KeyCode.LeftControl, KeyCode.N, KeyCode.K, KeyCode.C, KeyCode.B,
+        KeyCode.LeftShift, KeyCode.LeftControl, KeyCode.N, KeyCode.K, KeyCode.C, KeyCode.B, KeyCode.R,
     };
 
     private static readonly KeyCode[] alternates =
     {
         KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.None,
-        KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None,
+        KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None,
     };
 
     /// <summary>The preference key an action's binding is stored under.</summary>
