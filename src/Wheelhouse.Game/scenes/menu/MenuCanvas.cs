@@ -75,6 +75,7 @@ internal sealed class MenuCanvas
         BuildDisplayPanel();
         BuildControlsScreen();
         BuildGiftPanel();
+        BuildRecordsBoard();
         BuildMessagePanel();
         BuildNotEnough();
         BuildQuitPop();
@@ -546,6 +547,15 @@ internal sealed class MenuCanvas
         var check = AddImage(Fill("Checkmark", box, 6f), Color.White, MenuArt.Get("check"), raycast: false);
         check.GameObject.SetActive(false);
         return check;
+    }
+
+    /// <summary>The challenge board and its button in the top bar, left of the message button.</summary>
+    private void BuildRecordsBoard()
+    {
+        var board = RecordsBoardPanel.Build(canvas, menu);
+        var bar = canvas.Find("TopBar")!.GameObject.RectTransform!;
+        var button = LocIconButton("RecordsButton", bar, "trophy", Play.Records.RecordTextKeys.Button, TopRight, new Vector2(-380, -41), new Vector2(72, 66), board.Open, 12);
+        button.GameObject.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
     }
 
     private void BuildGiftPanel()

@@ -1,0 +1,56 @@
+namespace Wheelhouse.Game.Play.Records;
+
+/// <summary>
+/// The challenge levels with the time the scripted driver leaves on the 80-s timer when it plays
+/// each (the level proof measures it and holds it to these figures, whole seconds, rounded down),
+/// and the medals set from them: gold within <see cref="GoldMargin"/> of the driver, silver for
+/// half that time left, bronze for any completed run (the timer not run out).
+/// </summary>
+public static class ProvenTimes
+{
+    /// <summary>How far under the driver's time left a gold still is, seconds.</summary>
+    public const float GoldMargin = 3f;
+
+    public sealed record Level(string Kind, string Name, float SecondsLeft)
+    {
+        public float GoldLine => MathF.Max(0f, SecondsLeft - GoldMargin);
+        public float SilverLine => GoldLine * 0.5f;
+    }
+
+    /// <summary>Every level, by kind in the order the board lists them.</summary>
+    public static readonly IReadOnlyList<Level> Levels =
+    [
+        new("barrel", "plaza ring", 38f),
+        new("barrel", "plaza clusters", 60f),
+        new("barrel", "plaza slalom", 53f),
+        new("barrel", "car park aisles", 65f),
+        new("checkpoint", "route 1", 43f),
+        new("checkpoint", "route 2", 41f),
+        new("checkpoint", "route 3", 37f),
+        new("checkpoint", "route 4", 49f),
+        new("taxi", "ride 1", 40f),
+        new("taxi", "ride 2", 46f),
+        new("taxi", "ride 3", 35f),
+        new("taxi", "ride 4", 37f),
+        new("taxi", "ride 5", 26f),
+    ];
+
+    /// <summary>The kinds in board order.</summary>
+    public static readonly IReadOnlyList<string> Kinds = ["barrel", "checkpoint", "taxi"];
+
+    public static Level? Find(string kind, string name)
+    {
+        foreach (var l in Levels)
+            if (l.Kind == kind && l.Name == name) return l;
+        return null;
+    }
+
+    /// <summary>The medal a completed run with <paramref name="secondsLeft"/> on the timer earns; a level with no proven time gives bronze.</summary>
+    public static Medal MedalFor(string kind, string name, float secondsLeft)
+    {
+        if (Find(kind, name) is not { } level) return Medal.Bronze;
+        if (secondsLeft >= level.GoldLine) return Medal.Gold;
+        if (secondsLeft >= level.SilverLine) return Medal.Silver;
+        return Medal.Bronze;
+    }
+}
