@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Records;
 using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Scenes.Layout;
@@ -70,8 +71,17 @@ public class LevelProofTests : CitySceneHost
         Assert.True(Manager.Phase is ChallengePhase.Completing or ChallengePhase.Ended && !Manager.isFailed,
             $"{level}: failed with {Manager.CurrentCount}/{Manager.totalCount}");
         Assert.True(left >= Spare, $"{level}: completed with only {left:0.0} s left");
+        // The medals are set from this driver's time: it earns gold, and that is the player's record.
+        string kindName = ChallengeKinds.For(kind)!.Name;
+        var proven = ProvenTimes.Find(kindName, level)!;
+        Assert.True(left >= proven.GoldLine, $"{level}: {left:0.0} s left, under the gold line {proven.GoldLine:0.0} s (proven {proven.SecondsLeft} s)");
+        Assert.Equal(MathF.Floor(left * 10f) / 10f, PlayerRecords.Best(kindName, level)!.Value, 0.11f);
+        Assert.Equal(Medal.Gold, PlayerRecords.MedalOf(kindName, level));
 
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+        var lines = Hud.completed.GetComponent<Wheelhouse.Game.Hud.Records.ResultRecordLines>()!;
+        Assert.StartsWith("Time left ", lines.timeLine.Value);
+        Assert.Equal("New record!  Gold medal!", lines.newsLine.Value);
         host.StepSeconds(1f);
         int picked = coins - Spawner.MoneyObjects.Count(m => m.ActiveSelf);
         Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));
