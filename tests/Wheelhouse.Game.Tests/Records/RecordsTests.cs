@@ -73,7 +73,7 @@ public class RecordsTests
             p.SetInt(StoredKeys.DriftBest, 2500);
         });
         menu.Host.StepSeconds(0.5f);
-        menu.Click("Canvas/TopBar/RecordsButton");
+        menu.Click("Canvas/BottomMenu/Records");
         menu.Host.StepSeconds(0.5f);
         var board = menu.Get<ChallengeBoard>("Canvas/RecordsPanel");
         Assert.True(board.IsOpen);
@@ -101,7 +101,7 @@ public class RecordsTests
     {
         using var menu = new MenuHost(seed: p => p.SetInt(StoredKeys.Money, 5000));
         menu.Host.StepSeconds(0.5f);
-        menu.Click("Canvas/TopBar/RecordsButton");
+        menu.Click("Canvas/BottomMenu/Records");
         menu.Host.StepSeconds(0.5f);
         var board = menu.Get<ChallengeBoard>("Canvas/RecordsPanel");
         Assert.All(board.rows, r => Assert.Equal("no record", r.Best.Value));

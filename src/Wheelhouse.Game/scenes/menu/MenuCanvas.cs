@@ -549,13 +549,11 @@ internal sealed class MenuCanvas
         return check;
     }
 
-    /// <summary>The challenge board and its button in the top bar, left of the message button.</summary>
+    /// <summary>The challenge board and its button at the left end of the bottom menu, which goes away with the rest of it.</summary>
     private void BuildRecordsBoard()
     {
         var board = RecordsBoardPanel.Build(canvas, menu);
-        var bar = canvas.Find("TopBar")!.GameObject.RectTransform!;
-        var button = LocIconButton("RecordsButton", bar, "trophy", Play.Records.RecordTextKeys.Button, TopRight, new Vector2(-380, -41), new Vector2(72, 66), board.Open, 12);
-        button.GameObject.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        LocIconButton("Records", ui.bottomMenu, "trophy", Play.Records.RecordTextKeys.Button, Center, new Vector2(-540, 0), new Vector2(120, 92), board.Open, 16);
     }
 
     private void BuildGiftPanel()
