@@ -123,7 +123,7 @@ internal sealed class MenuCanvas
         return button;
     }
 
-    private static Button CloseButton(Transform parent, Action onClick, string name = "Close")
+    internal static Button CloseButton(Transform parent, Action onClick, string name = "Close")
     {
         var rt = Rect(name, parent, TopRight, new Vector2(0.5f, 0.5f), new Vector2(-30, -30), new Vector2(44, 44));
         AddImage(rt, Color.FromBytes(190, 50, 50));

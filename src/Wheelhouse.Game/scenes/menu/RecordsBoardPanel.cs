@@ -25,11 +25,7 @@ internal static class RecordsBoardPanel
         board.panel = p;
         board.menu = menu;
 
-        var close = Rect("Close", p, TopRight, Center, new Vector2(-30, -30), new Vector2(44, 44));
-        AddImage(close, Color.FromBytes(190, 50, 50));
-        close.GameObject.AddComponent<Button>().AddListener(board.Close);
-        close.GameObject.AddComponent<AutoFocus>();
-        AddImage(Fill("Icon", close, 8f), Color.White, MenuArt.Get("close"), raycast: false);
+        MenuCanvas.CloseButton(p, board.Close).GameObject.AddComponent<AutoFocus>();
 
         Localized(Label("Title", p, "", 30, Top, new Vector2(0, -36), new Vector2(700, 40), AccentColor), RecordTextKeys.Title);
         board.medalsText = Label("Medals", p, "", 20, Top, new Vector2(0, -76), new Vector2(900, 30), TextColor);
