@@ -2,7 +2,8 @@ namespace Wheelhouse.Game.Play.Records;
 
 /// <summary>
 /// The challenge levels with the time the scripted driver leaves on the 80-s timer when it plays
-/// each (the level proof measures it and holds it to these figures, whole seconds, rounded down),
+/// each (whole seconds, rounded down; the level proof measures it and fails when the driver falls
+/// well under these figures, or beats them by far: then they are out of date and are set anew),
 /// and the medals set from them: gold within <see cref="GoldMargin"/> of the driver, silver for
 /// half that time left, bronze for any completed run (the timer not run out).
 /// </summary>
@@ -10,6 +11,9 @@ public static class ProvenTimes
 {
     /// <summary>How far under the driver's time left a gold still is, seconds.</summary>
     public const float GoldMargin = 3f;
+
+    /// <summary>How far the driver's time may move from the figure below before the figure counts as out of date, seconds.</summary>
+    public const float Tolerance = 5f;
 
     public sealed record Level(string Kind, string Name, float SecondsLeft)
     {
@@ -21,15 +25,15 @@ public static class ProvenTimes
     public static readonly IReadOnlyList<Level> Levels =
     [
         new("barrel", "plaza ring", 38f),
-        new("barrel", "plaza clusters", 60f),
-        new("barrel", "plaza slalom", 53f),
-        new("barrel", "car park aisles", 65f),
-        new("checkpoint", "route 1", 43f),
-        new("checkpoint", "route 2", 41f),
+        new("barrel", "plaza clusters", 62f),
+        new("barrel", "plaza slalom", 59f),
+        new("barrel", "car park aisles", 57f),
+        new("checkpoint", "route 1", 44f),
+        new("checkpoint", "route 2", 42f),
         new("checkpoint", "route 3", 37f),
         new("checkpoint", "route 4", 49f),
         new("taxi", "ride 1", 40f),
-        new("taxi", "ride 2", 46f),
+        new("taxi", "ride 2", 47f),
         new("taxi", "ride 3", 35f),
         new("taxi", "ride 4", 37f),
         new("taxi", "ride 5", 26f),
