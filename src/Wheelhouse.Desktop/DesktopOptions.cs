@@ -15,7 +15,7 @@ internal sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
-    /// <summary>True when --size was given: it wins over the stored window size and mode.</summary>
+    /// <summary>True when --size was given: it wins over the stored window size and mode for this run, and is not stored.</summary>
     public bool SizeGiven { get; private set; }
     public string? PrefsPath { get; private set; }
 
@@ -50,7 +50,7 @@ internal sealed class DesktopOptions
         "  --scene N           Open build index N instead of the menu (0). Scenes: 0 menu, 1 city,\n" +
         "                      2 off-road, 3 airport, 4 drift.          e.g. --scene 4\n" +
         "  --size WxH          Window size, each side 64 to 16384; wins over the size and mode the\n" +
-        "                      game remembers.                          e.g. --size 1600x900\n" +
+        "                      game remembers, for this run only.       e.g. --size 1600x900\n" +
         "  --fullscreen        Start in borderless full screen (F11 switches while playing).\n" +
         "                                                               e.g. --fullscreen\n" +
         "  --prefs PATH        The preference file (money, parts, settings, window). Default:\n" +

@@ -17,6 +17,9 @@ public interface IWindowSettings
     int WindowedHeight { get; }
     void SetWindowedSize(int width, int height);
     GraphicsQuality Quality { get; set; }
+
+    /// <summary>The size of the monitor the window is on, in pixels; (0, 0) when there is none to ask.</summary>
+    (int Width, int Height) MonitorSize { get; }
 }
 
 /// <summary>Window settings with no window (headless runs, tests): it keeps what it is told.</summary>
@@ -26,6 +29,9 @@ public sealed class MemoryWindowSettings : IWindowSettings
     public int WindowedWidth { get; private set; } = 1280;
     public int WindowedHeight { get; private set; } = 720;
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
+    /// <summary>A desktop's usual monitor unless a test says otherwise.</summary>
+    public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
 
     public void SetWindowedSize(int width, int height)
     {

@@ -5,6 +5,7 @@ using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Layout;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 
 namespace Wheelhouse.Game.Scenes.City;
 
