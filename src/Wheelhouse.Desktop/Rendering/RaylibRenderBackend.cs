@@ -56,6 +56,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache targets = new();
     private readonly ShadowPass shadowPass = new();
+    private readonly SkyPass sky = new();
     private readonly TextTextureCache texts;
     private readonly SceneUploader uploader;
     private readonly List<Camera> cameras = new();
@@ -237,6 +238,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetupFrustum(view * projection);
             var camPos = cam.Transform.Position;
             SetLights(registry, look, cam, camPos);
+            // A sky only where the camera clears to one and looks through perspective.
+            bool showSky = look.SkyGradient && sky.IsValid && !cam.Orthographic && cam.ClearFlags == CameraClearFlags.SolidColor;
+            var sunLight = registry.Sun;
+            var sunDirection = sunLight?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+            var glow = showSky ? SkyPass.Glow(sunLight, look) : Vector3.Zero;
+            if (shader.IsValid) shader.SetFogGlow(glow);
+            if (instancedShader.IsValid) instancedShader.SetFogGlow(glow);
 
             int mask = cam.CullingMask;
             deferredCount = 0;
@@ -264,6 +272,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawRenderer(mesh, mat, r.ReceiveShadows, world, ref stats);
             }
             DrawBatches(ref stats);
+            if (showSky)
+            {
+                sky.Draw(cam, aspect, look, sunDirection, glow, view, projection);
+                stats.DrawCalls++;
+            }
 
             var textList = registry.Texts;
             for (int i = 0; i < textList.Count; i++)
@@ -591,6 +604,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         textures.Dispose();
         targets.Dispose();
         shadowPass.Dispose();
+        sky.Dispose();
         texts.Dispose();
         shader.Dispose();
         instancedShader.Dispose();

@@ -129,7 +129,7 @@ public static class CarModel
         // A soft dark patch under the body, so the car sits on the ground even without shadows.
         var contact = ArtKit.MeshObject("ContactShadow", m.ContactShadow, ContactShadowMaterial.Value, root.Transform);
         contact.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
-        p.BonnetView = ArtKit.Empty("BonnetView", root.Transform, new Vector3(0f, 1.2f, -0.25f)).Transform;
+        p.BonnetView = ArtKit.Empty("BonnetView", root.Transform, new Vector3(0f, 1.22f, -0.1f)).Transform;
         ArtKit.MeshObject("Headlamps", m.Headlamps, p.HeadlightMaterial, root.Transform);
         ArtKit.MeshObject("TailLamps", m.TailLamps, TailLamp, root.Transform);
         p.BrakeLights = ArtKit.MeshObject("BrakeLights", m.BrakeLamps, BrakeLamp, root.Transform);
@@ -443,19 +443,20 @@ public static class CarModel
             // Seats with headrests, the rear bench, the dashboard and the steering wheel: what shows through the glass.
             var interior = new MeshBuilder();
             interior.PlanarBox(new Vector3(1.4f, 0.08f, 2.2f), new Vector3(0, 0.86f, -0.4f)); // floor
-            interior.RoundedBox(new Vector3(1.44f, 0.16f, 0.36f), 0.06f, 2, new Vector3(0, 0.92f, 0.52f)); // dashboard
-            interior.RoundedBox(new Vector3(1.3f, 0.05f, 0.12f), 0.02f, 1, new Vector3(0, 1.0f, 0.44f)); // dashboard's top edge
+            // The dashboard tucks under the windscreen; its rounded rear edge is what the bonnet view looks over.
+            interior.RoundedBox(new Vector3(1.44f, 0.12f, 0.18f), 0.05f, 2, new Vector3(0, 0.9f, 0.52f));
+            interior.RoundedBox(new Vector3(1.34f, 0.05f, 0.09f), 0.022f, 2, new Vector3(0, 0.95f, 0.47f));
             for (float side = -1f; side <= 1f; side += 2f)
             {
                 float x = side * 0.36f;
-                interior.RoundedBox(new Vector3(0.46f, 0.12f, 0.48f), 0.05f, 2, new Vector3(x, 0.96f, -0.38f));
-                interior.SetTransform(new Vector3(x, 1.16f, -0.64f), Rotation3.Euler(-12f, 0f, 0f)).RoundedBox(new Vector3(0.46f, 0.46f, 0.12f), 0.05f, 2);
+                interior.RoundedBox(new Vector3(0.46f, 0.1f, 0.46f), 0.04f, 2, new Vector3(x, 0.94f, -0.32f));
+                interior.SetTransform(new Vector3(x, 1.07f, -0.58f), Rotation3.Euler(-10f, 0f, 0f)).RoundedBox(new Vector3(0.44f, 0.3f, 0.1f), 0.04f, 2);
                 interior.ResetTransform();
-                interior.RoundedBox(new Vector3(0.24f, 0.14f, 0.1f), 0.04f, 2, new Vector3(x, 1.45f, -0.72f)); // headrest
+                interior.RoundedBox(new Vector3(0.22f, 0.1f, 0.08f), 0.035f, 2, new Vector3(x, 1.25f, -0.62f)); // headrest
             }
-            interior.SetTransform(new Vector3(-0.36f, 1.06f, 0.3f), Rotation3.Euler(-60f, 0f, 0f)).Torus(0.17f, 0.022f, 16, 6);
+            interior.SetTransform(new Vector3(-0.36f, 0.94f, 0.36f), Rotation3.Euler(-62f, 0f, 0f)).Torus(0.15f, 0.02f, 16, 6);
             interior.ResetTransform();
-            interior.RoundedBox(new Vector3(1.3f, 0.36f, 0.12f), 0.05f, 2, new Vector3(0, 1.08f, -1.36f)); // rear bench back
+            interior.RoundedBox(new Vector3(1.3f, 0.28f, 0.12f), 0.05f, 2, new Vector3(0, 1.05f, -1.08f)); // rear bench back
             Interior = interior.ToMesh("car interior");
 
             // Lamps: a dark bezel round each lens, the lens lit by its glow.
@@ -467,8 +468,8 @@ public static class CarModel
             for (float side = -1f; side <= 1f; side += 2f)
             {
                 var lamp = Rotation3.Euler(-40f, side * -10f, 0f);
-                head.SetTransform(new Vector3(side * 0.55f, 0.66f, 2.172f), lamp).RoundedBox(new Vector3(0.36f, 0.085f, 0.06f), 0.025f, 2);
-                head.SetTransform(new Vector3(side * 0.62f, 0.668f, 2.19f), lamp).Sphere(0.035f, 10, 6);
+                head.SetTransform(new Vector3(side * 0.55f, 0.655f, 2.172f), lamp).RoundedBox(new Vector3(0.4f, 0.11f, 0.06f), 0.03f, 2);
+                head.SetTransform(new Vector3(side * 0.63f, 0.665f, 2.195f), lamp).Sphere(0.04f, 10, 6);
                 float tz = TailFace(0.76f);
                 tail.SetTransform(new Vector3(side * 0.5f, 0.765f, tz)).RoundedBox(new Vector3(0.44f, 0.1f, 0.05f), 0.02f, 1);
                 brake.SetTransform(new Vector3(side * 0.5f, 0.765f, tz - 0.006f)).RoundedBox(new Vector3(0.42f, 0.08f, 0.05f), 0.02f, 1);
@@ -484,7 +485,7 @@ public static class CarModel
             IndicatorRight = right.ToMesh("indicators right");
             var bezels = new MeshBuilder();
             for (float side = -1f; side <= 1f; side += 2f)
-                bezels.SetTransform(new Vector3(side * 0.55f, 0.655f, 2.16f), Rotation3.Euler(-40f, side * -10f, 0f)).RoundedBox(new Vector3(0.42f, 0.12f, 0.06f), 0.03f, 2);
+                bezels.SetTransform(new Vector3(side * 0.55f, 0.65f, 2.16f), Rotation3.Euler(-40f, side * -10f, 0f)).RoundedBox(new Vector3(0.46f, 0.15f, 0.06f), 0.035f, 2);
             Trim = MeshBuilder.Combine(new[] { (Trim, Matrix4x4.Identity), (bezels.ToMesh("bezels"), Matrix4x4.Identity) }, "car trim");
 
             Sticker = StickerBand(float.NaN, float.NaN);
