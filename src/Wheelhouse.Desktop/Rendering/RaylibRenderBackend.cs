@@ -239,7 +239,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var camPos = cam.Transform.Position;
             SetLights(registry, look, cam, camPos);
             // A sky only where the camera clears to one and looks through perspective.
-            bool showSky = look.SkyGradient && sky.IsValid && !cam.Orthographic && cam.ClearFlags == CameraClearFlags.SolidColor;
+            bool showSky = sky.IsValid && look.ShowsSky(cam);
             var sunLight = registry.Sun;
             var sunDirection = sunLight?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
             var glow = showSky ? SkyPass.Glow(sunLight, look) : Vector3.Zero;

@@ -80,6 +80,9 @@ public sealed class SceneLook
     /// </summary>
     public bool SkyGradient { get; set; }
 
+    /// <summary>Whether <paramref name="camera"/>'s picture shows the sky (a map camera's and a garage's do not).</summary>
+    public bool ShowsSky(Camera camera) => SkyGradient && !camera.Orthographic && camera.ClearFlags == CameraClearFlags.SolidColor;
+
     /// <summary>How strongly the sky (and the fog towards the sun) glows round the sun, in the sun's colour.</summary>
     public float SunGlow { get; set; } = 0.5f;
 

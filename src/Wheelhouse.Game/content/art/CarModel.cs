@@ -316,6 +316,12 @@ public static class CarModel
         b.Polygon(corners, new Vector3(side, 0, 0), uv);
     }
 
+    /// <summary>The height of the glasshouse's top at a station (the roof, or the windscreen or rear window sloping down to the belt).</summary>
+    internal static float CabinTop(float z) => Meshes.RoofLine(z);
+
+    /// <summary>The shared meshes of the body and the interior, for checks of how they fit together.</summary>
+    internal static (Mesh Body, Mesh Interior) ShellMeshes => (meshes.Value.Body, meshes.Value.Interior);
+
     /// <summary>The car's meshes, made once per process and shared by every car.</summary>
     private sealed class Meshes
     {
@@ -372,7 +378,7 @@ public static class CarModel
             return w;
         }
 
-        private static float RoofLine(float z)
+        internal static float RoofLine(float z)
         {
             if (z >= RoofFront) return Mathf.Lerp(1.32f, GlassBottom, (z - RoofFront) / (ScreenBase - RoofFront));
             if (z >= RoofRear) return Mathf.Lerp(1.34f, 1.32f, (z - RoofRear) / (RoofFront - RoofRear));
@@ -442,7 +448,7 @@ public static class CarModel
 
             // Seats with headrests, the rear bench, the dashboard and the steering wheel: what shows through the glass.
             var interior = new MeshBuilder();
-            interior.PlanarBox(new Vector3(1.4f, 0.08f, 2.2f), new Vector3(0, 0.86f, -0.4f)); // floor
+            interior.PlanarBox(new Vector3(1.4f, 0.08f, 2.2f), new Vector3(0, Belt - 0.04f, -0.4f)); // floor
             // The dashboard tucks under the windscreen; its rounded rear edge is what the bonnet view looks over.
             interior.RoundedBox(new Vector3(1.44f, 0.12f, 0.18f), 0.05f, 2, new Vector3(0, 0.9f, 0.52f));
             interior.RoundedBox(new Vector3(1.34f, 0.05f, 0.09f), 0.022f, 2, new Vector3(0, 0.95f, 0.47f));
@@ -454,7 +460,7 @@ public static class CarModel
                 interior.ResetTransform();
                 interior.RoundedBox(new Vector3(0.22f, 0.1f, 0.08f), 0.035f, 2, new Vector3(x, 1.25f, -0.62f)); // headrest
             }
-            interior.SetTransform(new Vector3(-0.36f, 0.94f, 0.36f), Rotation3.Euler(-62f, 0f, 0f)).Torus(0.15f, 0.02f, 16, 6);
+            interior.SetTransform(new Vector3(-0.36f, 0.93f, 0.3f), Rotation3.Euler(-62f, 0f, 0f)).Torus(0.14f, 0.02f, 16, 6);
             interior.ResetTransform();
             interior.RoundedBox(new Vector3(1.3f, 0.28f, 0.12f), 0.05f, 2, new Vector3(0, 1.05f, -1.08f)); // rear bench back
             Interior = interior.ToMesh("car interior");
