@@ -35,6 +35,7 @@ internal static class WindowBench
         Scenarios.Register("window-minimal", args => MinimalChild(args.Contains("msaa")));
         Scenarios.Register("window-load", Loads);
         Scenarios.Register("window-load-child", args => LoadChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
+        Scenarios.Register("window-aa", args => Smoothing(args.Length > 0 ? args[0] : null));
     }
 
     private static bool NeedsDisplay(string scenario)
@@ -212,6 +213,64 @@ internal static class WindowBench
             Raylib.CloseWindow();
             try { File.Delete(prefs); } catch (IOException) { }
         }
+    }
+
+    // ---- edge smoothing ----
+
+    /// <summary>
+    /// The city at its start place, whole frames (step, submit, rasterise, swap) with the edge
+    /// smoothing pass and without it at High, and at Low (no shadows, no smoothing), in alternating
+    /// rounds; with a folder given, a picture of each for the eye.
+    /// </summary>
+    private static void Smoothing(string? pictures)
+    {
+        if (NeedsDisplay("window-aa")) return;
+        WindowedGame.Run("window-aa", GameScenes.City, game =>
+        {
+            var window = (MemoryWindowSettings)game.Host.Context.Backends.Window;
+            var modes = new (string Name, GraphicsQuality Quality, bool Smooth)[]
+            {
+                ("High, smoothed", GraphicsQuality.High, true), ("High, not smoothed", GraphicsQuality.High, false), ("Low", GraphicsQuality.Low, true),
+            };
+            var times = modes.Select(_ => new List<double>()).ToArray();
+            var passUs = new List<double>();
+            game.Frames(60);
+            for (int round = 0; round < 5; round++)
+                for (int m = 0; m < modes.Length; m++)
+                {
+                    window.Quality = modes[m].Quality;
+                    game.Render.SmoothingAllowed = modes[m].Smooth;
+                    game.Frames(10);
+                    var sw = Stopwatch.StartNew();
+                    for (int i = 0; i < 60; i++)
+                    {
+                        game.Frames(1);
+                        if (m == 0) passUs.Add(game.Render.Stats.SmoothingTicks * 1e6 / Stopwatch.Frequency);
+                    }
+                    times[m].Add(sw.Elapsed.TotalMilliseconds / 60);
+                    if (pictures is not null && round == 0)
+                    {
+                        Directory.CreateDirectory(pictures);
+                        Raylib.BeginDrawing();
+                        game.Host.Step(1f / 30f);
+                        Rlgl.DrawRenderBatchActive();
+                        var image = Raylib.LoadImageFromScreen();
+                        Raylib.ExportImage(image, Path.Combine(pictures, $"aa-{m}.png"));
+                        // The car's outline three times as large, where the stair-steps show.
+                        Raylib.ImageCrop(ref image, new Rectangle(520, 300, 240, 180));
+                        Raylib.ImageResizeNN(ref image, 720, 540);
+                        Raylib.ExportImage(image, Path.Combine(pictures, $"aa-{m}-zoom.png"));
+                        Raylib.UnloadImage(image);
+                        Raylib.EndDrawing();
+                    }
+                }
+            double Mid(List<double> l) => l.OrderBy(x => x).ElementAt(l.Count / 2);
+            double baseMs = Mid(times[1]);
+            Console.WriteLine("window-aa: city start place, 1280x720, whole frame incl. swap, 60 frames (median of 5 alternating rounds)");
+            for (int m = 0; m < modes.Length; m++)
+                Console.WriteLine($"  {modes[m].Name,-20}: {Mid(times[m]),7:F2} ms/frame  {Mid(times[m]) / baseMs:F2}x High not smoothed");
+            Console.WriteLine($"  smoothing pass, CPU submit only: {passUs.OrderBy(x => x).ElementAt(passUs.Count / 2):F0} us (the rest of its cost is the rasteriser's, inside the frame figure)");
+        });
     }
 
     // ---- children ----

@@ -177,6 +177,32 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Edges_of_the_3D_view_are_smoothed_except_at_low_quality()
+    {
+        // Flat red boxes on blue: a smoothed edge has pixels of both, a hard one only one or the other.
+        int Mixed(string quality)
+        {
+            var prefs = Path.Combine(folder, quality + ".prefs");
+            File.WriteAllText(prefs, $"i\tgraphicsQuality\t{quality}\nend\t1\n");
+            var shot = Path.Combine(folder, quality + ".png");
+            var result = Run("--dev-scenes", "--scene", "24", "--frames", "3", "--size", "640x360", "--screenshot", shot, "--prefs", prefs);
+            Assert.Equal(0, result.ExitCode);
+            var p = new PngPicture(shot);
+            int mixed = 0;
+            // The top two rows of unlit boxes.
+            for (int y = 10; y < 130; y++)
+                for (int x = 0; x < p.Width; x++)
+                {
+                    int c = p.Rgb(x, y);
+                    if ((c >> 16) > 0x30 && (c & 0xFF) > 0x30) mixed++;
+                }
+            return mixed;
+        }
+        Assert.True(Mixed("2") > 100, "no edge was smoothed at High");
+        Assert.Equal(0, Mixed("0"));
+    }
+
+    [WindowFact]
     public void FullscreenIsABorderlessWindowTheSizeOfTheMonitor()
     {
         var shot = Path.Combine(folder, "full.png");

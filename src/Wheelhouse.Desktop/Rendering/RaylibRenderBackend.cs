@@ -25,6 +25,9 @@ internal struct RenderStats
     public long ShadowPassTicks;
     /// <summary>The side of the shadow map drawn this frame, 0 for none.</summary>
     public int ShadowMapSize;
+    /// <summary>Whether the 3D view went through the edge smoothing pass, and that pass's CPU time (stopwatch ticks).</summary>
+    public bool Smoothed;
+    public long SmoothingTicks;
 }
 
 /// <summary>
@@ -57,6 +60,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RenderTargetCache targets = new();
     private readonly ShadowPass shadowPass = new();
     private readonly SkyPass sky = new();
+    private readonly EdgeSmoothing smoothing = new();
     private readonly TextTextureCache texts;
     private readonly SceneUploader uploader;
     private readonly List<Camera> cameras = new();
@@ -133,6 +137,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Uploads of loading scenes made ahead of their first frame so far.</summary>
     public int Prepared => uploader.Uploaded;
 
+    /// <summary>Off turns edge smoothing off whatever the quality (the bench compares the two).</summary>
+    public bool SmoothingAllowed { get; set; } = true;
+
     private int UploadCount => meshes.Uploads + textures.Uploads + texts.Uploads;
 
     public bool Prepare(Scene scene, double budgetSeconds)
@@ -154,13 +161,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (registry is not null) registry.GetCamerasInDrawOrder(cameras);
         else cameras.Clear();
 
+        // Never on the game's first frame: the target and its shader are made on the second.
+        smoothing.BeginFrame(SmoothingAllowed && quality.SmoothsEdges() && frame > 1, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool screenCleared = false;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.TargetTexture is null && !screenCleared && cam.ClearFlags != CameraClearFlags.SolidColor)
             {
-                Raylib.ClearBackground(ToRaylib(EmptyBackground));
+                if (smoothing.Active) smoothing.Clear(ToRaylib(EmptyBackground));
+                else Raylib.ClearBackground(ToRaylib(EmptyBackground));
             }
             if (cam.TargetTexture is null) screenCleared = true;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -181,6 +191,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         if (!screenCleared) Raylib.ClearBackground(ToRaylib(EmptyBackground));
+        else if (smoothing.Active)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            smoothing.Resolve();
+            stats.SmoothingTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            stats.Smoothed = true;
+        }
 
         DrawOverlay?.Invoke(context);
         stats.Uploads = UploadCount - uploadsBefore;
@@ -211,6 +228,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (shader.IsValid) shader.SetShadow(shadow, look.ShadowStrength);
         if (instancedShader.IsValid) instancedShader.SetShadow(shadow, look.ShadowStrength);
         if (target is not null) Raylib.BeginTextureMode(targets.Get(target));
+        else if (smoothing.Active) smoothing.BindTarget();
 
         switch (cam.ClearFlags)
         {
@@ -325,6 +343,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Raylib.EndTextureMode();
                 target.MarkDrawn();
             }
+            else if (smoothing.Active) Raylib.EndTextureMode();
         }
     }
 
@@ -605,6 +624,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         targets.Dispose();
         shadowPass.Dispose();
         sky.Dispose();
+        smoothing.Dispose();
         texts.Dispose();
         shader.Dispose();
         instancedShader.Dispose();

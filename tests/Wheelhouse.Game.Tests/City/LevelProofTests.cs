@@ -62,9 +62,14 @@ public class LevelProofTests : CitySceneHost
 
         driver.SetGoal(null);
         Tap("Canvas/ChallengePanel/StartButton");
-        Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f), "the timer never started");
+        // Put at the level's start; from there the driver wants to be off, but the countdown holds the controls.
+        host.StepSeconds(InstantiateManager.CarMoveDelay + 0.2f);
+        driver.SetGoal(CityAutopilotPlan.MarkerGoal(Car.Transform.Position + Car.Transform.Forward * 60f));
+        var still = new StandsWhileHeld(Car, ControlHold.Countdown | ControlHold.Boarding);
+        Assert.True(host.StepUntil(() => still.Watch(Hud.Holds) && Manager.isTimeStarted, 10f), "the timer never started");
         driver.SetGoal(CityAutopilotPlan.ChallengeGoal(kind));
-        Assert.True(host.StepUntil(() => Manager.Phase != ChallengePhase.Running, GameManager.ChallengeTime + 2f), "the challenge never ended");
+        Assert.True(host.StepUntil(() => still.Watch(Hud.Holds) && Manager.Phase != ChallengePhase.Running, GameManager.ChallengeTime + 2f), "the challenge never ended");
+        Assert.True(still.Moved < 0.3f, $"{level}: the car moved {still.Moved:0.00} m while the countdown or the boarding held the controls");
         float left = Hud.timeImg.FillAmount * GameManager.ChallengeTime;
         output.WriteLine($"time left: {left:0.0} s  {level}");
         Assert.True(Manager.Phase is ChallengePhase.Completing or ChallengePhase.Ended && !Manager.isFailed,
@@ -84,5 +89,22 @@ public class LevelProofTests : CitySceneHost
         host.StepSeconds(1f);
         for (int i = 0; i < Spawner.challengeObjects.Count; i++) Assert.Equal(i != index, Spawner.challengeObjects[i].ActiveSelf);
         Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));
+    }
+
+    /// <summary>How far the car gets from where it stood when a hold began, over every hold of the kinds watched.</summary>
+    private sealed class StandsWhileHeld(VehicleController car, ControlHold watched)
+    {
+        private Vector3? from;
+
+        public float Moved { get; private set; }
+
+        /// <summary>Called every frame with the HUD's holds; always true, to sit inside a step condition.</summary>
+        public bool Watch(ControlHold holds)
+        {
+            if ((holds & watched) == 0) from = null;
+            else if (from is not { } at) from = car.Transform.Position;
+            else Moved = MathF.Max(Moved, Vector3.Distance(at, car.Transform.Position));
+            return true;
+        }
     }
 }

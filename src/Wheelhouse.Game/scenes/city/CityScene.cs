@@ -51,6 +51,7 @@ public static class CityScene
 
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
         var (_, car) = PlayerCar.Build(start.Position, start.Rotation);
+        car.Roads = layout.Roads;
         BuildCamera(car);
         yield return 0.15f;
 

@@ -70,6 +70,7 @@ internal static class FreeScene
 
         var rotation = Rotation3.Euler(0f, startYaw, 0f);
         var (_, car) = PlayerCar.Build(start, rotation);
+        car.Roads = guide;
         var back = car.GameObject.AddComponent<ReturnToStart>();
         back.startPosition = start;
         back.startRotation = rotation;

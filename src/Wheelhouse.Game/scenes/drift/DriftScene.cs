@@ -31,6 +31,7 @@ public static class DriftScene
         DriftLotArt.Build();
 
         var (_, car) = PlayerCar.Build(DriftLotArt.StartPosition, Quaternion.Identity);
+        VehicleBuilder.TuneForDrifting(car);
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
