@@ -29,6 +29,8 @@ public static class StoredKeys
     public const string Tcs = VehicleDashboard.TcsKey;
     public const string Esp = VehicleDashboard.EspKey;
     public const string SteeringHelper = VehicleDashboard.SteeringHelperKey;
+    /// <summary>The chase camera's shake after a hard knock: 1 on (the default), 0 off.</summary>
+    public const string CameraShake = ChaseCamera.ShakeKey;
 
     // The window and the picture, kept by the desktop program and the settings' display rows.
     public const string WindowMode = "windowMode";
@@ -43,6 +45,7 @@ public static class StoredKeys
 
     public const int SfxDefault = 1;
     public const int AutoGearDefault = 1;
+    public const int CameraShakeDefault = 1;
     public const float SuspensionDefault = 0.24f;
     public const float VolumeDefault = 1f;
 
@@ -50,7 +53,7 @@ public static class StoredKeys
     public static readonly IReadOnlyList<string> Fixed =
     [
         Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message, MasterVolume, EffectsVolume, MusicVolume,
-        Control, AutoGear, Abs, Tcs, Esp, SteeringHelper,
+        Control, AutoGear, Abs, Tcs, Esp, SteeringHelper, CameraShake,
         WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
         .. KeyBindingKeys,
     ];

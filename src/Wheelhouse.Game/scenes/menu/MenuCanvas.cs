@@ -487,6 +487,7 @@ internal sealed class MenuCanvas
             ("WindowMode", DisplayTextKeys.Window, display.WindowMode),
             ("WindowSize", DisplayTextKeys.Size, display.WindowSize),
             ("Graphics", DisplayTextKeys.Graphics, display.GraphicsQuality),
+            ("CameraShake", DisplayTextKeys.Shake, display.CameraShake),
         };
         var texts = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
@@ -500,6 +501,7 @@ internal sealed class MenuCanvas
         display.modeText = texts[0];
         display.sizeText = texts[1];
         display.qualityText = texts[2];
+        display.shakeText = texts[3];
         ControlsScreenBuilder.CloseButton(p, () => p.GameObject.SetActive(false), Style);
         displayPanel = p.GameObject;
         displayPanel.SetActive(false);
