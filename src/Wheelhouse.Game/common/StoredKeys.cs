@@ -38,6 +38,10 @@ public static class StoredKeys
     public const string WindowY = "windowY";
     public const string GraphicsQuality = "graphicsQuality";
 
+    /// <summary>How much traffic and how many people the city has: 0 off, 1 light, 2 normal, 3 heavy.</summary>
+    public const string CityLife = "cityLife";
+    public const int CityLifeDefault = 2;
+
     /// <summary>The driving keys the player rebinds, one per action; the car package reads them.</summary>
     public static readonly IReadOnlyList<string> KeyBindingKeys = KeyBindings.Actions.Select(KeyBindings.StoredKey).ToArray();
 
@@ -52,6 +56,7 @@ public static class StoredKeys
         Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message, MasterVolume, EffectsVolume, MusicVolume,
         Control, AutoGear, Abs, Tcs, Esp, SteeringHelper,
         WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
+        CityLife,
         .. KeyBindingKeys,
     ];
 

@@ -52,7 +52,7 @@ public sealed class TrafficSim
     private readonly LaneGraph graph;
     private readonly IReadOnlyList<JunctionController>? junctions;
     private readonly TrafficCar[] cars;
-    private readonly Random random;
+    private Random random;
     // Occupancy: car indices sorted by piece, then by distance along it.
     private readonly int[] order;
     private readonly int[] rank;
@@ -78,6 +78,9 @@ public sealed class TrafficSim
     }
 
     public LaneGraph Graph => graph;
+
+    /// <summary>Starts the turn choices afresh from a seed.</summary>
+    public void Reseed(int seed) => random = new Random(seed);
     public int Capacity => cars.Length;
     public int Count { get; private set; }
     public ref TrafficCar this[int i] => ref cars[i];
