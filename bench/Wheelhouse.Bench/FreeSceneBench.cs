@@ -175,7 +175,7 @@ internal static class FreeSceneBench
         using var host = new HeadlessHost(r => r.Register(index, "ground", _ =>
         {
             makeGround(new GameObject("Ground"));
-            Wheelhouse.Game.Scenes.Drift.DriftCar.Build(start, Quaternion.Identity);
+            Wheelhouse.Game.Scenes.Common.PlayerCar.Build(start, Quaternion.Identity);
         }));
         host.LoadScene(index);
         host.StepFrames(3);

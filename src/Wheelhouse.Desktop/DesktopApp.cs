@@ -20,11 +20,13 @@ internal sealed class DesktopApp
     private bool focusPaused;
 
     private readonly StartTiming timing;
+    private readonly LoadTiming loads;
 
     public DesktopApp(DesktopOptions options)
     {
         this.options = options;
         timing = new StartTiming(options.Timing);
+        loads = new LoadTiming(options.Timing);
     }
 
     public int Run()
@@ -37,18 +39,17 @@ internal sealed class DesktopApp
             return 3;
         }
         NativeLogs.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         timing.Mark("main");
         // The font's glyphs are rasterised while the window opens; only the upload needs it.
         var fontReady = Task.Run(FontLibrary.Prepare);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(options.Width, options.Height, Title))
         {
             Log.Error("The window could not be opened (is there a display?).");
             return 3;
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        BadgeImage.SetWindowIcon();
         window = new RaylibWindowSettings(options.Width, options.Height);
 
         timing.Mark("window");
@@ -101,6 +102,7 @@ internal sealed class DesktopApp
     private int Loop(GameHost host, RaylibRenderBackend render)
     {
         var pacer = new FramePacer();
+        var screenshots = new ScreenshotKey(UserFolders.Screenshots(), Directory.GetCurrentDirectory());
         int frames = 0;
         bool screenshotFailed = false;
         pacer.BeginFrame();
@@ -113,14 +115,18 @@ internal sealed class DesktopApp
 
             float dt = frames == 0 ? FrameDelta(host) : pacer.BeginFrame();
             if (frames == 0) pacer.BeginFrame();
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.Step(dt);
             frames++;
             // The frame in which the game quits or the window is asked to close is the last one too.
             bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose();
             if (last && options.ScreenshotPath is not null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
+            screenshots.DrawNote(render.Font.Font);
             Raylib.EndDrawing();
+            screenshots.Update();
             if (frames == 1) timing.FirstFrameDrawn();
+            loads.AfterFrame(host.Context.Scenes, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, render.Stats.Uploads);
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
         }

@@ -15,7 +15,7 @@ internal sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
 
-    /// <summary>True when --size was given: it wins over the stored window size and mode.</summary>
+    /// <summary>True when --size was given: it wins over the stored window size and mode for this run, and is not stored.</summary>
     public bool SizeGiven { get; private set; }
     public string? PrefsPath { get; private set; }
 
@@ -31,6 +31,12 @@ internal sealed class DesktopOptions
     public bool Autopilot { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Write the game's badge as a PNG here and stop (the package's icon file).</summary>
+    public string? ExportIconPath { get; private set; }
+
     /// <summary>Log how long the start took, up to the first frame drawn.</summary>
     public bool Timing { get; private set; }
 
@@ -44,7 +50,7 @@ internal sealed class DesktopOptions
         "  --scene N           Open build index N instead of the menu (0). Scenes: 0 menu, 1 city,\n" +
         "                      2 off-road, 3 airport, 4 drift.          e.g. --scene 4\n" +
         "  --size WxH          Window size, each side 64 to 16384; wins over the size and mode the\n" +
-        "                      game remembers.                          e.g. --size 1600x900\n" +
+        "                      game remembers, for this run only.       e.g. --size 1600x900\n" +
         "  --fullscreen        Start in borderless full screen (F11 switches while playing).\n" +
         "                                                               e.g. --fullscreen\n" +
         "  --prefs PATH        The preference file (money, parts, settings, window). Default:\n" +
@@ -70,6 +76,8 @@ internal sealed class DesktopOptions
         "  --autopilot         Start the game scenes with the autopilot driving (F2 switches it).\n" +
         "                                                               e.g. --autopilot --scene 1\n" +
         "  --timing            Log how long start-up took, step by step.  e.g. --timing --frames 10\n" +
+        "  --version           Print the version and stop.              e.g. --version\n" +
+        "  --export-icon PATH  Write the game's badge as a PNG and stop. e.g. --export-icon wheelhouse.png\n" +
         "  --help, -h          Show this text.\n" +
         "\n" +
         "Example: Wheelhouse.Desktop --scene 4 --size 1280x720 --frames 300 --screenshot /tmp/drift.png\n" +
@@ -139,6 +147,14 @@ internal sealed class DesktopOptions
                     if (address is null) { error = $"{a} needs an address."; return false; }
                     options.RemoteContent.Add(a);
                     options.RemoteContent.Add(address);
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
+                    break;
+                case "--export-icon":
+                    var icon = Next();
+                    if (string.IsNullOrWhiteSpace(icon) || !icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--export-icon writes a PNG: give a path ending in .png."; return false; }
+                    options.ExportIconPath = Path.GetFullPath(icon);
                     break;
                 case "--help":
                 case "-h":

@@ -12,12 +12,21 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Wheelhouse {Wheelhouse.Desktop.Program.Version}");
+    return 0;
+}
+if (options.ExportIconPath is { } iconPath)
+    return Wheelhouse.Desktop.Platform.BadgeImage.Export(iconPath) ? 0 : Wheelhouse.Desktop.Program.Failed;
 if (!Wheelhouse.Desktop.Program.SceneExists(options, out error))
 {
     Console.Error.WriteLine(error);
     return Wheelhouse.Desktop.Program.BadArguments;
 }
 Wheelhouse.Game.Autopilot.CarAutopilot.EngagedAtStart = options.Autopilot;
+using var logFile = Wheelhouse.Desktop.Platform.LogFile.Start(Wheelhouse.Desktop.Platform.UserFolders.Logs(), DateTime.UtcNow);
+Log.Info($"Wheelhouse {Wheelhouse.Desktop.Program.Version}; log file {logFile?.Path ?? "not written"}.");
 try
 {
     return options.Headless ? HeadlessRun.Run(options) : new DesktopApp(options).Run();
@@ -32,6 +41,19 @@ namespace Wheelhouse.Desktop
 {
     internal static partial class Program
     {
+        /// <summary>The program's version (the project's Version), as --version prints it.</summary>
+        public static string Version { get; } = ReadVersion();
+
+        private static string ReadVersion()
+        {
+            var assembly = typeof(Program).Assembly;
+            var info = (System.Reflection.AssemblyInformationalVersionAttribute?)Attribute.GetCustomAttribute(assembly, typeof(System.Reflection.AssemblyInformationalVersionAttribute));
+            // The build adds "+<commit>" when it knows one; the player's version is the part before.
+            var text = info?.InformationalVersion ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
+            int plus = text.IndexOf('+');
+            return plus > 0 ? text[..plus] : text;
+        }
+
         /// <summary>The exit code of a command line that cannot be run.</summary>
         public const int BadArguments = 2;
 

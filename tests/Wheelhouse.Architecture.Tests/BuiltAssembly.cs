@@ -65,8 +65,17 @@ internal sealed class BuiltAssembly : IDisposable
     /// type or member of <paramref name="assembly"/>, and fields whose type does.
     /// </summary>
     public IEnumerable<(string Member, string? File)> MembersUsing(string assembly)
+        => MembersTouching(new ReferenceProbe(Reader, assembly));
+
+    /// <summary>
+    /// Members (as in <see cref="MembersUsing"/>) that name a type of this assembly whose namespace
+    /// <paramref name="named"/> accepts, by the type that holds them and the type they name.
+    /// </summary>
+    public IEnumerable<(string Member, string? File)> MembersNaming(Func<string, bool> named)
+        => MembersTouching(new ReferenceProbe(Reader, null, def => named(Reader.GetString(def.Namespace))));
+
+    private IEnumerable<(string Member, string? File)> MembersTouching(ReferenceProbe probe)
     {
-        var probe = new ReferenceProbe(Reader, assembly);
         foreach (var th in Reader.TypeDefinitions)
         {
             var type = Reader.GetTypeDefinition(th);
@@ -112,7 +121,8 @@ internal sealed class BuiltAssembly : IDisposable
 }
 
 /// <summary>Tells whether a signature, a token or a method body reaches into one referenced assembly.</summary>
-internal sealed class ReferenceProbe(MetadataReader reader, string assembly) : ISignatureTypeProvider<bool, object?>
+/// <remarks>With <paramref name="ownTypes"/>, types of the read assembly itself count too when it accepts them (nested ones by their outermost type).</remarks>
+internal sealed class ReferenceProbe(MetadataReader reader, string? assembly, Func<TypeDefinition, bool>? ownTypes = null) : ISignatureTypeProvider<bool, object?>
 {
     private static readonly Dictionary<short, OpCode> opCodes = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -137,7 +147,13 @@ internal sealed class ReferenceProbe(MetadataReader reader, string assembly) : I
                 var spec = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
                 return Touches(spec.Method) || spec.DecodeSignature(this, null).Any(t => t);
             case HandleKind.MethodDefinition:
-                return Any(reader.GetMethodDefinition((MethodDefinitionHandle)handle).DecodeSignature(this, null));
+                var def = reader.GetMethodDefinition((MethodDefinitionHandle)handle);
+                return Own(def.GetDeclaringType()) || Any(def.DecodeSignature(this, null));
+            case HandleKind.FieldDefinition:
+                var field = reader.GetFieldDefinition((FieldDefinitionHandle)handle);
+                return Own(field.GetDeclaringType()) || field.DecodeSignature(this, null);
+            case HandleKind.TypeDefinition:
+                return Own((TypeDefinitionHandle)handle);
             default:
                 return false;
         }
@@ -184,6 +200,14 @@ internal sealed class ReferenceProbe(MetadataReader reader, string assembly) : I
         return false;
     }
 
+    private bool Own(TypeDefinitionHandle handle)
+    {
+        if (ownTypes is null) return false;
+        var type = reader.GetTypeDefinition(handle);
+        while (!type.GetDeclaringType().IsNil) type = reader.GetTypeDefinition(type.GetDeclaringType());
+        return ownTypes(type);
+    }
+
     private static bool Any(MethodSignature<bool> sig) => sig.ReturnType || sig.ParameterTypes.Any(t => t);
 
     private bool FromAssembly(TypeReferenceHandle handle)
@@ -192,12 +216,12 @@ internal sealed class ReferenceProbe(MetadataReader reader, string assembly) : I
         var scope = type.ResolutionScope;
         while (scope.Kind == HandleKind.TypeReference)
             scope = reader.GetTypeReference((TypeReferenceHandle)scope).ResolutionScope;
-        return scope.Kind == HandleKind.AssemblyReference
+        return assembly is not null && scope.Kind == HandleKind.AssemblyReference
             && reader.GetString(reader.GetAssemblyReference((AssemblyReferenceHandle)scope).Name) == assembly;
     }
 
     public bool GetTypeFromReference(MetadataReader r, TypeReferenceHandle handle, byte rawTypeKind) => FromAssembly(handle);
-    public bool GetTypeFromDefinition(MetadataReader r, TypeDefinitionHandle handle, byte rawTypeKind) => false;
+    public bool GetTypeFromDefinition(MetadataReader r, TypeDefinitionHandle handle, byte rawTypeKind) => Own(handle);
     public bool GetTypeFromSpecification(MetadataReader r, object? context, TypeSpecificationHandle handle, byte rawTypeKind)
         => r.GetTypeSpecification(handle).DecodeSignature(this, context);
     public bool GetPrimitiveType(PrimitiveTypeCode typeCode) => false;

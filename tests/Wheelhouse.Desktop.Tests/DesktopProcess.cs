@@ -49,9 +49,14 @@ internal static class DesktopProcess
         }
     }
 
-    public static Result RunWithoutDisplay(params string[] args)
+    public static Result RunWithoutDisplay(params string[] args) => RunWithoutDisplay(null, args);
+
+    /// <summary>As <see cref="RunWithoutDisplay(string[])"/>, with environment variables set for the run.</summary>
+    public static Result RunWithoutDisplay(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet");
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -65,6 +70,9 @@ internal static class DesktopProcess
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         psi.Environment["WHEELHOUSE_PREFS"] = Path.Combine(Path.GetTempPath(), $"wheelhouse-desktop-test-{Guid.NewGuid():N}.prefs");
+        // The run's log file goes to a state folder of the test's, never the user's.
+        if (!psi.Environment.ContainsKey("XDG_STATE_HOME"))
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "wheelhouse-desktop-test-state");
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };

@@ -40,6 +40,19 @@ internal sealed unsafe class PngPicture
         return set.Count;
     }
 
+    /// <summary>The share of the pixels (0 to 1) that the commonest colour covers.</summary>
+    public double LargestShare()
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int c = Rgb(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        return counts.Count == 0 ? 1.0 : (double)counts.Values.Max() / (Width * Height);
+    }
+
     /// <summary>How many pixels differ between two pictures of one size.</summary>
     public int DifferingPixels(PngPicture other)
     {

@@ -60,9 +60,15 @@ public class ProcessLinkOpenerTests : IDisposable
     public void Other_schemes_never_start_the_opener(string address)
     {
         if (OperatingSystem.IsWindows()) return;
-        new ProcessLinkOpener(script).Open(new Uri(address));
-        Thread.Sleep(200);
-        Assert.False(File.Exists(record));
+        Log.ClearRecent();
+        var opener = new ProcessLinkOpener(script);
+        opener.Open(new Uri(address));
+        Assert.Equal(0, opener.Launched);
+        Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Refused to open link", StringComparison.Ordinal));
+        // The same opener does start for a web address, so the count is the real thing.
+        opener.Open(new Uri("https://example.com/"));
+        Assert.Equal(1, opener.Launched);
+        Assert.Equal(new[] { "1", "https://example.com/" }, WaitForRecord());
     }
 
     [Fact]

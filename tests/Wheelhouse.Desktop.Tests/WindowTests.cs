@@ -22,6 +22,7 @@ public sealed class WindowTests : IDisposable
 
     private DesktopProcess.Result Run(params string[] args)
     {
+        WindowFactAttribute.RequireWindow();
         var result = DesktopProcess.RunWindowed(args);
         output.WriteLine(result.Output);
         return result;
@@ -47,9 +48,33 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(sky, ground);
     }
 
+    // The scenes a player sees, not only the development ones: each opens in the window and
+    // draws a real picture.
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EachSceneOfTheGameOpensInTheWindowAndDrawsARealPicture(int scene)
+    {
+        var shot = Path.Combine(folder, $"scene{scene}.png");
+        var result = Run("--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "8", "--size", "640x360",
+            "--screenshot", shot, "--prefs", Path.Combine(folder, "game.prefs"));
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("[error]", result.Output);
+        var picture = new PngPicture(shot);
+        Assert.Equal((640, 360), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 300, $"scene {scene}: only {picture.DistinctColours()} colours, the frame looks blank");
+        // No single colour covers most of the frame (a cleared screen, a black view, a grey fill).
+        Assert.True(picture.LargestShare() < 0.6, $"scene {scene}: one colour covers {picture.LargestShare():P0} of the frame");
+    }
+
     [WindowFact(NeedsFont = true)]
     public void TurkishLettersDrawWithTheirOwnGlyphs()
     {
+        WindowFactAttribute.RequireWindow(needsFont: true);
         var turkish = Path.Combine(folder, "tr.png");
         var ascii = Path.Combine(folder, "ascii.png");
         var r1 = Run("--dev-scenes", "--scene", "21", "--frames", "3", "--size", "640x360", "--screenshot", turkish);
@@ -139,6 +164,16 @@ public sealed class WindowTests : IDisposable
         for (int shift = 0; shift <= 16; shift += 8)
             if (Math.Abs(((want >> shift) & 0xFF) - ((got >> shift) & 0xFF)) > 24) return false;
         return true;
+    }
+
+    [WindowFact]
+    public void A_scene_loaded_in_the_background_has_its_meshes_textures_and_texts_uploaded_before_its_first_frame()
+    {
+        // The load check scene loads the render check (shapes, textures, a plate, a map camera) as the menu loads a drive.
+        var result = Run("--dev-scenes", "--scene", "25", "--frames", "40", "--timing", "--size", "640x360", "--prefs", Path.Combine(folder, "p.prefs"));
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Scene 'Render check' (20) loaded", result.Output);
+        Assert.Contains("its first frame uploaded 0", result.Output);
     }
 
     [WindowFact]
@@ -232,27 +267,34 @@ public sealed class WindowTests : IDisposable
             .ToDictionary(p => p[1], p => p[2]);
 
     [WindowFact]
-    public void The_window_opens_at_its_stored_size_and_is_kept_on_exit() => StoredWindow(false, 1024, 576);
+    public void The_window_opens_at_its_stored_size_and_is_kept_on_exit() => StoredWindow(null, 1024, 576, 1024, 576);
 
     [WindowFact]
-    public void A_size_on_the_command_line_wins_over_the_stored_one() => StoredWindow(true, 640, 360);
+    public void A_size_on_the_command_line_wins_for_that_run_only() => StoredWindow("640x360", 640, 360, 1024, 576);
 
-    private void StoredWindow(bool sizeOption, int width, int height)
+    // Stored on a larger monitor: the window opens no larger than the one it is on now (1280 x 720).
+    [WindowFact]
+    public void A_stored_size_larger_than_the_monitor_opens_within_it() => StoredWindow(null, 1280, 720, 1280, 720, stored: (1920, 1080));
+
+    private void StoredWindow(string? sizeOption, int width, int height, int storedWidth, int storedHeight, (int W, int H)? stored = null)
     {
         var prefs = Path.Combine(folder, "w.prefs");
-        File.WriteAllText(prefs, "i\twindowWidth\t1024\ni\twindowHeight\t576\ni\tgraphicsQuality\t0\nend\t3\n");
+        var (w, h) = stored ?? (1024, 576);
+        File.WriteAllText(prefs, $"i\twindowWidth\t{w}\ni\twindowHeight\t{h}\ni\tgraphicsQuality\t0\nend\t3\n");
         var shot = Path.Combine(folder, "w.png");
         var args = new List<string> { "--dev-scenes", "--scene", "20", "--frames", "5", "--screenshot", shot, "--prefs", prefs };
-        if (sizeOption) args.AddRange(new[] { "--size", "640x360" });
+        if (sizeOption is not null) args.AddRange(new[] { "--size", sizeOption });
         var result = Run(args.ToArray());
 
         Assert.Equal(0, result.ExitCode);
         var picture = new PngPicture(shot);
-        Assert.Equal((width, height), (picture.Width, picture.Height));
-        var stored = StoredInts(prefs);
-        Assert.Equal((width.ToString(), height.ToString()), (stored["windowWidth"], stored["windowHeight"]));
-        Assert.Equal("0", stored["windowMode"]);
-        Assert.True(stored.ContainsKey("windowX") && stored.ContainsKey("windowY"));
-        Assert.Equal("0", stored["graphicsQuality"]);
+        if (stored is null || DesktopProcess.XvfbRun is not null) Assert.Equal((width, height), (picture.Width, picture.Height));
+        var kept = StoredInts(prefs);
+        Assert.Equal("0", kept["graphicsQuality"]);
+        if (stored is not null && DesktopProcess.XvfbRun is null) return;
+        Assert.Equal((storedWidth.ToString(), storedHeight.ToString()), (kept["windowWidth"], kept["windowHeight"]));
+        // A one-off size leaves the remembered window as it was: no mode or place from that run either.
+        Assert.Equal(sizeOption is null, kept.ContainsKey("windowMode"));
+        Assert.Equal(sizeOption is null, kept.ContainsKey("windowX") && kept.ContainsKey("windowY"));
     }
 }

@@ -348,6 +348,28 @@ public class KeyBindingTests
     }
 
     [Fact]
+    public void Driving_reads_the_stored_keys_once_and_again_only_after_the_store_changes()
+    {
+        using var g = new FlatGround(external: false);
+        int reads = 0;
+        g.Host.Prefs.KeyUsed = k => { if (k.StartsWith(KeyBindings.StoredKeyPrefix, StringComparison.Ordinal)) reads++; };
+        g.Host.InputDriver.Hold(KeyCode.W);
+        g.Step(1);
+        Assert.InRange(reads, 0, KeyBindings.Actions.Count);
+        reads = 0;
+        g.Step(30);
+        Assert.Equal(0, reads);
+        Assert.True(g.Car.Speed > 5f);
+
+        // A write straight into the store is seen at once, whoever makes it.
+        g.Host.Prefs.SetInt("key.Throttle", (int)KeyCode.I);
+        Assert.Equal(KeyCode.I, KeyBindings.Get(DrivingAction.Throttle));
+        // So is a key the game takes for itself afterwards.
+        VehicleSettings.Instance.GameKeys = new[] { KeyCode.I };
+        Assert.Equal(KeyCode.UpArrow, KeyBindings.Get(DrivingAction.Throttle));
+    }
+
+    [Fact]
     public void A_letter_of_wasd_bound_to_another_action_stops_driving()
     {
         using var g = new FlatGround(external: false);

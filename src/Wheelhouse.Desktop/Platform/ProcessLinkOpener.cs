@@ -17,6 +17,9 @@ internal sealed class ProcessLinkOpener : ILinkOpener
 
     public string Program { get; }
 
+    /// <summary>Openers started so far (tests read it: a refused address never adds one).</summary>
+    public int Launched { get; private set; }
+
     public static string PlatformOpener()
         => OperatingSystem.IsWindows() ? "explorer.exe"
             : OperatingSystem.IsMacOS() ? "open"
@@ -47,7 +50,9 @@ internal sealed class ProcessLinkOpener : ILinkOpener
             {
                 process.Dispose();
                 Log.Error($"Opening link '{link}' failed: {Program} did not start.");
+                return;
             }
+            Launched++;
         }
         catch (Exception e)
         {

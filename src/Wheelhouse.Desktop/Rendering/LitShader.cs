@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wheelhouse.Engine;
 
 namespace Wheelhouse.Desktop.Rendering;
 
@@ -50,7 +51,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;
-        in mat4 instanceTransform;
+        layout(location = 6) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 uvTransform;
         out vec3 fragPosition;
@@ -91,7 +92,50 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 lightDirection[8];
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        // x: texels across, y: how much sun a shadow takes (0: no shadows), z: texel size (m), w: depth range (m)
+        uniform vec4 shadowParams;
+        // x: distance where shadows start to fade, y: where they are gone, z: 1 for soft edges
+        uniform vec3 shadowFade;
+        uniform int receiveShadows;
         out vec4 finalColor;
+
+        // How much sun reaches this point: 1 lit, 0 in shadow. The look-up point is pushed out along
+        // the normal by about a texel and the depth compared with a slope-scaled bias, so lit faces
+        // do not shadow themselves (acne) and the bias stays small where it matters (no gap under the car).
+        float SunVisibility(vec3 n, float ndl)
+        {
+            float texel = shadowParams.z;
+            vec3 p = fragPosition + n * (texel * (0.8 + 1.2 * (1.0 - ndl)));
+            vec3 s = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float slope = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.1), 6.0);
+            float d = s.z - texel * (1.0 + slope) / shadowParams.w;
+            float size = shadowParams.x;
+            float lit;
+            if (shadowFade.z > 0.5)
+            {
+                // A tent over 3 x 3 texels: soft edges at nine look-ups.
+                vec2 t = s.xy * size - 1.0;
+                vec2 b = floor(t);
+                vec2 f = t - b;
+                vec3 wx = vec3(1.0 - f.x, 1.0, f.x) * 0.5;
+                vec3 wy = vec3(1.0 - f.y, 1.0, f.y) * 0.5;
+                lit = 0.0;
+                for (int j = 0; j < 3; j++)
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float z = texture(shadowMap, (b + vec2(i, j) + 0.5) / size).r;
+                        lit += wx[i] * wy[j] * step(d, z);
+                    }
+            }
+            else lit = step(d, texture(shadowMap, s.xy).r);
+            float far = length(viewPosition - fragPosition);
+            lit = mix(lit, 1.0, clamp((far - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
+            return 1.0 - shadowParams.y * (1.0 - lit);
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -100,7 +144,10 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + fragBaked + sunColor * max(dot(n, -sunDirection), 0.0);
+                float ndl = max(dot(n, -sunDirection), 0.0);
+                float sun = 1.0;
+                if (receiveShadows != 0 && shadowParams.y > 0.0 && ndl > 0.0) sun = SunVisibility(n, ndl);
+                vec3 light = ambient + fragBaked + sunColor * (ndl * sun);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 l;
@@ -134,7 +181,7 @@ internal sealed unsafe class LitShader : IDisposable
                 // A sun highlight: the 32nd power by squaring, cheaper than pow on software GL.
                 float shine = max(dot(n, h), 0.0);
                 shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
-                rgb = rgb * light + sunColor * (shine * 0.3);
+                rgb = rgb * light + sunColor * (shine * 0.3 * sun);
             }
             rgb += glowColor.rgb;
             if (fogRange.y > fogRange.x)
@@ -147,8 +194,10 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int glowLoc, unlitLoc, uvLoc, ambientLoc, sunDirLoc, sunColorLoc, viewPosLoc, countLoc, posLoc, colorLoc, dirLoc, fogColorLoc, fogRangeLoc;
+    private readonly int shadowMapLoc, lightVpLoc, shadowParamsLoc, shadowFadeLoc, receiveLoc;
     private Vector4 lastGlow = new(-1f);
     private int lastUnlit = -1;
+    private int lastReceive = -1;
     private Vector4 lastUv = new(-1f);
 
     /// <param name="instanced">The variant for <see cref="Raylib.DrawMeshInstanced(Raylib_cs.Mesh, Raylib_cs.Material, Matrix4x4[], int)"/>.</param>
@@ -170,6 +219,17 @@ internal sealed unsafe class LitShader : IDisposable
         dirLoc = Loc("lightDirection");
         fogColorLoc = Loc("fogColor");
         fogRangeLoc = Loc("fogRange");
+        shadowMapLoc = Loc("shadowMap");
+        lightVpLoc = Loc("lightVP");
+        shadowParamsLoc = Loc("shadowParams");
+        shadowFadeLoc = Loc("shadowFade");
+        receiveLoc = Loc("receiveShadows");
+        if (IsValid && shadowMapLoc >= 0)
+        {
+            // The map stays on its own texture unit; the sampler is told once.
+            int unit = ShadowPass.TextureUnit;
+            Raylib.SetShaderValue(Shader, shadowMapLoc, &unit, ShaderUniformDataType.Sampler2D);
+        }
         // raylib finds the standard attributes and matrices by name; the normal matrix too.
         if (instanced)
         {
@@ -203,6 +263,27 @@ internal sealed unsafe class LitShader : IDisposable
         lastGlow = new Vector4(-1f);
         lastUnlit = -1;
         lastUv = new Vector4(-1f);
+        lastReceive = -1;
+    }
+
+    /// <summary>The sun's shadow for the camera being drawn; off when <paramref name="view"/> is.</summary>
+    public void SetShadow(in ShadowView view, float strength)
+    {
+        var p = view.On ? new Vector4(view.MapSize, Math.Clamp(strength, 0f, 1f), view.TexelSize, view.DepthRange) : Vector4.Zero;
+        Raylib.SetShaderValue(Shader, shadowParamsLoc, &p, ShaderUniformDataType.Vec4);
+        if (!view.On) return;
+        Raylib.SetShaderValueMatrix(Shader, lightVpLoc, Matrix4x4.Transpose(view.ViewProjection));
+        var fade = new Vector3(view.Distance * 0.8f, view.Distance, view.Edges == LightShadows.Soft ? 1f : 0f);
+        Raylib.SetShaderValue(Shader, shadowFadeLoc, &fade, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Whether the next draws take the sun's shadows; sent only when it changes.</summary>
+    public void SetReceiveShadows(bool receive)
+    {
+        int r = receive ? 1 : 0;
+        if (r == lastReceive) return;
+        lastReceive = r;
+        Raylib.SetShaderValue(Shader, receiveLoc, &r, ShaderUniformDataType.Int);
     }
 
     /// <summary>The point and spot lights that reach the next draws (the per-pixel loop runs only over these).</summary>

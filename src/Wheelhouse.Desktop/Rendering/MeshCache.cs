@@ -24,9 +24,11 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     private readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EMesh> stale = new();
 
     public int Count => entries.Count;
+
+    /// <summary>Meshes uploaded so far (a new version counts again).</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>The uploaded parts of a mesh (empty for a mesh with nothing to draw).</summary>
     public RMesh[] Get(EMesh mesh, int frame)
@@ -41,6 +43,7 @@ internal sealed unsafe class MeshCache : IDisposable
             Unload(e);
             e.Parts = Upload(mesh);
             e.Version = mesh.Version;
+            Uploads++;
         }
         e.LastUsedFrame = frame;
         return e.Parts;
@@ -49,15 +52,13 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Lets go of meshes no camera has drawn for a while (a scene change leaves many).</summary>
     public void Evict(int frame)
     {
-        stale.Clear();
+        // Removing while walking the table is allowed and needs no list of the stale ones.
         foreach (var kv in entries)
-            if (frame - kv.Value.LastUsedFrame > EvictAfterFrames) stale.Add(kv.Key);
-        foreach (var m in stale)
         {
-            Unload(entries[m]);
-            entries.Remove(m);
+            if (frame - kv.Value.LastUsedFrame <= EvictAfterFrames) continue;
+            Unload(kv.Value);
+            entries.Remove(kv.Key);
         }
-        stale.Clear();
     }
 
     private static RMesh[] Upload(EMesh mesh)

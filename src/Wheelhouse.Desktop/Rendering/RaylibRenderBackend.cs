@@ -13,11 +13,18 @@ internal struct RenderStats
     public int DrawCalls;
     public int Culled;
     public int Texts;
+    /// <summary>Meshes, textures and text pictures the frame had to upload itself (none after a prepared load).</summary>
+    public int Uploads;
     /// <summary>Copies drawn by instanced calls.</summary>
     public int Instanced;
     /// <summary>Of the draw calls, those of cameras drawing into textures (a minimap), and the CPU time (stopwatch ticks) of those passes and of the screen's.</summary>
     public int TextureDrawCalls;
     public long TexturePassTicks, ScreenPassTicks;
+    /// <summary>Of the draw calls, those into the sun's shadow map, and that pass's CPU time (stopwatch ticks).</summary>
+    public int ShadowDrawCalls;
+    public long ShadowPassTicks;
+    /// <summary>The side of the shadow map drawn this frame, 0 for none.</summary>
+    public int ShadowMapSize;
 }
 
 /// <summary>
@@ -29,7 +36,8 @@ internal struct RenderStats
 /// clockwise on screen, are wound the other way at upload for GL. When a camera has no lamp
 /// in view (sun and ambient only, so every copy is lit alike), opaque copies of one mesh with
 /// one material share one instanced draw (<see cref="MinInstances"/> or more; pickups, barrels,
-/// cones). Nothing is allocated per frame in steady play.
+/// cones). Before a camera that shows shadows, <see cref="ShadowPass"/> draws the sun's map for its view.
+/// Nothing is allocated per frame in steady play.
 /// </summary>
 internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -38,7 +46,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly LitShader shader;
     private readonly LitShader instancedShader;
     // Copies of one mesh with one material, gathered per camera and drawn in one call each.
-    private readonly Dictionary<(Wheelhouse.Engine.Mesh, Wheelhouse.Engine.Material), int> batchIndex = new();
+    private readonly Dictionary<(Wheelhouse.Engine.Mesh, Wheelhouse.Engine.Material, bool), int> batchIndex = new();
     private readonly List<Batch> batches = new();
     private int batchCount;
     private Raylib_cs.Material instancedMaterial;
@@ -47,7 +55,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache targets = new();
+    private readonly ShadowPass shadowPass = new();
     private readonly TextTextureCache texts;
+    private readonly SceneUploader uploader;
     private readonly List<Camera> cameras = new();
     // The camera's lamps that can reach the view, and the few sent for the draws in hand.
     private readonly LampSet lamps = new();
@@ -69,6 +79,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         public Wheelhouse.Engine.Mesh Mesh = null!;
         public Wheelhouse.Engine.Material Material = null!;
+        public bool ReceiveShadows;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public Matrix4x4[] Worlds = new Matrix4x4[16];
         public int Count;
@@ -95,6 +106,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         instancedMaterial = Raylib.LoadMaterialDefault();
         if (instancedShader.IsValid) instancedMaterial.Shader = instancedShader.Shader;
         texts = new TextTextureCache(font);
+        uploader = new SceneUploader(meshes, textures, texts, targets);
         // A unit quad facing -Z whose uv put the text picture's top row at the top.
         textQuad = MeshShapes.Quad(1f, 1f);
         textQuad.Uv = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) };
@@ -109,17 +121,33 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // The host's graphics quality, read once a frame, sets how many lamps light one surface.
     private int lampLimit = LitShader.MaxLights;
+    // It also sets the size of the sun's shadow map (none at Low).
+    private GraphicsQuality quality = GraphicsQuality.High;
 
     /// <summary>The drawn image of a render texture, for the UI to show.</summary>
     public bool TryGetRenderTexture(RenderTexture texture, out Raylib_cs.Texture2D result) => targets.TryGetTexture(texture, out result);
 
     public Raylib_cs.Texture2D GetTexture(Wheelhouse.Engine.Texture2D texture) => textures.Get(texture, frame);
 
+    /// <summary>Uploads of loading scenes made ahead of their first frame so far.</summary>
+    public int Prepared => uploader.Uploaded;
+
+    private int UploadCount => meshes.Uploads + textures.Uploads + texts.Uploads;
+
+    public bool Prepare(Scene scene, double budgetSeconds)
+    {
+        // The quad every 3D text is drawn on is ours, not the scene's, and may have been let go.
+        meshes.Get(textQuad, frame);
+        return uploader.Step(scene, frame, budgetSeconds);
+    }
+
     public void Render(EngineContext context)
     {
-        lampLimit = Math.Min(LitShader.MaxLights, context.Backends.Window.Quality.LampsPerSurface());
+        quality = context.Backends.Window.Quality;
+        lampLimit = Math.Min(LitShader.MaxLights, quality.LampsPerSurface());
         frame++;
         var stats = new RenderStats();
+        int uploadsBefore = UploadCount;
         var scene = context.Scenes.ActiveScene;
         var registry = RenderRegistry.Find(scene);
         if (registry is not null) registry.GetCamerasInDrawOrder(cameras);
@@ -154,6 +182,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!screenCleared) Raylib.ClearBackground(ToRaylib(EmptyBackground));
 
         DrawOverlay?.Invoke(context);
+        stats.Uploads = UploadCount - uploadsBefore;
         Stats = stats;
 
         if (frame % 120 == 0)
@@ -168,13 +197,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         stats.Cameras++;
         var target = cam.TargetTexture;
-        float aspect;
-        if (target is not null)
+        float aspect = target is not null ? target.Width / (float)target.Height
+            : Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        // The sun's map comes first: it draws into its own target.
+        var shadow = SunShadow.For(cam, registry, look, quality, aspect);
+        if (shadow.On && shader.IsValid && shadowPass.Render(shadow, registry, cam.CullingMask, meshes, frame, ref stats))
         {
-            Raylib.BeginTextureMode(targets.Get(target));
-            aspect = target.Width / (float)target.Height;
+            shadowPass.Bind();
+            stats.ShadowMapSize = shadow.MapSize;
         }
-        else aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        else shadow = default;
+        if (shader.IsValid) shader.SetShadow(shadow, look.ShadowStrength);
+        if (instancedShader.IsValid) instancedShader.SetShadow(shadow, look.ShadowStrength);
+        if (target is not null) Raylib.BeginTextureMode(targets.Get(target));
 
         switch (cam.ClearFlags)
         {
@@ -224,9 +259,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     continue;
                 }
                 // With no lamp in view every copy is lit alike, so copies of one mesh and material share a draw.
-                if (lamps.Count == 0 && instancedShader.IsValid) { Gather(mesh, mat, world); continue; }
+                if (lamps.Count == 0 && instancedShader.IsValid) { Gather(mesh, mat, r.ReceiveShadows, world); continue; }
                 if (!mat.Unlit) SelectLights(b.Center, radius);
-                DrawRenderer(mesh, mat, world, ref stats);
+                DrawRenderer(mesh, mat, r.ReceiveShadows, world, ref stats);
             }
             DrawBatches(ref stats);
 
@@ -255,7 +290,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     {
                         if (!r.Material!.Unlit) SelectLights(d.Center, d.Radius);
                         if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-                        DrawRenderer(r.Mesh!, r.Material, d.World, ref stats);
+                        DrawRenderer(r.Mesh!, r.Material, r.ReceiveShadows, d.World, ref stats);
                         if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.EndBlendMode();
                     }
                     else if (d.Text is { } t) DrawText(t, d.World, ref stats);
@@ -380,16 +415,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         deferred[deferredCount++] = d;
     }
 
-    private void Gather(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, Matrix4x4 world)
+    private void Gather(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, bool receiveShadows, Matrix4x4 world)
     {
-        if (!batchIndex.TryGetValue((mesh, mat), out int i))
+        if (!batchIndex.TryGetValue((mesh, mat, receiveShadows), out int i))
         {
             i = batchCount++;
             if (i == batches.Count) batches.Add(new Batch());
             batches[i].Mesh = mesh;
             batches[i].Material = mat;
+            batches[i].ReceiveShadows = receiveShadows;
             batches[i].Count = 0;
-            batchIndex[(mesh, mat)] = i;
+            batchIndex[(mesh, mat, receiveShadows)] = i;
         }
         var batch = batches[i];
         if (batch.Count == batch.Worlds.Length)
@@ -413,7 +449,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var parts = meshes.Get(mesh, frame);
             if (batch.Count < MinInstances || parts.Length != 1)
             {
-                for (int i = 0; i < batch.Count; i++) DrawRenderer(mesh, mat, batch.Worlds[i], ref stats);
+                for (int i = 0; i < batch.Count; i++) DrawRenderer(mesh, mat, batch.ReceiveShadows, batch.Worlds[i], ref stats);
             }
             else
             {
@@ -422,6 +458,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 var glow = mat.GlowColor;
                 instancedShader.SetSurface(new Vector4(glow.R, glow.G, glow.B, 0f), mat.Unlit,
                     new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+                instancedShader.SetReceiveShadows(batch.ReceiveShadows);
                 if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
                 Raylib.DrawMeshInstanced(parts[0], instancedMaterial, batch.Transforms, batch.Count);
                 if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -436,7 +473,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         batchIndex.Clear();
     }
 
-    private void DrawRenderer(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, Matrix4x4 world, ref RenderStats stats)
+    private void DrawRenderer(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, bool receiveShadows, Matrix4x4 world, ref RenderStats stats)
     {
         var parts = meshes.Get(mesh, frame);
         if (parts.Length == 0) return;
@@ -445,6 +482,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var glow = mat.GlowColor;
         shader.SetSurface(new Vector4(glow.R, glow.G, glow.B, 0f), mat.Unlit,
             new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+        shader.SetReceiveShadows(receiveShadows);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         var m = Matrix4x4.Transpose(world);
         for (int i = 0; i < parts.Length; i++)
@@ -552,6 +590,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         meshes.Dispose();
         textures.Dispose();
         targets.Dispose();
+        shadowPass.Dispose();
         texts.Dispose();
         shader.Dispose();
         instancedShader.Dispose();

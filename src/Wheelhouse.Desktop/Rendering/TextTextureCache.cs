@@ -25,6 +25,9 @@ internal sealed class TextTextureCache : IDisposable
 
     public TextTextureCache(FontLibrary font) => this.font = font;
 
+    /// <summary>Text pictures made so far.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The texture of a string and how many lines it has.</summary>
     public bool TryGet(string text, int frame, out Raylib_cs.Texture2D texture, out float lines)
     {
@@ -34,6 +37,7 @@ internal sealed class TextTextureCache : IDisposable
         if (!entries.TryGet(text, frame, out var e))
         {
             e = new Entry { Texture = Make(text), LineCount = 1 + CountLines(text) };
+            Uploads++;
             if (entries.Add(text, e, frame, out var dropped)) Unload(dropped);
         }
         texture = e.Texture;
@@ -54,9 +58,8 @@ internal sealed class TextTextureCache : IDisposable
         float size = font.BaseSize;
         var image = Raylib.ImageTextEx(font.Font, shown, size, FontLibrary.Spacing(size), Raylib_cs.Color.White);
         if (image.Width <= 0 || image.Height <= 0) return default;
-        var tex = Raylib.LoadTextureFromImage(image);
+        var tex = TextureCache.LoadWithMipmaps(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -79,7 +82,6 @@ internal sealed class TextTextureCache : IDisposable
 internal sealed class LeastRecentTable<TKey, TValue> where TKey : notnull
 {
     private readonly Dictionary<TKey, (TValue Value, int LastUsed)> entries;
-    private readonly List<TKey> stale = new();
 
     public LeastRecentTable(int capacity, IEqualityComparer<TKey>? comparer = null)
     {
@@ -125,15 +127,13 @@ internal sealed class LeastRecentTable<TKey, TValue> where TKey : notnull
     /// <summary>Drops every entry last used before <paramref name="before"/>, handing each to <paramref name="release"/>.</summary>
     public void DropUnusedSince(int before, Action<TValue> release)
     {
-        stale.Clear();
+        // Removing while walking the table is allowed and needs no list of the stale ones.
         foreach (var kv in entries)
-            if (kv.Value.LastUsed < before) stale.Add(kv.Key);
-        foreach (var key in stale)
         {
-            release(entries[key].Value);
-            entries.Remove(key);
+            if (kv.Value.LastUsed >= before) continue;
+            release(kv.Value.Value);
+            entries.Remove(kv.Key);
         }
-        stale.Clear();
     }
 
     public void Clear(Action<TValue> release)

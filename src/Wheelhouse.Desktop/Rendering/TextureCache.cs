@@ -22,7 +22,9 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly Dictionary<ETexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ETexture> stale = new();
+
+    /// <summary>Textures uploaded so far (a new version counts again).</summary>
+    public int Uploads { get; private set; }
 
     public RTexture White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -48,6 +50,7 @@ internal sealed unsafe class TextureCache : IDisposable
             Upload(texture, e);
             e.HasTransparency = AnyTransparent(texture.Pixels);
             e.Version = texture.Version;
+            Uploads++;
         }
         e.LastUsedFrame = frame;
         return e;
@@ -66,31 +69,43 @@ internal sealed unsafe class TextureCache : IDisposable
         fixed (Wheelhouse.Engine.Color32* p = t.Pixels)
         {
             if (e.Texture.Id != 0 && e.Texture.Width == t.Width && e.Texture.Height == t.Height)
+            {
                 Raylib.UpdateTexture(e.Texture, p);
+                if (mip) Raylib.GenTextureMipmaps(ref e.Texture);
+            }
             else
             {
                 if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
                 var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e.Texture = Raylib.LoadTextureFromImage(image);
+                e.Texture = mip ? LoadWithMipmaps(image) : Raylib.LoadTextureFromImage(image);
             }
         }
-        if (mip) Raylib.GenTextureMipmaps(ref e.Texture);
         Raylib.SetTextureFilter(e.Texture, !t.Smooth ? TextureFilter.Point : mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(e.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
+    /// <summary>
+    /// A texture with its mip levels made on the CPU and uploaded with it: software GL makes
+    /// them on the GPU through a blit it first compiles, some 60 ms for a texture of a new shape.
+    /// </summary>
+    public static RTexture LoadWithMipmaps(Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref copy);
+        var texture = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return texture;
+    }
+
     public void Evict(int frame)
     {
-        stale.Clear();
+        // Removing while walking the table is allowed and needs no list of the stale ones.
         foreach (var kv in entries)
-            if (frame - kv.Value.LastUsedFrame > EvictAfterFrames) stale.Add(kv.Key);
-        foreach (var t in stale)
         {
-            var e = entries[t];
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-            entries.Remove(t);
+            if (frame - kv.Value.LastUsedFrame <= EvictAfterFrames) continue;
+            if (kv.Value.Texture.Id != 0) Raylib.UnloadTexture(kv.Value.Texture);
+            entries.Remove(kv.Key);
         }
-        stale.Clear();
     }
 
     public void Dispose()

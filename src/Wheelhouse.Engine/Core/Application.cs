@@ -8,6 +8,9 @@ public sealed class ApplicationState
     public int TargetFrameRate { get; set; } = -1;
     public bool QuitRequested { get; internal set; }
     public bool IsPaused { get; internal set; }
+
+    /// <summary>True while the host shuts down: the scene being torn down then is the game closing, not a scene change.</summary>
+    public bool IsQuitting { get; internal set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
@@ -18,6 +21,9 @@ public sealed class ApplicationState
 
     /// <summary>Addresses the game asked to open, newest last (tests read it).</summary>
     public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>Web requests that went out to the network, counted as each starts (tests read it).</summary>
+    public int WebRequestsSent { get; internal set; }
 }
 
 public static class SystemLanguages
@@ -56,6 +62,9 @@ public static class Application
 
     public static bool IsPaused => Context.App.IsPaused;
 
+    /// <summary>True while the game closes (its last scene is being torn down); false for a scene change.</summary>
+    public static bool IsQuitting => EngineContext.Current?.App.IsQuitting ?? false;
+
     /// <summary>The window's mode, size and graphics quality, as the platform shows them.</summary>
     public static IWindowSettings Window => Context.Backends.Window;
 
@@ -64,11 +73,13 @@ public static class Application
     public static NetworkReachability InternetReachability => Context.App.InternetReachability;
 
     /// <summary>
-    /// Opens an absolute http or https address in the platform's browser. Anything
-    /// else is refused and logged.
+    /// Opens an absolute http or https address in the platform's browser. An empty address
+    /// does nothing; anything else is refused and logged.
     /// </summary>
     public static bool OpenUrl(string? address)
     {
+        // No address set is the normal case of a link nobody configured: nothing to open, nothing to say.
+        if (string.IsNullOrWhiteSpace(address)) return false;
         if (!TryParseWebAddress(address, out var uri))
         {
             Log.Warning($"Refused to open link '{address}': only absolute http and https addresses are opened.");

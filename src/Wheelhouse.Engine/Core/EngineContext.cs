@@ -74,5 +74,6 @@ public sealed class EngineContext
                 catch (Exception e) { Log.Error($"Disposing a scene service failed: {e.Message}"); }
             }
         scene.Services.Clear();
+        UiEvents.ForgetDestroyed();
     }
 }

@@ -6,7 +6,9 @@ namespace Wheelhouse.Engine;
 /// synchronous load runs the whole recipe on the next frame; an asynchronous one runs the
 /// recipe's steps (<see cref="SceneSteps"/>) over as many frames as they need, at most
 /// <see cref="StepBudgetSeconds"/> of them a frame, with the old scene running on until the
-/// swap. Progress follows the recipe's own figures. A recipe that throws is logged, its
+/// swap; after the recipe, the render backend readies the scene's assets within the same budget
+/// (<see cref="IRenderBackend.Prepare"/>), so the first frame of the scene uploads nothing.
+/// Progress follows the recipe's own figures. A recipe that throws is logged, its
 /// half-built scene is discarded and the current scene stays.
 /// </summary>
 public sealed class SceneLoader
@@ -75,18 +77,38 @@ public sealed class SceneLoader
             Activate(load.Scene!, load.Operation);
             return;
         }
-        bool finished = load.Async ? RunSteps(load, StepBudgetSeconds) : RunSteps(load, double.PositiveInfinity);
-        if (!ReferenceEquals(pending, load)) return; // dropped: failed, or replaced by a request the recipe made
-        if (!finished) return;
-        if (load.Async)
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!load.Built)
         {
-            // The built scene is shown the frame after, so the bar is seen full.
-            load.Ready = true;
+            bool finished = load.Async ? RunSteps(load, StepBudgetSeconds) : RunSteps(load, double.PositiveInfinity);
+            if (!ReferenceEquals(pending, load)) return; // dropped: failed, or replaced by a request the recipe made
+            if (!finished) return;
+            if (!load.Async)
+            {
+                pending = null;
+                Activate(load.Scene!, load.Operation);
+                return;
+            }
+            load.Built = true;
             load.Operation.Progress = Math.Max(load.Operation.Progress, 0.95f);
-            return;
         }
-        pending = null;
-        Activate(load.Scene!, load.Operation);
+        // What is left of the frame's budget readies the built scene for the GPU.
+        double left = StepBudgetSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (!Prepare(load, Math.Max(0, left))) return;
+        // The built scene is shown the frame after, so the bar is seen full.
+        load.Ready = true;
+    }
+
+    /// <summary>The render backend's share of a load; a backend that fails is logged and the load goes on without it.</summary>
+    private bool Prepare(PendingLoad load, double budgetSeconds)
+    {
+        if (context.Backends.Render is not { } render) return true;
+        try { return render.Prepare(load.Scene!, budgetSeconds); }
+        catch (Exception e)
+        {
+            Log.Error($"Preparing scene '{load.Scene!.Name}' for drawing failed: {e.Message}");
+            return true;
+        }
     }
 
     /// <summary>Builds and activates a scene at once (hosts use this for the first scene).</summary>
@@ -228,6 +250,8 @@ public sealed class SceneLoader
         public bool Async { get; }
         public Scene? Scene { get; set; }
         public IEnumerator<float>? Steps { get; set; }
+        /// <summary>The recipe has run to its end; the backend may still be readying its assets.</summary>
+        public bool Built { get; set; }
         public bool Ready { get; set; }
         public bool Dropped { get; set; }
     }

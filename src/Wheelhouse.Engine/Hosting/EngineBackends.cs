@@ -4,6 +4,13 @@ namespace Wheelhouse.Engine;
 public interface IRenderBackend
 {
     void Render(EngineContext context);
+
+    /// <summary>
+    /// Readies a scene being loaded for its first frame (uploads its <see cref="SceneAssets"/>),
+    /// spending about <paramref name="budgetSeconds"/>; true once nothing is left. The loader calls
+    /// it each frame between the recipe's end and the swap; a backend that uploads nothing is done at once.
+    /// </summary>
+    bool Prepare(Scene scene, double budgetSeconds) => true;
 }
 
 /// <summary>Fills the input state with what the devices say now.</summary>

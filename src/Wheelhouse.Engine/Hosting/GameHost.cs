@@ -137,6 +137,7 @@ public class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         MakeCurrent();
+        Context.App.IsQuitting = true;
         // Behaviours hear OnDisable and OnDestroy on the way out, and what they store still lands.
         try { Context.Scenes.UnloadActive(); }
         catch (Exception e) { Log.Error($"Tearing down the scene failed: {e.Message}"); }

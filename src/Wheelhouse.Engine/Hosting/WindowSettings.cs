@@ -2,7 +2,7 @@ namespace Wheelhouse.Engine;
 
 public enum WindowMode { Windowed = 0, Borderless = 1 }
 
-/// <summary>How much the renderer spends on light: lamps per surface 2, 4 or 8 (the sun always).</summary>
+/// <summary>How much the renderer spends on light: lamps per surface 2, 4 or 8 (the sun always), and the sun's shadow map.</summary>
 public enum GraphicsQuality { Low = 0, Medium = 1, High = 2 }
 
 /// <summary>
@@ -17,6 +17,9 @@ public interface IWindowSettings
     int WindowedHeight { get; }
     void SetWindowedSize(int width, int height);
     GraphicsQuality Quality { get; set; }
+
+    /// <summary>The size of the monitor the window is on, in pixels; (0, 0) when there is none to ask.</summary>
+    (int Width, int Height) MonitorSize { get; }
 }
 
 /// <summary>Window settings with no window (headless runs, tests): it keeps what it is told.</summary>
@@ -26,6 +29,9 @@ public sealed class MemoryWindowSettings : IWindowSettings
     public int WindowedWidth { get; private set; } = 1280;
     public int WindowedHeight { get; private set; } = 720;
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
+    /// <summary>A desktop's usual monitor unless a test says otherwise.</summary>
+    public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
 
     public void SetWindowedSize(int width, int height)
     {
@@ -42,5 +48,13 @@ public static class GraphicsQualityLevels
         GraphicsQuality.Low => 2,
         GraphicsQuality.Medium => 4,
         _ => 8,
+    };
+
+    /// <summary>The side of the sun's shadow map in texels at this quality; 0 draws no shadows.</summary>
+    public static int ShadowMapSize(this GraphicsQuality quality) => quality switch
+    {
+        GraphicsQuality.Low => 0,
+        GraphicsQuality.Medium => 1024,
+        _ => 2048,
     };
 }

@@ -8,6 +8,9 @@ public static class Localization
     /// <summary>The text for the key in the selected language, else in English, else the key itself.</summary>
     public static string Get(string key) => Service.Get(key);
 
+    /// <summary>The text for a key that may have none, without the missing-text warning.</summary>
+    public static bool TryGet(string key, out string text) => Service.TryGet(key, out text);
+
     public static string SelectedLanguage
     {
         get => Service.SelectedLanguage;

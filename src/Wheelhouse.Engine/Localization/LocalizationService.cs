@@ -103,6 +103,19 @@ public sealed class LocalizationService
         return key;
     }
 
+    /// <summary>
+    /// The text for <paramref name="key"/> in the selected language, else English; false, quietly,
+    /// for a key the caller expects may have no text and writes some other way.
+    /// </summary>
+    public bool TryGet(string key, out string text)
+    {
+        text = "";
+        if (key is null) return false;
+        if (selectedTable is not null && selectedTable.TryGetValue(key, out var found)) { text = found; return true; }
+        if (englishTable is not null && englishTable.TryGetValue(key, out found)) { text = found; return true; }
+        return false;
+    }
+
     /// <summary>Whether a language's own table has the key (no fallback).</summary>
     public bool HasText(string language, string key)
         => tables.TryGetValue(language, out var table) && table.ContainsKey(key);

@@ -36,6 +36,7 @@ public sealed class WebRequest : CustomYieldInstruction
         }
         var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
         long cap = maxBytes > 0 ? maxBytes : DefaultMaxBytes;
+        if (EngineContext.Current is { } context) context.App.WebRequestsSent++;
         request.transfer = Task.Run(() => WebTransfer.GetAsync(uri, limit, cap));
         return request;
     }

@@ -473,6 +473,7 @@ public sealed class PhysicsWorld : IDisposable
             var rb = bodies[i];
             if (rb.wheels.Count > 0 && rb.body is not null) WheelSimulation.Step(this, rb, dt);
         }
+        for (int i = 0; i < bodies.Count; i++) CommitVelocity(bodies[i]);
 
         world.Step(dt, multiThread: false);
         StepCount++;
@@ -532,18 +533,66 @@ public sealed class PhysicsWorld : IDisposable
             rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
             return;
         }
+        // Not written yet: the wheels add theirs and CommitVelocity writes the result once.
+        var v = body.Velocity.ToV();
+        var w = body.AngularVelocity.ToV();
+        bool pushed = false;
         if (rb.forceAccum != Vector3.Zero || rb.velocityChange != Vector3.Zero)
         {
-            var dv = rb.velocityChange + rb.forceAccum * (dt / rb.Mass);
-            body.Velocity = (body.Velocity.ToV() + dv).ToJ();
+            v += rb.velocityChange + rb.forceAccum * (dt / rb.Mass);
+            pushed = true;
         }
         if (rb.torqueAccum != Vector3.Zero || rb.angularVelocityChange != Vector3.Zero)
         {
-            var dw = rb.angularVelocityChange + rb.ApplyInverseInertia(rb.torqueAccum * dt);
-            body.AngularVelocity = (body.AngularVelocity.ToV() + dw).ToJ();
+            w += rb.angularVelocityChange + rb.ApplyInverseInertia(rb.torqueAccum * dt);
+            pushed = true;
         }
         rb.forceAccum = rb.torqueAccum = rb.velocityChange = rb.angularVelocityChange = Vector3.Zero;
-        ClampSpin(rb, body);
+        float max = rb.MaxAngularVelocity;
+        float l2 = w.LengthSquared();
+        if (l2 > max * max && l2 > 0f) { w *= max / MathF.Sqrt(l2); pushed = true; }
+        rb.stepVelocity = v.ToJ();
+        rb.stepAngularVelocity = w.ToJ();
+        rb.velocityOwed = true;
+        rb.pushed = pushed;
+    }
+
+    /// <summary>
+    /// An impulse at a world point on what the body will have this step, as the simulation's own
+    /// impulse acts (inverse mass with its locks, inverse world inertia), one after the other in
+    /// the same order, so the result is the same to the bit.
+    /// </summary>
+    internal static void OweImpulse(Rigidbody rb, RigidBody body, in JVector impulse, in JVector point)
+    {
+        ref var data = ref body.Data;
+        if (!rb.velocityOwed)
+        {
+            rb.stepVelocity = data.Velocity;
+            rb.stepAngularVelocity = data.AngularVelocity;
+            rb.velocityOwed = true;
+        }
+        rb.stepVelocity += JVector.Multiply(impulse, data.InverseMassVector);
+        rb.stepAngularVelocity += JVector.Transform(JVector.Cross(point - data.Position, impulse), data.InverseInertiaWorld);
+        rb.pushed = true;
+    }
+
+    /// <summary>
+    /// The one velocity write of a step, straight into the body's data: the simulation's setters
+    /// and impulses would each re-insert a continuous-collision body into the broad phase; its
+    /// step updates the broad phase once anyway.
+    /// </summary>
+    private static void CommitVelocity(Rigidbody rb)
+    {
+        if (!rb.velocityOwed) return;
+        rb.velocityOwed = false;
+        var body = rb.body;
+        if (body is null || body.MotionType != MotionType.Dynamic) return;
+        ref var data = ref body.Data;
+        data.Velocity = rb.stepVelocity;
+        data.AngularVelocity = rb.stepAngularVelocity;
+        // As the setters do: a pushed body is not sent to sleep (a car held up by its wheels'
+        // rays is put to rest by the wheels themselves).
+        if (rb.pushed) { rb.pushed = false; body.SetActivationState(true); }
     }
 
     /// <summary>

@@ -41,6 +41,13 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 torqueAccum;
     internal Vector3 velocityChange;
     internal Vector3 angularVelocityChange;
+    // The velocities this step starts with (forces, wheel impulses and reactions taken in),
+    // written to the simulated body once just before the step: each velocity write or impulse
+    // of the simulation would re-insert a continuous-collision body into the broad phase.
+    internal JVector stepVelocity;
+    internal JVector stepAngularVelocity;
+    internal bool velocityOwed;
+    internal bool pushed;
     internal bool hasPendingMove;
     // The pending move is where game code put the transform (not a MovePosition call).
     internal bool pendingFromTransform;

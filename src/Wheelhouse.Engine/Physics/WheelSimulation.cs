@@ -34,8 +34,9 @@ internal static class WheelSimulation
         bool dynamic = body.MotionType == MotionType.Dynamic;
         var com = body.Position.ToV();
         SprungMassSolver.Solve(rb, com, wheels);
-        var v = body.Velocity.ToV();
-        var w = body.AngularVelocity.ToV();
+        // The body as it starts the step: with this step's forces, not yet written to it.
+        var v = rb.velocityOwed ? rb.stepVelocity.ToV() : body.Velocity.ToV();
+        var w = rb.velocityOwed ? rb.stepAngularVelocity.ToV() : body.AngularVelocity.ToV();
         float speed = v.Length();
         float gravityDown = MathF.Max(0f, -world.Settings.Gravity.Y);
         // Wheels sleep only on a parked body: an undriven wheel of a moving car must roll.
@@ -55,20 +56,18 @@ internal static class WheelSimulation
         if (rb.settleSteps > 0) return;
         // An impulse in this step would cancel the rest request, so none is applied.
         if (SettleIfResting(rb, body, v, w, world.Settings.Gravity, dt)) return;
+        // Summed into what the body is owed this step and written once, with its forces.
         for (int i = 0; i < 2 * n; i++)
-        {
-            if (imp[i] == Vector3.Zero) continue;
-            var j = imp[i].ToJ();
-            var p = pts[i].ToJ();
-            body.ApplyImpulse(j, p, wakeup: false);
-        }
+            if (imp[i] != Vector3.Zero) PhysicsWorld.OweImpulse(rb, body, imp[i].ToJ(), pts[i].ToJ());
         // Reactions on moving ground bodies.
         for (int i = 0; i < n; i++)
         {
-            var ground = wheels[i].lastHit.Collider?.attached?.body;
+            var groundRb = wheels[i].lastHit.Collider?.attached;
+            var ground = groundRb?.body;
             if (!wheels[i].IsGrounded || ground is null || ground.MotionType != MotionType.Dynamic) continue;
+            if (!ground.IsActive) ground.SetActivationState(true);
             for (int k = 2 * i; k <= 2 * i + 1; k++)
-                if (imp[k] != Vector3.Zero) ground.ApplyImpulse((-imp[k]).ToJ(), pts[k].ToJ(), wakeup: true);
+                if (imp[k] != Vector3.Zero) PhysicsWorld.OweImpulse(groundRb!, ground, (-imp[k]).ToJ(), pts[k].ToJ());
         }
     }
 
@@ -92,6 +91,7 @@ internal static class WheelSimulation
         // moving up by one step of gravity so that it ends the step where it stands, still.
         rb.wheelRestTime = 0f;
         rb.settleSteps = 2;
+        rb.velocityOwed = rb.pushed = false;
         body.Velocity = (rb.UseGravity ? -gravity * dt : Vector3.Zero).ToJ();
         body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
         body.SetActivationState(false);

@@ -31,6 +31,9 @@ public sealed class Camera : Behaviour
     /// <summary>Whether the scene's fog applies; a high map camera looks through it.</summary>
     public bool Fog { get; set; } = true;
 
+    /// <summary>Whether its picture shows the sun's shadows; a map camera goes without.</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Ambient light for this camera instead of the scene's (a flat-lit map view), or null.</summary>
     public Color? AmbientLight { get; set; }
 

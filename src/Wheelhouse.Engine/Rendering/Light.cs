@@ -2,6 +2,9 @@ namespace Wheelhouse.Engine;
 
 public enum LightType { Directional, Point, Spot }
 
+/// <summary>How the sun's shadows are edged: none, hard, or soft (filtered over a few texels).</summary>
+public enum LightShadows { None, Hard, Soft }
+
 /// <summary>
 /// A light source. The scene's first directional light is the sun; point and spot
 /// lights reach <see cref="Range"/> metres; a spot light shines along its +Z in a cone
@@ -18,6 +21,9 @@ public sealed class Light : Behaviour
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 30f;
+
+    /// <summary>The shadows it casts when it is the sun (other lights cast none).</summary>
+    public LightShadows Shadows { get; set; } = LightShadows.Soft;
 
     /// <summary>
     /// A static lamp whose light <see cref="StaticLightBaker"/> put into the vertex light of the
@@ -67,4 +73,10 @@ public sealed class SceneLook
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.85f, 1f);
     public float FogStart { get; set; }
     public float FogEnd { get; set; }
+
+    /// <summary>How far from the camera the sun's shadows reach (metres); they fade out before it.</summary>
+    public float ShadowDistance { get; set; } = 60f;
+
+    /// <summary>How much of the sun a shadow takes away (0 none, 1 all of it).</summary>
+    public float ShadowStrength { get; set; } = 1f;
 }

@@ -12,6 +12,12 @@ public sealed class MeshRenderer : Behaviour
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>Whether it darkens what lies behind it from the sun (ground and roads need not).</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Whether the sun's shadows fall on it.</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
     /// <summary>The mesh's bounds in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds
     {

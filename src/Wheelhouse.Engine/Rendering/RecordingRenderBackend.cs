@@ -39,6 +39,12 @@ public sealed class CameraRecord
     /// <summary>Lamps (not the sun) of its light layers that reach its view and are not baked.</summary>
     public List<Light> Lamps { get; } = new();
 
+    /// <summary>The sun's shadow in its picture (off for a map camera, at Low, or without a sun).</summary>
+    public ShadowView Shadow { get; internal set; }
+
+    /// <summary>Renderers drawn into the sun's map for its picture (empty when the shadow is off).</summary>
+    public List<MeshRenderer> Casters { get; } = new();
+
     /// <summary>Renderers left out for being outside the view.</summary>
     public int Culled { get; internal set; }
 
@@ -64,6 +70,8 @@ public sealed class CameraRecord
         Draws.Clear();
         Texts.Clear();
         Lamps.Clear();
+        Casters.Clear();
+        Shadow = default;
         Culled = 0;
         Target = null;
         Sun = null;
@@ -73,7 +81,8 @@ public sealed class CameraRecord
 /// <summary>
 /// A render backend for headless runs that draws nothing and records what would be drawn:
 /// per camera, in drawing order, the meshes and materials it would draw (its culling mask and
-/// view applied), its 3D texts, the lamps that light it, its fog and target texture; then the
+/// view applied), its 3D texts, the lamps that light it, its fog and target texture, the sun's
+/// shadow and what casts into it; then the
 /// frame's UI draw list. Scene tests read it to check what the player sees. The records are
 /// reused frame to frame, so a steady frame allocates nothing; they hold the last frame only.
 /// </summary>
@@ -110,13 +119,14 @@ public sealed class RecordingRenderBackend : IRenderBackend
         {
             registry.GetCamerasInDrawOrder(order);
             var look = RenderSettings.For(scene);
+            var quality = context.Backends.Window.Quality;
             float screenAspect = context.App.ScreenWidth / (float)Math.Max(1, context.App.ScreenHeight);
             for (int i = 0; i < order.Count; i++)
             {
                 if (pool.Count == i) pool.Add(new CameraRecord());
                 var record = pool[i];
                 record.Reset();
-                Record(order[i], registry, look, screenAspect, record);
+                Record(order[i], registry, look, quality, screenAspect, record);
                 record.Order = i;
                 cameras.Add(record);
             }
@@ -124,7 +134,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
         Ui.Collect(context);
     }
 
-    private static void Record(Camera cam, RenderRegistry registry, SceneLook look, float screenAspect, CameraRecord record)
+    private static void Record(Camera cam, RenderRegistry registry, SceneLook look, GraphicsQuality quality, float screenAspect, CameraRecord record)
     {
         var target = cam.TargetTexture;
         float aspect = target is not null ? target.Width / (float)target.Height : screenAspect;
@@ -159,6 +169,19 @@ public sealed class RecordingRenderBackend : IRenderBackend
             if (!frustum.Intersects(b.Center, b.Extents.Length())) { record.Culled++; continue; }
             bool transparent = mat.Blend != BlendMode.Opaque || mat.Color.A < 0.999f;
             record.Draws.Add(new DrawRecord(r, mesh, mat, world, transparent));
+        }
+
+        var shadow = SunShadow.For(cam, registry, look, quality, aspect);
+        record.Shadow = shadow;
+        if (shadow.On)
+        {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!SunShadow.Casts(r) || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+                var b = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorldMatrix);
+                if (shadow.Bounds.Intersects(b.Center, b.Extents.Length())) record.Casters.Add(r);
+            }
         }
 
         var texts = registry.Texts;

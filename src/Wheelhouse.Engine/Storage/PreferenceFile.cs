@@ -29,7 +29,8 @@ internal sealed class PreferenceFileContents
 /// readable is kept and the damage is still noticed. A key is written once; when a damaged file
 /// repeats one, its first value is kept (and the first of each other type, for a reader that
 /// asks for that type).
-/// Numbers are written with the invariant culture; floats in their shortest exact form.
+/// Numbers are written with the invariant culture; floats in their shortest exact form. The file
+/// is written as UTF-8; one saved as UTF-16 with a byte order mark (an editor's doing) is read too.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -38,6 +39,8 @@ internal static class PreferenceFile
 
     private const string EndMark = "end";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    private static readonly UnicodeEncoding Utf16Little = new(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: false);
+    private static readonly UnicodeEncoding Utf16Big = new(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: false);
 
     public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
     {
@@ -75,8 +78,7 @@ internal static class PreferenceFile
     public static PreferenceFileContents Read(ReadOnlySpan<byte> bytes, bool cutAtCap = false)
     {
         var result = new PreferenceFileContents();
-        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
-        string text = Utf8.GetString(bytes);
+        string text = Decode(bytes);
 
         int badLines = 0, repeated = 0, entries = 0;
         bool sawEnd = false, textAfterEnd = false, endCountWrong = false;
@@ -129,6 +131,18 @@ internal static class PreferenceFile
         else if (endCountWrong) result.Problems.Add("the end mark does not match the lines read");
         if (textAfterEnd) result.Problems.Add("there is text after the end mark");
         return result;
+    }
+
+    /// <summary>
+    /// The file's text: UTF-8 as we write it, or UTF-16 when an editor saved it so with a byte
+    /// order mark. Broken bytes become U+FFFD, which no line of ours holds, so they read as damage.
+    /// </summary>
+    private static string Decode(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return Utf8.GetString(bytes[3..]);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return Utf16Little.GetString(bytes[2..]);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) return Utf16Big.GetString(bytes[2..]);
+        return Utf8.GetString(bytes);
     }
 
     private static bool TryParseLine(ReadOnlySpan<char> line, out string key, out PreferenceValue value)

@@ -202,6 +202,9 @@ public sealed class PreferenceStore
 
     public int Count => values.Count;
 
+    /// <summary>Moves on every change of a value: a reader keeping a table of some keys rebuilds it when this has moved.</summary>
+    public int Version { get; private set; }
+
     public IEnumerable<string> Keys => values.Keys;
 
     /// <summary>
@@ -235,6 +238,7 @@ public sealed class PreferenceStore
         otherTypes.Remove(key);
         values[key] = value;
         changed = true;
+        Version++;
         return true;
     }
 
@@ -272,6 +276,7 @@ public sealed class PreferenceStore
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
         changed = true;
+        Version++;
     }
 
     /// <summary>

@@ -309,6 +309,28 @@ internal sealed class EventSystemRunner
         if (up is not null) Send<IPointerUpHandler>(up, data, static (h, e) => h.OnPointerUp(e));
     }
 
+    /// <summary>
+    /// After a scene is torn down: the pointer's last press, hover and drag, the selection and the
+    /// navigator's focus history let go of what was destroyed, or they would keep the whole left
+    /// scene reachable until later presses pushed it out.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        var data = Pointer;
+        if (data.PointerPress is { IsDestroyed: true }) data.PointerPress = null;
+        if (data.RawPointerPress is { IsDestroyed: true }) data.RawPointerPress = null;
+        if (data.PointerDrag is { IsDestroyed: true }) { data.PointerDrag = null; data.Dragging = false; }
+        if (data.PointerEnter is { IsDestroyed: true }) data.PointerEnter = null;
+        if (data.PointerClick is { IsDestroyed: true }) data.PointerClick = null;
+        if (data.PointerCurrentRaycast.GameObject is { IsDestroyed: true }) data.PointerCurrentRaycast = default;
+        if (data.PointerPressRaycast.GameObject is { IsDestroyed: true }) data.PointerPressRaycast = default;
+        if (upTarget is { IsDestroyed: true }) upTarget = null;
+        if (Selected is { IsDestroyed: true }) Selected = null;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].IsDestroyed) canvases.RemoveAt(i);
+        Navigator.ForgetDestroyed();
+    }
+
     public void SetSelected(GameObject? go)
     {
         if (ReferenceEquals(go, Selected)) return;

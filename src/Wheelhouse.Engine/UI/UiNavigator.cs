@@ -62,6 +62,18 @@ internal sealed class UiNavigator
 
     public void ShowFocus() => FocusVisible = true;
 
+    /// <summary>Lets go of destroyed widgets (a scene that was left), so nothing here keeps their scene in memory.</summary>
+    public void ForgetDestroyed()
+    {
+        if (Focused is { IsDestroyed: true }) Focused = null;
+        int kept = 0;
+        for (int i = 0; i < historyCount; i++)
+            if (history[i] is { IsDestroyed: false } go) history[kept++] = go;
+        for (int i = kept; i < historyCount; i++) history[i] = null;
+        historyCount = kept;
+        candidates.Clear();
+    }
+
     /// <summary>A press with the pointer moves the focus to what it pressed and hides the highlight.</summary>
     public void PointerPressed(GameObject? navigable)
     {

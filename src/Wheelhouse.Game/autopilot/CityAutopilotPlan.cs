@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges;
 using ZORNEX;
 
 namespace Wheelhouse.Game.Autopilot;
@@ -15,9 +16,6 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
 {
     /// <summary>How long a result panel stays up before the autopilot closes it, seconds.</summary>
     public const float ResultPause = 2.5f;
-
-    /// <summary>The kinds the autopilot takes: barrels, taxi rides, checkpoints.</summary>
-    private static readonly int[] Kinds = { 0, 1, 2 };
 
     private GameObject? marker;
     private GameObject? skipped;
@@ -67,57 +65,8 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
     /// <summary>Into the marker by the roads, stopping on it (the offer opens as the car drives in).</summary>
     public static DriverGoal MarkerGoal(Vector3 place) => new RouteGoal(new[] { new Waypoint(place, 4f, Stop: true) });
 
-    /// <summary>The goal that plays a running challenge of the kind (0 barrels, 1 taxi, 2 checkpoints).</summary>
-    public static DriverGoal? ChallengeGoal(int gameType)
-    {
-        static bool Over() => GameManager.instance is not { Phase: ChallengePhase.Running };
-        switch (gameType)
-        {
-            case 0:
-                var standing = new List<Vector3>(16);
-                Transform? group = null;
-                return new BarrelGoal(() => StandingBarrels(ref group, standing), Over);
-            case 2:
-                CheckpointManager? gate = null;
-                return new CheckpointGoal(() =>
-                {
-                    if (!gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
-                    return gate.IsAlive() ? gate!.Transform.Position : null;
-                }, Over);
-            case 1:
-                Wheelhouse.Game.Character.Character? figure = null;
-                FinishTrigger? finish = null;
-                return new TaxiGoal(
-                    () =>
-                    {
-                        if (!figure.IsAlive()) figure = EngineObject.FindObjectOfType<Wheelhouse.Game.Character.Character>();
-                        return figure.IsAlive() ? figure!.Transform.Position : null;
-                    },
-                    () => GameManager.instance?.GetComponent<Passenger>() is { isPassengerOn: true },
-                    () => GameManager.instance?.GetComponent<Passenger>() is { isSeated: true },
-                    () =>
-                    {
-                        if (!finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
-                        return finish.IsAlive() ? finish!.Transform.Position : null;
-                    },
-                    Over);
-            default:
-                return null;
-        }
-    }
-
-    private static IReadOnlyList<Vector3> StandingBarrels(ref Transform? group, List<Vector3> into)
-    {
-        into.Clear();
-        if (!group.IsAlive()) group = InstantiateManager.instance?.Transform.Find("barrelExplodes");
-        if (!group.IsAlive()) return into;
-        for (int i = 0; i < group!.ChildCount; i++)
-        {
-            var child = group!.GetChild(i);
-            if (child.GameObject.GetComponent<ChallengeObject>() is { once: true }) into.Add(child.Position);
-        }
-        return into;
-    }
+    /// <summary>The goal that plays a running challenge of the kind <paramref name="gameType"/> names, or null for none.</summary>
+    public static DriverGoal? ChallengeGoal(int gameType) => ChallengeKinds.For(gameType)?.AutopilotGoal();
 
     private static GameObject? NearestMarker(InstantiateManager spawner, Vector3 from, GameObject? skip)
     {
@@ -125,7 +74,7 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
         float bestD = float.PositiveInfinity;
         foreach (var m in spawner.challengeObjects)
         {
-            if (!m.ActiveInHierarchy || ReferenceEquals(m, skip) || m.GetComponent<FreeChallenge>() is not { } offer || Array.IndexOf(Kinds, offer.gameType) < 0) continue;
+            if (!m.ActiveInHierarchy || ReferenceEquals(m, skip) || m.GetComponent<FreeChallenge>() is not { } offer || ChallengeKinds.For(offer.gameType) is null) continue;
             float d = Vector3.DistanceSquared(m.Transform.Position, from);
             if (d < bestD) { bestD = d; best = m; }
         }

@@ -167,6 +167,12 @@ public sealed class CharacterInteraction : Behaviour
         float rate = time > 0f ? 1f / time : float.PositiveInfinity;
         while (true)
         {
+            // Each step draws from the current pose, so a paused frame must not step at all.
+            if (Time.DeltaTime <= 0f)
+            {
+                yield return null;
+                continue;
+            }
             i += Time.DeltaTime * rate;
             float k = Mathf.Clamp01(i);
             if (!moved.IsAlive() || !target.IsAlive()) yield break;

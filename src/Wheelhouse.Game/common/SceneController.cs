@@ -34,9 +34,14 @@ public abstract class SceneController<T> : Behaviour where T : SceneController<T
 
     protected sealed override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        OnReleased();
     }
 
     /// <summary>Runs in <c>Awake</c> once this controller holds <c>instance</c>.</summary>
     protected virtual void OnRegistered() { }
+
+    /// <summary>Runs when the controller that held <c>instance</c> is destroyed.</summary>
+    protected virtual void OnReleased() { }
 }

@@ -6,7 +6,8 @@ namespace MyUtils;
 
 /// <summary>
 /// The UI motions every screen shares, with fixed timings so all panels move alike; callers
-/// pick only the target. None of them cancels an earlier motion on the same element. Also
+/// pick only the target. None of them cancels an earlier motion on the same element (the money
+/// label aside, which restarts). Also
 /// the part ownership test.
 /// </summary>
 public static class Utils
@@ -92,9 +93,12 @@ public static class Utils
     public static void Move(GameObject go, Transform to)
         => Tween.Move(go.Transform, to.Position, MoveTime).SetEase(Ease.InOutSine);
 
-    /// <summary>The floating label of money gained: rises and fades from the centre, then hides, green and opaque again.</summary>
+    /// <summary>The floating label of money gained: rises and fades from the centre, then hides, green and opaque again; a restart begins afresh.</summary>
     public static void MoneyUpAnim(RectTransform rect)
     {
+        // A restart mid-fade drops the earlier run, whose end would otherwise hide the new one,
+        // and starts from the opaque look that run would have left.
+        if (Tween.Kill(rect) > 0) EndMoneyUp(rect);
         rect.AnchoredPosition = Vector2.Zero;
         rect.GameObject.SetActive(true);
         Tween.MoveAnchoredY(rect, MoneyUpHeight, MoneyUpTime);

@@ -8,8 +8,8 @@ namespace Wheelhouse.Game.Extras;
 /// <summary>
 /// A reward promised now and paid after a short wait. The wait runs on an object of its own, not
 /// on the panel that promised it, so closing or swapping panels cannot stop it; a reward still
-/// waiting when its scene is torn down (leaving the menu) is paid into the store then. Only a
-/// game killed during the wait loses it.
+/// waiting when its scene is torn down (leaving the menu) is paid into the store then. A game
+/// that closes during the wait loses it: the claim is already stored, so it is never paid.
 /// </summary>
 public sealed class DelayedReward : Behaviour
 {
@@ -56,6 +56,6 @@ public sealed class DelayedReward : Behaviour
     {
         if (paid) return;
         paid = true;
-        Purse.Pay(amount);
+        if (!Application.IsQuitting) Purse.Pay(amount);
     }
 }

@@ -28,13 +28,21 @@ public sealed class DisplaySettings : Behaviour
         Refresh();
     }
 
-    /// <summary>The next size up from the window's, round to the smallest after the largest.</summary>
+    /// <summary>
+    /// The next size up from the window's among those that fit its monitor, round to the smallest
+    /// after the largest; a larger one would put the window and its buttons off the screen.
+    /// </summary>
     public void WindowSize()
     {
         var w = Application.Window;
+        var (monitorWidth, monitorHeight) = w.MonitorSize;
+        bool known = monitorWidth > 0 && monitorHeight > 0;
         var next = Sizes[0];
         foreach (var size in Sizes)
+        {
+            if (known && (size.Width > monitorWidth || size.Height > monitorHeight)) break;
             if (size.Width > w.WindowedWidth) { next = size; break; }
+        }
         w.SetWindowedSize(next.Width, next.Height);
         PlayerPrefs.SetInt(StoredKeys.WindowWidth, next.Width);
         PlayerPrefs.SetInt(StoredKeys.WindowHeight, next.Height);

@@ -94,15 +94,11 @@ public sealed class ControlsScreen : Behaviour
     }
 }
 
-/// <summary>How a key is written on the screen: in the current language where it has a name there ("keyName.Space").</summary>
+/// <summary>How a key is written on the screen: in the current language where it has a name there ("keyName.Space"), else plainly.</summary>
 public static class KeyNames
 {
     public static string Of(KeyCode key)
-    {
-        string textKey = "keyName." + key;
-        string local = Localization.Get(textKey);
-        return local != textKey ? local : Plain(key);
-    }
+        => Localization.TryGet("keyName." + key, out var local) ? local : Plain(key);
 
     private static string Plain(KeyCode key) => key switch
     {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Wheelhouse.Engine;
+using MyUtils;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Hud;
@@ -13,7 +15,7 @@ namespace Wheelhouse.Game.Hud;
 /// </summary>
 // Before the car reads its input, so controls taken away this frame already keep the keys off it.
 [UpdateOrder(-100)]
-public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T : DriverHud<T>
+public abstract class DriverHud<T> : SceneController<T>, IDriverScreen where T : DriverHud<T>
 {
     public const float BlinkStep = 0.4f;
     public const KeyCode LeftIndicatorKey = KeyCode.Q;
@@ -56,6 +58,10 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
 
     /// <summary>Who keeps the on-screen controls away now; none means they show.</summary>
     public ControlHold Holds => holds;
+
+    protected override void OnRegistered() => DriverScreen.Register(this);
+
+    protected override void OnReleased() => DriverScreen.Unregister(this);
 
     protected override void Start()
     {
@@ -101,6 +107,12 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
     /// <summary>True while the back key must not open the pause panel.</summary>
     protected virtual bool BackKeyBlocked => false;
 
+    /// <summary>True while the pad's Start must not open the pause panel.</summary>
+    protected virtual bool PadPauseBlocked => false;
+
+    /// <summary>False for a scene without the indicator, hazard and headlight switches: their keys do nothing there.</summary>
+    protected virtual bool HasLightSwitches => true;
+
     public AudioSource CreateAudioSource(string name)
     {
         var go = new GameObject(name);
@@ -120,7 +132,7 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
     protected override void Update()
     {
         // The pad's Start is the pause button.
-        if (Input.GetGamepadButtonDown(GamepadButton.Start) && !pause.ActiveSelf) Pause();
+        if (Input.GetGamepadButtonDown(GamepadButton.Start) && !pause.ActiveSelf && !PadPauseBlocked) Pause();
         if (Input.BackKeyDown && !isBackPressed && !BackKeyBlocked)
         {
             isBackPressed = true;
@@ -134,10 +146,11 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
             car!.UseDeviceInput = controlsShown;
         }
         if (!controlsShown) return;
+        if (Input.GetKeyDown(HornKey)) PlayHorn();
+        if (!HasLightSwitches) return;
         if (Input.GetKeyDown(LeftIndicatorKey)) SignalLeft();
         if (Input.GetKeyDown(RightIndicatorKey)) SignalRight();
         if (Input.GetKeyDown(HazardKey)) SignalAll();
-        if (Input.GetKeyDown(HornKey)) PlayHorn();
         if (Input.GetKeyDown(HeadlightKey)) Headlight();
     }
 
@@ -159,6 +172,12 @@ public abstract class DriverHud<T> : SceneController<T>, IControlHolder where T 
     {
         holds &= ~holder;
         if (holds == ControlHold.None) controlCanvas.SetActive(true);
+    }
+
+    /// <summary>The money label rises and fades: a pickup was collected.</summary>
+    public void ShowMoneyGained()
+    {
+        if (moneyAnim is { } label) Utils.MoneyUpAnim(label.RectTransform);
     }
 
     // ---- Indicators, horn, headlight ----

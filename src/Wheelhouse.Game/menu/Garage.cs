@@ -436,7 +436,7 @@ public sealed class Garage : SceneController<Garage>
     public void BuyPart()
     {
         var ui = UI;
-        int money = PlayerPrefs.GetInt(StoredKeys.Money, 0);
+        int money = Purse.Stored;
         int price = currentPartPrice;
         if (money < price)
         {
@@ -447,11 +447,13 @@ public sealed class Garage : SceneController<Garage>
         }
         PlayerPrefs.SetInt(PartKeys.Selection(currentPart), currentPartIndex);
         PlayerPrefs.SetInt(PartKeys.Flag(currentPart, currentPartIndex), 1);
+        // Charged either way: through the coin display when the menu has one, else in the store alone.
         if (ui is not null)
         {
             ui.buyObject.SetActive(false);
             ui.Money = money - price;
         }
+        else Purse.Store(money - price);
         if (currentLock is not null) Destroy(currentLock);
         StoreChanged?.Invoke();
     }

@@ -46,12 +46,12 @@ public sealed class UIManager : SceneController<UIManager>
         get => money;
         set
         {
-            int previous = PlayerPrefs.GetInt(StoredKeys.Money, 0);
+            int previous = Purse.Stored;
             money = value;
             moneyText.Value = string.Format(CultureInfo.CurrentCulture, "{0:n0}", value);
             if (previous < value) Utils.MoneyTextAnimUp(moneyText);
             else if (value < previous) Utils.MoneyTextAnimDown(moneyText);
-            PlayerPrefs.SetInt(StoredKeys.Money, value);
+            Purse.Store(value);
         }
     }
 
@@ -60,5 +60,5 @@ public sealed class UIManager : SceneController<UIManager>
         Application.TargetFrameRate = 60;
     }
 
-    protected override void Start() => Money = PlayerPrefs.GetInt(StoredKeys.Money, 0);
+    protected override void Start() => Money = Purse.Stored;
 }

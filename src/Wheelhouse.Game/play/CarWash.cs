@@ -1,5 +1,4 @@
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Hud;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Play;
@@ -51,7 +50,7 @@ public sealed class CarWash : Behaviour
     {
         if (IsWashing) return;
         IsWashing = true;
-        HudControls.Hold(ControlHold.Wash);
+        DriverScreen.Hold(ControlHold.Wash);
         leftParticle?.SetActive(true);
         rightParticle?.SetActive(true);
         if (upMetal is null) { FinishWashing(); return; }
@@ -63,6 +62,6 @@ public sealed class CarWash : Behaviour
         IsWashing = false;
         leftParticle?.SetActive(false);
         rightParticle?.SetActive(false);
-        HudControls.Release(ControlHold.Wash);
+        DriverScreen.Release(ControlHold.Wash);
     }
 }

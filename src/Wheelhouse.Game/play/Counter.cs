@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content.Sound;
-using Wheelhouse.Game.Hud;
 using ZORNEX;
 
 namespace Wheelhouse.Game.Play;
@@ -65,7 +64,7 @@ public sealed class Counter : Behaviour
             counter--;
             if (counter == 0)
             {
-                GameUI.instance?.ReleaseControls(ControlHold.Countdown);
+                DriverScreen.Release(ControlHold.Countdown);
                 ScaleLast(0);
             }
             else Scale(counter - 1);

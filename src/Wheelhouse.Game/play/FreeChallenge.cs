@@ -1,15 +1,13 @@
 using System.Globalization;
-using MyUtils;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Hud;
 using ZORNEX;
 
 namespace Wheelhouse.Game.Play;
 
 /// <summary>
-/// A challenge marker: the player's car driving in opens the offer panel with the marker's
-/// title, description and reward, and tells the controller the kind and reward; driving out
-/// closes it. The car's several colliders count as one car.
+/// A challenge marker: the player's car driving in offers the challenge to the controller
+/// (its kind and reward; the HUD opens the offer panel with the marker's title, description
+/// and reward); driving out withdraws it. The car's several colliders count as one car.
 /// </summary>
 public sealed class FreeChallenge : Behaviour
 {
@@ -19,13 +17,14 @@ public sealed class FreeChallenge : Behaviour
     public int rewardAmount;
 
     private int carCollidersInside;
-    private string rewardText = "";
+
+    /// <summary>The reward as the offer panel shows it, made once: driving through the marker again makes no text.</summary>
+    public string RewardText { get; private set; } = "";
 
     protected override void Start()
     {
         rewardAmount = GameRandom.RangeInclusive(5, 11) * 1000;
-        // Made once: driving through the marker again shows the same text without making it anew.
-        rewardText = string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
+        RewardText = string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
     }
 
     protected override void OnDisable() => carCollidersInside = 0;
@@ -44,31 +43,10 @@ public sealed class FreeChallenge : Behaviour
 
     private void Offer()
     {
-        var ui = GameUI.instance;
-        if (ui is not null)
-        {
-            Utils.FadeInImage(ui.gradientTop);
-            Utils.FadeInImage(ui.gradientBottom);
-            Utils.ScaleUp(ui.challenge);
-            ui.rewardAmount.Value = rewardText;
-            ui.title.Value = Localization.Get(title);
-            ui.description.Value = Localization.Get(description);
-        }
-        if (GameManager.instance is { } manager)
-        {
-            manager.rewardAmount = rewardAmount;
-            manager.gameType = gameType;
-        }
+        GameManager.instance?.Offer(this);
         if (InstantiateManager.instance is { } spawner)
             spawner.challengeIndex = int.TryParse(GameObject.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int i) ? i : 0;
     }
 
-    private void Withdraw()
-    {
-        var ui = GameUI.instance;
-        if (ui is null) return;
-        Utils.FadeOutImage(ui.gradientTop);
-        Utils.FadeOutImage(ui.gradientBottom);
-        Utils.ScaleDown(ui.challenge);
-    }
+    private void Withdraw() => GameManager.instance?.Withdraw();
 }

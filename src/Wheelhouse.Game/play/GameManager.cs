@@ -4,15 +4,18 @@ using MyUtils;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content.Sound;
-using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges;
 
 namespace ZORNEX;
 
 /// <summary>
 /// The city's challenge controller: starts the offered challenge (black-out, the spawner's
 /// build, the countdown, the 80-s timer) and ends it as failed (timer empty, passenger hit)
-/// or completed (count reached, passenger delivered), paying the reward into "money".
+/// or completed (count reached, passenger delivered), paying the reward into "money". What
+/// differs between kinds comes from the kind <c>gameType</c> names; the HUD follows the
+/// challenge through <see cref="PhaseChanged"/>, <see cref="CountChanged"/>,
+/// <see cref="OfferChanged"/> and <see cref="BlackOutEnded"/>.
 /// </summary>
 // Before the HUD, whose back key reads whether a challenge has just ended.
 [UpdateOrder(-110)]
@@ -21,8 +24,6 @@ public sealed class GameManager : SceneController<GameManager>
     public const float ChallengeTime = 80f;
     private const float FadeTime = 0.7f;
     private const float DarkTime = 1.5f;
-    private static readonly Color FailedColor = Color.FromBytes(255, 0, 0, 0);
-    private static readonly Color CompletedColor = Color.FromBytes(110, 150, 100, 0);
 
     /// <summary>A challenge is completing or over (its result is, or is about to be, shown).</summary>
     public bool isGameEnded => phase is ChallengePhase.Completing or ChallengePhase.Ended;
@@ -41,19 +42,45 @@ public sealed class GameManager : SceneController<GameManager>
     public readonly WaitForSeconds wfs = new(1f);
 
     private ChallengePhase phase;
+    private IChallengeKind? running;
+    private RectTransform? blackOut;
     // "n/total" for the running challenge, made when it starts so that counting makes no text.
     private string[] progressTexts = Array.Empty<string>();
     private int progressTotal = -1;
 
     private static readonly Action<object?> EndBlackOut = static o =>
     {
-        var ui = (GameUI)o!;
-        ui.background.GameObject.SetActive(false);
-        ui.counterImg.GameObject.SetActive(true);
+        var m = (GameManager)o!;
+        m.blackOut?.GameObject.SetActive(false);
+        m.BlackOutEnded?.Invoke(m);
     };
+
+    /// <summary>The phase moved (read <see cref="Phase"/>; an end is failed when <see cref="isFailed"/> is set).</summary>
+    public event Action<GameManager>? PhaseChanged;
+
+    /// <summary>The count moved (read <see cref="ProgressText"/>).</summary>
+    public event Action<GameManager>? CountChanged;
+
+    /// <summary>A marker was entered or left (read <see cref="Offered"/>).</summary>
+    public event Action<GameManager>? OfferChanged;
+
+    /// <summary>The black-out of <see cref="FadeInCustom"/> is over: the countdown is due.</summary>
+    public event Action<GameManager>? BlackOutEnded;
 
     /// <summary>Where the challenge is: free driving, preparing, running, completing or ended (result panel up).</summary>
     public ChallengePhase Phase => phase;
+
+    /// <summary>The kind being played from <see cref="StartChallenge"/> to the end; null before and for a number no kind has.</summary>
+    public IChallengeKind? Running => running;
+
+    /// <summary>The marker whose offer is open, or null.</summary>
+    public FreeChallenge? Offered { get; private set; }
+
+    /// <summary>True when the running challenge shows "n/total" (not for the taxi).</summary>
+    public bool ShowsProgress => running?.ShowsProgress ?? true;
+
+    /// <summary>The failed panel's text key for the challenge that failed; null when no kind was running.</summary>
+    public string? FailTextKey => running?.FailTextKey(this);
 
     public int CurrentCount
     {
@@ -61,7 +88,7 @@ public sealed class GameManager : SceneController<GameManager>
         set
         {
             currentCount = value;
-            if (GameUI.instance is { } ui) ui.challengeInfo.Value = ProgressText();
+            CountChanged?.Invoke(this);
             // Only a running or preparing challenge completes: one already completing or ended never starts a second completion.
             if (totalCount == currentCount && !isFailed && phase is ChallengePhase.Preparing or ChallengePhase.Running)
                 StartCoroutine(CompletedChallenge());
@@ -73,32 +100,47 @@ public sealed class GameManager : SceneController<GameManager>
     public void InitFree()
     {
         phase = ChallengePhase.Free;
-        timeImg = GameUI.instance?.timeImg;
         SoundSettings.ApplyForGameScene();
         Application.TargetFrameRate = 30;
     }
+
+    /// <summary>The HUD's timer image, whose fill is the share of time left.</summary>
+    public void UseTimer(Image image) => timeImg = image;
 
     protected override void Update()
     {
         if (isTimeStarted) StartTime();
     }
 
+    /// <summary>The car drove into <paramref name="marker"/>: its kind and reward are the ones a start plays for.</summary>
+    public void Offer(FreeChallenge marker)
+    {
+        rewardAmount = marker.rewardAmount;
+        gameType = marker.gameType;
+        Offered = marker;
+        OfferChanged?.Invoke(this);
+    }
+
+    /// <summary>The car left the marker: the offer closes; kind and reward stay until another marker is entered.</summary>
+    public void Withdraw()
+    {
+        Offered = null;
+        OfferChanged?.Invoke(this);
+    }
+
+    /// <summary>The spawner built a challenge asked for by name: it needs <paramref name="count"/>.</summary>
+    public void NeedCount(int count) => totalCount = count;
+
     public void StartChallenge()
     {
         // Start acts once per offer: a second click while this one is under way builds nothing.
         if (phase != ChallengePhase.Free) return;
-        phase = ChallengePhase.Preparing;
         isFailed = false;
         isHitCharacter = false;
-        var ui = GameUI.instance;
-        if (ui is not null)
-        {
-            ui.HoldControls(ControlHold.Countdown);
-            FadeInCustom(ui.background);
-            Utils.FadeOutImage(ui.gradientTop);
-            Utils.FadeOutImage(ui.gradientBottom);
-            Utils.ScaleDown(ui.challenge);
-        }
+        running = ChallengeKinds.For(gameType);
+        DriverScreen.Hold(ControlHold.Countdown);
+        Offered = null;
+        SetPhase(ChallengePhase.Preparing);
         time = ChallengeTime;
         if (timeImg is not null) timeImg.FillAmount = 1f;
         currentCount = 0;
@@ -106,43 +148,27 @@ public sealed class GameManager : SceneController<GameManager>
         var spawner = InstantiateManager.instance;
         if (spawner is not null)
         {
-            switch (gameType)
-            {
-                case 2: spawner.CreateCheckpointChallenge(); break;
-                case 1: spawner.CreateTaxiChallenge(); break;
-                case 0: spawner.CreateBarrelExplodeChallenge(); break;
-            }
+            if (running is not null && spawner.CreateChallenge(running) is { } needed) totalCount = needed;
             spawner.DeactivateChallenges();
         }
         PrepareProgressTexts();
     }
 
-    /// <summary>The black-out before the countdown: in over 0.7 s, dark, out over 0.7 s from 1.5 s, then the countdown.</summary>
+    /// <summary>The black-out before the countdown: in over 0.7 s, dark, out over 0.7 s from 1.5 s, then <see cref="BlackOutEnded"/>.</summary>
     public void FadeInCustom(RectTransform rect)
     {
+        blackOut = rect;
         rect.GameObject.SetActive(true);
         if (rect.GameObject.GetComponent<Image>() is { } image) image.Color = Color.FromBytes(0, 0, 0, 0);
         Tween.FadeImage(rect, 1f, FadeTime);
-        var ui = GameUI.instance;
-        Tween.FadeImage(rect, 0f, FadeTime).SetDelay(DarkTime).OnComplete(EndBlackOut, ui);
+        Tween.FadeImage(rect, 0f, FadeTime).SetDelay(DarkTime).OnComplete(EndBlackOut, this);
     }
 
     public void ShowChallengeInfo()
     {
         // A challenge that already ended (failed during the countdown) starts no timer.
         if (phase != ChallengePhase.Preparing) return;
-        phase = ChallengePhase.Running;
-        var ui = GameUI.instance;
-        if (ui is not null)
-        {
-            if (gameType == 1) ui.challengeInfo.GameObject.SetActive(false);
-            else
-            {
-                ui.challengeInfo.GameObject.SetActive(true);
-                ui.challengeInfo.Value = ProgressText();
-            }
-            ui.timer.SetActive(true);
-        }
+        SetPhase(ChallengePhase.Running);
     }
 
     public void StartTime()
@@ -160,22 +186,11 @@ public sealed class GameManager : SceneController<GameManager>
         // A challenge that has started completing (or is over) cannot fail any more.
         if (phase is not (ChallengePhase.Preparing or ChallengePhase.Running)) return;
         phase = ChallengePhase.Ended;
-        var ui = GameUI.instance;
-        if (ui is not null)
-        {
-            ShowResult(ui, FailedColor, ui.failed);
-            GameSounds.PlayFail();
-            ui.timer.SetActive(false);
-        }
+        DriverScreen.Hold(ControlHold.Result);
+        GameSounds.PlayFail();
         TearDownChallenge();
-        string? key = gameType switch
-        {
-            2 or 0 => TextKeys.TimeUp,
-            1 => isHitCharacter ? TextKeys.CrushPassenger : TextKeys.TimeUp,
-            _ => null,
-        };
-        if (key is not null && ui is not null) ui.failedText.Value = Localization.Get(key);
         isFailed = true;
+        PhaseChanged?.Invoke(this);
     }
 
     /// <summary>Completes the running challenge (the delivered passenger); unlike a count it does not look at <see cref="isFailed"/>.</summary>
@@ -186,32 +201,18 @@ public sealed class GameManager : SceneController<GameManager>
 
     public IEnumerator CompletedChallenge()
     {
-        phase = ChallengePhase.Completing;
         // The timer stops here (no longer running): a count reached in the last second must not also time out.
+        SetPhase(ChallengePhase.Completing);
         // Paid at once: a restart or the menu during the wait below must not lose a reward whose marker is already retired.
         Purse.Pay(rewardAmount);
         yield return wfs;
 
         phase = ChallengePhase.Ended;
-        var ui = GameUI.instance;
-        if (ui is not null)
-        {
-            ShowResult(ui, CompletedColor, ui.completed);
-            GameSounds.PlayCheer();
-            if (rewardAmount > 0) GameSounds.PlayCoin();
-            ui.timer.SetActive(false);
-            ui.earnedText.Value = string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
-        }
+        DriverScreen.Hold(ControlHold.Result);
+        GameSounds.PlayCheer();
+        if (rewardAmount > 0) GameSounds.PlayCoin();
         TearDownChallenge();
-    }
-
-    /// <summary>The result panel comes up over the tinted background; the controls hold until it is closed.</summary>
-    private static void ShowResult(GameUI ui, Color tint, GameObject panel)
-    {
-        ui.HoldControls(ControlHold.Result);
-        ui.challengeInfo.GameObject.SetActive(false);
-        Utils.FadeInGameBackground(ui.background, tint);
-        Utils.ScaleUp(panel);
+        PhaseChanged?.Invoke(this);
     }
 
     /// <summary>The offers come back and the spawner removes what it built for the ended challenge.</summary>
@@ -219,22 +220,27 @@ public sealed class GameManager : SceneController<GameManager>
     {
         var spawner = InstantiateManager.instance;
         spawner?.ActivateChallenges();
-        switch (gameType)
-        {
-            case 2: spawner?.DestroyCheckpointChallenge(); break;
-            case 1: spawner?.DestroyTaxiChallenge(); break;
-            case 0: spawner?.DestroyBarrelExplodeChallenge(); break;
-        }
+        if (running is not null) spawner?.DestroyChallenge(running);
+        // Whatever the kind, no destination zone or boarding reach outlives the challenge.
+        isInsideFinish = false;
+        isInsideTrigger = false;
     }
 
     /// <summary>A result panel was closed: free driving again, and the back key pauses again.</summary>
     public void ReturnToFreeDriving()
     {
         if (phase != ChallengePhase.Ended) return;
-        phase = ChallengePhase.Free;
+        SetPhase(ChallengePhase.Free);
     }
 
-    private string ProgressText()
+    private void SetPhase(ChallengePhase next)
+    {
+        phase = next;
+        PhaseChanged?.Invoke(this);
+    }
+
+    /// <summary>"n/total" of the count now.</summary>
+    public string ProgressText()
     {
         if (progressTotal != totalCount) PrepareProgressTexts();
         return (uint)currentCount < (uint)progressTexts.Length

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using MyUtils;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content.Sound;
@@ -17,8 +16,6 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
     public const int GoodDriftFrom = 51;
     public const int PerfectDriftFrom = 81;
     private const float TextTime = 1.5f;
-    private static readonly Color EndBackground = Color.FromBytes(0, 0, 0, 150);
-
 
     public bool isGameEnded;
     public bool isTimeEnded;
@@ -38,6 +35,15 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
     private readonly WaitUntil nextHideDue;
     private readonly string?[] tierTexts = new string?[KeptTierTexts + 1];
 
+    /// <summary>A drift ended with this many points: its tier text is due (read <see cref="TierText"/>).</summary>
+    public event Action<GameManagerDrift, int>? DriftEnded;
+
+    /// <summary>The earliest shown tier text's 1.5 s are up.</summary>
+    public event Action<GameManagerDrift>? DriftTextDue;
+
+    /// <summary>The run is over and paid: the end panel is due (read <see cref="driftPoint"/>).</summary>
+    public event Action<GameManagerDrift>? RunEnded;
+
     public GameManagerDrift() => nextHideDue = new WaitUntil(() => hideTimes.Count > 0 && Time.GameTime >= hideTimes.Peek());
 
     protected override void Start()
@@ -45,7 +51,6 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
         showText = false;
         isGameEnded = false;
         isTimeEnded = false;
-        timeImg = GameUIDrift.instance?.timeImg;
         SoundSettings.ApplyForGameScene();
         Application.TargetFrameRate = 30;
         PrepareTexts();
@@ -55,6 +60,9 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
         if (car is not null) currentCar = car;
         else StartCoroutine(WaitSceneManager());
     }
+
+    /// <summary>The HUD's timer image, whose fill is the share of time left.</summary>
+    public void UseTimer(Image image) => timeImg = image;
 
     protected override void Update()
     {
@@ -96,14 +104,8 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
     public void CompletedDrift()
     {
         isGameEnded = true;
-        var ui = GameUIDrift.instance;
-        if (ui is not null)
-        {
-            ui.controlCanvas.SetActive(false);
-            ui.driftEndScore.Value = DecimalTexts.Get(driftPoint);
-            Utils.FadeInGameBackground(ui.background, EndBackground);
-            Utils.ScaleUp(ui.completed);
-        }
+        DriverScreen.Hold(ControlHold.Result);
+        RunEnded?.Invoke(this);
         Purse.Pay(driftPoint);
         GameSounds.PlayCheer();
         if (driftPoint > 0) GameSounds.PlayCoin();
@@ -115,15 +117,7 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
          : points >= GoodDriftFrom ? (DriftTextKeys.GoodDrift, Color.Yellow)
          : (DriftTextKeys.Drift, Color.White);
 
-    private void ShowDrift(int points)
-    {
-        var ui = GameUIDrift.instance;
-        if (ui is null) return;
-        ui.driftPointText.Value = DecimalTexts.Get(driftPoint);
-        ui.driftText.GameObject.SetActive(true);
-        ui.driftText.Color = Tier(points).Color;
-        ui.driftText.Value = TierText(points);
-    }
+    private void ShowDrift(int points) => DriftEnded?.Invoke(this, points);
 
     /// <summary>The tier text of a drift of <paramref name="points"/> frames ("Good drift +63").</summary>
     public string TierText(int points)
@@ -158,7 +152,7 @@ public sealed class GameManagerDrift : SceneController<GameManagerDrift>
         {
             yield return nextHideDue;
             hideTimes.Dequeue();
-            GameUIDrift.instance?.driftText.GameObject.SetActive(false);
+            DriftTextDue?.Invoke(this);
         }
     }
 }

@@ -1,16 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Character;
 using Wheelhouse.Game.Common;
-using Wheelhouse.Game.Content;
-using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Vehicle;
 using ZORNEX;
 
 namespace Wheelhouse.Game.Play;
-
-using Character = Wheelhouse.Game.Character.Character;
 
 /// <summary>
 /// The city's spawner: scatters 7-9 challenge markers and 4-8 money pickups when the scene
@@ -39,7 +35,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     public GameObject? minimapSprite;
 
     private readonly WaitForSeconds carMoveWait = new(CarMoveDelay);
-    private readonly Dictionary<Prefab, MarkerSet> markerSets = new();
+    private readonly Dictionary<Prefab, LevelMarkers> markerSets = new();
     private readonly List<GameObject> moneyObjects = new(8);
     private GameObject? templates;
 
@@ -153,128 +149,35 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
 
     // ---- Challenges ----
 
-    public void CreateBarrelExplodeChallenge()
-    {
-        var level = PickLevel(freeData.barrelExplodeLevels, "barrel");
-        var group = new GameObject("barrelExplodes");
-        group.Transform.SetParent(Transform, worldPositionStays: false);
-        if (level is null) return;
-        if (level.Places.Count > 0 && freeData.barrelExplodeObject is { } barrel)
-        {
-            for (int i = 0; i < level.Places.Count; i++)
-            {
-                var b = Instantiate(barrel, level.Places[i].Position, Quaternion.Identity);
-                b.Transform.SetParent(group.Transform, worldPositionStays: true);
-            }
-            if (GameManager.instance is { } manager) manager.totalCount = level.Places.Count - 2;
-        }
-        StartCarMove(level);
-    }
+    /// <summary>Builds a challenge of <paramref name="kind"/> from a random level; the count it needs, or null to keep the old one.</summary>
+    public int? CreateChallenge(IChallengeKind kind) => kind.Build(this);
 
-    public void DestroyBarrelExplodeChallenge()
-    {
-        var group = Transform.Find("barrelExplodes");
-        if (group is not null) Destroy(group.GameObject);
-    }
+    /// <summary>Removes what <see cref="CreateChallenge"/> built for <paramref name="kind"/>.</summary>
+    public void DestroyChallenge(IChallengeKind kind) => kind.TearDown(this);
 
-    public void CreateCheckpointChallenge()
-    {
-        var level = PickLevel(freeData.checkpointLevels, "checkpoint");
-        if (level is null) return;
-        if (level.Places.Count > 0 && freeData.checkpointObject is { } checkpoint)
-        {
-            cpTransforms.Clear();
-            cpTransforms.AddRange(level.Places);
-            Instantiate(checkpoint, cpTransforms[0].Position, Quaternion.Identity);
-            if (GameManager.instance is { } manager) manager.totalCount = cpTransforms.Count;
-        }
-        StartCarMove(level);
-    }
+    public void CreateBarrelExplodeChallenge() => NeedCount(CreateChallenge(ChallengeKinds.Barrels));
+
+    public void DestroyBarrelExplodeChallenge() => DestroyChallenge(ChallengeKinds.Barrels);
+
+    public void CreateCheckpointChallenge() => NeedCount(CreateChallenge(ChallengeKinds.Checkpoints));
 
     /// <summary>The i-th checkpoint place of the running checkpoint challenge, or null past the route's end.</summary>
     public Transform? CurrentCpPos(int i) => (uint)i < (uint)cpTransforms.Count ? cpTransforms[i] : null;
 
-    public void DestroyCheckpointChallenge()
+    public void DestroyCheckpointChallenge() => DestroyChallenge(ChallengeKinds.Checkpoints);
+
+    public void CreateTaxiChallenge() => NeedCount(CreateChallenge(ChallengeKinds.Taxi));
+
+    public void DestroyTaxiChallenge() => DestroyChallenge(ChallengeKinds.Taxi);
+
+    // The named builders are asked by name, outside a started challenge: the controller learns the count as from its own start.
+    private void NeedCount(int? count)
     {
-        var checkpoint = FindObjectOfType<CheckpointManager>(includeInactive: true);
-        if (checkpoint is not null) Destroy(checkpoint.GameObject);
+        if (count is { } n) GameManager.InstanceFor(this)?.NeedCount(n);
     }
 
-    /// <summary>Where the minimap picture lies: over the city's middle, 10 m up, flat and facing the sky.</summary>
-    public static readonly Vector3 MinimapPosition = new(12f, 10f, 241f);
-    public static readonly Quaternion MinimapRotation = Rotation3.Euler(90f, 90f, 0f);
-
-    public void CreateTaxiChallenge()
-    {
-        var level = PickLevel(freeData.taxiLevels, "taxi");
-        if (level is null) return;
-        var manager = GameManager.InstanceFor(this);
-        if (manager is not null && manager.GetComponent<Passenger>() is null) manager.GameObject.AddComponent<Passenger>();
-
-        if (level.Places.Count == 0 || level.Finish is null)
-            Log.Warning($"The taxi level '{level.Name}' has no passenger place or no destination; the ride cannot be made.");
-        else
-        {
-            var place = level.Places[0];
-            if (freeData.characters.Count > 0)
-            {
-                var template = freeData.characters[GameRandom.Range(0, freeData.characters.Count)];
-                var passenger = Instantiate(template, place.Position, place.Rotation);
-                passenger.GetComponentInChildren<Character>(true)?.animator?.SetTrigger(FigureMotion.IdleTrigger);
-            }
-            else Log.Warning("The city has no passenger templates; the taxi waits for nobody.");
-            if (freeData.finishObject is { } finish) Instantiate(finish, level.Finish.Position, level.Finish.Rotation);
-        }
-
-        float front = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
-        float back = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionBack), StoredKeys.SuspensionDefault);
-        if (VehicleScene.PlayerVehicle is { } car)
-        {
-            if (car.GetComponentInChildren<InteractiveObject>(true) is null) Boarding.Build(car.Transform, front, back);
-            if (car.GetComponent<CarCollision>() is null) car.GameObject.AddComponent<CarCollision>();
-        }
-        if (!miniCam.IsAlive() && freeData.minicam is { } cam)
-            miniCam = Instantiate(cam, Vector3.Zero, Quaternion.Identity).GetComponentInChildren<Camera>(true);
-        if (!minimapSprite.IsAlive() && freeData.minimap is { } map)
-            minimapSprite = Instantiate(map, MinimapPosition, MinimapRotation);
-        StartCarMove(level);
-    }
-
-    /// <summary>
-    /// Takes every piece of a taxi challenge away, whenever it ends: the passenger wherever the
-    /// ride left it, the destination, the rules, the car's boarding zone and door point (the door
-    /// shut again), the minimap camera, picture and display.
-    /// </summary>
-    public void DestroyTaxiChallenge()
-    {
-        foreach (var character in ActiveSceneObjects<Character>()) character.RemoveFigure();
-        foreach (var finish in ActiveSceneObjects<FinishTrigger>())
-            Destroy(finish.Transform.Parent is { } root ? root.GameObject : finish.GameObject);
-        var manager = GameManager.InstanceFor(this);
-        if (manager?.GetComponent<Passenger>() is { } rules) Destroy(rules);
-        if (VehicleScene.PlayerVehicle is { } car && car.GetComponentInChildren<InteractiveObject>(true) is { } boarding)
-        {
-            if (boarding.interactionStartCollider.IsAlive()) Destroy(boarding.interactionStartCollider!.GameObject);
-            if (boarding.frontLeftDoor.IsAlive())
-            {
-                boarding.frontLeftDoor!.Stop();
-                boarding.frontLeftDoor.Transform.LocalRotation = Quaternion.Identity;
-            }
-            Destroy(boarding.GameObject);
-        }
-        if (manager is not null)
-        {
-            manager.isInsideFinish = false;
-            manager.isInsideTrigger = false;
-        }
-        if (miniCam.IsAlive()) Destroy(miniCam!.GameObject);
-        if (minimapSprite.IsAlive()) Destroy(minimapSprite);
-        miniCam = null;
-        minimapSprite = null;
-        GameUI.InstanceFor(this)?.minimapUI?.SetActive(false);
-    }
-
-    private void StartCarMove(MarkerSet level)
+    /// <summary>Puts the car at the level's start 0.6 s from now, while the black-out covers the screen.</summary>
+    public void StartCarMove(LevelMarkers level)
     {
         if (level.Car is null)
         {
@@ -307,7 +210,8 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
 
     // ---- Reading templates ----
 
-    private MarkerSet? PickLevel(List<Prefab> levels, string kind)
+    /// <summary>A random level of <paramref name="levels"/>, read once and kept; null (logged) when there is none.</summary>
+    public LevelMarkers? PickLevel(List<Prefab> levels, string kind)
     {
         if (levels.Count == 0)
         {
@@ -322,7 +226,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     /// inactive under the spawner (which stands at the origin) and reused, so repeated
     /// challenges build nothing new.
     /// </summary>
-    private MarkerSet? Markers(Prefab? template, string what)
+    private LevelMarkers? Markers(Prefab? template, string what)
     {
         if (template is null)
         {
@@ -337,15 +241,13 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             templates.Transform.SetParent(Transform, worldPositionStays: false);
         }
         var copy = Instantiate(template, templates!.Transform);
-        set = new MarkerSet(template.Name, copy);
+        set = new LevelMarkers(template.Name, copy);
         markerSets[template] = set;
         return set;
     }
 
-    private List<T> ActiveSceneObjects<T>() where T : class => GameObject.Scene.FindObjectsOfType<T>(includeInactive: true);
-
     /// <summary>Which places have ground under them (a ray down finds a solid within a few metres); the rest are named once in the log.</summary>
-    private static bool[] Grounded(MarkerSet places, string kind)
+    private static bool[] Grounded(LevelMarkers places, string kind)
     {
         var grounded = new bool[places.Places.Count];
         int missing = 0;
@@ -362,24 +264,5 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     private static void Expect(bool holds, string warning)
     {
         if (!holds) Log.Warning(warning);
-    }
-
-    /// <summary>The marker places of one template copy, in hierarchy order.</summary>
-    private sealed class MarkerSet
-    {
-        public MarkerSet(string name, GameObject copy)
-        {
-            Name = name;
-            var found = new List<ObjectPos>();
-            copy.GetComponentsInChildren(true, found);
-            foreach (var p in found) Places.Add(p.Transform);
-            Car = copy.GetComponentInChildren<CarPosition>(true)?.Transform;
-            Finish = copy.GetComponentInChildren<FinishPos>(true)?.Transform;
-        }
-
-        public string Name { get; }
-        public List<Transform> Places { get; } = new();
-        public Transform? Car { get; }
-        public Transform? Finish { get; }
     }
 }

@@ -1,8 +1,6 @@
-using MyUtils;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content.Sound;
-using Wheelhouse.Game.Hud;
 
 namespace Wheelhouse.Game.Play;
 
@@ -27,8 +25,7 @@ public sealed class MoneyAdd : Behaviour
         if (!once) return;
         Purse.Pay(Amount);
         GameSounds.PlayCoin();
-        if (GameUI.instance is { moneyAnim: { } a }) Utils.MoneyUpAnim(a.RectTransform);
-        if (GameUIFree.instance is { moneyAnim: { } b }) Utils.MoneyUpAnim(b.RectTransform);
+        DriverScreen.ShowMoneyGained();
         once = false;
         GameObject.SetActive(false);
     }

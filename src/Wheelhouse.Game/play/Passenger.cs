@@ -1,7 +1,6 @@
 using System.Collections;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Content;
-using Wheelhouse.Game.Hud;
 using Wheelhouse.Vehicle;
 using ZORNEX;
 
@@ -104,13 +103,13 @@ public sealed class Passenger : Behaviour
     private void Hold()
     {
         holdingControls = true;
-        HudControls.Hold(ControlHold.Boarding);
+        DriverScreen.Hold(ControlHold.Boarding);
     }
 
     private void Release()
     {
         if (!holdingControls) return;
         holdingControls = false;
-        HudControls.Release(ControlHold.Boarding);
+        DriverScreen.Release(ControlHold.Boarding);
     }
 }

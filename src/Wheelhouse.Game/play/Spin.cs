@@ -8,6 +8,12 @@ public sealed class Spin : Behaviour
 {
     public float turnTime = 2f;
 
+    /// <summary>Turns the art's child named "Spin", if it has one.</summary>
+    public static void OnChild(GameObject art, float turnTime)
+    {
+        if (art.Transform.Find("Spin") is { } spin) spin.GameObject.AddComponent<Spin>().turnTime = turnTime;
+    }
+
     protected override void Update()
     {
         if (turnTime <= 0f) return;

@@ -127,7 +127,12 @@ public static class VehicleUiBuilder
         d.GearboxButton.GameObject.RectTransform!.Pivot = new Vector2(1f, 0f);
         d.GearboxText = d.GearboxButton.GetComponentInChildren<Text>();
 
-        if (controls is not null) dash.AddComponent<DashboardPlacement>().SetPads(Pads(controls));
+        if (controls is not null)
+        {
+            var placement = dash.AddComponent<DashboardPlacement>();
+            placement.SetPads(Pads(controls));
+            placement.Controls = controls;
+        }
         return d;
     }
 

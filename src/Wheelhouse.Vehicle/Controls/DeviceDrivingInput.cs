@@ -45,6 +45,15 @@ public static class DeviceDrivingInput
         return false;
     }
 
+    /// <summary>True while gamepad 0 drives: a trigger or the left stick past its dead zone, or the handbrake button.</summary>
+    public static bool AnyPadDriving()
+    {
+        var s = EngineContext.Current?.Input;
+        if (s is null || !s.GamepadConnected) return false;
+        return s.GetGamepadAxis(GamepadAxis.RightTrigger) > StickDeadZone || s.GetGamepadAxis(GamepadAxis.LeftTrigger) > StickDeadZone
+            || MathF.Abs(s.GetGamepadAxis(GamepadAxis.LeftX)) > StickDeadZone || s.GetGamepadButton(GamepadButton.South);
+    }
+
     /// <summary>Adds gamepad 0 (when connected): triggers, the left stick past its dead zone, the south button.</summary>
     public static void ReadGamepad(ref DrivingInput input)
     {

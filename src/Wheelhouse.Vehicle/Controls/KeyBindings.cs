@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Wheelhouse.Engine;
 
 namespace Wheelhouse.Vehicle;
@@ -13,10 +14,22 @@ public enum DrivingAction
 /// (the key code as an int) when the player changes it, the default otherwise. W, S, A and D
 /// also drive and steer unless one of them is bound to an action. Keys the menus and the window
 /// need (Escape, Enter, Backspace, Tab, F11) and the keys the game keeps for itself cannot be
-/// bound; binding a key another action has swaps the two.
+/// bound; binding a key another action has swaps the two. The keys are read from the store into a
+/// table once and again only after the store or the game's own keys change, not on every look-up.
 /// </summary>
 public static class KeyBindings
 {
+    // One table per running game, built from its store as it was at Version.
+    private sealed class Table
+    {
+        public readonly KeyCode[] Keys = new KeyCode[Enum.GetValues<DrivingAction>().Length];
+        public PreferenceStore? Store;
+        public int Version;
+        public IReadOnlyList<KeyCode>? GameKeys;
+    }
+
+    private static readonly ConditionalWeakTable<EngineContext, Table> tables = new();
+
     public const string StoredKeyPrefix = "key.";
 
     public static readonly IReadOnlyList<DrivingAction> Actions = Enum.GetValues<DrivingAction>();
@@ -51,8 +64,26 @@ public static class KeyBindings
     /// <summary>The key bound to an action: the stored one when it is a usable key, else the default.</summary>
     public static KeyCode Get(DrivingAction action)
     {
-        if (EngineContext.Current is null) return Default(action);
-        int stored = PlayerPrefs.GetInt(StoredKey(action), -1);
+        if (EngineContext.Current is not { } context) return Default(action);
+        return Current(context).Keys[(int)action];
+    }
+
+    private static Table Current(EngineContext context)
+    {
+        var table = tables.GetValue(context, static _ => new Table());
+        var store = context.Prefs;
+        var gameKeys = VehicleSettings.Instance.GameKeys;
+        if (ReferenceEquals(table.Store, store) && table.Version == store.Version && ReferenceEquals(table.GameKeys, gameKeys)) return table;
+        for (int i = 0; i < table.Keys.Length; i++) table.Keys[i] = Read(store, (DrivingAction)i);
+        table.Store = store;
+        table.Version = store.Version;
+        table.GameKeys = gameKeys;
+        return table;
+    }
+
+    private static KeyCode Read(PreferenceStore store, DrivingAction action)
+    {
+        int stored = store.GetInt(StoredKey(action), -1);
         if (stored < 0) return Default(action);
         var key = (KeyCode)stored;
         return stored >= (int)KeyCode.Count || IsReserved(key) ? Default(action) : key;
@@ -95,8 +126,7 @@ public static class KeyBindings
     /// <summary>True when some action has this key.</summary>
     public static bool IsBound(KeyCode key)
     {
-        for (int i = 0; i < defaults.Length; i++)
-            if (Get((DrivingAction)i) == key) return true;
-        return false;
+        if (EngineContext.Current is not { } context) return Array.IndexOf(defaults, key) >= 0;
+        return Array.IndexOf(Current(context).Keys, key) >= 0;
     }
 }

@@ -29,6 +29,16 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
     private const float PointerMoveSlack = 2f;
 
     public MobileControlType ControlType { get; private set; }
+
+    /// <summary>
+    /// The desktop's rule beside the control types: the pads step aside while the keyboard or a
+    /// pad drives (a driving key goes down, a stick, trigger or the handbrake button moves), and
+    /// come back when the pointer presses where they stand. Off unless the scene asks for it.
+    /// </summary>
+    public bool HideWhileDevicesDrive { get; set; }
+
+    /// <summary>True while the pads are put away for the keyboard or a gamepad.</summary>
+    public bool PadsHidden { get; private set; }
     public bool AutomaticGear { get; private set; } = true;
 
     /// <summary>The car these controls drive; the scene's player vehicle when left empty.</summary>
@@ -99,6 +109,64 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
             appliedTo = car;
         }
         if (ControlType == MobileControlType.Tilt) UpdateTilt();
+        if (HideWhileDevicesDrive) UpdatePadsShown();
+        else if (PadsHidden) SetPadsHidden(false);
+    }
+
+    private void UpdatePadsShown()
+    {
+        if (PadsHidden)
+        {
+            if (PointerPressedOnPads()) SetPadsHidden(false);
+        }
+        else if (DeviceDrivingInput.AnyDrivingKeyDown() || DeviceDrivingInput.AnyPadDriving()) SetPadsHidden(true);
+    }
+
+    /// <summary>A press (the mouse's or a finger's) this frame where a pad of the current type stands, on no other widget.</summary>
+    private bool PointerPressedOnPads()
+    {
+        if (Input.GetMouseButtonDown(0) && OnPads(Input.MousePosition)) return true;
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.Phase == TouchPhase.Began && OnPads(t.Position)) return true;
+        }
+        return false;
+    }
+
+    private bool OnPads(Vector2 screen)
+    {
+        // The tilt's steering is the pointer itself: a press anywhere free is on it.
+        var events = EngineContext.Current?.EventSystem;
+        if (events is not null && events.IsPointerOverGameObject(screen)) return false;
+        if (ControlType == MobileControlType.Tilt) return true;
+        return Over(CurrentPanel, screen) || Over(HandbrakeButton?.GameObject, screen)
+            || (!AutomaticGear && Over(GearPanel, screen));
+    }
+
+    private GameObject? CurrentPanel => ControlType switch
+    {
+        MobileControlType.Tilt => TiltPanel,
+        MobileControlType.SteeringWheel => SteeringWheelPanel,
+        MobileControlType.Joystick => JoystickPanel,
+        _ => TouchButtonsPanel,
+    };
+
+    /// <summary>Whether the point is on a pad under <paramref name="root"/> (the pads' own rectangles, shown or not).</summary>
+    private static bool Over(GameObject? root, Vector2 screen)
+    {
+        if (root is null || !root.IsAlive()) return false;
+        foreach (var g in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g.RaycastTarget && g.RectTransform.ContainsScreenPoint(screen)) return true;
+        return false;
+    }
+
+    /// <summary>Puts the pads away or back; the control type and gearbox stay as they are.</summary>
+    public void SetPadsHidden(bool hidden)
+    {
+        if (PadsHidden == hidden) return;
+        PadsHidden = hidden;
+        ShowPanels();
     }
 
     /// <summary>
@@ -138,16 +206,25 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
         ControlType = type;
         tiltSteer = 0f;
         tiltGivenWay = false;
-        SetActive(TouchButtonsPanel, type == MobileControlType.TouchButtons);
-        SetActive(TiltPanel, type == MobileControlType.Tilt);
-        SetActive(SteeringWheelPanel, type == MobileControlType.SteeringWheel);
-        SetActive(JoystickPanel, type == MobileControlType.Joystick);
+        ShowPanels();
+    }
+
+    private void ShowPanels()
+    {
+        var type = ControlType;
+        bool shown = !PadsHidden;
+        SetActive(TouchButtonsPanel, shown && type == MobileControlType.TouchButtons);
+        SetActive(TiltPanel, shown && type == MobileControlType.Tilt);
+        SetActive(SteeringWheelPanel, shown && type == MobileControlType.SteeringWheel);
+        SetActive(JoystickPanel, shown && type == MobileControlType.Joystick);
+        SetActive(HandbrakeButton?.GameObject, shown);
+        SetActive(GearPanel, shown && !AutomaticGear);
     }
 
     public void SetAutomaticGear(bool automatic)
     {
         AutomaticGear = automatic;
-        SetActive(GearPanel, !automatic);
+        ShowPanels();
         if (Target is { } car) { car.AutomaticGear = automatic; appliedTo = car; }
     }
 

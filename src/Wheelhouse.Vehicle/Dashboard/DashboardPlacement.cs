@@ -8,6 +8,8 @@ namespace Wheelhouse.Vehicle;
 /// bottom centre while the canvas is wide enough to hold it between the pads of the bottom
 /// corners, and rises just above the pads it would otherwise cover when it is not (a narrow or
 /// tall window). The pads of every control type count, so switching type never needs a move.
+/// While the controls have put their pads away (the keyboard or a gamepad drives), the same
+/// readout stands smaller in the bottom-right corner, so the car is seen whole.
 /// </summary>
 public sealed class DashboardPlacement : Behaviour
 {
@@ -17,8 +19,22 @@ public sealed class DashboardPlacement : Behaviour
     /// <summary>Height above the canvas bottom when nothing is in the way.</summary>
     public float BottomY { get; set; } = 10f;
 
+    /// <summary>The dashboard's scale in the corner.</summary>
+    public float CompactScale { get; set; } = 0.6f;
+
+    /// <summary>Space between the corner and the compact dashboard, canvas units.</summary>
+    public float CornerMargin { get; set; } = 14f;
+
+    /// <summary>The controls whose hidden pads make the dashboard compact.</summary>
+    public MobileControls? Controls { get; set; }
+
+    /// <summary>True while it stands small in the corner.</summary>
+    public bool IsCompact { get; private set; }
+
     private readonly List<RectTransform> pads = new();
     private float placedForWidth = -1f;
+    private Vector2 fullAnchor, fullPivot, fullPosition;
+    private bool fullKept;
 
     /// <summary>The pads to keep clear of: each placed at one anchor point of a full-size panel.</summary>
     public void SetPads(IEnumerable<RectTransform> controls)
@@ -37,10 +53,38 @@ public sealed class DashboardPlacement : Behaviour
     {
         var rt = GameObject.RectTransform;
         if (rt?.Parent is not RectTransform parent) return;
+        bool compact = Controls is { } c && c.IsAlive() && c.PadsHidden;
+        if (compact != IsCompact) SetCompact(rt, compact);
+        if (compact) return;
         float width = parent.Rect.Width;
         if (width == placedForWidth) return;
         placedForWidth = width;
         rt.AnchoredY = LiftFor(width, rt);
+    }
+
+    private void SetCompact(RectTransform rt, bool compact)
+    {
+        if (!fullKept)
+        {
+            (fullAnchor, fullPivot, fullPosition) = (rt.AnchorMin, rt.Pivot, rt.AnchoredPosition);
+            fullKept = true;
+        }
+        IsCompact = compact;
+        if (compact)
+        {
+            rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 0f);
+            rt.Pivot = new Vector2(1f, 0f);
+            rt.AnchoredPosition = new Vector2(-CornerMargin, CornerMargin);
+            rt.LocalScale = new Vector3(CompactScale, CompactScale, 1f);
+        }
+        else
+        {
+            rt.AnchorMin = rt.AnchorMax = fullAnchor;
+            rt.Pivot = fullPivot;
+            rt.AnchoredPosition = fullPosition;
+            rt.LocalScale = Vector3.One;
+            placedForWidth = -1f;
+        }
     }
 
     private float LiftFor(float canvasWidth, RectTransform dashboard)

@@ -61,6 +61,24 @@ public class WheelColliderTests
         Assert.True(car.Body.Velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void A_car_standing_on_a_floating_slab_pushes_it_down_and_both_move_together()
+    {
+        using var s = new PhysicsScene();
+        var slab = PhysicsScene.Box(new Vector3(0f, 0f, 0f), new Vector3(6f, 0.2f, 8f), mass: 2400f, name: "Slab");
+        slab.UseGravity = false;
+        var car = BuildCar(new Vector3(0f, 0.1f + 0.35f + 0.125f, 0f));
+        car.Body.UseGravity = false;
+        s.Seconds(0.5f);
+        // The car's own push on the slab: the springs carry no weight here, but they are
+        // preloaded by the target position, so the reactions push the slab down and the car up
+        // alike (momentum kept between them).
+        var momentum = car.Body.Velocity * 1200f + slab.Velocity * 2400f;
+        Assert.True(slab.Velocity.Y < -0.01f, $"slab {slab.Velocity}");
+        Assert.True(car.Body.Velocity.Y > 0.01f, $"car {car.Body.Velocity}");
+        Assert.True(momentum.Length() < 0.05f * 1200f * car.Body.Velocity.Length(), $"momentum {momentum}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

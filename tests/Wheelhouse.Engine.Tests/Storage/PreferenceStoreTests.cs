@@ -160,6 +160,28 @@ public class PreferenceStoreTests
     }
 
     [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-16")]
+    [InlineData("utf-16BE")]
+    public void A_file_an_editor_saved_with_a_byte_order_mark_keeps_every_value(string encoding)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.txt");
+        var text = Encoding.GetEncoding(encoding);
+        File.WriteAllBytes(path, Concat(text.GetPreamble(), text.GetBytes(GoodFile.Replace("34 ABC 12", "34 ÇĞ 12", StringComparison.Ordinal))));
+        Log.ClearRecent();
+
+        var store = PreferenceStore.Open(path);
+
+        Assert.False(store.Recovered);
+        Assert.Equal(4, store.Count);
+        Assert.Equal(2500, store.GetInt("money"));
+        Assert.Equal(-1.5f, store.GetFloat("Camber"));
+        Assert.Equal("34 ÇĞ 12", store.GetString("CarPlate"));
+        Assert.Empty(folder.AsideFiles(path));
+    }
+
+    [Theory]
     [InlineData("s\tmoney\tlots\ni\tmoney\t2500\nf\tmoney\t1.5\nend\t3\n")]
     [InlineData("i\tmoney\t2500\ns\tmoney\tlots\nend\t2\n")]
     public void A_key_repeated_with_other_types_reads_as_the_type_the_game_asks_for(string file)

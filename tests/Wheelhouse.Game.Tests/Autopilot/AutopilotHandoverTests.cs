@@ -2,8 +2,8 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Scenes.City;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Tests.Autopilot;
 
@@ -32,7 +32,7 @@ public class AutopilotHandoverTests
         using var host = new HeadlessHost(r => r.Register(0, "drive", _ =>
         {
             CityWorld.Build();
-            car = DriftCar.Build(level.Start.Position, level.Start.Rotation).Car;
+            car = PlayerCar.Build(level.Start.Position, level.Start.Rotation).Car;
             pilot = new GameObject("Autopilot").AddComponent<CarAutopilot>();
             pilot.Roads = CityLayout.Default.Roads;
             pilot.Plan = new Along { Place = level.Objects[0].Position };

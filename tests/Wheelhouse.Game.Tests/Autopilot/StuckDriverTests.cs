@@ -2,8 +2,8 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Scenes.City;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Tests.Autopilot;
 
@@ -24,7 +24,7 @@ public class StuckDriverTests
         using var host = new HeadlessHost(r => r.Register(0, "drive", _ =>
         {
             CityWorld.Build();
-            car = DriftCar.Build(start, Rotation3.Euler(0f, yaw, 0f)).Car;
+            car = PlayerCar.Build(start, Rotation3.Euler(0f, yaw, 0f)).Car;
         }));
         host.LoadScene(0);
         host.Context.App.TargetFrameRate = 30;

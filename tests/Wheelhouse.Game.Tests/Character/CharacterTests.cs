@@ -75,6 +75,27 @@ public class CharacterTests : PassengerYardHost
     }
 
     [Fact]
+    public void Paused_while_drawn_onto_the_door_point_the_model_stays_put()
+    {
+        var figure = Figure;
+        figure.StartGoToInteraction(Door);
+        Assert.True(host.StepUntil(() => !figure.followPhysics, 6f), "the passenger never reached the door point");
+        host.StepFrames(3);
+        var model = figure.animator.Transform;
+        var at = model.Position;
+        var turned = model.Rotation;
+        Time.TimeScale = 0f;
+        try
+        {
+            host.StepFrames(30);
+            Assert.Equal(at, model.Position);
+            Assert.Equal(turned, model.Rotation);
+        }
+        finally { Time.TimeScale = 1f; }
+        Assert.True(host.StepUntil(() => Character.isInsideCar, 3f));
+    }
+
+    [Fact]
     public void Getting_in_opens_the_door_seats_the_passenger_in_the_car_and_getting_out_hands_it_back_to_physics_beside_it()
     {
         var figure = Figure;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes.Common;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.City;
@@ -50,15 +51,15 @@ public class BadContentTests : CitySceneHost
         var data = CityPrefabs.Build(CityLayout.Default);
         switch (shortfall)
         {
-            case "five challenge places": data.challengePos = CityPrefabs.PositionSet("few", Places(5)); break;
+            case "five challenge places": data.challengePos = PositionSets.Build("few", Places(5)); break;
             case "no challenge places": data.challengePos = null; break;
-            case "an empty set of challenge places": data.challengePos = CityPrefabs.PositionSet("empty", Array.Empty<Placement>()); break;
+            case "an empty set of challenge places": data.challengePos = PositionSets.Build("empty", Array.Empty<Placement>()); break;
             case "no marker templates": data.challenges.Clear(); break;
-            case "three money places": data.moneyPos = CityPrefabs.PositionSet("few", CityLayout.Default.MoneyPlaces.Take(3).ToList()); break;
+            case "three money places": data.moneyPos = PositionSets.Build("few", CityLayout.Default.MoneyPlaces.Take(3).ToList()); break;
             case "no money template": data.moneyObject = null; break;
             case "places over the void":
                 // Every second challenge place moved out past the wall, where there is no ground.
-                data.challengePos = CityPrefabs.PositionSet("void", CityLayout.Default.ChallengePlaces
+                data.challengePos = PositionSets.Build("void", CityLayout.Default.ChallengePlaces
                     .Select((p, i) => i % 2 == 0 ? p with { Position = p.Position + new Vector3(5000f, 0f, 0f) } : p).ToList());
                 break;
         }
@@ -115,7 +116,7 @@ public class BadContentTests : CitySceneHost
     public void A_city_without_start_places_leaves_the_car_where_it_stands_and_says_so()
     {
         LoadCity();
-        Spawner.freeData.carPos = CityPrefabs.PositionSet("none", Array.Empty<Placement>());
+        Spawner.freeData.carPos = PositionSets.Build("none", Array.Empty<Placement>());
         var at = Car.Transform.Position;
         Log.ClearRecent();
         Spawner.RandomCarPos();

@@ -5,6 +5,7 @@ using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using ZORNEX;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
 
 namespace Wheelhouse.Game.Tests.City;
 

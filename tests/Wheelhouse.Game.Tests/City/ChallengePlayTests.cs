@@ -7,6 +7,7 @@ using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 using ZORNEX;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
 
 namespace Wheelhouse.Game.Tests.City;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes.Common;
+using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Scenes.City;
 
 namespace Wheelhouse.Game.Tests.City;
@@ -9,11 +11,11 @@ public class CityArtTests
 {
     public static IEnumerable<object[]> Pieces()
     {
-        yield return new object[] { "barrel marker", (Func<GameObject>)(() => CityArt.MarkerVisual(CityArt.BarrelKind)), new[] { "Spin" } };
-        yield return new object[] { "taxi marker", (Func<GameObject>)(() => CityArt.MarkerVisual(CityArt.TaxiKind)), new[] { "Spin" } };
-        yield return new object[] { "checkpoint marker", (Func<GameObject>)(() => CityArt.MarkerVisual(CityArt.CheckpointKind)), new[] { "Spin" } };
+        yield return new object[] { "barrel marker", (Func<GameObject>)(() => CityArt.MarkerVisual(ChallengeKinds.Barrels.GameType)), new[] { "Spin" } };
+        yield return new object[] { "taxi marker", (Func<GameObject>)(() => CityArt.MarkerVisual(ChallengeKinds.Taxi.GameType)), new[] { "Spin" } };
+        yield return new object[] { "checkpoint marker", (Func<GameObject>)(() => CityArt.MarkerVisual(ChallengeKinds.Checkpoints.GameType)), new[] { "Spin" } };
         yield return new object[] { "unknown marker kind", (Func<GameObject>)(() => CityArt.MarkerVisual(7)), new[] { "Spin" } };
-        yield return new object[] { "coin", (Func<GameObject>)CityArt.CoinVisual, new[] { "Spin" } };
+        yield return new object[] { "coin", (Func<GameObject>)MoneyPickup.Visual, new[] { "Spin" } };
         yield return new object[] { "barrel", (Func<GameObject>)CityArt.BarrelVisual, Array.Empty<string>() };
         yield return new object[] { "checkpoint gate", (Func<GameObject>)CityArt.CheckpointGateVisual, new[] { "Spin" } };
         yield return new object[] { "finish zone", (Func<GameObject>)CityArt.FinishZoneVisual, Array.Empty<string>() };

@@ -7,6 +7,8 @@ using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Vehicle;
 using ZORNEX;
+using Wheelhouse.Game.Play.Challenges.Barrels;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
 
 namespace Wheelhouse.Game.Tests.City;
 

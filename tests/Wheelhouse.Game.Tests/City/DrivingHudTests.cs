@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Play;
 
 namespace Wheelhouse.Game.Tests.City;
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Scenes.City;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
+using Wheelhouse.Game.Play.Challenges.Barrels;
+using Wheelhouse.Game.Play.Challenges.Taxi;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Tests.City;
 
@@ -40,7 +42,7 @@ public class FairDriveTests
         using var host = new HeadlessHost(r => r.Register(0, "drive", _ =>
         {
             CityWorld.Build();
-            car = DriftCar.Build(level.Start.Position, level.Start.Rotation).Car;
+            car = PlayerCar.Build(level.Start.Position, level.Start.Rotation).Car;
         }));
         host.LoadScene(0);
         host.Context.App.TargetFrameRate = 30;
@@ -76,7 +78,7 @@ public class FairDriveTests
         using var host = new HeadlessHost(r => r.Register(0, "drive", _ =>
         {
             CityWorld.Build();
-            car = DriftCar.Build(level.Start.Position, level.Start.Rotation).Car;
+            car = PlayerCar.Build(level.Start.Position, level.Start.Rotation).Car;
         }));
         host.LoadScene(0);
         host.Context.App.TargetFrameRate = 30;

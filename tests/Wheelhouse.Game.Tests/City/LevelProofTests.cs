@@ -3,11 +3,14 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Vehicle;
 using Xunit.Abstractions;
 using ZORNEX;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 
 namespace Wheelhouse.Game.Tests.City;
 
@@ -29,9 +32,9 @@ public class LevelProofTests : CitySceneHost
     public static IEnumerable<object[]> Levels()
     {
         var city = CityLayout.Default;
-        foreach (var l in city.BarrelLevels) yield return new object[] { CityArt.BarrelKind, l.Name };
-        foreach (var l in city.CheckpointLevels) yield return new object[] { CityArt.CheckpointKind, l.Name };
-        foreach (var l in city.TaxiLevels) yield return new object[] { CityArt.TaxiKind, l.Name };
+        foreach (var l in city.BarrelLevels) yield return new object[] { ChallengeKinds.Barrels.GameType, l.Name };
+        foreach (var l in city.CheckpointLevels) yield return new object[] { ChallengeKinds.Checkpoints.GameType, l.Name };
+        foreach (var l in city.TaxiLevels) yield return new object[] { ChallengeKinds.Taxi.GameType, l.Name };
     }
 
     [Theory]
@@ -41,12 +44,7 @@ public class LevelProofTests : CitySceneHost
         LoadCity();
         // This level only, whichever the spawner would have drawn.
         var data = Spawner.freeData;
-        var levels = kind switch
-        {
-            CityArt.BarrelKind => data.barrelExplodeLevels,
-            CityArt.TaxiKind => data.taxiLevels,
-            _ => data.checkpointLevels,
-        };
+        var levels = ChallengeKinds.For(kind)!.Levels(data);
         levels.RemoveAll(p => p.Name != level);
         Assert.Single(levels);
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges.Barrels;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
 
 namespace Wheelhouse.Game.Tests.City;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Play;
 using ZORNEX;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 
 namespace Wheelhouse.Game.Tests.City;
 

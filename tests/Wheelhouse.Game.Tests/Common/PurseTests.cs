@@ -15,3 +15,22 @@ public class PurseTests
     public void Adding_money_stops_at_the_ends_of_the_range_instead_of_wrapping(int money, int amount, int sum)
         => Assert.Equal(sum, Purse.Add(money, amount));
 }
+
+public class PurseOwnershipTests
+{
+    [Fact]
+    public void Only_the_purse_names_the_money_key_in_code()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Wheelhouse.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var game = Path.Combine(root!.FullName, "src", "Wheelhouse.Game");
+        var writers = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .Where(f => File.ReadAllText(f).Contains("StoredKeys.Money", StringComparison.Ordinal))
+            .Select(f => Path.GetRelativePath(game, f).Replace('\\', '/'))
+            .ToList();
+        // Every other reader and writer goes through the purse (the menu's display through UIManager.Money).
+        Assert.Equal(new[] { "common/Purse.cs" }, writers);
+    }
+}

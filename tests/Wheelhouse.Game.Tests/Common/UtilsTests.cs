@@ -137,6 +137,30 @@ public class UtilsTests : CommonHost
         }
     }
 
+    [Fact]
+    public void A_money_label_restarted_mid_fade_starts_opaque_and_runs_its_full_second()
+    {
+        var go = GameObject.CreateUI("moneyAnim");
+        var text = go.AddComponent<Text>();
+        text.Color = new Color32(56, 255, 0, 255);
+        var rect = go.RectTransform!;
+
+        Utils.MoneyUpAnim(rect);
+        Seconds(0.5f);
+        Utils.MoneyUpAnim(rect);
+        Assert.Equal(1f, text.Color.A, 3);
+
+        // The first run would have ended here and hidden the label.
+        Seconds(0.6f);
+        Assert.True(go.ActiveSelf);
+        Assert.Equal(0.4f, text.Color.A, 2);
+        Assert.True(Vector2.Distance(new Vector2(0, 120), rect.AnchoredPosition) < 1e-2f);
+
+        Seconds(0.4f);
+        Assert.False(go.ActiveSelf);
+        Assert.Equal((Color)new Color32(56, 255, 0, 255), text.Color);
+    }
+
     [Theory]
     [InlineData(true, 50, 255, 0)]
     [InlineData(false, 255, 0, 0)]

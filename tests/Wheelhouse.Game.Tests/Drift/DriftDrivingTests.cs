@@ -5,6 +5,7 @@ using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
 using Xunit.Abstractions;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Tests.Drift;
 
@@ -67,7 +68,7 @@ public class DressedCarTests(ITestOutputHelper output)
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 4000f);
-            built = DriftCar.Build(new Vector3(0f, 0.05f, 0f), Quaternion.Identity).Car;
+            built = PlayerCar.Build(new Vector3(0f, 0.05f, 0f), Quaternion.Identity).Car;
             built.ExternalController = true;
         }));
         host.LoadScene(0);
@@ -125,7 +126,7 @@ public class DressedCarTests(ITestOutputHelper output)
             var wall = new GameObject("Wall");
             wall.Transform.Position = new Vector3(6.5f, 1f, 100f);
             wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 300f);
-            car = DriftCar.Build(new Vector3(0f, 0.05f, 0f), Rotation3.Euler(0f, angle, 0f)).Car;
+            car = PlayerCar.Build(new Vector3(0f, 0.05f, 0f), Rotation3.Euler(0f, angle, 0f)).Car;
             car.ExternalController = true;
         }));
         wallHost.LoadScene(0);

@@ -4,6 +4,7 @@ using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
 using Wheelhouse.Game.Tests.Support;
+using Wheelhouse.Game.Hud;
 
 namespace Wheelhouse.Game.Tests.Drift;
 

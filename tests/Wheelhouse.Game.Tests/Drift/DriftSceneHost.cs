@@ -2,6 +2,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
+using Wheelhouse.Game.Hud;
 
 namespace Wheelhouse.Game.Tests.Drift;
 

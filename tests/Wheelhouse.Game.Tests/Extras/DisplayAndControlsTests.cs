@@ -68,6 +68,27 @@ public class DisplayAndControlsTests
         Assert.Equal("Low", Label(m, "Canvas/DisplayPanel/Graphics"));
     }
 
+    [Theory]
+    [InlineData(1366, 768, new[] { "1024 x 576", "1280 x 720", "1024 x 576" })]
+    [InlineData(1280, 720, new[] { "1024 x 576", "1280 x 720", "1024 x 576" })]
+    [InlineData(1600, 900, new[] { "1600 x 900", "1024 x 576", "1280 x 720" })]
+    // A monitor smaller than every size: the smallest, as near as there is.
+    [InlineData(800, 600, new[] { "1024 x 576", "1024 x 576" })]
+    public void Only_window_sizes_that_fit_the_monitor_are_offered(int monitorWidth, int monitorHeight, string[] offered)
+    {
+        using var m = OpenSettings();
+        var window = Assert.IsType<MemoryWindowSettings>(Application.Window);
+        window.MonitorSize = (monitorWidth, monitorHeight);
+        m.Click("Canvas/SettingsPanel/DisplayButton");
+        var seen = new List<string>();
+        foreach (var _ in offered)
+        {
+            m.Click("Canvas/DisplayPanel/WindowSize");
+            seen.Add(Label(m, "Canvas/DisplayPanel/WindowSize"));
+        }
+        Assert.Equal(offered, seen);
+    }
+
     [Fact]
     public void The_back_action_closes_the_display_rows_and_leaves_the_settings_open()
     {
@@ -118,7 +139,10 @@ public class DisplayAndControlsTests
     public void The_controls_screen_lists_every_driving_action_and_the_fixed_keys()
     {
         using var m = OpenSettings();
+        Log.ClearRecent();
         m.Click("Canvas/SettingsPanel/ControlsButton");
+        // A key with no translated name is written plainly; that is no missing text.
+        Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
         foreach (var action in KeyBindings.Actions)
         {
             Assert.True(m.Active("Canvas/ControlsPanel/" + action), $"no row for {action}");

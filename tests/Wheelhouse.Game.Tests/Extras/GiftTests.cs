@@ -68,6 +68,8 @@ public class GiftTests
         m.Host.StepSeconds(1.6f);
         Assert.Empty(m.Host.Context.App.OpenedLinks);
         Assert.Equal(Gift.Reward, m.Prefs.GetInt("money"));
+        // No address set is the desktop's normal case: nothing to refuse, nothing to say.
+        Assert.DoesNotContain(Log.Recent, e => e.Message.StartsWith("Refused to open link", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -125,6 +127,27 @@ public class GiftTests
         m.Click("Canvas/GiftPanel/Instagram");
         m.Host.StepSeconds(2f);
         Assert.Equal(50 + Gift.Reward, m.Prefs.GetInt("money"));
+    }
+
+    [Fact]
+    public void A_gift_claimed_as_the_game_closes_within_its_wait_is_never_paid()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wheelhouse-gift-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var m = new MenuHost(p => p.SetInt("money", 50), directory: folder))
+            {
+                m.Click("Canvas/BottomMenu/Gifts");
+                m.Click("Canvas/GiftPanel/Youtube");
+                m.Host.StepSeconds(0.5f);
+            }
+            using var next = new MenuHost(directory: folder);
+            next.Host.StepSeconds(Gift.PayDelay + 0.1f);
+            Assert.Equal(50, next.Prefs.GetInt("money"));
+            Assert.Equal(1, next.Prefs.GetInt("youtube"));
+            Assert.Equal("50", UIManager.instance!.moneyText.Value);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Fact]

@@ -290,6 +290,7 @@ public class RemoteContentTests : IDisposable
 
         m.Host.LoadScene(0);
         m.Host.StepSeconds(0.5f);
+        Assert.Equal(1, m.Host.Context.App.WebRequestsSent);
         Assert.Equal(1, server.Hits("/links.json"));
         EngineObject.FindObjectOfType<LinkFromWeb>()!.Youtube();
         Assert.Equal("https://video.example/wheelhouse", m.Host.Context.App.OpenedLinks[^1]);
@@ -326,7 +327,8 @@ public class RemoteContentTests : IDisposable
         links.Youtube();
         links.Instagram();
         Assert.Empty(m.Host.Context.App.OpenedLinks);
-        Assert.Contains(Log.Recent, e => e.Message.StartsWith("Refused to open link", StringComparison.Ordinal));
+        // An empty link is no link at all: nothing is refused, nothing logged.
+        Assert.Equal(link.Length > 0, Log.Recent.Any(e => e.Message.StartsWith("Refused to open link", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -351,10 +353,8 @@ public class RemoteContentTests : IDisposable
         string links = server.Serve("/links.json", LinksDoc);
         using var m = Menu(links: links, message: msg, offline: true);
         m.Host.StepSeconds(0.5f);
-        Thread.Sleep(200);
-        m.Host.StepFrames(2);
         Assert.Equal(2, Log.Recent.Count(e => e.Message == "Error. Check internet connection!"));
-        Assert.Equal(0, server.Hits("/msg.json") + server.Hits("/links.json"));
+        Assert.Equal(0, m.Host.Context.App.WebRequestsSent);
     }
 
     [Fact]

@@ -100,6 +100,21 @@ public class GarageTests
     }
 
     [Fact]
+    public void A_purchase_is_charged_even_with_no_menu_registry_in_the_scene()
+    {
+        int price = Content.CarCatalogues.Shared.priceData.wheels[3];
+        using var m = OpenWheels(p => p.SetInt("money", price + 5));
+        m.Click(WheelList + "3");
+        EngineObject.Destroy(UIManager.instance!);
+        m.Host.StepFrames(1);
+        Assert.Null(UIManager.instance);
+
+        m.Click("Canvas/BuyPanel/Buy");
+        Assert.Equal(1, m.Prefs.GetInt("Wheel3"));
+        Assert.Equal(5, m.Prefs.GetInt("money", -1));
+    }
+
+    [Fact]
     public void One_coin_short_slides_in_the_not_enough_pop_up_and_stores_nothing()
     {
         int price = Content.CarCatalogues.Shared.priceData.wheels[3];

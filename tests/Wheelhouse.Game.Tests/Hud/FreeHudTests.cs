@@ -5,8 +5,8 @@ using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Tests.Hud;
 
@@ -31,13 +31,14 @@ public class FreeHudTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void Build()
+    /// <summary>The lot: ground, sun, the dressed car with its chase camera, one coin and the free HUD.</summary>
+    internal static void Build()
     {
         var ground = new GameObject("Ground").AddComponent<BoxCollider>();
         ground.Size = new Vector3(200f, 1f, 200f);
         ground.Center = new Vector3(0f, -0.5f, 0f);
         new GameObject("Sun").AddComponent<Light>().Type = LightType.Directional;
-        var (_, car) = DriftCar.Build(Start, Quaternion.Identity);
+        var (_, car) = PlayerCar.Build(Start, Quaternion.Identity);
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.GameObject.AddComponent<ChaseCamera>().Target = car;
         var data = CityPrefabs.Build(CityLayout.Default);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Scenes.Layout;
 
 namespace Wheelhouse.Game.Scenes.City;
@@ -12,16 +13,9 @@ namespace Wheelhouse.Game.Scenes.City;
 /// </summary>
 public static partial class CityArt
 {
-    /// <summary>Challenge kinds as the markers know them.</summary>
-    public const int BarrelKind = 0, TaxiKind = 1, CheckpointKind = 2;
-
     /// <summary>Radius of a marker's glowing column (a trigger of this size fits it).</summary>
     public const float MarkerRadius = 2.2f;
     public const float MarkerHeight = 5f;
-
-    public const float CoinRadius = 0.55f;
-    /// <summary>Height of the coin's middle above the ground.</summary>
-    public const float CoinHeight = 1.1f;
 
     /// <summary>A barrel stands on its base: radius and height of its cylinder, a fitting mass in kilograms.</summary>
     public const float BarrelRadius = 0.42f;
@@ -35,21 +29,18 @@ public static partial class CityArt
     /// <summary>The taxi drop-off zone on the road: width across the lane and length along it.</summary>
     public static readonly Vector2 FinishZoneSize = new(3.4f, 7f);
 
-    private static readonly Color[] kindColors =
-    {
-        new(1f, 0.45f, 0.1f),   // barrels: orange
-        new(1f, 0.84f, 0.1f),   // taxi: yellow
-        new(0.15f, 0.85f, 1f),  // checkpoints: cyan
-    };
+    public static Color KindColor(int gameType) => LookOf(gameType).Look.Color;
 
-    public static Color KindColor(int gameType) => kindColors[Math.Clamp(gameType, 0, kindColors.Length - 1)];
+    // A number no kind has looks like the last kind.
+    private static IChallengeKind LookOf(int gameType) => ChallengeKinds.For(gameType) ?? ChallengeKinds.All[^1];
 
     /// <summary>A marker: a glowing ring on the ground, a see-through column of the kind's colour and the kind's icon turning above it.</summary>
     public static GameObject MarkerVisual(int gameType)
     {
-        var kind = Math.Clamp(gameType, 0, kindColors.Length - 1);
-        var color = kindColors[kind];
-        var root = new GameObject(kind switch { BarrelKind => "Barrel marker", TaxiKind => "Taxi marker", _ => "Checkpoint marker" });
+        var look = LookOf(gameType);
+        int kind = look.GameType;
+        var color = look.Look.Color;
+        var root = new GameObject(look.Look.Name);
         Part(root.Transform, "Ring", new MeshBuilder().Torus(MarkerRadius, 0.14f, 40, 8, Axis.Y, new Vector3(0f, 0.12f, 0f)), Materials.Ring(kind, color));
         Part(root.Transform, "Column", new MeshBuilder().Cylinder(MarkerRadius - 0.1f, MarkerHeight, 32, Axis.Y, caps: false, center: new Vector3(0f, MarkerHeight * 0.5f, 0f)), Materials.Column(kind, color));
         Part(root.Transform, "Floor", new MeshBuilder().Cylinder(MarkerRadius, 0.02f, 32, Axis.Y, center: new Vector3(0f, 0.03f, 0f)), Materials.Floor(kind, color));
@@ -57,21 +48,8 @@ public static partial class CityArt
         spin.Transform.SetParent(root.Transform, worldPositionStays: false);
         spin.Transform.LocalPosition = new Vector3(0f, MarkerHeight * 0.55f, 0f);
         // The icon painted on both faces of a disc, upright, so it reads from any side as it turns.
-        Part(spin.Transform, "Icon", new MeshBuilder().Cylinder(1.05f, 0.08f, 32, Axis.Z), Materials.Icon(kind));
+        Part(spin.Transform, "Icon", new MeshBuilder().Cylinder(1.05f, 0.08f, 32, Axis.Z), Materials.Icon(look));
         Part(spin.Transform, "Icon rim", new MeshBuilder().Torus(1.08f, 0.07f, 32, 6, Axis.Z), Materials.Ring(kind, color));
-        return root;
-    }
-
-    /// <summary>A gold coin with a star, turning on its child "Spin" above a soft glow.</summary>
-    public static GameObject CoinVisual()
-    {
-        var root = new GameObject("Coin");
-        var spin = new GameObject("Spin");
-        spin.Transform.SetParent(root.Transform, worldPositionStays: false);
-        spin.Transform.LocalPosition = new Vector3(0f, CoinHeight, 0f);
-        Part(spin.Transform, "Face", new MeshBuilder().Cylinder(CoinRadius, 0.1f, 28, Axis.Z), Materials.CoinFace);
-        Part(spin.Transform, "Rim", new MeshBuilder().Torus(CoinRadius, 0.06f, 28, 6, Axis.Z), Materials.CoinRim);
-        Part(root.Transform, "Glow", new MeshBuilder().Cylinder(0.8f, 0.02f, 24, Axis.Y, center: new Vector3(0f, 0.03f, 0f)), Materials.CoinGlow);
         return root;
     }
 
@@ -96,15 +74,16 @@ public static partial class CityArt
     public static GameObject CheckpointGateVisual()
     {
         var root = new GameObject("Checkpoint");
-        var cyan = kindColors[CheckpointKind];
-        Part(root.Transform, "Ground ring", new MeshBuilder().Torus(CheckpointRadius, 0.18f, 48, 6, Axis.Y, new Vector3(0f, 0.2f, 0f)), Materials.Ring(CheckpointKind, cyan));
+        var gate = ChallengeKinds.Checkpoints;
+        var cyan = gate.Look.Color;
+        Part(root.Transform, "Ground ring", new MeshBuilder().Torus(CheckpointRadius, 0.18f, 48, 6, Axis.Y, new Vector3(0f, 0.2f, 0f)), Materials.Ring(gate.GameType, cyan));
         Part(root.Transform, "Curtain", new MeshBuilder().Cylinder(CheckpointRadius, CheckpointHeight, 48, Axis.Y, caps: false, center: new Vector3(0f, CheckpointHeight * 0.5f, 0f)), Materials.Curtain);
-        Part(root.Transform, "Crown", new MeshBuilder().Torus(CheckpointRadius, 0.22f, 48, 6, Axis.Y, new Vector3(0f, CheckpointHeight, 0f)), Materials.Ring(CheckpointKind, cyan));
+        Part(root.Transform, "Crown", new MeshBuilder().Torus(CheckpointRadius, 0.22f, 48, 6, Axis.Y, new Vector3(0f, CheckpointHeight, 0f)), Materials.Ring(gate.GameType, cyan));
         Part(root.Transform, "Beacon", new MeshBuilder().Cylinder(0.7f, 60f, 12, Axis.Y, caps: false, center: new Vector3(0f, CheckpointHeight + 30f, 0f)), Materials.Beacon);
         var spin = new GameObject("Spin");
         spin.Transform.SetParent(root.Transform, worldPositionStays: false);
         spin.Transform.LocalPosition = new Vector3(0f, CheckpointHeight + 2.2f, 0f);
-        Part(spin.Transform, "Flag", new MeshBuilder().Cylinder(1.5f, 0.1f, 32, Axis.Z), Materials.Icon(CheckpointKind));
+        Part(spin.Transform, "Flag", new MeshBuilder().Cylinder(1.5f, 0.1f, 32, Axis.Z), Materials.Icon(gate));
         return root;
     }
 

@@ -2,7 +2,11 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges;
+using Wheelhouse.Game.Scenes.Common;
 using Wheelhouse.Game.Scenes.Layout;
+using Wheelhouse.Game.Play.Challenges.Barrels;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
 
 namespace Wheelhouse.Game.Scenes.City;
 
@@ -13,16 +17,13 @@ namespace Wheelhouse.Game.Scenes.City;
 /// </summary>
 public static class CityPrefabs
 {
-    public const float CoinSpinTime = 1.6f;
     public const float IconSpinTime = 4f;
 
     // The art of the pieces placed many times, built once per scene and copied.
     private sealed class Art
     {
-        public readonly ArtTemplate Coin = new(CityArt.CoinVisual);
         public readonly ArtTemplate Barrel = new(CityArt.BarrelVisual);
         public readonly ArtTemplate Checkpoint = new(CityArt.CheckpointGateVisual);
-        public readonly ArtTemplate[] Markers = { new(() => CityArt.MarkerVisual(0)), new(() => CityArt.MarkerVisual(1)), new(() => CityArt.MarkerVisual(2)) };
     }
 
     /// <summary>The city's content; the minimap camera draws into <paramref name="minimapTarget"/> (a new texture if none is given).</summary>
@@ -31,10 +32,10 @@ public static class CityPrefabs
         var art = new Art();
         var data = new FreeData
         {
-            carPos = PositionSet("carPos", layout.CarStarts),
-            moneyPos = PositionSet("moneyPos", layout.MoneyPlaces),
-            challengePos = PositionSet("challengePos", layout.ChallengePlaces),
-            moneyObject = new Prefab("Money", () => Coin(art.Coin.Copy())),
+            carPos = PositionSets.Build("carPos", layout.CarStarts),
+            moneyPos = PositionSets.Build("moneyPos", layout.MoneyPlaces),
+            challengePos = PositionSets.Build("challengePos", layout.ChallengePlaces),
+            moneyObject = MoneyPickup.Template(),
             barrelExplodeObject = new Prefab("Barrel", () => Barrel(art.Barrel.Copy())),
             checkpointObject = new Prefab("Checkpoint", () => Checkpoint(art.Checkpoint.Copy())),
             finishObject = CityTaxi.FinishTemplate(),
@@ -42,53 +43,34 @@ public static class CityPrefabs
             minimap = CityTaxi.MapTemplate(layout),
         };
         data.characters.AddRange(CityTaxi.PassengerTemplates());
-        data.challenges.Add(Marker(art.Markers[0], 0, TextKeys.BarrelChallengeTitle, TextKeys.BarrelChallengeDescription));
-        data.challenges.Add(Marker(art.Markers[1], 1, TextKeys.TaxiChallengeTitle, TextKeys.TaxiChallengeDescription));
-        data.challenges.Add(Marker(art.Markers[2], 2, TextKeys.CheckpointChallengeTitle, TextKeys.CheckpointChallengeDescription));
+        foreach (var kind in ChallengeKinds.All) data.challenges.Add(Marker(kind));
         foreach (var level in layout.BarrelLevels) data.barrelExplodeLevels.Add(Level(level));
         foreach (var level in layout.CheckpointLevels) data.checkpointLevels.Add(Level(level));
         foreach (var level in layout.TaxiLevels) data.taxiLevels.Add(Level(level));
         return data;
     }
 
-    /// <summary>The money pickup alone, for the scenes without challenges: its art built once and copied.</summary>
-    public static Prefab Money()
-    {
-        var art = new ArtTemplate(CityArt.CoinVisual);
-        return new Prefab("Money", () => Coin(art.Copy()));
-    }
-
-    /// <summary>A position set: one <see cref="ObjectPos"/> child per place, in order.</summary>
-    public static Prefab PositionSet(string name, IReadOnlyList<Placement> places) => new(name, () =>
-    {
-        var root = new GameObject(name);
-        for (int i = 0; i < places.Count; i++) Mark<ObjectPos>(root, "Pos" + i, places[i]);
-        return root;
-    });
-
     /// <summary>A level: its <see cref="CarPosition"/>, one <see cref="ObjectPos"/> per object in order, and its <see cref="FinishPos"/> if it has one.</summary>
     public static Prefab Level(LevelLayout level) => new(level.Name, () =>
     {
         var root = new GameObject(level.Name);
-        Mark<CarPosition>(root, "CarPosition", level.Start);
-        for (int i = 0; i < level.Objects.Count; i++) Mark<ObjectPos>(root, "Object" + i, level.Objects[i]);
-        if (level.Finish is { } finish) Mark<FinishPos>(root, "Finish", finish);
+        PositionSets.Mark<CarPosition>(root, "CarPosition", level.Start);
+        for (int i = 0; i < level.Objects.Count; i++) PositionSets.Mark<ObjectPos>(root, "Object" + i, level.Objects[i]);
+        if (level.Finish is { } finish) PositionSets.Mark<FinishPos>(root, "Finish", finish);
         return root;
     });
 
-    private static void Mark<T>(GameObject root, string name, Placement place) where T : Component, new()
+    /// <summary>A challenge marker: the kind's glowing column and a trigger the car drives into.</summary>
+    private static Prefab Marker(IChallengeKind kind)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, worldPositionStays: false);
-        go.Transform.SetPositionAndRotation(place.Position, place.Rotation);
-        go.AddComponent<T>();
+        var art = new ArtTemplate(() => CityArt.MarkerVisual(kind.GameType));
+        return new("Challenge" + kind.GameType, () => Marker(art, kind));
     }
 
-    /// <summary>A challenge marker: the kind's glowing column and a trigger the car drives into.</summary>
-    private static Prefab Marker(ArtTemplate art, int gameType, string title, string description) => new("Challenge" + gameType, () =>
+    private static GameObject Marker(ArtTemplate art, IChallengeKind kind)
     {
         var root = new GameObject("Challenge");
-        SpinIcon(Attach(root, art.Copy()), IconSpinTime);
+        Spin.OnChild(Attach(root, art.Copy()), IconSpinTime);
         // A square inside the ring: the car is well into the circle before the offer opens.
         float side = CityArt.MarkerRadius * 1.4f;
         var trigger = root.AddComponent<BoxCollider>();
@@ -96,23 +78,9 @@ public static class CityPrefabs
         trigger.Size = new Vector3(side, 3f, side);
         trigger.IsTrigger = true;
         var marker = root.AddComponent<FreeChallenge>();
-        marker.gameType = gameType;
-        marker.title = title;
-        marker.description = description;
-        return root;
-    });
-
-    /// <summary>A coin: its spinning child and a trigger that stays still.</summary>
-    private static GameObject Coin(GameObject visual)
-    {
-        var root = new GameObject("Money");
-        // Only the picture turns; the trigger stays as it was placed.
-        SpinIcon(Attach(root, visual), CoinSpinTime);
-        var trigger = root.AddComponent<SphereCollider>();
-        trigger.Center = new Vector3(0f, CityArt.CoinHeight, 0f);
-        trigger.Radius = 1.4f;
-        trigger.IsTrigger = true;
-        root.AddComponent<MoneyAdd>();
+        marker.gameType = kind.GameType;
+        marker.title = kind.TitleKey;
+        marker.description = kind.DescriptionKey;
         return root;
     }
 
@@ -138,7 +106,7 @@ public static class CityPrefabs
     private static GameObject Checkpoint(GameObject visual)
     {
         var root = new GameObject("Checkpoint");
-        SpinIcon(Attach(root, visual), IconSpinTime);
+        Spin.OnChild(Attach(root, visual), IconSpinTime);
         // A square inside the glowing circle, whichever way the car comes.
         float side = CityArt.CheckpointRadius * 1.4f;
         var trigger = root.AddComponent<BoxCollider>();
@@ -153,11 +121,5 @@ public static class CityPrefabs
     {
         visual.Transform.SetParent(root.Transform, worldPositionStays: false);
         return visual;
-    }
-
-    /// <summary>Turns the art's "Spin" child, if it has one.</summary>
-    private static void SpinIcon(GameObject visual, float turnTime)
-    {
-        if (visual.Transform.Find("Spin") is { } spin) spin.GameObject.AddComponent<Spin>().turnTime = turnTime;
     }
 }

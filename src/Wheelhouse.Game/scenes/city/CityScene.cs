@@ -6,10 +6,10 @@ using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Play;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Vehicle;
 using ZORNEX;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.City;
 
@@ -52,7 +52,7 @@ public static class CityScene
         sounds.GetAwaiter().GetResult();
 
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
-        var (_, car) = DriftCar.Build(start.Position, start.Rotation);
+        var (_, car) = PlayerCar.Build(start.Position, start.Rotation);
         BuildCamera(car);
         yield return 0.15f;
 

@@ -5,6 +5,7 @@ using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Layout;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 
 namespace Wheelhouse.Game.Scenes.City;
 
@@ -82,6 +83,7 @@ public static class CityTaxi
         camera.TargetTexture = target;
         camera.CullingMask = MinimapMask;
         camera.Fog = false;
+        camera.Shadows = false;
         camera.AmbientLight = Color.White;
         camera.LightMask = 0;
         // Beyond the city wall: the fields round it.

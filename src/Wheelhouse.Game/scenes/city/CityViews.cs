@@ -5,6 +5,7 @@ using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Vehicle;
 using ZORNEX;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 
 namespace Wheelhouse.Game.Scenes.City;
 

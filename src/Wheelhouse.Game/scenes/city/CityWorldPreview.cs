@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wheelhouse.Engine;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Vehicle;
+using Wheelhouse.Game.Scenes.Common;
 
 namespace Wheelhouse.Game.Scenes.City;
 
@@ -32,7 +32,7 @@ public static class CityWorldPreview
         var city = CityLayout.Default;
         CityWorld.BuildJunctions(city);
         for (int i = 0; i < 9; i++) Place(CityArt.MarkerVisual(i % 3 == 1 ? 0 : i % 3), city.ChallengePlaces[i]);
-        for (int i = 0; i < 8; i++) Place(CityArt.CoinVisual(), city.MoneyPlaces[i]);
+        for (int i = 0; i < 8; i++) Place(MoneyPickup.Visual(), city.MoneyPlaces[i]);
         Place(CityArt.CarWashVisual(), city.CarWash);
         foreach (var b in city.BarrelLevels[0].Objects) Place(CityArt.BarrelVisual(), b);
         Place(CityArt.CheckpointGateVisual(), city.CheckpointLevels[0].Objects[1]);
@@ -40,7 +40,7 @@ public static class CityWorldPreview
         yield return 0.95f;
 
         var start = city.CarStarts[Math.Clamp(startIndex, 0, city.CarStarts.Count - 1)];
-        var (_, car) = DriftCar.Build(start.Position, start.Rotation);
+        var (_, car) = PlayerCar.Build(start.Position, start.Rotation);
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         CityWorld.DressCamera(camera);

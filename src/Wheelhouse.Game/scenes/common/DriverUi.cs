@@ -26,6 +26,8 @@ public static class DriverUi
     {
         var style = Style();
         var controls = VehicleUiBuilder.BuildMobileControls(controlsParent, style);
+        // On the desktop the pads step aside while the keys or a gamepad drive.
+        controls.HideWhileDevicesDrive = true;
         var dashboard = VehicleUiBuilder.BuildDashboard(hudParent, controls, style);
         var readout = dashboard.GameObject.AddComponent<DashboardInputs>();
         readout.RPMNeedle = dashboard.RpmNeedle;

@@ -68,7 +68,7 @@ internal static class FreeScene
         }
 
         var rotation = Rotation3.Euler(0f, startYaw, 0f);
-        var (_, car) = Drift.DriftCar.Build(start, rotation);
+        var (_, car) = PlayerCar.Build(start, rotation);
         var back = car.GameObject.AddComponent<ReturnToStart>();
         back.startPosition = start;
         back.startRotation = rotation;
@@ -93,7 +93,7 @@ internal static class FreeScene
         var manager = new GameObject("GameManager").AddComponent<GameManagerFree>();
         manager.moneyPositions = MoneyPositions(moneyPlaces);
         // The city's coin, spinning in its trigger.
-        manager.moneyObject = City.CityPrefabs.Money();
+        manager.moneyObject = MoneyPickup.Template();
         yield return 0.6f;
         DriverHudLayout.BuildFree();
         var pilot = new GameObject("Autopilot").AddComponent<Autopilot.CarAutopilot>();
@@ -107,6 +107,6 @@ internal static class FreeScene
     {
         var placements = new Layout.Placement[places.Count];
         for (int i = 0; i < places.Count; i++) placements[i] = new Layout.Placement(places[i], 0f);
-        return City.CityPrefabs.PositionSet("MoneyPositions", placements).Instantiate();
+        return PositionSets.Build("MoneyPositions", placements).Instantiate();
     }
 }

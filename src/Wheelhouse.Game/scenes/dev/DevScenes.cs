@@ -8,7 +8,7 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// <summary>
 /// The development and window-test scenes, kept out of the game's registry: 10 the welcome
 /// screen, 11 the showroom car on its wheel colliders, 12 the drift run driven into slides
-/// (smoke and skid marks), 20 to 24 the render, text, UI and instancing checks, 30 to 39 (and 58, 59) views of
+/// (smoke and skid marks), 20 to 25 the render, text, UI, instancing and load checks, 30 to 39 (and 58, 59) views of
 /// the menu with taps already made, 40 to 44 the city at its offer, countdown, result panels and
 /// wash, 45 to 47 the city's world with its play pieces (from a start place, over the plaza, on an
 /// avenue), 48 a taxi ride, 50 and 51 a passenger beside the parked car. The desktop program adds them with

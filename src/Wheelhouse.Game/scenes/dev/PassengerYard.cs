@@ -5,12 +5,13 @@ using Wheelhouse.Game.Character;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Play;
-using Wheelhouse.Game.Scenes.Drift;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Scenes.Dev;
 
 using Character = Wheelhouse.Game.Character.Character;
+using Wheelhouse.Game.Play.Challenges.Taxi;
+using Wheelhouse.Game.Scenes.Common;
 
 /// <summary>
 /// Development scene 50: a paved yard with the player's car parked and its boarding set-up,
@@ -45,7 +46,7 @@ public static class PassengerYard
         floor.Size = new Vector3(60f, 1f, 60f);
         ArtKit.MeshObject("Kerb", MeshShapes.Box(new Vector3(0.3f, 0.15f, 20f)), new Material("Kerb", ArtKit.Rgb(0xB8B4AA)), null, new Vector3(3f, 0.075f, 0f));
 
-        var (_, car) = DriftCar.Build(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var (_, car) = PlayerCar.Build(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         Boarding.Build(car.Transform, 0.24f, 0.24f);
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };

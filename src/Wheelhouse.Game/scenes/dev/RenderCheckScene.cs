@@ -24,6 +24,7 @@ public static class RenderCheckScene
         registry.Register(TextCheckScene.AsciiIndex, "Text check ASCII", TextCheckScene.BuildAscii);
         registry.Register(UiCheckScene.BuildIndex, "UI check", UiCheckScene.Build);
         registry.Register(InstancingCheckScene.BuildIndex, "Instancing check", InstancingCheckScene.Build);
+        registry.Register(LoadCheckScene.BuildIndex, "Load check", LoadCheckScene.Build);
     }
 
     public static void Build(Scene scene)
@@ -141,6 +142,7 @@ public static class RenderCheckScene
         map.TargetTexture = new RenderTexture(256, 256, "map");
         map.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
         map.Fog = false;
+        map.Shadows = false;
         map.LightMask = 0;
         map.AmbientLight = new Color(0.7f, 0.7f, 0.72f);
         mapGo.Transform.Position = new Vector3(0f, 20f, 0f);

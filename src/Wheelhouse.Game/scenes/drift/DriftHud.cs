@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Extras;
+using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Common;
 using static Wheelhouse.Game.Hud.DriverHudLayout;

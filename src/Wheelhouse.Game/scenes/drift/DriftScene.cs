@@ -29,7 +29,7 @@ public static class DriftScene
 
         DriftLotArt.Build();
 
-        var (_, car) = DriftCar.Build(DriftLotArt.StartPosition, Quaternion.Identity);
+        var (_, car) = PlayerCar.Build(DriftLotArt.StartPosition, Quaternion.Identity);
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();

@@ -61,6 +61,14 @@ public static class LayoutArt
         new("Awning green", new Color(0.14f, 0.5f, 0.3f)),
     };
 
+    /// <summary>
+    /// Surfaces that lie on the ground or cap a roof: they take the sun's shadows but throw none
+    /// worth a draw into its map.
+    /// </summary>
+    public static bool LiesFlat(Material m) =>
+        m == Asphalt || m == Ground || m == Grass || m == Pavement || m == PlazaTiles || m == Kerb
+        || m == PaintWhite || m == PaintYellow || m == Roof || m == Water || m == LampGlow;
+
     private static readonly Material?[] facades = new Material?[Enum.GetValues<BuildingStyle>().Length];
     private static readonly object facadeLock = new();
 

@@ -165,6 +165,7 @@ public static class LayoutBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = material;
+            r.CastShadows = !LayoutArt.LiesFlat(material);
             result.MeshObjects++;
             result.Triangles += mesh.TriangleCount;
         }

@@ -36,20 +36,20 @@ internal static class GarageRoom
         room.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var t = room.Transform;
 
-        var ground = ArtKit.MeshObject("Floor", MeshShapes.Box(new Vector3(24f, 0.2f, 24f)), floor, t, new Vector3(0, -0.1f, 0));
+        var ground = Shell("Floor", MeshShapes.Box(new Vector3(24f, 0.2f, 24f)), floor, t, new Vector3(0, -0.1f, 0));
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.Size = new Vector3(24f, 0.2f, 24f);
         // Parking bay lines around the turntable.
-        ArtKit.MeshObject("LineL", MeshShapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, t, new Vector3(-4.2f, 0.005f, 0));
-        ArtKit.MeshObject("LineR", MeshShapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, t, new Vector3(4.2f, 0.005f, 0));
+        Shell("LineL", MeshShapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, t, new Vector3(-4.2f, 0.005f, 0));
+        Shell("LineR", MeshShapes.Box(new Vector3(0.12f, 0.01f, 9f)), floorLines, t, new Vector3(4.2f, 0.005f, 0));
 
         // Walls: back wall behind the car with a roller door, side walls. The room is tall so that
         // the orbit camera, even at its lowest pitch, never catches the ceiling's edge as a sliver
         // across the top of the screen.
-        ArtKit.MeshObject("WallBack", MeshShapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wall, t, new Vector3(0, RoomHeight * 0.5f, 9f));
-        ArtKit.MeshObject("WallLeft", MeshShapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, t, new Vector3(-10f, RoomHeight * 0.5f, 0));
-        ArtKit.MeshObject("WallRight", MeshShapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, t, new Vector3(10f, RoomHeight * 0.5f, 0));
-        ArtKit.MeshObject("WallFront", MeshShapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wallDark, t, new Vector3(0, RoomHeight * 0.5f, -12f));
+        Shell("WallBack", MeshShapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wall, t, new Vector3(0, RoomHeight * 0.5f, 9f));
+        Shell("WallLeft", MeshShapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, t, new Vector3(-10f, RoomHeight * 0.5f, 0));
+        Shell("WallRight", MeshShapes.Box(new Vector3(0.3f, RoomHeight, 24f)), wall, t, new Vector3(10f, RoomHeight * 0.5f, 0));
+        Shell("WallFront", MeshShapes.Box(new Vector3(24f, RoomHeight, 0.3f)), wallDark, t, new Vector3(0, RoomHeight * 0.5f, -12f));
         ArtKit.MeshObject("Skirting", MeshShapes.Box(new Vector3(24f, 0.5f, 0.35f)), wallDark, t, new Vector3(0, 0.25f, 8.95f));
         ArtKit.MeshObject("RollerDoor", MeshShapes.Box(new Vector3(6f, 4.2f, 0.1f)), rollerDoor, t, new Vector3(0, 2.1f, 8.8f));
         for (int i = 0; i < 10; i++)
@@ -71,9 +71,9 @@ internal static class GarageRoom
         letters.CharacterSize = 0.38f;
         letters.Color = Color.FromBytes(30, 24, 16);
 
-        ArtKit.MeshObject("Ceiling", MeshShapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, t, new Vector3(0, RoomHeight, 0));
+        Shell("Ceiling", MeshShapes.Box(new Vector3(24f, 0.2f, 24f)), ceiling, t, new Vector3(0, RoomHeight, 0));
         for (int i = -1; i <= 1; i++)
-            ArtKit.MeshObject("LightStrip", MeshShapes.Box(new Vector3(0.35f, 0.06f, 10f)), strip, t, new Vector3(i * 2.6f, RoomHeight - 0.15f, 0));
+            Shell("LightStrip", MeshShapes.Box(new Vector3(0.35f, 0.06f, 10f)), strip, t, new Vector3(i * 2.6f, RoomHeight - 0.15f, 0));
 
         // Tool bench and tyre stacks along the walls.
         ArtKit.MeshObject("Bench", MeshShapes.Box(new Vector3(3.2f, 0.9f, 0.9f)), bench, t, new Vector3(-7f, 0.45f, 7.8f));
@@ -87,6 +87,14 @@ internal static class GarageRoom
         for (int k = 0; k < 3; k++)
             ArtKit.MeshObject("ShelfBox", MeshShapes.Box(new Vector3(0.5f, 0.45f, 0.8f)), k == 1 ? accent : bench, t, new Vector3(9.3f, 0.55f + k * 1f, 2.2f + k * 0.7f));
 
+    }
+
+    /// <summary>A piece of the room's shell: the sun shines in through it, so it throws no shadow.</summary>
+    private static GameObject Shell(string name, Mesh mesh, Material material, Transform parent, Vector3 at)
+    {
+        var go = ArtKit.MeshObject(name, mesh, material, parent, at);
+        go.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return go;
     }
 
     /// <summary>The turntable the car stands on; the swipe turns it and everything on it.</summary>

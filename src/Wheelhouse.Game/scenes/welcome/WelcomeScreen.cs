@@ -20,11 +20,11 @@ public sealed class WelcomeScreen : Behaviour
 
     public bool PanelOpen { get; private set; }
 
-    protected override void Start() => SetMoney(PlayerPrefs.GetInt(StoredKeys.Money, 0));
+    protected override void Start() => SetMoney(Purse.Stored);
 
-    public void Earn() => SetMoney(Purse.Add(PlayerPrefs.GetInt(StoredKeys.Money, 0), EarnAmount));
+    public void Earn() => SetMoney(Purse.Add(Purse.Stored, EarnAmount));
 
-    public void Spend() => SetMoney(Math.Max(0, PlayerPrefs.GetInt(StoredKeys.Money, 0) - SpendAmount));
+    public void Spend() => SetMoney(Math.Max(0, Purse.Stored - SpendAmount));
 
     public void TogglePanel()
     {
@@ -43,10 +43,10 @@ public sealed class WelcomeScreen : Behaviour
 
     private void SetMoney(int value)
     {
-        int previous = PlayerPrefs.GetInt(StoredKeys.Money, 0);
+        int previous = Purse.Stored;
         moneyText.Value = value.ToString("n0", CultureInfo.CurrentCulture);
         if (previous < value) Utils.MoneyTextAnimUp(moneyText);
         else if (value < previous) Utils.MoneyTextAnimDown(moneyText);
-        PlayerPrefs.SetInt(StoredKeys.Money, value);
+        Purse.Store(value);
     }
 }

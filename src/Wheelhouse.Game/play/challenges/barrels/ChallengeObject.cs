@@ -1,7 +1,7 @@
 using Wheelhouse.Engine;
 using ZORNEX;
 
-namespace Wheelhouse.Game.Play;
+namespace Wheelhouse.Game.Play.Challenges.Barrels;
 
 /// <summary>A barrel of the barrel challenge: the first hit by the player's car counts once.</summary>
 public sealed class ChallengeObject : Behaviour

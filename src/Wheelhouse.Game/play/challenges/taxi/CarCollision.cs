@@ -1,7 +1,7 @@
 using Wheelhouse.Engine;
 using ZORNEX;
 
-namespace Wheelhouse.Game.Play;
+namespace Wheelhouse.Game.Play.Challenges.Taxi;
 
 /// <summary>
 /// On the player's car: running the passenger over fails the taxi challenge. A car creeping

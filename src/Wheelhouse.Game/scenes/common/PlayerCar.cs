@@ -6,10 +6,10 @@ using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Menu;
 using Wheelhouse.Vehicle;
 
-namespace Wheelhouse.Game.Scenes.Drift;
+namespace Wheelhouse.Game.Scenes.Common;
 
 /// <summary>The player's car of a game scene: the car model, driven by the package, dressed from the store.</summary>
-internal static class DriftCar
+internal static class PlayerCar
 {
     public static (CarModelParts Parts, VehicleController Car) Build(Vector3 position, Quaternion rotation)
     {

@@ -1,7 +1,8 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
 using ZORNEX;
 
-namespace Wheelhouse.Game.Play;
+namespace Wheelhouse.Game.Play.Challenges.Checkpoints;
 
 /// <summary>
 /// The checkpoint of the checkpoint challenge: the player's car passing it counts one and

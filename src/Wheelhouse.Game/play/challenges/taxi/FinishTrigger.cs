@@ -1,7 +1,7 @@
 using Wheelhouse.Engine;
 using ZORNEX;
 
-namespace Wheelhouse.Game.Play;
+namespace Wheelhouse.Game.Play.Challenges.Taxi;
 
 /// <summary>The taxi destination's zone: tells the controller whether the car is inside it.</summary>
 public sealed class FinishTrigger : Behaviour

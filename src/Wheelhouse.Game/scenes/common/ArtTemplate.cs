@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 
-namespace Wheelhouse.Game.Scenes.City;
+namespace Wheelhouse.Game.Scenes.Common;
 
 /// <summary>
 /// A visual made once and copied: its hierarchy of names, local placements and mesh

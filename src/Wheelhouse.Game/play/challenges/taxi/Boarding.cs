@@ -3,7 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Character;
 using Wheelhouse.Game.Content;
 
-namespace Wheelhouse.Game.Play;
+namespace Wheelhouse.Game.Play.Challenges.Taxi;
 
 /// <summary>
 /// The taxi's boarding set-up on a car: "InteractionTrigger" (the boarding zone beside the

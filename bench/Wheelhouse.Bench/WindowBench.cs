@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Wheelhouse.Desktop;
+using Wheelhouse.Desktop.Platform;
+using Wheelhouse.Desktop.Rendering;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Scenes;
+
+namespace Wheelhouse.Bench;
+
+/// <summary>
+/// The window side of the start and of scene loads, each in fresh processes so every figure is
+/// a first visit:
+/// <list type="bullet">
+/// <item>window-start: the game program's first menu frame (its own --timing line) against a
+/// minimal raylib program that opens the same 1280x720 window and draws one frame, and the same
+/// minimal program asking for a multisampled window, in alternating rounds.</item>
+/// <item>window-load [scene ...]: from the menu's mode button to the first frame of the driving
+/// scene (1 city, 2 off-road, 3 airport, 4 drift) in a window on the real backends, paced like
+/// the game, with the longest frame on the way.</item>
+/// </list>
+/// Needs a display (xvfb-run -a) and a Release build of the desktop program for window-start.
+/// </summary>
+internal static class WindowBench
+{
+    private const int Rounds = 7;
+    private const int LoadRuns = 3;
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Scenarios.Register("window-start", _ => Start());
+        Scenarios.Register("window-minimal", args => MinimalChild(args.Contains("msaa")));
+        Scenarios.Register("window-load", Loads);
+        Scenarios.Register("window-load-child", args => LoadChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
+    }
+
+    private static bool NeedsDisplay(string scenario)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        Console.WriteLine($"{scenario}: needs a display (run under xvfb-run -a).");
+        return true;
+    }
+
+    // ---- start ----
+
+    private static void Start()
+    {
+        if (NeedsDisplay("window-start")) return;
+        var game = GameProgram();
+        if (game is null) { Console.WriteLine("window-start: no Release build of the desktop program (dotnet build -c Release src/Wheelhouse.Desktop)."); return; }
+        var minimal = new List<double>();
+        var hinted = new List<double>();
+        var ours = new List<double>();
+        for (int i = 0; i < Rounds; i++)
+        {
+            minimal.AddRange(Child(BenchArgs("window-minimal"), "first-frame-ms "));
+            hinted.AddRange(Child(BenchArgs("window-minimal", "msaa"), "first-frame-ms "));
+            var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
+            ours.AddRange(Child(new[] { game, "--frames", "1", "--timing", "--prefs", prefs }, "first frame at "));
+            File.Delete(prefs);
+        }
+        if (minimal.Count == 0 || ours.Count == 0) { Console.WriteLine("window-start: the child runs reported nothing"); return; }
+        double m = Median(minimal);
+        Console.WriteLine($"window-start: process start to the first drawn frame, 1280x720, software GL, median of {Rounds} fresh processes each (alternating)");
+        Console.WriteLine($"  minimal raylib window (peer)      : {m,7:F0} ms  (min {minimal.Min():F0}, max {minimal.Max():F0})");
+        if (hinted.Count > 0)
+            Console.WriteLine($"  minimal window, 4x MSAA hint      : {Median(hinted),7:F0} ms  {Median(hinted) / m:F2}x the peer");
+        Console.WriteLine($"  game, first menu frame            : {Median(ours),7:F0} ms  {Median(ours) / m:F2}x the peer  (min {ours.Min():F0}, max {ours.Max():F0})");
+    }
+
+    /// <summary>Opens the window the game opens and draws one cleared frame: the floor of any start.</summary>
+    private static void MinimalChild(bool msaa)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(1280, 720, "minimal");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+        Raylib.EndDrawing();
+        Console.WriteLine("first-frame-ms " + (DateTime.UtcNow - started).TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The desktop program's Release build beside this repository's sources.</summary>
+    private static string? GameProgram()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Wheelhouse.slnx"))) continue;
+            var exe = Path.Combine(dir.FullName, "src", "Wheelhouse.Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Wheelhouse.Desktop.exe" : "Wheelhouse.Desktop");
+            return File.Exists(exe) ? exe : null;
+        }
+        return null;
+    }
+
+    // ---- first-visit loads ----
+
+    private static void Loads(string[] args)
+    {
+        if (NeedsDisplay("window-load")) return;
+        var scenes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
+            : new[] { GameScenes.City, GameScenes.Offroad, GameScenes.Airport, GameScenes.Drift };
+        Console.WriteLine($"window-load: menu mode button to the first drawn frame of the scene, first visit (fresh process each, median of {LoadRuns}), 1280x720, paced like the game");
+        Console.WriteLine("  scene        load ms  longest frame ms  first scene frame ms  frames  uploads in it  prepared");
+        foreach (int scene in scenes)
+        {
+            var runs = new List<double[]>();
+            var frameLists = new List<string>();
+            for (int i = 0; i < LoadRuns; i++)
+            {
+                var line = Lines(BenchArgs("window-load-child", scene.ToString(CultureInfo.InvariantCulture)), "load-result ").FirstOrDefault();
+                if (line is null) continue;
+                var parts = line.Split('|');
+                runs.Add(parts[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+                frameLists.Add(parts[1].Trim());
+            }
+            if (runs.Count == 0) { Console.WriteLine($"  {scene,-8} the child runs reported nothing"); continue; }
+            int at = Enumerable.Range(0, runs.Count).OrderBy(i => runs[i][0]).ElementAt(runs.Count / 2);
+            var mid = runs[at];
+            Console.WriteLine($"  {Name(scene),-10} {mid[0],9:F0} {mid[1],17:F0} {mid[2],21:F0} {mid[3],7:F0} {mid[4],14:F0} {mid[5],9:F0}   (load {runs.Min(r => r[0]):F0}-{runs.Max(r => r[0]):F0}, longest {runs.Min(r => r[1]):F0}-{runs.Max(r => r[1]):F0})");
+            Console.WriteLine($"             frames of that run, ms: {frameLists[at]} (a menu frame before the press: {mid[6]:F0})");
+        }
+    }
+
+    private static string Name(int scene) => scene switch
+    {
+        GameScenes.City => "city",
+        GameScenes.Offroad => "off-road",
+        GameScenes.Airport => "airport",
+        GameScenes.Drift => "drift",
+        _ => scene.ToString(CultureInfo.InvariantCulture),
+    };
+
+    private static string ModeButton(int scene) => scene switch
+    {
+        GameScenes.City => "City",
+        GameScenes.Offroad => "Offroad",
+        GameScenes.Airport => "Airport",
+        _ => "Drift",
+    };
+
+    /// <summary>
+    /// The game's window and backends, the menu as at start, then the mode panel and its button:
+    /// wall time from the press to the end of the first frame that drew the new scene, frames
+    /// paced at the game's rate as the desktop program paces them.
+    /// </summary>
+    private static void LoadChild(int scene)
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!GameWindow.Open(1280, 720, "window load bench")) return;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var font = FontLibrary.Load();
+        var render = new RaylibRenderBackend(font);
+        var audio = RaylibAudioBackend.Create();
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                Backends = new EngineBackends { Render = render, Input = new RaylibInputBackend(), Audio = audio, Window = new RaylibWindowSettings(1280, 720) },
+                PreferencesPath = prefs,
+                RegisterScenes = GameScenes.Register,
+            });
+            host.Context.TextMeasurer = new FontTextMeasurer(font);
+            using var ui = new UiRenderer(render, font);
+            render.DrawOverlay = ui.Draw;
+            host.LoadSceneNow(GameScenes.Menu);
+            var pacer = new FramePacer();
+            pacer.BeginFrame();
+            double Frame()
+            {
+                float dt = pacer.BeginFrame();
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                host.Step(dt);
+                Raylib.EndDrawing();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                int fps = host.Context.App.TargetFrameRate;
+                pacer.WaitForFrameEnd(fps > 0 ? fps : 60);
+                return ms;
+            }
+            for (int i = 0; i < 60; i++) Frame();
+            host.ActiveScene.Find("Canvas/BottomMenu/Play")!.GetComponent<Button>()!.Press();
+            double menu = 0;
+            for (int i = 0; i < 30; i++) menu += Frame();
+            var press = host.ActiveScene.Find("Canvas/GameMode/" + ModeButton(scene))!.GetComponent<Button>()!;
+            var sw = Stopwatch.StartNew();
+            press.Press();
+            double longest = 0, last = 0;
+            var times = new System.Text.StringBuilder();
+            int frames = 0;
+            while (host.ActiveScene.BuildIndex != scene && sw.Elapsed.TotalSeconds < 30)
+            {
+                last = Frame();
+                times.Append(' ').Append(last.ToString("F0", CultureInfo.InvariantCulture));
+                longest = Math.Max(longest, last);
+                frames++;
+            }
+            // The frame that activated the scene drew it: the load ends with that frame's work, not its pacing.
+            double load = sw.Elapsed.TotalMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load-result {load:F1} {longest:F1} {last:F1} {frames} {render.Stats.Uploads} {render.Prepared} {menu / 30:F1} |{times}"));
+        }
+        finally
+        {
+            render.Dispose();
+            font.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+            try { File.Delete(prefs); } catch (IOException) { }
+        }
+    }
+
+    // ---- children ----
+
+    private static string[] BenchArgs(params string[] scenario)
+    {
+        // Started as "dotnet Wheelhouse.Bench.dll" or as the apphost: pass the dll when needed.
+        var list = new List<string> { Environment.ProcessPath! };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") list.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        list.AddRange(scenario);
+        return list.ToArray();
+    }
+
+    /// <summary>Runs a child and gives the first number after <paramref name="prefix"/> on each of its lines that has it.</summary>
+    private static IEnumerable<double> Child(string[] command, string prefix)
+        => Lines(command, prefix).Select(l => double.Parse(l[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>Runs a child and gives its output lines (stdout and stderr) from <paramref name="prefix"/> on.</summary>
+    private static List<string> Lines(string[] command, string prefix)
+    {
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var err = child.StandardError.ReadToEndAsync();
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var found = new List<string>();
+        foreach (var line in (output + "\n" + err.Result).Split('\n'))
+        {
+            int at = line.IndexOf(prefix, StringComparison.Ordinal);
+            if (at >= 0) found.Add(line[at..].TrimEnd());
+        }
+        return found;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[sorted.Length / 2];
+    }
+}

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Globalization;
+using Wheelhouse.Engine;
+
+namespace Wheelhouse.Desktop;
+
+/// <summary>
+/// With --timing, each scene load as the player sees it: from the end of the frame that asked
+/// for it to the end of the first frame that drew the new scene, the longest frame on the way,
+/// and how many meshes, textures and text pictures that first frame still had to upload.
+/// </summary>
+internal sealed class LoadTiming
+{
+    private readonly bool enabled;
+    private long started;
+    private double longest;
+    private Scene? shown;
+
+    public LoadTiming(bool enabled) => this.enabled = enabled;
+
+    /// <summary>Called after each drawn frame with its work time (pacing left out).</summary>
+    public void AfterFrame(SceneLoader scenes, double frameMs, int uploads)
+    {
+        if (!enabled) return;
+        var active = scenes.ActiveScene;
+        if (started != 0)
+        {
+            longest = Math.Max(longest, frameMs);
+            if (!ReferenceEquals(active, shown))
+            {
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"scene {active.BuildIndex} first drawn {ms:F0} ms after its load began; longest frame {longest:F0} ms; its first frame uploaded {uploads}"));
+                started = 0;
+            }
+        }
+        shown = active;
+        if (started == 0 && scenes.IsLoading)
+        {
+            started = Stopwatch.GetTimestamp();
+            longest = 0;
+        }
+    }
+}
