@@ -40,7 +40,7 @@ public static class StoredKeys
 
     /// <summary>How much traffic and how many people the city has: 0 off, 1 light, 2 normal, 3 heavy.</summary>
     public const string CityLife = "cityLife";
-    public const int CityLifeDefault = 2;
+    public const int CityLifeDefault = 1;
 
     /// <summary>The driving keys the player rebinds, one per action; the car package reads them.</summary>
     public static readonly IReadOnlyList<string> KeyBindingKeys = KeyBindings.Actions.Select(KeyBindings.StoredKey).ToArray();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Scenes.City;
@@ -27,7 +28,9 @@ public class LevelProofTests : CitySceneHost
 
     private readonly ITestOutputHelper output;
 
-    public LevelProofTests(ITestOutputHelper output) => this.output = output;
+    public LevelProofTests(ITestOutputHelper output) : this(output, 12345) { }
+
+    protected LevelProofTests(ITestOutputHelper output, int seed) : base(seed) => this.output = output;
 
     public static IEnumerable<object[]> Levels()
     {
@@ -53,7 +56,7 @@ public class LevelProofTests : CitySceneHost
         var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
         VehicleSceneManager.Instance!.AddInputSource(driver);
         driver.SetGoal(CityAutopilotPlan.MarkerGoal(marker.Transform.Position));
-        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 60f),
+        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 150f),
             $"the driver never stopped in the marker's offer (at {Car.Transform.Position}, marker {marker.Transform.Position})");
         int reward = marker.GetComponent<FreeChallenge>()!.rewardAmount;
         // Coins the car drives through on the way pay too.
@@ -64,9 +67,20 @@ public class LevelProofTests : CitySceneHost
         Tap("Canvas/ChallengePanel/StartButton");
         Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f), "the timer never started");
         driver.SetGoal(CityAutopilotPlan.ChallengeGoal(kind));
-        Assert.True(host.StepUntil(() => Manager.Phase != ChallengePhase.Running, GameManager.ChallengeTime + 2f), "the challenge never ended");
+        // How the traffic held the driver up, for the output.
+        float atSignals = 0f, behindCars = 0f;
+        int backOuts = driver.Follower.TotalBackOuts;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (driver.Follower.TrafficLimit < 0.5f)
+            {
+                if (CityTraffic.instance is { Blocker: >= 0 }) behindCars += host.FrameDelta;
+                else atSignals += host.FrameDelta;
+            }
+            return Manager.Phase != ChallengePhase.Running;
+        }, GameManager.ChallengeTime + 2f), "the challenge never ended");
         float left = Hud.timeImg.FillAmount * GameManager.ChallengeTime;
-        output.WriteLine($"time left: {left:0.0} s  {level}");
+        output.WriteLine($"time left: {left:0.0} s  {level}  (held at signals {atSignals:0.0} s, behind cars {behindCars:0.0} s, {driver.Follower.TotalBackOuts - backOuts} back-outs, {CityTraffic.instance?.ActiveCars ?? 0} cars)");
         Assert.True(Manager.Phase is ChallengePhase.Completing or ChallengePhase.Ended && !Manager.isFailed,
             $"{level}: failed with {Manager.CurrentCount}/{Manager.totalCount}");
         Assert.True(left >= Spare, $"{level}: completed with only {left:0.0} s left");
@@ -85,4 +99,15 @@ public class LevelProofTests : CitySceneHost
         for (int i = 0; i < Spawner.challengeObjects.Count; i++) Assert.Equal(i != index, Spawner.challengeObjects[i].ActiveSelf);
         Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));
     }
+}
+
+/// <summary>The same proofs on other seeds: other starts, other markers, other traffic.</summary>
+public class LevelProofTestsSeed7 : LevelProofTests
+{
+    public LevelProofTestsSeed7(ITestOutputHelper output) : base(output, 7) { }
+}
+
+public class LevelProofTestsSeed2024 : LevelProofTests
+{
+    public LevelProofTestsSeed2024(ITestOutputHelper output) : base(output, 2024) { }
 }

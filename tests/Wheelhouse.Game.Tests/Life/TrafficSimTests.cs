@@ -102,7 +102,7 @@ public class TrafficSimTests
         int lane = LaneOf(CityLayout.Node(1, 0), CityLayout.Node(2, 0));
         int car = sim.Spawn(lane, 2f, 10f, 0, 10f);
         var p = Graph.Pieces[lane];
-        var player = new[] { new RoadObstacle(p.PointAt(25f, out _), Vector3.Zero, 1.2f) };
+        var player = new[] { new RoadObstacle(p.PointAt(25f, out _), Vector3.Zero, 1.2f, 1f) };
         for (int k = 0; k < 400; k++) sim.Step(0.02f, player, default);
         Assert.True(sim[car].Speed < 0.05f);
         Assert.InRange(25f - 1.2f - sim[car].S - 2.15f, 1f, 4f);

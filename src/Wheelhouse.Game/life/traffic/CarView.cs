@@ -18,7 +18,9 @@ internal sealed class BodyProxy
         Park = new Vector3(slot * 8f + shape * 60f, -60f, -400f);
         Root.Transform.Position = Park;
         Body = Root.AddComponent<Rigidbody>();
-        Body.Mass = 1200f;
+        // Light enough that a car pressing on a knocked one shoves it aside instead of sticking.
+        Body.Mass = 450f;
+        Body.Friction = 0.3f;
         Body.IsKinematic = true;
         Body.KeepUpright = true;
         Body.UseGravity = true;
@@ -53,7 +55,7 @@ internal sealed class BodyProxy
 /// </summary>
 internal sealed class CarView
 {
-    private const float HitRelease = 3f, ClearDistance = 8f, EaseBack = 2f;
+    private const float HitRelease = 2f, ClearDistance = 6f, EaseBack = 2f;
 
     private readonly CityTraffic owner;
     private readonly LaneGraph graph;

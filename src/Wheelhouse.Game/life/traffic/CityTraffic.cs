@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Life.Traffic;
@@ -17,14 +20,14 @@ public enum LifeDensity { Off = 0, Light = 1, Normal = 2, Heavy = 3 }
 /// player has gone. Cars appear and leave only out of the camera's view; one that stands
 /// stuck for <see cref="StuckLimit"/> s is taken away unseen.
 /// </summary>
-public sealed class CityTraffic : Behaviour
+public sealed class CityTraffic : Behaviour, ITrafficSense
 {
     public const float BodyRadius = 55f, DrawOnlyRadius = 75f, NearRadius = 150f;
     public const float StuckLimit = 15f;
     public const int TrafficLayer = 11;
 
     /// <summary>Cars wanted within <see cref="NearRadius"/> of the player and beyond it, per density.</summary>
-    public static readonly int[] NearCars = { 0, 12, 28, 40 }, FarCars = { 0, 6, 14, 20 };
+    public static readonly int[] NearCars = { 0, 12, 24, 34 }, FarCars = { 0, 4, 6, 10 };
 
     public static CityTraffic? instance;
 
@@ -46,6 +49,7 @@ public sealed class CityTraffic : Behaviour
     private Vector3 lastPlayer;
     private float zoneClock;
     private float clock;
+    private JunctionLights? lights;
     private CheckpointManager? gate;
     private Wheelhouse.Game.Character.Character? figure;
     private FinishTrigger? finish;
@@ -72,7 +76,11 @@ public sealed class CityTraffic : Behaviour
         return t;
     }
 
-    protected override void Awake() => instance ??= this;
+    protected override void Awake()
+    {
+        instance ??= this;
+        ScriptedDriver.SceneTraffic ??= static () => instance;
+    }
 
     protected override void OnDestroy()
     {
@@ -82,6 +90,7 @@ public sealed class CityTraffic : Behaviour
     private void Setup(LaneGraph graph, JunctionLights? junctions, LifeDensity density, bool lowQuality, int seed)
     {
         Density = density;
+        lights = junctions;
         nearTarget = NearCars[(int)density];
         farTarget = lowQuality ? FarCars[(int)density] * 2 / 5 : FarCars[(int)density];
         int capacity = nearTarget + farTarget + 8;
@@ -114,9 +123,9 @@ public sealed class CityTraffic : Behaviour
     }
 
     /// <summary>Adds an obstacle for this frame's step (from <see cref="GatherObstacles"/>).</summary>
-    public void AddObstacle(Vector3 position, Vector3 velocity, float radius)
+    public void AddObstacle(Vector3 position, Vector3 velocity, float reach, float halfWidth)
     {
-        if (obstacleCount < obstacles.Length) obstacles[obstacleCount++] = new RoadObstacle(position, velocity, radius);
+        if (obstacleCount < obstacles.Length) obstacles[obstacleCount++] = new RoadObstacle(position, velocity, reach, halfWidth);
     }
 
     /// <summary>The pose a car shows (its body's where it has been knocked off its lane).</summary>
@@ -156,9 +165,12 @@ public sealed class CityTraffic : Behaviour
 
         obstacleCount = 0;
         var rb = player.Rigidbody;
-        AddObstacle(playerPos, rb is not null ? rb.Velocity : Vector3.Zero, 2.3f);
+        var playerVelocity = rb is not null ? rb.Velocity : Vector3.Zero;
+        AddObstacle(playerPos, playerVelocity, 2.3f, 1.1f);
+        // And where it will be shortly, so a car crossing in front is seen coming.
+        if (playerVelocity.LengthSquared() > 1f) AddObstacle(playerPos + playerVelocity * 0.8f, playerVelocity, 2.3f, 1.1f);
         for (int i = 0; i < views.Length; i++)
-            if (sim[i].Active && views[i].Knocked) AddObstacle(views[i].Root.Transform.Position, Vector3.Zero, 2.3f);
+            if (sim[i].Active && views[i].Knocked) AddObstacle(views[i].Root.Transform.Position, Vector3.Zero, 2.3f, 1.4f);
         GatherObstacles?.Invoke(this);
 
         sim.Step(dt, obstacles.AsSpan(0, obstacleCount), zones.AsSpan(0, zoneCount));
@@ -211,7 +223,7 @@ public sealed class CityTraffic : Behaviour
             if (!initial && haveView && Seen(frustum, eye, at)) continue;
             if (!sim.IsClear(lane, s, 14f) || InKeepClear(at, 8f)) continue;
             int look = random.Next(TrafficCarArt.Shapes.Length * TrafficCarArt.Paints.Length);
-            float want = (piece.Segment >= 0 && graph.Roads.Segments[piece.Segment].LanesEachWay > 1 ? 12.5f : 10f) * (0.88f + 0.24f * (float)random.NextDouble());
+            float want = (piece.Segment >= 0 && graph.Roads.Segments[piece.Segment].LanesEachWay > 1 ? 13.5f : 11.5f) * (0.9f + 0.2f * (float)random.NextDouble());
             int i = sim.Spawn(lane, s, want * 0.6f, look, want);
             if (i < 0) break;
             views[i].Appear(ref sim[i]);
@@ -280,6 +292,148 @@ public sealed class CityTraffic : Behaviour
         var other = collision.Rigidbody?.GameObject ?? collision.GameObject;
         if (!other.CompareTag("Player")) return;
         views[i].Knock(ref sim[i]);
+    }
+
+    /// <summary>The car that set the last <see cref="SafeSpeed"/>'s limit (-1 for none or a signal).</summary>
+    public int Blocker { get; private set; } = -1;
+
+    /// <summary>Braking a scripted driver plans with for the traffic, m/s².</summary>
+    private const float DriverBraking = 3f;
+
+    /// <summary>
+    /// What the scripted driver keeps to: the car ahead in its lane (a car standing for good is
+    /// passed on the left instead) and a signal ahead that does not show green.
+    /// </summary>
+    public float SafeSpeed(Vector3 position, Vector3 heading, float speed, IReadOnlyList<Vector3> way, out float avoidSteer, out float clearance)
+    {
+        avoidSteer = 0f;
+        clearance = float.PositiveInfinity;
+        float limit = float.PositiveInfinity;
+        Blocker = -1;
+        var f = Vector3.Normalize(new Vector3(heading.X, 0f, heading.Z));
+        int leg = NearestLeg(way, position);
+        for (int i = 0; i < sim.Capacity; i++)
+        {
+            ref var c = ref sim[i];
+            if (!c.Active) continue;
+            var at = views[i].Knocked ? views[i].Root.Transform.Position : c.Position;
+            if (Flat(at - position) > 50f) continue;
+            if (!AlongWay(way, leg, position, f, at, out float along, out float side, out var dir)
+                && !AlongWay(Array.Empty<Vector3>(), -1, position, f, at, out along, out side, out dir)) continue;
+            // Only a car going our way (or standing) is followed; an oncoming one passes.
+            float same = c.Direction.X * dir.X + c.Direction.Z * dir.Z;
+            if (same < -0.3f && !views[i].Knocked) continue;
+            // One that stands waiting for our car: we go first.
+            if (c.Reason == HoldReason.Obstacle && c.Speed < 0.3f) continue;
+            float gap = along - c.Length * 0.5f - 2.4f;
+            bool parked = views[i].Knocked || c.Held || c.Stuck > 2.5f;
+            if (parked)
+            {
+                // Round it on the left, slowly; pressed against it the driver's own backing out takes over.
+                float steer = 0f;
+                if (steer < avoidSteer) { avoidSteer = steer; clearance = MathF.Max(gap, 0f); }
+                limit = MathF.Min(limit, 2.5f + MathF.Max(gap, 0f) * 0.6f);
+                continue;
+            }
+            float leader = MathF.Max(0f, c.Speed * same);
+            float v = leader + MathF.Sqrt(2f * DriverBraking * MathF.Max(0f, gap - 3f));
+            if (gap < 3f) v = MathF.Min(v, leader * 0.5f);
+            if (v < limit) { limit = v; Blocker = i; }
+        }
+        if (lights is not null) limit = MathF.Min(limit, SignalLimit(position, f, speed));
+        return limit;
+    }
+
+    private static int NearestLeg(IReadOnlyList<Vector3> way, Vector3 p)
+    {
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        for (int k = 0; k + 1 < way.Count; k++)
+        {
+            float d = DistanceToLeg(way[k], way[k + 1], p, out _);
+            if (d < bestD) { bestD = d; best = k; }
+        }
+        return best;
+    }
+
+    private static float DistanceToLeg(Vector3 a, Vector3 b, Vector3 p, out float t)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        t = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(ap, ab * t);
+    }
+
+    /// <summary>
+    /// How far along the way ahead (from <paramref name="from"/>) a point lies, when it lies
+    /// within a lane's half width of it, and the way's direction there. With no way, straight ahead.
+    /// </summary>
+    private static bool AlongWay(IReadOnlyList<Vector3> way, int leg, Vector3 from, Vector3 heading, Vector3 p, out float along, out float side, out Vector3 direction)
+    {
+        const float HalfLane = 2.1f, Reach = 45f;
+        if (leg < 0)
+        {
+            var d = p - from;
+            along = d.X * heading.X + d.Z * heading.Z;
+            side = d.X * heading.Z - d.Z * heading.X;
+            direction = heading;
+            return along > 0f && along < Reach && MathF.Abs(side) < HalfLane;
+        }
+        DistanceToLeg(way[leg], way[leg + 1], from, out float t0);
+        var a = Vector3.Lerp(way[leg], way[leg + 1], t0);
+        float run = 0f;
+        for (int k = leg; k + 1 < way.Count && run < Reach; k++)
+        {
+            var b = way[k + 1];
+            var seg = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+            float len = seg.Length();
+            if (len < 0.01f) { a = b; continue; }
+            float lateral = DistanceToLeg(a, b, p, out float t);
+            if (lateral < HalfLane && (t > 0f || k > leg))
+            {
+                along = run + t * len;
+                side = lateral;
+                direction = seg / len;
+                return along > 0f && along < Reach;
+            }
+            run += len;
+            a = b;
+        }
+        along = side = 0f;
+        direction = heading;
+        return false;
+    }
+
+    /// <summary>Stops before a junction whose signal shows the driver anything but green (an amber too late to stop for is driven through).</summary>
+    private float SignalLimit(Vector3 position, Vector3 f, float speed)
+    {
+        var roads = lights!.Roads!;
+        float limit = float.PositiveInfinity;
+        var ctrls = lights.Controllers;
+        for (int n = 0; n < ctrls.Count; n++)
+        {
+            if (!ctrls[n].Signalled) continue;
+            var d = roads.Nodes[n] - position;
+            float along = d.X * f.X + d.Z * f.Z;
+            float half = roads.JunctionHalfSize(n);
+            float toLine = along - half - 2.4f;
+            if (toLine < -0.5f || along > 50f) continue;
+            if (MathF.Abs(d.X * f.Z - d.Z * f.X) > half + 1f) continue;
+            // The road the car comes in on: the one leaving the junction back towards it.
+            int road = -1;
+            foreach (int s in roads.SegmentsAt(n))
+            {
+                var back = Vector3.Normalize(roads.Nodes[roads.Other(s, n)] - roads.Nodes[n]);
+                if (back.X * f.X + back.Z * f.Z < -0.85f) { road = s; break; }
+            }
+            if (road < 0) continue;
+            var phase = ctrls[n].PhaseFor(road);
+            if (phase == SignalPhase.Green) continue;
+            if (phase == SignalPhase.Amber && speed * speed / (2f * DriverBraking * 1.6f) > toLine) continue;
+            limit = MathF.Min(limit, MathF.Sqrt(2f * DriverBraking * MathF.Max(0f, toLine - 0.5f)));
+        }
+        return limit;
     }
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);

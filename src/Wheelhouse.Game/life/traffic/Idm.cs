@@ -5,7 +5,7 @@ namespace Wheelhouse.Game.Life.Traffic;
 /// on a free road and keeps a time gap behind the one ahead, braking comfortably, harder only
 /// when it must. Collision-free in a lane.
 /// </summary>
-public readonly record struct Idm(float DesiredSpeed, float TimeGap = 1.2f, float MinGap = 2.2f, float MaxAcceleration = 1.6f, float ComfortBraking = 2.6f)
+public readonly record struct Idm(float DesiredSpeed, float TimeGap = 1.1f, float MinGap = 2.2f, float MaxAcceleration = 2f, float ComfortBraking = 2.6f)
 {
     /// <summary>The hardest a car ever brakes (m/s²).</summary>
     public const float EmergencyBraking = 9f;

@@ -29,8 +29,12 @@ public struct TrafficCar
     public Vector3 Position, Direction;
 }
 
-/// <summary>Something on the road the traffic must not drive into: the player's car, a walker, a stopped body.</summary>
-public readonly record struct RoadObstacle(Vector3 Position, Vector3 Velocity, float Radius);
+/// <summary>
+/// Something on the road the traffic must not drive into: the player's car, a walker, a
+/// stopped body. <see cref="Reach"/> is how far it reaches towards a car coming at it,
+/// <see cref="HalfWidth"/> how far it stands out to the side.
+/// </summary>
+public readonly record struct RoadObstacle(Vector3 Position, Vector3 Velocity, float Reach, float HalfWidth);
 
 /// <summary>A place no car may stand in (a challenge marker, a gate, a passenger's door): they wait before it instead.</summary>
 public readonly record struct KeepClear(Vector3 Position, float Radius);
@@ -47,6 +51,7 @@ public sealed class TrafficSim
     public const float RequestDistance = 9f;
     private const int PerJunction = 12;
     private const float HalfLaneWidth = 1.2f;
+    private const float CarHalfWidth = 1.1f;
     private const float PriorityWait = 5f;
 
     private readonly LaneGraph graph;
@@ -184,12 +189,8 @@ public sealed class TrafficSim
         for (int k = 0; k < obstacles.Length; k++)
         {
             var o = obstacles[k];
-            var d = o.Position - c.Position;
-            float along = d.X * c.Direction.X + d.Z * c.Direction.Z;
-            if (along <= 0f || along > 40f) continue;
-            float side = MathF.Abs(d.X * c.Direction.Z - d.Z * c.Direction.X);
-            if (side > HalfLaneWidth + o.Radius) continue;
-            float g = along - c.Length * 0.5f - o.Radius;
+            if (!InFront(c, o.Position, 40f, CarHalfWidth + o.HalfWidth, out float along)) continue;
+            float g = along - c.Length * 0.5f - o.Reach;
             float vo = MathF.Max(0f, o.Velocity.X * c.Direction.X + o.Velocity.Z * c.Direction.Z);
             Consider(model, ref c, g, vo, HoldReason.Obstacle, ref acc, ref hardGap, ref reason);
             if (vo < 2f) standGap = MathF.Min(standGap, g);
@@ -199,11 +200,7 @@ public sealed class TrafficSim
         for (int k = 0; k < keepClear.Length; k++)
         {
             var z = keepClear[k];
-            var d = z.Position - c.Position;
-            float along = d.X * c.Direction.X + d.Z * c.Direction.Z;
-            if (along <= 0f || along > 45f) continue;
-            float side = MathF.Abs(d.X * c.Direction.Z - d.Z * c.Direction.X);
-            if (side > HalfLaneWidth + z.Radius) continue;
+            if (!InFront(c, z.Position, 45f, HalfLaneWidth + z.Radius, out float along)) continue;
             float before = along - z.Radius - c.Length * 0.5f;
             if (before < 0.5f) continue; // already in it: drive on through
             float past = along + z.Radius + c.Length * 0.5f + 1.5f;
@@ -242,6 +239,14 @@ public sealed class TrafficSim
             }
         }
         c.Position = graph.Pieces[c.Piece].PointAt(c.S, out c.Direction);
+    }
+
+    /// <summary>True when a point lies ahead of the car within <paramref name="reach"/> and <paramref name="halfWidth"/> of its line.</summary>
+    private static bool InFront(in TrafficCar c, Vector3 p, float reach, float halfWidth, out float along)
+    {
+        var d = p - c.Position;
+        along = d.X * c.Direction.X + d.Z * c.Direction.Z;
+        return along > 0f && along <= reach && MathF.Abs(d.X * c.Direction.Z - d.Z * c.Direction.X) <= halfWidth;
     }
 
     /// <summary>Takes the harder of the braking asked so far and the one this thing ahead asks for.</summary>
@@ -323,9 +328,10 @@ public sealed class TrafficSim
         ref var c = ref cars[i];
         var turn = graph.Pieces[c.Next];
         int node = turn.Node;
-        if (junctions is not null && junctions[node].Signalled)
+        bool signalled = junctions is not null && junctions[node].Signalled;
+        if (signalled)
         {
-            var phase = junctions[node].PhaseFor(turn.Segment);
+            var phase = junctions![node].PhaseFor(turn.Segment);
             bool cannotStop = phase == SignalPhase.Amber && c.Speed > 3f && toLine < c.Speed * c.Speed / (2f * 3.5f);
             if (phase != SignalPhase.Green && !cannotStop) return HoldReason.Signal;
         }
@@ -346,7 +352,7 @@ public sealed class TrafficSim
             if (theirs >= 0 && Conflicts(turn, graph.Pieces[theirs])) return HoldReason.Yield;
         }
         // A car that has waited long at an unsignalled junction goes before newcomers that cross it.
-        for (int k = 0; k < cars.Length; k++)
+        for (int k = 0; k < cars.Length && !signalled; k++)
         {
             if (k == i || !cars[k].Active || cars[k].Granted || cars[k].Waiting < PriorityWait || cars[k].Waiting <= c.Waiting) continue;
             if (cars[k].Next < 0 || graph.Pieces[cars[k].Next].Node != node) continue;
