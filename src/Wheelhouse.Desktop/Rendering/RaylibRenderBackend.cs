@@ -10,7 +10,10 @@ namespace Wheelhouse.Desktop.Rendering;
 internal struct RenderStats
 {
     public int Cameras;
+    /// <summary>GL draw calls: the 3D passes', the smoothing pass's and the UI's (<see cref="UiDrawCalls"/>).</summary>
     public int DrawCalls;
+    /// <summary>Of the draw calls, the UI's: one per run of one texture in raylib's batch.</summary>
+    public int UiDrawCalls;
     public int Culled;
     public int Texts;
     /// <summary>Meshes, textures and text pictures the frame had to upload itself (none after a prepared load).</summary>
@@ -136,6 +139,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Uploads of loading scenes made ahead of their first frame so far.</summary>
     public int Prepared => uploader.Uploaded;
 
+    /// <summary>The draw calls of the overlay this frame, told by the UI renderer.</summary>
+    public int OverlayDrawCalls { get; set; }
+
     /// <summary>Off turns edge smoothing off whatever the quality (the bench compares the two).</summary>
     public bool SmoothingAllowed { get; set; } = true;
 
@@ -196,9 +202,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             smoothing.Resolve();
             stats.SmoothingTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
             stats.Smoothed = true;
+            stats.DrawCalls++;
         }
 
+        OverlayDrawCalls = 0;
         DrawOverlay?.Invoke(context);
+        stats.UiDrawCalls = OverlayDrawCalls;
+        stats.DrawCalls += OverlayDrawCalls;
         stats.Uploads = UploadCount - uploadsBefore;
         Stats = stats;
 
