@@ -51,6 +51,7 @@ internal static class FreeScene
         settings.AmbientLight = look.Ambient;
         settings.FogColor = look.Fog;
         settings.FogStart = look.FogStart;
+        settings.SkyGradient = true;
         settings.FogEnd = look.FogEnd;
 
         var sun = new GameObject("Sun").AddComponent<Light>();

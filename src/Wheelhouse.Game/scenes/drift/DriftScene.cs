@@ -19,6 +19,7 @@ public static class DriftScene
         look.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
         look.FogColor = new Color(0.66f, 0.78f, 0.9f);
         look.FogStart = 140f;
+        look.SkyGradient = true;
         look.FogEnd = 480f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
