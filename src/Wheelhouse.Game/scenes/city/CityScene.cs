@@ -55,7 +55,9 @@ public static class CityScene
         BuildCamera(car);
         yield return 0.15f;
 
-        new GameObject("GameManager").AddComponent<GameManager>();
+        var manager = new GameObject("GameManager");
+        manager.AddComponent<GameManager>();
+        manager.AddComponent<Play.Records.ChallengeRecorder>();
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.2f;
