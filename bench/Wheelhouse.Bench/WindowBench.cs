@@ -35,6 +35,9 @@ internal static class WindowBench
         Scenarios.Register("window-minimal", args => MinimalChild(args.Contains("msaa")));
         Scenarios.Register("window-load", Loads);
         Scenarios.Register("window-load-child", args => LoadChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
+        Scenarios.Register("window-aa", args => Smoothing(args.Length > 0 ? args[0] : null));
+        Scenarios.Register("gl-draws", _ => GlDraws());
+        Scenarios.Register("gl-draws-child", args => GlDrawsChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
     }
 
     private static bool NeedsDisplay(string scenario)
@@ -213,6 +216,122 @@ internal static class WindowBench
             try { File.Delete(prefs); } catch (IOException) { }
         }
     }
+
+    // ---- edge smoothing ----
+
+    /// <summary>
+    /// The city at its start place, whole frames (step, submit, rasterise, swap) with the edge
+    /// smoothing pass and without it at High, and at Low (no shadows, no smoothing), in alternating
+    /// rounds; with a folder given, a picture of each for the eye.
+    /// </summary>
+    private static void Smoothing(string? pictures)
+    {
+        if (NeedsDisplay("window-aa")) return;
+        WindowedGame.Run("window-aa", GameScenes.City, game =>
+        {
+            var window = (MemoryWindowSettings)game.Host.Context.Backends.Window;
+            var modes = new (string Name, GraphicsQuality Quality, bool Smooth)[]
+            {
+                ("High, smoothed", GraphicsQuality.High, true), ("High, not smoothed", GraphicsQuality.High, false), ("Low", GraphicsQuality.Low, true),
+            };
+            var times = modes.Select(_ => new List<double>()).ToArray();
+            var passUs = new List<double>();
+            game.Frames(60);
+            for (int round = 0; round < 5; round++)
+                for (int m = 0; m < modes.Length; m++)
+                {
+                    window.Quality = modes[m].Quality;
+                    game.Render.SmoothingAllowed = modes[m].Smooth;
+                    game.Frames(10);
+                    var sw = Stopwatch.StartNew();
+                    for (int i = 0; i < 60; i++)
+                    {
+                        game.Frames(1);
+                        if (m == 0) passUs.Add(game.Render.Stats.SmoothingTicks * 1e6 / Stopwatch.Frequency);
+                    }
+                    times[m].Add(sw.Elapsed.TotalMilliseconds / 60);
+                    if (pictures is not null && round == 0)
+                    {
+                        Directory.CreateDirectory(pictures);
+                        Raylib.BeginDrawing();
+                        game.Host.Step(1f / 30f);
+                        Rlgl.DrawRenderBatchActive();
+                        var image = Raylib.LoadImageFromScreen();
+                        Raylib.ExportImage(image, Path.Combine(pictures, $"aa-{m}.png"));
+                        // The car's outline three times as large, where the stair-steps show.
+                        Raylib.ImageCrop(ref image, new Rectangle(520, 300, 240, 180));
+                        Raylib.ImageResizeNN(ref image, 720, 540);
+                        Raylib.ExportImage(image, Path.Combine(pictures, $"aa-{m}-zoom.png"));
+                        Raylib.UnloadImage(image);
+                        Raylib.EndDrawing();
+                    }
+                }
+            double Mid(List<double> l) => l.OrderBy(x => x).ElementAt(l.Count / 2);
+            double baseMs = Mid(times[1]);
+            Console.WriteLine("window-aa: city start place, 1280x720, whole frame incl. swap, 60 frames (median of 5 alternating rounds)");
+            for (int m = 0; m < modes.Length; m++)
+                Console.WriteLine($"  {modes[m].Name,-20}: {Mid(times[m]),7:F2} ms/frame  {Mid(times[m]) / baseMs:F2}x High not smoothed");
+            Console.WriteLine($"  smoothing pass, CPU submit only: {passUs.OrderBy(x => x).ElementAt(passUs.Count / 2):F0} us (the rest of its cost is the rasteriser's, inside the frame figure)");
+        });
+    }
+
+    // ---- draw calls against GL's own count ----
+
+    /// <summary>
+    /// Each game scene's frame in a window with a counting library preloaded (native/gl_draws.c,
+    /// built here with the C compiler): the GL draw calls really made in the last frame against
+    /// our counter, and against our counter without the UI's draws (what it printed before it
+    /// counted them).
+    /// </summary>
+    private static void GlDraws()
+    {
+        if (NeedsDisplay("gl-draws")) return;
+        var source = Path.Combine(AppContext.BaseDirectory, "native", "gl_draws.c");
+        var library = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.so");
+        var cc = Process.Start(new ProcessStartInfo("cc") { ArgumentList = { "-shared", "-fPIC", "-O2", "-o", library, source, "-ldl" }, UseShellExecute = false });
+        cc?.WaitForExit();
+        if (cc is null || cc.ExitCode != 0 || !File.Exists(library)) { Console.WriteLine("gl-draws: the counting library did not build (is a C compiler there?)"); return; }
+        Console.WriteLine("gl-draws: GL draw calls of a frame (glDraw* counted in the process) against the renderer's counter, 1280x720, 40 frames after the scene's start");
+        Console.WriteLine("  scene        GL draws   counted   counted without UI (as before)   GL / before");
+        try
+        {
+            foreach (int scene in new[] { GameScenes.Menu, GameScenes.City, GameScenes.Offroad, GameScenes.Airport, GameScenes.Drift })
+            {
+                var log = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.txt");
+                var args = BenchArgs("gl-draws-child", scene.ToString(CultureInfo.InvariantCulture));
+                var psi = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
+                psi.Environment["LD_PRELOAD"] = library;
+                psi.Environment["GL_DRAWS_OUT"] = log;
+                using (var child = Process.Start(psi)!)
+                {
+                    _ = child.StandardError.ReadToEndAsync();
+                    var ours = child.StandardOutput.ReadToEnd().Split('\n').LastOrDefault(l => l.StartsWith("counted ", StringComparison.Ordinal));
+                    child.WaitForExit();
+                    var gl = File.Exists(log) ? File.ReadAllLines(log).LastOrDefault() : null;
+                    File.Delete(log);
+                    if (ours is null || gl is null) { Console.WriteLine($"  {NameOf(scene),-10} the child reported nothing"); continue; }
+                    var o = ours.Split(' ');
+                    int counted = int.Parse(o[1], CultureInfo.InvariantCulture), withoutUi = int.Parse(o[2], CultureInfo.InvariantCulture);
+                    int real = int.Parse(gl.Split(' ')[3], CultureInfo.InvariantCulture);
+                    Console.WriteLine($"  {NameOf(scene),-10} {real,10} {counted,9} {withoutUi,32} {real / (double)Math.Max(1, withoutUi),12:F2}x");
+                }
+            }
+        }
+        finally { File.Delete(library); }
+    }
+
+    private static void GlDrawsChild(int scene)
+    {
+        WindowedGame.Run("gl-draws", scene, game =>
+        {
+            game.Frames(40);
+            var s = game.Render.Stats;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"counted {s.DrawCalls} {s.DrawCalls - s.UiDrawCalls - (s.Smoothed ? 1 : 0)}"));
+        });
+    }
+
+    private static string NameOf(int scene) => scene == GameScenes.Menu ? "menu" : Name(scene);
 
     // ---- children ----
 

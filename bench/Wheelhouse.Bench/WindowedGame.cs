@@ -42,7 +42,7 @@ internal sealed class WindowedGame
         }
         var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, scenario);
+        GameWindow.Open(1280, 720, scenario);
         var font = FontLibrary.Load();
         var render = new RaylibRenderBackend(font);
         try

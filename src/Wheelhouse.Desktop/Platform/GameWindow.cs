@@ -9,7 +9,7 @@ namespace Wheelhouse.Desktop.Platform;
 /// </summary>
 internal static class GameWindow
 {
-    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
 
     /// <summary>Opens the window; false when none could be made.</summary>
     public static bool Open(int width, int height, string title)

@@ -10,7 +10,10 @@ namespace Wheelhouse.Desktop.Rendering;
 internal struct RenderStats
 {
     public int Cameras;
+    /// <summary>GL draw calls: the 3D passes', the smoothing pass's and the UI's (<see cref="UiDrawCalls"/>).</summary>
     public int DrawCalls;
+    /// <summary>Of the draw calls, the UI's: one per run of one texture in raylib's batch.</summary>
+    public int UiDrawCalls;
     public int Culled;
     public int Texts;
     /// <summary>Meshes, textures and text pictures the frame had to upload itself (none after a prepared load).</summary>
@@ -25,6 +28,9 @@ internal struct RenderStats
     public long ShadowPassTicks;
     /// <summary>The side of the shadow map drawn this frame, 0 for none.</summary>
     public int ShadowMapSize;
+    /// <summary>Whether the 3D view went through the edge smoothing pass, and that pass's CPU time (stopwatch ticks).</summary>
+    public bool Smoothed;
+    public long SmoothingTicks;
 }
 
 /// <summary>
@@ -56,6 +62,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache targets = new();
     private readonly ShadowPass shadowPass = new();
+    private readonly SkyPass sky = new();
+    private readonly EdgeSmoothing smoothing = new();
     private readonly TextTextureCache texts;
     private readonly SceneUploader uploader;
     private readonly List<Camera> cameras = new();
@@ -132,6 +140,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Uploads of loading scenes made ahead of their first frame so far.</summary>
     public int Prepared => uploader.Uploaded;
 
+    /// <summary>The draw calls of the overlay this frame, told by the UI renderer.</summary>
+    public int OverlayDrawCalls { get; set; }
+
+    /// <summary>Off turns edge smoothing off whatever the quality (the bench compares the two).</summary>
+    public bool SmoothingAllowed { get; set; } = true;
+
     private int UploadCount => meshes.Uploads + textures.Uploads + texts.Uploads;
 
     public bool Prepare(Scene scene, double budgetSeconds)
@@ -153,13 +167,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (registry is not null) registry.GetCamerasInDrawOrder(cameras);
         else cameras.Clear();
 
+        // Never on the game's first frame: the target and its shader are made on the second.
+        smoothing.BeginFrame(SmoothingAllowed && quality.SmoothsEdges() && frame > 1, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool screenCleared = false;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.TargetTexture is null && !screenCleared && cam.ClearFlags != CameraClearFlags.SolidColor)
             {
-                Raylib.ClearBackground(ToRaylib(EmptyBackground));
+                if (smoothing.Active) smoothing.Clear(ToRaylib(EmptyBackground));
+                else Raylib.ClearBackground(ToRaylib(EmptyBackground));
             }
             if (cam.TargetTexture is null) screenCleared = true;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -180,8 +197,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         if (!screenCleared) Raylib.ClearBackground(ToRaylib(EmptyBackground));
+        else if (smoothing.Active)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            smoothing.Resolve();
+            stats.SmoothingTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            stats.Smoothed = true;
+            stats.DrawCalls++;
+        }
 
+        OverlayDrawCalls = 0;
         DrawOverlay?.Invoke(context);
+        stats.UiDrawCalls = OverlayDrawCalls;
+        stats.DrawCalls += OverlayDrawCalls;
         stats.Uploads = UploadCount - uploadsBefore;
         Stats = stats;
 
@@ -210,6 +238,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (shader.IsValid) shader.SetShadow(shadow, look.ShadowStrength);
         if (instancedShader.IsValid) instancedShader.SetShadow(shadow, look.ShadowStrength);
         if (target is not null) Raylib.BeginTextureMode(targets.Get(target));
+        else if (smoothing.Active) smoothing.BindTarget();
 
         switch (cam.ClearFlags)
         {
@@ -237,6 +266,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetupFrustum(view * projection);
             var camPos = cam.Transform.Position;
             SetLights(registry, look, cam, camPos);
+            // A sky only where the camera clears to one and looks through perspective.
+            bool showSky = sky.IsValid && look.ShowsSky(cam);
+            var sunLight = registry.Sun;
+            var sunDirection = sunLight?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+            var glow = showSky ? SkyPass.Glow(sunLight, look) : Vector3.Zero;
+            if (shader.IsValid) shader.SetFogGlow(glow);
+            if (instancedShader.IsValid) instancedShader.SetFogGlow(glow);
 
             int mask = cam.CullingMask;
             deferredCount = 0;
@@ -264,6 +300,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawRenderer(mesh, mat, r.ReceiveShadows, world, ref stats);
             }
             DrawBatches(ref stats);
+            if (showSky)
+            {
+                sky.Draw(cam, aspect, look, sunDirection, glow, view, projection);
+                stats.DrawCalls++;
+            }
 
             var textList = registry.Texts;
             for (int i = 0; i < textList.Count; i++)
@@ -312,6 +353,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Raylib.EndTextureMode();
                 target.MarkDrawn();
             }
+            else if (smoothing.Active) Raylib.EndTextureMode();
         }
     }
 
@@ -591,6 +633,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         textures.Dispose();
         targets.Dispose();
         shadowPass.Dispose();
+        sky.Dispose();
+        smoothing.Dispose();
         texts.Dispose();
         shader.Dispose();
         instancedShader.Dispose();

@@ -2,7 +2,7 @@ namespace Wheelhouse.Engine;
 
 public enum WindowMode { Windowed = 0, Borderless = 1 }
 
-/// <summary>How much the renderer spends on light: lamps per surface 2, 4 or 8 (the sun always), and the sun's shadow map.</summary>
+/// <summary>How much the renderer spends on light: lamps per surface 2, 4 or 8 (the sun always), the sun's shadow map, and smooth edges (not at Low).</summary>
 public enum GraphicsQuality { Low = 0, Medium = 1, High = 2 }
 
 /// <summary>
@@ -49,6 +49,9 @@ public static class GraphicsQualityLevels
         GraphicsQuality.Medium => 4,
         _ => 8,
     };
+
+    /// <summary>Whether the 3D view's edges are smoothed at this quality (a full-screen pass; Low saves it).</summary>
+    public static bool SmoothsEdges(this GraphicsQuality quality) => quality != GraphicsQuality.Low;
 
     /// <summary>The side of the sun's shadow map in texels at this quality; 0 draws no shadows.</summary>
     public static int ShadowMapSize(this GraphicsQuality quality) => quality switch

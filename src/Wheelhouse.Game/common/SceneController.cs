@@ -6,7 +6,8 @@ namespace Wheelhouse.Game.Common;
 /// Base of every scene controller reached through a static <c>instance</c>
 /// (<c>UIManager.instance</c>, <c>GameManagerDrift.instance</c>, ...): one field per controller type.
 /// In <c>Awake</c> a controller takes the slot unless a live controller of its own scene holds
-/// it, in which case it destroys its own object and never hears <see cref="OnRegistered"/>.
+/// it, in which case it destroys its own object and does nothing at all: it never hears
+/// <see cref="OnRegistered"/>, <c>OnEnable</c>, <c>Start</c> or any per-frame call.
 /// A holder left over from an unloaded scene (or an earlier host) does not count. The slot is
 /// emptied when its holder is destroyed.
 /// </summary>
@@ -25,6 +26,8 @@ public abstract class SceneController<T> : Behaviour where T : SceneController<T
         if (instance.IsAlive() && !ReferenceEquals(instance, self)
             && ReferenceEquals(instance!.GameObject.Scene, GameObject.Scene))
         {
+            // The object goes at the frame's end: switched off now, it neither starts nor updates in that frame.
+            Enabled = false;
             Destroy(GameObject);
             return;
         }

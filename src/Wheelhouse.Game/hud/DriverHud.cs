@@ -142,8 +142,8 @@ public abstract class DriverHud<T> : SceneController<T>, IDriverScreen where T :
         bool controlsShown = controlCanvas.ActiveInHierarchy;
         if (car.IsAlive())
         {
-            // The keyboard and pad drive only while the on-screen controls do.
-            car!.UseDeviceInput = controlsShown;
+            // Nothing drives while the on-screen controls are held: not the keys or pad, not a scripted driver.
+            car!.CanControl = controlsShown;
         }
         if (!controlsShown) return;
         if (Input.GetKeyDown(HornKey)) PlayHorn();

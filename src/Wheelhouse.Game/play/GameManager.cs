@@ -22,6 +22,9 @@ namespace ZORNEX;
 public sealed class GameManager : SceneController<GameManager>
 {
     public const float ChallengeTime = 80f;
+
+    /// <summary>Seconds a reset of the car takes off a running challenge's clock: the reset costs time, not the challenge.</summary>
+    public const float ResetPenaltySeconds = 5f;
     private const float FadeTime = 0.7f;
     private const float DarkTime = 1.5f;
 
@@ -42,6 +45,8 @@ public sealed class GameManager : SceneController<GameManager>
     public readonly WaitForSeconds wfs = new(1f);
 
     private ChallengePhase phase;
+    private Wheelhouse.Vehicle.VehicleController? watchedCar;
+    private Action<Wheelhouse.Vehicle.VehicleController>? onCarReset;
     private IChallengeKind? running;
     private RectTransform? blackOut;
     // "n/total" for the running challenge, made when it starts so that counting makes no text.
@@ -109,7 +114,19 @@ public sealed class GameManager : SceneController<GameManager>
 
     protected override void Update()
     {
+        // The car lives and dies with the scene, as this controller does: no need to unhook.
+        if (watchedCar is null && Wheelhouse.Vehicle.VehicleScene.PlayerVehicle is { } car)
+        {
+            watchedCar = car;
+            car.WasReset += onCarReset ??= CarReset;
+        }
         if (isTimeStarted) StartTime();
+    }
+
+    /// <summary>The player reset the car: a running challenge loses <see cref="ResetPenaltySeconds"/>.</summary>
+    private void CarReset(Wheelhouse.Vehicle.VehicleController car)
+    {
+        if (isTimeStarted && time > 0f && timeImg is not null) timeImg.FillAmount -= ResetPenaltySeconds / time;
     }
 
     /// <summary>The car drove into <paramref name="marker"/>: its kind and reward are the ones a start plays for.</summary>

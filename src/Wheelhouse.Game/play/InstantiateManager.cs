@@ -218,8 +218,13 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             Log.Warning($"The city has no {kind} levels; the challenge builds nothing.");
             return null;
         }
-        return Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
+        var level = Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
+        CurrentLevel = level?.Name;
+        return level;
     }
+
+    /// <summary>The name of the level the last challenge was built from (the records are kept by it).</summary>
+    public string? CurrentLevel { get; private set; }
 
     /// <summary>
     /// The markers of a position set or level, read from one copy of it built once, kept

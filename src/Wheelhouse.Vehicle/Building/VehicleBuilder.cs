@@ -95,11 +95,44 @@ public static class VehicleBuilder
         ExtremumSlip = 0.14f, ExtremumValue = 1.15f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.85f, Stiffness = 1f,
     };
 
-    /// <summary>Rear tires grip a little more than the front, so at the limit the car runs wide rather than spins; once sliding they slide freely.</summary>
+    /// <summary>
+    /// Rear tires stiffer and gripping more than the front: the drive torque takes part of the rear
+    /// tyres' grip, and with the margin left the car stays stable under power (a side slope or a
+    /// bump does not swing the tail) and at the limit runs wide rather than spins.
+    /// </summary>
     public static WheelFrictionCurve RearSidewaysFriction => new()
+    {
+        ExtremumSlip = 0.06f, ExtremumValue = 1.45f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.85f, Stiffness = 1f,
+    };
+
+    /// <summary>The drift car's rear tires: barely more grip than the front and soft, so power and the handbrake swing the tail.</summary>
+    public static WheelFrictionCurve DriftRearSidewaysFriction => new()
     {
         ExtremumSlip = 0.14f, ExtremumValue = 1.2f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.8f, Stiffness = 1f,
     };
+
+    /// <summary>The drift car's automatic leaves every gear here at full throttle, rpm.</summary>
+    public const float DriftShiftUpRpm = 6300f;
+
+    /// <summary>
+    /// Sets a built car up to drift: soft rear tyres that let go when they spin (no grip kept by a
+    /// spinning wheel), keys that do not lift for wheelspin with the wheel straight, an open
+    /// differential and an automatic that holds each gear to the top and drops back into first at
+    /// any speed (a slide is pulled on power in first). Call once, before the car's first physics step.
+    /// </summary>
+    public static void TuneForDrifting(VehicleController car)
+    {
+        foreach (var p in new[] { WheelPosition.RearLeft, WheelPosition.RearRight })
+            if (car.GetWheel(p)?.WheelCollider is { } wc) wc.SidewaysFriction = DriftRearSidewaysFriction;
+        car.CombinedSlipMinGrip = 0f;
+        // The keys do not lift for a spinning rear: spinning it is the point here.
+        car.Keyboard.StraightSpinSlip = float.PositiveInfinity;
+        car.Keyboard.StraightSlideAngle = float.PositiveInfinity;
+        car.Gearbox.ShiftUpRpm = car.Gearbox.FirstGearShiftUpRpm = DriftShiftUpRpm;
+        car.Gearbox.NoFirstAboveKmh = float.PositiveInfinity;
+        car.DifferentialMaxBias = 0f;
+        car.CaptureBaseFriction();
+    }
 
     private static VehicleWheel AddWheel(Transform parent, string name, WheelPosition position, Vector3 centre, VehicleRig rig, string tag, Transform anchor)
     {

@@ -37,8 +37,18 @@ public sealed class Gearbox
     public float MinTimeBetweenShifts { get; set; } = 0.8f;
 
     /// <summary>Automatic shifting points at full throttle, rpm.</summary>
-    public float ShiftUpRpm { get; set; } = 6300f;
+    public float ShiftUpRpm { get; set; } = 6000f;
     public float ShiftDownRpm { get; set; } = 2600f;
+
+    /// <summary>
+    /// First is a gear to pull away in: at full throttle the automatic leaves it at this engine
+    /// speed, well before the rest, so a hard start is in second by town speeds and the rear
+    /// tyres are not asked for first gear's torque on loose ground.
+    /// </summary>
+    public float FirstGearShiftUpRpm { get; set; } = 4200f;
+
+    /// <summary>Road speed, km/h, above which the automatic never drops back into first.</summary>
+    public float NoFirstAboveKmh { get; set; } = 30f;
 
     /// <summary>Automatic shifting points with the throttle barely open; in between they follow the pedal, as a cruising automatic does.</summary>
     public float LightShiftUpRpm { get; set; } = 3600f;
@@ -108,15 +118,24 @@ public sealed class Gearbox
         }
         if (!Automatic || Gear <= 0 || sinceShift < MinTimeBetweenShifts) return;
         float pedal = Math.Clamp(throttle, 0f, 1f);
-        float up = LightShiftUpRpm + (ShiftUpRpm - LightShiftUpRpm) * pedal;
         float down = LightShiftDownRpm + (ShiftDownRpm - LightShiftDownRpm) * pedal;
-        if (engineRpmAtWheels > up && Gear < ratios.Length && throttle > 0.05f)
+        if (engineRpmAtWheels > UpshiftRpm(Gear, pedal) && Gear < ratios.Length && throttle > 0.05f)
             ShiftTo(Gear + 1);
-        // Only down into a gear that stays clear of this pedal's upshift point, or wide ratios hunt.
-        else if (Gear > 1 && engineRpmAtWheels < down && RpmInGear(Gear - 1, engineRpmAtWheels) < up - 600f)
+        // Only down into a gear that stays clear of its upshift point at this pedal, or wide ratios
+        // hunt; and never into first at speed, where it would only spin the tyres.
+        else if (Gear > 1 && engineRpmAtWheels < down && RpmInGear(Gear - 1, engineRpmAtWheels) < UpshiftRpm(Gear - 1, pedal) - 600f
+                 && (Gear > 2 || forwardSpeedKmh < NoFirstAboveKmh))
             ShiftTo(Gear - 1);
         else if (Gear > 1 && forwardSpeedKmh < 4f)
             ShiftTo(1);
+    }
+
+    /// <summary>The engine speed at which the automatic leaves a gear at this pedal (0 to 1).</summary>
+    public float UpshiftRpm(int gear, float pedal)
+    {
+        float full = gear == 1 ? MathF.Min(FirstGearShiftUpRpm, ShiftUpRpm) : ShiftUpRpm;
+        float light = MathF.Min(LightShiftUpRpm, full);
+        return light + (full - light) * Math.Clamp(pedal, 0f, 1f);
     }
 
     private float RpmInGear(int gear, float rpmNow)

@@ -131,6 +131,32 @@ public sealed class VehicleController : Behaviour
     public float CombinedSlipFullGrip { get; set; } = 0.1f;
     public float CombinedSlipHalfGrip { get; set; } = 0.2f;
 
+    /// <summary>
+    /// The share of sideways grip a spinning wheel always keeps (a locked one keeps none). A road
+    /// car's tyres go on holding some line while they spin, so full throttle on loose ground keeps
+    /// the heading; a drift setup lets a spinning rear axle go (0).
+    /// </summary>
+    public float CombinedSlipMinGrip { get; set; } = 0.5f;
+
+    /// <summary>
+    /// With no pedal pressed below this road speed, km/h, the car holds itself on its brakes
+    /// (<see cref="HoldBrakeTorque"/> a wheel), as an automatic with a hill hold does: left on a
+    /// slope it stays where it stopped; any pedal lets it go.
+    /// </summary>
+    public float HoldBelowKmh { get; set; } = 3f;
+    public float HoldBrakeTorque { get; set; } = 1500f;
+
+    /// <summary>True while the hill hold keeps the car still.</summary>
+    public bool Holding { get; private set; }
+
+    /// <summary>
+    /// Limited-slip differential: the share of an axle's drive torque moved from a driven wheel
+    /// that spins faster than its partner to the one that grips, per rpm of difference, and the
+    /// most it moves. An unloaded wheel over a bump then cannot spin up alone and pull the car round.
+    /// </summary>
+    public float DifferentialBiasPerRpm { get; set; } = 0.01f;
+    public float DifferentialMaxBias { get; set; } = 0.35f;
+
     /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
     public float AntiRollStiffness { get; set; } = 9000f;
 
@@ -166,6 +192,34 @@ public sealed class VehicleController : Behaviour
 
     /// <summary>Road speed (any direction), km/h, under which the automatic may pick reverse or first.</summary>
     public float StandstillSpeedKmh { get; set; } = 1.5f;
+
+    /// <summary>The scene's roads: a reset car faces along the nearest one (none: it keeps its heading).</summary>
+    public IRoadGuide? Roads { get; set; }
+
+    /// <summary>Height over the ground a reset car's origin is put down at, metres.</summary>
+    public float ResetHeight { get; set; } = 0.6f;
+
+    /// <summary>How many times the car was reset or righted in this scene.</summary>
+    public int ResetCount { get; private set; }
+
+    /// <summary>Raised after the car was reset by the player or righted by itself.</summary>
+    public event Action<VehicleController>? WasReset;
+
+    /// <summary>
+    /// Deceleration, m/s², past which a physics step counts as a knock (the tyres and the brakes
+    /// stay well under it); the velocity the car lost in one knock is its impact speed.
+    /// </summary>
+    public float ImpactAcceleration { get; set; } = 60f;
+
+    /// <summary>Raised once a knock is over, with the speed the car lost in it, m/s.</summary>
+    public event Action<VehicleController, float>? Impacted;
+
+    /// <summary>The speed lost in the last knock, m/s.</summary>
+    public float LastImpactSpeed { get; private set; }
+
+    private Vector3 lastVelocity, lastPosition;
+    private bool lastKnown;
+    private float impactSum;
 
     /// <summary>Sets the wish used while <see cref="ExternalController"/> is on.</summary>
     public void SetInput(float throttle, float brake, float steer, float handbrake)
@@ -286,6 +340,7 @@ public sealed class VehicleController : Behaviour
                 if (DeviceDrivingInput.NeutralPressed()) ShiftToNeutral();
             }
             if (DeviceDrivingInput.HighBeamPressed()) HighBeam = !HighBeam;
+            if (DeviceDrivingInput.ResetCarPressed()) ResetOnWheels();
         }
         if (HighBeam && !LowBeam && !lastHighBeam) LowBeam = true;
         // The game may put the headlight out by its own switch: the high beam goes with it.
@@ -307,6 +362,7 @@ public sealed class VehicleController : Behaviour
         float dt = Time.FixedDeltaTime;
         GatherInput(dt);
         Assists.Tick(dt);
+        WatchImpacts(rb, dt);
 
         var t = Transform;
         var up = t.Up;
@@ -317,10 +373,12 @@ public sealed class VehicleController : Behaviour
         Speed = velocity.Length() * MsToKmh;
         ForwardSpeed = forwardMs * MsToKmh;
 
-        // A car left on its roof or side is put back on its wheels, facing the way it pointed.
-        if (RollOver.Tick(dt, up.Y, Speed))
+        // A car left on its roof or side, with nobody trying to rock it back, is set on its wheels.
+        bool noInput = driverInput.Throttle < 0.05f && driverInput.Brake < 0.05f && MathF.Abs(driverInput.Steer) < 0.05f;
+        if (RollOver.Tick(dt, up.Y, Speed, noInput))
         {
-            Right(rb, forward, up);
+            Log.Info($"Vehicle '{Name}' lay overturned; set back on its wheels.");
+            ResetOnWheels();
             return;
         }
 
@@ -378,6 +436,7 @@ public sealed class VehicleController : Behaviour
         int drivenCount = DriveType == DriveType.AllWheelDrive ? 4 : 2;
         float wheelTorque = engineTorque * driveRatio * DrivetrainEfficiency / drivenCount;
 
+        Holding = IsGrounded && Speed < HoldBelowKmh && driverInput.Throttle < 0.05f && driverInput.Brake < 0.05f && driverInput.Handbrake < 0.05f;
         for (int i = 0; i < 4; i++)
         {
             var wheel = wheels[i];
@@ -387,13 +446,14 @@ public sealed class VehicleController : Behaviour
             bool driven = IsDriven(i);
             bool grounded = wc.GetGroundHit(out var hit);
 
-            float motor = driven ? TractionControl(i, wheelTorque, grounded, hit.ForwardSlip, dt) : 0f;
+            float motor = driven ? TractionControl(i, wheelTorque * DifferentialShare(i), grounded, hit.ForwardSlip, dt) : 0f;
 
             float footBrake = AntiLock(i, brake * BrakeTorque * (front ? 1f : RearBrakeShare), grounded, hit.ForwardSlip, forwardMs, dt);
             float torque = footBrake;
             if (!front) torque += handbrake * HandbrakeTorque;
             if (i == espWheel) torque += espTorque;
             if (driven && throttle < 0.05f && torque == 0f && Gearbox.Gear != 0 && !Gearbox.ChangingGear && Speed > 3f) torque = EngineBrakeTorque;
+            if (Holding) { torque = MathF.Max(torque, HoldBrakeTorque); motor = 0f; }
             brakeTorques[i] = torque;
 
             // Motor torque exactly 0 lets a standing wheel hold the car; keep it 0 unless driving.
@@ -480,6 +540,17 @@ public sealed class VehicleController : Behaviour
         {
             (throttle, brake) = (brake, throttle);
         }
+    }
+
+    /// <summary>The share of the axle's torque a driven wheel gets from the limited-slip differential (1 split evenly).</summary>
+    private float DifferentialShare(int i)
+    {
+        int partner = i ^ 1;
+        if (wheels[i]?.WheelCollider is not { } a || wheels[partner]?.WheelCollider is not { } b) return 1f;
+        float bias = Math.Clamp((a.Rpm - b.Rpm) * DifferentialBiasPerRpm, -DifferentialMaxBias, DifferentialMaxBias);
+        // Torque goes to the slower wheel (forward or in reverse alike).
+        if (Direction < 0) bias = -bias;
+        return 1f - bias;
     }
 
     private bool IsDriven(int index) => DriveType switch
@@ -581,7 +652,9 @@ public sealed class VehicleController : Behaviour
             if (wc.GetGroundHit(out var hit))
             {
                 float s = MathF.Max(0f, MathF.Abs(hit.ForwardSlip) - CombinedSlipFullGrip) / s0;
-                target = 1f / (1f + s * s);
+                // Only a spinning wheel keeps its share; a locked one slides as it always did.
+                float floor = hit.ForwardSlip > 0f ? Math.Clamp(CombinedSlipMinGrip, 0f, 1f) : 0f;
+                target = floor + (1f - floor) / (1f + s * s);
             }
             // Quick to lose grip, a little slower to find it again.
             slipGrip[i] = target < slipGrip[i] ? target : MathF.Min(target, slipGrip[i] + 6f * dt);
@@ -637,20 +710,57 @@ public sealed class VehicleController : Behaviour
         return wc.SuspensionDistance - travel;
     }
 
-    private void Right(Rigidbody rb, Vector3 forward, Vector3 up)
+    /// <summary>
+    /// Knocks from the body's own change of velocity over the last step: a contact's reported speed
+    /// can be a fraction of the real one (the solver has begun to stop the car when the contact
+    /// is reported), the speed the car lost is not. A placed or reset car (its position jumped) is no knock.
+    /// </summary>
+    private void WatchImpacts(Rigidbody rb, float dt)
     {
-        // The heading on the ground: the nose's direction, or the roof's when the car stands on its nose or tail.
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() < 0.01f) flat = new Vector3(-up.X * MathF.Sign(forward.Y), 0f, -up.Z * MathF.Sign(forward.Y));
-        float yaw = flat.LengthSquared() < 1e-6f ? 0f : MathF.Atan2(flat.X, flat.Z) * (180f / MathF.PI);
+        var v = rb.Velocity;
+        var p = rb.Position;
+        if (lastKnown && dt > 0f)
+        {
+            bool jumped = Vector3.DistanceSquared(p, lastPosition + lastVelocity * dt) > 1f;
+            float lost = jumped ? 0f : (lastVelocity - v).Length();
+            if (lost > ImpactAcceleration * dt) impactSum += lost;
+            else if (impactSum > 0f)
+            {
+                LastImpactSpeed = impactSum;
+                impactSum = 0f;
+                Impacted?.Invoke(this, LastImpactSpeed);
+            }
+        }
+        lastVelocity = v;
+        lastPosition = p;
+        lastKnown = true;
+    }
+
+    /// <summary>
+    /// Puts the car back on its four wheels, at rest, on open ground within a few metres of where it
+    /// is, facing along the nearest road of <see cref="Roads"/> (or its own heading where there is
+    /// none); the R key and the pad's select button, and the roll-over recovery, call it.
+    /// </summary>
+    public void ResetOnWheels()
+    {
+        var rb = Rigidbody ??= GetComponent<Rigidbody>();
+        if (rb is null || !rb.IsAlive()) return;
+        var t = Transform;
+        var (ground, yaw) = ResetPlace.Find(rb, t.Position, t.Forward, t.Up, Roads);
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
-        rb.MovePosition(rb.Position + new Vector3(0f, RollOver.LiftHeight, 0f));
-        rb.MoveRotation(Rotation3.Euler(0f, yaw, 0f));
+        t.SetPositionAndRotation(ground + new Vector3(0f, ResetHeight, 0f), Rotation3.Euler(0f, yaw, 0f));
         rb.WakeUp();
         Drift.Reset();
+        RollOver.Reset();
+        Keyboard.Reset();
         currentSteerAngle = 0f;
-        Log.Info($"Vehicle '{Name}' lay overturned; set back on its wheels.");
+        rearGrip = 1f;
+        if (Gearbox.TargetGear > 0 || Gearbox.Automatic) Gearbox.SetGearImmediately(1);
+        lastKnown = false;
+        impactSum = 0f;
+        ResetCount++;
+        WasReset?.Invoke(this);
     }
 
     private void FindMissingWheels()

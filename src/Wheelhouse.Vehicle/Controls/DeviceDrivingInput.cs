@@ -19,6 +19,8 @@ public static class DeviceDrivingInput
     public const KeyCode CameraViewKey = KeyCode.C;
     public const KeyCode HandbrakeKey = KeyCode.Space;
     public const KeyCode LookBackKey = KeyCode.B;
+    public const KeyCode ResetCarKey = KeyCode.R;
+    public const GamepadButton ResetCarButton = GamepadButton.Select;
 
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float StickDeadZone = 0.12f;
@@ -97,6 +99,13 @@ public static class DeviceDrivingInput
     {
         var s = EngineContext.Current?.Input;
         return s is not null && (KeyBindings.Pressed(s, DrivingAction.CameraView) || s.GetGamepadButtonDown(GamepadButton.North));
+    }
+
+    /// <summary>True in the frame the reset key or the pad's select button went down.</summary>
+    public static bool ResetCarPressed()
+    {
+        var s = EngineContext.Current?.Input;
+        return s is not null && (KeyBindings.Pressed(s, DrivingAction.ResetCar) || s.GetGamepadButtonDown(ResetCarButton));
     }
 
     /// <summary>True while the look-back key (or the pad's right stick pushed down) is held.</summary>

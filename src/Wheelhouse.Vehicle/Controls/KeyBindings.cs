@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Wheelhouse.Engine;
 
 namespace Wheelhouse.Vehicle;
@@ -6,7 +5,7 @@ namespace Wheelhouse.Vehicle;
 /// <summary>The driving actions a key can be bound to.</summary>
 public enum DrivingAction
 {
-    Throttle, Brake, SteerLeft, SteerRight, Handbrake, ShiftUp, ShiftDown, Neutral, HighBeam, CameraView, LookBack,
+    Throttle, Brake, SteerLeft, SteerRight, Handbrake, ShiftUp, ShiftDown, Neutral, HighBeam, CameraView, LookBack, ResetCar,
 }
 
 /// <summary>
@@ -19,16 +18,12 @@ public enum DrivingAction
 /// </summary>
 public static class KeyBindings
 {
-    // One table per running game, built from its store as it was at Version.
-    private sealed class Table
-    {
-        public readonly KeyCode[] Keys = new KeyCode[Enum.GetValues<DrivingAction>().Length];
-        public PreferenceStore? Store;
-        public int Version;
-        public IReadOnlyList<KeyCode>? GameKeys;
-    }
-
-    private static readonly ConditionalWeakTable<EngineContext, Table> tables = new();
+    // The running game's keys, read from its store as it was at tableVersion and with the game's
+    // own keys as they were at tableGameKeys. One game runs at a time; another host's store
+    // rebuilds it. The store is held weakly so an old host's store is not kept for the table's sake.
+    private static readonly KeyCode[] table = new KeyCode[Enum.GetValues<DrivingAction>().Length];
+    private static readonly WeakReference<PreferenceStore?> tableStore = new(null);
+    private static int tableVersion, tableGameKeys = -1;
 
     public const string StoredKeyPrefix = "key.";
 
@@ -39,13 +34,13 @@ public static class KeyBindings
     private static readonly KeyCode[] defaults =
     {
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space,
-        KeyCode.LeftShift, KeyCode.LeftControl, KeyCode.N, KeyCode.K, KeyCode.C, KeyCode.B,
+        KeyCode.LeftShift, KeyCode.LeftControl, KeyCode.N, KeyCode.K, KeyCode.C, KeyCode.B, KeyCode.R,
     };
 
     private static readonly KeyCode[] alternates =
     {
         KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.None,
-        KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None,
+        KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None, KeyCode.None,
     };
 
     /// <summary>The preference key an action's binding is stored under.</summary>
@@ -65,19 +60,18 @@ public static class KeyBindings
     public static KeyCode Get(DrivingAction action)
     {
         if (EngineContext.Current is not { } context) return Default(action);
-        return Current(context).Keys[(int)action];
+        return Current(context)[(int)action];
     }
 
-    private static Table Current(EngineContext context)
+    private static KeyCode[] Current(EngineContext context)
     {
-        var table = tables.GetValue(context, static _ => new Table());
         var store = context.Prefs;
-        var gameKeys = VehicleSettings.Instance.GameKeys;
-        if (ReferenceEquals(table.Store, store) && table.Version == store.Version && ReferenceEquals(table.GameKeys, gameKeys)) return table;
-        for (int i = 0; i < table.Keys.Length; i++) table.Keys[i] = Read(store, (DrivingAction)i);
-        table.Store = store;
-        table.Version = store.Version;
-        table.GameKeys = gameKeys;
+        if (store.Version == tableVersion && VehicleSettings.GameKeysChanges == tableGameKeys
+            && tableStore.TryGetTarget(out var built) && ReferenceEquals(built, store)) return table;
+        for (int i = 0; i < table.Length; i++) table[i] = Read(store, (DrivingAction)i);
+        tableStore.SetTarget(store);
+        tableVersion = store.Version;
+        tableGameKeys = VehicleSettings.GameKeysChanges;
         return table;
     }
 
@@ -127,6 +121,6 @@ public static class KeyBindings
     public static bool IsBound(KeyCode key)
     {
         if (EngineContext.Current is not { } context) return Array.IndexOf(defaults, key) >= 0;
-        return Array.IndexOf(Current(context).Keys, key) >= 0;
+        return Array.IndexOf(Current(context), key) >= 0;
     }
 }

@@ -28,6 +28,10 @@ public sealed class KeyboardRamp
     public float SpinSlip { get; set; } = 0.25f;
     public float SpinMinShare { get; set; } = 0.3f;
 
+    /// <summary>With no steer key held: the driven-wheel slip ratio and the rear slip angle, degrees, past which the throttle eases.</summary>
+    public float StraightSpinSlip { get; set; } = 0.2f;
+    public float StraightSlideAngle { get; set; } = 5f;
+
     /// <summary>Rear slip angle, degrees, past which a held steer key eases the throttle at low speed, and that speed, km/h.</summary>
     public float SlideAngle { get; set; } = 7f;
     public float SlideGuardBelowKmh { get; set; } = 36f;
@@ -58,7 +62,9 @@ public sealed class KeyboardRamp
 
         bool steering = keys.Steer != 0f;
         bool tailOut = rearSlipAngle > SlideAngle && speedKmh < SlideGuardBelowKmh;
-        if (steering && !drifting && (drivenSlip > SpinSlip || tailOut)) spinShare = MathF.Max(SpinMinShare, spinShare - 4f * dt);
+        // With the wheel straight a foot would feel the spin or the tail going and lift: so does the key.
+        bool straightSpin = !steering && (drivenSlip > StraightSpinSlip || rearSlipAngle > StraightSlideAngle);
+        if (!drifting && (straightSpin || steering && (drivenSlip > SpinSlip || tailOut))) spinShare = MathF.Max(SpinMinShare, spinShare - 4f * dt);
         else spinShare = MathF.Min(1f, spinShare + 1.5f * dt);
         float wanted = Math.Clamp(keys.Throttle, 0f, 1f) * spinShare;
         float rate = wanted > Throttle ? 1f / MathF.Max(0.01f, ThrottleRiseTime) : 1f / MathF.Max(0.01f, ThrottleFallTime);

@@ -33,8 +33,15 @@ public sealed class VehicleSettings
     public IReadOnlyList<KeyCode> GameKeys
     {
         get => gameKeys;
-        set => gameKeys = value?.ToArray() ?? Array.Empty<KeyCode>();
+        set
+        {
+            gameKeys = value?.ToArray() ?? Array.Empty<KeyCode>();
+            GameKeysChanges++;
+        }
     }
+
+    /// <summary>Moves whenever any host's game keys are set: the key bindings' table is rebuilt then.</summary>
+    internal static int GameKeysChanges { get; private set; }
 
     /// <summary>True when the game keeps this key for itself.</summary>
     public bool IsGameKey(KeyCode key) => Array.IndexOf(gameKeys, key) >= 0;

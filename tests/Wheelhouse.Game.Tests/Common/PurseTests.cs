@@ -18,6 +18,10 @@ public class PurseTests
 
 public class PurseOwnershipTests
 {
+    // The key by its name in the table of stored keys, or spelled out in a store call.
+    private static readonly System.Text.RegularExpressions.Regex MoneyKey =
+        new(@"StoredKeys\.Money\b|(Get|Set)Int\(\s*""money""");
+
     [Fact]
     public void Only_the_purse_names_the_money_key_in_code()
     {
@@ -27,7 +31,7 @@ public class PurseOwnershipTests
         var game = Path.Combine(root!.FullName, "src", "Wheelhouse.Game");
         var writers = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
-            .Where(f => File.ReadAllText(f).Contains("StoredKeys.Money", StringComparison.Ordinal))
+            .Where(f => MoneyKey.IsMatch(File.ReadAllText(f)))
             .Select(f => Path.GetRelativePath(game, f).Replace('\\', '/'))
             .ToList();
         // Every other reader and writer goes through the purse (the menu's display through UIManager.Money).

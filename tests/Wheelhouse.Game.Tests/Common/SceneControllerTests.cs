@@ -7,8 +7,14 @@ public class SceneControllerTests : IDisposable
 {
     private sealed class Probe : SceneController<Probe>
     {
-        public int registered;
+        // Every probe made, so a destroyed one can still be asked what it did.
+        public static readonly List<Probe> Made = new();
+        public int registered, enabled, started, updated;
+        public Probe() => Made.Add(this);
         protected override void OnRegistered() => registered++;
+        protected override void OnEnable() => enabled++;
+        protected override void Start() => started++;
+        protected override void Update() => updated++;
     }
 
     // Scene 0 and 1 each hold one probe; scene 2 builds two.
@@ -39,6 +45,20 @@ public class SceneControllerTests : IDisposable
         Assert.Same(first, Probe.instance);
         Assert.Equal(1, first!.registered);
         Assert.Null(host.Find("Second"));
+    }
+
+    [Fact]
+    public void A_controller_destroyed_as_a_second_one_does_nothing_at_all()
+    {
+        Probe.Made.Clear();
+        host.LoadScene(2);
+        host.StepFrames(2);
+
+        Assert.Equal(2, Probe.Made.Count);
+        var (first, second) = (Probe.Made[0], Probe.Made[1]);
+        Assert.Equal((1, 1, 1), (first.registered, first.enabled, first.started));
+        Assert.True(first.updated > 0);
+        Assert.Equal((0, 0, 0, 0), (second.registered, second.enabled, second.started, second.updated));
     }
 
     [Fact]

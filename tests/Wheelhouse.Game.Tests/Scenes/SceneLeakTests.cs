@@ -30,6 +30,18 @@ public class SceneLeakTests
         };
     }
 
+    // Driven a little and paused: the driving scene's own marks.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] DriveAWhile(MenuHost m)
+    {
+        m.Host.InputDriver.Hold(KeyCode.UpArrow);
+        m.Host.StepSeconds(1f);
+        m.Host.InputDriver.Release(KeyCode.UpArrow);
+        m.Host.PressKey(KeyCode.Escape);
+        m.Host.StepFrames(3);
+        return m.Host.ActiveScene.GetRootGameObjects().Select(go => new WeakReference(go)).ToArray();
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Collect()
     {
@@ -41,15 +53,18 @@ public class SceneLeakTests
     }
 
     [Fact]
-    public void After_a_round_trip_nothing_of_the_left_menu_is_reachable()
+    public void After_a_round_trip_nothing_of_the_scenes_left_is_reachable()
     {
         using var m = new MenuHost();
         var menu = UseTheMenu(m);
         m.Host.LoadScene(GameScenes.Drift);
         m.Host.StepFrames(3);
+        var drift = DriveAWhile(m);
+        Assert.NotEmpty(drift);
         m.Host.LoadScene(GameScenes.Menu);
         m.Host.StepFrames(3);
         Collect();
         Assert.All(menu, w => Assert.False(w.IsAlive, $"{(w.Target as GameObject)?.Name} of the left menu is still reachable"));
+        Assert.All(drift, w => Assert.False(w.IsAlive, $"{(w.Target as GameObject)?.Name} of the left drift scene is still reachable"));
     }
 }

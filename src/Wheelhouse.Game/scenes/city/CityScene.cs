@@ -53,10 +53,13 @@ public static class CityScene
 
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
         var (_, car) = PlayerCar.Build(start.Position, start.Rotation);
+        car.Roads = layout.Roads;
         BuildCamera(car);
         yield return 0.15f;
 
-        new GameObject("GameManager").AddComponent<GameManager>();
+        var manager = new GameObject("GameManager");
+        manager.AddComponent<GameManager>();
+        manager.AddComponent<Play.Records.ChallengeRecorder>();
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.2f;

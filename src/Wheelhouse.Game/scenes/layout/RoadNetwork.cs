@@ -15,7 +15,7 @@ public readonly record struct Lane(int Segment, Vector3 From, Vector3 To, int Fr
 /// The road network as data: junction nodes on the ground and the straight roads between
 /// them. The builder paves it; a minimap or a scripted driver walks it as a graph.
 /// </summary>
-public sealed class RoadNetwork
+public sealed class RoadNetwork : Vehicle.IRoadGuide
 {
     private readonly List<int>[] links;
 
@@ -129,6 +129,16 @@ public sealed class RoadNetwork
         float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         var q = a + ab * t;
         return new Vector3(q.X, 0f, q.Z);
+    }
+
+    /// <summary>The car package's question: the nearest centre-line point and its road's direction.</summary>
+    public bool NearestRoad(Vector3 position, out Vector3 point, out Vector3 direction)
+    {
+        DistanceToRoad(position, out int s);
+        if (s < 0) { point = position; direction = default; return false; }
+        direction = Nodes[Segments[s].To] - Nodes[Segments[s].From];
+        point = ClosestOnRoad(position);
+        return true;
     }
 
     /// <summary>True when the point lies on a carriageway (a road or a junction square), not on a pavement.</summary>
