@@ -18,5 +18,11 @@ public static class GameRandom
 
     public static float Value => (float)Source.NextDouble();
 
+    /// <summary>Starts the running host's draws over from <paramref name="seed"/>: a replayed run draws what the recorded one drew.</summary>
+    public static void Reseed(int seed)
+    {
+        if (EngineContext.Current is { } c) c.Random = new Random(seed);
+    }
+
     private static Random Source => EngineContext.Current?.Random ?? Random.Shared;
 }

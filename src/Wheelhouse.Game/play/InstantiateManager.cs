@@ -39,6 +39,9 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     private readonly List<GameObject> moneyObjects = new(8);
     private GameObject? templates;
 
+    /// <summary>The name of the level the last challenge was built from; null before the first.</summary>
+    public string? PickedLevel { get; private set; }
+
     /// <summary>The money pickups placed at the start.</summary>
     public IReadOnlyList<GameObject> MoneyObjects => moneyObjects;
 
@@ -200,12 +203,9 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     private static void PlaceCar(VehicleController car, Vector3 position, Quaternion rotation)
     {
         car.Transform.SetPositionAndRotation(position, rotation);
-        if (car.Rigidbody is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
         car.GameObject.SetActive(true);
+        // Nothing of the drive before (engine, gear, spinning wheels) carries into the run: a recorded run starts here.
+        car.Settle();
     }
 
     // ---- Reading templates ----
@@ -218,7 +218,9 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             Log.Warning($"The city has no {kind} levels; the challenge builds nothing.");
             return null;
         }
-        return Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
+        var level = levels[GameRandom.Range(0, levels.Count)];
+        PickedLevel = level.Name;
+        return Markers(level, kind + " level");
     }
 
     /// <summary>

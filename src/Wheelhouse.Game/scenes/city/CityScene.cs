@@ -56,6 +56,7 @@ public static class CityScene
         yield return 0.15f;
 
         new GameObject("GameManager").AddComponent<GameManager>();
+        new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.2f;

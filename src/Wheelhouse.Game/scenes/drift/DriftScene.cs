@@ -45,6 +45,7 @@ public static class DriftScene
         chase.Distance = 6.6f;
 
         new GameObject("GameManager").AddComponent<GameManagerDrift>();
+        new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         // The lot lies in town: the city's far traffic, quietly.
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
         GameSounds.Prepare();
