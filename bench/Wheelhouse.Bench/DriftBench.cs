@@ -121,6 +121,7 @@ internal static class DriftBench
         float topSpeed = 0f;
         bool trace = Environment.GetEnvironmentVariable("DRIFT_BENCH_TRACE") is not null;
         var gameManager = GameManagerDrift.instance!;
+        int ran = Frames;
         for (int f = 0; f < Frames; f++)
         {
             driver.Drive();
@@ -140,16 +141,18 @@ internal static class DriftBench
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (f >= Warmup && a > 0) { allocatingFrames++; maxFrameBytes = Math.Max(maxFrameBytes, a); if (trace) Console.WriteLine($"frame {f}: {a} B ({probe.Bytes - p0} B in physics), points {gameManager.driftPoint}, ended {gameManager.isGameEnded}"); }
             topSpeed = MathF.Max(topSpeed, car.Speed);
+            // The run's end: the frames after it (a result panel over a stopped clock) are not drifting.
+            if (gameManager.isGameEnded) { ran = f + 1; break; }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedSteady;
-        int steady = Frames - Warmup;
+        int steady = ran - Warmup;
         double usPerTick = 1e6 / Stopwatch.Frequency;
-        var steadyFrames = frameTicks.Skip(Warmup).Select(t => t * usPerTick).OrderBy(t => t).ToArray();
+        var steadyFrames = frameTicks.Take(ran).Skip(Warmup).Select(t => t * usPerTick).OrderBy(t => t).ToArray();
         double frameMean = steadyFrames.Average();
         double physicsPerFrame = (probe.Ticks - physicsTicksSteady) * usPerTick / steady;
         double physicsPerStep = (probe.Ticks - physicsTicksSteady) * usPerTick / Math.Max(1, probe.Steps - stepsSteady);
 
-        Console.WriteLine($"drift scene warm: {Frames} frames at {1f / host.FrameDelta:F0} fps, scripted driving, {steady} steady frames after {Warmup}");
+        Console.WriteLine($"drift scene warm: {ran} frames (to the run's end) at {1f / host.FrameDelta:F0} fps, scripted driving, {steady} steady frames after {Warmup}");
         Console.WriteLine($"  whole frame   : {frameMean,8:F1} us/frame mean, {steadyFrames[steady / 2],8:F1} median, {steadyFrames[(int)(steady * 0.99)],8:F1} p99");
         Console.WriteLine($"  physics alone : {physicsPerFrame,8:F1} us/frame ({physicsPerStep:F1} us per step, {(probe.Steps - stepsSteady) / (double)steady:F2} steps/frame)");
         Console.WriteLine($"  rest of frame : {frameMean - physicsPerFrame,8:F1} us/frame (game, car package, UI, tweens)");
@@ -244,7 +247,7 @@ internal static class DriftBench
     /// into a handbrake slide, holds it on the throttle (into the turn while the angle is small,
     /// against it once it grows), gathers the car up and runs up again the other way.
     /// </summary>
-    private sealed class KeyDrifter(HeadlessInput input, VehicleController car)
+    internal sealed class KeyDrifter(HeadlessInput input, VehicleController car)
     {
         private enum Phase { RunUp, Flick, Hold, Recover }
 

@@ -36,6 +36,8 @@ internal static class WindowBench
         Scenarios.Register("window-load", Loads);
         Scenarios.Register("window-load-child", args => LoadChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
         Scenarios.Register("window-aa", args => Smoothing(args.Length > 0 ? args[0] : null));
+        Scenarios.Register("gl-draws", _ => GlDraws());
+        Scenarios.Register("gl-draws-child", args => GlDrawsChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
     }
 
     private static bool NeedsDisplay(string scenario)
@@ -272,6 +274,64 @@ internal static class WindowBench
             Console.WriteLine($"  smoothing pass, CPU submit only: {passUs.OrderBy(x => x).ElementAt(passUs.Count / 2):F0} us (the rest of its cost is the rasteriser's, inside the frame figure)");
         });
     }
+
+    // ---- draw calls against GL's own count ----
+
+    /// <summary>
+    /// Each game scene's frame in a window with a counting library preloaded (native/gl_draws.c,
+    /// built here with the C compiler): the GL draw calls really made in the last frame against
+    /// our counter, and against our counter without the UI's draws (what it printed before it
+    /// counted them).
+    /// </summary>
+    private static void GlDraws()
+    {
+        if (NeedsDisplay("gl-draws")) return;
+        var source = Path.Combine(AppContext.BaseDirectory, "native", "gl_draws.c");
+        var library = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.so");
+        var cc = Process.Start(new ProcessStartInfo("cc") { ArgumentList = { "-shared", "-fPIC", "-O2", "-o", library, source, "-ldl" }, UseShellExecute = false });
+        cc?.WaitForExit();
+        if (cc is null || cc.ExitCode != 0 || !File.Exists(library)) { Console.WriteLine("gl-draws: the counting library did not build (is a C compiler there?)"); return; }
+        Console.WriteLine("gl-draws: GL draw calls of a frame (glDraw* counted in the process) against the renderer's counter, 1280x720, 40 frames after the scene's start");
+        Console.WriteLine("  scene        GL draws   counted   counted without UI (as before)   GL / before");
+        try
+        {
+            foreach (int scene in new[] { GameScenes.Menu, GameScenes.City, GameScenes.Offroad, GameScenes.Airport, GameScenes.Drift })
+            {
+                var log = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.txt");
+                var args = BenchArgs("gl-draws-child", scene.ToString(CultureInfo.InvariantCulture));
+                var psi = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
+                psi.Environment["LD_PRELOAD"] = library;
+                psi.Environment["GL_DRAWS_OUT"] = log;
+                using (var child = Process.Start(psi)!)
+                {
+                    _ = child.StandardError.ReadToEndAsync();
+                    var ours = child.StandardOutput.ReadToEnd().Split('\n').LastOrDefault(l => l.StartsWith("counted ", StringComparison.Ordinal));
+                    child.WaitForExit();
+                    var gl = File.Exists(log) ? File.ReadAllLines(log).LastOrDefault() : null;
+                    File.Delete(log);
+                    if (ours is null || gl is null) { Console.WriteLine($"  {NameOf(scene),-10} the child reported nothing"); continue; }
+                    var o = ours.Split(' ');
+                    int counted = int.Parse(o[1], CultureInfo.InvariantCulture), withoutUi = int.Parse(o[2], CultureInfo.InvariantCulture);
+                    int real = int.Parse(gl.Split(' ')[3], CultureInfo.InvariantCulture);
+                    Console.WriteLine($"  {NameOf(scene),-10} {real,10} {counted,9} {withoutUi,32} {real / (double)Math.Max(1, withoutUi),12:F2}x");
+                }
+            }
+        }
+        finally { File.Delete(library); }
+    }
+
+    private static void GlDrawsChild(int scene)
+    {
+        WindowedGame.Run("gl-draws", scene, game =>
+        {
+            game.Frames(40);
+            var s = game.Render.Stats;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"counted {s.DrawCalls} {s.DrawCalls - s.UiDrawCalls - (s.Smoothed ? 1 : 0)}"));
+        });
+    }
+
+    private static string NameOf(int scene) => scene == GameScenes.Menu ? "menu" : Name(scene);
 
     // ---- children ----
 

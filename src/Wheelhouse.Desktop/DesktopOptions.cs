@@ -63,7 +63,8 @@ internal sealed class DesktopOptions
         "                                                               e.g. --headless --frames 600\n" +
         "  --dev-scenes        Add the development scenes: 10 welcome, 11 showroom car, 12 drift\n" +
         "                      slides, 20 render check, 21 and 22 text checks, 23 UI check, 24\n" +
-        "                      instancing check, 30 to 39, 58 and 59 menu views, 40 to 51 city views.\n" +
+        "                      instancing check, 30 to 39, 58 and 59 menu views, 40 to 51 city views,\n" +
+        "                      70 to 75 the car up close.\n" +
         "                                                               e.g. --dev-scenes --scene 20\n" +
         "  --links-url URL     Where the social links document is fetched from (http or https).\n" +
         "                                                               e.g. --links-url https://example.com/links.json\n" +

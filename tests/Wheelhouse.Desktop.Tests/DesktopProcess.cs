@@ -24,12 +24,17 @@ internal static class DesktopProcess
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(null, args);
+
+    /// <summary>As <see cref="RunWindowed(string[])"/>, with environment variables set for the run.</summary>
+    public static Result RunWindowed(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var xvfb = XvfbRun;
         for (int attempt = 1; ; attempt++)
         {
             var psi = xvfb is not null ? new ProcessStartInfo(xvfb) : new ProcessStartInfo("dotnet");
+            if (environment is not null)
+                foreach (var (k, v) in environment) psi.Environment[k] = v;
             if (xvfb is not null)
             {
                 // Start the search for a free display at a random number: other runs on the
@@ -89,7 +94,7 @@ internal static class DesktopProcess
         lock (output) return new Result(p.ExitCode, output.ToString());
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -203,6 +203,29 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_draw_calls_the_program_reports_are_those_GL_saw_in_the_frame_the_UI_included()
+    {
+        // The bench's counting library, preloaded, counts the glDraw* calls of each frame.
+        var cc = DesktopProcess.FindOnPath("cc");
+        if (cc is null) { output.WriteLine("no C compiler: the GL count cannot be taken"); return; }
+        var repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(DesktopProcess.ProgramPath)!, "..", "..", "..", "..", ".."));
+        var library = Path.Combine(folder, "gl_draws.so");
+        using (var build = System.Diagnostics.Process.Start(cc, new[] { "-shared", "-fPIC", "-O2", "-o", library, Path.Combine(repo, "bench", "Wheelhouse.Bench", "native", "gl_draws.c"), "-ldl" }))
+            build.WaitForExit();
+        Assert.True(File.Exists(library), "the counting library did not build");
+        var log = Path.Combine(folder, "draws.txt");
+        // The UI check: many images, texts and clips over a 3D view.
+        var result = DesktopProcess.RunWindowed(new Dictionary<string, string> { ["LD_PRELOAD"] = library, ["GL_DRAWS_OUT"] = log },
+            "--dev-scenes", "--scene", "23", "--frames", "5", "--size", "1280x720", "--prefs", Path.Combine(folder, "p.prefs"));
+        output.WriteLine(result.Output);
+        Assert.Equal(0, result.ExitCode);
+        var reported = System.Text.RegularExpressions.Regex.Match(result.Output, @"last frame drew (\d+) draw calls");
+        Assert.True(reported.Success);
+        var lastFrame = File.ReadAllLines(log).Last().Split(' ');
+        Assert.Equal(lastFrame[3], reported.Groups[1].Value);
+    }
+
+    [WindowFact]
     public void FullscreenIsABorderlessWindowTheSizeOfTheMonitor()
     {
         var shot = Path.Combine(folder, "full.png");

@@ -90,4 +90,71 @@ public class ChaseCameraTests
             Assert.True(cam.Transform.Position.Z > -wallBehind, $"frame {i}: the camera went into the wall");
         }
     }
+
+    [Fact]
+    public void A_post_or_a_trunk_between_the_car_and_the_camera_does_not_pull_it_in()
+    {
+        using var g = new FlatGround(setUp: _ =>
+        {
+            var post = new GameObject("Lamp post");
+            post.Transform.Position = new Vector3(0f, 2f, -4f);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 4f, 0.3f);
+        });
+        var cam = new GameObject("Camera").AddComponent<ChaseCamera>();
+        g.Step(10);
+        Assert.Equal(-cam.Distance, g.Car.Transform.InverseTransformPoint(cam.Transform.Position).Z, 1);
+    }
+
+    [Theory]
+    [InlineData(2.4f)]  // the wall touching the rear bumper
+    [InlineData(1.6f)]  // and the car pushed into it at a slant, the wall's face under the boot
+    public void Wedged_against_a_wall_the_camera_is_never_inside_the_car(float wallBehind)
+    {
+        using var g = new FlatGround(setUp: _ =>
+        {
+            var wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 2f, -wallBehind - 0.5f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 1f);
+        });
+        var cam = new GameObject("Camera").AddComponent<ChaseCamera>();
+        for (int i = 0; i < 20; i++)
+        {
+            g.Step();
+            var p = cam.Transform.Position;
+            Assert.True(p.Z > -wallBehind, $"frame {i}: the camera is in the wall at z {p.Z:F2}");
+            foreach (var box in g.Car.GetComponentsInChildren<BoxCollider>())
+            {
+                var local = box.Transform.InverseTransformPoint(p) - box.Center;
+                var half = box.Size * 0.5f + new Vector3(0.1f);
+                bool inside = MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
+                Assert.False(inside, $"frame {i}: the camera is inside the car's {box.Name} at {local}");
+            }
+        }
+        // Still looking at the car.
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(g.Car.Transform.Position - cam.Transform.Position)) > 0.8f);
+    }
+
+    [Fact]
+    public void Swinging_round_a_car_that_turned_about_the_camera_passes_over_it_not_through_it()
+    {
+        using var g = new FlatGround();
+        var cam = new GameObject("Camera").AddComponent<ChaseCamera>();
+        g.Step(10);
+        // The car is turned round where it stands (a spin, a reset): the camera's eased path crosses it.
+        g.Car.Transform.SetPositionAndRotation(g.Car.Transform.Position, Rotation3.Euler(0f, 180f, 0f));
+        var boxes = g.Car.GetComponentsInChildren<BoxCollider>();
+        for (int i = 0; i < 2 * FlatGround.Fps; i++)
+        {
+            g.Step();
+            var p = cam.Transform.Position;
+            foreach (var box in boxes)
+            {
+                var local = box.Transform.InverseTransformPoint(p) - box.Center;
+                var half = box.Size * 0.5f + new Vector3(0.1f);
+                Assert.False(MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z,
+                    $"frame {i}: the camera is inside the car's {box.Name} at {local}");
+            }
+        }
+        Assert.True(g.Car.Transform.InverseTransformPoint(cam.Transform.Position).Z < -cam.Distance + 1f, "the camera never got back behind the car");
+    }
 }

@@ -10,7 +10,10 @@ namespace Wheelhouse.Desktop.Rendering;
 internal struct RenderStats
 {
     public int Cameras;
+    /// <summary>GL draw calls: the 3D passes', the smoothing pass's and the UI's (<see cref="UiDrawCalls"/>).</summary>
     public int DrawCalls;
+    /// <summary>Of the draw calls, the UI's: one per run of one texture in raylib's batch.</summary>
+    public int UiDrawCalls;
     public int Culled;
     public int Texts;
     /// <summary>Meshes, textures and text pictures the frame had to upload itself (none after a prepared load).</summary>
@@ -59,6 +62,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache targets = new();
     private readonly ShadowPass shadowPass = new();
+    private readonly SkyPass sky = new();
     private readonly EdgeSmoothing smoothing = new();
     private readonly TextTextureCache texts;
     private readonly SceneUploader uploader;
@@ -136,6 +140,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Uploads of loading scenes made ahead of their first frame so far.</summary>
     public int Prepared => uploader.Uploaded;
 
+    /// <summary>The draw calls of the overlay this frame, told by the UI renderer.</summary>
+    public int OverlayDrawCalls { get; set; }
+
     /// <summary>Off turns edge smoothing off whatever the quality (the bench compares the two).</summary>
     public bool SmoothingAllowed { get; set; } = true;
 
@@ -196,9 +203,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             smoothing.Resolve();
             stats.SmoothingTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
             stats.Smoothed = true;
+            stats.DrawCalls++;
         }
 
+        OverlayDrawCalls = 0;
         DrawOverlay?.Invoke(context);
+        stats.UiDrawCalls = OverlayDrawCalls;
+        stats.DrawCalls += OverlayDrawCalls;
         stats.Uploads = UploadCount - uploadsBefore;
         Stats = stats;
 
@@ -255,6 +266,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetupFrustum(view * projection);
             var camPos = cam.Transform.Position;
             SetLights(registry, look, cam, camPos);
+            // A sky only where the camera clears to one and looks through perspective.
+            bool showSky = sky.IsValid && look.ShowsSky(cam);
+            var sunLight = registry.Sun;
+            var sunDirection = sunLight?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+            var glow = showSky ? SkyPass.Glow(sunLight, look) : Vector3.Zero;
+            if (shader.IsValid) shader.SetFogGlow(glow);
+            if (instancedShader.IsValid) instancedShader.SetFogGlow(glow);
 
             int mask = cam.CullingMask;
             deferredCount = 0;
@@ -282,6 +300,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawRenderer(mesh, mat, r.ReceiveShadows, world, ref stats);
             }
             DrawBatches(ref stats);
+            if (showSky)
+            {
+                sky.Draw(cam, aspect, look, sunDirection, glow, view, projection);
+                stats.DrawCalls++;
+            }
 
             var textList = registry.Texts;
             for (int i = 0; i < textList.Count; i++)
@@ -610,6 +633,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         textures.Dispose();
         targets.Dispose();
         shadowPass.Dispose();
+        sky.Dispose();
         smoothing.Dispose();
         texts.Dispose();
         shader.Dispose();

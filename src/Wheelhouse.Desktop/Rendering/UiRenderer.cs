@@ -28,11 +28,27 @@ internal sealed class UiRenderer : IDisposable
 
     public int LastCommandCount { get; private set; }
 
+    // GL draws the frame's UI costs, as raylib's batch makes them: one per run of one texture,
+    // and a new run after every flush (clip and shader changes).
+    private int draws;
+    private uint drawnTexture;
+
+    private void Use(uint texture)
+    {
+        if (texture == drawnTexture) return;
+        drawnTexture = texture;
+        draws++;
+    }
+
+    private void Flushed() => drawnTexture = uint.MaxValue;
+
     public void Draw(EngineContext context)
     {
         list.Collect(context);
         LastCommandCount = list.Count;
-        if (list.Count == 0) return;
+        draws = 0;
+        Flushed();
+        if (list.Count == 0) { render.OverlayDrawCalls = 0; return; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -50,12 +66,14 @@ internal sealed class UiRenderer : IDisposable
                     DrawText(in c);
                     break;
                 case UiDrawKind.Clip:
+                    Flushed();
                     if (clipping) Raylib.EndScissorMode();
                     Raylib.BeginScissorMode((int)MathF.Floor(c.Rect.X), (int)MathF.Floor(c.Rect.Y), (int)MathF.Ceiling(c.Rect.Width), (int)MathF.Ceiling(c.Rect.Height));
                     clipping = true;
                     round = SetRound(in c, round);
                     break;
                 case UiDrawKind.EndClip:
+                    Flushed();
                     if (clipping) Raylib.EndScissorMode();
                     clipping = false;
                     if (round) Raylib.EndShaderMode();
@@ -67,6 +85,7 @@ internal sealed class UiRenderer : IDisposable
         if (round) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        render.OverlayDrawCalls = draws;
     }
 
     /// <summary>Starts, moves or ends the round clip for a clip command; true while one is on.</summary>
@@ -97,16 +116,21 @@ internal sealed class UiRenderer : IDisposable
         {
             // A camera's picture: GL keeps its rows bottom first, as our textures do.
             if (render.TryGetRenderTexture(target, out var picture))
+            {
+                Use(picture.Id);
                 Raylib.DrawTexturePro(picture, Source(c.Uv, picture), dest, c.Origin, c.Rotation, tint);
+            }
             return;
         }
         if (c.Texture is null)
         {
+            Use(Rlgl.GetTextureIdDefault());
             if (c.Rotation == 0f) Raylib.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), tint);
             else Raylib.DrawRectanglePro(dest, c.Origin, c.Rotation, tint);
             return;
         }
         var tex = render.GetTexture(c.Texture);
+        Use(tex.Id);
         if (c.Sliced && c.Sprite is { } sprite && sprite.Border != Vector4.Zero && c.Rotation == 0f)
         {
             DrawSliced(in c, tex, sprite.Border, tint);
@@ -163,6 +187,7 @@ internal sealed class UiRenderer : IDisposable
         // Quads, as raylib draws its own textured shapes: a Begin that changes the batch's draw mode
         // (to triangles) puts the default texture back, and the sprite would come out a plain colour.
         // Each slice is a quad with its last corner doubled.
+        Use(textured ? tex.Id : Rlgl.GetTextureIdDefault());
         Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -243,6 +268,7 @@ internal sealed class UiRenderer : IDisposable
             _ => r.Y + (r.Height - blockHeight) * 0.5f,
         };
         var tint = RaylibRenderBackend.ToRaylib(c.Color);
+        Use(font.Font.Texture.Id);
         var layout = new TextLayout(text, font, size, r.Width, c.Wrap);
         float y = top + (lineHeight - size) * 0.5f;
         while (layout.Next(out int start, out int length))

@@ -33,11 +33,13 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floatVelocities = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> triggers = new(4, StringComparer.Ordinal);
     private readonly List<Behaviour> moveReceivers = new();
     private readonly List<IAnimationEventReceiver> eventReceivers = new();
     private readonly List<BoneBinding> bones = new();
     private readonly Dictionary<Transform, (Quaternion rotation, Vector3 position)> restPoses = new();
+    // Each curve's bone, found once: a transition binds from here, so it allocates nothing.
+    private readonly Dictionary<BoneCurve, Transform> boneOf = new(ReferenceEqualityComparer.Instance);
     private int receiversVersion = -1;
     private Rigidbody? body;
     private AnimatorState? state;
@@ -54,6 +56,7 @@ public sealed class Animator : Behaviour
         {
             controller = value;
             fadeFrom = null;
+            Prepare();
             EnterState(value?.GetState(value.DefaultState));
         }
     }
@@ -168,9 +171,38 @@ public sealed class Animator : Behaviour
             foreach (var curve in fadeFrom.Clip.Curves) Bind(curve, to: false);
     }
 
+    /// <summary>
+    /// Finds the bones of every state's curves and their rest poses, and sizes the bindings for
+    /// the largest crossfade, so changing state later allocates nothing.
+    /// </summary>
+    private void Prepare()
+    {
+        if (controller is null || GameObject is null) return;
+        int most = 0, second = 0;
+        foreach (var s in controller.States)
+        {
+            int n = s.Clip.Curves.Count;
+            if (n > most) { second = most; most = n; } else if (n > second) second = n;
+            foreach (var curve in s.Clip.Curves)
+            {
+                var bone = BoneOf(curve);
+                if (bone is not null && !restPoses.ContainsKey(bone)) restPoses[bone] = (bone.LocalRotation, bone.LocalPosition);
+            }
+        }
+        bones.EnsureCapacity(most + second);
+    }
+
+    private Transform? BoneOf(BoneCurve curve)
+    {
+        if (boneOf.TryGetValue(curve, out var known) && known.IsAlive()) return known;
+        var bone = curve.Path.Length == 0 ? Transform : Transform.Find(curve.Path);
+        if (bone is not null) boneOf[curve] = bone;
+        return bone;
+    }
+
     private void Bind(BoneCurve curve, bool to)
     {
-        var bone = curve.Path.Length == 0 ? Transform : Transform.Find(curve.Path);
+        var bone = BoneOf(curve);
         if (bone is null) return;
         for (int i = 0; i < bones.Count; i++)
         {

@@ -63,4 +63,6 @@ public sealed class AnimatorController
     }
 
     public AnimatorState? GetState(string name) => states.TryGetValue(name, out var s) ? s : null;
+
+    internal Dictionary<string, AnimatorState>.ValueCollection States => states.Values;
 }

@@ -56,6 +56,14 @@ public sealed class AudioMixer
     private float musicVolume = 1f;
     private int nextId;
 
+    public AudioMixer()
+    {
+        // Voices are made up front: a one-shot starting in play takes one from the pool.
+        for (int i = 0; i < PooledVoices; i++) pool.Push(new AudioVoice());
+    }
+
+    private const int PooledVoices = 32;
+
     public static AudioMixer Of(EngineContext context) => mixers.GetValue(context, static _ => new AudioMixer());
 
     /// <summary>The mixer of the running host.</summary>

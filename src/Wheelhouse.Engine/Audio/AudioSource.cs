@@ -10,7 +10,8 @@ namespace Wheelhouse.Engine;
 public sealed class AudioSource : Behaviour
 {
     private AudioVoice? main;
-    private readonly List<AudioVoice> oneShots = new(2);
+    // Room for the one-shots that overlap on a busy source (clicks, coins, ticks) without growing.
+    private readonly List<AudioVoice> oneShots = new(8);
     private float pitch = 1f;
     private float volume = 1f;
 

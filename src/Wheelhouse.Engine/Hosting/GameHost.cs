@@ -35,6 +35,8 @@ public class GameHost : IDisposable
         Context = new EngineContext(options.Backends, options.RandomSeed);
         Context.Clock.MaxFixedSteps = options.MaxFixedStepsPerFrame;
         EngineContext.Current = Context;
+        // The mixer and its pool of voices exist from the start: the first sound of play makes nothing.
+        AudioMixer.Of(Context);
         if (options.PreferencesPath is not null) Context.Prefs = PreferenceStore.Open(options.PreferencesPath);
         options.RegisterScenes?.Invoke(Context.Scenes.Registry);
     }

@@ -6,14 +6,16 @@ namespace Wheelhouse.Game.Extras;
 
 /// <summary>
 /// The settings' display rows: window mode (windowed or borderless full screen), the window's
-/// size when windowed, and the graphics quality. Each choice takes effect at once through the
-/// platform's window settings and is stored.
+/// size when windowed, the graphics quality, and the camera's shake after a hard knock. Each
+/// choice takes effect at once through the platform's window settings (the shake in the next
+/// driving scene) and is stored.
 /// </summary>
 public sealed class DisplaySettings : Behaviour
 {
     public Text? modeText;
     public Text? sizeText;
     public Text? qualityText;
+    public Text? shakeText;
 
     /// <summary>The window sizes offered, smallest first.</summary>
     public static readonly (int Width, int Height)[] Sizes = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
@@ -57,8 +59,17 @@ public sealed class DisplaySettings : Behaviour
         Refresh();
     }
 
+    public void CameraShake()
+    {
+        bool on = PlayerPrefs.GetInt(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault) == 1;
+        PlayerPrefs.SetInt(StoredKeys.CameraShake, on ? 0 : 1);
+        Refresh();
+    }
+
     public void Refresh()
     {
+        if (shakeText is not null)
+            shakeText.Value = Localization.Get(PlayerPrefs.GetInt(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault) == 1 ? DisplayTextKeys.On : DisplayTextKeys.Off);
         var w = Application.Window;
         if (modeText is not null)
             modeText.Value = Localization.Get(w.Mode == Engine.WindowMode.Borderless ? DisplayTextKeys.Borderless : DisplayTextKeys.Windowed);
@@ -86,6 +97,9 @@ public static class DisplayTextKeys
     public const string Low = "display.low";
     public const string Medium = "display.medium";
     public const string High = "display.high";
+    public const string Shake = "display.shake";
+    public const string On = "display.on";
+    public const string Off = "display.off";
     public const string Controls = "controls.title";
     public const string PressKey = "controls.pressKey";
     public const string Reset = "controls.reset";

@@ -39,9 +39,6 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     private readonly List<GameObject> moneyObjects = new(8);
     private GameObject? templates;
 
-    /// <summary>The name of the level the last challenge was built from; null before the first.</summary>
-    public string? PickedLevel { get; private set; }
-
     /// <summary>The money pickups placed at the start.</summary>
     public IReadOnlyList<GameObject> MoneyObjects => moneyObjects;
 
@@ -218,10 +215,13 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             Log.Warning($"The city has no {kind} levels; the challenge builds nothing.");
             return null;
         }
-        var level = levels[GameRandom.Range(0, levels.Count)];
-        PickedLevel = level.Name;
-        return Markers(level, kind + " level");
+        var level = Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
+        CurrentLevel = level?.Name;
+        return level;
     }
+
+    /// <summary>The name of the level the last challenge was built from (the records are kept by it).</summary>
+    public string? CurrentLevel { get; private set; }
 
     /// <summary>
     /// The markers of a position set or level, read from one copy of it built once, kept

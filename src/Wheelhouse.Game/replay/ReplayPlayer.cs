@@ -74,7 +74,7 @@ public sealed class ReplayPlayer : Behaviour
     private void OnSettled(VehicleController settled)
     {
         settled.Settled -= onSettled;
-        var picked = InstantiateManager.instance?.PickedLevel ?? "";
+        var picked = InstantiateManager.instance?.CurrentLevel ?? "";
         if (Recording is { } r && picked != r.Level)
             Log.Warning($"The replay was recorded on level '{r.Level}' and draws '{picked}': it will not end as the run did.");
         Drive(settled);

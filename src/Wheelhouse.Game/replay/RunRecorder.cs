@@ -84,7 +84,7 @@ public sealed class RunRecorder : Behaviour
     {
         settled.Settled -= onSettled;
         if (run is null) return;
-        run.Level = InstantiateManager.instance?.PickedLevel ?? "";
+        run.Level = InstantiateManager.instance?.CurrentLevel ?? "";
         Begin(settled);
     }
 

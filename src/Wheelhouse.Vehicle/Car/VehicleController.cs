@@ -213,6 +213,22 @@ public sealed class VehicleController : Behaviour
     /// <summary>Raised by <see cref="Settle"/>: the car stands still with nothing left of what it did before.</summary>
     public event Action<VehicleController>? Settled;
 
+    /// <summary>
+    /// Deceleration, m/s², past which a physics step counts as a knock (the tyres and the brakes
+    /// stay well under it); the velocity the car lost in one knock is its impact speed.
+    /// </summary>
+    public float ImpactAcceleration { get; set; } = 60f;
+
+    /// <summary>Raised once a knock is over, with the speed the car lost in it, m/s.</summary>
+    public event Action<VehicleController, float>? Impacted;
+
+    /// <summary>The speed lost in the last knock, m/s.</summary>
+    public float LastImpactSpeed { get; private set; }
+
+    private Vector3 lastVelocity, lastPosition;
+    private bool lastKnown;
+    private float impactSum;
+
     /// <summary>Sets the wish used while <see cref="ExternalController"/> is on.</summary>
     public void SetInput(float throttle, float brake, float steer, float handbrake)
     {
@@ -356,6 +372,7 @@ public sealed class VehicleController : Behaviour
         else GatherInput(dt);
         actionsSinceStep = DriverActions.None;
         Assists.Tick(dt);
+        WatchImpacts(rb, dt);
 
         var t = Transform;
         var up = t.Up;
@@ -540,6 +557,8 @@ public sealed class VehicleController : Behaviour
         Keyboard.Reset();
         Drift.Reset();
         RollOver.Reset();
+        lastKnown = false;
+        impactSum = 0f;
         Settled?.Invoke(this);
     }
 
@@ -753,6 +772,32 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>
+    /// Knocks from the body's own change of velocity over the last step: a contact's reported speed
+    /// can be a fraction of the real one (the solver has begun to stop the car when the contact
+    /// is reported), the speed the car lost is not. A placed or reset car (its position jumped) is no knock.
+    /// </summary>
+    private void WatchImpacts(Rigidbody rb, float dt)
+    {
+        var v = rb.Velocity;
+        var p = rb.Position;
+        if (lastKnown && dt > 0f)
+        {
+            bool jumped = Vector3.DistanceSquared(p, lastPosition + lastVelocity * dt) > 1f;
+            float lost = jumped ? 0f : (lastVelocity - v).Length();
+            if (lost > ImpactAcceleration * dt) impactSum += lost;
+            else if (impactSum > 0f)
+            {
+                LastImpactSpeed = impactSum;
+                impactSum = 0f;
+                Impacted?.Invoke(this, LastImpactSpeed);
+            }
+        }
+        lastVelocity = v;
+        lastPosition = p;
+        lastKnown = true;
+    }
+
+    /// <summary>
     /// Puts the car back on its four wheels, at rest, on open ground within a few metres of where it
     /// is, facing along the nearest road of <see cref="Roads"/> (or its own heading where there is
     /// none); the R key and the pad's select button, and the roll-over recovery, call it.
@@ -773,6 +818,8 @@ public sealed class VehicleController : Behaviour
         currentSteerAngle = 0f;
         rearGrip = 1f;
         if (Gearbox.TargetGear > 0 || Gearbox.Automatic) Gearbox.SetGearImmediately(1);
+        lastKnown = false;
+        impactSum = 0f;
         ResetCount++;
         WasReset?.Invoke(this);
     }

@@ -32,6 +32,7 @@ public sealed class VehicleSound : Behaviour
     private bool wasChanging;
     private bool handbrakeOn;
     private float lastImpactTime = -1f;
+    private float lastImpactShare;
     private readonly Collider?[] surfaceOf = new Collider?[4];
     private readonly float[] roughnessOf = new float[4];
 
@@ -60,6 +61,7 @@ public sealed class VehicleSound : Behaviour
     protected override void Awake()
     {
         car = GetComponent<VehicleController>();
+        if (car is not null) car.Impacted += OnImpact;
         engineLow = Loop("EngineLowSound", VehicleSoundClips.EngineLow);
         engineHigh = Loop("EngineHighSound", VehicleSoundClips.EngineHigh);
         squeal = Loop("SquealSound", VehicleSoundClips.Squeal);
@@ -88,16 +90,26 @@ public sealed class VehicleSound : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (effects is null) return;
         // A wheel's own ground is not a knock; anything else the body meets is.
         float speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.ContactNormal));
         if (collision.ContactNormal == Vector3.Zero) speed = collision.RelativeVelocity.Length();
+        Knock(speed);
+    }
+
+    /// <summary>The car's own measure of a hard knock (the speed it lost), heard as loud as it was.</summary>
+    private void OnImpact(VehicleController _, float speed) => Knock(speed);
+
+    private void Knock(float speed)
+    {
+        if (effects is null) return;
         float share = ImpactShare(speed);
         if (share <= 0f) return;
-        // One bump sends several contacts at once: one thud.
+        // One bump sends several contacts at once, and the car's own measure follows them: one
+        // thud, unless a later report of the same knock finds it louder.
         float now = Time.UnscaledTime;
-        if (now - lastImpactTime < 0.08f) return;
+        if (now - lastImpactTime < 0.15f && share <= lastImpactShare) return;
         lastImpactTime = now;
+        lastImpactShare = share;
         effects.PlayOneShot(VehicleSoundClips.Impact, share);
     }
 

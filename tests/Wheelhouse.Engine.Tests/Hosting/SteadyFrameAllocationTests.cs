@@ -54,4 +54,43 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(busy.Frames >= 420);
     }
+
+    [Fact]
+    public void Crossfades_and_overlapping_one_shots_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        // A figure whose states drive nested bones, crossfading back and forth on triggers.
+        var figure = new GameObject("figure");
+        var body = new GameObject("Body").Transform;
+        body.SetParent(figure.Transform, false);
+        new GameObject("Arm").Transform.SetParent(body, false);
+        var walk = new AnimationClip("walk", 1f, loop: true);
+        walk.Curves.Add(new BoneCurve("Body/Arm", t => Rotation3.Euler(0f, 90f * t, 0f)));
+        var wave = new AnimationClip("wave", 1f, loop: true);
+        wave.Curves.Add(new BoneCurve("Body/Arm", t => Rotation3.Euler(90f * t, 0f, 0f)));
+        wave.Curves.Add(new BoneCurve("Body", _ => Quaternion.Identity));
+        var controller = new AnimatorController("walk");
+        controller.AddState("walk", walk).Transitions.Add(new AnimatorTransition("wave", new AnimatorCondition("Wave", AnimatorConditionMode.Trigger)) { Duration = 0.2f });
+        controller.AddState("wave", wave).Transitions.Add(new AnimatorTransition("walk", new AnimatorCondition("Walk", AnimatorConditionMode.Trigger)) { Duration = 0.2f });
+        var animator = figure.AddComponent<Animator>();
+        animator.Controller = controller;
+        // A speaker that starts one-shots on top of each other (coins, ticks, clicks).
+        var speaker = new GameObject("speaker").AddComponent<AudioSource>();
+        var coin = new AudioClip("coin", AudioSynth.Tone(880f, 0.3f));
+        speaker.PlayOneShot(coin);
+        host.StepFrames(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 20 == 0) animator.SetTrigger(i % 40 == 0 ? "Wave" : "Walk");
+            if (i % 3 == 0) speaker.PlayOneShot(coin);
+            host.StepFrames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("walk", animator.CurrentStateName);
+        Assert.True(speaker.PlayCount >= 40);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -3,6 +3,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Records;
 using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Scenes.Layout;
@@ -75,8 +76,19 @@ public class LevelProofTests : CitySceneHost
         Assert.True(Manager.Phase is ChallengePhase.Completing or ChallengePhase.Ended && !Manager.isFailed,
             $"{level}: failed with {Manager.CurrentCount}/{Manager.totalCount}");
         Assert.True(left >= Spare, $"{level}: completed with only {left:0.0} s left");
+        // The medals are set from this driver's time: the figure it proves must still hold.
+        string kindName = ChallengeKinds.For(kind)!.Name;
+        var proven = ProvenTimes.Find(kindName, level)!;
+        Assert.True(MathF.Abs(left - proven.SecondsLeft) <= ProvenTimes.Tolerance,
+            $"{level}: the driver left {left:0.0} s, the medals are set from {proven.SecondsLeft} s: set ProvenTimes anew");
+        Assert.Equal(MathF.Floor(left * 10f) / 10f, PlayerRecords.Best(kindName, level)!.Value, 0.11f);
+        var medal = ProvenTimes.MedalFor(kindName, level, left);
+        Assert.Equal(medal, PlayerRecords.MedalOf(kindName, level));
 
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+        var lines = Hud.completed.GetComponent<Wheelhouse.Game.Hud.Records.ResultRecordLines>()!;
+        Assert.StartsWith("Time left ", lines.timeLine.Value);
+        Assert.Equal("New record!  " + (medal == Medal.Gold ? "Gold" : "Silver") + " medal!", lines.newsLine.Value);
         host.StepSeconds(1f);
         int picked = coins - Spawner.MoneyObjects.Count(m => m.ActiveSelf);
         Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));

@@ -89,6 +89,25 @@ public class DriftRunTests : DriftSceneHost
         Assert.Equal(0f, Hud.timeImg.FillAmount);
     }
 
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(100, true)]
+    [InlineData(100000, false)]
+    public void A_run_keeps_the_best_points_and_the_end_panel_says_when_they_are_a_record(int storedBest, bool record)
+    {
+        if (storedBest >= 0) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.DriftBest, storedBest);
+        var car = LoadDrift();
+        Drift(car, 120);
+        Assert.True(host.StepUntil(() => Manager.isGameEnded, 100f));
+        host.StepFrames(20);
+        int points = Manager.driftPoint;
+        var lines = Hud.completed.GetComponent<Wheelhouse.Game.Hud.Records.ResultRecordLines>()!;
+        int best = record ? points : storedBest;
+        Assert.Equal(best, host.Prefs.GetInt(Wheelhouse.Game.Common.StoredKeys.DriftBest));
+        Assert.Equal($"Best {best:n0} points", lines.timeLine.Value);
+        Assert.Equal(record ? "New record!" : "", lines.newsLine.Value);
+    }
+
     [Fact]
     public void The_timer_runs_from_the_first_frame_and_stands_still_while_paused()
     {

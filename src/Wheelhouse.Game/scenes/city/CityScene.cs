@@ -55,7 +55,9 @@ public static class CityScene
         BuildCamera(car);
         yield return 0.15f;
 
-        new GameObject("GameManager").AddComponent<GameManager>();
+        var manager = new GameObject("GameManager");
+        manager.AddComponent<GameManager>();
+        manager.AddComponent<Play.Records.ChallengeRecorder>();
         new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
