@@ -2,22 +2,48 @@ using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Replay;
 
-/// <summary>One physics step of the driver, rounded: pedals in 1/255, steering in 1/32767.</summary>
-public readonly record struct TapeStep(byte Throttle, byte Brake, byte Handbrake, short Steer, DriverActions Actions)
+/// <summary>One physics step of the driver: exactly what the car drove on (steps compare bit for bit).</summary>
+public readonly struct TapeStep : IEquatable<TapeStep>
 {
+    public TapeStep(float throttle, float brake, float handbrake, float steer, DriverActions actions)
+    {
+        Throttle = throttle;
+        Brake = brake;
+        Handbrake = handbrake;
+        Steer = steer;
+        Actions = actions;
+    }
+
+    public float Throttle { get; }
+    public float Brake { get; }
+    public float Handbrake { get; }
+    public float Steer { get; }
+    public DriverActions Actions { get; }
+
     public static TapeStep From(in DrivingInput input, DriverActions actions)
-        => new(Pedal(input.Throttle), Pedal(input.Brake), Pedal(input.Handbrake), (short)MathF.Round(Math.Clamp(input.Steer, -1f, 1f) * 32767f), actions);
+        => new(input.Throttle, input.Brake, input.Handbrake, input.Steer, actions);
 
-    /// <summary>The wish the car drives on, in recording and in replay alike.</summary>
-    public DrivingInput Input => new(Throttle / 255f, Brake / 255f, Steer / 32767f, Handbrake / 255f);
+    public DrivingInput Input => new(Throttle, Brake, Steer, Handbrake);
 
-    private static byte Pedal(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    public bool Equals(TapeStep other)
+        => Same(Throttle, other.Throttle) && Same(Brake, other.Brake) && Same(Handbrake, other.Handbrake) && Same(Steer, other.Steer) && Actions == other.Actions;
+
+    public override bool Equals(object? obj) => obj is TapeStep s && Equals(s);
+
+    public override int GetHashCode() => HashCode.Combine(Bits(Throttle), Bits(Brake), Bits(Handbrake), Bits(Steer), Actions);
+
+    public static bool operator ==(TapeStep a, TapeStep b) => a.Equals(b);
+    public static bool operator !=(TapeStep a, TapeStep b) => !a.Equals(b);
+
+    /// <summary>Bit for bit: 0 and -0 are two values to a replay that must end exactly where the run did.</summary>
+    public static bool Same(float a, float b) => Bits(a) == Bits(b);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
 
 /// <summary>
-/// The driver of one run, step by step. Recording, it rounds the wish the car drives on (so the
-/// replay drives on exactly the same numbers); playing, it drives the car from the kept steps and
-/// then holds it on released pedals.
+/// The driver of one run, step by step. Recording, it keeps what the car drives on and changes
+/// nothing; playing, it drives the car from the kept steps and then holds it on released pedals.
 /// </summary>
 public sealed class InputTape : IDriverTape
 {
@@ -68,8 +94,6 @@ public sealed class InputTape : IDriverTape
             }
             return;
         }
-        var step = TapeStep.From(input, actions);
-        input = step.Input;
-        if (!Closed) steps.Add(step);
+        if (!Closed) steps.Add(TapeStep.From(input, actions));
     }
 }

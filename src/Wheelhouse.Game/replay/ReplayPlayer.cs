@@ -7,7 +7,7 @@ namespace Wheelhouse.Game.Replay;
 
 /// <summary>
 /// Plays a recorded run in its scene: for a city challenge it starts the recorded kind once the
-/// car stands at its start place, gives the run the recorded seed as the challenge is built, and
+/// car stands at its start place, hands the build the recorded draws, and
 /// drives the car from the recording once it stands at the level's start; the drift run is driven
 /// from its first physics step. When the recording runs out it notes the final state, right after
 /// the physics step of the recording's last input, as the recorder did.
@@ -23,6 +23,7 @@ public sealed class ReplayPlayer : Behaviour
     private bool started;
     private Action<GameManager>? onPhase;
     private Action<VehicleController>? onSettled;
+    private TapedRandom? draws;
 
     public RunRecording? Recording { get; set; }
 
@@ -63,7 +64,7 @@ public sealed class ReplayPlayer : Behaviour
     private void OnPhase(GameManager m)
     {
         if (m.Phase != ChallengePhase.Preparing || tape is not null || Recording is null) return;
-        GameRandom.Reseed(Recording.RunSeed);
+        if (EngineContext.Current?.Random is { } source) GameRandom.Swap(draws = TapedRandom.Replaying(source, Recording.Draws));
         if (VehicleScene.PlayerVehicle is { } player)
         {
             car = player;
@@ -74,6 +75,8 @@ public sealed class ReplayPlayer : Behaviour
     private void OnSettled(VehicleController settled)
     {
         settled.Settled -= onSettled;
+        if (draws is not null && ReferenceEquals(EngineContext.Current?.Random, draws)) GameRandom.Swap(draws.Inner);
+        draws = null;
         var picked = InstantiateManager.instance?.CurrentLevel ?? "";
         if (Recording is { } r && picked != r.Level)
             Log.Warning($"The replay was recorded on level '{r.Level}' and draws '{picked}': it will not end as the run did.");

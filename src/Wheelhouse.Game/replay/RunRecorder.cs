@@ -9,8 +9,8 @@ namespace Wheelhouse.Game.Replay;
 /// <summary>
 /// Records the runs of its scene: every city challenge from the moment the car stands at the
 /// level's start to its result, and the drift run from its first physics step to its end. It
-/// follows the controllers' events only. At a challenge's start it gives the run a seed of its
-/// own, so the level and passenger the run draws come again in its replay.
+/// follows the controllers' events only. It keeps the random draws a challenge's build makes (its
+/// level and passenger), so the replay builds the same challenge.
 /// </summary>
 public sealed class RunRecorder : Behaviour
 {
@@ -22,6 +22,7 @@ public sealed class RunRecorder : Behaviour
     private Action<GameManager>? onPhase;
     private Action<GameManagerDrift>? onDriftEnd;
     private Action<VehicleController>? onSettled;
+    private TapedRandom? draws;
 
     /// <summary>The last run this recorder finished, kept or not.</summary>
     public RunRecording? LastRun { get; private set; }
@@ -41,7 +42,7 @@ public sealed class RunRecorder : Behaviour
             drift.RunEnded += onDriftEnd = OnDriftEnded;
             if (EngineObject.FindObjectOfType<VehicleController>() is { IsPlayer: true } player)
             {
-                run = NewRun(-1, 0, 0);
+                run = NewRun(-1, 0);
                 Begin(player);
             }
         }
@@ -61,9 +62,9 @@ public sealed class RunRecorder : Behaviour
         switch (m.Phase)
         {
             case ChallengePhase.Preparing when tape is null:
-                int seed = GameRandom.RangeInclusive(0, int.MaxValue - 1);
-                GameRandom.Reseed(seed);
-                run = NewRun(m.gameType, m.rewardAmount, seed);
+                run = NewRun(m.gameType, m.rewardAmount);
+                // The build draws its level and passenger now; they are kept until the car stands at the start.
+                if (EngineContext.Current?.Random is { } source) GameRandom.Swap(draws = TapedRandom.Recording(source));
                 if (VehicleScene.PlayerVehicle is { } player)
                 {
                     car = player;
@@ -85,6 +86,8 @@ public sealed class RunRecorder : Behaviour
         settled.Settled -= onSettled;
         if (run is null) return;
         run.Level = InstantiateManager.instance?.CurrentLevel ?? "";
+        run.Draws.AddRange(draws?.Kept ?? []);
+        RestoreDraws();
         Begin(settled);
     }
 
@@ -98,7 +101,7 @@ public sealed class RunRecorder : Behaviour
         car = player;
         run = new RunRecording
         {
-            Scene = run!.Scene, Kind = run.Kind, Level = run.Level, RewardAmount = run.RewardAmount, RunSeed = run.RunSeed,
+            Scene = run!.Scene, Kind = run.Kind, Level = run.Level, RewardAmount = run.RewardAmount, Draws = run.Draws,
             StepSeconds = Time.FixedDeltaTime, Settings = run.Settings,
             Automatic = player.AutomaticGear, Abs = player.AbsEnabled, Tcs = player.TcsEnabled, Esp = player.EspEnabled,
             SteeringHelper = player.SteeringHelperEnabled, Gear = player.Gearbox.TargetGear,
@@ -122,18 +125,24 @@ public sealed class RunRecorder : Behaviour
         RunRecorded?.Invoke(LastRun);
     }
 
+    private void RestoreDraws()
+    {
+        if (draws is not null && ReferenceEquals(EngineContext.Current?.Random, draws)) GameRandom.Swap(draws.Inner);
+        draws = null;
+    }
+
     private void Forget()
     {
+        RestoreDraws();
         if (car is not null && onSettled is not null) car.Settled -= onSettled;
         run = null;
     }
 
-    private RunRecording NewRun(int kind, int reward, int seed) => new()
+    private RunRecording NewRun(int kind, int reward) => new()
     {
         Scene = GameObject.Scene.BuildIndex,
         Kind = kind,
         RewardAmount = reward,
-        RunSeed = seed,
         StepSeconds = Time.FixedDeltaTime,
         Settings = SnapshotStore(),
     };

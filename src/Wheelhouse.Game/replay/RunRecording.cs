@@ -23,8 +23,8 @@ public sealed record RunOutcome(bool Completed, float TimeLeft, int Points, Vect
 }
 
 /// <summary>
-/// One recorded run: which game made it, the scene, the challenge kind and level, the seed of
-/// the run's random draws, the car as it was set up (the stored settings and the car's own
+/// One recorded run: which game made it, the scene, the challenge kind and level, the random
+/// draws its build made, the car as it was set up (the stored settings and the car's own
 /// switches), the driver's input per physics step, and how it ended. On disk it is a short plain
 /// header (magic, format version, game version, length and checksum of the rest) followed by the
 /// rest compressed; a file of another version or one whose checksum fails is refused.
@@ -46,7 +46,8 @@ public sealed class RunRecording
     public int Kind { get; init; } = -1;
     public string Level { get; set; } = "";
     public int RewardAmount { get; init; }
-    public int RunSeed { get; init; }
+    /// <summary>The random draws the run's build made (level, passenger), in order.</summary>
+    public List<long> Draws { get; init; } = new();
     public float StepSeconds { get; init; }
     public bool Automatic { get; init; }
     public bool Abs { get; init; }
@@ -75,7 +76,8 @@ public sealed class RunRecording
             w.Write(Kind);
             w.Write(Level);
             w.Write(RewardAmount);
-            w.Write(RunSeed);
+            w.Write(Draws.Count);
+            foreach (long d in Draws) w.Write(d);
             w.Write(StepSeconds);
             w.Write((byte)((Automatic ? 1 : 0) | (Abs ? 2 : 0) | (Tcs ? 4 : 0) | (Esp ? 8 : 0) | (SteeringHelper ? 16 : 0)));
             w.Write((sbyte)Gear);
@@ -145,7 +147,10 @@ public sealed class RunRecording
             int kind = w.ReadInt32();
             string level = w.ReadString();
             int reward = w.ReadInt32();
-            int seed = w.ReadInt32();
+            int drawCount = w.ReadInt32();
+            if (drawCount < 0 || drawCount > 10_000) throw new ReplayRefusedException("it is damaged: its draws do not read");
+            var draws = new List<long>(drawCount);
+            for (int i = 0; i < drawCount; i++) draws.Add(w.ReadInt64());
             float step = w.ReadSingle();
             byte flags = w.ReadByte();
             int gear = w.ReadSByte();
@@ -169,7 +174,7 @@ public sealed class RunRecording
             if (!(step > 0f && step < 1f)) throw new ReplayRefusedException("it is damaged: its physics step does not read");
             return new RunRecording
             {
-                GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, RunSeed = seed, StepSeconds = step,
+                GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, Draws = draws, StepSeconds = step,
                 Automatic = (flags & 1) != 0, Abs = (flags & 2) != 0, Tcs = (flags & 4) != 0, Esp = (flags & 8) != 0, SteeringHelper = (flags & 16) != 0, Gear = gear,
                 Settings = settings, Steps = steps, Outcome = outcome,
             };
@@ -202,7 +207,7 @@ public sealed class RunRecording
     public void Save(string path)
         => AtomicFile.Write(path, $"{path}.{Environment.ProcessId}.tmp", ToBytes());
 
-    // The steps as runs: a byte saying which channels changed, their new values, and how many
+    // The steps as runs: a byte saying which channels changed, their changes, and how many
     // steps more the same input lasts. A held key or a straight line costs a few bytes in all.
     private static void WriteSteps(BinaryWriter w, List<TapeStep> steps)
     {
@@ -214,13 +219,13 @@ public sealed class RunRecording
             var s = steps[i];
             int run = 1;
             while (i + run < steps.Count && steps[i + run] == s) run++;
-            byte mask = (byte)((s.Throttle != last.Throttle ? 1 : 0) | (s.Brake != last.Brake ? 2 : 0) | (s.Handbrake != last.Handbrake ? 4 : 0)
-                | (s.Steer != last.Steer ? 8 : 0) | (s.Actions != last.Actions ? 16 : 0));
+            byte mask = (byte)((TapeStep.Same(s.Throttle, last.Throttle) ? 0 : 1) | (TapeStep.Same(s.Brake, last.Brake) ? 0 : 2)
+                | (TapeStep.Same(s.Handbrake, last.Handbrake) ? 0 : 4) | (TapeStep.Same(s.Steer, last.Steer) ? 0 : 8) | (s.Actions != last.Actions ? 16 : 0));
             w.Write(mask);
-            if ((mask & 1) != 0) w.Write(s.Throttle);
-            if ((mask & 2) != 0) w.Write(s.Brake);
-            if ((mask & 4) != 0) w.Write(s.Handbrake);
-            if ((mask & 8) != 0) w.Write(s.Steer);
+            if ((mask & 1) != 0) WriteDelta(w, s.Throttle, last.Throttle);
+            if ((mask & 2) != 0) WriteDelta(w, s.Brake, last.Brake);
+            if ((mask & 4) != 0) WriteDelta(w, s.Handbrake, last.Handbrake);
+            if ((mask & 8) != 0) WriteDelta(w, s.Steer, last.Steer);
             if ((mask & 16) != 0) w.Write((byte)s.Actions);
             w.Write7BitEncodedInt(run - 1);
             last = s;
@@ -238,16 +243,33 @@ public sealed class RunRecording
         {
             byte mask = r.ReadByte();
             s = new TapeStep(
-                (mask & 1) != 0 ? r.ReadByte() : s.Throttle,
-                (mask & 2) != 0 ? r.ReadByte() : s.Brake,
-                (mask & 4) != 0 ? r.ReadByte() : s.Handbrake,
-                (mask & 8) != 0 ? r.ReadInt16() : s.Steer,
+                (mask & 1) != 0 ? ReadDelta(r, s.Throttle) : s.Throttle,
+                (mask & 2) != 0 ? ReadDelta(r, s.Brake) : s.Brake,
+                (mask & 4) != 0 ? ReadDelta(r, s.Handbrake) : s.Handbrake,
+                (mask & 8) != 0 ? ReadDelta(r, s.Steer) : s.Steer,
                 (mask & 16) != 0 ? (DriverActions)r.ReadByte() : s.Actions);
             int run = r.Read7BitEncodedInt() + 1;
             if (run > count - steps.Count) throw new ReplayRefusedException("it is damaged: its steps run past their count");
             for (int k = 0; k < run; k++) steps.Add(s);
         }
         return steps;
+    }
+
+    // A value as the change of its bits from the last one: a wheel turned a little between two
+    // steps changes only the low bits, which take one to three bytes instead of four.
+    private static void WriteDelta(BinaryWriter w, float value, float last)
+    {
+        long d = (long)BitConverter.SingleToInt32Bits(value) - BitConverter.SingleToInt32Bits(last);
+        w.Write7BitEncodedInt64((d << 1) ^ (d >> 63));
+    }
+
+    private static float ReadDelta(BinaryReader r, float last)
+    {
+        long z = r.Read7BitEncodedInt64();
+        long d = (long)((ulong)z >> 1) ^ -(z & 1);
+        long bits = BitConverter.SingleToInt32Bits(last) + d;
+        if (bits is < int.MinValue or > int.MaxValue) throw new ReplayRefusedException("it is damaged: an input does not read");
+        return BitConverter.Int32BitsToSingle((int)bits);
     }
 
     // FNV-1a over the compressed rest: a flipped bit anywhere is caught before anything is read.

@@ -2,8 +2,7 @@ namespace Wheelhouse.Vehicle;
 
 /// <summary>
 /// Listens to, or stands in for, the driver of one car once per physics step: a recorder keeps
-/// what the driver asked (and may round it, the car then drives on the rounded wish), a replay
-/// hands back what was kept. Set on <see cref="VehicleController.Tape"/>.
+/// what the driver asked, a replay hands back what was kept. Set on <see cref="VehicleController.Tape"/>.
 /// </summary>
 public interface IDriverTape
 {
