@@ -60,6 +60,7 @@ public static class CityScene
         var manager = new GameObject("GameManager");
         manager.AddComponent<GameManager>();
         manager.AddComponent<Play.Records.ChallengeRecorder>();
+        new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.2f;
