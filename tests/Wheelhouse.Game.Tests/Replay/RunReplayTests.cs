@@ -46,10 +46,9 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         output.WriteLine(replayed.Describe(run));
     }
 
-    // The taxi ride does not replay yet: the passenger's walk and boarding run on frame time from
-    // the challenge's start, not on the physics steps from the car's placing.
     [Theory]
     [InlineData(2, "checkpoints")]
+    [InlineData(1, "taxi")]
     public void A_challenge_replayed_in_a_fresh_host_ends_in_the_recorded_state(int kind, string what)
     {
         var run = RecordChallenge(kind);
