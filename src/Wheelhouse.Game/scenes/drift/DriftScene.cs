@@ -45,7 +45,10 @@ public static class DriftScene
         chase.Height = 2.7f;
         chase.Distance = 6.6f;
 
-        new GameObject("GameManager").AddComponent<GameManagerDrift>();
+        var manager = new GameObject("GameManager");
+        manager.AddComponent<GameManagerDrift>();
+        manager.AddComponent<Play.Records.DriftRecorder>();
+        new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         // The lot lies in town: the city's far traffic, quietly.
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
         GameSounds.Prepare();
