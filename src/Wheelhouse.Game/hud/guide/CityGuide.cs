@@ -108,10 +108,11 @@ public sealed class CityGuide : Behaviour
         arrow.LocalRotation = Rotation3.Euler(0f, 0f, -angle);
         arrowDistance.Value = DistanceTexts.Get(to.Length());
         // Over the car's roof, where the eye already is; mid-screen when the car is not in view.
-        var s = cam.WorldToScreenPoint(carAt + new Vector3(0f, 2.6f, 0f));
+        var s = cam.WorldToScreenPoint(carAt + new Vector3(0f, 1.5f, 0f));
         var local = s.Z > 0f ? root.ScreenToLocal(new Vector2(s.X, s.Y)) : new Vector2(0f, 80f);
         var half = root.Rect.Size * 0.5f;
-        local = Vector2.Clamp(local + new Vector2(0f, 60f), -half + new Vector2(80f), half - new Vector2(80f, 140f));
+        // Clear of the timer and the progress line at the top.
+        local = Vector2.Clamp(local + new Vector2(0f, 56f), -half + new Vector2(80f), half - new Vector2(80f, 200f));
         arrow.AnchoredPosition = local;
         // The distance stays upright under the arrow.
         arrowDistanceHolder.LocalRotation = Rotation3.Euler(0f, 0f, angle);
@@ -177,7 +178,6 @@ public sealed class CityGuide : Behaviour
             int k = -1;
             for (int i = 0; i < ChallengeKinds.All.Count; i++) if (ChallengeKinds.All[i].GameType == type) k = i;
             aheadTitle.Value = k >= 0 ? aheadTitles[k] : "";
-            Content.Sound.GameSounds.PlayTick();
         }
         var to = marker.Transform.Position - car.Transform.Position;
         aheadDistance.Value = DistanceTexts.Get(new Vector2(to.X, to.Z).Length());
