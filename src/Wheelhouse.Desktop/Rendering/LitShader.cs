@@ -108,6 +108,9 @@ internal sealed unsafe class LitShader : IDisposable
         // do not shadow themselves (acne) and the bias stays small where it matters (no gap under the car).
         float SunVisibility(vec3 n, float ndl)
         {
+            // Past the shadow distance there is nothing to look up.
+            float far = length(viewPosition - fragPosition);
+            if (far >= shadowFade.y) return 1.0;
             float texel = shadowParams.z;
             vec3 p = fragPosition + n * (texel * (0.8 + 1.2 * (1.0 - ndl)));
             vec3 s = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
@@ -133,7 +136,6 @@ internal sealed unsafe class LitShader : IDisposable
                     }
             }
             else lit = step(d, texture(shadowMap, s.xy).r);
-            float far = length(viewPosition - fragPosition);
             lit = mix(lit, 1.0, clamp((far - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
             return 1.0 - shadowParams.y * (1.0 - lit);
         }

@@ -40,6 +40,10 @@ public static class StoredKeys
     public const string WindowY = "windowY";
     public const string GraphicsQuality = "graphicsQuality";
 
+    /// <summary>How much traffic and how many people the city has: 0 off, 1 light, 2 normal, 3 heavy.</summary>
+    public const string CityLife = "cityLife";
+    public const int CityLifeDefault = 1;
+
     /// <summary>The drift run's most points (int; absent: no record yet).</summary>
     public const string DriftBest = "best.drift";
 
@@ -76,6 +80,7 @@ public static class StoredKeys
         Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message, MasterVolume, EffectsVolume, MusicVolume,
         Control, AutoGear, Abs, Tcs, Esp, SteeringHelper, CameraShake,
         WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
+        CityLife,
         .. KeyBindingKeys,
     ];
 

@@ -200,12 +200,9 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     private static void PlaceCar(VehicleController car, Vector3 position, Quaternion rotation)
     {
         car.Transform.SetPositionAndRotation(position, rotation);
-        if (car.Rigidbody is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
         car.GameObject.SetActive(true);
+        // Nothing of the drive before (engine, gear, spinning wheels) carries into the run: a recorded run starts here.
+        car.Settle();
     }
 
     // ---- Reading templates ----

@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Drift;
@@ -185,6 +186,27 @@ public class DriftRunTests : DriftSceneHost
         host.PressKey(KeyCode.Escape);
         Assert.False(Hud.pause.ActiveSelf);
         Assert.False(Hud.isBackPressed);
+    }
+
+    [Fact]
+    public void The_end_panel_holds_the_controls_as_the_other_driving_huds_do()
+    {
+        var car = LoadDrift();
+        Assert.Same(Hud, DriverScreen.Current);
+        Hud.timeImg.FillAmount = 0.001f;
+        host.StepFrames(3);
+        Assert.True(Hud.completed.ActiveSelf);
+        Assert.Equal(ControlHold.Result, Hud.Holds);
+        Assert.False(Hud.controlCanvas.ActiveSelf);
+
+        host.InputDriver.Hold(KeyCode.W);
+        host.StepSeconds(1f);
+        Assert.Equal(0f, car.ThrottleInput);
+        host.InputDriver.Release(KeyCode.W);
+        // The pad's Start pauses nothing over the end panel.
+        host.PressPad(GamepadButton.Start);
+        host.StepFrames(1);
+        Assert.False(Hud.pause.ActiveSelf);
     }
 
     [Fact]

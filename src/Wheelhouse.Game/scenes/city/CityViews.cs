@@ -3,6 +3,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Vehicle;
 using ZORNEX;
 using Wheelhouse.Game.Play.Challenges.Taxi;
@@ -46,7 +47,7 @@ public static class CityViews
         private static IEnumerator Ride(VehicleController car)
         {
             var manager = GameManager.instance!;
-            manager.gameType = 1;
+            manager.gameType = ChallengeKinds.Taxi.GameType;
             manager.rewardAmount = 8000;
             manager.StartChallenge();
             while (!manager.isTimeStarted) yield return null;
@@ -94,7 +95,7 @@ public static class CityViews
                 yield break;
             }
             var spawner = InstantiateManager.instance!;
-            int kind = view == CheckpointRun ? 2 : 0;
+            int kind = view == CheckpointRun ? ChallengeKinds.Checkpoints.GameType : ChallengeKinds.Barrels.GameType;
             var marker = spawner.challengeObjects.FirstOrDefault(m => m.GetComponent<FreeChallenge>()!.gameType == kind) ?? spawner.challengeObjects[0];
             // Onto the marker, as if driven there.
             var place = marker.Transform.Position;

@@ -48,6 +48,7 @@ public static class DriftScene
         var manager = new GameObject("GameManager");
         manager.AddComponent<GameManagerDrift>();
         manager.AddComponent<Play.Records.DriftRecorder>();
+        new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         // The lot lies in town: the city's far traffic, quietly.
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
         GameSounds.Prepare();
