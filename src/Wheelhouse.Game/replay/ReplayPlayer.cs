@@ -17,6 +17,9 @@ public sealed class ReplayPlayer : Behaviour
     /// <summary>Seconds of the scene before the challenge is started: the HUD has put the car at its start place by then.</summary>
     private const float StartAfter = 1f;
 
+    /// <summary>Seconds the replay waits past its last input for the challenge's own result.</summary>
+    private const float ResultWait = 2f;
+
     private InputTape? tape;
     private VehicleController? car;
     private GameManager? city;
@@ -56,9 +59,38 @@ public sealed class ReplayPlayer : Behaviour
         if (started || city is null || Recording is null || Time.GameTime < StartAfter) return;
         if (VehicleScene.PlayerVehicle is null || city.Phase != ChallengePhase.Free) return;
         started = true;
+        // The next frame begins with the debt the recorded one began with, and the challenge starts
+        // where a tap on Start does (before that frame's steps): every frame after falls on the
+        // recorded steps, and what runs on frame time (the countdown, the passenger) keeps in step.
+        EngineContext.Current?.Clock.SetDebt(Recording.StartDebt);
+        // Where the recorded car stood: what the challenge does before the car is put at its start
+        // (a passenger who sees the car near) sees the same.
+        var car = VehicleScene.PlayerVehicle!;
+        car.GameObject.SetActive(false);
+        car.Transform.SetPositionAndRotation(Recording.StartPosition, Recording.StartRotation);
+        car.GameObject.SetActive(true);
+        car.Settle();
+        new GameObject("ReplayStart").AddComponent<Starter>().Player = this;
+    }
+
+    private void StartRecordedChallenge()
+    {
+        if (city is null || Recording is null) return;
         city.gameType = Recording.Kind;
         city.rewardAmount = Recording.RewardAmount;
         city.StartChallenge();
+    }
+
+    /// <summary>Starts the challenge in its Start, which runs between a frame's clock and its physics steps.</summary>
+    private sealed class Starter : Behaviour
+    {
+        public ReplayPlayer? Player { get; set; }
+
+        protected override void Start()
+        {
+            Player?.StartRecordedChallenge();
+            Destroy(GameObject);
+        }
     }
 
     private void OnPhase(GameManager m)
@@ -106,8 +138,15 @@ public sealed class ReplayPlayer : Behaviour
         ulong hash = Physics.StateHash();
         if (city is not null)
         {
-            Outcome = new RunOutcome(city.Phase is ChallengePhase.Completing || (city.Phase == ChallengePhase.Ended && !city.isFailed),
-                (city.timeImg?.FillAmount ?? 0f) * GameManager.ChallengeTime, 0, at, hash);
+            // The result as the run's own rules find it; on frame time they may come a frame after the last input.
+            float waited = 0f;
+            while (city.Phase is ChallengePhase.Preparing or ChallengePhase.Running && waited < ResultWait)
+            {
+                waited += Time.DeltaTime;
+                yield return null;
+            }
+            bool completed = city.Phase is ChallengePhase.Completing || (city.Phase == ChallengePhase.Ended && !city.isFailed);
+            Outcome = new RunOutcome(completed, (city.timeImg?.FillAmount ?? 0f) * GameManager.ChallengeTime, 0, at, hash);
             yield break;
         }
         // Drift points count per drawn frame: they are read when the run's own clock has ended it, as the recorder read them.

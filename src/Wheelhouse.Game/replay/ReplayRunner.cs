@@ -27,6 +27,8 @@ public static class ReplayRunner
         }
         host.Context.Clock.FixedDeltaTime = run.StepSeconds;
         host.LoadSceneNow(run.Scene);
+        // The scene's first frame begins owing what the recorded one owed (the drift run starts there).
+        host.Context.Clock.SetDebt(run.StartDebt);
         if (EngineObject.FindObjectOfType<RunRecorder>() is { } recorder) recorder.Enabled = false;
         var player = new GameObject("ReplayPlayer").AddComponent<ReplayPlayer>();
         player.Recording = run;

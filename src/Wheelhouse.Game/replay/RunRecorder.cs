@@ -102,7 +102,7 @@ public sealed class RunRecorder : Behaviour
         run = new RunRecording
         {
             Scene = run!.Scene, Kind = run.Kind, Level = run.Level, RewardAmount = run.RewardAmount, Draws = run.Draws,
-            StepSeconds = Time.FixedDeltaTime, Settings = run.Settings,
+            StepSeconds = Time.FixedDeltaTime, StartDebt = run.StartDebt, StartPosition = run.StartPosition, StartRotation = run.StartRotation, Settings = run.Settings,
             Automatic = player.AutomaticGear, Abs = player.AbsEnabled, Tcs = player.TcsEnabled, Esp = player.EspEnabled,
             SteeringHelper = player.SteeringHelperEnabled, Gear = player.Gearbox.TargetGear,
         };
@@ -144,6 +144,9 @@ public sealed class RunRecorder : Behaviour
         Kind = kind,
         RewardAmount = reward,
         StepSeconds = Time.FixedDeltaTime,
+        StartDebt = EngineContext.Current?.Clock.FrameStartDebt ?? 0.0,
+        StartPosition = VehicleScene.PlayerVehicle?.Rigidbody?.Position ?? Vector3.Zero,
+        StartRotation = VehicleScene.PlayerVehicle?.Rigidbody?.Rotation ?? Quaternion.Identity,
         Settings = SnapshotStore(),
     };
 

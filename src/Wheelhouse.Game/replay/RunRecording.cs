@@ -49,6 +49,11 @@ public sealed class RunRecording
     /// <summary>The random draws the run's build made (level, passenger), in order.</summary>
     public List<long> Draws { get; init; } = new();
     public float StepSeconds { get; init; }
+    /// <summary>The physics time owed when the frame the challenge started in began: the replay's frames fall on the same steps.</summary>
+    public double StartDebt { get; init; }
+    /// <summary>Where the car stood when the challenge was started (before it was put at the level's start).</summary>
+    public Vector3 StartPosition { get; init; }
+    public Quaternion StartRotation { get; init; } = Quaternion.Identity;
     public bool Automatic { get; init; }
     public bool Abs { get; init; }
     public bool Tcs { get; init; }
@@ -79,6 +84,14 @@ public sealed class RunRecording
             w.Write(Draws.Count);
             foreach (long d in Draws) w.Write(d);
             w.Write(StepSeconds);
+            w.Write(StartDebt);
+            w.Write(StartPosition.X);
+            w.Write(StartPosition.Y);
+            w.Write(StartPosition.Z);
+            w.Write(StartRotation.X);
+            w.Write(StartRotation.Y);
+            w.Write(StartRotation.Z);
+            w.Write(StartRotation.W);
             w.Write((byte)((Automatic ? 1 : 0) | (Abs ? 2 : 0) | (Tcs ? 4 : 0) | (Esp ? 8 : 0) | (SteeringHelper ? 16 : 0)));
             w.Write((sbyte)Gear);
             w.Write(Settings.Count);
@@ -152,6 +165,9 @@ public sealed class RunRecording
             var draws = new List<long>(drawCount);
             for (int i = 0; i < drawCount; i++) draws.Add(w.ReadInt64());
             float step = w.ReadSingle();
+            double debt = w.ReadDouble();
+            var startPosition = new Vector3(w.ReadSingle(), w.ReadSingle(), w.ReadSingle());
+            var startRotation = new Quaternion(w.ReadSingle(), w.ReadSingle(), w.ReadSingle(), w.ReadSingle());
             byte flags = w.ReadByte();
             int gear = w.ReadSByte();
             int count = w.ReadInt32();
@@ -174,7 +190,7 @@ public sealed class RunRecording
             if (!(step > 0f && step < 1f)) throw new ReplayRefusedException("it is damaged: its physics step does not read");
             return new RunRecording
             {
-                GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, Draws = draws, StepSeconds = step,
+                GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, Draws = draws, StepSeconds = step, StartDebt = debt, StartPosition = startPosition, StartRotation = startRotation,
                 Automatic = (flags & 1) != 0, Abs = (flags & 2) != 0, Tcs = (flags & 4) != 0, Esp = (flags & 8) != 0, SteeringHelper = (flags & 16) != 0, Gear = gear,
                 Settings = settings, Steps = steps, Outcome = outcome,
             };

@@ -30,8 +30,8 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         output.WriteLine(replayed.Describe(run));
         Assert.Equal(run.Outcome.Position, replayed.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
-        // Points count per drawn frame, not per physics step: the replay's frames fall a little
-        // differently around the run's start, so they may differ by a frame or two.
-        Assert.InRange(replayed.Points, run.Outcome.Points - 3, run.Outcome.Points + 3);
+        // Points count per drawn frame, and the recording host drew the scene's first frame at 1/60 s,
+        // before the scene asked for 30 frames a second: its timer may end one frame apart.
+        Assert.InRange(replayed.Points, run.Outcome.Points - 1, run.Outcome.Points + 1);
     }
 }

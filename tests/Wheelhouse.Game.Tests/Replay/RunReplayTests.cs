@@ -46,10 +46,9 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         output.WriteLine(replayed.Describe(run));
     }
 
-    // The taxi ride does not replay yet: the passenger's walk and boarding run on frame time from
-    // the challenge's start, not on the physics steps from the car's placing.
     [Theory]
     [InlineData(2, "checkpoints")]
+    [InlineData(1, "taxi")]
     public void A_challenge_replayed_in_a_fresh_host_ends_in_the_recorded_state(int kind, string what)
     {
         var run = RecordChallenge(kind);
@@ -64,6 +63,32 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
     }
 
     [Fact]
+    public void Watching_a_replay_touches_nothing_of_the_players_and_drives_the_recorded_car()
+    {
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+        // The garage changed since: another gearbox, no assists, softer springs.
+        host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.AutoGear, 0);
+        host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.Abs, 0);
+        host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.Esp, 0);
+        host.Prefs.SetFloat("SuspensionFront", 0.3f);
+        var before = host.Prefs.Keys.ToDictionary(k => k, k => { host.Prefs.TryGetValue(k, out var v); return v; });
+        var used = new List<string>();
+        host.Prefs.KeyUsed = used.Add;
+        int version = host.Prefs.Version;
+
+        var replayed = ReplayRunner.Play(run, GameScenes.Register, 30)!;
+
+        host.MakeCurrent();
+        host.Prefs.KeyUsed = null;
+        Assert.Empty(used);
+        Assert.Equal(version, host.Prefs.Version);
+        Assert.Equal(before, host.Prefs.Keys.ToDictionary(k => k, k => { host.Prefs.TryGetValue(k, out var v); return v; }));
+        // The reward was paid in the replay's own store only, and the run ended as recorded.
+        Assert.True(replayed.Completed);
+        Assert.Equal(run.Outcome!.StateHash, replayed.StateHash);
+    }
+
+    [Fact]
     public void A_replay_at_60_frames_a_second_ends_as_at_30()
     {
         var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
@@ -74,5 +99,29 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         Assert.Equal(run.Outcome!.StateHash, at30.StateHash);
         Assert.Equal(at30.StateHash, at60.StateHash);
         Assert.Equal(at30.Position, at60.Position);
+    }
+}
+
+/// <summary>The car put at a challenge's start stands there as a car just put down, whatever it was doing.</summary>
+public class CarPlacingTests : CitySceneHost
+{
+    [Fact]
+    public void A_car_put_at_the_start_keeps_nothing_of_the_drive_before()
+    {
+        var car = LoadCity();
+        host.InputDriver.Hold(KeyCode.W);
+        host.StepSeconds(4f);
+        Assert.True(car.EngineRpm > car.IdleRpm + 500f && car.CurrentGear >= 2, $"rpm {car.EngineRpm:0} gear {car.CurrentGear}");
+        Manager.gameType = ChallengeKinds.Checkpoints.GameType;
+        Manager.StartChallenge();
+        host.InputDriver.Release(KeyCode.W);
+        bool settled = false;
+        car.Settled += _ => settled = true;
+        Assert.True(host.StepUntil(() => settled, 2f), "the car was never put at the start");
+        Assert.Equal(car.IdleRpm, car.EngineRpm);
+        Assert.Equal(1, car.CurrentGear);
+        Assert.Equal(System.Numerics.Vector3.Zero, car.Rigidbody!.Velocity);
+        foreach (var position in Enum.GetValues<WheelPosition>())
+            Assert.Equal(0f, car.GetWheel(position)!.WheelCollider!.Rpm);
     }
 }
