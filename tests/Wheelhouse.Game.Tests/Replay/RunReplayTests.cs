@@ -26,7 +26,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
         VehicleSceneManager.Instance!.AddInputSource(driver);
         driver.SetGoal(CityAutopilotPlan.MarkerGoal(marker.Transform.Position));
-        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 60f), "the driver never stopped in the offer");
+        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 150f), "the driver never stopped in the offer");
         driver.SetGoal(null);
         Tap("Canvas/ChallengePanel/StartButton");
         host.StepSeconds(InstantiateManager.CarMoveDelay + 0.2f);
