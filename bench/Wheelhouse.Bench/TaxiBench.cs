@@ -9,6 +9,7 @@ using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
 using ZORNEX;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 
 namespace Wheelhouse.Bench;
 

@@ -31,6 +31,8 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        Wheelhouse.Game.Replay.RunRecording? replay = null;
+        if (options.ReplayPath is { } replayPath && (replay = ReplayCommand.Load(replayPath)) is null) return Program.Failed;
         // raylib crashes rather than fails when GLFW finds no display, so look first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -72,7 +74,8 @@ internal sealed class DesktopApp
                     Links = new ProcessLinkOpener(),
                     Window = window,
                 },
-                PreferencesPath = Program.ResolvePreferences(options.PrefsPath),
+                // A replay never opens the player's store: it plays on the recorded settings in memory.
+                PreferencesPath = replay is null ? Program.ResolvePreferences(options.PrefsPath) : null,
                 RegisterScenes = options.RegisterScenes,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
@@ -82,9 +85,11 @@ internal sealed class DesktopApp
             UpdateScreenSize(host);
             Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
             timing.Mark("host");
-            host.LoadSceneNow(options.Scene);
+            var player = replay is null ? null : Wheelhouse.Game.Replay.ReplayRunner.Prepare(host, replay);
+            if (player is null) host.LoadSceneNow(options.Scene);
             timing.Mark("scene built");
-            int code = Loop(host, render);
+            int code = Loop(host, render, player is null ? null : () => player.Outcome is not null);
+            if (player is not null) code = ReplayCommand.Report(replay!, player.Outcome);
             // The window as it was left: the next run opens the same way.
             window.Store(host.Prefs);
             return code;
@@ -99,7 +104,7 @@ internal sealed class DesktopApp
         }
     }
 
-    private int Loop(GameHost host, RaylibRenderBackend render)
+    private int Loop(GameHost host, RaylibRenderBackend render, Func<bool>? done)
     {
         var pacer = new FramePacer();
         var screenshots = new ScreenshotKey(UserFolders.Screenshots(), Directory.GetCurrentDirectory());
@@ -120,7 +125,7 @@ internal sealed class DesktopApp
             host.Step(dt);
             frames++;
             // The frame in which the game quits or the window is asked to close is the last one too.
-            bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose();
+            bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose() || (done?.Invoke() ?? false);
             if (last && options.ScreenshotPath is not null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
             screenshots.DrawNote(render.Font.Font);
             Raylib.EndDrawing();

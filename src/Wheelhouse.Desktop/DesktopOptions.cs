@@ -37,6 +37,12 @@ internal sealed class DesktopOptions
     /// <summary>Write the game's badge as a PNG here and stop (the package's icon file).</summary>
     public string? ExportIconPath { get; private set; }
 
+    /// <summary>--record: every run of the session is recorded to this file (later ones numbered beside it).</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>--replay: play this recording instead of the game, and print its final state.</summary>
+    public string? ReplayPath { get; private set; }
+
     /// <summary>Log how long the start took, up to the first frame drawn.</summary>
     public bool Timing { get; private set; }
 
@@ -63,7 +69,8 @@ internal sealed class DesktopOptions
         "                                                               e.g. --headless --frames 600\n" +
         "  --dev-scenes        Add the development scenes: 10 welcome, 11 showroom car, 12 drift\n" +
         "                      slides, 20 render check, 21 and 22 text checks, 23 UI check, 24\n" +
-        "                      instancing check, 30 to 39, 58 and 59 menu views, 40 to 51 city views.\n" +
+        "                      instancing check, 30 to 39, 58 and 59 menu views, 40 to 51 city views,\n" +
+        "                      70 to 75 the car up close.\n" +
         "                                                               e.g. --dev-scenes --scene 20\n" +
         "  --links-url URL     Where the social links document is fetched from (http or https).\n" +
         "                                                               e.g. --links-url https://example.com/links.json\n" +
@@ -75,6 +82,12 @@ internal sealed class DesktopOptions
         "  --instagram URL     The maker's Instagram account, likewise. e.g. --instagram https://instagram.com/maker\n" +
         "  --autopilot         Start the game scenes with the autopilot driving (F2 switches it).\n" +
         "                                                               e.g. --autopilot --scene 1\n" +
+        "  --record PATH       Record the session's runs (challenges, drift) to PATH; a second run\n" +
+        "                      goes to PATH-2 and so on.                e.g. --record /tmp/run.whreplay\n" +
+        "  --replay PATH       Play a recorded run (with --headless, without a window) and print its\n" +
+        "                      final state on the last line: scene, level, time left or points, the\n" +
+        "                      car's position and the physics state's hash. The player's store is\n" +
+        "                      not opened.                              e.g. --headless --replay /tmp/run.whreplay\n" +
         "  --timing            Log how long start-up took, step by step.  e.g. --timing --frames 10\n" +
         "  --version           Print the version and stop.              e.g. --version\n" +
         "  --export-icon PATH  Write the game's badge as a PNG and stop. e.g. --export-icon wheelhouse.png\n" +
@@ -135,6 +148,16 @@ internal sealed class DesktopOptions
                 case "--timing":
                     options.Timing = true;
                     break;
+                case "--record":
+                    var record = Next();
+                    if (string.IsNullOrWhiteSpace(record)) { error = "--record needs a file path."; return false; }
+                    options.RecordPath = Path.GetFullPath(record);
+                    break;
+                case "--replay":
+                    var replay = Next();
+                    if (string.IsNullOrWhiteSpace(replay)) { error = "--replay needs a file path."; return false; }
+                    options.ReplayPath = Path.GetFullPath(replay);
+                    break;
                 case "--dev-scenes":
                     options.DevScenes = true;
                     break;
@@ -164,6 +187,11 @@ internal sealed class DesktopOptions
                     error = $"Unknown option '{a}'.";
                     return false;
             }
+        }
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+        {
+            error = "--record and --replay do not go together: a replay records nothing.";
+            return false;
         }
         return true;
     }

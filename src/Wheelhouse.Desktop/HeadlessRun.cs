@@ -9,8 +9,17 @@ namespace Wheelhouse.Desktop;
 /// </summary>
 internal static class HeadlessRun
 {
+    /// <summary>--replay without a window: the recording played as fast as it goes at the game's 30 frames a second.</summary>
+    public static int Replay(DesktopOptions options, string path)
+    {
+        var run = ReplayCommand.Load(path);
+        if (run is null) return Program.Failed;
+        return ReplayCommand.Report(run, Wheelhouse.Game.Replay.ReplayRunner.Play(run, options.RegisterScenes, 30));
+    }
+
     public static int Run(DesktopOptions options)
     {
+        if (options.ReplayPath is { } replay) return Replay(options, replay);
         var timing = new StartTiming(options.Timing);
         if (options.ScreenshotPath is not null) Log.Warning("No screenshot without a window: --screenshot is ignored with --headless.");
         using var host = new GameHost(new GameHostOptions

@@ -38,6 +38,9 @@ public sealed class OptionsTests
     [InlineData("--screenshot")]
     [InlineData("--prefs")]
     [InlineData("--bogus")]
+    [InlineData("--record")]
+    [InlineData("--replay")]
+    [InlineData("--record", "a.whreplay", "--replay", "b.whreplay")]
     public void BadArgumentsAreRefusedWithAMessage(params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
@@ -77,6 +80,8 @@ public sealed class HelpTests
     [InlineData("--facebook")]
     [InlineData("--youtube")]
     [InlineData("--instagram")]
+    [InlineData("--record")]
+    [InlineData("--replay")]
     public void Every_option_is_explained_with_an_example(string option)
     {
         var examples = Examples().ToList();

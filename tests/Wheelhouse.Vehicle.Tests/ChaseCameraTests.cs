@@ -122,13 +122,7 @@ public class ChaseCameraTests
             g.Step();
             var p = cam.Transform.Position;
             Assert.True(p.Z > -wallBehind, $"frame {i}: the camera is in the wall at z {p.Z:F2}");
-            foreach (var box in g.Car.GetComponentsInChildren<BoxCollider>())
-            {
-                var local = box.Transform.InverseTransformPoint(p) - box.Center;
-                var half = box.Size * 0.5f + new Vector3(0.1f);
-                bool inside = MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
-                Assert.False(inside, $"frame {i}: the camera is inside the car's {box.Name} at {local}");
-            }
+            OutsideTheCar(g.Car, p, i);
         }
         // Still looking at the car.
         Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(g.Car.Transform.Position - cam.Transform.Position)) > 0.8f);
@@ -142,19 +136,24 @@ public class ChaseCameraTests
         g.Step(10);
         // The car is turned round where it stands (a spin, a reset): the camera's eased path crosses it.
         g.Car.Transform.SetPositionAndRotation(g.Car.Transform.Position, Rotation3.Euler(0f, 180f, 0f));
-        var boxes = g.Car.GetComponentsInChildren<BoxCollider>();
         for (int i = 0; i < 2 * FlatGround.Fps; i++)
         {
             g.Step();
             var p = cam.Transform.Position;
-            foreach (var box in boxes)
-            {
-                var local = box.Transform.InverseTransformPoint(p) - box.Center;
-                var half = box.Size * 0.5f + new Vector3(0.1f);
-                Assert.False(MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z,
-                    $"frame {i}: the camera is inside the car's {box.Name} at {local}");
-            }
+            OutsideTheCar(g.Car, p, i);
         }
         Assert.True(g.Car.Transform.InverseTransformPoint(cam.Transform.Position).Z < -cam.Distance + 1f, "the camera never got back behind the car");
+    }
+
+    /// <summary>The point lies clear (by 0.1 m) of every box of the car's body.</summary>
+    private static void OutsideTheCar(VehicleController car, Vector3 p, int frame)
+    {
+        foreach (var box in car.GetComponentsInChildren<BoxCollider>())
+        {
+            var local = box.Transform.InverseTransformPoint(p) - box.Center;
+            var half = box.Size * 0.5f + new Vector3(0.1f);
+            bool inside = MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
+            Assert.False(inside, $"frame {frame}: the camera is inside the car's {box.Name} at {local}");
+        }
     }
 }

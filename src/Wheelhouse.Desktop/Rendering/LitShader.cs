@@ -92,6 +92,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 lightDirection[8];
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        // The sky's glow round the sun, added to the fog the way the sky adds it at the horizon.
+        uniform vec3 fogGlow;
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         // x: texels across, y: how much sun a shadow takes (0: no shadows), z: texel size (m), w: depth range (m)
@@ -106,6 +108,9 @@ internal sealed unsafe class LitShader : IDisposable
         // do not shadow themselves (acne) and the bias stays small where it matters (no gap under the car).
         float SunVisibility(vec3 n, float ndl)
         {
+            // Past the shadow distance there is nothing to look up.
+            float far = length(viewPosition - fragPosition);
+            if (far >= shadowFade.y) return 1.0;
             float texel = shadowParams.z;
             vec3 p = fragPosition + n * (texel * (0.8 + 1.2 * (1.0 - ndl)));
             vec3 s = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
@@ -131,7 +136,6 @@ internal sealed unsafe class LitShader : IDisposable
                     }
             }
             else lit = step(d, texture(shadowMap, s.xy).r);
-            float far = length(viewPosition - fragPosition);
             lit = mix(lit, 1.0, clamp((far - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
             return 1.0 - shadowParams.y * (1.0 - lit);
         }
@@ -187,14 +191,22 @@ internal sealed unsafe class LitShader : IDisposable
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                rgb = mix(rgb, fogColor.rgb, f);
+                vec3 fogRgb = fogColor.rgb;
+                if (f > 0.0)
+                {
+                    float s = max(dot(normalize(fragPosition - viewPosition), -sunDirection), 0.0);
+                    float s4 = s * s; s4 *= s4;
+                    float s32 = s4 * s4; s32 *= s32; s32 *= s32;
+                    fogRgb += fogGlow * (0.25 * s4 + 0.45 * s32);
+                }
+                rgb = mix(rgb, fogRgb, f);
             }
             finalColor = vec4(rgb, base.a);
         }
         """;
 
     private readonly int glowLoc, unlitLoc, uvLoc, ambientLoc, sunDirLoc, sunColorLoc, viewPosLoc, countLoc, posLoc, colorLoc, dirLoc, fogColorLoc, fogRangeLoc;
-    private readonly int shadowMapLoc, lightVpLoc, shadowParamsLoc, shadowFadeLoc, receiveLoc;
+    private readonly int shadowMapLoc, lightVpLoc, shadowParamsLoc, shadowFadeLoc, receiveLoc, fogGlowLoc;
     private Vector4 lastGlow = new(-1f);
     private int lastUnlit = -1;
     private int lastReceive = -1;
@@ -224,6 +236,7 @@ internal sealed unsafe class LitShader : IDisposable
         shadowParamsLoc = Loc("shadowParams");
         shadowFadeLoc = Loc("shadowFade");
         receiveLoc = Loc("receiveShadows");
+        fogGlowLoc = Loc("fogGlow");
         if (IsValid && shadowMapLoc >= 0)
         {
             // The map stays on its own texture unit; the sampler is told once.
@@ -265,6 +278,9 @@ internal sealed unsafe class LitShader : IDisposable
         lastUv = new Vector4(-1f);
         lastReceive = -1;
     }
+
+    /// <summary>The sun's glow the fog takes on towards the sun (zero without a sky).</summary>
+    public void SetFogGlow(Vector3 glow) => Raylib.SetShaderValue(Shader, fogGlowLoc, &glow, ShaderUniformDataType.Vec3);
 
     /// <summary>The sun's shadow for the camera being drawn; off when <paramref name="view"/> is.</summary>
     public void SetShadow(in ShadowView view, float strength)

@@ -62,6 +62,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache targets = new();
     private readonly ShadowPass shadowPass = new();
+    private readonly SkyPass sky = new();
     private readonly EdgeSmoothing smoothing = new();
     private readonly TextTextureCache texts;
     private readonly SceneUploader uploader;
@@ -265,6 +266,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetupFrustum(view * projection);
             var camPos = cam.Transform.Position;
             SetLights(registry, look, cam, camPos);
+            // A sky only where the camera clears to one and looks through perspective.
+            bool showSky = sky.IsValid && look.ShowsSky(cam);
+            var sunLight = registry.Sun;
+            var sunDirection = sunLight?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+            var glow = showSky ? SkyPass.Glow(sunLight, look) : Vector3.Zero;
+            if (shader.IsValid) shader.SetFogGlow(glow);
+            if (instancedShader.IsValid) instancedShader.SetFogGlow(glow);
 
             int mask = cam.CullingMask;
             deferredCount = 0;
@@ -292,6 +300,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawRenderer(mesh, mat, r.ReceiveShadows, world, ref stats);
             }
             DrawBatches(ref stats);
+            if (showSky)
+            {
+                sky.Draw(cam, aspect, look, sunDirection, glow, view, projection);
+                stats.DrawCalls++;
+            }
 
             var textList = registry.Texts;
             for (int i = 0; i < textList.Count; i++)
@@ -620,6 +633,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         textures.Dispose();
         targets.Dispose();
         shadowPass.Dispose();
+        sky.Dispose();
         smoothing.Dispose();
         texts.Dispose();
         shader.Dispose();

@@ -8,7 +8,8 @@ namespace Wheelhouse.Desktop.Rendering;
 /// The sun's shadow map: every caster near the view drawn from the sun into a depth texture,
 /// which <see cref="LitShader"/> then compares against. The map is made at the size the quality
 /// asks for and remade only when that changes. Copies of one mesh share an instanced draw, as
-/// in the camera pass; casters are drawn from both sides, so thin panels throw shadows too.
+/// in the camera pass. Only the faces towards the sun are drawn (double-sided materials both):
+/// on software GL that halves the pass, and the lit shader's bias covers the faces' own depth.
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -39,13 +40,14 @@ internal sealed unsafe class ShadowPass : IDisposable
     private readonly Shader shader, instancedShader;
     private Raylib_cs.Material material, instancedMaterial;
     private RenderTexture2D target;
-    private readonly Dictionary<Wheelhouse.Engine.Mesh, int> batchIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Wheelhouse.Engine.Mesh, bool), int> batchIndex = new();
     private readonly List<Batch> batches = new();
     private int batchCount;
 
     private sealed class Batch
     {
         public Wheelhouse.Engine.Mesh Mesh = null!;
+        public bool DoubleSided;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
     }
@@ -90,7 +92,6 @@ internal sealed unsafe class ShadowPass : IDisposable
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.ViewProjection));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             Rlgl.EnableDepthTest();
-            Rlgl.DisableBackfaceCulling();
             var bounds = view.Bounds;
             var renderers = registry.Renderers;
             for (int i = 0; i < renderers.Count; i++)
@@ -101,13 +102,12 @@ internal sealed unsafe class ShadowPass : IDisposable
                 var world = r.Transform.LocalToWorldMatrix;
                 var b = mesh.Bounds.Transformed(world);
                 if (!bounds.Intersects(b.Center, b.Extents.Length())) continue;
-                Gather(mesh, world);
+                Gather(mesh, r.Material!.DoubleSided, world);
             }
             DrawBatches(meshes, frame, ref stats);
         }
         finally
         {
-            Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
         }
@@ -123,15 +123,16 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void Gather(Wheelhouse.Engine.Mesh mesh, Matrix4x4 world)
+    private void Gather(Wheelhouse.Engine.Mesh mesh, bool doubleSided, Matrix4x4 world)
     {
-        if (!batchIndex.TryGetValue(mesh, out int i))
+        if (!batchIndex.TryGetValue((mesh, doubleSided), out int i))
         {
             i = batchCount++;
             if (i == batches.Count) batches.Add(new Batch());
             batches[i].Mesh = mesh;
+            batches[i].DoubleSided = doubleSided;
             batches[i].Count = 0;
-            batchIndex[mesh] = i;
+            batchIndex[(mesh, doubleSided)] = i;
         }
         var batch = batches[i];
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
@@ -144,6 +145,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         {
             var batch = batches[b];
             var parts = meshes.Get(batch.Mesh, frame);
+            if (batch.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (batch.Count >= RaylibRenderBackend.MinInstances && parts.Length == 1)
             {
                 Raylib.DrawMeshInstanced(parts[0], instancedMaterial, batch.Transforms, batch.Count);
@@ -160,6 +162,7 @@ internal sealed unsafe class ShadowPass : IDisposable
                         stats.DrawCalls++;
                     }
             }
+            if (batch.DoubleSided) Rlgl.EnableBackfaceCulling();
             batch.Mesh = null!;
             batch.Count = 0;
         }

@@ -28,6 +28,21 @@ public sealed class GameClock
     /// <summary>Scaled time owed to the fixed steps: always less than one step after a frame's steps.</summary>
     public float FixedDebt => (float)fixedDebt;
 
+    /// <summary>The debt the current frame began with, before its steps: with it and the frame's delta, the frame's steps follow.</summary>
+    public double FrameStartDebt { get; private set; }
+
+    /// <summary>
+    /// Sets the time owed to the fixed steps (from 0 up to one step); game time moves with it. A
+    /// replay sets the debt its recording's frames had, so frames fall on the same physics steps.
+    /// </summary>
+    public void SetDebt(double debt)
+    {
+        double step = FixedDeltaTime;
+        if (!double.IsFinite(debt) || step <= 0.0) return;
+        fixedDebt = Math.Clamp(debt, 0.0, Math.BitDecrement(step));
+        gameTime = fixedTime + fixedDebt;
+    }
+
     /// <summary>Fixed steps one frame may take; a longer frame counts only as long as these steps.</summary>
     public int MaxFixedSteps
     {
@@ -55,6 +70,7 @@ public sealed class GameClock
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
         FrameCount++;
+        FrameStartDebt = fixedDebt;
 
         double scaled = (double)realDelta * timeScale;
         frameStep = FixedDeltaTime;

@@ -18,5 +18,18 @@ public static class GameRandom
 
     public static float Value => (float)Source.NextDouble();
 
+    /// <summary>
+    /// Draws from <paramref name="source"/> from now on and returns the source drawn from until
+    /// now (null without a host): a recorder passes the draws through and keeps them, a replay
+    /// hands the kept ones back, and each puts the old source back afterwards.
+    /// </summary>
+    public static Random? Swap(Random source)
+    {
+        if (EngineContext.Current is not { } c) return null;
+        var old = c.Random;
+        c.Random = source;
+        return old;
+    }
+
     private static Random Source => EngineContext.Current?.Random ?? Random.Shared;
 }

@@ -88,6 +88,52 @@ public sealed class PhysicsWorld : IDisposable
         if (!disposed) poses.Show(alpha);
     }
 
+    /// <summary>
+    /// A hash of the exact state of every moving (dynamic) body and its wheels: position,
+    /// orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in the
+    /// ordinal order of their hierarchy paths so that the order they were made in does not count.
+    /// Two runs that end with the same hash ended in the same state. Allocates; not for every frame.
+    /// </summary>
+    public ulong StateHash()
+    {
+        var moving = new List<(string Path, Rigidbody Body)>();
+        foreach (var rb in bodies)
+            if (rb.body is { MotionType: MotionType.Dynamic }) moving.Add((PathOf(rb.Transform), rb));
+        moving.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
+        ulong h = 14695981039346656037UL;
+        foreach (var (path, rb) in moving)
+        {
+            foreach (char ch in path) h = Mix(h, ch);
+            var b = rb.body!;
+            h = Mix(h, b.Position);
+            h = Mix(h, b.Velocity);
+            h = Mix(h, b.AngularVelocity);
+            var q = b.Orientation;
+            h = Mix(Mix(Mix(Mix(h, q.X), q.Y), q.Z), q.W);
+            foreach (var w in rb.wheels)
+                h = Mix(Mix(h, w.angularVelocity), w.compression);
+        }
+        return h;
+    }
+
+    private static string PathOf(Transform t)
+        => t.Parent is { } p ? PathOf(p) + "/" + t.GameObject.Name : t.GameObject.Name;
+
+    private static ulong Mix(ulong h, in JVector v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+
+    private static ulong Mix(ulong h, float f) => Mix(h, (uint)BitConverter.SingleToInt32Bits(f));
+
+    // FNV-1a, four bytes at a time.
+    private static ulong Mix(ulong h, uint word)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            h ^= (word >> (8 * i)) & 0xFF;
+            h *= 1099511628211UL;
+        }
+        return h;
+    }
+
     // ---- registration -------------------------------------------------------------------
 
     internal void Register(Collider c)

@@ -316,6 +316,26 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Wakes the body if the simulation had put it to rest.</summary>
     public void WakeUp() => Wake();
 
+    /// <summary>
+    /// Forgets how the body and its wheels were moving: no velocity, no spin, no suspension
+    /// travel, no rest counted, as a body just put down. A run replayed from here goes as the
+    /// recorded one went, whatever the body did before.
+    /// </summary>
+    public void ResetMotion()
+    {
+        Velocity = Vector3.Zero;
+        AngularVelocity = Vector3.Zero;
+        wheelRestTime = 0f;
+        settleSteps = 0;
+        foreach (var w in GetComponentsInChildren<WheelCollider>(includeInactive: true))
+        {
+            w.angularVelocity = 0f;
+            w.compression = 0f;
+            w.lastHit = default;
+            w.IsGrounded = false;
+        }
+    }
+
     /// <summary>Raised once when the body falls below the world's floor (y = -100); again only after it came back above.</summary>
     public event Action<Rigidbody>? FellOutOfWorld;
 

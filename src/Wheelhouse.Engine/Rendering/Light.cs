@@ -74,6 +74,18 @@ public sealed class SceneLook
     public float FogStart { get; set; }
     public float FogEnd { get; set; }
 
+    /// <summary>
+    /// Whether a perspective camera that clears to its background shows a sky: its background
+    /// colour overhead, fading to the fog colour at the horizon, brighter round the sun.
+    /// </summary>
+    public bool SkyGradient { get; set; }
+
+    /// <summary>Whether <paramref name="camera"/>'s picture shows the sky (a map camera's and a garage's do not).</summary>
+    public bool ShowsSky(Camera camera) => SkyGradient && !camera.Orthographic && camera.ClearFlags == CameraClearFlags.SolidColor;
+
+    /// <summary>How strongly the sky (and the fog towards the sun) glows round the sun, in the sun's colour.</summary>
+    public float SunGlow { get; set; } = 0.5f;
+
     /// <summary>How far from the camera the sun's shadows reach (metres); they fade out before it.</summary>
     public float ShadowDistance { get; set; } = 60f;
 

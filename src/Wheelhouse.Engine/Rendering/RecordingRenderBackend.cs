@@ -39,6 +39,9 @@ public sealed class CameraRecord
     /// <summary>Lamps (not the sun) of its light layers that reach its view and are not baked.</summary>
     public List<Light> Lamps { get; } = new();
 
+    /// <summary>Whether its picture shows the sky behind what it draws.</summary>
+    public bool Sky { get; internal set; }
+
     /// <summary>The sun's shadow in its picture (off for a map camera, at Low, or without a sun).</summary>
     public ShadowView Shadow { get; internal set; }
 
@@ -142,6 +145,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
         record.Target = target;
         record.Aspect = aspect;
         record.Fogged = cam.Fog && look.FogEnd > look.FogStart;
+        record.Sky = look.ShowsSky(cam);
         record.Ambient = cam.AmbientLight ?? look.AmbientLight;
         var frustum = Frustum.Of(cam, aspect);
         int mask = cam.CullingMask;

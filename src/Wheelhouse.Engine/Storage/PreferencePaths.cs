@@ -28,6 +28,35 @@ public static class PreferencePaths
             : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS
             : DesktopPlatform.Linux;
 
+    /// <summary>
+    /// The game's folder for data the player makes (recorded runs): <c>$XDG_DATA_HOME/wheelhouse</c>
+    /// or <c>~/.local/share/wheelhouse</c> on Linux, <c>%LOCALAPPDATA%\Wheelhouse</c> on Windows,
+    /// <c>~/Library/Application Support/Wheelhouse</c> on macOS.
+    /// </summary>
+    public static string DataFolder() => DataFolder(Environment.GetEnvironmentVariable, CurrentPlatform());
+
+    public static string DataFolder(Func<string, string?> environment, DesktopPlatform platform)
+    {
+        switch (platform)
+        {
+            case DesktopPlatform.Windows:
+            {
+                var local = environment("LOCALAPPDATA");
+                if (string.IsNullOrWhiteSpace(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                return Path.Combine(local, "Wheelhouse");
+            }
+            case DesktopPlatform.MacOS:
+                return Path.Combine(Home(environment), "Library", "Application Support", "Wheelhouse");
+            default:
+            {
+                // As for the config folder, a relative XDG_DATA_HOME is ignored.
+                var xdg = environment("XDG_DATA_HOME");
+                var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(environment), ".local", "share");
+                return Path.Combine(root, "wheelhouse");
+            }
+        }
+    }
+
     private static string ConfigFolder(Func<string, string?> environment, DesktopPlatform platform)
     {
         switch (platform)

@@ -107,20 +107,11 @@ internal sealed class PreferenceWriter
     {
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var bytes = PreferenceFile.Write(snapshot);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, path, overwrite: true);
+            AtomicFile.Write(path, tempPath, PreferenceFile.Write(snapshot));
             return null;
         }
         catch (Exception e)
         {
-            try { File.Delete(tempPath); } catch { /* the next write replaces it anyway */ }
             return PreferenceStore.Reason(e);
         }
     }

@@ -33,7 +33,7 @@ public sealed class CityAutopilotPlan : IAutopilotPlan
         {
             lastPhase = phase;
             resultTime = 0f;
-            if (phase == ChallengePhase.Running) driver.SetGoal(ChallengeGoal(manager.gameType));
+            if (phase == ChallengePhase.Running) driver.SetGoal(manager.Running?.AutopilotGoal());
             else driver.SetGoal(null);
         }
         switch (phase)

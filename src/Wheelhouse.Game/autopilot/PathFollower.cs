@@ -52,6 +52,9 @@ public sealed class PathFollower
     /// <summary>Set before a step on open ground: steering away from what stands ahead (-1 left to 1 right), 0 when clear.</summary>
     public float AvoidSteer { get; set; }
 
+    /// <summary>The most the traffic round the car allows now, m/s (a car ahead, a red light; infinity when clear).</summary>
+    public float TrafficLimit { get; set; } = float.PositiveInfinity;
+
     /// <summary>Set with <see cref="AvoidSteer"/>: how far ahead the nearest obstacle stands, m (infinity when clear).</summary>
     public float Clearance { get; set; } = float.PositiveInfinity;
 
@@ -163,6 +166,18 @@ public sealed class PathFollower
         }
         // Facing well away from the way: turn round slowly.
         if (MathF.Abs(err) > 1.1f) want = MathF.Min(want, 4f);
+        if (TrafficLimit < want)
+        {
+            want = TrafficLimit;
+            // Held by the traffic: no pushing, so no backing out.
+            if (want < 0.3f && speed < 0.3f)
+            {
+                input.Handbrake = 1f;
+                input.Steer = steer;
+                stuckTime = 0f;
+                return input;
+            }
+        }
         // Something ahead: steer round it, slower the nearer it is.
         if (AvoidSteer != 0f)
         {

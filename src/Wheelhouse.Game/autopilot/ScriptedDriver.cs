@@ -12,6 +12,16 @@ public abstract class DriverGoal
     public abstract bool Step(ScriptedDriver driver, float dt);
 }
 
+/// <summary>What a driver sees of the traffic: how fast it may go now, and which way to steer round a car that stands.</summary>
+public interface ITrafficSense
+{
+    /// <summary>
+    /// The speed the traffic allows (infinity when clear) and a steer aside for a stopped car
+    /// ahead (0 for none), for a car at <paramref name="position"/> about to drive <paramref name="way"/>.
+    /// </summary>
+    float SafeSpeed(Vector3 position, Vector3 heading, float speed, IReadOnlyList<Vector3> way, out float avoidSteer, out float clearance);
+}
+
 /// <summary>
 /// A driving control of the car, like the keyboard or the on-screen controls: each step it
 /// works out pedals and steering for its goal from what a player sees (where the car is, which
@@ -130,6 +140,25 @@ public sealed class ScriptedDriver : IDrivingInputSource
         input.Combine(mine);
     }
 
+    /// <summary>The traffic to keep to (cars ahead, signals); null for the scene's own, if any.</summary>
+    public ITrafficSense? Traffic { get; set; }
+
+    /// <summary>Where the scene's traffic is found when <see cref="Traffic"/> is not set.</summary>
+    public static Func<ITrafficSense?>? SceneTraffic;
+
+    private void KeepToTraffic()
+    {
+        Follower.TrafficLimit = float.PositiveInfinity;
+        var sense = Traffic ?? SceneTraffic?.Invoke();
+        if (sense is null || Follower.BackingOut) return;
+        Follower.TrafficLimit = sense.SafeSpeed(Position, Heading, Speed, Follower.Points, out float avoid, out float clearance);
+        if (avoid != 0f && Follower.AvoidSteer == 0f)
+        {
+            Follower.AvoidSteer = avoid;
+            Follower.Clearance = clearance;
+        }
+    }
+
     /// <summary>On open ground, look ahead for walls, buildings and parked things and steer round them (off for barrels, which are hit on purpose).</summary>
     public bool AvoidObstacles { get; set; }
 
@@ -176,6 +205,7 @@ public sealed class ScriptedDriver : IDrivingInputSource
     {
         if (Goal is not null && !GoalReached && Goal.Step(this, dt)) GoalReached = true;
         LookForObstacles();
+        KeepToTraffic();
         var input = GoalReached || Goal is null
             ? new DrivingInput(0f, Speed > 0.3f ? 1f : 0f, 0f, 1f)
             : Follower.Drive(Position, Heading, ForwardSpeed, dt);

@@ -40,6 +40,31 @@ public static class StoredKeys
     public const string WindowY = "windowY";
     public const string GraphicsQuality = "graphicsQuality";
 
+    /// <summary>How much traffic and how many people the city has: 0 off, 1 light, 2 normal, 3 heavy.</summary>
+    public const string CityLife = "cityLife";
+    public const int CityLifeDefault = 1;
+
+    /// <summary>The drift run's most points (int; absent: no record yet).</summary>
+    public const string DriftBest = "best.drift";
+
+    /// <summary>A challenge level's most time left on the timer, seconds (float): "best.taxi.ride-1".</summary>
+    public static string LevelBest(string kind, string level) => "best." + kind + "." + Slug(level);
+
+    /// <summary>A challenge level's best medal (int: 1 bronze, 2 silver, 3 gold): "medal.taxi.ride-1".</summary>
+    public static string LevelMedal(string kind, string level) => "medal." + kind + "." + Slug(level);
+
+    /// <summary>A level's name in a key: lower case, a dash for each run of other characters.</summary>
+    private static string Slug(string name)
+    {
+        var b = new System.Text.StringBuilder(name.Length);
+        foreach (char c in name.ToLowerInvariant())
+        {
+            if (c is (>= 'a' and <= 'z') or (>= '0' and <= '9')) b.Append(c);
+            else if (b.Length > 0 && b[^1] != '-') b.Append('-');
+        }
+        return b.ToString().TrimEnd('-');
+    }
+
     /// <summary>The driving keys the player rebinds, one per action; the car package reads them.</summary>
     public static readonly IReadOnlyList<string> KeyBindingKeys = KeyBindings.Actions.Select(KeyBindings.StoredKey).ToArray();
 
@@ -55,10 +80,20 @@ public static class StoredKeys
         Money, Sfx, Language, DefaultLanguage, Instagram, Youtube, Message, MasterVolume, EffectsVolume, MusicVolume,
         Control, AutoGear, Abs, Tcs, Esp, SteeringHelper, CameraShake,
         WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
+        CityLife,
         .. KeyBindingKeys,
     ];
 
     private static readonly string[] KindNames = Enum.GetNames<PartType>();
+
+    /// <summary>"best." or "medal.", a kind and a level's slug.</summary>
+    private static bool IsLevelRecord(string key)
+    {
+        string rest = key.StartsWith("best.", StringComparison.Ordinal) ? key[5..]
+            : key.StartsWith("medal.", StringComparison.Ordinal) ? key[6..] : "";
+        int dot = rest.IndexOf('.');
+        return dot > 0 && dot < rest.Length - 1 && Slug(rest[(dot + 1)..]) == rest[(dot + 1)..] && Slug(rest[..dot]) == rest[..dot];
+    }
 
     /// <summary>
     /// True for a fixed key, a kind's selection key ("Spoiler") or a kind's ownership flag (its
@@ -66,7 +101,7 @@ public static class StoredKeys
     /// </summary>
     public static bool IsKnown(string key)
     {
-        if (Fixed.Contains(key)) return true;
+        if (Fixed.Contains(key) || key == DriftBest || IsLevelRecord(key)) return true;
         foreach (var name in KindNames)
         {
             if (!key.StartsWith(name, StringComparison.Ordinal)) continue;

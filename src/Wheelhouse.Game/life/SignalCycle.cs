@@ -10,7 +10,7 @@ public enum SignalPhase { Red, RedAmber, Green, Amber }
 /// </summary>
 public static class SignalCycle
 {
-    public const float RedAmber = 1.5f, Green = 8f, Amber = 2.5f, AllRed = 1.5f;
+    public const float RedAmber = 1f, Green = 7f, Amber = 2f, AllRed = 1f;
 
     /// <summary>One group's turn, from its red-amber to the end of the red both ways after it.</summary>
     public const float Half = RedAmber + Green + Amber + AllRed;

@@ -200,12 +200,9 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     private static void PlaceCar(VehicleController car, Vector3 position, Quaternion rotation)
     {
         car.Transform.SetPositionAndRotation(position, rotation);
-        if (car.Rigidbody is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
         car.GameObject.SetActive(true);
+        // Nothing of the drive before (engine, gear, spinning wheels) carries into the run: a recorded run starts here.
+        car.Settle();
     }
 
     // ---- Reading templates ----
@@ -218,8 +215,13 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
             Log.Warning($"The city has no {kind} levels; the challenge builds nothing.");
             return null;
         }
-        return Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
+        var level = Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
+        CurrentLevel = level?.Name;
+        return level;
     }
+
+    /// <summary>The name of the level the last challenge was built from (the records are kept by it).</summary>
+    public string? CurrentLevel { get; private set; }
 
     /// <summary>
     /// The markers of a position set or level, read from one copy of it built once, kept

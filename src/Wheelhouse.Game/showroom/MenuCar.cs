@@ -20,16 +20,12 @@ public sealed class MenuCar : Behaviour
         public Transform? wheelTransform;
     }
 
-    public sealed class WheelData
+    /// <summary>The shared wheel record, with this car's wheel.</summary>
+    public sealed class WheelData : ShowroomWheelData
     {
         public Wheel wheel = null!;
-        public WheelCollider collider = null!;
-        public Transform transform = null!;
-        public Vector3 origin;
-        public bool grounded;
-        public WheelHit hit;
-        public float suspensionCompression;
-        public RaycastHit rayHit;
+
+        public override Transform? Visible => wheel.wheelTransform;
     }
 
     public Wheel[] wheels = Array.Empty<Wheel>();
@@ -49,38 +45,9 @@ public sealed class MenuCar : Behaviour
         m_rigidbody = GetComponent<Rigidbody>()!;
         m_colliders = ShowroomWheels.FindColliders(GameObject);
         m_colLayers = new int[m_colliders.Length];
-        if (m_rigidbody is not null)
-        {
-            m_rigidbody.MaxAngularVelocity = 14f;
-            m_rigidbody.MaxDepenetrationVelocity = 8f;
-        }
-        if (wheels.Length == 0)
-        {
-            Log.Warning($"{GameObject.Name}: The wheels property is empty. Component disabled.");
-            Enabled = false;
-            return;
-        }
         m_wheelData = new WheelData?[wheels.Length];
-        for (int i = 0; i < wheels.Length; i++)
-        {
-            var wheel = wheels[i];
-            if (wheel?.wheelCollider is null || !wheel.wheelCollider.IsAlive())
-            {
-                Log.Error("A WheelCollider is missing in the list of wheels for this vehicle: " + GameObject.Name);
-                Enabled = false;
-                return;
-            }
-            var wd = new WheelData { collider = wheel.wheelCollider, transform = wheel.wheelCollider.Transform };
-            ShowroomWheels.FitSpring(wd.collider);
-            wd.wheel = wheel;
-            m_wheelData[i] = wd;
-        }
-        foreach (var wd in m_wheelData)
-        {
-            SetupWheelCollider(wd!.collider);
-            ShowroomWheels.FitSpring(wd.collider);
-            wd.collider.ConfigureVehicleSubsteps(1000f, 1, 1);
-        }
+        ShowroomWheels.Enable(this, m_wheelData, i => wheels[i]?.wheelCollider,
+            (i, _) => new WheelData { wheel = wheels[i] }, SetupWheelCollider);
     }
 
     private void SetupWheelCollider(WheelCollider col)
@@ -98,7 +65,7 @@ public sealed class MenuCar : Behaviour
         {
             if (wd is null) continue;
             if (!disallowRuntimeChanges) ShowroomWheels.FitSpring(wd.collider);
-            ShowroomWheels.ReadSuspension(m_rigidbody, wd.collider, wd.transform, ref wd.grounded, ref wd.hit, ref wd.origin, ref wd.suspensionCompression);
+            ShowroomWheels.ReadSuspension(m_rigidbody, wd);
             if (place) UpdateTransform(wd);
         }
     }
@@ -106,33 +73,12 @@ public sealed class MenuCar : Behaviour
     protected override void Update()
     {
         if (!FrameStepPlacesWheels) return;
-        bool hide = m_rigidbody.Interpolation != RigidbodyInterpolation.None && wheelPositionMode == PositionMode.Accurate;
-        if (hide) ShowroomWheels.Hide(m_colliders, m_colLayers);
-        foreach (var wd in m_wheelData)
-            if (wd is not null) UpdateTransform(wd);
-        if (hide) ShowroomWheels.Restore(m_colliders, m_colLayers);
+        ShowroomWheels.PlaceAll(m_rigidbody, m_wheelData, wheelPositionMode == PositionMode.Accurate, turn: false, m_colliders, m_colLayers);
     }
 
     // Unlike the full controller, Disabled with Accurate still places the wheels every frame.
     private bool FrameStepPlacesWheels => wheelPositionMode == PositionMode.Accurate || wheelUpdateRate == UpdateRate.OnUpdate;
 
-    internal void UpdateTransform(WheelData wd)
-    {
-        var visible = wd.wheel.wheelTransform;
-        if (visible is null || !visible.IsAlive())
-        {
-            wd.rayHit.Point = wd.hit.Point;
-            wd.rayHit.Normal = wd.hit.Normal;
-            return;
-        }
-        if (!wd.collider.Enabled || !wd.collider.GameObject.ActiveInHierarchy)
-        {
-            visible.GameObject.SetActive(false);
-            return;
-        }
-        float d = ShowroomWheels.Drop(wheelPositionMode == PositionMode.Accurate, wd.collider, wd.transform, wd.origin, wd.hit, wd.suspensionCompression, ref wd.rayHit);
-        var t = wd.transform;
-        visible.GameObject.SetActive(true);
-        visible.Position = t.Position - t.Up * d;
-    }
+    /// <summary>The visible wheel where the suspension holds it; it keeps its own rotation.</summary>
+    internal void UpdateTransform(WheelData wd) => ShowroomWheels.Place(wd, wheelPositionMode == PositionMode.Accurate, turn: false);
 }

@@ -3,7 +3,7 @@ using Wheelhouse.Engine;
 
 namespace Wheelhouse.Game.Showroom;
 
-/// <summary>What the two showroom controllers share: spring fit, own-collider hiding and the wheel drop.</summary>
+/// <summary>What the two showroom controllers share: enabling, spring fit, the suspension reading, own-collider hiding and the wheel placement.</summary>
 internal static class ShowroomWheels
 {
     /// <summary>
@@ -73,18 +73,105 @@ internal static class ShowroomWheels
         return d * (1f - compression) + r * 0.05f;
     }
 
-    /// <summary>UpdateSuspension of both controllers: the contact, moved on by the body's velocity over the step.</summary>
-    public static void ReadSuspension(Rigidbody body, WheelCollider col, Transform t, ref bool grounded, ref WheelHit hit, ref Vector3 origin, ref float compression)
+    /// <summary>
+    /// The enabling both controllers share: the body's limits, then every wheel recorded with its
+    /// spring fitted, then every wheel set up (<paramref name="setUp"/>), its spring fitted again
+    /// and sub-stepped. An empty list or a missing collider is logged and switches the controller
+    /// off; false then, with the wheels recorded before the missing one kept.
+    /// </summary>
+    public static bool Enable<TData>(Behaviour car, TData?[] data, Func<int, WheelCollider?> colliderAt, Func<int, WheelCollider, TData> record, Action<WheelCollider> setUp)
+        where TData : ShowroomWheelData
     {
-        grounded = col.GetGroundHit(out hit);
-        origin = t.TransformPoint(col.Center);
-        hit.Point += body.Velocity * Time.DeltaTime;
-        if (grounded)
+        if (car.GetComponent<Rigidbody>() is { } body)
         {
-            float h = t.InverseTransformPoint(hit.Point).Y;
-            compression = 1f - (-h - col.Radius) / col.SuspensionDistance;
-            if (hit.Force < 0f) hit.Force = 0f;
+            body.MaxAngularVelocity = 14f;
+            body.MaxDepenetrationVelocity = 8f;
         }
-        else compression = 0f;
+        if (data.Length == 0)
+        {
+            Log.Warning($"{car.GameObject.Name}: The wheels property is empty. Component disabled.");
+            car.Enabled = false;
+            return false;
+        }
+        for (int i = 0; i < data.Length; i++)
+        {
+            var col = colliderAt(i);
+            if (col is null || !col.IsAlive())
+            {
+                Log.Error("A WheelCollider is missing in the list of wheels for this vehicle: " + car.GameObject.Name);
+                car.Enabled = false;
+                return false;
+            }
+            var wd = record(i, col);
+            wd.collider = col;
+            wd.transform = col.Transform;
+            FitSpring(col);
+            data[i] = wd;
+        }
+        foreach (var wd in data)
+        {
+            setUp(wd!.collider);
+            FitSpring(wd.collider);
+            wd.collider.ConfigureVehicleSubsteps(1000f, 1, 1);
+        }
+        return true;
+    }
+
+    /// <summary>UpdateSuspension of both controllers: the contact, moved on by the body's velocity over the step.</summary>
+    public static void ReadSuspension(Rigidbody body, ShowroomWheelData wd)
+    {
+        var col = wd.collider;
+        var t = wd.transform;
+        wd.grounded = col.GetGroundHit(out wd.hit);
+        wd.origin = t.TransformPoint(col.Center);
+        wd.hit.Point += body.Velocity * Time.DeltaTime;
+        if (wd.grounded)
+        {
+            float h = t.InverseTransformPoint(wd.hit.Point).Y;
+            wd.suspensionCompression = 1f - (-h - col.Radius) / col.SuspensionDistance;
+            if (wd.hit.Force < 0f) wd.hit.Force = 0f;
+        }
+        else wd.suspensionCompression = 0f;
+    }
+
+    /// <summary>
+    /// The frame step's placing: every wheel, with the car's own colliders out of the rays while
+    /// an interpolating body's accurate placement casts them (its drawn pose is not its physics one).
+    /// </summary>
+    public static void PlaceAll<TData>(Rigidbody body, TData?[] data, bool accurate, bool turn, Collider[] colliders, int[] layers)
+        where TData : ShowroomWheelData
+    {
+        bool hide = body.Interpolation != RigidbodyInterpolation.None && accurate;
+        if (hide) Hide(colliders, layers);
+        foreach (var wd in data)
+            if (wd is not null) Place(wd, accurate, turn);
+        if (hide) Restore(colliders, layers);
+    }
+
+    /// <summary>
+    /// UpdateTransform of both controllers: the visible wheel where the suspension holds it
+    /// (hidden with a switched-off collider); with <paramref name="turn"/> it takes the collider's
+    /// rotation too. A wheel without a visible one still has its ground hit read.
+    /// </summary>
+    public static void Place(ShowroomWheelData wd, bool accurate, bool turn)
+    {
+        var visible = wd.Visible;
+        if (visible is null || !visible.IsAlive())
+        {
+            wd.rayHit.Point = wd.hit.Point;
+            wd.rayHit.Normal = wd.hit.Normal;
+            return;
+        }
+        if (!wd.collider.Enabled || !wd.collider.GameObject.ActiveInHierarchy)
+        {
+            visible.GameObject.SetActive(false);
+            return;
+        }
+        float d = Drop(accurate, wd.collider, wd.transform, wd.origin, wd.hit, wd.suspensionCompression, ref wd.rayHit);
+        var t = wd.transform;
+        var position = t.Position - t.Up * d;
+        visible.GameObject.SetActive(true);
+        if (turn) visible.SetPositionAndRotation(position, t.Rotation);
+        else visible.Position = position;
     }
 }

@@ -24,20 +24,15 @@ public sealed class Test : Behaviour
         public bool handbrake;
     }
 
-    /// <summary>What the controller knows about a wheel, refreshed each physics step.</summary>
-    public sealed class WheelData
+    /// <summary>What the controller knows about a wheel, refreshed each physics step: the shared record and the contact's motion.</summary>
+    public sealed class WheelData : ShowroomWheelData
     {
         public Wheel wheel = null!;
-        public WheelCollider collider = null!;
-        public Transform transform = null!;
-        public Vector3 origin;
-        public bool grounded;
-        public WheelHit hit;
-        public float suspensionCompression;
         public Vector3 velocity;
         public Vector2 localVelocity;
         public Vector2 localRigForce;
-        public RaycastHit rayHit;
+
+        public override Transform? Visible => wheel.wheelTransform;
     }
 
     public const float AwakeTorque = 0.00001f;
@@ -88,42 +83,13 @@ public sealed class Test : Behaviour
         m_transform = Transform;
         m_rigidbody = GetComponent<Rigidbody>()!;
         FindColliders();
-        if (m_rigidbody is not null)
-        {
-            m_rigidbody.MaxAngularVelocity = 14f;
-            m_rigidbody.MaxDepenetrationVelocity = 8f;
-        }
-        if (wheels.Length == 0)
-        {
-            Log.Warning($"{GameObject.Name}: The wheels property is empty. Component disabled.");
-            Enabled = false;
-            return;
-        }
         m_usesHandbrake = false;
         m_wheelData = new WheelData?[wheels.Length];
-        for (int i = 0; i < wheels.Length; i++)
+        ShowroomWheels.Enable(this, m_wheelData, i => wheels[i]?.wheelCollider, (i, _) =>
         {
-            var wheel = wheels[i];
-            var wd = new WheelData();
-            if (wheel?.wheelCollider is null || !wheel.wheelCollider.IsAlive())
-            {
-                Log.Error("A WheelCollider is missing in the list of wheels for this vehicle: " + GameObject.Name);
-                Enabled = false;
-                return;
-            }
-            wd.collider = wheel.wheelCollider;
-            wd.transform = wheel.wheelCollider.Transform;
-            if (wheel.handbrake) m_usesHandbrake = true;
-            UpdateWheelCollider(wd.collider);
-            wd.wheel = wheel;
-            m_wheelData[i] = wd;
-        }
-        foreach (var wd in m_wheelData)
-        {
-            SetupWheelCollider(wd!.collider);
-            UpdateWheelCollider(wd.collider);
-            wd.collider.ConfigureVehicleSubsteps(1000f, 1, 1);
-        }
+            if (wheels[i].handbrake) m_usesHandbrake = true;
+            return new WheelData { wheel = wheels[i] };
+        }, SetupWheelCollider);
     }
 
     protected override void FixedUpdate()
@@ -154,11 +120,7 @@ public sealed class Test : Behaviour
             m_singleUpdateStep = false;
         }
         if (!FrameStepPlacesWheels) return;
-        bool hide = m_rigidbody.Interpolation != RigidbodyInterpolation.None && wheelPositionMode == PositionMode.Accurate;
-        if (hide) DisableCollidersRaycast();
-        foreach (var wd in m_wheelData)
-            if (wd is not null) UpdateTransform(wd);
-        if (hide) EnableCollidersRaycast();
+        ShowroomWheels.PlaceAll(m_rigidbody, m_wheelData, wheelPositionMode == PositionMode.Accurate, turn: true, m_colliders, m_colLayers);
     }
 
     private bool FrameStepPlacesWheels => wheelUpdateRate switch
@@ -212,8 +174,7 @@ public sealed class Test : Behaviour
 
     internal void EnableCollidersRaycast() => ShowroomWheels.Restore(m_colliders, m_colLayers);
 
-    internal void UpdateSuspension(WheelData wd)
-        => ShowroomWheels.ReadSuspension(m_rigidbody, wd.collider, wd.transform, ref wd.grounded, ref wd.hit, ref wd.origin, ref wd.suspensionCompression);
+    internal void UpdateSuspension(WheelData wd) => ShowroomWheels.ReadSuspension(m_rigidbody, wd);
 
     internal void UpdateLocalFrame(WheelData wd, float dt)
     {
@@ -262,24 +223,6 @@ public sealed class Test : Behaviour
         wd.collider.MotorTorque = sleep ? 0f : AwakeTorque;
     }
 
-    internal void UpdateTransform(WheelData wd)
-    {
-        var visible = wd.wheel.wheelTransform;
-        if (visible is null || !visible.IsAlive())
-        {
-            wd.rayHit.Point = wd.hit.Point;
-            wd.rayHit.Normal = wd.hit.Normal;
-            return;
-        }
-        if (!wd.collider.Enabled || !wd.collider.GameObject.ActiveInHierarchy)
-        {
-            visible.GameObject.SetActive(false);
-            return;
-        }
-        float d = ShowroomWheels.Drop(wheelPositionMode == PositionMode.Accurate, wd.collider, wd.transform, wd.origin, wd.hit, wd.suspensionCompression, ref wd.rayHit);
-        var t = wd.transform;
-        var position = t.Position - t.Up * d;
-        visible.GameObject.SetActive(true);
-        visible.SetPositionAndRotation(position, t.Rotation);
-    }
+    /// <summary>The visible wheel where the suspension holds it, with the collider's rotation (camber and yaw).</summary>
+    internal void UpdateTransform(WheelData wd) => ShowroomWheels.Place(wd, wheelPositionMode == PositionMode.Accurate, turn: true);
 }

@@ -117,8 +117,8 @@ public static class VehicleBuilder
     /// <summary>
     /// Sets a built car up to drift: soft rear tyres that let go when they spin (no grip kept by a
     /// spinning wheel), keys that do not lift for wheelspin with the wheel straight, an open
-    /// differential and an automatic that holds each gear to the top. Call once, before the car's
-    /// first physics step.
+    /// differential and an automatic that holds each gear to the top and drops back into first at
+    /// any speed (a slide is pulled on power in first). Call once, before the car's first physics step.
     /// </summary>
     public static void TuneForDrifting(VehicleController car)
     {
@@ -128,8 +128,8 @@ public static class VehicleBuilder
         // The keys do not lift for a spinning rear: spinning it is the point here.
         car.Keyboard.StraightSpinSlip = float.PositiveInfinity;
         car.Keyboard.StraightSlideAngle = float.PositiveInfinity;
-        // First gear held to the top and an open differential: a drifter pulls the slide on power in first.
         car.Gearbox.ShiftUpRpm = car.Gearbox.FirstGearShiftUpRpm = DriftShiftUpRpm;
+        car.Gearbox.NoFirstAboveKmh = float.PositiveInfinity;
         car.DifferentialMaxBias = 0f;
         car.CaptureBaseFriction();
     }

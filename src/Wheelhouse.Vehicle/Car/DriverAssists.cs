@@ -41,6 +41,9 @@ public sealed class DriverAssists
     public bool EspActing => espTimer > 0f;
     public bool SteeringHelperActing => shTimer > 0f;
 
+    /// <summary>Nothing acting: the switches stay as they are.</summary>
+    public void Reset() => absTimer = tcsTimer = espTimer = shTimer = 0f;
+
     internal void MarkAbs() => absTimer = ActingHoldTime;
     internal void MarkTcs() => tcsTimer = ActingHoldTime;
     internal void MarkEsp() => espTimer = ActingHoldTime;

@@ -95,6 +95,13 @@ public sealed class Gearbox
     public bool ShiftUp() => ShiftTo(targetGear + 1);
     public bool ShiftDown() => ShiftTo(targetGear - 1);
 
+    /// <summary>In <paramref name="gear"/> at once, as a box that has not shifted for a long while.</summary>
+    public void ResetTo(int gear)
+    {
+        SetGearImmediately(gear);
+        sinceShift = 10f;
+    }
+
     /// <summary>Engages a gear at once, with no change time (placing a car, tests).</summary>
     public void SetGearImmediately(int gear)
     {

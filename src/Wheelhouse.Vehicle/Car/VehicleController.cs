@@ -40,6 +40,8 @@ public sealed class VehicleController : Behaviour
     private bool registered;
     private bool lastHighBeam;
     private bool lastHeadlightActive;
+    // What the driver did by key since the last physics step, for a tape that records.
+    private DriverActions actionsSinceStep;
 
     // ---- Parts of the car (set with the scene or by VehicleBuilder) ----
 
@@ -205,6 +207,12 @@ public sealed class VehicleController : Behaviour
     /// <summary>Raised after the car was reset by the player or righted by itself.</summary>
     public event Action<VehicleController>? WasReset;
 
+    /// <summary>Records the driver once per physics step, or drives the car in the driver's place (a replay); null for neither.</summary>
+    public IDriverTape? Tape { get; set; }
+
+    /// <summary>Raised by <see cref="Settle"/>: the car stands still with nothing left of what it did before.</summary>
+    public event Action<VehicleController>? Settled;
+
     /// <summary>
     /// Deceleration, m/s², past which a physics step counts as a knock (the tyres and the brakes
     /// stay well under it); the velocity the car lost in one knock is its impact speed.
@@ -330,17 +338,17 @@ public sealed class VehicleController : Behaviour
 
     protected override void Update()
     {
-        if (!ExternalController && CanControl && IsPlayer)
+        if (!ExternalController && CanControl && IsPlayer && Tape is not { Drives: true })
         {
             // The shift keys belong to the manual gearbox; the automatic picks its own gears.
             if (!Gearbox.Automatic)
             {
-                if (DeviceDrivingInput.ShiftUpPressed()) ShiftUp();
-                if (DeviceDrivingInput.ShiftDownPressed()) ShiftDown();
-                if (DeviceDrivingInput.NeutralPressed()) ShiftToNeutral();
+                if (DeviceDrivingInput.ShiftUpPressed()) { ShiftUp(); actionsSinceStep |= DriverActions.ShiftUp; }
+                if (DeviceDrivingInput.ShiftDownPressed()) { ShiftDown(); actionsSinceStep |= DriverActions.ShiftDown; }
+                if (DeviceDrivingInput.NeutralPressed()) { ShiftToNeutral(); actionsSinceStep |= DriverActions.Neutral; }
             }
-            if (DeviceDrivingInput.HighBeamPressed()) HighBeam = !HighBeam;
-            if (DeviceDrivingInput.ResetCarPressed()) ResetOnWheels();
+            if (DeviceDrivingInput.HighBeamPressed()) { HighBeam = !HighBeam; actionsSinceStep |= DriverActions.HighBeam; }
+            if (DeviceDrivingInput.ResetCarPressed()) { ResetOnWheels(); actionsSinceStep |= DriverActions.Reset; }
         }
         if (HighBeam && !LowBeam && !lastHighBeam) LowBeam = true;
         // The game may put the headlight out by its own switch: the high beam goes with it.
@@ -360,7 +368,9 @@ public sealed class VehicleController : Behaviour
         var rb = Rigidbody ??= GetComponent<Rigidbody>();
         if (rb is null || !rb.IsAlive()) return;
         float dt = Time.FixedDeltaTime;
-        GatherInput(dt);
+        if (Tape is { } tape) StepTape(tape, dt);
+        else GatherInput(dt);
+        actionsSinceStep = DriverActions.None;
         Assists.Tick(dt);
         WatchImpacts(rb, dt);
 
@@ -499,6 +509,57 @@ public sealed class VehicleController : Behaviour
         }
         input.Clamp();
         driverInput = input;
+    }
+
+    private void StepTape(IDriverTape tape, float dt)
+    {
+        if (!tape.Drives)
+        {
+            GatherInput(dt);
+            var done = actionsSinceStep;
+            tape.Step(this, ref driverInput, ref done);
+            driverInput.Clamp();
+            return;
+        }
+        Keyboard.Reset();
+        var input = new DrivingInput();
+        var actions = DriverActions.None;
+        tape.Step(this, ref input, ref actions);
+        // Between the last step and this one, as the driver did them.
+        if ((actions & DriverActions.ShiftUp) != 0) ShiftUp();
+        if ((actions & DriverActions.ShiftDown) != 0) ShiftDown();
+        if ((actions & DriverActions.Neutral) != 0) ShiftToNeutral();
+        if ((actions & DriverActions.HighBeam) != 0) HighBeam = !HighBeam;
+        if ((actions & DriverActions.Reset) != 0) ResetOnWheels();
+        input.Clamp();
+        driverInput = input;
+    }
+
+    /// <summary>
+    /// Forgets everything the car was doing, as a car just put down: no motion, wheels not
+    /// spinning, engine at idle, first gear (neutral stays neutral in a manual box), assists,
+    /// steering, keys, drift and roll-over all at rest. A recorded run starts here, so its
+    /// replay starts from the same car whatever the recorded car did before.
+    /// </summary>
+    public void Settle()
+    {
+        var rb = Rigidbody ??= GetComponent<Rigidbody>();
+        rb?.ResetMotion();
+        Engine.ResetToIdle();
+        Gearbox.ResetTo(Gearbox.Automatic || Gearbox.TargetGear != 0 ? 1 : 0);
+        Assists.Reset();
+        for (int i = 0; i < 4; i++) { tcsFactors[i] = 1f; absFactors[i] = 1f; slipGrip[i] = 1f; }
+        rearGrip = 1f;
+        currentSteerAngle = 0f;
+        reverseRequestTime = 0f;
+        driverInput = default;
+        actionsSinceStep = DriverActions.None;
+        Keyboard.Reset();
+        Drift.Reset();
+        RollOver.Reset();
+        lastKnown = false;
+        impactSum = 0f;
+        Settled?.Invoke(this);
     }
 
     /// <summary>How hard the driven wheels spin in the driving direction: the largest slip ratio of those on the ground, 0 if none spins.</summary>

@@ -17,6 +17,9 @@ public sealed class VehicleEngine
 
     public float Rpm { get; private set; } = 900f;
 
+    /// <summary>Back at idle, as an engine just started.</summary>
+    public void ResetToIdle() => Rpm = IdleRpm;
+
     /// <summary>Moves the engine speed on by one step.</summary>
     public void Step(float dt, float throttle, bool clutchEngaged, float rpmFromWheels)
     {

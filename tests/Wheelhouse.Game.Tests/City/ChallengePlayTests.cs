@@ -8,6 +8,8 @@ using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 using ZORNEX;
 using Wheelhouse.Game.Play.Challenges.Checkpoints;
+using Wheelhouse.Game.Autopilot;
+using Wheelhouse.Game.Play.Challenges.Taxi;
 
 namespace Wheelhouse.Game.Tests.City;
 
@@ -253,5 +255,28 @@ public class ChallengePlayTests : CitySceneHost
         Assert.True(host.StepUntil(() => Hud.counterImg.GameObject.ActiveSelf, 3f));
         Assert.Same(HudIcons.Countdown[3], Hud.counterImg.Sprite);
         Assert.True(host.StepUntil(() => Manager.isTimeStarted, 5f));
+    }
+
+    [Fact]
+    public void A_marker_of_a_kind_no_one_has_builds_nothing_runs_out_and_tears_nothing_down()
+    {
+        LoadCity();
+        var marker = MarkerOfKind(0);
+        marker.GetComponent<FreeChallenge>()!.gameType = 7;
+        int total = Manager.totalCount;
+        Hud.failedText.Value = "as it was";
+        StartChallenge(7);
+
+        Assert.Equal(total, Manager.totalCount);
+        Assert.Null(Spawner.Transform.Find("barrelExplodes"));
+        Assert.Null(EngineObject.FindObjectOfType<CheckpointManager>());
+        Assert.Null(Manager.GetComponent<Passenger>());
+        Assert.True(Hud.challengeInfo.GameObject.ActiveSelf);
+        Assert.Null(CityAutopilotPlan.ChallengeGoal(7));
+
+        host.StepSeconds(GameManager.ChallengeTime + 1f);
+        Assert.True(Hud.failed.ActiveSelf);
+        Assert.Equal("as it was", Hud.failedText.Value);
+        Assert.All(Spawner.challengeObjects, m => Assert.Equal(!ReferenceEquals(m, marker), m.ActiveSelf));
     }
 }

@@ -19,13 +19,18 @@ public class CityAutopilotTests : CitySceneHost
         CarAutopilot.EngagedAtStart = true;
         try
         {
+            // The empty city: every challenge it starts must complete (the level proofs play them with traffic).
+            host.Prefs.SetInt(StoredKeys.CityLife, 0);
             LoadCity();
             int completed = 0, started = 0;
             var last = ChallengePhase.Free;
             int money = host.Prefs.GetInt(StoredKeys.Money);
+            var lines = Hud.completed.GetComponent<Wheelhouse.Game.Hud.Records.ResultRecordLines>()!;
+            var panelSaid = new List<string>();
             host.StepUntil(() =>
             {
                 var phase = Manager.Phase;
+                if (Hud.completed.ActiveSelf && phase == ChallengePhase.Ended && panelSaid.Count < completed) panelSaid.Add(lines.newsLine.Value);
                 if (phase != last)
                 {
                     if (phase == ChallengePhase.Preparing) started++;
@@ -39,6 +44,11 @@ public class CityAutopilotTests : CitySceneHost
             Assert.Equal(started, completed);
             Assert.True(host.Prefs.GetInt(StoredKeys.Money) > money);
             Assert.Equal(Spawner.challengeObjects.Count - completed, Spawner.challengeObjects.Count(m => m.ActiveSelf));
+            // The autopilot's runs are not the player's: no record, no medal, and the panel says so.
+            Assert.All(Wheelhouse.Game.Play.Records.ProvenTimes.Levels, l => Assert.Null(Wheelhouse.Game.Play.Records.PlayerRecords.Best(l.Kind, l.Name)));
+            Assert.Equal((0, 0, 0), Wheelhouse.Game.Play.Records.PlayerRecords.MedalCount());
+            Assert.NotEmpty(panelSaid);
+            Assert.All(panelSaid, said => Assert.Equal("The autopilot drove: no record", said));
         }
         finally
         {

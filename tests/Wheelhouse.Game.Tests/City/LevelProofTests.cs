@@ -2,7 +2,9 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Records;
 using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Scenes.Layout;
@@ -27,7 +29,19 @@ public class LevelProofTests : CitySceneHost
 
     private readonly ITestOutputHelper output;
 
-    public LevelProofTests(ITestOutputHelper output) => this.output = output;
+    public LevelProofTests(ITestOutputHelper output) : this(output, 12345, withTraffic: false) { }
+
+    protected LevelProofTests(ITestOutputHelper output, int seed, bool withTraffic) : base(seed)
+    {
+        this.output = output;
+        WithTraffic = withTraffic;
+    }
+
+    /// <summary>
+    /// With the city's traffic and people at their default amount. Without them the driver's time
+    /// is the same every run: the medals are set from it.
+    /// </summary>
+    private bool WithTraffic { get; }
 
     public static IEnumerable<object[]> Levels()
     {
@@ -41,6 +55,7 @@ public class LevelProofTests : CitySceneHost
     [MemberData(nameof(Levels))]
     public void The_driver_completes_the_level_with_time_to_spare(int kind, string level)
     {
+        if (!WithTraffic) host.Prefs.SetInt(StoredKeys.CityLife, (int)LifeDensity.Off);
         LoadCity();
         // This level only, whichever the spawner would have drawn.
         var data = Spawner.freeData;
@@ -53,7 +68,7 @@ public class LevelProofTests : CitySceneHost
         var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
         VehicleSceneManager.Instance!.AddInputSource(driver);
         driver.SetGoal(CityAutopilotPlan.MarkerGoal(marker.Transform.Position));
-        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 60f),
+        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 150f),
             $"the driver never stopped in the marker's offer (at {Car.Transform.Position}, marker {marker.Transform.Position})");
         int reward = marker.GetComponent<FreeChallenge>()!.rewardAmount;
         // Coins the car drives through on the way pay too.
@@ -68,15 +83,38 @@ public class LevelProofTests : CitySceneHost
         var still = new StandsWhileHeld(Car, ControlHold.Countdown | ControlHold.Boarding);
         Assert.True(host.StepUntil(() => still.Watch(Hud.Holds) && Manager.isTimeStarted, 10f), "the timer never started");
         driver.SetGoal(CityAutopilotPlan.ChallengeGoal(kind));
-        Assert.True(host.StepUntil(() => still.Watch(Hud.Holds) && Manager.Phase != ChallengePhase.Running, GameManager.ChallengeTime + 2f), "the challenge never ended");
+        // How the traffic held the driver up, for the output.
+        float atSignals = 0f, behindCars = 0f;
+        int backOuts = driver.Follower.TotalBackOuts;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (driver.Follower.TrafficLimit < 0.5f)
+            {
+                if (CityTraffic.instance is { Blocker: >= 0 }) behindCars += host.FrameDelta;
+                else atSignals += host.FrameDelta;
+            }
+            return still.Watch(Hud.Holds) && Manager.Phase != ChallengePhase.Running;
+        }, GameManager.ChallengeTime + 2f), "the challenge never ended");
         Assert.True(still.Moved < 0.3f, $"{level}: the car moved {still.Moved:0.00} m while the countdown or the boarding held the controls");
         float left = Hud.timeImg.FillAmount * GameManager.ChallengeTime;
-        output.WriteLine($"time left: {left:0.0} s  {level}");
+        output.WriteLine($"time left: {left:0.0} s  {level}  (held at signals {atSignals:0.0} s, behind cars {behindCars:0.0} s, {driver.Follower.TotalBackOuts - backOuts} back-outs, {CityTraffic.instance?.ActiveCars ?? 0} cars)");
         Assert.True(Manager.Phase is ChallengePhase.Completing or ChallengePhase.Ended && !Manager.isFailed,
             $"{level}: failed with {Manager.CurrentCount}/{Manager.totalCount}");
         Assert.True(left >= Spare, $"{level}: completed with only {left:0.0} s left");
+        string kindName = ChallengeKinds.For(kind)!.Name;
+        Assert.Equal(MathF.Floor(left * 10f) / 10f, PlayerRecords.Best(kindName, level)!.Value, 0.11f);
+        if (WithTraffic) return;
+        // The medals are set from this driver's time: the figure it proves must still hold.
+        var proven = ProvenTimes.Find(kindName, level)!;
+        Assert.True(MathF.Abs(left - proven.SecondsLeft) <= ProvenTimes.Tolerance,
+            $"{level}: the driver left {left:0.0} s, the medals are set from {proven.SecondsLeft} s: set ProvenTimes anew");
+        var medal = ProvenTimes.MedalFor(kindName, level, left);
+        Assert.Equal(medal, PlayerRecords.MedalOf(kindName, level));
 
         Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+        var lines = Hud.completed.GetComponent<Wheelhouse.Game.Hud.Records.ResultRecordLines>()!;
+        Assert.StartsWith("Time left ", lines.timeLine.Value);
+        Assert.Equal("New record!  " + (medal == Medal.Gold ? "Gold" : "Silver") + " medal!", lines.newsLine.Value);
         host.StepSeconds(1f);
         int picked = coins - Spawner.MoneyObjects.Count(m => m.ActiveSelf);
         Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));
@@ -107,4 +145,20 @@ public class LevelProofTests : CitySceneHost
             return true;
         }
     }
+}
+
+/// <summary>The same proofs with the city's traffic, on three seeds: other starts, other markers, other traffic.</summary>
+public class LevelProofWithTrafficTests : LevelProofTests
+{
+    public LevelProofWithTrafficTests(ITestOutputHelper output) : base(output, 12345, withTraffic: true) { }
+}
+
+public class LevelProofWithTrafficSeed7Tests : LevelProofTests
+{
+    public LevelProofWithTrafficSeed7Tests(ITestOutputHelper output) : base(output, 7, withTraffic: true) { }
+}
+
+public class LevelProofWithTrafficSeed2024Tests : LevelProofTests
+{
+    public LevelProofWithTrafficSeed2024Tests(ITestOutputHelper output) : base(output, 2024, withTraffic: true) { }
 }

@@ -59,7 +59,7 @@ public abstract class TaxiSceneHost : CitySceneHost
     {
         Stop();
         host.InputDriver.Hold(KeyCode.Space);
-        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < Wheelhouse.Game.Play.Passenger.StandingSpeed, 5f);
+        host.StepUntil(() => Car.Rigidbody!.Velocity.Length() < Wheelhouse.Game.Play.Challenges.Taxi.Passenger.StandingSpeed, 5f);
         host.StepFrames(2);
         host.InputDriver.Release(KeyCode.Space);
     }

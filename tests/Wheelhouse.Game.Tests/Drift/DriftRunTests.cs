@@ -1,4 +1,5 @@
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 
 namespace Wheelhouse.Game.Tests.Drift;
@@ -89,6 +90,25 @@ public class DriftRunTests : DriftSceneHost
         Assert.Equal(0f, Hud.timeImg.FillAmount);
     }
 
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(100, true)]
+    [InlineData(100000, false)]
+    public void A_run_keeps_the_best_points_and_the_end_panel_says_when_they_are_a_record(int storedBest, bool record)
+    {
+        if (storedBest >= 0) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.DriftBest, storedBest);
+        var car = LoadDrift();
+        Drift(car, 120);
+        Assert.True(host.StepUntil(() => Manager.isGameEnded, 100f));
+        host.StepFrames(20);
+        int points = Manager.driftPoint;
+        var lines = Hud.completed.GetComponent<Wheelhouse.Game.Hud.Records.ResultRecordLines>()!;
+        int best = record ? points : storedBest;
+        Assert.Equal(best, host.Prefs.GetInt(Wheelhouse.Game.Common.StoredKeys.DriftBest));
+        Assert.Equal($"Best {best:n0} points", lines.timeLine.Value);
+        Assert.Equal(record ? "New record!" : "", lines.newsLine.Value);
+    }
+
     [Fact]
     public void The_timer_runs_from_the_first_frame_and_stands_still_while_paused()
     {
@@ -166,6 +186,27 @@ public class DriftRunTests : DriftSceneHost
         host.PressKey(KeyCode.Escape);
         Assert.False(Hud.pause.ActiveSelf);
         Assert.False(Hud.isBackPressed);
+    }
+
+    [Fact]
+    public void The_end_panel_holds_the_controls_as_the_other_driving_huds_do()
+    {
+        var car = LoadDrift();
+        Assert.Same(Hud, DriverScreen.Current);
+        Hud.timeImg.FillAmount = 0.001f;
+        host.StepFrames(3);
+        Assert.True(Hud.completed.ActiveSelf);
+        Assert.Equal(ControlHold.Result, Hud.Holds);
+        Assert.False(Hud.controlCanvas.ActiveSelf);
+
+        host.InputDriver.Hold(KeyCode.W);
+        host.StepSeconds(1f);
+        Assert.Equal(0f, car.ThrottleInput);
+        host.InputDriver.Release(KeyCode.W);
+        // The pad's Start pauses nothing over the end panel.
+        host.PressPad(GamepadButton.Start);
+        host.StepFrames(1);
+        Assert.False(Hud.pause.ActiveSelf);
     }
 
     [Fact]

@@ -66,6 +66,14 @@ public class DisplayAndControlsTests
         Assert.Equal(GraphicsQuality.Low, window.Quality);
         Assert.Equal(0, m.Prefs.GetInt(StoredKeys.GraphicsQuality, -1));
         Assert.Equal("Low", Label(m, "Canvas/DisplayPanel/Graphics"));
+
+        // The camera's shake on knocks: on until switched off, and back.
+        Assert.Equal("On", Label(m, "Canvas/DisplayPanel/CameraShake"));
+        m.Click("Canvas/DisplayPanel/CameraShake");
+        Assert.Equal(0, m.Prefs.GetInt(StoredKeys.CameraShake, -1));
+        Assert.Equal("Off", Label(m, "Canvas/DisplayPanel/CameraShake"));
+        m.Click("Canvas/DisplayPanel/CameraShake");
+        Assert.Equal(1, m.Prefs.GetInt(StoredKeys.CameraShake, -1));
     }
 
     [Theory]

@@ -56,11 +56,7 @@ public sealed class HandlingProbe : IDisposable
     /// <summary>The player's car put still at a place on the ground, facing <paramref name="yaw"/>, settled for a second.</summary>
     public void Place(VehicleController car, Vector3 at, float yaw)
     {
-        host.InputDriver.ReleaseAll();
-        var ground = GroundAt(at.X, at.Z, at.Y + 20f, car);
-        car.Rigidbody!.Velocity = Vector3.Zero;
-        car.Rigidbody.AngularVelocity = Vector3.Zero;
-        car.Transform.SetPositionAndRotation(new Vector3(at.X, ground + 0.6f, at.Z), Rotation3.Euler(0f, yaw, 0f));
+        PutDown(car, at, yaw);
         car.Gearbox.SetGearImmediately(1);
         host.StepSeconds(1.5f);
     }
@@ -107,16 +103,22 @@ public sealed class HandlingProbe : IDisposable
         return Launch(car, seconds);
     }
 
-    /// <summary>Leaves the car alone for 10 s at a place and measures how far it went (from 1 s after it was put down).</summary>
-    public RestResult Rest(VehicleController car, string name, Vector3 at, float yaw)
+    /// <summary>The car put still 0.6 m over the ground at (x, z), facing <paramref name="yaw"/>, every key let go.</summary>
+    private void PutDown(VehicleController car, Vector3 at, float yaw)
     {
         host.InputDriver.ReleaseAll();
         var ground = GroundAt(at.X, at.Z, at.Y + 20f, car);
         car.Rigidbody!.Velocity = Vector3.Zero;
         car.Rigidbody.AngularVelocity = Vector3.Zero;
         car.Transform.SetPositionAndRotation(new Vector3(at.X, ground + 0.6f, at.Z), Rotation3.Euler(0f, yaw, 0f));
+    }
+
+    /// <summary>Leaves the car alone for 10 s at a place and measures how far it went (from 1 s after it was put down).</summary>
+    public RestResult Rest(VehicleController car, string name, Vector3 at, float yaw)
+    {
+        PutDown(car, at, yaw);
         host.StepSeconds(1f);
-        var from = car.Rigidbody.Position;
+        var from = car.Rigidbody!.Position;
         float slope = MathF.Acos(Math.Clamp(car.Transform.Up.Y, -1f, 1f)) * Mathf.Rad2Deg;
         host.StepSeconds(10f);
         return new RestResult(name, Vector3.Distance(from, car.Rigidbody.Position), slope);

@@ -1,8 +1,9 @@
+using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Hud;
-using Wheelhouse.Game.Play;
 using ZORNEX;
 using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Scenes.Offroad;
 using Wheelhouse.Vehicle;
 
@@ -85,6 +86,28 @@ public class HandlingTests
         // The drift lot's car on the same flat pad as the road car above.
         var r = probe.Skidpad(car, 1f);
         Assert.Equal("tail", r.LetGo);
+    }
+
+    [Fact]
+    public void R_in_the_city_faces_a_slewed_car_along_the_nearest_road_close_to_where_it_was()
+    {
+        using var probe = new HandlingProbe();
+        var car = probe.Load(GameScenes.City);
+        var start = CityLayout.Default.CarStarts[0];
+        // Slewed across the road and tipped on two wheels, as after a spin into the kerb.
+        car.Transform.SetPositionAndRotation(start.Position + new Vector3(0f, 0.8f, 0f), Rotation3.Euler(0f, start.Yaw + 70f, 30f));
+        probe.Host.StepFrames(2);
+        var before = car.Transform.Position;
+        probe.Host.PressKey(KeyBindings.Get(DrivingAction.ResetCar));
+        probe.Host.StepSeconds(1f);
+        Assert.True(car.Transform.Up.Y > 0.98f, $"not on its wheels: up.y {car.Transform.Up.Y:F2}");
+        Assert.True(car.Rigidbody!.Velocity.Length() < 0.3f, "not at rest");
+        var flat = before with { Y = 0f };
+        Assert.True(Vector3.Distance(flat, car.Transform.Position with { Y = 0f }) < 5f, $"moved from {before} to {car.Transform.Position}");
+        Assert.True(CityLayout.Default.Roads.NearestRoad(car.Transform.Position, out _, out var road));
+        float roadYaw = MathF.Atan2(road.X, road.Z) * Mathf.Rad2Deg;
+        float off = MathF.Abs(HandlingProbe.DeltaAngle(roadYaw, HandlingProbe.Yaw(car)));
+        Assert.True(MathF.Min(off, 180f - off) < 3f, $"facing {HandlingProbe.Yaw(car):F0}, the road runs at {roadYaw:F0}");
     }
 
     [Fact]

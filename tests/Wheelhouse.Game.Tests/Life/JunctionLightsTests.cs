@@ -8,16 +8,16 @@ public class SignalCycleTests
 {
     [Theory]
     [InlineData(0f, SignalPhase.RedAmber, SignalPhase.Red)]
-    [InlineData(1.5f, SignalPhase.Green, SignalPhase.Red)]
-    [InlineData(9.4f, SignalPhase.Green, SignalPhase.Red)]
-    [InlineData(9.5f, SignalPhase.Amber, SignalPhase.Red)]
-    [InlineData(12.5f, SignalPhase.Red, SignalPhase.Red)]
-    [InlineData(13.5f, SignalPhase.Red, SignalPhase.RedAmber)]
-    [InlineData(15f, SignalPhase.Red, SignalPhase.Green)]
-    [InlineData(23.2f, SignalPhase.Red, SignalPhase.Amber)]
-    [InlineData(26f, SignalPhase.Red, SignalPhase.Red)]
-    [InlineData(27f, SignalPhase.RedAmber, SignalPhase.Red)]
-    [InlineData(-12f, SignalPhase.Red, SignalPhase.Green)]
+    [InlineData(1f, SignalPhase.Green, SignalPhase.Red)]
+    [InlineData(7.9f, SignalPhase.Green, SignalPhase.Red)]
+    [InlineData(8f, SignalPhase.Amber, SignalPhase.Red)]
+    [InlineData(10.5f, SignalPhase.Red, SignalPhase.Red)]
+    [InlineData(11f, SignalPhase.Red, SignalPhase.RedAmber)]
+    [InlineData(12f, SignalPhase.Red, SignalPhase.Green)]
+    [InlineData(19.5f, SignalPhase.Red, SignalPhase.Amber)]
+    [InlineData(21.5f, SignalPhase.Red, SignalPhase.Red)]
+    [InlineData(22f, SignalPhase.RedAmber, SignalPhase.Red)]
+    [InlineData(-8f, SignalPhase.Red, SignalPhase.Green)]
     public void Both_groups_show_the_phase_of_their_turn(float t, SignalPhase first, SignalPhase second)
     {
         Assert.Equal(first, SignalCycle.At(t, 0));

@@ -42,9 +42,9 @@ public class MenuNavigationTests
         Assert.Equal("Canvas/BottomMenu/Play", Focus(m));
         Press(m, KeyCode.LeftArrow); // shows the focus
         var seen = new List<string?>();
-        for (int i = 0; i < 3; i++) { Press(m, KeyCode.LeftArrow); seen.Add(Focus(m)); }
-        for (int i = 0; i < 5; i++) { Press(m, KeyCode.RightArrow); seen.Add(Focus(m)); }
-        Assert.Equal(new[] { "Gifts", "Garage", "Garage", "Gifts", "Play", "Settings", "Quit", "Quit" },
+        for (int i = 0; i < 4; i++) { Press(m, KeyCode.LeftArrow); seen.Add(Focus(m)); }
+        for (int i = 0; i < 6; i++) { Press(m, KeyCode.RightArrow); seen.Add(Focus(m)); }
+        Assert.Equal(new[] { "Gifts", "Garage", "Records", "Records", "Garage", "Gifts", "Play", "Settings", "Quit", "Quit" },
             seen.Select(p => p!.Split('/').Last()));
         Press(m, KeyCode.Tab);
         Assert.StartsWith("Canvas/", Focus(m));
@@ -57,6 +57,7 @@ public class MenuNavigationTests
     [InlineData("Canvas/BottomMenu/Gifts", "Canvas/GiftPanel/Instagram")]
     [InlineData("Canvas/BottomMenu/Garage", "Canvas/MainGarage/Wheels")]
     [InlineData("Canvas/BottomMenu/Quit", "Canvas/QuitPop/No")]
+    [InlineData("Canvas/BottomMenu/Records", "Canvas/RecordsPanel/Close")]
     public void Each_screen_opens_with_its_first_choice_focused(string open, string focused)
     {
         using var m = new MenuHost();

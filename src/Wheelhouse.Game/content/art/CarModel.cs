@@ -29,6 +29,8 @@ public sealed class CarModelParts
     /// <summary>Amber indicator lamps, front and rear on each side, dark until blinked.</summary>
     public GameObject IndicatorLeft = null!, IndicatorRight = null!;
     public GameObject BrakeLights = null!;
+    /// <summary>Where the bonnet view looks from: the driver's eye between the seats, over the dashboard.</summary>
+    public Transform BonnetView = null!;
 }
 
 /// <summary>
@@ -59,6 +61,53 @@ public static class CarModel
     private static readonly Material BrakeLamp = ArtKit.Glow("Brake lamp", ArtKit.Rgb(0xFF2A2A), ArtKit.Rgb(0xFF2020));
     private static readonly Material Amber = ArtKit.Glow("Indicator", ArtKit.Rgb(0xFFA41C), ArtKit.Rgb(0xFF9A10));
 
+    /// <summary>The sky the glass reflects: bright at its top, darker below, a pale streak across; the window colour tints it.</summary>
+    private static readonly Lazy<Texture2D> GlassSky = new(() =>
+    {
+        var t = TexturePaint.Paint(64, 64, static (x, y) =>
+        {
+            float v = y / 63f;
+            float shade = 0.55f + 0.45f * v * v;
+            float streak = MathF.Max(0f, 1f - MathF.Abs((x - 0.6f * y) / 64f - 0.25f) * 9f);
+            shade = MathF.Min(1f, shade + 0.25f * streak);
+            byte c = (byte)(255f * shade);
+            return new Color32(c, c, (byte)Math.Min(255, c + 8), 255);
+        }, "glass sky");
+        t.Repeat = true;
+        t.Apply();
+        return t;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Light the glass gives back, added over it: soft streaks that read as a shine on any window colour.</summary>
+    private static readonly Lazy<Material> Sheen = new(() =>
+    {
+        var t = TexturePaint.Paint(64, 64, static (x, y) =>
+        {
+            float d = (x - 0.7f * y) / 64f;
+            float band = MathF.Max(0f, 1f - MathF.Abs(d - 0.2f) * 7f) + 0.6f * MathF.Max(0f, 1f - MathF.Abs(d + 0.25f) * 14f);
+            float top = y / 63f;
+            byte c = (byte)Math.Clamp(255f * (0.05f + 0.22f * band) * (0.4f + 0.6f * top), 0f, 255f);
+            return new Color32(c, c, (byte)Math.Min(255, c + 6), 255);
+        }, "glass sheen");
+        t.Repeat = true;
+        t.Apply();
+        return new Material("Glass sheen", Color.White) { MainTexture = t, Blend = BlendMode.Additive, Unlit = true };
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static readonly Lazy<Material> ContactShadowMaterial = new(() =>
+    {
+        var t = TexturePaint.Paint(32, 64, static (x, y) =>
+        {
+            // A rounded oblong, darkest under the middle and fading out well before its edge.
+            float dx = MathF.Abs((x + 0.5f) / 16f - 1f), dy = MathF.Abs((y + 0.5f) / 32f - 1f);
+            float d = MathF.Pow(MathF.Pow(dx, 4f) + MathF.Pow(dy, 4f), 0.25f);
+            float k = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
+            return new Color32(0, 0, 0, (byte)(150f * k * k * (3f - 2f * k)));
+        }, "contact shadow");
+        t.Apply();
+        return new Material("Contact shadow", Color.White) { MainTexture = t, Blend = BlendMode.Transparent, Unlit = true };
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
     public static CarModelParts Build(string name = "Car", Transform? parent = null)
     {
         var m = meshes.Value;
@@ -74,7 +123,13 @@ public static class CarModel
         p.Body = ArtKit.MeshObject("Body", m.Body, p.BodyMaterial, root.Transform);
         ArtKit.MeshObject("Trim", m.Trim, Trim, root.Transform);
         ArtKit.MeshObject("Interior", m.Interior, Interior, root.Transform);
+        p.WindowMaterial.MainTexture = GlassSky.Value;
         ArtKit.MeshObject("Windows", m.Windows, p.WindowMaterial, root.Transform);
+        ArtKit.MeshObject("GlassSheen", m.Sheen, Sheen.Value, root.Transform);
+        // A soft dark patch under the body, so the car sits on the ground even without shadows.
+        var contact = ArtKit.MeshObject("ContactShadow", m.ContactShadow, ContactShadowMaterial.Value, root.Transform);
+        contact.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
+        p.BonnetView = ArtKit.Empty("BonnetView", root.Transform, new Vector3(0f, 1.22f, -0.1f)).Transform;
         ArtKit.MeshObject("Headlamps", m.Headlamps, p.HeadlightMaterial, root.Transform);
         ArtKit.MeshObject("TailLamps", m.TailLamps, TailLamp, root.Transform);
         p.BrakeLights = ArtKit.MeshObject("BrakeLights", m.BrakeLamps, BrakeLamp, root.Transform);
@@ -261,69 +316,156 @@ public static class CarModel
         b.Polygon(corners, new Vector3(side, 0, 0), uv);
     }
 
+    /// <summary>The height of the glasshouse's top at a station (the roof, or the windscreen or rear window sloping down to the belt).</summary>
+    internal static float CabinTop(float z) => Meshes.RoofLine(z);
+
+    /// <summary>The shared meshes of the body and the interior, for checks of how they fit together.</summary>
+    internal static (Mesh Body, Mesh Interior) ShellMeshes => (meshes.Value.Body, meshes.Value.Interior);
+
     /// <summary>The car's meshes, made once per process and shared by every car.</summary>
     private sealed class Meshes
     {
-        public readonly Mesh Body, Trim, Interior, Windows, Headlamps, TailLamps, BrakeLamps, IndicatorLeft, IndicatorRight, Sticker, Plate;
+        public readonly Mesh Body, Trim, Interior, Windows, Sheen, Headlamps, TailLamps, BrakeLamps, IndicatorLeft, IndicatorRight, Sticker, Plate, ContactShadow;
 
-        // Side profile of the lower body (z, y), front bumper round to the rear.
-        private static readonly Vector2[] LowerProfile =
+        private const float Nose = 2.24f, Tail = -2.22f;
+        private const float ArchRadius = 0.39f;
+        // The glasshouse: windscreen base, roof front, roof rear, rear window base (z).
+        private const float ScreenBase = 0.75f, RoofFront = -0.02f, RoofRear = -0.98f, RearBase = -1.55f;
+        private const float GlassBottom = Belt - 0.01f;
+
+        /// <summary>The top of the lower body along the middle: bonnet, belt line, boot deck, rounded at both ends.</summary>
+        private static float TopLine(float z)
         {
-            new(2.16f, Bottom), new(2.24f, 0.5f), new(2.12f, 0.72f), new(0.75f, Belt),
-            new(-1.55f, 0.92f), new(-2.12f, 0.88f), new(-2.22f, 0.55f), new(-2.12f, Bottom),
-        };
+            if (z >= ScreenBase)
+            {
+                float y = Belt - (MathF.Min(z, 2.12f) - ScreenBase) * 0.1168f;
+                if (z > 2.12f) { float t = (z - 2.12f) / (Nose - 2.12f); y -= t * t * 0.15f; }
+                return y;
+            }
+            if (z >= RearBase) return Mathf.Lerp(0.92f, Belt, (z - RearBase) / (ScreenBase - RearBase));
+            float boot = Mathf.Lerp(0.88f, 0.92f, (MathF.Max(z, -2.12f) + 2.12f) / (RearBase + 2.12f));
+            if (z < -2.12f) { float t = (-2.12f - z) / (-2.12f - Tail); boot -= t * t * 0.13f; }
+            return boot;
+        }
 
-        // The glasshouse: windscreen base, roof front, roof rear, rear window base.
-        private static readonly Vector2[] CabinProfile =
+        /// <summary>The underside, rising to the bumpers and over each wheel into its arch.</summary>
+        private static float BottomLine(float z)
         {
-            new(0.75f, Belt), new(-0.02f, 1.32f), new(-0.98f, 1.34f), new(-1.55f, 0.92f),
-        };
+            float y = Bottom;
+            if (z > 2.0f) { float t = (z - 2.0f) / (Nose - 2.0f); y += t * t * 0.08f; }
+            if (z < -2.0f) { float t = (-2.0f - z) / (-2.0f - Tail); y += t * t * 0.06f; }
+            foreach (var w in WheelPositions)
+            {
+                if (w.X > 0f) continue;
+                float d = z - w.Z;
+                if (MathF.Abs(d) < ArchRadius) y = MathF.Max(y, w.Y + MathF.Sqrt(ArchRadius * ArchRadius - d * d));
+            }
+            return y;
+        }
 
-        private static float CabinHalfWidth(float y) => Mathf.Lerp(0.8f, 0.64f, (y - Belt) / 0.46f);
+        /// <summary>The half width: rounded in plan at the nose and tail, flared round each wheel.</summary>
+        private static float HalfWidth(float z)
+        {
+            float w = BodyHalfWidth;
+            if (z > 1.9f) { float t = (z - 1.9f) / (Nose - 1.9f); w -= t * t * 0.1f; }
+            if (z < -1.9f) { float t = (-1.9f - z) / (-1.9f - Tail); w -= t * t * 0.07f; }
+            foreach (var wheel in WheelPositions)
+            {
+                if (wheel.X > 0f) continue;
+                float d = MathF.Abs(z - wheel.Z) / (ArchRadius + 0.02f);
+                if (d < 1f) w += 0.055f * (1f - d * d) * (1f - d * d);
+            }
+            return w;
+        }
+
+        internal static float RoofLine(float z)
+        {
+            if (z >= RoofFront) return Mathf.Lerp(1.32f, GlassBottom, (z - RoofFront) / (ScreenBase - RoofFront));
+            if (z >= RoofRear) return Mathf.Lerp(1.34f, 1.32f, (z - RoofRear) / (RoofFront - RoofRear));
+            return Mathf.Lerp(GlassBottom, 1.34f, (z - RearBase) / (RoofRear - RearBase));
+        }
+
+        /// <summary>Stations from <paramref name="from"/> to <paramref name="to"/> about <paramref name="step"/> apart, with every break in <paramref name="breaks"/> among them.</summary>
+        private static List<float> Stations(float from, float to, float step, params float[] breaks)
+        {
+            var zs = new List<float>();
+            var edges = new List<float> { from };
+            edges.AddRange(breaks.Where(b => b > from && b < to).OrderBy(b => b));
+            edges.Add(to);
+            for (int e = 0; e + 1 < edges.Count; e++)
+            {
+                int n = Math.Max(1, (int)MathF.Ceiling((edges[e + 1] - edges[e]) / step));
+                for (int i = 0; i < n; i++) zs.Add(Mathf.Lerp(edges[e], edges[e + 1], i / (float)n));
+            }
+            zs.Add(to);
+            return zs;
+        }
 
         public Meshes()
         {
-            var body = new MeshBuilder { UvScale = 1.1f };
-            body.Prism(LowerProfile, _ => BodyHalfWidth);
-            // Roof panel in body colour; the glass is drawn separately.
-            var roof = new[] { CabinProfile[1], CabinProfile[2] };
-            body.PlanarQuad(P(-1, roof[0]), P(-1, roof[1]), P(1, roof[1]), P(1, roof[0]), Vector3.UnitY);
-            // Pillars and window frames round each side window.
-            for (float side = -1f; side <= 1f; side += 2f) AddSideFrame(body, side);
-            // Side skirts and a bonnet crease give the flanks some shape.
-            body.PlanarBox(new Vector3(0.5f, 0.03f, 1.2f), new Vector3(0, 0.74f, 1.45f));
-            Body = body.ToMesh("car body");
-
+            var body = new MeshBuilder();
             var trim = new MeshBuilder();
-            trim.PlanarBox(new Vector3(1.0f, 0.16f, 0.06f), new Vector3(0, 0.42f, 2.2f));      // grille
-            trim.PlanarBox(new Vector3(1.6f, 0.08f, 0.1f), new Vector3(0, Bottom + 0.04f, 2.17f)); // splitter
-            trim.PlanarBox(new Vector3(1.5f, 0.1f, 0.1f), new Vector3(0, Bottom + 0.05f, -2.17f)); // diffuser
+
+            // The lower body: a rounded shell with arches cut over the wheels and flared round them.
+            var lower = Stations(Tail, Nose, 0.05f, -1.3f - ArchRadius, -1.3f + ArchRadius, 1.3f - ArchRadius, 1.3f + ArchRadius)
+                .Select(z => new BodySection(z, BottomLine(z), TopLine(z), HalfWidth(z), 0f, 0.075f, 0.05f, 0.015f)).ToList();
+            // Under the arches the shell turns dark, so the tyre's top disappears into the well.
+            CarBodyShape.Shell(lower, (z, place, x, y) => place == BodySection.Place.Under && MathF.Abs(MathF.Abs(z) - 1.3f) < ArchRadius ? trim : body,
+                uvScale: 1.1f, capEnds: body);
+
+            // The glasshouse: glass on the windscreen, side and rear windows; roof and pillars in paint,
+            // two-sided so the roof is there seen from the seat.
+            var glass = new MeshBuilder();
+            var cabin = Stations(RearBase, ScreenBase, 0.06f, RoofRear, RoofFront, -0.55f, -0.45f, -1.25f, 0.62f)
+                .Select(z => new BodySection(z, GlassBottom, RoofLine(z), 0.79f, 0.16f, 0.1f, 0f, 0f)).ToList();
+            CarBodyShape.Shell(cabin, (z, place, x, y) => place switch
+            {
+                BodySection.Place.Under or BodySection.Place.LowerEdge => null,
+                BodySection.Place.UpperEdge => body,
+                BodySection.Place.Top => z > RoofFront || z < RoofRear ? glass : body,
+                _ => y < GlassBottom + 0.035f || MathF.Abs(z + 0.5f) < 0.05f || z < -1.25f || z > 0.62f ? body : glass,
+            }, uvScale: 1.1f, twoSided: b => ReferenceEquals(b, body));
+            Body = body.ToMesh("car body");
+            Windows = WithGlassUv(glass).ToMesh("car windows");
+            Sheen = WithGlassUv(glass).ToMesh("car glass sheen");
+
+            // Grille, splitter, diffuser, sills and mirrors.
+            trim.PlanarBox(new Vector3(0.9f, 0.14f, 0.06f), new Vector3(0, 0.46f, 2.215f));
+            for (int i = 0; i < 3; i++)
+                trim.PlanarBox(new Vector3(0.86f, 0.012f, 0.02f), new Vector3(0, 0.41f + i * 0.045f, 2.25f));
+            trim.PlanarBox(new Vector3(1.5f, 0.06f, 0.16f), new Vector3(0, BottomLine(2.16f) + 0.02f, 2.16f));
+            trim.PlanarBox(new Vector3(1.4f, 0.1f, 0.1f), new Vector3(0, BottomLine(-2.16f) + 0.05f, -2.16f));
+            trim.PlanarBox(new Vector3(1.0f, 0.12f, 0.02f), new Vector3(0, 0.76f, TailFace(0.76f) - 0.004f)); // tail panel between the lamps
             for (float side = -1f; side <= 1f; side += 2f)
             {
-                trim.PlanarBox(new Vector3(0.02f, 0.08f, 1.7f), new Vector3(side * (BodyHalfWidth + 0.005f), Bottom + 0.04f, 0f)); // sill
-                trim.PlanarBox(new Vector3(0.12f, 0.07f, 0.12f), new Vector3(side * 0.86f, 1.0f, 0.55f)); // mirror
-                foreach (var w in WheelPositions) if (MathF.Sign(w.X) == side) AddArch(trim, w);
+                trim.PlanarBox(new Vector3(0.03f, 0.07f, 1.66f), new Vector3(side * (BodyHalfWidth + 0.008f), Bottom + 0.045f, 0f)); // sill
+                // Mirror: a stalk off the door's top corner and a rounded housing with its dark glass facing back.
+                trim.PlanarBox(new Vector3(0.1f, 0.03f, 0.05f), new Vector3(side * 0.84f, 0.99f, 0.58f));
+                trim.SetTransform(new Vector3(side * 0.93f, 1.01f, 0.56f), Rotation3.Euler(0f, side * -8f, 0f)).RoundedBox(new Vector3(0.16f, 0.1f, 0.09f), 0.035f, 2);
+                trim.ResetTransform();
             }
             Trim = trim.ToMesh("car trim");
 
+            // Seats with headrests, the rear bench, the dashboard and the steering wheel: what shows through the glass.
             var interior = new MeshBuilder();
-            interior.PlanarBox(new Vector3(1.3f, 0.16f, 1.9f), new Vector3(0, 0.95f, -0.4f));
-            interior.PlanarBox(new Vector3(0.45f, 0.3f, 0.12f), new Vector3(-0.35f, 1.06f, -0.6f)); // seat backs
-            interior.PlanarBox(new Vector3(0.45f, 0.3f, 0.12f), new Vector3(0.35f, 1.06f, -0.6f));
-            interior.PlanarBox(new Vector3(1.3f, 0.14f, 0.3f), new Vector3(0, 0.98f, 0.5f)); // dashboard
-            Interior = interior.ToMesh("car interior");
-
-            var glass = new MeshBuilder();
-            glass.PlanarQuad(P(-1, CabinProfile[0]), P(-1, CabinProfile[1]), P(1, CabinProfile[1]), P(1, CabinProfile[0]), new Vector3(0, 0.5f, 1f));
-            glass.PlanarQuad(P(-1, CabinProfile[2]), P(-1, CabinProfile[3]), P(1, CabinProfile[3]), P(1, CabinProfile[2]), new Vector3(0, 0.6f, -1f));
-            Span<Vector3> pts = stackalloc Vector3[CabinProfile.Length];
+            interior.PlanarBox(new Vector3(1.4f, 0.08f, 2.2f), new Vector3(0, Belt - 0.04f, -0.4f)); // floor
+            // The dashboard tucks under the windscreen; its rounded rear edge is what the bonnet view looks over.
+            interior.RoundedBox(new Vector3(1.44f, 0.12f, 0.18f), 0.05f, 2, new Vector3(0, 0.9f, 0.52f));
+            interior.RoundedBox(new Vector3(1.34f, 0.05f, 0.09f), 0.022f, 2, new Vector3(0, 0.95f, 0.47f));
             for (float side = -1f; side <= 1f; side += 2f)
             {
-                for (int i = 0; i < pts.Length; i++) pts[i] = P(side, CabinProfile[i]);
-                glass.Polygon(pts, new Vector3(side, 0, 0));
+                float x = side * 0.36f;
+                interior.RoundedBox(new Vector3(0.46f, 0.1f, 0.46f), 0.04f, 2, new Vector3(x, 0.94f, -0.32f));
+                interior.SetTransform(new Vector3(x, 1.07f, -0.58f), Rotation3.Euler(-10f, 0f, 0f)).RoundedBox(new Vector3(0.44f, 0.3f, 0.1f), 0.04f, 2);
+                interior.ResetTransform();
+                interior.RoundedBox(new Vector3(0.22f, 0.1f, 0.08f), 0.035f, 2, new Vector3(x, 1.25f, -0.62f)); // headrest
             }
-            Windows = glass.ToMesh("car windows");
+            interior.SetTransform(new Vector3(-0.36f, 0.93f, 0.3f), Rotation3.Euler(-62f, 0f, 0f)).Torus(0.14f, 0.02f, 16, 6);
+            interior.ResetTransform();
+            interior.RoundedBox(new Vector3(1.3f, 0.28f, 0.12f), 0.05f, 2, new Vector3(0, 1.05f, -1.08f)); // rear bench back
+            Interior = interior.ToMesh("car interior");
 
+            // Lamps: a dark bezel round each lens, the lens lit by its glow.
             var head = new MeshBuilder();
             var tail = new MeshBuilder();
             var brake = new MeshBuilder();
@@ -331,69 +473,58 @@ public static class CarModel
             var right = new MeshBuilder();
             for (float side = -1f; side <= 1f; side += 2f)
             {
-                head.SetTransform(new Vector3(side * 0.58f, 0.64f, 2.14f), Rotation3.Euler(-35, 0, 0)).PlanarBox(new Vector3(0.38f, 0.1f, 0.08f));
-                tail.PlanarBox(new Vector3(0.46f, 0.1f, 0.06f), new Vector3(side * 0.58f, 0.76f, -2.15f));
-                brake.PlanarBox(new Vector3(0.44f, 0.085f, 0.06f), new Vector3(side * 0.58f, 0.76f, -2.158f));
+                var lamp = Rotation3.Euler(-40f, side * -10f, 0f);
+                head.SetTransform(new Vector3(side * 0.55f, 0.655f, 2.172f), lamp).RoundedBox(new Vector3(0.4f, 0.11f, 0.06f), 0.03f, 2);
+                head.SetTransform(new Vector3(side * 0.63f, 0.665f, 2.195f), lamp).Sphere(0.04f, 10, 6);
+                float tz = TailFace(0.76f);
+                tail.SetTransform(new Vector3(side * 0.5f, 0.765f, tz)).RoundedBox(new Vector3(0.44f, 0.1f, 0.05f), 0.02f, 1);
+                brake.SetTransform(new Vector3(side * 0.5f, 0.765f, tz - 0.006f)).RoundedBox(new Vector3(0.42f, 0.08f, 0.05f), 0.02f, 1);
                 var ind = side < 0 ? left : right;
-                ind.PlanarBox(new Vector3(0.06f, 0.06f, 0.12f), new Vector3(side * 0.82f, 0.6f, 2.08f));
-                ind.PlanarBox(new Vector3(0.08f, 0.1f, 0.07f), new Vector3(side * 0.86f, 0.76f, -2.13f));
-                ind.PlanarBox(new Vector3(0.01f, 0.04f, 0.1f), new Vector3(side * (BodyHalfWidth + 0.004f), 0.7f, 1.6f));
+                ind.PlanarBox(new Vector3(0.1f, 0.04f, 0.08f), new Vector3(side * 0.66f, 0.5f, 2.21f));
+                ind.PlanarBox(new Vector3(0.08f, 0.1f, 0.06f), new Vector3(side * 0.77f, 0.765f, tz + 0.01f));
+                ind.PlanarBox(new Vector3(0.01f, 0.04f, 0.1f), new Vector3(side * (HalfWidth(1.76f) + 0.004f), 0.66f, 1.76f));
             }
             Headlamps = head.ToMesh("headlamps");
             TailLamps = tail.ToMesh("tail lamps");
             BrakeLamps = brake.ToMesh("brake lamps");
             IndicatorLeft = left.ToMesh("indicators left");
             IndicatorRight = right.ToMesh("indicators right");
+            var bezels = new MeshBuilder();
+            for (float side = -1f; side <= 1f; side += 2f)
+                bezels.SetTransform(new Vector3(side * 0.55f, 0.65f, 2.16f), Rotation3.Euler(-40f, side * -10f, 0f)).RoundedBox(new Vector3(0.46f, 0.15f, 0.06f), 0.035f, 2);
+            Trim = MeshBuilder.Combine(new[] { (Trim, Matrix4x4.Identity), (bezels.ToMesh("bezels"), Matrix4x4.Identity) }, "car trim");
 
             Sticker = StickerBand(float.NaN, float.NaN);
 
             var plate = new MeshBuilder();
             plate.PlanarBox(new Vector3(0.52f, 0.12f, 0.012f));
             Plate = plate.ToMesh("plate");
+
+            var blob = new MeshBuilder();
+            blob.Plane(2.3f, 5.0f, 1, 1, new Vector3(0f, 0.025f, 0f));
+            ContactShadow = blob.ToMesh("contact shadow");
         }
 
-        private static Vector3 P(float side, Vector2 zy) => new(side * CabinHalfWidth(zy.Y), zy.Y, zy.X);
-
-        private static void AddSideFrame(MeshBuilder b, float side)
+        /// <summary>How far back the tail reaches at a height (the lamps sit on it).</summary>
+        private static float TailFace(float y)
         {
-            // A band round the side glass, just outside it, in body colour.
-            var c = CabinProfile;
-            var centre = (c[0] + c[1] + c[2] + c[3]) * 0.25f;
-            for (int i = 0; i < c.Length; i++)
-            {
-                var a = c[i];
-                var d = c[(i + 1) % c.Length];
-                var ai = Vector2.Lerp(a, centre, 0.12f);
-                var di = Vector2.Lerp(d, centre, 0.12f);
-                b.PlanarQuad(Out(side, a), Out(side, d), Out(side, di), Out(side, ai), new Vector3(side, 0, 0));
-            }
-            // B-pillar.
-            float zb = -0.5f;
-            b.PlanarQuad(Out(side, new(zb + 0.05f, Belt)), Out(side, new(zb + 0.05f, 1.33f)), Out(side, new(zb - 0.05f, 1.33f)), Out(side, new(zb - 0.05f, Belt)), new Vector3(side, 0, 0));
+            // The tail rounds off over its last 0.1 m: find where the top line comes down to y.
+            for (float z = -2.12f; z > Tail; z -= 0.005f)
+                if (TopLine(z) < y) return z;
+            return Tail;
         }
 
-        private static Vector3 Out(float side, Vector2 zy) => new(side * (CabinHalfWidth(zy.Y) + 0.004f), zy.Y, zy.X);
-
-        /// <summary>A dark half ring on the flank that reads as the wheel well.</summary>
-        private static void AddArch(MeshBuilder b, Vector3 wheel)
+        /// <summary>Re-maps the glass's texture coordinates to height, so its painted sky runs bright at the top and dark below.</summary>
+        private static MeshBuilder WithGlassUv(MeshBuilder glass)
         {
-            float x = MathF.Sign(wheel.X) * (BodyHalfWidth + 0.004f);
-            const int n = 10;
-            const float r0 = WheelArt.Radius + 0.02f, r1 = WheelArt.Radius + 0.07f;
-            for (int i = 0; i < n; i++)
-            {
-                float a0 = MathF.PI * i / n, a1 = MathF.PI * (i + 1) / n;
-                Vector3 At(float a, float r) => new(x, MathF.Max(Bottom, wheel.Y + MathF.Sin(a) * r), wheel.Z + MathF.Cos(a) * r);
-                b.PlanarQuad(At(a0, r0), At(a0, r1), At(a1, r1), At(a1, r0), new Vector3(MathF.Sign(wheel.X), 0, 0));
-            }
-            // Inside the arch the body is dark, so the tyre's top disappears into shadow.
-            Span<Vector3> well = stackalloc Vector3[n + 1];
-            for (int i = 0; i <= n; i++)
-            {
-                float a = MathF.PI * i / n;
-                well[i] = new Vector3(x, MathF.Max(Bottom, wheel.Y + MathF.Sin(a) * r0), wheel.Z + MathF.Cos(a) * r0);
-            }
-            b.Polygon(well, new Vector3(MathF.Sign(wheel.X), 0, 0));
+            var mesh = glass.ToMesh("glass");
+            var uv = mesh.Uv;
+            var v = mesh.Vertices;
+            for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(v[i].Z * 0.45f + v[i].X * 0.2f, (v[i].Y - GlassBottom) / (1.34f - GlassBottom));
+            mesh.Uv = uv;
+            var b = new MeshBuilder();
+            b.Append(mesh);
+            return b;
         }
     }
 }

@@ -59,6 +59,7 @@ internal static class CityHud
         ui.completed = ResultPanel(root, "CompletedPanel", Localization.Get(HudTextKeys.Completed), Good, ui.ContinueChallenge, out var earned, coin: true);
         earned.FontSize = 80;
         ui.earnedText = earned;
+        Hud.Records.ResultRecordLines.Build(ui.completed, -258f);
         ui.failed = ResultPanel(root, "FailedPanel", Localization.Get(HudTextKeys.Failed), Bad, ui.FailedChallenge, out var reason, coin: false);
         ui.failedText = reason;
         // The minimap: shown when the passenger sets off towards the car, hidden when the ride ends.

@@ -2,7 +2,9 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Content.Sound;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Vehicle;
@@ -55,7 +57,10 @@ public static class CityScene
         BuildCamera(car);
         yield return 0.15f;
 
-        new GameObject("GameManager").AddComponent<GameManager>();
+        var manager = new GameObject("GameManager");
+        manager.AddComponent<GameManager>();
+        manager.AddComponent<Play.Records.ChallengeRecorder>();
+        new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
         yield return 0.2f;
@@ -72,13 +77,16 @@ public static class CityScene
 
         var world = new BuiltWorld();
         foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.3f + done * 0.65f;
-        CityWorld.BuildJunctions(layout);
+        var junctions = CityWorld.BuildJunctions(layout);
+        CityTraffic.Build(layout.Roads, junctions, CityTraffic.StoredDensity(), LowQuality());
 
         // After the world: the spawner looks for ground under each place when it wakes.
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();
         spawner.freeData = freeData;
         yield return 1f;
     }
+
+    private static bool LowQuality() => PlayerPrefs.GetInt(StoredKeys.GraphicsQuality, (int)GraphicsQuality.Medium) == (int)GraphicsQuality.Low;
 
     private static void BuildCamera(VehicleController car)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Vehicle;
 using ZORNEX;
 using Wheelhouse.Game.Play.Challenges.Taxi;
@@ -43,7 +44,7 @@ public static class CityViews
         private static IEnumerator Ride(VehicleController car)
         {
             var manager = GameManager.instance!;
-            manager.gameType = 1;
+            manager.gameType = ChallengeKinds.Taxi.GameType;
             manager.rewardAmount = 8000;
             manager.StartChallenge();
             while (!manager.isTimeStarted) yield return null;
@@ -91,7 +92,7 @@ public static class CityViews
                 yield break;
             }
             var spawner = InstantiateManager.instance!;
-            var marker = spawner.challengeObjects.FirstOrDefault(m => m.GetComponent<FreeChallenge>()!.gameType == 0) ?? spawner.challengeObjects[0];
+            var marker = spawner.challengeObjects.FirstOrDefault(m => m.GetComponent<FreeChallenge>()!.gameType == ChallengeKinds.Barrels.GameType) ?? spawner.challengeObjects[0];
             // Onto the marker, as if driven there.
             var place = marker.Transform.Position;
             var along = CityLayout.Default.ChallengePlaces.OrderBy(p => Vector3.DistanceSquared(p.Position, place)).First();

@@ -28,11 +28,11 @@ internal sealed class FreeLook
 /// <summary>
 /// What every free-driving scene has round its world: the light and sky, the dressed player's
 /// car at the start place (brought back there when it leaves the world), the chase camera,
-/// <see cref="GameManagerFree"/> with the money places and the pickup, the HUD, and the place's ambience.
+/// <see cref="GameManagerFree"/> with the money places and the pickup, the HUD, the autopilot, and the place's ambience.
 /// </summary>
 internal static class FreeScene
 {
-    /// <summary>Dresses the scene in three steps (light and car, camera and controller, HUD); each yields the share done.</summary>
+    /// <summary>Dresses the scene in four steps (sounds, light and car, camera and controller, HUD and autopilot); each yields the share done.</summary>
     public static IEnumerable<float> Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, IReadOnlyList<Vector3> moneyPlaces,
         Vector2 boundsCentre, Vector2 boundsHalf, float floorY, Func<AudioClip> ambience, Layout.RoadNetwork? guide = null)
     {
@@ -51,6 +51,7 @@ internal static class FreeScene
         settings.AmbientLight = look.Ambient;
         settings.FogColor = look.Fog;
         settings.FogStart = look.FogStart;
+        settings.SkyGradient = true;
         settings.FogEnd = look.FogEnd;
 
         var sun = new GameObject("Sun").AddComponent<Light>();

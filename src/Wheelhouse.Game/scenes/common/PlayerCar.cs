@@ -31,6 +31,7 @@ internal static class PlayerCar
             HeadlightSpotLeft = parts.HeadSpot1,
             HeadlightSpotRight = parts.HeadSpot2,
             BrakeLights = parts.BrakeLights,
+            BonnetViewAnchor = parts.BonnetView,
         };
         FitColliders(rig, parts);
         // Doors that open: the passenger's on the right has its clips.

@@ -31,6 +31,7 @@ public static class DevScenes
         City.CityWorldPreview.Register(registry);
         City.CityViews.Register(registry);
         PassengerYard.Register(registry);
+        CarLookScene.Register(registry);
     }
 
     /// <summary>The game's scenes and these together.</summary>

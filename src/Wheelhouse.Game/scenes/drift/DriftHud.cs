@@ -99,6 +99,7 @@ internal static class DriftHud
         ui.driftEndScore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 100), new Vector2(0, -136));
         UiKit.Label(panel.RectTransform, "Coins", Localization.Get(DriftTextKeys.CoinsEarned), 20, Ink)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 50), new Vector2(0, -240));
+        Hud.Records.ResultRecordLines.Build(panel, -290f);
         Button(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, PanelInk)
             .GameObject.AddComponent<AutoFocus>();
         Button(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(125, 36), ui.Menu, ButtonGrey, 28);

@@ -19,6 +19,7 @@ public static class DriftScene
         look.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
         look.FogColor = new Color(0.66f, 0.78f, 0.9f);
         look.FogStart = 140f;
+        look.SkyGradient = true;
         look.FogEnd = 480f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -44,7 +45,10 @@ public static class DriftScene
         chase.Height = 2.7f;
         chase.Distance = 6.6f;
 
-        new GameObject("GameManager").AddComponent<GameManagerDrift>();
+        var manager = new GameObject("GameManager");
+        manager.AddComponent<GameManagerDrift>();
+        manager.AddComponent<Play.Records.DriftRecorder>();
+        new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         // The lot lies in town: the city's far traffic, quietly.
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
         GameSounds.Prepare();

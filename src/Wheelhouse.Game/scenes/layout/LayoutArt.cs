@@ -62,12 +62,13 @@ public static class LayoutArt
     };
 
     /// <summary>
-    /// Surfaces that lie on the ground or cap a roof: they take the sun's shadows but throw none
-    /// worth a draw into its map.
+    /// Surfaces that lie on the ground: they take the sun's shadows but throw none worth a draw
+    /// into its map. (Roofs do throw: the sun's map draws only faces towards the sun, and a
+    /// building's walls alone would leave a hole where its roof is.)
     /// </summary>
     public static bool LiesFlat(Material m) =>
         m == Asphalt || m == Ground || m == Grass || m == Pavement || m == PlazaTiles || m == Kerb
-        || m == PaintWhite || m == PaintYellow || m == Roof || m == Water || m == LampGlow;
+        || m == PaintWhite || m == PaintYellow || m == Water || m == LampGlow;
 
     private static readonly Material?[] facades = new Material?[Enum.GetValues<BuildingStyle>().Length];
     private static readonly object facadeLock = new();

@@ -180,6 +180,7 @@ public static class LayoutBuilder
         air.FogColor = look.FogColor;
         air.FogStart = look.FogStart;
         air.FogEnd = look.FogEnd;
+        air.SkyGradient = true;
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = look.SunColor;

@@ -71,6 +71,9 @@ internal static class MenuArt
         Add("sound", p => Speaker(p));
         Add("camera", p => p.Box(0.12f, 0.12f, 0.88f, 0.88f, Color.FromBytes(214, 41, 118), 0.22f).Ring(0.5f, 0.5f, 0.18f, 0.08f, White).Circle(0.72f, 0.72f, 0.05f, White));
         Add("play", p => p.Box(0.06f, 0.2f, 0.94f, 0.8f, Color.FromBytes(230, 33, 23), 0.16f).Polygon(White, new(0.42f, 0.34f), new(0.42f, 0.66f), new(0.68f, 0.5f)));
+        Add("medal", p => p.Circle(0.5f, 0.5f, 0.46f, White));
+        Add("trophy", p => p.Box(0.26f, 0.42f, 0.74f, 0.88f, Amber, 0.12f).Ring(0.22f, 0.7f, 0.12f, 0.05f, Amber).Ring(0.78f, 0.7f, 0.12f, 0.05f, Amber)
+            .Box(0.45f, 0.22f, 0.55f, 0.44f, Amber).Box(0.3f, 0.1f, 0.7f, 0.22f, Amber, 0.03f));
         Add("mail", p => p.Box(0.1f, 0.22f, 0.9f, 0.78f, Ink, 0.05f).Line(0.12f, 0.76f, 0.5f, 0.46f, 0.06f, Dark).Line(0.5f, 0.46f, 0.88f, 0.76f, 0.06f, Dark));
         Add("gift", p => p.Box(0.14f, 0.1f, 0.86f, 0.62f, Amber, 0.04f).Box(0.1f, 0.56f, 0.9f, 0.72f, Color.FromBytes(255, 205, 90), 0.03f)
             .Box(0.44f, 0.1f, 0.56f, 0.72f, Color.FromBytes(200, 40, 60)).Ring(0.38f, 0.8f, 0.1f, 0.05f, Color.FromBytes(200, 40, 60)).Ring(0.62f, 0.8f, 0.1f, 0.05f, Color.FromBytes(200, 40, 60)));

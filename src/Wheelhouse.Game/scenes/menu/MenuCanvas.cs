@@ -75,6 +75,7 @@ internal sealed class MenuCanvas
         BuildDisplayPanel();
         BuildControlsScreen();
         BuildGiftPanel();
+        BuildRecordsBoard();
         BuildMessagePanel();
         BuildNotEnough();
         BuildQuitPop();
@@ -122,7 +123,7 @@ internal sealed class MenuCanvas
         return button;
     }
 
-    private static Button CloseButton(Transform parent, Action onClick, string name = "Close")
+    internal static Button CloseButton(Transform parent, Action onClick, string name = "Close")
     {
         var rt = Rect(name, parent, TopRight, new Vector2(0.5f, 0.5f), new Vector2(-30, -30), new Vector2(44, 44));
         AddImage(rt, Color.FromBytes(190, 50, 50));
@@ -548,6 +549,13 @@ internal sealed class MenuCanvas
         var check = AddImage(Fill("Checkmark", box, 6f), Color.White, MenuArt.Get("check"), raycast: false);
         check.GameObject.SetActive(false);
         return check;
+    }
+
+    /// <summary>The challenge board and its button at the left end of the bottom menu, which goes away with the rest of it.</summary>
+    private void BuildRecordsBoard()
+    {
+        var board = RecordsBoardPanel.Build(canvas, menu);
+        LocIconButton("Records", ui.bottomMenu, "trophy", Play.Records.RecordTextKeys.Button, Center, new Vector2(-540, 0), new Vector2(120, 92), board.Open, 16);
     }
 
     private void BuildGiftPanel()

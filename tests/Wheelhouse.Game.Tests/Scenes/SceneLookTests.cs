@@ -4,8 +4,8 @@ using Wheelhouse.Game.Scenes.Layout;
 
 namespace Wheelhouse.Game.Tests.Scenes;
 
-/// <summary>The sun's shadows in every scene's picture, as the recording backend chooses them.</summary>
-public sealed class SceneShadowTests
+/// <summary>The sun's shadows and the sky in every scene's picture, as the recording backend chooses them.</summary>
+public sealed class SceneLookTests
 {
     [Theory]
     [InlineData(GameScenes.Menu)]
@@ -13,7 +13,7 @@ public sealed class SceneShadowTests
     [InlineData(GameScenes.Offroad)]
     [InlineData(GameScenes.Airport)]
     [InlineData(GameScenes.Drift)]
-    public void The_screen_shows_the_car_casting_at_High_and_nothing_at_Low(int scene)
+    public void The_screen_shows_the_car_casting_at_High_and_nothing_at_Low_under_the_scenes_sky(int scene)
     {
         var picture = new RecordingRenderBackend();
         using var host = new HeadlessHost(GameScenes.Register, render: picture);
@@ -27,9 +27,12 @@ public sealed class SceneShadowTests
         Assert.Contains(screen.Casters, r => r.GameObject.Name == "Tyre");
         // The ground takes shadows but throws none.
         Assert.DoesNotContain(screen.Casters, r => LayoutArt.LiesFlat(r.Material!));
+        // The driving scenes show a sky behind; the garage is indoors.
+        Assert.Equal(scene != GameScenes.Menu, screen.Sky);
         // A map camera's picture goes without.
         foreach (var map in picture.Cameras.Where(c => c.Target is not null))
         {
+            Assert.False(map.Sky);
             Assert.False(map.Shadow.On, $"{map.Camera.Name} draws shadows");
             Assert.Empty(map.Casters);
         }

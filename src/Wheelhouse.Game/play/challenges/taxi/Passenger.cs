@@ -1,10 +1,11 @@
 using System.Collections;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Vehicle;
 using ZORNEX;
 
-namespace Wheelhouse.Game.Play;
+namespace Wheelhouse.Game.Play.Challenges.Taxi;
 
 using Character = Wheelhouse.Game.Character.Character;
 

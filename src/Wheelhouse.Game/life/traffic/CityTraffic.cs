@@ -1,0 +1,474 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges.Checkpoints;
+using Wheelhouse.Game.Play.Challenges.Taxi;
+using Wheelhouse.Vehicle;
+
+namespace Wheelhouse.Game.Life.Traffic;
+
+/// <summary>How busy the city is: traffic and people.</summary>
+public enum LifeDensity { Off = 0, Light = 1, Normal = 2, Heavy = 3 }
+
+/// <summary>
+/// The city's traffic in the scene: the simulation (<see cref="TrafficSim"/>) and a pool of
+/// cars that show it. Far from the player a car is only drawn where the simulation puts it;
+/// within <see cref="BodyRadius"/> it also has a body the player's car can hit (kinematic while
+/// it drives). A hit car stops where it was shoved, flashes its hazards and drives on when the
+/// player has gone. Cars appear and leave only out of the camera's view; one that stands
+/// stuck for <see cref="StuckLimit"/> s is taken away unseen.
+/// </summary>
+public sealed class CityTraffic : Behaviour, ITrafficSense
+{
+    public const float BodyRadius = 55f, DrawOnlyRadius = 75f, NearRadius = 150f;
+    public const float StuckLimit = 15f;
+    public const int TrafficLayer = 11;
+
+    /// <summary>Cars wanted within <see cref="NearRadius"/> of the player and beyond it, per density.</summary>
+    public static readonly int[] NearCars = { 0, 12, 24, 34 }, FarCars = { 0, 4, 6, 10 };
+
+    public static CityTraffic? instance;
+
+    /// <summary>Bodies kept per shape for the cars near the player.</summary>
+    public const int BodiesPerShape = 7;
+
+    // Per shape: the pool's bodies, the first freeBodies[shape] of them free.
+    private BodyProxy[][] bodies = Array.Empty<BodyProxy[]>();
+    private int[] freeBodies = Array.Empty<int>();
+
+    private TrafficSim sim = null!;
+    private CarView[] views = Array.Empty<CarView>();
+    private readonly RoadObstacle[] obstacles = new RoadObstacle[64];
+    private readonly KeepClear[] zones = new KeepClear[40];
+    private int obstacleCount, zoneCount;
+    private System.Random random = null!;
+    private int nearTarget, farTarget, baseSeed;
+    private bool filled;
+    private Vector3 lastPlayer;
+    private float zoneClock;
+    private float clock, stepClock;
+    private JunctionLights? lights;
+    private CheckpointManager? gate;
+    private Wheelhouse.Game.Character.Character? figure;
+    private FinishTrigger? finish;
+
+    public TrafficSim Sim => sim;
+    public LifeDensity Density { get; private set; }
+
+    /// <summary>Extra obstacles for the traffic this frame (the walkers add themselves here).</summary>
+    public Action<CityTraffic>? GatherObstacles;
+
+    public static LifeDensity StoredDensity()
+        => (LifeDensity)Math.Clamp(PlayerPrefs.GetInt(StoredKeys.CityLife, StoredKeys.CityLifeDefault), 0, 3);
+
+    /// <summary>
+    /// Makes the traffic of a road network at a density (Low graphics quality thins the far
+    /// cars). Its draws are seeded by <paramref name="seed"/> and the player's first place, so
+    /// the game's own random sequence is left as it was.
+    /// </summary>
+    public static CityTraffic Build(Scenes.Layout.RoadNetwork roads, JunctionLights? junctions, LifeDensity density, bool lowQuality, int seed = 7)
+    {
+        var go = new GameObject("Traffic");
+        var t = go.AddComponent<CityTraffic>();
+        t.Setup(new LaneGraph(roads), junctions, density, lowQuality, seed);
+        return t;
+    }
+
+    protected override void Awake()
+    {
+        instance ??= this;
+        ScriptedDriver.SceneTraffic ??= static () => instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void Setup(LaneGraph graph, JunctionLights? junctions, LifeDensity density, bool lowQuality, int seed)
+    {
+        Density = density;
+        lights = junctions;
+        nearTarget = NearCars[(int)density];
+        farTarget = lowQuality ? FarCars[(int)density] * 2 / 5 : FarCars[(int)density];
+        int capacity = nearTarget + farTarget + 8;
+        sim = new TrafficSim(graph, junctions?.Controllers, capacity, seed);
+        baseSeed = seed;
+        random = new System.Random(seed);
+        views = new CarView[capacity];
+        for (int i = 0; i < capacity; i++) views[i] = new CarView(this, graph, i);
+        int shapes = TrafficCarArt.Shapes.Length;
+        int each = density == LifeDensity.Off ? 0 : BodiesPerShape;
+        bodies = new BodyProxy[shapes][];
+        freeBodies = new int[shapes];
+        for (int k = 0; k < shapes; k++)
+        {
+            bodies[k] = new BodyProxy[each];
+            for (int j = 0; j < each; j++) bodies[k][j] = new BodyProxy(this, k, j);
+            freeBodies[k] = each;
+        }
+    }
+
+    public int ActiveCars => sim.Count;
+
+    /// <summary>The cars within <paramref name="radius"/> of a point.</summary>
+    public int CarsWithin(Vector3 at, float radius)
+    {
+        int n = 0;
+        for (int i = 0; i < sim.Capacity; i++)
+            if (sim[i].Active && Flat(sim[i].Position - at) <= radius) n++;
+        return n;
+    }
+
+    /// <summary>Adds an obstacle for this frame's step (from <see cref="GatherObstacles"/>).</summary>
+    public void AddObstacle(Vector3 position, Vector3 velocity, float reach, float halfWidth)
+    {
+        if (obstacleCount < obstacles.Length) obstacles[obstacleCount++] = new RoadObstacle(position, velocity, reach, halfWidth);
+    }
+
+    /// <summary>The pose a car shows (its body's where it has been knocked off its lane).</summary>
+    public Transform CarTransform(int i) => views[i].Root.Transform;
+
+    public bool IsHeld(int i) => sim[i].Held;
+
+    /// <summary>
+    /// The traffic moves in the physics steps, from the physics pose of the player's car, so a run
+    /// plays out the same at any frame rate (replays hash the bodies).
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        var player = VehicleScene.PlayerVehicle;
+        if (!player.IsAlive() || !player!.GameObject.ActiveInHierarchy) return;
+        float dt = Time.FixedDeltaTime;
+        clock += dt;
+        // Game time at the end of this step, for drawing between steps.
+        stepClock = stepClock == 0f ? Time.GameTime : stepClock + dt;
+        var rb = player.Rigidbody;
+        var playerPos = rb is not null ? rb.Position : player.Transform.Position;
+        var view = new ViewCone(playerPos, rb is not null ? rb.Rotation : player.Transform.Rotation);
+
+        if (!filled)
+        {
+            int placeSeed = baseSeed ^ ((int)MathF.Round(playerPos.X * 10f) * 73856093) ^ ((int)MathF.Round(playerPos.Z * 10f) * 19349663);
+            random = new System.Random(placeSeed);
+            sim.Reseed(placeSeed + 1);
+            Fill(playerPos, view, initial: true);
+            filled = true;
+            lastPlayer = playerPos;
+        }
+        // A jump of the player's car (a challenge's start under the black-out): clear the cars round its new place.
+        if (Flat(playerPos - lastPlayer) > 25f)
+            for (int i = 0; i < sim.Capacity; i++)
+                if (sim[i].Active && Flat(sim[i].Position - playerPos) < 25f) Take(i);
+        lastPlayer = playerPos;
+
+        zoneClock -= dt;
+        if (zoneClock <= 0f) { zoneClock = 0.5f; GatherKeepClear(); }
+
+        obstacleCount = 0;
+        var playerVelocity = rb is not null ? rb.Velocity : Vector3.Zero;
+        AddObstacle(playerPos, playerVelocity, 2.3f, 1.1f);
+        // And where it will be shortly, so a car crossing in front is seen coming.
+        if (playerVelocity.LengthSquared() > 1f) AddObstacle(playerPos + playerVelocity * 0.8f, playerVelocity, 2.3f, 1.1f);
+        for (int i = 0; i < views.Length; i++)
+            if (sim[i].Active && views[i].Knocked) AddObstacle(views[i].BodyPosition, Vector3.Zero, 2.3f, 1.4f);
+        GatherObstacles?.Invoke(this);
+
+        sim.Step(dt, obstacles.AsSpan(0, obstacleCount), zones.AsSpan(0, zoneCount));
+
+        for (int i = 0; i < views.Length; i++)
+        {
+            if (!sim[i].Active) continue;
+            var v = views[i];
+            float toPlayer = Flat(sim[i].Position - playerPos);
+            bool seen = view.Sees(sim[i].Position);
+            if (sim[i].Stuck > StuckLimit && !seen && !v.Knocked) { Take(i); continue; }
+            if (toPlayer > NearRadius + 30f && !seen && CountBeyond(playerPos, NearRadius) > farTarget + 4) { Take(i); continue; }
+            v.Step(ref sim[i], toPlayer, seen, playerPos, dt);
+        }
+        Fill(playerPos, view, initial: false);
+    }
+
+    /// <summary>Draws each car where it is now: its last step's pose carried on by the time since.</summary>
+    protected override void Update()
+    {
+        float ahead = Math.Clamp(Time.GameTime - stepClock, 0f, Time.FixedDeltaTime);
+        for (int i = 0; i < views.Length; i++)
+            if (sim[i].Active) views[i].Draw(ref sim[i], ahead, clock);
+    }
+
+    /// <summary>
+    /// What the chase camera can see, worked out from the player's car (the camera trails it):
+    /// a wide cone forward from a point behind and above it. The same at any frame rate.
+    /// </summary>
+    private readonly struct ViewCone
+    {
+        private readonly Vector3 eye, forward;
+
+        public ViewCone(Vector3 car, Quaternion rotation)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, rotation);
+            forward = Vector3.Normalize(new Vector3(f.X, 0f, f.Z) + new Vector3(0f, 1e-4f, 0f));
+            forward = new Vector3(forward.X, 0f, forward.Z);
+            eye = car - forward * 8f;
+        }
+
+        public bool Sees(Vector3 at)
+        {
+            var d = new Vector3(at.X - eye.X, 0f, at.Z - eye.Z);
+            float dist = d.Length();
+            if (dist < 4f) return true;
+            if (dist > 320f) return false;
+            return Vector3.Dot(d / dist, forward) > 0.3f;
+        }
+    }
+
+    private int CountBeyond(Vector3 at, float radius)
+    {
+        int n = 0;
+        for (int i = 0; i < sim.Capacity; i++)
+            if (sim[i].Active && Flat(sim[i].Position - at) > radius) n++;
+        return n;
+    }
+
+    /// <summary>Brings the cars up to the wanted numbers, a few a frame, only where the camera cannot see.</summary>
+    private void Fill(Vector3 player, in ViewCone view, bool initial)
+    {
+        int near = CarsWithin(player, NearRadius);
+        int far = sim.Count - near;
+        if (near >= nearTarget && far >= farTarget) return;
+        var graph = sim.Graph;
+        int tries = initial ? 4000 : 6;
+        int made = 0;
+        for (int t = 0; t < tries && made < (initial ? 999 : 2); t++)
+        {
+            if (near >= nearTarget && far >= farTarget) break;
+            int lane = random.Next(graph.LaneCount);
+            var piece = graph.Pieces[lane];
+            if (piece.Length < 14f) continue;
+            float s = 6f + (float)random.NextDouble() * (piece.Length - 12f);
+            var at = piece.PointAt(s, out _);
+            float d = Flat(at - player);
+            bool isNear = d <= NearRadius;
+            if (isNear ? near >= nearTarget : far >= farTarget) continue;
+            if (d < 30f) continue;
+            if (!initial && view.Sees(at)) continue;
+            if (!sim.IsClear(lane, s, 14f) || InKeepClear(at, 8f)) continue;
+            int look = random.Next(TrafficCarArt.Shapes.Length * TrafficCarArt.Paints.Length);
+            float want = (piece.Segment >= 0 && graph.Roads.Segments[piece.Segment].LanesEachWay > 1 ? 13.5f : 11.5f) * (0.9f + 0.2f * (float)random.NextDouble());
+            int i = sim.Spawn(lane, s, want * 0.6f, look, want);
+            if (i < 0) break;
+            views[i].Appear(ref sim[i]);
+            sim[i].Length = TrafficCarArt.Shapes[views[i].Shape].Length;
+            made++;
+            if (isNear) near++; else far++;
+        }
+    }
+
+    private void Take(int i)
+    {
+        sim.Remove(i);
+        views[i].Vanish();
+    }
+
+    private bool InKeepClear(Vector3 at, float margin)
+    {
+        for (int k = 0; k < zoneCount; k++)
+            if (Flat(zones[k].Position - at) < zones[k].Radius + margin) return true;
+        return false;
+    }
+
+    /// <summary>The challenge markers, the gate shown, the waiting passenger and the destination: no car stands there.</summary>
+    private void GatherKeepClear()
+    {
+        zoneCount = 0;
+        var spawner = InstantiateManager.instance;
+        if (spawner is not null)
+        {
+            var markers = spawner.challengeObjects;
+            for (int k = 0; k < markers.Count && zoneCount < zones.Length - 3; k++)
+                if (markers[k].IsAlive() && markers[k].ActiveInHierarchy) zones[zoneCount++] = new KeepClear(markers[k].Transform.Position, 5f);
+        }
+        if (!gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
+        if (gate.IsAlive() && gate!.GameObject.ActiveInHierarchy) zones[zoneCount++] = new KeepClear(gate.Transform.Position, 6f);
+        if (!figure.IsAlive()) figure = EngineObject.FindObjectOfType<Wheelhouse.Game.Character.Character>();
+        if (figure.IsAlive()) zones[zoneCount++] = new KeepClear(figure!.Transform.Position, 7f);
+        if (!finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
+        if (finish.IsAlive()) zones[zoneCount++] = new KeepClear(finish!.Transform.Position, 6f);
+    }
+
+    /// <summary>A free body of the shape for car <paramref name="car"/>, or null when all are out.</summary>
+    internal BodyProxy? LendBody(int shape, int car)
+    {
+        if (freeBodies[shape] == 0) return null;
+        var b = bodies[shape][--freeBodies[shape]];
+        b.Contact.Car = car;
+        return b;
+    }
+
+    internal void ReturnBody(BodyProxy proxy)
+    {
+        proxy.Return();
+        var pool = bodies[proxy.Shape];
+        int at = Array.IndexOf(pool, proxy);
+        int free = freeBodies[proxy.Shape];
+        // Keep the free ones first: swap it to the end of the free run.
+        (pool[at], pool[free]) = (pool[free], pool[at]);
+        freeBodies[proxy.Shape] = free + 1;
+    }
+
+    /// <summary>A car's body met something: the player's car stops it.</summary>
+    internal void Hit(int i, Collision collision)
+    {
+        if (!sim[i].Active) return;
+        var other = collision.Rigidbody?.GameObject ?? collision.GameObject;
+        if (!other.CompareTag("Player")) return;
+        views[i].Knock(ref sim[i]);
+    }
+
+    /// <summary>The car that set the last <see cref="SafeSpeed"/>'s limit (-1 for none or a signal).</summary>
+    public int Blocker { get; private set; } = -1;
+
+    /// <summary>Braking a scripted driver plans with for the traffic, m/s².</summary>
+    private const float DriverBraking = 3f;
+
+    /// <summary>
+    /// What the scripted driver keeps to: the car ahead in its lane (a car standing for good is
+    /// passed on the left instead) and a signal ahead that does not show green.
+    /// </summary>
+    public float SafeSpeed(Vector3 position, Vector3 heading, float speed, IReadOnlyList<Vector3> way, out float avoidSteer, out float clearance)
+    {
+        avoidSteer = 0f;
+        clearance = float.PositiveInfinity;
+        float limit = float.PositiveInfinity;
+        Blocker = -1;
+        var f = Vector3.Normalize(new Vector3(heading.X, 0f, heading.Z));
+        int leg = NearestLeg(way, position);
+        for (int i = 0; i < sim.Capacity; i++)
+        {
+            ref var c = ref sim[i];
+            if (!c.Active) continue;
+            var at = views[i].Knocked ? views[i].BodyPosition : c.Position;
+            if (Flat(at - position) > 50f) continue;
+            if (!AlongWay(way, leg, position, f, at, out float along, out float side, out var dir)
+                && !AlongWay(Array.Empty<Vector3>(), -1, position, f, at, out along, out side, out dir)) continue;
+            // Only a car going our way (or standing) is followed; an oncoming one passes.
+            float same = c.Direction.X * dir.X + c.Direction.Z * dir.Z;
+            if (same < -0.3f && !views[i].Knocked) continue;
+            // One that stands waiting for our car: we go first.
+            if (c.Reason == HoldReason.Obstacle && c.Speed < 0.3f) continue;
+            float gap = along - c.Length * 0.5f - 2.4f;
+            bool parked = views[i].Knocked || c.Held || c.Stuck > 2.5f;
+            if (parked)
+            {
+                // Round it on the left, slowly; pressed against it the driver's own backing out takes over.
+                float steer = 0f;
+                if (steer < avoidSteer) { avoidSteer = steer; clearance = MathF.Max(gap, 0f); }
+                limit = MathF.Min(limit, 2.5f + MathF.Max(gap, 0f) * 0.6f);
+                continue;
+            }
+            float leader = MathF.Max(0f, c.Speed * same);
+            float v = leader + MathF.Sqrt(2f * DriverBraking * MathF.Max(0f, gap - 3f));
+            if (gap < 3f) v = MathF.Min(v, leader * 0.5f);
+            if (v < limit) { limit = v; Blocker = i; }
+        }
+        if (lights is not null) limit = MathF.Min(limit, SignalLimit(position, f, speed));
+        return limit;
+    }
+
+    private static int NearestLeg(IReadOnlyList<Vector3> way, Vector3 p)
+    {
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        for (int k = 0; k + 1 < way.Count; k++)
+        {
+            float d = DistanceToLeg(way[k], way[k + 1], p, out _);
+            if (d < bestD) { bestD = d; best = k; }
+        }
+        return best;
+    }
+
+    private static float DistanceToLeg(Vector3 a, Vector3 b, Vector3 p, out float t)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        t = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(ap, ab * t);
+    }
+
+    /// <summary>
+    /// How far along the way ahead (from <paramref name="from"/>) a point lies, when it lies
+    /// within a lane's half width of it, and the way's direction there. With no way, straight ahead.
+    /// </summary>
+    private static bool AlongWay(IReadOnlyList<Vector3> way, int leg, Vector3 from, Vector3 heading, Vector3 p, out float along, out float side, out Vector3 direction)
+    {
+        const float HalfLane = 2.1f, Reach = 45f;
+        if (leg < 0)
+        {
+            var d = p - from;
+            along = d.X * heading.X + d.Z * heading.Z;
+            side = d.X * heading.Z - d.Z * heading.X;
+            direction = heading;
+            return along > 0f && along < Reach && MathF.Abs(side) < HalfLane;
+        }
+        DistanceToLeg(way[leg], way[leg + 1], from, out float t0);
+        var a = Vector3.Lerp(way[leg], way[leg + 1], t0);
+        float run = 0f;
+        for (int k = leg; k + 1 < way.Count && run < Reach; k++)
+        {
+            var b = way[k + 1];
+            var seg = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+            float len = seg.Length();
+            if (len < 0.01f) { a = b; continue; }
+            float lateral = DistanceToLeg(a, b, p, out float t);
+            if (lateral < HalfLane && (t > 0f || k > leg))
+            {
+                along = run + t * len;
+                side = lateral;
+                direction = seg / len;
+                return along > 0f && along < Reach;
+            }
+            run += len;
+            a = b;
+        }
+        along = side = 0f;
+        direction = heading;
+        return false;
+    }
+
+    /// <summary>Stops before a junction whose signal shows the driver anything but green (an amber too late to stop for is driven through).</summary>
+    private float SignalLimit(Vector3 position, Vector3 f, float speed)
+    {
+        var roads = lights!.Roads!;
+        float limit = float.PositiveInfinity;
+        var ctrls = lights.Controllers;
+        for (int n = 0; n < ctrls.Count; n++)
+        {
+            if (!ctrls[n].Signalled) continue;
+            var d = roads.Nodes[n] - position;
+            float along = d.X * f.X + d.Z * f.Z;
+            float half = roads.JunctionHalfSize(n);
+            float toLine = along - half - 2.4f;
+            if (toLine < -0.5f || along > 50f) continue;
+            if (MathF.Abs(d.X * f.Z - d.Z * f.X) > half + 1f) continue;
+            // The road the car comes in on: the one leaving the junction back towards it.
+            int road = -1;
+            foreach (int s in roads.SegmentsAt(n))
+            {
+                var back = Vector3.Normalize(roads.Nodes[roads.Other(s, n)] - roads.Nodes[n]);
+                if (back.X * f.X + back.Z * f.Z < -0.85f) { road = s; break; }
+            }
+            if (road < 0) continue;
+            var phase = ctrls[n].PhaseFor(road);
+            if (phase == SignalPhase.Green) continue;
+            if (phase == SignalPhase.Amber && speed * speed / (2f * DriverBraking * 1.6f) > toLine) continue;
+            limit = MathF.Min(limit, MathF.Sqrt(2f * DriverBraking * MathF.Max(0f, toLine - 0.5f)));
+        }
+        return limit;
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+}

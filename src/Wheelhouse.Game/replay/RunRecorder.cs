@@ -1,0 +1,163 @@
+using System.Numerics;
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Vehicle;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Replay;
+
+/// <summary>
+/// Records the runs of its scene: every city challenge from the moment the car stands at the
+/// level's start to its result, and the drift run from its first physics step to its end. It
+/// follows the controllers' events only. It keeps the random draws a challenge's build makes (its
+/// level and passenger), so the replay builds the same challenge.
+/// </summary>
+public sealed class RunRecorder : Behaviour
+{
+    private GameManager? city;
+    private GameManagerDrift? drift;
+    private VehicleController? car;
+    private InputTape? tape;
+    private RunRecording? run;
+    private Action<GameManager>? onPhase;
+    private Action<GameManagerDrift>? onDriftEnd;
+    private Action<VehicleController>? onSettled;
+    private TapedRandom? draws;
+
+    /// <summary>The last run this recorder finished, kept or not.</summary>
+    public RunRecording? LastRun { get; private set; }
+
+    /// <summary>Raised when a run was finished and kept.</summary>
+    public event Action<RunRecording>? RunRecorded;
+
+    public bool Recording => tape is not null;
+
+    protected override void Start()
+    {
+        city = GameManager.instance;
+        drift = GameManagerDrift.instance;
+        if (city is not null) city.PhaseChanged += onPhase = OnPhase;
+        if (drift is not null)
+        {
+            drift.RunEnded += onDriftEnd = OnDriftEnded;
+            if (EngineObject.FindObjectOfType<VehicleController>() is { IsPlayer: true } player)
+            {
+                run = NewRun(-1, 0);
+                Begin(player);
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (city is not null && onPhase is not null) city.PhaseChanged -= onPhase;
+        if (drift is not null && onDriftEnd is not null) drift.RunEnded -= onDriftEnd;
+        if (car is not null && onSettled is not null) car.Settled -= onSettled;
+        if (car is not null && ReferenceEquals(car.Tape, tape)) car.Tape = null;
+    }
+
+    private void OnPhase(GameManager m)
+    {
+        if (!Enabled) return;
+        switch (m.Phase)
+        {
+            case ChallengePhase.Preparing when tape is null:
+                run = NewRun(m.gameType, m.rewardAmount);
+                // The build draws its level and passenger now; they are kept until the car stands at the start.
+                if (EngineContext.Current?.Random is { } source) GameRandom.Swap(draws = TapedRandom.Recording(source));
+                if (VehicleScene.PlayerVehicle is { } player)
+                {
+                    car = player;
+                    player.Settled += onSettled ??= OnSettled;
+                }
+                break;
+            case ChallengePhase.Completing or ChallengePhase.Ended when tape is not null:
+                Finish(!m.isFailed, (m.timeImg?.FillAmount ?? 0f) * GameManager.ChallengeTime, 0);
+                break;
+            case ChallengePhase.Ended:
+                // Over before the car was put at the start: nothing was driven.
+                Forget();
+                break;
+        }
+    }
+
+    private void OnSettled(VehicleController settled)
+    {
+        settled.Settled -= onSettled;
+        if (run is null) return;
+        run.Level = InstantiateManager.instance?.CurrentLevel ?? "";
+        run.Draws.AddRange(draws?.Kept ?? []);
+        RestoreDraws();
+        Begin(settled);
+    }
+
+    private void OnDriftEnded(GameManagerDrift d)
+    {
+        if (tape is not null) Finish(true, 0f, d.driftPoint);
+    }
+
+    private void Begin(VehicleController player)
+    {
+        car = player;
+        run = new RunRecording
+        {
+            Scene = run!.Scene, Kind = run.Kind, Level = run.Level, RewardAmount = run.RewardAmount, Draws = run.Draws,
+            StepSeconds = Time.FixedDeltaTime, StartDebt = run.StartDebt, StartPosition = run.StartPosition, StartRotation = run.StartRotation, Settings = run.Settings,
+            Automatic = player.AutomaticGear, Abs = player.AbsEnabled, Tcs = player.TcsEnabled, Esp = player.EspEnabled,
+            SteeringHelper = player.SteeringHelperEnabled, Gear = player.Gearbox.TargetGear,
+        };
+        tape = InputTape.Recording();
+        player.Tape = tape;
+    }
+
+    private void Finish(bool completed, float timeLeft, int points)
+    {
+        if (tape is null || run is null || car is null) return;
+        tape.Close();
+        if (ReferenceEquals(car.Tape, tape)) car.Tape = null;
+        var at = car.Rigidbody?.Position ?? car.Transform.Position;
+        run.Steps.AddRange(tape.Steps);
+        run.Outcome = new RunOutcome(completed, timeLeft, points, at, Physics.StateHash());
+        tape = null;
+        LastRun = run;
+        run = null;
+        ReplayLibrary.Keep(LastRun);
+        RunRecorded?.Invoke(LastRun);
+    }
+
+    private void RestoreDraws()
+    {
+        if (draws is not null && ReferenceEquals(EngineContext.Current?.Random, draws)) GameRandom.Swap(draws.Inner);
+        draws = null;
+    }
+
+    private void Forget()
+    {
+        RestoreDraws();
+        if (car is not null && onSettled is not null) car.Settled -= onSettled;
+        run = null;
+    }
+
+    private RunRecording NewRun(int kind, int reward) => new()
+    {
+        Scene = GameObject.Scene.BuildIndex,
+        Kind = kind,
+        RewardAmount = reward,
+        StepSeconds = Time.FixedDeltaTime,
+        StartDebt = EngineContext.Current?.Clock.FrameStartDebt ?? 0.0,
+        StartPosition = VehicleScene.PlayerVehicle?.Rigidbody?.Position ?? Vector3.Zero,
+        StartRotation = VehicleScene.PlayerVehicle?.Rigidbody?.Rotation ?? Quaternion.Identity,
+        Settings = SnapshotStore(),
+    };
+
+    private static List<KeyValuePair<string, PreferenceValue>> SnapshotStore()
+    {
+        var store = EngineContext.Current!.Prefs;
+        var keys = new List<string>(store.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var list = new List<KeyValuePair<string, PreferenceValue>>(keys.Count);
+        foreach (var k in keys)
+            if (store.TryGetValue(k, out var v)) list.Add(new(k, v));
+        return list;
+    }
+}

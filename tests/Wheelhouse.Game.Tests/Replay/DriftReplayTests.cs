@@ -1,0 +1,37 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Replay;
+using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Tests.Drift;
+using Wheelhouse.Vehicle;
+using Xunit.Abstractions;
+
+namespace Wheelhouse.Game.Tests.Replay;
+
+/// <summary>A whole drift run of the scripted sliding driver, recorded and replayed.</summary>
+public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
+{
+    [Fact]
+    public void A_drift_run_replayed_in_a_fresh_host_ends_in_the_recorded_state()
+    {
+        var car = LoadDrift();
+        var driver = new Wheelhouse.Game.Scenes.Drift.DriftSlideDriver();
+        var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
+        Assert.True(host.StepUntil(() =>
+        {
+            driver.Drive(car);
+            return recorder.LastRun is not null;
+        }, 100f), "the drift run never ended");
+        var run = recorder.LastRun!;
+        Assert.True(run.Outcome!.Points > 0, "the driver never drifted");
+
+        var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;
+        int bytes = run.ToBytes().Length;
+        output.WriteLine($"drift: {run.Seconds:0.0} s, {bytes} bytes ({bytes / run.Seconds * 60f / 1024f:0.0} KB per minute); recorded {run.Outcome.StateHash:x16} {run.Outcome.Points} points, replayed {replayed.StateHash:x16} {replayed.Points} points");
+        output.WriteLine(replayed.Describe(run));
+        Assert.Equal(run.Outcome.Position, replayed.Position);
+        Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
+        // Points count per drawn frame, and the recording host drew the scene's first frame at 1/60 s,
+        // before the scene asked for 30 frames a second: its timer may end one frame apart.
+        Assert.InRange(replayed.Points, run.Outcome.Points - 1, run.Outcome.Points + 1);
+    }
+}

@@ -1,0 +1,127 @@
+using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
+using Wheelhouse.Game.Play;
+using Wheelhouse.Game.Play.Challenges;
+using Wheelhouse.Game.Replay;
+using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Scenes.City;
+using Wheelhouse.Game.Tests.City;
+using Wheelhouse.Vehicle;
+using Xunit.Abstractions;
+using ZORNEX;
+
+namespace Wheelhouse.Game.Tests.Replay;
+
+/// <summary>
+/// Runs driven by the scripted driver as a player plays them (marker, Start, the challenge),
+/// recorded by the scene's recorder, then replayed in a fresh host: the replay ends in the very
+/// state the run ended in, bit for bit, at the game's 30 frames a second and at 60.
+/// </summary>
+public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
+{
+    private RunRecording RecordChallenge(int kind)
+    {
+        LoadCity();
+        var marker = Spawner.challengeObjects.First(m => m.GetComponent<FreeChallenge>()!.gameType == kind);
+        var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
+        VehicleSceneManager.Instance!.AddInputSource(driver);
+        driver.SetGoal(CityAutopilotPlan.MarkerGoal(marker.Transform.Position));
+        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 150f), "the driver never stopped in the offer");
+        driver.SetGoal(null);
+        Tap("Canvas/ChallengePanel/StartButton");
+        host.StepSeconds(InstantiateManager.CarMoveDelay + 0.2f);
+        Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f), "the timer never started");
+        driver.SetGoal(CityAutopilotPlan.ChallengeGoal(kind));
+        var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
+        Assert.True(host.StepUntil(() => recorder.LastRun is not null, GameManager.ChallengeTime + 2f), "the run never ended");
+        var run = recorder.LastRun!;
+        Assert.True(run.Outcome!.Completed, $"the driver did not complete level {run.Level}");
+        return run;
+    }
+
+    private void Report(string what, RunRecording run, RunOutcome replayed, int fps)
+    {
+        int bytes = run.ToBytes().Length;
+        output.WriteLine($"{what} {run.Level}: {run.Seconds:0.0} s, {bytes} bytes ({bytes / run.Seconds * 60f / 1024f:0.0} KB per minute); recorded {run.Outcome!.StateHash:x16}, replayed at {fps} fps {replayed.StateHash:x16}");
+        output.WriteLine(replayed.Describe(run));
+    }
+
+    [Theory]
+    [InlineData(2, "checkpoints")]
+    [InlineData(1, "taxi")]
+    public void A_challenge_replayed_in_a_fresh_host_ends_in_the_recorded_state(int kind, string what)
+    {
+        var run = RecordChallenge(kind);
+        // Through the file's bytes, as a replay from disk goes.
+        var loaded = RunRecording.FromBytes(run.ToBytes());
+        var replayed = ReplayRunner.Play(loaded, GameScenes.Register, 30);
+        Assert.NotNull(replayed);
+        Report(what, run, replayed!, 30);
+        Assert.Equal(run.Outcome!.Position, replayed!.Position);
+        Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
+        Assert.True(replayed.Completed);
+    }
+
+    [Fact]
+    public void Watching_a_replay_touches_nothing_of_the_players_and_drives_the_recorded_car()
+    {
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+        // The garage changed since: another gearbox, no assists, softer springs.
+        host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.AutoGear, 0);
+        host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.Abs, 0);
+        host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.Esp, 0);
+        host.Prefs.SetFloat("SuspensionFront", 0.3f);
+        var before = host.Prefs.Keys.ToDictionary(k => k, k => { host.Prefs.TryGetValue(k, out var v); return v; });
+        var used = new List<string>();
+        host.Prefs.KeyUsed = used.Add;
+        int version = host.Prefs.Version;
+
+        var replayed = ReplayRunner.Play(run, GameScenes.Register, 30)!;
+
+        host.MakeCurrent();
+        host.Prefs.KeyUsed = null;
+        Assert.Empty(used);
+        Assert.Equal(version, host.Prefs.Version);
+        Assert.Equal(before, host.Prefs.Keys.ToDictionary(k => k, k => { host.Prefs.TryGetValue(k, out var v); return v; }));
+        // The reward was paid in the replay's own store only, and the run ended as recorded.
+        Assert.True(replayed.Completed);
+        Assert.Equal(run.Outcome!.StateHash, replayed.StateHash);
+    }
+
+    [Fact]
+    public void A_replay_at_60_frames_a_second_ends_as_at_30()
+    {
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+        var at30 = ReplayRunner.Play(run, GameScenes.Register, 30)!;
+        var at60 = ReplayRunner.Play(run, GameScenes.Register, 60)!;
+        Report("checkpoints", run, at30, 30);
+        Report("checkpoints", run, at60, 60);
+        Assert.Equal(run.Outcome!.StateHash, at30.StateHash);
+        Assert.Equal(at30.StateHash, at60.StateHash);
+        Assert.Equal(at30.Position, at60.Position);
+    }
+}
+
+/// <summary>The car put at a challenge's start stands there as a car just put down, whatever it was doing.</summary>
+public class CarPlacingTests : CitySceneHost
+{
+    [Fact]
+    public void A_car_put_at_the_start_keeps_nothing_of_the_drive_before()
+    {
+        var car = LoadCity();
+        host.InputDriver.Hold(KeyCode.W);
+        host.StepSeconds(4f);
+        Assert.True(car.EngineRpm > car.IdleRpm + 500f && car.CurrentGear >= 2, $"rpm {car.EngineRpm:0} gear {car.CurrentGear}");
+        Manager.gameType = ChallengeKinds.Checkpoints.GameType;
+        Manager.StartChallenge();
+        host.InputDriver.Release(KeyCode.W);
+        bool settled = false;
+        car.Settled += _ => settled = true;
+        Assert.True(host.StepUntil(() => settled, 2f), "the car was never put at the start");
+        Assert.Equal(car.IdleRpm, car.EngineRpm);
+        Assert.Equal(1, car.CurrentGear);
+        Assert.Equal(System.Numerics.Vector3.Zero, car.Rigidbody!.Velocity);
+        foreach (var position in Enum.GetValues<WheelPosition>())
+            Assert.Equal(0f, car.GetWheel(position)!.WheelCollider!.Rpm);
+    }
+}
