@@ -133,6 +133,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
     public bool IsHeld(int i) => sim[i].Held;
 
+
     protected override void Update()
     {
         var player = VehicleScene.PlayerVehicle;
@@ -200,6 +201,28 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     }
 
     /// <summary>Brings the cars up to the wanted numbers, a few a frame, only where the camera cannot see.</summary>
+    /// <summary>
+    /// Starts the traffic afresh round the player's car from <paramref name="seed"/>: every car
+    /// taken, the draws reseeded, the cars placed anew as at the scene's start. A recorded run
+    /// starts so (under the black-out), and its replay the same, so both meet the same cars.
+    /// </summary>
+    public void Restart(int seed)
+    {
+        var player = VehicleScene.PlayerVehicle;
+        if (!player.IsAlive()) return;
+        for (int i = 0; i < sim.Capacity; i++)
+            if (sim[i].Active) Take(i);
+        random = new System.Random(seed);
+        sim.Reseed(seed + 1);
+        clock = 0f;
+        zoneClock = 0.5f;
+        var at = player!.Transform.Position;
+        lastPlayer = at;
+        filled = true;
+        GatherKeepClear();
+        Fill(at, false, default, at, initial: true);
+    }
+
     private void Fill(Vector3 player, bool haveView, in Frustum frustum, Vector3 eye, bool initial)
     {
         int near = CarsWithin(player, NearRadius);
