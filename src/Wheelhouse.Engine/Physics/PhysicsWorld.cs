@@ -89,7 +89,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// A hash of the exact state of every moving (dynamic or kinematic) body and its wheels: position,
+    /// A hash of the exact state of every moving (dynamic) body and its wheels: position,
     /// orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in the
     /// ordinal order of their hierarchy paths so that the order they were made in does not count.
     /// Two runs that end with the same hash ended in the same state. Allocates; not for every frame.

@@ -109,12 +109,14 @@ public sealed class JunctionLights : Behaviour
         return r;
     }
 
-    protected override void Update()
+    // The clocks run in the physics steps, so a driver reading them sees the same phases at any frame rate.
+    protected override void FixedUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = Time.FixedDeltaTime;
         for (int i = 0; i < controllers.Length; i++) controllers[i].Advance(dt);
-        Show();
     }
+
+    protected override void Update() => Show();
 
     /// <summary>Switches the lamps of each group whose phase changed since the last frame.</summary>
     private void Show()

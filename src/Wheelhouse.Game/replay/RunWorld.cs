@@ -16,8 +16,6 @@ public static class RunWorld
     /// <summary>Recording: notes the signals and restarts the traffic from a new seed.</summary>
     public static void Note(RunRecording run)
     {
-        // The traffic places cars out of the camera's sight: the camera starts the run cut to the car.
-        CutCamera();
         run.SignalClocks.Clear();
         if (EngineObject.FindObjectOfType<JunctionLights>() is { } lights)
             foreach (var j in lights.Controllers) run.SignalClocks.Add(j.Clock);
@@ -30,15 +28,9 @@ public static class RunWorld
         }
     }
 
-    private static void CutCamera()
-    {
-        if (EngineObject.FindObjectOfType<Wheelhouse.Vehicle.ChaseCamera>() is { } camera) camera.Cut();
-    }
-
     /// <summary>Replaying: the signals and the traffic as the recorded run met them.</summary>
     public static void Restore(RunRecording run)
     {
-        CutCamera();
         if (EngineObject.FindObjectOfType<JunctionLights>() is { } lights && lights.Controllers.Count == run.SignalClocks.Count)
             for (int i = 0; i < run.SignalClocks.Count; i++) lights.Controllers[i].SetClock(run.SignalClocks[i]);
         if (run.TrafficSeed != 0 && EngineObject.FindObjectOfType<CityTraffic>() is { } traffic) traffic.Restart(run.TrafficSeed);

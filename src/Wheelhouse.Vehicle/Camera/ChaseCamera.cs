@@ -107,14 +107,6 @@ public sealed class ChaseCamera : Behaviour
         placed = false;
     }
 
-    /// <summary>Cuts to the wanted place at the next frame, with no shake left: a car put somewhere else is not swept after.</summary>
-    public void Cut()
-    {
-        placed = false;
-        shakeLeft = 0f;
-        lastJolt = Vector3.Zero;
-    }
-
     protected override void Update()
     {
         if (DeviceDrivingInput.CameraViewPressed()) ToggleView();

@@ -19,6 +19,8 @@ public class CityAutopilotTests : CitySceneHost
         CarAutopilot.EngagedAtStart = true;
         try
         {
+            // The empty city: every challenge it starts must complete (the level proofs play them with traffic).
+            host.Prefs.SetInt(StoredKeys.CityLife, 0);
             LoadCity();
             int completed = 0, started = 0;
             var last = ChallengePhase.Free;

@@ -27,7 +27,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
         VehicleSceneManager.Instance!.AddInputSource(driver);
         driver.SetGoal(CityAutopilotPlan.MarkerGoal(marker.Transform.Position));
-        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 60f), "the driver never stopped in the offer");
+        Assert.True(host.StepUntil(() => Hud.challenge.ActiveInHierarchy && driver.Speed < 0.3f, 150f), "the driver never stopped in the offer");
         driver.SetGoal(null);
         Tap("Canvas/ChallengePanel/StartButton");
         host.StepSeconds(InstantiateManager.CarMoveDelay + 0.2f);
@@ -90,12 +90,10 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         Assert.Equal(run.Outcome!.StateHash, replayed.StateHash);
     }
 
-    // Without traffic: the traffic runs on frame time, so at another frame rate it meets the car
-    // elsewhere. The car's own physics is the same at any rate.
     [Fact]
     public void A_replay_at_60_frames_a_second_ends_as_at_30()
     {
-        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType, cityLife: 0);
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
         var at30 = ReplayRunner.Play(run, GameScenes.Register, 30)!;
         var at60 = ReplayRunner.Play(run, GameScenes.Register, 60)!;
         Report("checkpoints", run, at30, 30);

@@ -133,45 +133,63 @@ internal sealed class CarView
         proxy.Body.IsKinematic = false;
     }
 
-    public void Show(ref TrafficCar car, float toPlayer, bool seen, Vector3 player, float dt, float clock)
+    /// <summary>Where its body stands (its lane pose when it has none).</summary>
+    public Vector3 BodyPosition => proxy is not null ? proxy.Body.Position : Root.Transform.Position;
+
+    /// <summary>One physics step: borrows or returns a body, keeps it on the car, lets a knocked car go when clear.</summary>
+    public void Step(ref TrafficCar car, float toPlayer, bool seen, Vector3 player, float dt)
     {
         if (Knocked && proxy is not null)
         {
             sinceHit += dt;
-            hazards.Enabled = clock % 0.8f < 0.45f;
-            var t = proxy.Root.Transform;
-            Root.Transform.SetPositionAndRotation(t.Position, t.Rotation);
-            if (sinceHit > HitRelease && Flat(t.Position - player) > ClearDistance && proxy.Body.Velocity.LengthSquared() < 0.25f)
+            var at = proxy.Body.Position;
+            if (sinceHit > HitRelease && Flat(at - player) > ClearDistance && proxy.Body.Velocity.LengthSquared() < 0.25f)
             {
                 // Drive on from the nearest point of its way, easing back onto the lane.
                 var piece = graph.Pieces[car.Piece];
-                car.S = piece.Project(t.Position);
+                car.S = piece.Project(at);
                 car.Position = piece.PointAt(car.S, out car.Direction);
                 car.Held = false;
                 car.Speed = 0f;
                 Knocked = false;
-                proxy.Body.IsKinematic = true;
-                easeFrom = t.Position - car.Position;
-                easeFromRotation = t.Rotation;
+                easeFrom = at - car.Position;
+                easeFromRotation = proxy.Body.Rotation;
                 ease = 1f;
+                proxy.Body.IsKinematic = true;
             }
             return;
         }
         if (proxy is null && toPlayer < CityTraffic.BodyRadius) proxy = owner.LendBody(Shape, index);
         else if (proxy is not null && toPlayer > CityTraffic.DrawOnlyRadius && !seen) DropBody();
-        var rotation = Facing(car.Direction);
-        var position = car.Position;
-        if (ease > 0f)
-        {
-            ease = MathF.Max(0f, ease - dt / EaseBack);
-            float k = ease * ease * (3f - 2f * ease);
-            position += easeFrom * k;
-            rotation = Quaternion.Slerp(rotation, easeFromRotation, k);
-            hazards.Enabled = clock % 0.8f < 0.45f && ease > 0.3f;
-        }
-        else if (hazards.Enabled) hazards.Enabled = false;
-        Root.Transform.SetPositionAndRotation(position, rotation);
+        if (ease > 0f) ease = MathF.Max(0f, ease - dt / EaseBack);
+        Pose(car.Position, car.Direction, out var position, out var rotation);
         proxy?.Root.Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>One frame: the car drawn <paramref name="ahead"/> seconds on from its last step, hazards blinking while it is out of line.</summary>
+    public void Draw(ref TrafficCar car, float ahead, float clock)
+    {
+        bool blink = clock % 0.8f < 0.45f;
+        if (Knocked && proxy is not null)
+        {
+            hazards.Enabled = blink;
+            var t = proxy.Root.Transform;
+            Root.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+            return;
+        }
+        hazards.Enabled = blink && ease > 0.3f;
+        Pose(car.Position + car.Direction * (car.Speed * ahead), car.Direction, out var position, out var rotation);
+        Root.Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    private void Pose(Vector3 lane, Vector3 direction, out Vector3 position, out Quaternion rotation)
+    {
+        rotation = Facing(direction);
+        position = lane;
+        if (ease <= 0f) return;
+        float k = ease * ease * (3f - 2f * ease);
+        position += easeFrom * k;
+        rotation = Quaternion.Slerp(rotation, easeFromRotation, k);
     }
 
     private void DropBody()

@@ -48,7 +48,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     private bool filled;
     private Vector3 lastPlayer;
     private float zoneClock;
-    private float clock;
+    private float clock, stepClock;
     private JunctionLights? lights;
     private CheckpointManager? gate;
     private Wheelhouse.Game.Character.Character? figure;
@@ -133,25 +133,28 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
     public bool IsHeld(int i) => sim[i].Held;
 
-
-    protected override void Update()
+    /// <summary>
+    /// The traffic moves in the physics steps, from the physics pose of the player's car, so a run
+    /// plays out the same at any frame rate (replays hash the bodies).
+    /// </summary>
+    protected override void FixedUpdate()
     {
         var player = VehicleScene.PlayerVehicle;
         if (!player.IsAlive() || !player!.GameObject.ActiveInHierarchy) return;
-        float dt = Time.DeltaTime;
+        float dt = Time.FixedDeltaTime;
         clock += dt;
-        var playerPos = player.Transform.Position;
-        var camera = Camera.Main;
-        var frustum = camera is not null ? Frustum.Of(camera, camera.Aspect) : default;
-        var eye = camera is not null ? camera.Transform.Position : playerPos;
-        bool haveView = camera is not null;
+        // Game time at the end of this step, for drawing between steps.
+        stepClock = stepClock == 0f ? Time.GameTime : stepClock + dt;
+        var rb = player.Rigidbody;
+        var playerPos = rb is not null ? rb.Position : player.Transform.Position;
+        var view = new ViewCone(playerPos, rb is not null ? rb.Rotation : player.Transform.Rotation);
 
         if (!filled)
         {
             int placeSeed = baseSeed ^ ((int)MathF.Round(playerPos.X * 10f) * 73856093) ^ ((int)MathF.Round(playerPos.Z * 10f) * 19349663);
             random = new System.Random(placeSeed);
             sim.Reseed(placeSeed + 1);
-            Fill(playerPos, haveView, frustum, eye, initial: true);
+            Fill(playerPos, view, initial: true);
             filled = true;
             lastPlayer = playerPos;
         }
@@ -165,13 +168,12 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         if (zoneClock <= 0f) { zoneClock = 0.5f; GatherKeepClear(); }
 
         obstacleCount = 0;
-        var rb = player.Rigidbody;
         var playerVelocity = rb is not null ? rb.Velocity : Vector3.Zero;
         AddObstacle(playerPos, playerVelocity, 2.3f, 1.1f);
         // And where it will be shortly, so a car crossing in front is seen coming.
         if (playerVelocity.LengthSquared() > 1f) AddObstacle(playerPos + playerVelocity * 0.8f, playerVelocity, 2.3f, 1.1f);
         for (int i = 0; i < views.Length; i++)
-            if (sim[i].Active && views[i].Knocked) AddObstacle(views[i].Root.Transform.Position, Vector3.Zero, 2.3f, 1.4f);
+            if (sim[i].Active && views[i].Knocked) AddObstacle(views[i].BodyPosition, Vector3.Zero, 2.3f, 1.4f);
         GatherObstacles?.Invoke(this);
 
         sim.Step(dt, obstacles.AsSpan(0, obstacleCount), zones.AsSpan(0, zoneCount));
@@ -181,16 +183,47 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             if (!sim[i].Active) continue;
             var v = views[i];
             float toPlayer = Flat(sim[i].Position - playerPos);
-            bool seen = haveView && Seen(frustum, eye, sim[i].Position);
+            bool seen = view.Sees(sim[i].Position);
             if (sim[i].Stuck > StuckLimit && !seen && !v.Knocked) { Take(i); continue; }
             if (toPlayer > NearRadius + 30f && !seen && CountBeyond(playerPos, NearRadius) > farTarget + 4) { Take(i); continue; }
-            v.Show(ref sim[i], toPlayer, seen, playerPos, dt, clock);
+            v.Step(ref sim[i], toPlayer, seen, playerPos, dt);
         }
-        Fill(playerPos, haveView, frustum, eye, initial: false);
+        Fill(playerPos, view, initial: false);
     }
 
-    private static bool Seen(in Frustum frustum, Vector3 eye, Vector3 at)
-        => Vector3.Distance(eye, at) < 320f && frustum.Intersects(at + new Vector3(0f, 1f, 0f), 3.2f);
+    /// <summary>Draws each car where it is now: its last step's pose carried on by the time since.</summary>
+    protected override void Update()
+    {
+        float ahead = Math.Clamp(Time.GameTime - stepClock, 0f, Time.FixedDeltaTime);
+        for (int i = 0; i < views.Length; i++)
+            if (sim[i].Active) views[i].Draw(ref sim[i], ahead, clock);
+    }
+
+    /// <summary>
+    /// What the chase camera can see, worked out from the player's car (the camera trails it):
+    /// a wide cone forward from a point behind and above it. The same at any frame rate.
+    /// </summary>
+    private readonly struct ViewCone
+    {
+        private readonly Vector3 eye, forward;
+
+        public ViewCone(Vector3 car, Quaternion rotation)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, rotation);
+            forward = Vector3.Normalize(new Vector3(f.X, 0f, f.Z) + new Vector3(0f, 1e-4f, 0f));
+            forward = new Vector3(forward.X, 0f, forward.Z);
+            eye = car - forward * 8f;
+        }
+
+        public bool Sees(Vector3 at)
+        {
+            var d = new Vector3(at.X - eye.X, 0f, at.Z - eye.Z);
+            float dist = d.Length();
+            if (dist < 4f) return true;
+            if (dist > 320f) return false;
+            return Vector3.Dot(d / dist, forward) > 0.3f;
+        }
+    }
 
     private int CountBeyond(Vector3 at, float radius)
     {
@@ -200,7 +233,6 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         return n;
     }
 
-    /// <summary>Brings the cars up to the wanted numbers, a few a frame, only where the camera cannot see.</summary>
     /// <summary>
     /// Starts the traffic afresh round the player's car from <paramref name="seed"/>: every car
     /// taken, the draws reseeded, the cars placed anew as at the scene's start. A recorded run
@@ -216,14 +248,16 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         sim.Reseed(seed + 1);
         clock = 0f;
         zoneClock = 0.5f;
-        var at = player!.Transform.Position;
+        var rb = player!.Rigidbody;
+        var at = rb is not null ? rb.Position : player.Transform.Position;
         lastPlayer = at;
         filled = true;
         GatherKeepClear();
-        Fill(at, false, default, at, initial: true);
+        Fill(at, new ViewCone(at, rb is not null ? rb.Rotation : player.Transform.Rotation), initial: true);
     }
 
-    private void Fill(Vector3 player, bool haveView, in Frustum frustum, Vector3 eye, bool initial)
+    /// <summary>Brings the cars up to the wanted numbers, a few a frame, only where the camera cannot see.</summary>
+    private void Fill(Vector3 player, in ViewCone view, bool initial)
     {
         int near = CarsWithin(player, NearRadius);
         int far = sim.Count - near;
@@ -243,7 +277,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             bool isNear = d <= NearRadius;
             if (isNear ? near >= nearTarget : far >= farTarget) continue;
             if (d < 30f) continue;
-            if (!initial && haveView && Seen(frustum, eye, at)) continue;
+            if (!initial && view.Sees(at)) continue;
             if (!sim.IsClear(lane, s, 14f) || InKeepClear(at, 8f)) continue;
             int look = random.Next(TrafficCarArt.Shapes.Length * TrafficCarArt.Paints.Length);
             float want = (piece.Segment >= 0 && graph.Roads.Segments[piece.Segment].LanesEachWay > 1 ? 13.5f : 11.5f) * (0.9f + 0.2f * (float)random.NextDouble());
@@ -339,7 +373,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         {
             ref var c = ref sim[i];
             if (!c.Active) continue;
-            var at = views[i].Knocked ? views[i].Root.Transform.Position : c.Position;
+            var at = views[i].Knocked ? views[i].BodyPosition : c.Position;
             if (Flat(at - position) > 50f) continue;
             if (!AlongWay(way, leg, position, f, at, out float along, out float side, out var dir)
                 && !AlongWay(Array.Empty<Vector3>(), -1, position, f, at, out along, out side, out dir)) continue;
