@@ -39,9 +39,6 @@ public sealed class JunctionController
 
     public void Advance(float dt) => Clock += dt;
 
-    /// <summary>Puts the junction's clock at a recorded moment: a replayed run meets the signals the run met.</summary>
-    public void SetClock(float clock) => Clock = clock;
-
     /// <summary>0 for a road along x, 1 for a road along z.</summary>
     public static int GroupOf(Vector3 direction) => MathF.Abs(direction.X) >= MathF.Abs(direction.Z) ? 0 : 1;
 

@@ -112,7 +112,6 @@ public sealed class ReplayPlayer : Behaviour
         var picked = InstantiateManager.instance?.CurrentLevel ?? "";
         if (Recording is { } r && picked != r.Level)
             Log.Warning($"The replay was recorded on level '{r.Level}' and draws '{picked}': it will not end as the run did.");
-        if (Recording is { } run) RunWorld.Restore(run);
         Drive(settled);
     }
 

@@ -89,7 +89,6 @@ public sealed class RunRecorder : Behaviour
         run.Draws.AddRange(draws?.Kept ?? []);
         RestoreDraws();
         Begin(settled);
-        RunWorld.Note(run!);
     }
 
     private void OnDriftEnded(GameManagerDrift d)

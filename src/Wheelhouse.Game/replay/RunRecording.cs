@@ -54,10 +54,6 @@ public sealed class RunRecording
     /// <summary>Where the car stood when the challenge was started (before it was put at the level's start).</summary>
     public Vector3 StartPosition { get; init; }
     public Quaternion StartRotation { get; init; } = Quaternion.Identity;
-    /// <summary>The seed the city's traffic started afresh from when the car stood at the start (0: no traffic).</summary>
-    public int TrafficSeed { get; set; }
-    /// <summary>The junctions' clocks at that moment, in the junctions' order.</summary>
-    public List<float> SignalClocks { get; init; } = new();
     public bool Automatic { get; init; }
     public bool Abs { get; init; }
     public bool Tcs { get; init; }
@@ -96,9 +92,6 @@ public sealed class RunRecording
             w.Write(StartRotation.Y);
             w.Write(StartRotation.Z);
             w.Write(StartRotation.W);
-            w.Write(TrafficSeed);
-            w.Write(SignalClocks.Count);
-            foreach (float c in SignalClocks) w.Write(c);
             w.Write((byte)((Automatic ? 1 : 0) | (Abs ? 2 : 0) | (Tcs ? 4 : 0) | (Esp ? 8 : 0) | (SteeringHelper ? 16 : 0)));
             w.Write((sbyte)Gear);
             w.Write(Settings.Count);
@@ -175,11 +168,6 @@ public sealed class RunRecording
             double debt = w.ReadDouble();
             var startPosition = new Vector3(w.ReadSingle(), w.ReadSingle(), w.ReadSingle());
             var startRotation = new Quaternion(w.ReadSingle(), w.ReadSingle(), w.ReadSingle(), w.ReadSingle());
-            int trafficSeed = w.ReadInt32();
-            int clockCount = w.ReadInt32();
-            if (clockCount < 0 || clockCount > 100_000) throw new ReplayRefusedException("it is damaged: its signals do not read");
-            var clocks = new List<float>(clockCount);
-            for (int i = 0; i < clockCount; i++) clocks.Add(w.ReadSingle());
             byte flags = w.ReadByte();
             int gear = w.ReadSByte();
             int count = w.ReadInt32();
@@ -202,7 +190,7 @@ public sealed class RunRecording
             if (!(step > 0f && step < 1f)) throw new ReplayRefusedException("it is damaged: its physics step does not read");
             return new RunRecording
             {
-                GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, Draws = draws, StepSeconds = step, StartDebt = debt, StartPosition = startPosition, StartRotation = startRotation, TrafficSeed = trafficSeed, SignalClocks = clocks,
+                GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, Draws = draws, StepSeconds = step, StartDebt = debt, StartPosition = startPosition, StartRotation = startRotation,
                 Automatic = (flags & 1) != 0, Abs = (flags & 2) != 0, Tcs = (flags & 4) != 0, Esp = (flags & 8) != 0, SteeringHelper = (flags & 16) != 0, Gear = gear,
                 Settings = settings, Steps = steps, Outcome = outcome,
             };

@@ -233,29 +233,6 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         return n;
     }
 
-    /// <summary>
-    /// Starts the traffic afresh round the player's car from <paramref name="seed"/>: every car
-    /// taken, the draws reseeded, the cars placed anew as at the scene's start. A recorded run
-    /// starts so (under the black-out), and its replay the same, so both meet the same cars.
-    /// </summary>
-    public void Restart(int seed)
-    {
-        var player = VehicleScene.PlayerVehicle;
-        if (!player.IsAlive()) return;
-        for (int i = 0; i < sim.Capacity; i++)
-            if (sim[i].Active) Take(i);
-        random = new System.Random(seed);
-        sim.Reseed(seed + 1);
-        clock = 0f;
-        zoneClock = 0.5f;
-        var rb = player!.Rigidbody;
-        var at = rb is not null ? rb.Position : player.Transform.Position;
-        lastPlayer = at;
-        filled = true;
-        GatherKeepClear();
-        Fill(at, new ViewCone(at, rb is not null ? rb.Rotation : player.Transform.Rotation), initial: true);
-    }
-
     /// <summary>Brings the cars up to the wanted numbers, a few a frame, only where the camera cannot see.</summary>
     private void Fill(Vector3 player, in ViewCone view, bool initial)
     {
