@@ -15,6 +15,7 @@ public enum ControlHold
     Result = 4,
     Wash = 8,
     Boarding = 16,
+    Map = 32,
 }
 
 /// <summary>What play asks of the scene's driving HUD: hold and give back its controls, show money gained.</summary>

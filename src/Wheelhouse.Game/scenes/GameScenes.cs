@@ -26,7 +26,7 @@ public static class GameScenes
         VehicleSettings.Instance.GameKeys = new[]
         {
             Hud.GameUI.LeftIndicatorKey, Hud.GameUI.RightIndicatorKey, Hud.GameUI.HazardKey, Hud.GameUI.HornKey,
-            Hud.GameUI.HeadlightKey, Autopilot.CarAutopilot.ToggleKey,
+            Hud.GameUI.HeadlightKey, Autopilot.CarAutopilot.ToggleKey, Hud.Guide.CityMap.Key,
         };
 
         // One line per scene.

@@ -116,6 +116,8 @@ internal static class HudBoxes
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.RectTransform is not { } rt) return;
+        // The guide's pointers float over the world like the places they point at, and never take the pointer.
+        if (go.GetComponent<Wheelhouse.Game.Hud.Guide.CityGuide>() is not null) return;
         string path = parentPath + "/" + go.Name;
         var rect = rt.ScreenRect;
         bool fullScreen = rect.Width * rect.Height > 0.6f * screenArea;

@@ -251,13 +251,14 @@ public static class CarModel
     }
 
     private static readonly Material DoorHandle = new("Door handle", Color.FromBytes(30, 30, 34));
-    private static readonly Lazy<Mesh> DoorSkin = new(() => MeshShapes.Box(new Vector3(DoorThickness, 0.5f, DoorLength)), LazyThreadSafetyMode.ExecutionAndPublication);
+    // The skin stops under the shoulder's rounding, so a shut door does not stand out of it.
+    private static readonly Lazy<Mesh> DoorSkin = new(() => MeshShapes.RoundedBox(new Vector3(DoorThickness, 0.46f, DoorLength), 0.012f, 1), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> DoorHandleMesh = new(() => MeshShapes.Box(new Vector3(0.03f, 0.04f, 0.16f)), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static Transform Door(string name, Transform root, Material paint, float side)
     {
         var hinge = ArtKit.Empty(name, root, new Vector3(side * HingeOut, 0.62f, DoorFront));
-        ArtKit.MeshObject("Skin", DoorSkin.Value, paint, hinge.Transform, new Vector3(0f, 0f, -DoorLength * 0.5f));
+        ArtKit.MeshObject("Skin", DoorSkin.Value, paint, hinge.Transform, new Vector3(0f, -0.025f, -DoorLength * 0.5f));
         ArtKit.MeshObject("Handle", DoorHandleMesh.Value, DoorHandle, hinge.Transform, new Vector3(side * 0.02f, 0.14f, -0.95f));
         return hinge.Transform;
     }

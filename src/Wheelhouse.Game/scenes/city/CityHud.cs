@@ -22,6 +22,7 @@ internal static class CityHud
     public static GameUI Build(RenderTexture? minimap = null)
     {
         var ui = Build<GameUI>(out var root, out _);
+        Hud.Guide.GuideLayout.BuildGuide(root);
 
         // Timer bar along the top with the clock, the progress line under it.
         var timer = GameObject.CreateUI("Timer", root);
@@ -55,6 +56,9 @@ internal static class CityHud
         ui.counterImg = counterImage;
 
         ui.background = Background(root);
+        var world = CityLayout.Default.World;
+        Hud.Guide.GuideLayout.BuildMap(root, CityTaxi.Picture(CityLayout.Default), (world.Min + world.Max) * 0.5f,
+            MathF.Max(world.Max.X - world.Min.X, world.Max.Y - world.Min.Y));
         PausePanel(root, ui);
         ui.completed = ResultPanel(root, "CompletedPanel", Localization.Get(HudTextKeys.Completed), Good, ui.ContinueChallenge, out var earned, coin: true);
         earned.FontSize = 80;

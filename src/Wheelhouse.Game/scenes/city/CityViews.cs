@@ -24,9 +24,12 @@ public static class CityViews
     public const int Wash = 44;
     public const int TaxiRide = 48;
 
+    /// <summary>A checkpoint run just started, the car at its start and the guide's arrow pointing at the first gate.</summary>
+    public const int CheckpointRun = 49;
+
     public static void Register(SceneRegistry registry)
     {
-        foreach (var (index, name) in new[] { (Offer, "CityOffer"), (Countdown, "CityCountdown"), (Completed, "CityCompleted"), (Failed, "CityFailed"), (Wash, "CityWash"), (TaxiRide, "CityTaxiRide") })
+        foreach (var (index, name) in new[] { (Offer, "CityOffer"), (Countdown, "CityCountdown"), (Completed, "CityCompleted"), (Failed, "CityFailed"), (Wash, "CityWash"), (TaxiRide, "CityTaxiRide"), (CheckpointRun, "CityCheckpointRun") })
             registry.RegisterSteps(index, name, scene => With(scene, index));
     }
 
@@ -92,7 +95,8 @@ public static class CityViews
                 yield break;
             }
             var spawner = InstantiateManager.instance!;
-            var marker = spawner.challengeObjects.FirstOrDefault(m => m.GetComponent<FreeChallenge>()!.gameType == ChallengeKinds.Barrels.GameType) ?? spawner.challengeObjects[0];
+            int kind = view == CheckpointRun ? ChallengeKinds.Checkpoints.GameType : ChallengeKinds.Barrels.GameType;
+            var marker = spawner.challengeObjects.FirstOrDefault(m => m.GetComponent<FreeChallenge>()!.gameType == kind) ?? spawner.challengeObjects[0];
             // Onto the marker, as if driven there.
             var place = marker.Transform.Position;
             var along = CityLayout.Default.ChallengePlaces.OrderBy(p => Vector3.DistanceSquared(p.Position, place)).First();
@@ -103,7 +107,7 @@ public static class CityViews
 
             yield return new WaitForSeconds(0.5f);
             GameManager.instance!.StartChallenge();
-            if (view == Countdown) yield break;
+            if (view is Countdown or CheckpointRun) yield break;
             while (!GameManager.instance.isTimeStarted) yield return null;
             if (view == Completed) GameManager.instance.CurrentCount = GameManager.instance.totalCount;
             else GameManager.instance.FailedChallenge();
