@@ -16,10 +16,13 @@ namespace Wheelhouse.Bench;
 
 /// <summary>
 /// The city headless at its 30 frames per second: the mode button to the city's first frame
-/// (total time and the longest frame while it loads), then the car driving a scripted loop
-/// through the streets (junction to junction round a checkpoint route) with 9 markers, 8 pickups and a barrel challenge running. The
-/// whole frame against the physics step alone in the same run, cold (the first frames) and
-/// warm, and the bytes allocated per warm frame. Set CITY_BENCH_TRACE to list allocating frames.
+/// (total time and the longest frame while it loads), then, with 9 markers and 8 pickups, the
+/// scripted driver plays a barrel challenge (the autopilot's barrel goal: every barrel knocked
+/// down, awake and rolling) and then drives a loop through the streets (junction to junction
+/// round a checkpoint route). The whole frame against the physics step alone in the same run,
+/// cold (the first frames of the first city in the process) and warm (a fresh city after a
+/// warm-up by time, so tiered compilation has settled), and the bytes allocated per frame.
+/// Set CITY_BENCH_TRACE to list allocating frames.
 /// </summary>
 internal static class CityBench
 {
@@ -59,73 +62,124 @@ internal static class CityBench
         Console.WriteLine("frames (ms): " + string.Join(" ", frames.Select(m => m.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
     }
 
+    /// <summary>A city from the menu's mode button with the barrel challenge running and the scripted driver on.</summary>
+    private sealed class Session : IDisposable
+    {
+        public readonly HeadlessHost Host = new(GameScenes.Register);
+        public readonly double ToFirstFrame;
+        public readonly List<double> LoadFrames;
+        public readonly LoopDriver Driver;
+        public readonly PhysicsProbe Probe;
+        public readonly InstantiateManager Spawner;
+
+        public Session()
+        {
+            Host.LoadScene(GameScenes.Menu);
+            Host.StepFrames(5);
+            // The mode button: the city builds over frames behind the loading bar.
+            (ToFirstFrame, LoadFrames) = LoadFromMenu(Host);
+            Host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
+            var car = VehicleScene.PlayerVehicle!;
+            Spawner = InstantiateManager.instance!;
+            TopUp(Spawner);
+            StartBarrels(Host, car);
+            Probe = PhysicsProbe.Attach();
+            Driver = new LoopDriver(car, CityLayout.Default.CheckpointLevels[0]);
+            Driver.Begin();
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>Per-frame figures of a stretch of frames.</summary>
+    private sealed class Stretch
+    {
+        public readonly List<long> Frame = new(4096), Physics = new(4096);
+        public long Bytes, MaxBytes, DriverBytes;
+        public int AllocatingFrames, MostAwake;
+    }
+
+    /// <summary>One frame: the driver's choice, the step timed, its physics and the bytes the game allocated.</summary>
+    private static void Frame(Session s, Stretch into, bool trace)
+    {
+        s.Driver.Drive();
+        long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = s.Probe.Ticks, d0 = s.Driver.DriverBytes;
+        long t0 = Stopwatch.GetTimestamp();
+        s.Host.Step(s.Host.FrameDelta);
+        long ticks = Stopwatch.GetTimestamp() - t0;
+        long driver = s.Driver.DriverBytes - d0;
+        long a = GC.GetAllocatedBytesForCurrentThread() - a0 - driver;
+        into.Frame.Add(ticks);
+        into.Physics.Add(s.Probe.Ticks - p0);
+        into.DriverBytes += driver;
+        if (a > 0)
+        {
+            into.Bytes += a;
+            into.AllocatingFrames++;
+            into.MaxBytes = Math.Max(into.MaxBytes, a);
+            if (trace) Console.WriteLine($"frame {into.Frame.Count}: {a} B, money {PlayerPrefs.GetInt("money", 0)}, barrels {s.Driver.KnockingBarrels}, resets {s.Driver.Resets}");
+        }
+        into.MostAwake = Math.Max(into.MostAwake, AwakeBodies());
+    }
+
     private static void Run()
     {
-        using var host = new HeadlessHost(GameScenes.Register);
-        host.LoadScene(GameScenes.Menu);
-        host.StepFrames(5);
-
-        // The mode button: the city builds over frames behind the loading bar.
-        var (toFirstFrame, loadFrames) = LoadFromMenu(host);
-
-        host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
-        var car = VehicleScene.PlayerVehicle!;
-        var spawner = InstantiateManager.instance!;
-        TopUp(spawner);
-        StartBarrels(host, car);
-
-        var probe = PhysicsProbe.Attach();
-        var route = CityLayout.Default.CheckpointLevels[0];
-        var driver = new LoopDriver(car, route);
-        driver.Begin();
-
-        var frameTicks = new long[Frames];
-        var physicsTicks = new long[Frames];
-        long allocatedWarm = 0, driverWarm = 0;
-        int allocatingFrames = 0;
-        long maxFrameBytes = 0, teleportBytes = 0;
         bool trace = Environment.GetEnvironmentVariable("CITY_BENCH_TRACE") is not null;
-        for (int f = 0; f < Frames; f++)
-        {
-            int resets = driver.Resets;
-            driver.Drive();
-            if (f == Cold)
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                allocatedWarm = GC.GetAllocatedBytesForCurrentThread();
-                driverWarm = driver.DriverBytes;
-            }
-            long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = probe.Ticks, d0 = driver.DriverBytes;
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step(host.FrameDelta);
-            frameTicks[f] = Stopwatch.GetTimestamp() - t0;
-            physicsTicks[f] = probe.Ticks - p0;
-            long a = GC.GetAllocatedBytesForCurrentThread() - a0 - (driver.DriverBytes - d0);
-            if (f >= Cold && a > 0 && driver.Resets != resets) teleportBytes += a;
-            if (trace && driver.Resets != resets) Console.WriteLine($"reset at frame {f}");
-            if (f >= Cold && a > 0)
-            {
-                allocatingFrames++;
-                maxFrameBytes = Math.Max(maxFrameBytes, a);
-                if (trace) Console.WriteLine($"frame {f}: {a} B, money {PlayerPrefs.GetInt("money", 0)}, offer {Wheelhouse.Game.Hud.GameUI.instance!.challenge.ActiveSelf}, resets {driver.Resets}");
-            }
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm - (driver.DriverBytes - driverWarm);
-        int warm = Frames - Cold;
 
-        Console.WriteLine($"city scene: mode button to first frame {toFirstFrame:F0} ms over {loadFrames.Count} frames, longest frame {loadFrames.Max():F1} ms");
-        Console.WriteLine($"  load frames  : {string.Join(" ", loadFrames.Select(ms => ms.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} ms");
-        Console.WriteLine($"  static world : {CountStatic()} static colliders");
-        Console.WriteLine($"  loop         : {driver.Laps} laps of {driver.Points} junctions ({driver.Driven / 1000f:F2} km), {driver.Resets} resets, {spawner.challengeObjects.Count} markers, {spawner.MoneyObjects.Count} pickups, barrel challenge {GameManager.instance!.Phase}");
-        Report("cold", frameTicks[..Cold], physicsTicks[..Cold]);
-        Report("warm", frameTicks[Cold..], physicsTicks[Cold..]);
-        // Back to the menu and in again: what is made once per process is not made twice.
-        SceneManager.LoadScene(GameScenes.Menu);
-        host.StepFrames(5);
-        var (again, againFrames) = LoadFromMenu(host);
-        Console.WriteLine($"  second load  : mode button to first frame {again:F0} ms over {againFrames.Count} frames, longest frame {againFrames.Max():F1} ms");
-        Console.WriteLine($"  allocated    : {bytes / (double)warm:F1} B per warm frame ({bytes} B in all; {allocatingFrames} of {warm} frames allocated, at most {maxFrameBytes} B; {teleportBytes} B of it in frames where the script put a stuck car back on the route); the scripted driver's own route planning {(driver.DriverBytes - driverWarm) / (double)warm:F1} B per warm frame, not counted");
+        // Cold: the first frames of the first city in the process, while the runtime still compiles.
+        var cold = new Stretch();
+        double toFirstFrame;
+        List<double> loadFrames;
+        int warmupFrames = 0;
+        using (var first = new Session())
+        {
+            toFirstFrame = first.ToFirstFrame;
+            loadFrames = first.LoadFrames;
+            for (int f = 0; f < Cold; f++) Frame(first, cold, trace: false);
+            // Warm-up by time, so the warm figures time code the runtime has finished optimising.
+            var clock = Stopwatch.StartNew();
+            var scratch = new Stretch();
+            while (clock.Elapsed.TotalSeconds < WarmupSeconds) { Frame(first, scratch, trace: false); warmupFrames++; }
+            Console.WriteLine($"city scene: mode button to first frame {toFirstFrame:F0} ms over {loadFrames.Count} frames, longest frame {loadFrames.Max():F1} ms");
+            Console.WriteLine($"  load frames  : {string.Join(" ", loadFrames.Select(ms => ms.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} ms");
+            Console.WriteLine($"  static world : {CountStatic()} static colliders");
+            Report("cold", cold);
+            Console.WriteLine($"  warm-up      : {warmupFrames} frames over {WarmupSeconds:F0} s");
+            // Back to the menu and in again: what is made once per process is not made twice.
+            SceneManager.LoadScene(GameScenes.Menu);
+            first.Host.StepFrames(5);
+            var (again, againFrames) = LoadFromMenu(first.Host);
+            Console.WriteLine($"  second load  : mode button to first frame {again:F0} ms over {againFrames.Count} frames, longest frame {againFrames.Max():F1} ms");
+        }
+
+        // Warm, in a fresh city: the barrels knocked down one by one, then the loop round the streets.
+        using var s = new Session();
+        var barrels = new Stretch();
+        var manager = GameManager.instance!;
+        while (s.Driver.KnockingBarrels && barrels.Frame.Count < MaxBarrelFrames) Frame(s, barrels, trace);
+        int knocked = manager.CurrentCount, total = manager.totalCount;
+        // The result panel closed as a player does, back to free driving.
+        s.Host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance!.completed.ActiveSelf, 5f);
+        s.Host.StepSeconds(1f);
+        s.Host.Click("Canvas/CompletedPanel/Continue");
+        s.Host.StepSeconds(1f);
+        var loop = new Stretch();
+        for (int f = 0; f < Frames; f++) Frame(s, loop, trace);
+        Console.WriteLine($"  barrels      : {knocked} of {total} knocked in {barrels.Frame.Count / 30f:F1} s, up to {barrels.MostAwake} bodies awake");
+        Console.WriteLine($"  loop         : {s.Driver.Laps} laps of {s.Driver.Points} junctions ({s.Driver.Driven / 1000f:F2} km), {s.Driver.Resets} resets, {s.Spawner.challengeObjects.Count} markers, {s.Spawner.MoneyObjects.Count} pickups, up to {loop.MostAwake} bodies awake");
+        Report("warm, knocking barrels", barrels);
+        Report("warm, loop", loop);
+    }
+
+    private const int MaxBarrelFrames = 2400;
+    private const double WarmupSeconds = 3.0;
+
+    private static int AwakeBodies()
+    {
+        int n = 0;
+        foreach (var rb in SceneManager.ActiveScene.FindObjectsOfType<Rigidbody>(includeInactive: false))
+            if (rb.IsAwake) n++;
+        return n;
     }
 
     /// <summary>The menu's mode button to the city's first frame: the whole time and each frame's.</summary>
@@ -147,14 +201,17 @@ internal static class CityBench
         return (loadWatch.Elapsed.TotalMilliseconds, loadFrames);
     }
 
-    private static void Report(string name, long[] frames, long[] physics)
+    private static void Report(string name, Stretch st)
     {
+        if (st.Frame.Count == 0) { Console.WriteLine($"  {name}: no frames"); return; }
         double us = 1e6 / Stopwatch.Frequency;
-        var f = frames.Select(t => t * us).OrderBy(t => t).ToArray();
-        var p = physics.Select(t => t * us).OrderBy(t => t).ToArray();
+        var f = st.Frame.Select(t => t * us).OrderBy(t => t).ToArray();
+        var p = st.Physics.Select(t => t * us).OrderBy(t => t).ToArray();
         double fm = f.Average(), pm = p.Average();
-        Console.WriteLine($"  {name,-4} frame   : {fm,7:F1} us mean, {f[f.Length / 2],7:F1} median, {f[(int)(f.Length * 0.99)],7:F1} p99");
-        Console.WriteLine($"  {name,-4} physics : {pm,7:F1} us mean, {p[p.Length / 2],7:F1} median, {p[(int)(p.Length * 0.99)],7:F1} p99; frame/physics = {fm / pm:F2}x");
+        Console.WriteLine($"  {name} ({f.Length} frames)");
+        Console.WriteLine($"    frame      : {fm,7:F1} us mean, {f[f.Length / 2],7:F1} median, {f[(int)(f.Length * 0.99)],7:F1} p99");
+        Console.WriteLine($"    physics    : {pm,7:F1} us mean, {p[p.Length / 2],7:F1} median, {p[(int)(p.Length * 0.99)],7:F1} p99; {pm / fm:P0} of the frame");
+        Console.WriteLine($"    allocated  : {st.Bytes / (double)f.Length:F1} B per frame ({st.Bytes} B in all; {st.AllocatingFrames} frames allocated, at most {st.MaxBytes} B); the scripted driver's own planning {st.DriverBytes / (double)f.Length:F1} B per frame, not counted");
     }
 
     private static int CountStatic()
@@ -239,11 +296,15 @@ internal static class CityBench
         public int Points => points.Count;
         public float Driven { get; private set; }
 
+        /// <summary>True while it plays the barrel challenge (the autopilot's barrel goal), before the loop.</summary>
+        public bool KnockingBarrels { get; private set; }
+
+        /// <summary>From where the challenge put the car (its level's start), the barrels first.</summary>
         public void Begin()
         {
-            Place(points[0], points[1 % points.Count]);
             VehicleSceneManager.Ensure().AddInputSource(this);
-            StartLap(0);
+            KnockingBarrels = true;
+            driver.SetGoal(CityAutopilotPlan.ChallengeGoal(0));
         }
 
         private void Place(Vector3 at, Vector3 facing)
@@ -268,6 +329,14 @@ internal static class CityBench
         /// <summary>Called once a frame before the step: counts laps and puts a stuck car back on.</summary>
         public void Drive()
         {
+            if (KnockingBarrels)
+            {
+                if (GameManager.instance!.isTimeStarted) return;
+                // All down: the challenge is over; the loop starts at its first junction.
+                KnockingBarrels = false;
+                Place(points[0], points[1 % points.Count]);
+                StartLap(0);
+            }
             Driven += car.Speed / 3.6f / 30f;
             if (driver.GoalReached)
             {

@@ -8,7 +8,8 @@ namespace Wheelhouse.Bench;
 
 /// <summary>
 /// The engine's frame against the same work called in a plain loop: 2,000 behaviours
-/// with per-frame updates, 200 running tweens and 50 routines (BenchmarkDotNet).
+/// with per-frame updates (of one type, and spread over eight), 200 running tweens and 50
+/// routines (BenchmarkDotNet). The plain loop calls each behaviour's work through their base.
 /// </summary>
 public class FrameLoopBench
 {
@@ -20,20 +21,47 @@ public class FrameLoopBench
     internal static void Register() => Scenarios.Register("frame", _ => Micro.Run<FrameLoopBench>(
         ("engine frame / plain loop", nameof(EngineFrame), nameof(PlainLoop))));
 
-    private sealed class Spinner : Behaviour
+    /// <summary>A behaviour with per-frame work; the plain loop calls <see cref="Work"/> through this base, as a plain game loop would.</summary>
+    private abstract class Spinner : Behaviour
     {
         public float Angle;
         public float Speed = 90f;
 
-        protected internal override void Update() => Work(Time.DeltaTime);
+        public abstract void Work(float dt);
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public void Work(float dt)
+        protected void Turn(float dt, float rate)
         {
-            Angle += Speed * dt;
+            Angle += Speed * rate * dt;
             if (Angle > 360f) Angle -= 360f;
         }
     }
+
+    // Eight sealed kinds, so the frame's calls are not all to one type (the best case for dispatch).
+    private sealed class Spinner0 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.0f); }
+    private sealed class Spinner1 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.1f); }
+    private sealed class Spinner2 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.2f); }
+    private sealed class Spinner3 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.3f); }
+    private sealed class Spinner4 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.4f); }
+    private sealed class Spinner5 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.5f); }
+    private sealed class Spinner6 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.6f); }
+    private sealed class Spinner7 : Spinner { protected internal override void Update() => Work(Time.DeltaTime); public override void Work(float dt) => Turn(dt, 1.7f); }
+
+    private static Spinner Add(GameObject go, int kind) => kind switch
+    {
+        0 => go.AddComponent<Spinner0>(),
+        1 => go.AddComponent<Spinner1>(),
+        2 => go.AddComponent<Spinner2>(),
+        3 => go.AddComponent<Spinner3>(),
+        4 => go.AddComponent<Spinner4>(),
+        5 => go.AddComponent<Spinner5>(),
+        6 => go.AddComponent<Spinner6>(),
+        _ => go.AddComponent<Spinner7>(),
+    };
+
+    /// <summary>How many behaviour types the 2,000 are spread over (in turn).</summary>
+    [Params(1, 8)]
+    public int Kinds { get; set; }
 
     private sealed class Ticker : Behaviour
     {
@@ -60,7 +88,7 @@ public class FrameLoopBench
         host = new HeadlessHost(r => r.Register(0, "bench", _ => { }));
         host.LoadScene(0);
         spinners = new List<Spinner>(Behaviours);
-        for (int i = 0; i < Behaviours; i++) spinners.Add(new GameObject("s" + i).AddComponent<Spinner>());
+        for (int i = 0; i < Behaviours; i++) spinners.Add(Add(new GameObject("s" + i), i % Kinds));
         var tickers = new List<Ticker>();
         for (int i = 0; i < Routines; i++)
         {

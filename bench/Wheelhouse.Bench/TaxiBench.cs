@@ -5,6 +5,7 @@ using Raylib_cs;
 using Wheelhouse.Desktop.Platform;
 using Wheelhouse.Desktop.Rendering;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
@@ -16,9 +17,10 @@ namespace Wheelhouse.Bench;
 using Character = Wheelhouse.Game.Character.Character;
 
 /// <summary>
-/// The city with a taxi ride running. "taxi", headless at 30 fps: the passenger walking to the
-/// parked car and boarding, then the ride with the car driven down the street and the minimap
-/// camera following it; frame time (median, p99) and bytes per frame, warm. "taxi-draws", in a
+/// The city with a taxi ride running. "taxi", headless at 30 fps: a whole ride played by the
+/// scripted driver (the autopilot's taxi goal) from the passenger walking to the parked car,
+/// through boarding and the drive to the destination, to getting out and the result; frame time
+/// (median, p99) and bytes per frame for each part, the second of two rides (the first warms). "taxi-draws", in a
 /// 1280x720 window: the minimap pass (camera into its texture) against the main pass, draw calls
 /// and CPU time in the same frames. Needs a display for the second.
 /// </summary>
@@ -58,7 +60,6 @@ internal static class TaxiBench
 
         // The peer in the same run: the city with the car driven the same way and no ride.
         var free = new List<double>();
-        var freeCar = VehicleScene.PlayerVehicle!;
         host.InputDriver.Hold(KeyCode.W);
         host.StepFrames(30);
         host.InputDriver.Release(KeyCode.W);
@@ -68,70 +69,81 @@ internal static class TaxiBench
             host.Step(1f / 30f);
             free.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
-        _ = freeCar;
 
-        StartRide(n => host.StepFrames(n), () => GameManager.instance!.isTimeStarted);
-        var rules = GameManager.instance!.GetComponent<Passenger>();
-
-        // A first walk and boarding warms every path, then a second measured one.
-        var walk = new List<double>();
-        var ride = new List<double>();
+        // A whole ride played twice by the scripted driver (the autopilot's taxi goal): the first
+        // warms every path, the second is measured, each frame filed by what the passenger does.
+        var driver = new ScriptedDriver(VehicleScene.PlayerVehicle!, Wheelhouse.Game.Scenes.City.CityLayout.Default.Roads);
+        VehicleSceneManager.Instance!.AddInputSource(driver);
+        Ride(host, driver, null);
+        var phases = new Dictionary<string, (List<double> Ms, long Bytes)>();
+        bool delivered = Ride(host, driver, phases);
+        Console.WriteLine($"taxi: a whole ride, passenger walking to the car, boarding, the drive to the destination and getting out (delivered {delivered})");
         long bytes = 0;
         int frames = 0;
-        void Measure(List<double> into, int n)
+        foreach (var what in new[] { "walking", "getting in", "riding", "getting out", "out and result" })
         {
-            for (int i = 0; i < n; i++)
-            {
-                long a = GC.GetAllocatedBytesForCurrentThread();
-                long t = Stopwatch.GetTimestamp();
-                host.Step(1f / 30f);
-                into.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                long b = GC.GetAllocatedBytesForCurrentThread() - a;
-                bytes += b;
-                frames++;
-                if (Trace && (b > 0 || into[^1] > 0.5)) Console.WriteLine($"    frame {frames}: {b} B, {into[^1] * 1000:F0} us, passenger {Describe()}");
-            }
+            if (!phases.TryGetValue(what, out var p)) continue;
+            Report(what, p.Ms, p.Bytes, p.Ms.Count);
+            bytes += p.Bytes;
+            frames += p.Ms.Count;
         }
-        for (int i = 0; i < 600 && rules is { isSeated: false }; i++) host.Step(1f / 30f);
-        // The ride: down the street with the throttle, the minimap camera and icons following.
-        host.InputDriver.Hold(KeyCode.W);
-        host.StepFrames(30);
-        host.InputDriver.Release(KeyCode.W);
-        Measure(ride, 150);
-        var pc = EngineObject.FindObjectOfType<Character>()!;
-        Console.WriteLine($"taxi: passenger at {VehicleScene.PlayerVehicle!.Transform.InverseTransformPoint(pc.Transform.Position)} in the car's frame, target {VehicleScene.PlayerVehicle!.Transform.InverseTransformPoint(pc.moveTarget.Position)}");
-        var sit = pc.interaction.currentInteractiveObject?.interactionStartCollider?.Transform;
-        Console.WriteLine($"taxi: door point {(sit is null ? "none" : VehicleScene.PlayerVehicle!.Transform.InverseTransformPoint(sit.Position).ToString())}, closest is current {ReferenceEquals(pc.interaction.closestInteractiveObject, pc.interaction.currentInteractiveObject)}, available {pc.interaction.availableInteractiveObjects.Count}, body v {pc.Body!.Velocity}, kinematic {pc.Body.IsKinematic}, vertical {pc.vertical}, state {pc.animator.CurrentStateName} speed {pc.animator.GetFloat("Vertical")}");
-        Console.WriteLine($"taxi: seated {rules?.isSeated}, minimap camera {InstantiateManager.instance!.miniCam.IsAlive()}");
-
-        // A second passenger walking: the ride torn down and built again.
-        GameManager.instance!.FailedChallenge();
-        host.StepFrames(3);
-        Wheelhouse.Game.Hud.GameUI.instance!.FailedChallenge();
-        host.StepFrames(3);
-        StartRide(n => host.StepFrames(n), () => GameManager.instance!.isTimeStarted);
-        host.StepFrames(10);
-        bytes = 0;
-        frames = 0;
-        // Each frame filed by what the passenger does in it; the car settles from being put down meanwhile.
-        var walking = new List<double>();
-        var gettingIn = new List<double>();
-        var carAwake = 0;
-        for (int i = 0; i < 90; i++)
-        {
-            var c = EngineObject.FindObjectOfType<Character>()!;
-            bool walks = c.followPhysics;
-            if (VehicleScene.PlayerVehicle!.Rigidbody!.IsAwake) carAwake++;
-            Measure(walks ? walking : gettingIn, 1);
-        }
-        Report("walking", walking, 0, 0);
-        Report("getting in", gettingIn, 0, 0);
-        Console.WriteLine($"  (the car, put down beside the passenger, was awake settling in {carAwake} of those 90 frames)");
-        Console.WriteLine($"  walk and board : {bytes / (double)frames:F1} B per frame over {frames} frames");
-        Report("riding", ride, 0, 0);
+        Console.WriteLine($"  whole ride     : {bytes / (double)Math.Max(1, frames):F1} B per frame over {frames} frames ({bytes} B in all; the scripted driver's own planning not counted)");
         Report("no ride (peer)", free, 0, 0);
         double Median(List<double> l) => l.OrderBy(x => x).ElementAt(l.Count / 2);
-        Console.WriteLine($"  riding / no ride = {Median(ride) / Median(free):F2}x, walking / no ride = {Median(walking) / Median(free):F2}x (medians)");
+        if (phases.TryGetValue("riding", out var riding)) Console.WriteLine($"  riding / no ride = {Median(riding.Ms) / Median(free):F2}x (medians)");
+    }
+
+    /// <summary>
+    /// One taxi ride from its start to its result, driven by <paramref name="driver"/>; with
+    /// <paramref name="phases"/>, each frame's time and the game's bytes filed under what the
+    /// passenger was doing. True when the passenger was delivered.
+    /// </summary>
+    private static bool Ride(HeadlessHost host, ScriptedDriver driver, Dictionary<string, (List<double> Ms, long Bytes)>? phases)
+    {
+        var manager = GameManager.instance!;
+        StartRide(n => host.StepFrames(n), () => manager.isTimeStarted);
+        driver.SetGoal(CityAutopilotPlan.ChallengeGoal(1));
+        var rules = manager.GetComponent<Passenger>();
+        bool wasSeated = false;
+        for (int f = 0; f < 30 * 120 && manager.isTimeStarted; f++)
+        {
+            var c = EngineObject.FindObjectOfType<Character>();
+            bool seated = rules is { isSeated: true };
+            wasSeated |= seated;
+            string what = seated ? "riding" : wasSeated ? "getting out" : c is { followPhysics: true } ? "walking" : "getting in";
+            long a = GC.GetAllocatedBytesForCurrentThread(), d = driver.Plans;
+            long t = Stopwatch.GetTimestamp();
+            host.Step(1f / 30f);
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - a;
+            // A frame in which the driver planned a way is the driver's, not the game's.
+            if (driver.Plans != d) b = 0;
+            if (phases is null) continue;
+            if (!phases.TryGetValue(what, out var p)) phases[what] = p = (new List<double>(), 0);
+            p.Ms.Add(ms);
+            phases[what] = (p.Ms, p.Bytes + b);
+            if (Trace && b > 0) Console.WriteLine($"    frame {f}: {b} B, {what}, {Describe()}");
+        }
+        bool delivered = manager.Phase is ChallengePhase.Completing or ChallengePhase.Ended && !manager.isFailed;
+        // The result, then back to free driving as a player does.
+        driver.SetGoal(null);
+        for (int f = 0; f < 90; f++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            host.Step(1f / 30f);
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - a;
+            if (phases is null) continue;
+            if (!phases.TryGetValue("out and result", out var p)) phases["out and result"] = p = (new List<double>(), 0);
+            p.Ms.Add(ms);
+            phases["out and result"] = (p.Ms, p.Bytes + b);
+        }
+        var hud = Wheelhouse.Game.Hud.GameUI.instance!;
+        if (hud.completed.ActiveSelf) host.Click("Canvas/CompletedPanel/Continue");
+        else if (hud.failed.ActiveSelf) host.Click("Canvas/FailedPanel/Continue");
+        host.StepSeconds(1f);
+        return delivered;
     }
 
     /// <summary>The passenger alone in the yard: standing, then walking round a far target.</summary>

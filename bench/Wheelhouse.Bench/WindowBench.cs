@@ -37,6 +37,8 @@ internal static class WindowBench
         Scenarios.Register("window-load-child", args => LoadChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
         Scenarios.Register("window-aa", args => Smoothing(args.Length > 0 ? args[0] : null));
         Scenarios.Register("gl-draws", _ => GlDraws());
+        Scenarios.Register("window-bytes", args => Bytes(args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
+            : new[] { GameScenes.Menu, GameScenes.City, GameScenes.Offroad, GameScenes.Airport, GameScenes.Drift }));
         Scenarios.Register("gl-draws-child", args => GlDrawsChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
     }
 
@@ -273,6 +275,52 @@ internal static class WindowBench
                 Console.WriteLine($"  {modes[m].Name,-20}: {Mid(times[m]),7:F2} ms/frame  {Mid(times[m]) / baseMs:F2}x High not smoothed");
             Console.WriteLine($"  smoothing pass, CPU submit only: {passUs.OrderBy(x => x).ElementAt(passUs.Count / 2):F0} us (the rest of its cost is the rasteriser's, inside the frame figure)");
         });
+    }
+
+    // ---- bytes per frame in a window ----
+
+    /// <summary>
+    /// Each scene's frames in a window on the real renderer and UI, loaded in the background as the
+    /// menu loads it, after 300 frames of settling:
+    /// the bytes 900 frames allocate on the main thread, and the frames that allocated any.
+    /// </summary>
+    private static void Bytes(int[] scenes)
+    {
+        if (NeedsDisplay("window-bytes")) return;
+        Console.WriteLine("window-bytes: frames (step, draw, swap) in a window, 900 after 300 of settling, bytes allocated on the main thread");
+        foreach (int scene in scenes)
+        {
+            WindowedGame.Run("window-bytes", scene, game =>
+            {
+                game.Frames(300);
+                long total = 0;
+                var allocating = new List<string>();
+                for (int i = 0; i < 900; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    game.Frames(1);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    total += bytes;
+                    if (bytes > 0 && allocating.Count < 8) allocating.Add($"{300 + i}: {bytes} B, {game.Render.Stats.Uploads} uploads");
+                }
+                Console.WriteLine($"  {NameOf(scene),-10} {total,8} B in 900 frames ({total / 900.0:F2} B/frame){(allocating.Count > 0 ? "; frames: " + string.Join(", ", allocating) : "")}");
+            }, inBackground: true);
+            // The same frames with no window: what allocates here is the game's, not the renderer's.
+            using var headless = new HeadlessHost(GameScenes.Register);
+            headless.LoadSceneNow(scene);
+            long game = 0;
+            var gameFrames = new List<string>();
+            for (int i = 0; i < 1200; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                headless.Step(1f / 30f);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i < 300) continue;
+                game += bytes;
+                if (bytes > 0 && gameFrames.Count < 8) gameFrames.Add($"{i}: {bytes} B");
+            }
+            Console.WriteLine($"  {"",-10} {game,8} B headless, same frames{(gameFrames.Count > 0 ? "; frames: " + string.Join(", ", gameFrames) : "")}");
+        }
     }
 
     // ---- draw calls against GL's own count ----

@@ -32,8 +32,8 @@ internal sealed class WindowedGame
         }
     }
 
-    /// <summary>Opens a 1280x720 window, loads <paramref name="scene"/> and runs <paramref name="body"/>; false without a display.</summary>
-    public static bool Run(string scenario, int scene, Action<WindowedGame> body)
+    /// <summary>Opens a 1280x720 window, loads <paramref name="scene"/> (at once, or in the background as the menu does) and runs <paramref name="body"/>; false without a display.</summary>
+    public static bool Run(string scenario, int scene, Action<WindowedGame> body, bool inBackground = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -56,8 +56,15 @@ internal sealed class WindowedGame
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
-            host.LoadSceneNow(scene);
-            body(new WindowedGame(host, render));
+            var game = new WindowedGame(host, render);
+            if (inBackground)
+            {
+                // As the menu loads a scene: in steps, its assets uploaded before its first frame.
+                var load = host.Context.Scenes.LoadSceneAsync(scene);
+                while (!load.IsDone) game.Frames(1);
+            }
+            else host.LoadSceneNow(scene);
+            body(game);
             return true;
         }
         finally

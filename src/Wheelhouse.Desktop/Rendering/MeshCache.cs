@@ -40,8 +40,17 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         if (e.Version != mesh.Version)
         {
-            Unload(e);
-            e.Parts = Upload(mesh);
+            // A mesh changed in play (lamps, marks) that still fits one part keeps its parts array.
+            if (e.Parts.Length == 1 && OnePart(mesh))
+            {
+                Raylib.UnloadMesh(e.Parts[0]);
+                e.Parts[0] = UploadPart(mesh, Normals(mesh), null, mesh.Triangles);
+            }
+            else
+            {
+                Unload(e);
+                e.Parts = Upload(mesh);
+            }
             e.Version = mesh.Version;
             Uploads++;
         }
@@ -66,8 +75,8 @@ internal sealed unsafe class MeshCache : IDisposable
         var v = mesh.Vertices;
         var tri = mesh.Triangles;
         if (v.Length == 0 || tri.Length < 3) return Array.Empty<RMesh>();
-        var normals = mesh.Normals.Length == v.Length ? mesh.Normals : SmoothNormals(v, tri);
-        if (v.Length <= MaxVertices) return new[] { UploadPart(mesh, normals, null, tri) };
+        var normals = Normals(mesh);
+        if (OnePart(mesh)) return new[] { UploadPart(mesh, normals, null, tri) };
 
         // Too many vertices for 16-bit indices: gather triangles into parts with their own vertices.
         var parts = new List<RMesh>();
@@ -155,6 +164,11 @@ internal sealed unsafe class MeshCache : IDisposable
         if (rm.Colors != null) { Raylib.MemFree(rm.Colors); rm.Colors = null; }
         if (rm.Tangents != null) { Raylib.MemFree(rm.Tangents); rm.Tangents = null; }
     }
+
+    private static bool OnePart(EMesh mesh) => mesh.Vertices.Length is > 0 and <= MaxVertices && mesh.Triangles.Length >= 3;
+
+    private static Vector3[] Normals(EMesh mesh)
+        => mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh.Vertices, mesh.Triangles);
 
     private static Vector3[] SmoothNormals(Vector3[] v, int[] tri)
     {

@@ -145,19 +145,38 @@ internal sealed class PhaseList
         int i = 0;
         try
         {
-            // The guard sits outside the loop so each member costs one virtual call;
-            // a member that throws is logged and the pass goes on after it.
+            // The guard sits outside the loop and the phase is chosen once per pass, so each
+            // member costs one virtual call (over a span: no bounds checks); a member that
+            // throws is logged and the pass goes on after it. Joins wait for the next pass, so
+            // the array is not replaced while it is walked.
+            var members = new ReadOnlySpan<Behaviour?>(items, 0, n);
             while (i < n)
             {
                 try
                 {
-                    for (; i < n; i++)
+                    if (slot == 0)
                     {
-                        var b = items[i];
-                        if (b is null || !b.started) continue;
-                        if (slot == 0) b.Update();
-                        else if (slot == 1) b.FixedUpdate();
-                        else b.LateUpdate();
+                        for (; i < members.Length; i++)
+                        {
+                            var b = members[i];
+                            if (b is not null && b.started) b.Update();
+                        }
+                    }
+                    else if (slot == 1)
+                    {
+                        for (; i < members.Length; i++)
+                        {
+                            var b = members[i];
+                            if (b is not null && b.started) b.FixedUpdate();
+                        }
+                    }
+                    else
+                    {
+                        for (; i < members.Length; i++)
+                        {
+                            var b = members[i];
+                            if (b is not null && b.started) b.LateUpdate();
+                        }
                     }
                 }
                 catch (Exception e)

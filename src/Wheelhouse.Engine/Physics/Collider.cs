@@ -25,6 +25,9 @@ public abstract class Collider : Behaviour
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal int syncedVersion = -1;
     internal readonly List<RigidBodyShape> shapes = new(1);
+    /// <summary>The static body kept, empty, while the collider is switched off, so switching it on again makes none.</summary>
+    internal Jitter2.Dynamics.RigidBody? parkedBody;
+    internal PhysicsWorld? parkedIn;
     // The next static collider on the same transform, and whether a move is queued for the next step.
     internal Collider? nextStatic;
     internal bool moveQueued;
@@ -108,7 +111,11 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => world?.Unregister(this);
 
-    protected internal override void OnDestroy() => world?.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        world?.Unregister(this);
+        parkedIn?.DropParked(this);
+    }
 
     /// <summary>The transform of these static colliders moved: each is re-placed at the next step.</summary>
     internal static void StaticMoved(Collider first)

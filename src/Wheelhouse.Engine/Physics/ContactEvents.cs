@@ -16,11 +16,12 @@ namespace Wheelhouse.Engine;
 internal sealed class ContactEvents
 {
     private readonly PhysicsWorld owner;
-    private readonly Dictionary<long, Touch> touching = new();
-    private readonly List<long> doubtful = new();
-    private readonly List<long> forgetScratch = new();
-    private readonly List<Pending> pending = new();
-    private readonly List<Pending> delivering = new();
+    // Sized for a busy scene up front (a car among knocked barrels), so touches in play grow nothing.
+    private readonly Dictionary<long, Touch> touching = new(64);
+    private readonly List<long> doubtful = new(16);
+    private readonly List<long> forgetScratch = new(16);
+    private readonly List<Pending> pending = new(32);
+    private readonly List<Pending> delivering = new(32);
 
     private struct Touch
     {

@@ -329,7 +329,12 @@ public sealed class PhysicsWorld : IDisposable
         try { c.CreateShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale, shapeScratch); }
         catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message})."); shapeScratch.Clear(); }
         if (shapeScratch.Count == 0) return;
-        var body = world.CreateRigidBody();
+        // A collider switched off and on again takes back the body it had.
+        var body = ReferenceEquals(c.parkedIn, this) && c.parkedBody is { } kept ? kept : null;
+        c.parkedBody = null;
+        c.parkedIn = null;
+        bool fresh = body is null;
+        body ??= world.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.MotionType = MotionType.Static;
@@ -342,11 +347,17 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
-            body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
-            foreach (var s in shapeScratch) { c.shapes.Add(s); shapeOwners[s.ShapeId] = c; }
+            // One by one: the list's enumerator would be boxed through the enumerable overload.
+            for (int i = 0; i < shapeScratch.Count; i++)
+            {
+                var s = shapeScratch[i];
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                c.shapes.Add(s);
+                shapeOwners[s.ShapeId] = c;
+            }
         }
         shapeScratch.Clear();
-        events.Watch(body);
+        if (fresh) events.Watch(body);
         c.staticBody = body;
         c.syncedVersion = t.Version;
         staticColliders.Add(c);
@@ -385,6 +396,20 @@ public sealed class PhysicsWorld : IDisposable
         staticColliders.Remove(c);
         if (c is TerrainCollider terrain) terrains.Remove(terrain);
         Unlink(c);
+        if (body is null || world.IsDisposed) return;
+        if (c is TerrainCollider || c.IsDestroyed) { world.Remove(body); return; }
+        // Kept, empty (nothing to meet), for when the collider is switched on again.
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        c.parkedBody = body;
+        c.parkedIn = this;
+    }
+
+    /// <summary>A collider that is gone for good lets its kept body go.</summary>
+    internal void DropParked(Collider c)
+    {
+        var body = c.parkedBody;
+        c.parkedBody = null;
+        c.parkedIn = null;
         if (body is not null && !world.IsDisposed) world.Remove(body);
     }
 
@@ -476,7 +501,8 @@ public sealed class PhysicsWorld : IDisposable
             body.SetMassInertia(JSymmetricMatrix.CreateScale(i, i, i), mass);
         }
         body.Friction = rb.Friction;
-        if (rb.Friction < DefaultFriction) body.BeginCollide += TakeLowerFriction;
+        // Once per simulated body: a rebuild must not add the handler again.
+        if (rb.Friction < DefaultFriction && !rb.takesLowerFriction) { body.BeginCollide += TakeLowerFriction; rb.takesLowerFriction = true; }
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.AllowedMotion != rb.AllowedMotion) body.AllowedMotion = rb.AllowedMotion;
         rb.syncedVersion = t.Version;

@@ -47,6 +47,8 @@ public sealed class Rigidbody : Behaviour
     internal JVector stepVelocity;
     internal JVector stepAngularVelocity;
     internal bool velocityOwed;
+    // The simulated body hears contacts to take the lower friction (a slippery figure).
+    internal bool takesLowerFriction;
     internal bool pushed;
     internal bool hasPendingMove;
     // The pending move is where game code put the transform (not a MovePosition call).
@@ -363,6 +365,7 @@ public sealed class Rigidbody : Behaviour
         b.Velocity = velocity.ToJ();
         b.AngularVelocity = angularVelocity.ToJ();
         body = b;
+        takesLowerFriction = false;
         ApplyDamping();
     }
 

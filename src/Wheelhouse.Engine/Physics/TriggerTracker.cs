@@ -8,12 +8,14 @@ namespace Wheelhouse.Engine;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld owner;
-    private List<(Collider a, Collider b)> current = new();
-    private List<(Collider a, Collider b)> previous = new();
-    private HashSet<long> currentKeys = new();
-    private HashSet<long> previousKeys = new();
+    // Sized for a busy scene up front, so a pickup or a gate entered in play grows nothing.
+    private const int Pairs = 64;
+    private List<(Collider a, Collider b)> current = new(Pairs);
+    private List<(Collider a, Collider b)> previous = new(Pairs);
+    private HashSet<long> currentKeys = new(Pairs);
+    private HashSet<long> previousKeys = new(Pairs);
     // A callback that switches a collider off lands here while the pairs are being walked.
-    private readonly List<Collider> forgetAfterDispatch = new();
+    private readonly List<Collider> forgetAfterDispatch = new(8);
     private bool dispatching;
 
     public TriggerTracker(PhysicsWorld owner) => this.owner = owner;

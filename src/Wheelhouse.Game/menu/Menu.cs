@@ -188,6 +188,10 @@ public sealed class Menu : Behaviour
     private IEnumerator LoadGame(int index)
     {
         UI.loading.SetActive(true);
+        // The loading screen covers the whole view: the garage behind it is not drawn meanwhile,
+        // which leaves the loading frames their time for the new scene.
+        var view = Camera.Main;
+        if (view is not null) view.Enabled = false;
         var load = SceneManager.LoadSceneAsync(index);
         while (!load.IsDone)
         {
@@ -195,7 +199,11 @@ public sealed class Menu : Behaviour
             yield return WaitForEndOfFrame.Instance;
         }
         // A scene that could not be built leaves the player in the menu, not behind the bar.
-        if (load.Failed) UI.loading.SetActive(false);
+        if (load.Failed)
+        {
+            UI.loading.SetActive(false);
+            if (view is not null) view.Enabled = true;
+        }
     }
 
     // Garage part menus: prepare the panel's parts, swap the garage menu for the panel, turn the car.

@@ -180,4 +180,34 @@ public class CollisionReportTests
         public override void OnCollisionEnter(Collision collision) => Hit?.Invoke();
         public override void OnCollisionExit(Collision collision) { }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scenery_switched_off_and_on_holds_what_lands_on_it_at_its_size_then(bool resizedWhileOff)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground();
+        var marker = new GameObject("Marker");
+        marker.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var box = marker.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 2f);
+        s.Steps(5);
+        for (int i = 0; i < 3; i++)
+        {
+            marker.SetActive(false);
+            s.Steps(2);
+            marker.SetActive(true);
+            s.Steps(2);
+        }
+        marker.SetActive(false);
+        if (resizedWhileOff) box.Size = new Vector3(2f, 3f, 2f);
+        s.Steps(2);
+        marker.SetActive(true);
+
+        var ball = PhysicsScene.Box(new Vector3(0f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f), name: "Ball");
+        s.Seconds(2f);
+        float top = 0.5f + (resizedWhileOff ? 1.5f : 0.5f);
+        Assert.InRange(ball.Position.Y, top + 0.2f, top + 0.3f);
+    }
 }

@@ -154,6 +154,27 @@ public class GuideTests : TaxiSceneHost
     }
 
     [Fact]
+    public void The_guide_makes_nothing_new_in_steady_play_on_the_edge_with_the_arrow_or_over_the_map()
+    {
+        LoadCity();
+        void Steady(string what)
+        {
+            host.StepFrames(5);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(30);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - bytes == 0, what);
+        }
+        Assert.Contains(Guide.markerIcons, i => i.GameObject.ActiveSelf);
+        Steady("edge icons");
+        host.PressKey(KeyCode.M);
+        Steady("the map");
+        host.PressKey(KeyCode.M);
+        StartChallenge(2);
+        Assert.True(Guide.arrow.GameObject.ActiveInHierarchy);
+        Steady("the arrow");
+    }
+
+    [Fact]
     public void The_map_is_drawn_the_way_round_its_positions_are_read()
     {
         // A city place's pixel in the layout's picture, read through the quarter turn the map screen gives it,

@@ -161,8 +161,11 @@ public class MainMenuTests
         m.Click("Canvas/BottomMenu/Play");
         m.Host.StepSeconds(0.25f);
         var bar = UIManager.instance!.loadingImg;
+        var garageView = Camera.Main!;
         m.Click("Canvas/GameMode/" + button);
         Assert.True(m.Active("Canvas/Loading"));
+        // The loading screen covers the view: the garage behind it is not drawn.
+        Assert.False(garageView.Enabled);
         var seen = new List<float> { bar.FillAmount };
         Assert.True(m.Host.StepUntil(() =>
         {
@@ -185,6 +188,7 @@ public class MainMenuTests
         Assert.True(Log.Contains("broken city"));
         Assert.Equal(GameScenes.Menu, m.Host.ActiveScene.BuildIndex);
         Assert.False(m.Active("Canvas/Loading"));
+        Assert.True(Camera.Main?.Enabled, "the garage is drawn again");
         Assert.True(UIManager.instance!.IsAlive());
     }
 

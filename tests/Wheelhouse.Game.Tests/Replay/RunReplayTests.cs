@@ -19,8 +19,9 @@ namespace Wheelhouse.Game.Tests.Replay;
 /// </summary>
 public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
 {
-    private RunRecording RecordChallenge(int kind)
+    private RunRecording RecordChallenge(int kind, int cityLife = -1)
     {
+        if (cityLife >= 0) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.CityLife, cityLife);
         LoadCity();
         var marker = Spawner.challengeObjects.First(m => m.GetComponent<FreeChallenge>()!.gameType == kind);
         var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
@@ -51,6 +52,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
     [InlineData(1, "taxi")]
     public void A_challenge_replayed_in_a_fresh_host_ends_in_the_recorded_state(int kind, string what)
     {
+        // In the city's traffic as it comes by default: the run and its replay meet the same cars.
         var run = RecordChallenge(kind);
         // Through the file's bytes, as a replay from disk goes.
         var loaded = RunRecording.FromBytes(run.ToBytes());

@@ -85,8 +85,10 @@ public sealed class CityMap : Behaviour
                 markers[m].RectTransform.AnchoredPosition = ToMap(marker.Transform.Position);
                 m++;
             }
-            foreach (var coin in spawner.MoneyObjects)
+            var money = spawner.MoneyObjects;
+            for (int i = 0; i < money.Count; i++)
             {
+                var coin = money[i];
                 if (c >= coins.Count || !coin.IsAlive() || !coin.ActiveInHierarchy) continue;
                 coins[c].RectTransform.AnchoredPosition = ToMap(coin.Transform.Position);
                 c++;
