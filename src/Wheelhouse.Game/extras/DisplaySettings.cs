@@ -16,6 +16,7 @@ public sealed class DisplaySettings : Behaviour
     public Text? sizeText;
     public Text? qualityText;
     public Text? shakeText;
+    public Text? ghostText;
 
     /// <summary>The window sizes offered, smallest first.</summary>
     public static readonly (int Width, int Height)[] Sizes = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
@@ -66,8 +67,17 @@ public sealed class DisplaySettings : Behaviour
         Refresh();
     }
 
+    public void Ghosts()
+    {
+        bool on = PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) == 1;
+        PlayerPrefs.SetInt(StoredKeys.Ghosts, on ? 0 : 1);
+        Refresh();
+    }
+
     public void Refresh()
     {
+        if (ghostText is not null)
+            ghostText.Value = Localization.Get(PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) == 1 ? DisplayTextKeys.On : DisplayTextKeys.Off);
         if (shakeText is not null)
             shakeText.Value = Localization.Get(PlayerPrefs.GetInt(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault) == 1 ? DisplayTextKeys.On : DisplayTextKeys.Off);
         var w = Application.Window;
@@ -98,6 +108,7 @@ public static class DisplayTextKeys
     public const string Medium = "display.medium";
     public const string High = "display.high";
     public const string Shake = "display.shake";
+    public const string Ghosts = "display.ghosts";
     public const string On = "display.on";
     public const string Off = "display.off";
     public const string Controls = "controls.title";

@@ -489,6 +489,7 @@ internal sealed class MenuCanvas
             ("WindowSize", DisplayTextKeys.Size, display.WindowSize),
             ("Graphics", DisplayTextKeys.Graphics, display.GraphicsQuality),
             ("CameraShake", DisplayTextKeys.Shake, display.CameraShake),
+            ("Ghosts", DisplayTextKeys.Ghosts, display.Ghosts),
         };
         var texts = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
@@ -503,6 +504,7 @@ internal sealed class MenuCanvas
         display.sizeText = texts[1];
         display.qualityText = texts[2];
         display.shakeText = texts[3];
+        display.ghostText = texts[4];
         ControlsScreenBuilder.CloseButton(p, () => p.GameObject.SetActive(false), Style);
         displayPanel = p.GameObject;
         displayPanel.SetActive(false);
