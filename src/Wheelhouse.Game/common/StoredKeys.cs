@@ -85,6 +85,7 @@ public static class StoredKeys
         Control, AutoGear, Abs, Tcs, Esp, SteeringHelper, CameraShake,
         WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
         CityLife,
+        Ghosts,
         .. KeyBindingKeys,
     ];
 

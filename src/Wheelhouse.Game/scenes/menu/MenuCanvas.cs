@@ -495,7 +495,7 @@ internal sealed class MenuCanvas
         var texts = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 110f - i * 72f;
+            float y = 150f - i * 72f;
             LocLabel(rows[i].name + "Label", p, rows[i].key, 24, Center, new Vector2(-150, y), new Vector2(300, 40), TextColor, TextAnchor.MiddleLeft);
             var b = TextButton(rows[i].name, p, "", Center, new Vector2(170, y), new Vector2(300, 60), rows[i].click, null, 22);
             texts[i] = b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
