@@ -58,7 +58,14 @@ public sealed class InputTape : IDriverTape
         this.playing = playing;
     }
 
-    public static InputTape Recording() => new(new List<TapeStep>(6000), playing: false);
+    public static InputTape Recording() => Recording(new List<TapeStep>(6000));
+
+    /// <summary>Records into <paramref name="buffer"/> (emptied first): a recorder's one buffer, made with its scene, serves every run.</summary>
+    public static InputTape Recording(List<TapeStep> buffer)
+    {
+        buffer.Clear();
+        return new(buffer, playing: false);
+    }
 
     public static InputTape Playing(IReadOnlyList<TapeStep> steps) => new(new List<TapeStep>(steps), playing: true);
 

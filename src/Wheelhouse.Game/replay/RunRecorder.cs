@@ -18,6 +18,8 @@ public sealed class RunRecorder : Behaviour
     private GameManagerDrift? drift;
     private VehicleController? car;
     private InputTape? tape;
+    // Made with the scene and taken by every run: a run's start allocates no tape (its steps are copied out at its end).
+    private readonly List<TapeStep> tapeBuffer = new(6000);
     private RunRecording? run;
     private Action<GameManager>? onPhase;
     private Action<GameManagerDrift>? onDriftEnd;
@@ -106,7 +108,7 @@ public sealed class RunRecorder : Behaviour
             Automatic = player.AutomaticGear, Abs = player.AbsEnabled, Tcs = player.TcsEnabled, Esp = player.EspEnabled,
             SteeringHelper = player.SteeringHelperEnabled, Gear = player.Gearbox.TargetGear,
         };
-        tape = InputTape.Recording();
+        tape = InputTape.Recording(tapeBuffer);
         player.Tape = tape;
     }
 
