@@ -147,6 +147,12 @@ public sealed class CityWalkers : Behaviour
             var animator = model.AddComponent<Animator>();
             animator.Controller = FigureMotion.Controller;
             animator.ApplyRootMotion = false;
+            // Every clip a walker uses bound once now, so the first stop or fall in play makes nothing new.
+            animator.Play(FigureMotion.HitState);
+            animator.Play(FigureMotion.IdleState);
+            animator.Play(FigureMotion.WalkState);
+            animator.SetTrigger(FigureMotion.HitTrigger);
+            animator.ResetTrigger(FigureMotion.HitTrigger);
             walkers[i] = new Walker { Root = model.Transform, Animator = animator, Model = model };
         }
         baseSeed = seed;
