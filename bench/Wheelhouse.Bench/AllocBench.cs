@@ -19,8 +19,9 @@ namespace Wheelhouse.Bench;
 /// the free scenes are played by the autopilot, the drift run by the bench's key drifter to its end, the menu stands. Each scene is
 /// played twice in the process, in fresh hosts: the first run warms what the process makes once
 /// (compiled code, shared clips), the second is reported, so a scene's first coin still counts.
-/// Frames in which the autopilot planned a way are filed apart (its planning is a dev tool's,
-/// not the game's). Set ALLOC_BENCH_TRACE to list the allocating frames.
+/// The autopilot's own driving (reading its input: way planning, the traffic sense) is metered
+/// and left out, and frames in which it planned a way are filed apart (a dev tool's, not the
+/// game's; its taps on the game's buttons count). Set ALLOC_BENCH_TRACE to list the allocating frames.
 /// </summary>
 internal static class AllocBench
 {
@@ -88,6 +89,19 @@ internal static class AllocBench
         }
     }
 
+    /// <summary>An input source passed through, with the bytes it allocated while reading.</summary>
+    private sealed class MeteredInput(IDrivingInputSource inner) : IDrivingInputSource
+    {
+        public long Bytes;
+
+        public void Read(ref DrivingInput input)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            inner.Read(ref input);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+        }
+    }
+
     /// <summary>The city played from a marker of one kind first (barrels, taxi, checkpoints), so every kind of challenge is played.</summary>
     private const int CityFirst = 100;
 
@@ -106,6 +120,13 @@ internal static class AllocBench
                 foreach (var marker in InstantiateManager.instance!.challengeObjects)
                     if (marker.GetComponent<FreeChallenge>()!.gameType != first) marker.SetActive(false);
             var pilot = driving ? EngineObject.FindObjectOfType<CarAutopilot>() : null;
+            // The autopilot's driving (its way planning, its traffic sense) is a dev tool's, not the game's: metered apart.
+            var metered = pilot is null ? null : new MeteredInput(pilot);
+            if (metered is not null && VehicleSceneManager.Instance is { } cars)
+            {
+                cars.RemoveInputSource(pilot!);
+                cars.AddInputSource(metered);
+            }
             DriftBench.KeyDrifter? drifter = index == GameScenes.Drift ? new DriftBench.KeyDrifter(host.InputDriver, VehicleScene.PlayerVehicle!) : null;
             var seen = Seen.Now(pilot);
             int afterEnd = 0;
@@ -113,9 +134,9 @@ internal static class AllocBench
             {
                 drifter?.Drive();
                 int gameType = GameManager.instance?.gameType ?? -1;
-                long a = GC.GetAllocatedBytesForCurrentThread();
+                long a = GC.GetAllocatedBytesForCurrentThread(), driven = metered?.Bytes ?? 0;
                 host.Step(host.FrameDelta);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - a - ((metered?.Bytes ?? 0) - driven);
                 var now = Seen.Now(pilot);
                 string what = seen.Between(now, gameType);
                 seen = now;

@@ -79,7 +79,8 @@ internal sealed class ScreenshotKey
         else
         {
             LastSaved = path;
-            note = "Screenshot saved: " + ShortName(path);
+            // Short: the folder, not the whole path (the log has that).
+            note = "Screenshot saved to " + ShortName(Path.GetDirectoryName(path) ?? folder);
             Log.Info($"Screenshot saved: {path}");
         }
         noteUntil = Raylib.GetTime() + NoteSeconds;

@@ -98,7 +98,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 lightVP;
         // x: texels across, y: how much sun a shadow takes (0: no shadows), z: texel size (m), w: depth range (m)
         uniform vec4 shadowParams;
-        // x: distance where shadows start to fade, y: where they are gone, z: 1 for soft edges
+        // x: distance where shadows start to fade, y: where they are gone, z: the filter (0 one texel, 1 four blended, 2 a 3 x 3 tent)
         uniform vec3 shadowFade;
         uniform int receiveShadows;
         out vec4 finalColor;
@@ -119,7 +119,7 @@ internal sealed unsafe class LitShader : IDisposable
             float d = s.z - texel * (1.0 + slope) / shadowParams.w;
             float size = shadowParams.x;
             float lit;
-            if (shadowFade.z > 0.5)
+            if (shadowFade.z > 1.5)
             {
                 // A tent over 3 x 3 texels: soft edges at nine look-ups.
                 vec2 t = s.xy * size - 1.0;
@@ -128,14 +128,31 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 wx = vec3(1.0 - f.x, 1.0, f.x) * 0.5;
                 vec3 wy = vec3(1.0 - f.y, 1.0, f.y) * 0.5;
                 lit = 0.0;
+                // Texel fetches: no filtering or derivatives, the cheapest look-up on software GL.
+                ivec2 base = ivec2(b);
+                ivec2 top = ivec2(int(size) - 1);
                 for (int j = 0; j < 3; j++)
                     for (int i = 0; i < 3; i++)
                     {
-                        float z = texture(shadowMap, (b + vec2(i, j) + 0.5) / size).r;
+                        float z = texelFetch(shadowMap, clamp(base + ivec2(i, j), ivec2(0), top), 0).r;
                         lit += wx[i] * wy[j] * step(d, z);
                     }
             }
-            else lit = step(d, texture(shadowMap, s.xy).r);
+            else if (shadowFade.z > 0.5)
+            {
+                // Four texels blended by where the point falls between them: smooth edges a texel wide.
+                vec2 t = s.xy * size - 0.5;
+                vec2 b = floor(t);
+                vec2 f = t - b;
+                ivec2 base = ivec2(b);
+                ivec2 top = ivec2(int(size) - 1);
+                float l00 = step(d, texelFetch(shadowMap, clamp(base, ivec2(0), top), 0).r);
+                float l10 = step(d, texelFetch(shadowMap, clamp(base + ivec2(1, 0), ivec2(0), top), 0).r);
+                float l01 = step(d, texelFetch(shadowMap, clamp(base + ivec2(0, 1), ivec2(0), top), 0).r);
+                float l11 = step(d, texelFetch(shadowMap, clamp(base + ivec2(1, 1), ivec2(0), top), 0).r);
+                lit = mix(mix(l00, l10, f.x), mix(l01, l11, f.x), f.y);
+            }
+            else lit = step(d, texelFetch(shadowMap, ivec2(s.xy * size), 0).r);
             lit = mix(lit, 1.0, clamp((far - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
             return 1.0 - shadowParams.y * (1.0 - lit);
         }
@@ -289,9 +306,15 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, shadowParamsLoc, &p, ShaderUniformDataType.Vec4);
         if (!view.On) return;
         Raylib.SetShaderValueMatrix(Shader, lightVpLoc, Matrix4x4.Transpose(view.ViewProjection));
-        var fade = new Vector3(view.Distance * 0.8f, view.Distance, view.Edges == LightShadows.Soft ? 1f : 0f);
+        var fade = new Vector3(view.Distance * 0.8f, view.Distance, SoftFilter(view));
         Raylib.SetShaderValue(Shader, shadowFadeLoc, &fade, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>
+    /// The look-up: one texel for hard edges, a 3 x 3 tent for soft ones (four blended texels alone
+    /// still show the texels' stair-steps along a shadow's edge near the camera).
+    /// </summary>
+    private static float SoftFilter(in ShadowView view) => view.Edges == LightShadows.Soft ? 2f : 0f;
 
     /// <summary>Whether the next draws take the sun's shadows; sent only when it changes.</summary>
     public void SetReceiveShadows(bool receive)

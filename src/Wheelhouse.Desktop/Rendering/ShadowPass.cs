@@ -72,7 +72,7 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     /// <summary>
     /// Draws the map for <paramref name="view"/>: the renderers of <paramref name="mask"/> that cast
-    /// and whose bounds touch the sun's box. False when the map cannot be made here.
+    /// and that it takes (in the sun's box, not a speck for their distance). False when the map cannot be made here.
     /// </summary>
     public bool Render(in ShadowView view, RenderRegistry registry, int mask, MeshCache meshes, int frame, ref RenderStats stats)
     {
@@ -92,7 +92,6 @@ internal sealed unsafe class ShadowPass : IDisposable
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.ViewProjection));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             Rlgl.EnableDepthTest();
-            var bounds = view.Bounds;
             var renderers = registry.Renderers;
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -101,7 +100,7 @@ internal sealed unsafe class ShadowPass : IDisposable
                 var mesh = r.Mesh!;
                 var world = r.Transform.LocalToWorldMatrix;
                 var b = mesh.Bounds.Transformed(world);
-                if (!bounds.Intersects(b.Center, b.Extents.Length())) continue;
+                if (!view.Takes(b.Center, b.Extents.Length())) continue;
                 Gather(mesh, r.Material!.DoubleSided, world);
             }
             DrawBatches(meshes, frame, ref stats);

@@ -184,7 +184,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
                 var r = renderers[i];
                 if (!SunShadow.Casts(r) || (mask & (1 << r.GameObject.Layer)) == 0) continue;
                 var b = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorldMatrix);
-                if (shadow.Bounds.Intersects(b.Center, b.Extents.Length())) record.Casters.Add(r);
+                if (shadow.Takes(b.Center, b.Extents.Length())) record.Casters.Add(r);
             }
         }
 

@@ -30,6 +30,20 @@ public readonly struct ShadowView
 
     /// <summary>The planes of the sun's box: a caster outside it throws nothing into the picture.</summary>
     public Frustum Bounds { get; init; }
+
+    /// <summary>Where the camera is: small casters far from it are left out.</summary>
+    public Vector3 Eye { get; init; }
+
+    /// <summary>
+    /// Whether a caster with these bounds goes into the map: inside the sun's box, and not so small
+    /// for its distance that its shadow would be a speck (its radius under a fiftieth of the way to it).
+    /// </summary>
+    public bool Takes(Vector3 center, float radius)
+    {
+        if (!Bounds.Intersects(center, radius)) return false;
+        float away = Vector3.Distance(center, Eye) - radius;
+        return radius >= SunShadow.SpeckRatio * away;
+    }
 }
 
 /// <summary>
@@ -43,6 +57,9 @@ public static class SunShadow
 {
     /// <summary>How far behind the view (towards the sun) casters are still drawn into the map.</summary>
     public const float BackReach = 200f;
+
+    /// <summary>A caster whose radius is under this share of its distance from the camera casts nothing.</summary>
+    public const float SpeckRatio = 0.02f;
 
     /// <summary>The shadow for a camera in this frame, or one that is off.</summary>
     public static ShadowView For(Camera camera, RenderRegistry registry, SceneLook look, GraphicsQuality quality, float aspect)
@@ -85,7 +102,7 @@ public static class SunShadow
         // Whole metres, so a slightly changing field of view does not resize the map every frame.
         radius = MathF.Ceiling(radius);
         var center = t.Position + t.Forward * along;
-        return Fit(center, radius, sunDirection, mapSize, distance);
+        return Fit(center, radius, sunDirection, mapSize, distance) with { Eye = t.Position };
     }
 
     /// <summary>The map covering a sphere, its centre snapped to whole texels in the sun's frame.</summary>
@@ -122,6 +139,7 @@ public static class SunShadow
             TexelSize = texel,
             DepthRange = zFar - zNear,
             Bounds = new Frustum(vp),
+            Eye = center,
         };
     }
 }

@@ -118,6 +118,13 @@ public sealed class JunctionLights : Behaviour
 
     protected override void Update() => Show();
 
+    /// <summary>Every junction back to the start of its cycle.</summary>
+    public void Restart()
+    {
+        for (int i = 0; i < controllers.Length; i++) controllers[i].Advance(-controllers[i].Clock);
+        Show();
+    }
+
     /// <summary>Switches the lamps of each group whose phase changed since the last frame.</summary>
     private void Show()
     {

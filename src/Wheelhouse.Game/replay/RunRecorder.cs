@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Vehicle;
 using ZORNEX;
@@ -18,11 +19,14 @@ public sealed class RunRecorder : Behaviour
     private GameManagerDrift? drift;
     private VehicleController? car;
     private InputTape? tape;
+    // Made with the scene and taken by every run: a run's start allocates no tape (its steps are copied out at its end).
+    private readonly List<TapeStep> tapeBuffer = new(6000);
     private RunRecording? run;
     private Action<GameManager>? onPhase;
     private Action<GameManagerDrift>? onDriftEnd;
     private Action<VehicleController>? onSettled;
     private TapedRandom? draws;
+    private GhostCar? ghost;
 
     /// <summary>The last run this recorder finished, kept or not.</summary>
     public RunRecording? LastRun { get; private set; }
@@ -106,17 +110,35 @@ public sealed class RunRecorder : Behaviour
             Automatic = player.AutomaticGear, Abs = player.AbsEnabled, Tcs = player.TcsEnabled, Esp = player.EspEnabled,
             SteeringHelper = player.SteeringHelperEnabled, Gear = player.Gearbox.TargetGear,
         };
-        tape = InputTape.Recording();
+        tape = InputTape.Recording(tapeBuffer);
         player.Tape = tape;
+        ShowGhost(run);
+    }
+
+    /// <summary>The level's best run beside the player, in checkpoint runs and the drift run, unless the player turned ghosts off.</summary>
+    private void ShowGhost(RunRecording run)
+    {
+        HideGhost();
+        if (run.Kind != -1 && run.Kind != Play.Challenges.ChallengeKinds.Checkpoints.GameType) return;
+        if (PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) != 1) return;
+        if (ReplayLibrary.Best(run) is { } best) ghost = GhostCar.Show(best);
+    }
+
+    private void HideGhost()
+    {
+        if (ghost.IsAlive()) Destroy(ghost!.GameObject);
+        ghost = null;
     }
 
     private void Finish(bool completed, float timeLeft, int points)
     {
         if (tape is null || run is null || car is null) return;
         tape.Close();
+        HideGhost();
         if (ReferenceEquals(car.Tape, tape)) car.Tape = null;
         var at = car.Rigidbody?.Position ?? car.Transform.Position;
         run.Steps.AddRange(tape.Steps);
+        run.Track.AddRange(tape.Track);
         run.Outcome = new RunOutcome(completed, timeLeft, points, at, Physics.StateHash());
         tape = null;
         LastRun = run;

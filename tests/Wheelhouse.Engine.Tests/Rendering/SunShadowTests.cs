@@ -82,6 +82,19 @@ public sealed class SunShadowTests
     }
 
     [Theory]
+    [InlineData(0.3f, 3f, true)]     // a cone beside the car
+    [InlineData(0.3f, 40f, false)]   // the same cone down the street: a speck
+    [InlineData(1.2f, 40f, true)]    // a car there still throws its shadow
+    [InlineData(20f, 45f, true)]     // a building at the edge
+    [InlineData(1f, 400f, false)]    // outside the sun's box
+    public void Small_casters_far_away_and_casters_outside_the_box_are_left_out(float radius, float ahead, bool taken)
+    {
+        var eye = new Vector3(0f, 2f, 0f);
+        var view = SunShadow.Fit(eye + new Vector3(0f, 0f, 20f), 40f, Sun, 1024, 60f) with { Eye = eye };
+        Assert.Equal(taken, view.Takes(new Vector3(0f, radius, ahead), radius));
+    }
+
+    [Theory]
     [InlineData(GraphicsQuality.Low, 0)]
     [InlineData(GraphicsQuality.Medium, 1024)]
     [InlineData(GraphicsQuality.High, 2048)]

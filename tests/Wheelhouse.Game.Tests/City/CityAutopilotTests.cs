@@ -69,4 +69,32 @@ public class CityAutopilotTests : CitySceneHost
         host.InputDriver.Release(Wheelhouse.Engine.KeyCode.S);
         Assert.False(pilot.Engaged);
     }
+
+    [Fact]
+    public void A_run_the_autopilot_drove_for_a_moment_sets_no_record_and_the_panel_says_so()
+    {
+        LoadCity();
+        StartChallenge(Wheelhouse.Game.Play.Challenges.ChallengeKinds.Checkpoints.GameType);
+        var pilot = Wheelhouse.Engine.EngineObject.FindObjectOfType<CarAutopilot>()!;
+        // Handed over and taken back at once by the brake.
+        host.PressKey(CarAutopilot.ToggleKey);
+        Assert.True(pilot.Engaged);
+        host.StepSeconds(0.5f);
+        host.InputDriver.Hold(Wheelhouse.Engine.KeyCode.S);
+        host.StepFrames(2);
+        host.InputDriver.Release(Wheelhouse.Engine.KeyCode.S);
+        Assert.False(pilot.Engaged);
+        // The player drives the rest: through each gate in turn.
+        var gate = Wheelhouse.Engine.EngineObject.FindObjectOfType<Wheelhouse.Game.Play.Challenges.Checkpoints.CheckpointManager>()!;
+        for (int i = 0; i < 20 && Manager.Phase == ChallengePhase.Running; i++)
+        {
+            PlaceCar(gate.Transform.Position, 0f);
+            host.StepSeconds(0.3f);
+        }
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f), "the run never completed");
+        string level = Spawner.CurrentLevel!;
+        Assert.Null(Wheelhouse.Game.Play.Records.PlayerRecords.Best("checkpoint", level));
+        Assert.Equal(Wheelhouse.Game.Play.Records.Medal.None, Wheelhouse.Game.Play.Records.PlayerRecords.MedalOf("checkpoint", level));
+        Assert.Equal("The autopilot drove: no record", Hud.completed.GetComponent<Wheelhouse.Game.Hud.Records.ResultRecordLines>()!.newsLine.Value);
+    }
 }

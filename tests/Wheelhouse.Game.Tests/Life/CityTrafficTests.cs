@@ -25,4 +25,22 @@ public class CityTrafficTests : CitySceneHost
         output.WriteLine($"{made} bytes over 300 frames, {CityTraffic.instance!.ActiveCars} cars");
         Assert.Equal(0, made);
     }
+
+    [Theory]
+    [InlineData(0, 2, 0, 0)]
+    [InlineData(1, 2, 14, 20)]
+    [InlineData(2, 2, 26, 34)]
+    [InlineData(2, 0, 24, 30)]
+    [InlineData(3, 2, 36, 54)]
+    public void The_stored_amount_and_the_graphics_quality_set_how_many_cars_drive(int life, int quality, int atLeast, int atMost)
+    {
+        host.Prefs.SetInt(StoredKeys.CityLife, life);
+        host.Prefs.SetInt(StoredKeys.GraphicsQuality, quality);
+        LoadCity();
+        host.StepSeconds(5f);
+        var traffic = CityTraffic.instance!;
+        output.WriteLine($"{traffic.ActiveCars} cars, {traffic.CarsWithin(Car.Transform.Position, CityTraffic.NearRadius)} within 150 m");
+        Assert.InRange(traffic.ActiveCars, atLeast, atMost);
+        Assert.Equal((LifeDensity)life, traffic.Density);
+    }
 }

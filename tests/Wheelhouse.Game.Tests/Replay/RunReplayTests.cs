@@ -19,8 +19,9 @@ namespace Wheelhouse.Game.Tests.Replay;
 /// </summary>
 public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
 {
-    private RunRecording RecordChallenge(int kind)
+    private RunRecording RecordChallenge(int kind, int cityLife = -1)
     {
+        if (cityLife >= 0) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.CityLife, cityLife);
         LoadCity();
         var marker = Spawner.challengeObjects.First(m => m.GetComponent<FreeChallenge>()!.gameType == kind);
         var driver = new ScriptedDriver(Car, CityLayout.Default.Roads);
@@ -51,6 +52,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
     [InlineData(1, "taxi")]
     public void A_challenge_replayed_in_a_fresh_host_ends_in_the_recorded_state(int kind, string what)
     {
+        // In the city's traffic as it comes by default: the run and its replay meet the same cars.
         var run = RecordChallenge(kind);
         // Through the file's bytes, as a replay from disk goes.
         var loaded = RunRecording.FromBytes(run.ToBytes());
@@ -86,6 +88,53 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         // The reward was paid in the replay's own store only, and the run ended as recorded.
         Assert.True(replayed.Completed);
         Assert.Equal(run.Outcome!.StateHash, replayed.StateHash);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_best_run_drives_beside_the_player_as_a_ghost_unless_turned_off(bool ghosts)
+    {
+        var dir = Directory.CreateTempSubdirectory("wheelhouse-ghost-").FullName;
+        ReplayLibrary.Folder = dir;
+        try
+        {
+            var best = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+            Assert.True(File.Exists(ReplayLibrary.PathFor(best, best: true)));
+            Assert.NotEmpty(best.Track);
+            if (!ghosts) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.Ghosts, 0);
+            Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+            Tap("Canvas/CompletedPanel/Continue");
+            host.StepSeconds(1f);
+
+            // The same level again.
+            ChallengeKinds.Checkpoints.Levels(Spawner.freeData).RemoveAll(l => l.Name != best.Level);
+            Manager.gameType = ChallengeKinds.Checkpoints.GameType;
+            Manager.StartChallenge();
+            bool settled = false;
+            Car.Settled += _ => settled = true;
+            Assert.True(host.StepUntil(() => settled, 2f));
+            var ghost = EngineObject.FindObjectOfType<GhostCar>();
+            if (!ghosts)
+            {
+                Assert.Null(ghost);
+                return;
+            }
+            Assert.NotNull(ghost);
+            Assert.Equal(best.Level, ghost!.Run!.Level);
+            Assert.DoesNotContain(ghost.GetComponentsInChildren<Collider>(includeInactive: true), c => c.IsAlive() && c.Enabled);
+            Assert.Null(ghost.GetComponent<Rigidbody>());
+            // It drives the best run's way, in step with the clock since the start.
+            host.StepSeconds(12f);
+            int at = (int)(12f / (GhostPose.EverySteps * best.StepSeconds));
+            Assert.True(System.Numerics.Vector3.Distance(best.Track[at].Position, ghost.Transform.Position) < 1.5f,
+                $"the ghost is at {ghost.Transform.Position}, the best run was at {best.Track[at].Position}");
+        }
+        finally
+        {
+            ReplayLibrary.Folder = null;
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -24,6 +24,8 @@ internal sealed class BodyProxy
         Body.IsKinematic = true;
         Body.KeepUpright = true;
         Body.UseGravity = true;
+        // Slow cars: no sweeps against the whole city each step.
+        Body.ContinuousCollision = false;
         Body.Drag = 1.5f;
         Body.AngularDrag = 3f;
         var box = Root.AddComponent<BoxCollider>();

@@ -22,7 +22,7 @@ public enum LifeDensity { Off = 0, Light = 1, Normal = 2, Heavy = 3 }
 /// </summary>
 public sealed class CityTraffic : Behaviour, ITrafficSense
 {
-    public const float BodyRadius = 55f, DrawOnlyRadius = 75f, NearRadius = 150f;
+    public const float BodyRadius = 22f, DrawOnlyRadius = 32f, NearRadius = 150f;
     public const float StuckLimit = 15f;
     public const int TrafficLayer = 11;
 
@@ -32,7 +32,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     public static CityTraffic? instance;
 
     /// <summary>Bodies kept per shape for the cars near the player.</summary>
-    public const int BodiesPerShape = 7;
+    public const int BodiesPerShape = 3;
 
     // Per shape: the pool's bodies, the first freeBodies[shape] of them free.
     private BodyProxy[][] bodies = Array.Empty<BodyProxy[]>();
@@ -151,17 +151,22 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
         if (!filled)
         {
-            int placeSeed = baseSeed ^ ((int)MathF.Round(playerPos.X * 10f) * 73856093) ^ ((int)MathF.Round(playerPos.Z * 10f) * 19349663);
-            random = new System.Random(placeSeed);
-            sim.Reseed(placeSeed + 1);
+            Reseed(playerPos);
             Fill(playerPos, view, initial: true);
             filled = true;
             lastPlayer = playerPos;
         }
-        // A jump of the player's car (a challenge's start under the black-out): clear the cars round its new place.
+        // A jump of the player's car (a challenge's start, under the black-out): the city's life
+        // starts afresh from the new place, signals included, so the run that follows depends on
+        // that place alone (a replay plays it out the same).
         if (Flat(playerPos - lastPlayer) > 25f)
+        {
             for (int i = 0; i < sim.Capacity; i++)
-                if (sim[i].Active && Flat(sim[i].Position - playerPos) < 25f) Take(i);
+                if (sim[i].Active) Take(i);
+            lights?.Restart();
+            Reseed(playerPos);
+            Fill(playerPos, view, initial: true);
+        }
         lastPlayer = playerPos;
 
         zoneClock -= dt;
@@ -223,6 +228,13 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             if (dist > 320f) return false;
             return Vector3.Dot(d / dist, forward) > 0.3f;
         }
+    }
+
+    private void Reseed(Vector3 at)
+    {
+        int placeSeed = baseSeed ^ ((int)MathF.Round(at.X * 10f) * 73856093) ^ ((int)MathF.Round(at.Z * 10f) * 19349663);
+        random = new System.Random(placeSeed);
+        sim.Reseed(placeSeed + 1);
     }
 
     private int CountBeyond(Vector3 at, float radius)

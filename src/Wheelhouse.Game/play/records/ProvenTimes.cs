@@ -28,15 +28,15 @@ public static class ProvenTimes
         new("barrel", "plaza clusters", 62f),
         new("barrel", "plaza slalom", 59f),
         new("barrel", "car park aisles", 57f),
-        new("checkpoint", "route 1", 28f),
-        new("checkpoint", "route 2", 42f),
-        new("checkpoint", "route 3", 37f),
+        new("checkpoint", "route 1", 42f),
+        new("checkpoint", "route 2", 31f),
+        new("checkpoint", "route 3", 29f),
         new("checkpoint", "route 4", 49f),
         new("taxi", "ride 1", 44f),
         new("taxi", "ride 2", 32f),
-        new("taxi", "ride 3", 35f),
+        new("taxi", "ride 3", 29f),
         new("taxi", "ride 4", 37f),
-        new("taxi", "ride 5", 29f),
+        new("taxi", "ride 5", 42f),
     ];
 
     /// <summary>The kinds in board order.</summary>

@@ -177,7 +177,7 @@ public sealed partial class CityLayout
     /// <summary>Checkpoint routes as junction walks; a checkpoint stands halfway along each road driven after the first.</summary>
     private static readonly (int x, int z)[][] CheckpointRoutes =
     {
-        new[] { (0, 1), (1, 1), (2, 1), (3, 1), (3, 2), (4, 2), (4, 3), (3, 3) },
+        new[] { (0, 1), (1, 1), (2, 1), (3, 1), (3, 2), (4, 2), (4, 3) },
         new[] { (0, 4), (1, 4), (2, 4), (2, 5), (3, 5), (4, 5), (4, 4), (5, 4), (5, 3) },
         new[] { (3, 0), (2, 0), (1, 0), (1, 1), (0, 1), (0, 2), (1, 2), (1, 3), (2, 3), (2, 2) },
         new[] { (5, 0), (5, 1), (5, 2), (4, 2), (4, 1), (3, 1), (3, 0), (4, 0) },

@@ -13,6 +13,14 @@ public sealed class BarrelGoal : DriverGoal
     private readonly Func<IReadOnlyList<Vector3>> standing;
     private readonly Func<bool> done;
     private Vector3? aim;
+    private int aimBackOuts;
+    // A barrel the car keeps backing out from is left for a while and tried later from elsewhere.
+    private Vector3 resting = new(float.NaN);
+    private float restFor;
+
+    /// <summary>Back-outs on the way to one barrel before it is left, and for how long, s.</summary>
+    private const int GiveUpAfter = 2;
+    private const float RestSeconds = 8f;
 
     /// <summary>The tightest circle the car drives at pace, m: a barrel inside it needs a loop first.</summary>
     private const float TurnRadius = 6.5f;
@@ -33,10 +41,18 @@ public sealed class BarrelGoal : DriverGoal
         if (done()) return true;
         var barrels = standing();
         if (barrels.Count == 0) return false;
+        restFor -= dt;
+        if (driver.Follower.TotalBackOuts != aimBackOuts && aim is { } stuckOn && driver.Follower.TotalBackOuts - aimBackOuts >= GiveUpAfter && barrels.Count > 1)
+        {
+            resting = stuckOn;
+            restFor = RestSeconds;
+            aim = null;
+        }
         // Keep the barrel aimed at while it stands; choose again once it is down or was driven past.
         if (aim is not { } a || !Contains(barrels, a) || driver.Follower.Arrived)
         {
-            aim = Best(driver, barrels);
+            aim = Best(driver, barrels, restFor > 0f ? resting : new Vector3(float.NaN));
+            aimBackOuts = driver.Follower.TotalBackOuts;
             driver.Replan();
         }
         driver.Follower.Cruise = Pace;
@@ -55,7 +71,7 @@ public sealed class BarrelGoal : DriverGoal
     /// The barrel the car reaches soonest: the length of the arc from the car's heading to it,
     /// plus a loop when that arc is tighter than the car can turn.
     /// </summary>
-    private static Vector3 Best(ScriptedDriver driver, IReadOnlyList<Vector3> barrels)
+    private static Vector3 Best(ScriptedDriver driver, IReadOnlyList<Vector3> barrels, Vector3 skip)
     {
         var p = driver.Position;
         var f = driver.Heading;
@@ -65,6 +81,7 @@ public sealed class BarrelGoal : DriverGoal
         var pick = barrels[0];
         for (int i = 0; i < barrels.Count; i++)
         {
+            if (Vector3.DistanceSquared(barrels[i], skip) < 1f) continue;
             var to = barrels[i] - p;
             to.Y = 0f;
             float d = to.Length();
