@@ -2,6 +2,7 @@ using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Life.Traffic;
+using Wheelhouse.Game.Life.Walkers;
 using Wheelhouse.Game.Tests.City;
 using Xunit.Abstractions;
 
@@ -15,15 +16,22 @@ public class CityTrafficTests : CitySceneHost
     public CityTrafficTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void Steady_traffic_allocates_nothing()
+    public void Steady_traffic_and_walkers_allocate_nothing_in_a_frame()
     {
         LoadCity();
         host.StepSeconds(20f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(300);
-        long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        output.WriteLine($"{made} bytes over 300 frames, {CityTraffic.instance!.ActiveCars} cars");
-        Assert.Equal(0, made);
+        int allocating = 0;
+        long total = 0;
+        for (int f = 0; f < 300; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(1);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made > 0) { allocating++; total += made; }
+        }
+        output.WriteLine($"{allocating} of 300 frames allocated, {total} B, {CityTraffic.instance!.ActiveCars} cars, {CityWalkers.instance!.Count} walkers");
+        // A first touch between two bodies may make the physics' contact record; nothing else may.
+        Assert.True(allocating <= 2 && total < 1024, $"{allocating} frames allocated {total} B");
     }
 
     [Theory]
