@@ -31,7 +31,7 @@ public sealed record RunOutcome(bool Completed, float TimeLeft, int Points, Vect
 /// </summary>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     private static readonly byte[] Magic = "WHRP"u8.ToArray();
 
     /// <summary>The recording files' own largest size: anything bigger is not ours.</summary>

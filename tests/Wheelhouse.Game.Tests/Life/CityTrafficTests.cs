@@ -37,8 +37,8 @@ public class CityTrafficTests : CitySceneHost
     [Theory]
     [InlineData(0, 2, 0, 0)]
     [InlineData(1, 2, 14, 20)]
-    [InlineData(2, 2, 26, 34)]
-    [InlineData(2, 0, 24, 30)]
+    [InlineData(2, 2, 29, 38)]
+    [InlineData(2, 0, 26, 34)]
     [InlineData(3, 2, 36, 54)]
     public void The_stored_amount_and_the_graphics_quality_set_how_many_cars_drive(int life, int quality, int atLeast, int atMost)
     {

@@ -138,6 +138,49 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
     }
 
     [Fact]
+    public void A_replay_watched_with_pauses_other_speeds_and_cameras_ends_as_recorded()
+    {
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+        using (var watch = new HeadlessHost(GameScenes.Register))
+        {
+            var player = ReplayRunner.Prepare(watch, run);
+            var viewer = player.GetComponent<ReplayViewer>()!;
+            Assert.True(watch.StepUntil(() => player.Tape is { Played: > 100 }, 15f), "the replay never started driving");
+
+            watch.PressKey(KeyCode.Alpha4);
+            Assert.Equal(4f, Time.TimeScale);
+            watch.PressKey(KeyCode.Space);
+            Assert.True(viewer.Paused);
+            var car = VehicleScene.PlayerVehicle!;
+            var at = car.Rigidbody!.Position;
+            int played = player.Tape!.Played;
+            watch.StepFrames(30);
+            Assert.Equal(at, car.Rigidbody.Position);
+            Assert.Equal(played, player.Tape.Played);
+            watch.PressKey(KeyCode.Space);
+            Assert.Equal(4f, Time.TimeScale);
+
+            var chase = EngineObject.FindObjectOfType<ChaseCamera>()!;
+            watch.PressKey(KeyCode.V);
+            Assert.Equal((ReplayCamera.Bonnet, ChaseView.Bonnet), (viewer.View, chase.View));
+            watch.PressKey(KeyCode.V);
+            Assert.Equal(ReplayCamera.Trackside, viewer.View);
+            Assert.False(chase.Enabled);
+            watch.StepFrames(5);
+            // Beside the road, not behind the car: the car is seen from the side or the front.
+            var toCar = car.Transform.Position - Camera.Main!.Transform.Position;
+            Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(toCar with { Y = 0f }), car.Transform.Forward with { Y = 0f }) < 0.9f);
+            watch.PressKey(KeyCode.Alpha1);
+            Assert.Equal(0.5f, Time.TimeScale);
+            watch.PressKey(KeyCode.Alpha3);
+
+            Assert.True(watch.StepUntil(() => player.Outcome is not null, run.Seconds + 20f), "the replay never ended");
+            Assert.Equal(run.Outcome!.StateHash, player.Outcome!.StateHash);
+        }
+        host.MakeCurrent();
+    }
+
+    [Fact]
     public void A_replay_at_60_frames_a_second_ends_as_at_30()
     {
         var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);

@@ -27,7 +27,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     public const int TrafficLayer = 12;
 
     /// <summary>Cars wanted within <see cref="NearRadius"/> of the player and beyond it, per density.</summary>
-    public static readonly int[] NearCars = { 0, 12, 24, 34 }, FarCars = { 0, 4, 6, 10 };
+    public static readonly int[] NearCars = { 0, 12, 27, 36 }, FarCars = { 0, 4, 6, 10 };
 
     public static CityTraffic? instance;
 

@@ -20,7 +20,8 @@ namespace Wheelhouse.Game.Life.Walkers;
 /// </summary>
 public sealed class CityWalkers : Behaviour
 {
-    public static readonly int[] Counts = { 0, 18, 36, 50 };
+    /// <summary>People per density: off, light, normal, heavy.</summary>
+    public static readonly int[] Counts = { 0, 20, 44, 64 };
     public const float AnimateWithin = 60f, ShowWithin = 120f;
     private const float WalkSpeed = 1.35f, HurrySpeed = 3f, HitSpeed = 3f;
 
@@ -190,7 +191,13 @@ public sealed class CityWalkers : Behaviour
         if (CityTraffic.instance is { } traffic)
         {
             traffic.GatherObstacles += AddCrossing;
-            traffic.Restarted += at => Place(baseSeed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
+            traffic.Restarted += at =>
+            {
+                Place(baseSeed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
+                // Under the black-out: everybody within reach of the car's new place.
+                foreach (var w in walkers)
+                    if (Flat(w.Position - at) > NearPlace) RehomeNear(w, at);
+            };
         }
     }
 
@@ -213,7 +220,56 @@ public sealed class CityWalkers : Behaviour
         carToLocal = carRb is not null ? Quaternion.Inverse(carRb.Rotation) : Quaternion.Identity;
         if (GameUI.instance is { hornSource.IsPlaying: true }) hurry = 3f;
         hurry -= dt;
-        for (int i = 0; i < walkers.Length; i++) StepWalker(walkers[i], dt, carPos, carVel);
+        var carForward = carRb is not null ? Vector3.Transform(Vector3.UnitZ, carRb.Rotation) : Vector3.UnitZ;
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            var w = walkers[i];
+            // Far off and unseen: take a place on a pavement nearer the car, behind it.
+            if (w.Doing == Doing.Walking && !float.IsNaN(carPos.X) && Flat(w.Position - carPos) > RehomeBeyond) Rehome(w, carPos, carForward);
+            StepWalker(w, dt, carPos, carVel);
+        }
+    }
+
+    private const float NearPlace = 140f;
+
+    /// <summary>Anywhere on a pavement within <see cref="NearPlace"/> of a point (the screen is black).</summary>
+    private void RehomeNear(Walker w, Vector3 at)
+    {
+        for (int tries = 0; tries < 24; tries++)
+        {
+            int k = random.Next(loops.Count);
+            float s = (float)random.NextDouble() * loops[k].Perimeter;
+            var p = loops[k].At(s, out var along);
+            if (Flat(p - at) > NearPlace) continue;
+            w.Loop = k;
+            w.S = s;
+            w.Position = new Vector3(p.X, roads.KerbHeight, p.Z);
+            w.Heading = along * w.Dir;
+            return;
+        }
+    }
+
+    /// <summary>A walker this far from the player's car moves nearer, out of sight.</summary>
+    public const float RehomeBeyond = 160f;
+
+    private void Rehome(Walker w, Vector3 car, Vector3 forward)
+    {
+        for (int tries = 0; tries < 24; tries++)
+        {
+            int k = random.Next(loops.Count);
+            float s = (float)random.NextDouble() * loops[k].Perimeter;
+            var at = loops[k].At(s, out var along);
+            var d = at - car;
+            d.Y = 0f;
+            float dist = d.Length();
+            // Behind the car (the camera looks ahead of it) and beyond where walkers are drawn... or at least well off.
+            if (dist < 40f || dist > 145f || d.X * forward.X + d.Z * forward.Z > -0.2f * dist) continue;
+            w.Loop = k;
+            w.S = s;
+            w.Position = new Vector3(at.X, roads.KerbHeight, at.Z);
+            w.Heading = along * w.Dir;
+            return;
+        }
     }
 
     protected override void Update()
