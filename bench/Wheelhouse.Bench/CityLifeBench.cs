@@ -4,6 +4,7 @@ using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Life.Traffic;
+using Wheelhouse.Game.Life.Walkers;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Vehicle;
 
@@ -13,7 +14,7 @@ namespace Wheelhouse.Bench;
 /// The city played by the autopilot, headless at 30 frames per second, for 60 s of game time:
 /// once with the city's life off and once at normal density, in the same run. Frame times
 /// (median, p99, max), bytes per frame (the median frame, and the mean with the autopilot's
-/// planning in it), and the fewest cars within 150 m of the player over the run.
+/// planning in it), and the fewest cars and walkers within 150 m of the player over the run.
 /// </summary>
 internal static class CityLifeBench
 {
@@ -23,7 +24,7 @@ internal static class CityLifeBench
     [ModuleInitializer]
     internal static void Register() => Scenarios.Register("city-life", _ => Run());
 
-    private sealed record Half(double Median, double P99, double Max, long MedianBytes, double MeanBytes, int FewestCars, int MostCars);
+    private sealed record Half(double Median, double P99, double Max, long MedianBytes, double MeanBytes, int FewestCars, int MostCars, int FewestWalkers);
 
     private static void Run()
     {
@@ -34,7 +35,7 @@ internal static class CityLifeBench
         var on = Play(LifeDensity.Normal, Frames);
         Console.WriteLine($"  without life: median {off.Median:F0} us, p99 {off.P99:F0} us, max {off.Max / 1000:F1} ms, {off.MedianBytes} B median frame, {off.MeanBytes:F0} B mean");
         Console.WriteLine($"  with life:    median {on.Median:F0} us, p99 {on.P99:F0} us, max {on.Max / 1000:F1} ms, {on.MedianBytes} B median frame, {on.MeanBytes:F0} B mean; cars within 150 m {on.FewestCars} to {on.MostCars}");
-        Console.WriteLine($"traffic cars {on.FewestCars}, walkers 0, frame median {on.Median:F0} us p99 {on.P99:F0} us, without life {off.Median:F0} us, ratio {on.Median / off.Median:F2}, bytes per frame {on.MedianBytes}");
+        Console.WriteLine($"traffic cars {on.FewestCars}, walkers {on.FewestWalkers}, frame median {on.Median:F0} us p99 {on.P99:F0} us, without life {off.Median:F0} us, ratio {on.Median / off.Median:F2}, bytes per frame {on.MedianBytes}");
     }
 
     private static Half Play(LifeDensity density, int frames)
@@ -48,7 +49,7 @@ internal static class CityLifeBench
             host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
             var times = new double[frames];
             var bytes = new long[frames];
-            int fewest = int.MaxValue, most = 0;
+            int fewest = int.MaxValue, most = 0, fewestWalkers = int.MaxValue;
             for (int f = 0; f < frames; f++)
             {
                 if (f == Warm) { GC.Collect(); GC.WaitForPendingFinalizers(); }
@@ -62,12 +63,13 @@ internal static class CityLifeBench
                     int n = traffic.CarsWithin(car.Transform.Position, CityTraffic.NearRadius);
                     fewest = Math.Min(fewest, n);
                     most = Math.Max(most, n);
+                    if (CityWalkers.instance is { } walkers) fewestWalkers = Math.Min(fewestWalkers, walkers.Within(car.Transform.Position, CityTraffic.NearRadius));
                 }
             }
             var warm = times.Skip(Warm).OrderBy(x => x).ToArray();
             var warmBytes = bytes.Skip(Warm).OrderBy(x => x).ToArray();
             return new Half(warm[warm.Length / 2], warm[(int)(warm.Length * 0.99)], warm[^1], warmBytes[warmBytes.Length / 2],
-                warmBytes.Average(), fewest == int.MaxValue ? 0 : fewest, most);
+                warmBytes.Average(), fewest == int.MaxValue ? 0 : fewest, most, fewestWalkers == int.MaxValue ? 0 : fewestWalkers);
         }
         finally
         {

@@ -120,6 +120,9 @@ internal sealed class DesktopApp
 
             float dt = frames == 0 ? FrameDelta(host) : pacer.BeginFrame();
             if (frames == 0) pacer.BeginFrame();
+            // A replay runs on whole frames of the game's rate, as it was recorded: a slow frame slows
+            // it down instead of stretching one frame, so what runs on frame time replays exactly.
+            if (done is not null) dt = FrameDelta(host);
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.Step(dt);

@@ -16,14 +16,21 @@ public sealed class GameClock
     private double gameTime, fixedTime, fixedDebt;
     private float frameStep = DefaultFixedDeltaTime;
 
-    public float DeltaTime { get; internal set; }
+    private float deltaTime;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
+    private bool inFixedStep;
+
+    public float DeltaTime { get => deltaTime; internal set { deltaTime = value; PhaseDelta = inFixedStep ? fixedDeltaTime : value; } }
     public float UnscaledDeltaTime { get; internal set; }
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public float FixedDeltaTime { get => fixedDeltaTime; set { fixedDeltaTime = value; PhaseDelta = inFixedStep ? value : deltaTime; } }
+
+    /// <summary>What <see cref="Time.DeltaTime"/> answers now (the fixed step inside one), kept ready: behaviours read it per call.</summary>
+    internal float PhaseDelta { get; private set; }
     public float GameTime => (float)gameTime;
     public float UnscaledTime { get; internal set; }
     public float FixedTime => (float)fixedTime;
     public int FrameCount { get; internal set; }
-    public bool InFixedStep { get; internal set; }
+    public bool InFixedStep { get => inFixedStep; internal set { inFixedStep = value; PhaseDelta = value ? fixedDeltaTime : deltaTime; } }
 
     /// <summary>Scaled time owed to the fixed steps: always less than one step after a frame's steps.</summary>
     public float FixedDebt => (float)fixedDebt;
@@ -121,14 +128,7 @@ public static class Time
     private static GameClock Clock => CurrentClock ?? EngineContext.Require().Clock;
 
     /// <summary>Scaled time of this frame; inside a fixed step, the fixed step length.</summary>
-    public static float DeltaTime
-    {
-        get
-        {
-            var c = Clock;
-            return c.InFixedStep ? c.FixedDeltaTime : c.DeltaTime;
-        }
-    }
+    public static float DeltaTime => Clock.PhaseDelta;
 
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }

@@ -44,6 +44,10 @@ public static class StoredKeys
     public const string CityLife = "cityLife";
     public const int CityLifeDefault = 1;
 
+    /// <summary>The best run of the level drives beside the player as a ghost in checkpoint runs and the drift run: 1 on (the default), 0 off.</summary>
+    public const string Ghosts = "ghosts";
+    public const int GhostsDefault = 1;
+
     /// <summary>The drift run's most points (int; absent: no record yet).</summary>
     public const string DriftBest = "best.drift";
 
@@ -81,6 +85,7 @@ public static class StoredKeys
         Control, AutoGear, Abs, Tcs, Esp, SteeringHelper, CameraShake,
         WindowMode, WindowWidth, WindowHeight, WindowX, WindowY, GraphicsQuality,
         CityLife,
+        Ghosts,
         .. KeyBindingKeys,
     ];
 

@@ -17,6 +17,7 @@ public sealed class DisplaySettings : Behaviour
     public Text? qualityText;
     public Text? lifeText;
     public Text? shakeText;
+    public Text? ghostText;
 
     /// <summary>The window sizes offered, smallest first.</summary>
     public static readonly (int Width, int Height)[] Sizes = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
@@ -67,6 +68,13 @@ public sealed class DisplaySettings : Behaviour
         Refresh();
     }
 
+    public void Ghosts()
+    {
+        bool on = PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) == 1;
+        PlayerPrefs.SetInt(StoredKeys.Ghosts, on ? 0 : 1);
+        Refresh();
+    }
+
     /// <summary>How busy the city is: off, light, normal, heavy, round again; the city reads it when it loads.</summary>
     public void CityLife()
     {
@@ -81,6 +89,8 @@ public sealed class DisplaySettings : Behaviour
     {
         if (lifeText is not null)
             lifeText.Value = Localization.Get(LifeKeys[Math.Clamp(PlayerPrefs.GetInt(StoredKeys.CityLife, StoredKeys.CityLifeDefault), 0, 3)]);
+        if (ghostText is not null)
+            ghostText.Value = Localization.Get(PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) == 1 ? DisplayTextKeys.On : DisplayTextKeys.Off);
         if (shakeText is not null)
             shakeText.Value = Localization.Get(PlayerPrefs.GetInt(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault) == 1 ? DisplayTextKeys.On : DisplayTextKeys.Off);
         var w = Application.Window;
@@ -116,6 +126,7 @@ public static class DisplayTextKeys
     public const string LifeNormal = "display.lifeNormal";
     public const string LifeHeavy = "display.lifeHeavy";
     public const string Shake = "display.shake";
+    public const string Ghosts = "display.ghosts";
     public const string On = "display.on";
     public const string Off = "display.off";
     public const string Controls = "controls.title";

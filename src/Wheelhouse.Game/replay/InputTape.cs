@@ -49,6 +49,7 @@ public sealed class InputTape : IDriverTape
 {
     // Two minutes at 50 steps a second before the list grows.
     private readonly List<TapeStep> steps;
+    private readonly List<GhostPose> track = new(600);
     private readonly bool playing;
     private int next;
 
@@ -70,6 +71,9 @@ public sealed class InputTape : IDriverTape
     public static InputTape Playing(IReadOnlyList<TapeStep> steps) => new(new List<TapeStep>(steps), playing: true);
 
     public IReadOnlyList<TapeStep> Steps => steps;
+
+    /// <summary>Recording: where the car was every <see cref="GhostPose.EverySteps"/> steps, for a ghost to drive.</summary>
+    public IReadOnlyList<GhostPose> Track => track;
 
     /// <summary>Playing: the steps handed to the car so far.</summary>
     public int Played => next;
@@ -101,6 +105,8 @@ public sealed class InputTape : IDriverTape
             }
             return;
         }
-        if (!Closed) steps.Add(TapeStep.From(input, actions));
+        if (Closed) return;
+        if (steps.Count % GhostPose.EverySteps == 0 && car.Rigidbody is { } body) track.Add(GhostPose.Of(body.Position, body.Rotation));
+        steps.Add(TapeStep.From(input, actions));
     }
 }

@@ -32,6 +32,7 @@ public static class ReplayRunner
         if (EngineObject.FindObjectOfType<RunRecorder>() is { } recorder) recorder.Enabled = false;
         var player = new GameObject("ReplayPlayer").AddComponent<ReplayPlayer>();
         player.Recording = run;
+        player.GameObject.AddComponent<ReplayViewer>();
         return player;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Vehicle;
 using ZORNEX;
@@ -25,6 +26,7 @@ public sealed class RunRecorder : Behaviour
     private Action<GameManagerDrift>? onDriftEnd;
     private Action<VehicleController>? onSettled;
     private TapedRandom? draws;
+    private GhostCar? ghost;
 
     /// <summary>The last run this recorder finished, kept or not.</summary>
     public RunRecording? LastRun { get; private set; }
@@ -110,15 +112,33 @@ public sealed class RunRecorder : Behaviour
         };
         tape = InputTape.Recording(tapeBuffer);
         player.Tape = tape;
+        ShowGhost(run);
+    }
+
+    /// <summary>The level's best run beside the player, in checkpoint runs and the drift run, unless the player turned ghosts off.</summary>
+    private void ShowGhost(RunRecording run)
+    {
+        HideGhost();
+        if (run.Kind != -1 && run.Kind != Play.Challenges.ChallengeKinds.Checkpoints.GameType) return;
+        if (PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) != 1) return;
+        if (ReplayLibrary.Best(run) is { } best) ghost = GhostCar.Show(best);
+    }
+
+    private void HideGhost()
+    {
+        if (ghost.IsAlive()) Destroy(ghost!.GameObject);
+        ghost = null;
     }
 
     private void Finish(bool completed, float timeLeft, int points)
     {
         if (tape is null || run is null || car is null) return;
         tape.Close();
+        HideGhost();
         if (ReferenceEquals(car.Tape, tape)) car.Tape = null;
         var at = car.Rigidbody?.Position ?? car.Transform.Position;
         run.Steps.AddRange(tape.Steps);
+        run.Track.AddRange(tape.Track);
         run.Outcome = new RunOutcome(completed, timeLeft, points, at, Physics.StateHash());
         tape = null;
         LastRun = run;

@@ -31,7 +31,7 @@ public sealed record RunOutcome(bool Completed, float TimeLeft, int Points, Vect
 /// </summary>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     private static readonly byte[] Magic = "WHRP"u8.ToArray();
 
     /// <summary>The recording files' own largest size: anything bigger is not ours.</summary>
@@ -66,6 +66,9 @@ public sealed class RunRecording
     public List<KeyValuePair<string, PreferenceValue>> Settings { get; init; } = new();
 
     public List<TapeStep> Steps { get; init; } = new();
+
+    /// <summary>Where the car was every few steps: the ghost of a best run drives it.</summary>
+    public List<GhostPose> Track { get; init; } = new();
     public RunOutcome? Outcome { get; set; }
 
     /// <summary>Seconds of driving the recording holds.</summary>
@@ -107,6 +110,16 @@ public sealed class RunRecording
                 }
             }
             WriteSteps(w, Steps);
+            w.Write(Track.Count);
+            var lastPose = default(GhostPose);
+            foreach (var p in Track)
+            {
+                WriteDelta(w, p.X, lastPose.X);
+                WriteDelta(w, p.Y, lastPose.Y);
+                WriteDelta(w, p.Z, lastPose.Z);
+                WriteDelta(w, p.Yaw, lastPose.Yaw);
+                lastPose = p;
+            }
             var o = Outcome ?? new RunOutcome(false, 0f, 0, Vector3.Zero, 0UL);
             w.Write(o.Completed);
             w.Write(o.TimeLeft);
@@ -186,13 +199,22 @@ public sealed class RunRecording
                 settings.Add(new(key, value));
             }
             var steps = ReadSteps(w);
+            int poses = w.ReadInt32();
+            if (poses < 0 || poses > steps.Count / GhostPose.EverySteps + 1) throw new ReplayRefusedException("it is damaged: its track does not read");
+            var track = new List<GhostPose>(poses);
+            var pose = default(GhostPose);
+            for (int i = 0; i < poses; i++)
+            {
+                pose = new GhostPose(ReadDelta(w, pose.X), ReadDelta(w, pose.Y), ReadDelta(w, pose.Z), ReadDelta(w, pose.Yaw));
+                track.Add(pose);
+            }
             var outcome = new RunOutcome(w.ReadBoolean(), w.ReadSingle(), w.ReadInt32(), new Vector3(w.ReadSingle(), w.ReadSingle(), w.ReadSingle()), w.ReadUInt64());
             if (!(step > 0f && step < 1f)) throw new ReplayRefusedException("it is damaged: its physics step does not read");
             return new RunRecording
             {
                 GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, Draws = draws, StepSeconds = step, StartDebt = debt, StartPosition = startPosition, StartRotation = startRotation,
                 Automatic = (flags & 1) != 0, Abs = (flags & 2) != 0, Tcs = (flags & 4) != 0, Esp = (flags & 8) != 0, SteeringHelper = (flags & 16) != 0, Gear = gear,
-                Settings = settings, Steps = steps, Outcome = outcome,
+                Settings = settings, Steps = steps, Track = track, Outcome = outcome,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException or OverflowException)

@@ -233,7 +233,8 @@ public sealed class MobileControls : Behaviour, IDrivingInputSource
 
     public void Read(ref DrivingInput input)
     {
-        if (!IsActiveAndEnabled) return;
+        // Put away, they drive nothing: not even the tilt, which would follow a mouse bumped by a player on the keys.
+        if (!IsActiveAndEnabled || PadsHidden) return;
         var mine = new DrivingInput { Handbrake = Held(HandbrakeButton) };
         switch (ControlType)
         {

@@ -67,13 +67,16 @@ public class DisplayAndControlsTests
         Assert.Equal(0, m.Prefs.GetInt(StoredKeys.GraphicsQuality, -1));
         Assert.Equal("Low", Label(m, "Canvas/DisplayPanel/Graphics"));
 
-        // The camera's shake on knocks: on until switched off, and back.
-        Assert.Equal("On", Label(m, "Canvas/DisplayPanel/CameraShake"));
-        m.Click("Canvas/DisplayPanel/CameraShake");
-        Assert.Equal(0, m.Prefs.GetInt(StoredKeys.CameraShake, -1));
-        Assert.Equal("Off", Label(m, "Canvas/DisplayPanel/CameraShake"));
-        m.Click("Canvas/DisplayPanel/CameraShake");
-        Assert.Equal(1, m.Prefs.GetInt(StoredKeys.CameraShake, -1));
+        // The camera's shake on knocks and the ghost of the best run: on until switched off, and back.
+        foreach (var (row, key) in new[] { ("CameraShake", StoredKeys.CameraShake), ("Ghosts", StoredKeys.Ghosts) })
+        {
+            Assert.Equal("On", Label(m, "Canvas/DisplayPanel/" + row));
+            m.Click("Canvas/DisplayPanel/" + row);
+            Assert.Equal(0, m.Prefs.GetInt(key, -1));
+            Assert.Equal("Off", Label(m, "Canvas/DisplayPanel/" + row));
+            m.Click("Canvas/DisplayPanel/" + row);
+            Assert.Equal(1, m.Prefs.GetInt(key, -1));
+        }
 
         // The city's traffic and people: light at first, then normal, heavy, off and round again.
         Assert.Equal("Light", Label(m, "Canvas/DisplayPanel/CityLife"));

@@ -121,4 +121,26 @@ public class PadsAsideTests : IDisposable
         Assert.Equal(MobileControlType.Joystick, controls.ControlType);
         Assert.Equal(3, PlayerPrefs.GetInt(StoredKeys.Control, 0));
     }
+
+    [Fact]
+    public void Put_away_the_tilt_does_not_follow_the_pointer_until_a_press_brings_it_back()
+    {
+        var (controls, _) = Load(storedControl: 1);
+        Assert.Equal(MobileControlType.Tilt, controls.ControlType);
+        host.PressKey(KeyCode.W);
+        Assert.True(controls.PadsHidden);
+        // The mouse wanders to the far right: no steering while the pads are away.
+        host.InputDriver.Pointer = new Vector2(1270, 400);
+        host.StepSeconds(0.5f);
+        var input = default(DrivingInput);
+        controls.Read(ref input);
+        Assert.Equal(0f, input.Steer);
+
+        host.Tap(new Vector2(1000, 400));
+        Assert.False(controls.PadsHidden);
+        host.StepFrames(2);
+        input = default;
+        controls.Read(ref input);
+        Assert.True(input.Steer > 0.5f, $"steer {input.Steer}");
+    }
 }

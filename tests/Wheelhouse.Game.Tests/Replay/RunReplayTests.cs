@@ -90,6 +90,96 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         Assert.Equal(run.Outcome!.StateHash, replayed.StateHash);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_best_run_drives_beside_the_player_as_a_ghost_unless_turned_off(bool ghosts)
+    {
+        var dir = Directory.CreateTempSubdirectory("wheelhouse-ghost-").FullName;
+        ReplayLibrary.Folder = dir;
+        try
+        {
+            var best = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+            Assert.True(File.Exists(ReplayLibrary.PathFor(best, best: true)));
+            Assert.NotEmpty(best.Track);
+            if (!ghosts) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.Ghosts, 0);
+            Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+            Tap("Canvas/CompletedPanel/Continue");
+            host.StepSeconds(1f);
+
+            // The same level again.
+            ChallengeKinds.Checkpoints.Levels(Spawner.freeData).RemoveAll(l => l.Name != best.Level);
+            Manager.gameType = ChallengeKinds.Checkpoints.GameType;
+            Manager.StartChallenge();
+            bool settled = false;
+            Car.Settled += _ => settled = true;
+            Assert.True(host.StepUntil(() => settled, 2f));
+            var ghost = EngineObject.FindObjectOfType<GhostCar>();
+            if (!ghosts)
+            {
+                Assert.Null(ghost);
+                return;
+            }
+            Assert.NotNull(ghost);
+            Assert.Equal(best.Level, ghost!.Run!.Level);
+            Assert.DoesNotContain(ghost.GetComponentsInChildren<Collider>(includeInactive: true), c => c.IsAlive() && c.Enabled);
+            Assert.Null(ghost.GetComponent<Rigidbody>());
+            // It drives the best run's way, in step with the clock since the start.
+            host.StepSeconds(12f);
+            int at = (int)(12f / (GhostPose.EverySteps * best.StepSeconds));
+            Assert.True(System.Numerics.Vector3.Distance(best.Track[at].Position, ghost.Transform.Position) < 1.5f,
+                $"the ghost is at {ghost.Transform.Position}, the best run was at {best.Track[at].Position}");
+        }
+        finally
+        {
+            ReplayLibrary.Folder = null;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_replay_watched_with_pauses_other_speeds_and_cameras_ends_as_recorded()
+    {
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+        using (var watch = new HeadlessHost(GameScenes.Register))
+        {
+            var player = ReplayRunner.Prepare(watch, run);
+            var viewer = player.GetComponent<ReplayViewer>()!;
+            Assert.True(watch.StepUntil(() => player.Tape is { Played: > 100 }, 15f), "the replay never started driving");
+
+            watch.PressKey(KeyCode.Alpha4);
+            Assert.Equal(4f, Time.TimeScale);
+            watch.PressKey(KeyCode.Space);
+            Assert.True(viewer.Paused);
+            var car = VehicleScene.PlayerVehicle!;
+            var at = car.Rigidbody!.Position;
+            int played = player.Tape!.Played;
+            watch.StepFrames(30);
+            Assert.Equal(at, car.Rigidbody.Position);
+            Assert.Equal(played, player.Tape.Played);
+            watch.PressKey(KeyCode.Space);
+            Assert.Equal(4f, Time.TimeScale);
+
+            var chase = EngineObject.FindObjectOfType<ChaseCamera>()!;
+            watch.PressKey(KeyCode.V);
+            Assert.Equal((ReplayCamera.Bonnet, ChaseView.Bonnet), (viewer.View, chase.View));
+            watch.PressKey(KeyCode.V);
+            Assert.Equal(ReplayCamera.Trackside, viewer.View);
+            Assert.False(chase.Enabled);
+            watch.StepFrames(5);
+            // Beside the road, not behind the car: the car is seen from the side or the front.
+            var toCar = car.Transform.Position - Camera.Main!.Transform.Position;
+            Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(toCar with { Y = 0f }), car.Transform.Forward with { Y = 0f }) < 0.9f);
+            watch.PressKey(KeyCode.Alpha1);
+            Assert.Equal(0.5f, Time.TimeScale);
+            watch.PressKey(KeyCode.Alpha3);
+
+            Assert.True(watch.StepUntil(() => player.Outcome is not null, run.Seconds + 20f), "the replay never ended");
+            Assert.Equal(run.Outcome!.StateHash, player.Outcome!.StateHash);
+        }
+        host.MakeCurrent();
+    }
+
     [Fact]
     public void A_replay_at_60_frames_a_second_ends_as_at_30()
     {

@@ -39,6 +39,9 @@ public sealed class CityGuide : Behaviour
     private readonly GuideTarget target = new();
     private Camera? cam;
     private MobileControls? pads;
+    // Where this frame's edge icons stand, so the next one steps aside along the edge.
+    private readonly Vector2[] placed = new Vector2[40];
+    private int placedCount;
     private string[] aheadTitles = [];
     private GameObject? announced;
 
@@ -69,6 +72,7 @@ public sealed class CityGuide : Behaviour
         SetActive(arrow.GameObject, pointing);
         var spawner = InstantiateManager.instance;
         int markers = 0, coins = 0;
+        placedCount = 0;
         GameObject? nextAhead = null;
         if (free && spawner is not null)
         {
@@ -136,8 +140,22 @@ public sealed class CityGuide : Behaviour
         float right = half.X - EdgeMargin, top = half.Y - TopMargin, bottom = half.Y - (padsUp ? PadsMargin : BottomMargin);
         float tx = MathF.Abs(dir.X) > 1e-5f ? right / MathF.Abs(dir.X) : float.MaxValue;
         float ty = dir.Y > 1e-5f ? top / dir.Y : dir.Y < -1e-5f ? bottom / -dir.Y : float.MaxValue;
-        icon.AnchoredPosition = dir * MathF.Max(0f, MathF.Min(tx, ty));
+        var at = dir * MathF.Max(0f, MathF.Min(tx, ty));
+        // Icons in about the same direction would cover each other: each steps along the edge.
+        var along = tx < ty ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
+        float step = icon.SizeDelta.X + 4f;
+        for (int tries = 0; tries < 8 && Overlaps(at, step); tries++)
+            at = Vector2.Clamp(at + along * step, new Vector2(-right, -bottom), new Vector2(right, top));
+        if (placedCount < placed.Length) placed[placedCount++] = at;
+        icon.AnchoredPosition = at;
         return true;
+    }
+
+    private bool Overlaps(Vector2 at, float size)
+    {
+        for (int i = 0; i < placedCount; i++)
+            if (Vector2.DistanceSquared(placed[i], at) < size * size) return true;
+        return false;
     }
 
     private static GameObject? MarkerAhead(VehicleController car, InstantiateManager spawner)

@@ -24,10 +24,10 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 {
     public const float BodyRadius = 22f, DrawOnlyRadius = 32f, NearRadius = 150f;
     public const float StuckLimit = 15f;
-    public const int TrafficLayer = 11;
+    public const int TrafficLayer = 12;
 
     /// <summary>Cars wanted within <see cref="NearRadius"/> of the player and beyond it, per density.</summary>
-    public static readonly int[] NearCars = { 0, 12, 24, 34 }, FarCars = { 0, 4, 6, 10 };
+    public static readonly int[] NearCars = { 0, 12, 27, 36 }, FarCars = { 0, 4, 6, 10 };
 
     public static CityTraffic? instance;
 
@@ -49,6 +49,9 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     private Vector3 lastPlayer;
     private float zoneClock;
     private float clock, stepClock;
+    private VehicleController? watched;
+    private Action<VehicleController>? onSettled;
+    private bool settled;
     private JunctionLights? lights;
     private CheckpointManager? gate;
     private Wheelhouse.Game.Character.Character? figure;
@@ -57,8 +60,11 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     public TrafficSim Sim => sim;
     public LifeDensity Density { get; private set; }
 
-    /// <summary>Extra obstacles for the traffic this frame (the walkers add themselves here).</summary>
-    public Action<CityTraffic>? GatherObstacles;
+    /// <summary>Extra obstacles for the traffic this step (the walkers add themselves here).</summary>
+    public event Action<CityTraffic>? GatherObstacles;
+
+    /// <summary>The life started afresh round a new place of the player's car (a challenge's start).</summary>
+    public event Action<Vector3>? Restarted;
 
     public static LifeDensity StoredDensity()
         => (LifeDensity)Math.Clamp(PlayerPrefs.GetInt(StoredKeys.CityLife, StoredKeys.CityLifeDefault), 0, 3);
@@ -84,6 +90,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
     protected override void OnDestroy()
     {
+        if (watched is not null && onSettled is not null) watched.Settled -= onSettled;
         if (instance == this) instance = null;
     }
 
@@ -153,19 +160,28 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         {
             Reseed(playerPos);
             Fill(playerPos, view, initial: true);
+            Restarted?.Invoke(playerPos);
             filled = true;
             lastPlayer = playerPos;
         }
-        // A jump of the player's car (a challenge's start, under the black-out): the city's life
-        // starts afresh from the new place, signals included, so the run that follows depends on
-        // that place alone (a replay plays it out the same).
-        if (Flat(playerPos - lastPlayer) > 25f)
+        if (!ReferenceEquals(watched, player))
         {
+            if (watched is not null) watched.Settled -= onSettled;
+            watched = player;
+            player.Settled += onSettled ??= _ => settled = true;
+        }
+        // The player's car put down at a place (a challenge's start, under the black-out) or
+        // jumping there: the city's life starts afresh from the new place, signals included, so
+        // the run that follows depends on that place alone (a replay plays it out the same).
+        if (settled || Flat(playerPos - lastPlayer) > 25f)
+        {
+            settled = false;
             for (int i = 0; i < sim.Capacity; i++)
                 if (sim[i].Active) Take(i);
             lights?.Restart();
             Reseed(playerPos);
             Fill(playerPos, view, initial: true);
+            Restarted?.Invoke(playerPos);
         }
         lastPlayer = playerPos;
 

@@ -5,6 +5,7 @@ using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Life.Traffic;
+using Wheelhouse.Game.Life.Walkers;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Vehicle;
@@ -78,7 +79,9 @@ public static class CityScene
         var world = new BuiltWorld();
         foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.3f + done * 0.65f;
         var junctions = CityWorld.BuildJunctions(layout);
-        CityTraffic.Build(layout.Roads, junctions, CityTraffic.StoredDensity(), LowQuality());
+        var life = CityTraffic.StoredDensity();
+        CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
+        CityWalkers.Build(layout.World, junctions, life);
 
         // After the world: the spawner looks for ground under each place when it wakes.
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();

@@ -490,11 +490,12 @@ internal sealed class MenuCanvas
             ("Graphics", DisplayTextKeys.Graphics, display.GraphicsQuality),
             ("CameraShake", DisplayTextKeys.Shake, display.CameraShake),
             ("CityLife", DisplayTextKeys.CityLife, display.CityLife),
+            ("Ghosts", DisplayTextKeys.Ghosts, display.Ghosts),
         };
         var texts = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 100f - i * 78f;
+            float y = 150f - i * 72f;
             LocLabel(rows[i].name + "Label", p, rows[i].key, 24, Center, new Vector2(-150, y), new Vector2(300, 40), TextColor, TextAnchor.MiddleLeft);
             var b = TextButton(rows[i].name, p, "", Center, new Vector2(170, y), new Vector2(300, 60), rows[i].click, null, 22);
             texts[i] = b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
@@ -505,6 +506,7 @@ internal sealed class MenuCanvas
         display.qualityText = texts[2];
         display.shakeText = texts[3];
         display.lifeText = texts[4];
+        display.ghostText = texts[5];
         ControlsScreenBuilder.CloseButton(p, () => p.GameObject.SetActive(false), Style);
         displayPanel = p.GameObject;
         displayPanel.SetActive(false);
