@@ -203,6 +203,28 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_car_throws_its_shadow_on_the_yard_at_High_and_Medium_and_none_at_Low()
+    {
+        // The car up close (dev view 70), the sun behind its left: its shadow falls front right.
+        int Brightness(string quality, int x, int y)
+        {
+            var prefs = Path.Combine(folder, "shadow" + quality + ".prefs");
+            File.WriteAllText(prefs, $"i\tgraphicsQuality\t{quality}\nend\t1\n");
+            var shot = Path.Combine(folder, "shadow" + quality + ".png");
+            var result = Run("--dev-scenes", "--scene", "70", "--frames", "5", "--size", "640x360", "--screenshot", shot, "--prefs", prefs);
+            Assert.Equal(0, result.ExitCode);
+            Assert.DoesNotContain("Failed to compile", result.Output);
+            int c = new PngPicture(shot).Rgb(x, y);
+            return ((c >> 16) + ((c >> 8) & 0xFF) + (c & 0xFF)) / 3;
+        }
+        int low = Brightness("0", 470, 250);
+        Assert.True(Brightness("2", 470, 250) < low * 0.6, "no shadow at High");
+        Assert.True(Brightness("1", 470, 250) < low * 0.6, "no shadow at Medium");
+        // Out in the sun the yard is alike at every quality.
+        Assert.True(Near(Brightness("0", 100, 330) * 0x010101, Brightness("2", 100, 330) * 0x010101));
+    }
+
+    [WindowFact]
     public void The_draw_calls_the_program_reports_are_those_GL_saw_in_the_frame_the_UI_included()
     {
         // The bench's counting library, preloaded, counts the glDraw* calls of each frame.

@@ -94,14 +94,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogRange;
         // The sky's glow round the sun, added to the fog the way the sky adds it at the horizon.
         uniform vec3 fogGlow;
+        out vec4 finalColor;
+        #ifdef SHADOWS
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         // x: texels across, y: how much sun a shadow takes (0: no shadows), z: texel size (m), w: depth range (m)
         uniform vec4 shadowParams;
-        // x: distance where shadows start to fade, y: where they are gone, z: the filter (0 one texel, 1 four blended, 2 a 3 x 3 tent)
+        // x: distance where shadows start to fade, y: where they are gone, z: 1 for soft edges (a 3 x 3 tent), 0 for one texel
         uniform vec3 shadowFade;
         uniform int receiveShadows;
-        out vec4 finalColor;
 
         // How much sun reaches this point: 1 lit, 0 in shadow. The look-up point is pushed out along
         // the normal by about a texel and the depth compared with a slope-scaled bias, so lit faces
@@ -119,7 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
             float d = s.z - texel * (1.0 + slope) / shadowParams.w;
             float size = shadowParams.x;
             float lit;
-            if (shadowFade.z > 1.5)
+            if (shadowFade.z > 0.5)
             {
                 // A tent over 3 x 3 texels: soft edges at nine look-ups.
                 vec2 t = s.xy * size - 1.0;
@@ -138,24 +139,11 @@ internal sealed unsafe class LitShader : IDisposable
                         lit += wx[i] * wy[j] * step(d, z);
                     }
             }
-            else if (shadowFade.z > 0.5)
-            {
-                // Four texels blended by where the point falls between them: smooth edges a texel wide.
-                vec2 t = s.xy * size - 0.5;
-                vec2 b = floor(t);
-                vec2 f = t - b;
-                ivec2 base = ivec2(b);
-                ivec2 top = ivec2(int(size) - 1);
-                float l00 = step(d, texelFetch(shadowMap, clamp(base, ivec2(0), top), 0).r);
-                float l10 = step(d, texelFetch(shadowMap, clamp(base + ivec2(1, 0), ivec2(0), top), 0).r);
-                float l01 = step(d, texelFetch(shadowMap, clamp(base + ivec2(0, 1), ivec2(0), top), 0).r);
-                float l11 = step(d, texelFetch(shadowMap, clamp(base + ivec2(1, 1), ivec2(0), top), 0).r);
-                lit = mix(mix(l00, l10, f.x), mix(l01, l11, f.x), f.y);
-            }
             else lit = step(d, texelFetch(shadowMap, ivec2(s.xy * size), 0).r);
             lit = mix(lit, 1.0, clamp((far - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
             return 1.0 - shadowParams.y * (1.0 - lit);
         }
+        #endif
 
         void main()
         {
@@ -167,7 +155,9 @@ internal sealed unsafe class LitShader : IDisposable
                 if (!gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, -sunDirection), 0.0);
                 float sun = 1.0;
-                if (receiveShadows != 0 && shadowParams.y > 0.0 && ndl > 0.0) sun = SunVisibility(n, ndl);
+                #ifdef SHADOWS
+                if (receiveShadows != 0 && ndl > 0.0) sun = SunVisibility(n, ndl);
+                #endif
                 vec3 light = ambient + fragBaked + sunColor * (ndl * sun);
                 for (int i = 0; i < lightCount; i++)
                 {
@@ -230,10 +220,18 @@ internal sealed unsafe class LitShader : IDisposable
     private Vector4 lastUv = new(-1f);
 
     /// <param name="instanced">The variant for <see cref="Raylib.DrawMeshInstanced(Raylib_cs.Mesh, Raylib_cs.Material, Matrix4x4[], int)"/>.</param>
-    public LitShader(bool instanced = false)
+    /// <param name="shadows">
+    /// The variant that looks the sun's shadow map up. The one without has no shadow code at all:
+    /// software GL runs both sides of a branch for a block of pixels, so an untaken look-up still costs.
+    /// </param>
+    public LitShader(bool instanced = false, bool shadows = false)
     {
         Instanced = instanced;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Shadows = shadows;
+        // The define goes right after the version line, which must come first.
+        int afterVersion = FragmentSource.IndexOf('\n') + 1;
+        var fragment = shadows ? FragmentSource.Insert(afterVersion, "#define SHADOWS\n") : FragmentSource;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
         IsValid = Shader.Id != 0 && Raylib.IsShaderValid(Shader);
         glowLoc = Loc("glowColor");
         unlitLoc = Loc("unlit");
@@ -260,6 +258,7 @@ internal sealed unsafe class LitShader : IDisposable
             int unit = ShadowPass.TextureUnit;
             Raylib.SetShaderValue(Shader, shadowMapLoc, &unit, ShaderUniformDataType.Sampler2D);
         }
+        if (!IsValid) return;
         // raylib finds the standard attributes and matrices by name; the normal matrix too.
         if (instanced)
         {
@@ -274,6 +273,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public bool Instanced { get; }
+
+    /// <summary>Whether this variant takes the sun's shadows.</summary>
+    public bool Shadows { get; }
 
     public Shader Shader;
 
@@ -314,7 +316,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// The look-up: one texel for hard edges, a 3 x 3 tent for soft ones (four blended texels alone
     /// still show the texels' stair-steps along a shadow's edge near the camera).
     /// </summary>
-    private static float SoftFilter(in ShadowView view) => view.Edges == LightShadows.Soft ? 2f : 0f;
+    private static float SoftFilter(in ShadowView view) => view.Edges == LightShadows.Soft ? 1f : 0f;
 
     /// <summary>Whether the next draws take the sun's shadows; sent only when it changes.</summary>
     public void SetReceiveShadows(bool receive)

@@ -49,8 +49,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private static readonly EColor EmptyBackground = new(0.12f, 0.14f, 0.18f, 1f);
 
-    private readonly LitShader shader;
-    private readonly LitShader instancedShader;
+    // The surface shaders of the camera being drawn: the variants with the shadow look-up while it shows shadows.
+    private LitShader shader;
+    private LitShader instancedShader;
+    private readonly LitShader plainShader, plainInstanced, shadowedShader, shadowedInstanced;
     // Copies of one mesh with one material, gathered per camera and drawn in one call each.
     private readonly Dictionary<(Wheelhouse.Engine.Mesh, Wheelhouse.Engine.Material, bool), int> batchIndex = new();
     private readonly List<Batch> batches = new();
@@ -106,13 +108,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend(FontLibrary font)
     {
         Font = font;
-        shader = new LitShader();
+        shader = plainShader = new LitShader();
         if (!shader.IsValid) Log.Error("The surface shader did not compile; drawing with raylib's plain shader.");
         material = Raylib.LoadMaterialDefault();
         if (shader.IsValid) material.Shader = shader.Shader;
-        instancedShader = new LitShader(instanced: true);
+        instancedShader = plainInstanced = new LitShader(instanced: true);
         instancedMaterial = Raylib.LoadMaterialDefault();
         if (instancedShader.IsValid) instancedMaterial.Shader = instancedShader.Shader;
+        shadowedShader = new LitShader(shadows: true);
+        shadowedInstanced = new LitShader(instanced: true, shadows: true);
         texts = new TextTextureCache(font);
         uploader = new SceneUploader(meshes, textures, texts, targets);
         // A unit quad facing -Z whose uv put the text picture's top row at the top.
@@ -229,12 +233,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             : Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         // The sun's map comes first: it draws into its own target.
         var shadow = SunShadow.For(cam, registry, look, quality, aspect);
-        if (shadow.On && shader.IsValid && shadowPass.Render(shadow, registry, cam.CullingMask, meshes, frame, ref stats))
+        bool shadowed = shadow.On && shadowedShader.IsValid && shadowedInstanced.IsValid
+            && shadowPass.Render(shadow, registry, cam.CullingMask, meshes, frame, ref stats);
+        if (shadowed)
         {
             shadowPass.Bind();
             stats.ShadowMapSize = shadow.MapSize;
         }
         else shadow = default;
+        UseShaders(shadowed);
         if (shader.IsValid) shader.SetShadow(shadow, look.ShadowStrength);
         if (instancedShader.IsValid) instancedShader.SetShadow(shadow, look.ShadowStrength);
         if (target is not null) Raylib.BeginTextureMode(targets.Get(target));
@@ -563,6 +570,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         stats.Texts++;
     }
 
+    /// <summary>Puts the shadowed or the plain variants on the materials the camera's draws use.</summary>
+    private void UseShaders(bool shadowed)
+    {
+        shader = shadowed ? shadowedShader : plainShader;
+        instancedShader = shadowed ? shadowedInstanced : plainInstanced;
+        if (shader.IsValid) material.Shader = shader.Shader;
+        if (instancedShader.IsValid) instancedMaterial.Shader = instancedShader.Shader;
+    }
+
     private void SetLights(RenderRegistry registry, SceneLook look, Camera cam, Vector3 camPos)
     {
         var ambient = cam.AmbientLight ?? look.AmbientLight;
@@ -636,8 +652,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         sky.Dispose();
         smoothing.Dispose();
         texts.Dispose();
-        shader.Dispose();
-        instancedShader.Dispose();
+        plainShader.Dispose();
+        plainInstanced.Dispose();
+        shadowedShader.Dispose();
+        shadowedInstanced.Dispose();
         // The material's shader is ours (already unloaded); free only its maps.
         Raylib.MemFree(material.Maps);
         material.Maps = null;

@@ -807,7 +807,10 @@ public sealed class VehicleController : Behaviour
         var rb = Rigidbody ??= GetComponent<Rigidbody>();
         if (rb is null || !rb.IsAlive()) return;
         var t = Transform;
-        var (ground, yaw) = ResetPlace.Find(rb, t.Position, t.Forward, t.Up, Roads);
+        // From the physics pose, not the one drawn between steps: a reset from a key (between
+        // steps) and one replayed at a step's start put the car down on the same spot.
+        var pose = rb.Rotation;
+        var (ground, yaw) = ResetPlace.Find(rb, rb.Position, Vector3.Transform(Vector3.UnitZ, pose), Vector3.Transform(Vector3.UnitY, pose), Roads);
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
         t.SetPositionAndRotation(ground + new Vector3(0f, ResetHeight, 0f), Rotation3.Euler(0f, yaw, 0f));

@@ -34,4 +34,38 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         // before the scene asked for 30 frames a second: its timer may end one frame apart.
         Assert.InRange(replayed.Points, run.Outcome.Points - 1, run.Outcome.Points + 1);
     }
+
+    [Fact]
+    public void Keys_a_driver_presses_between_steps_replay_with_the_run()
+    {
+        // A manual box: the shift keys act, and so does the reset key.
+        host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.AutoGear, 0);
+        var car = LoadDrift();
+        Assert.False(car.AutomaticGear);
+        var keys = host.InputDriver;
+        var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
+        keys.Hold(KeyCode.W);
+        host.StepSeconds(2.5f);
+        host.PressKey(KeyCode.LeftShift);
+        host.StepSeconds(2f);
+        host.PressKey(KeyCode.LeftShift);
+        keys.Hold(KeyCode.D);
+        host.StepSeconds(3f);
+        keys.Release(KeyCode.D);
+        host.PressKey(KeyCode.R);
+        host.StepSeconds(1f);
+        host.PressKey(KeyCode.LeftControl);
+        int gear = car.CurrentGear;
+        Assert.True(host.StepUntil(() => recorder.LastRun is not null, 95f), "the drift run never ended");
+        keys.Release(KeyCode.W);
+        var run = recorder.LastRun!;
+        Assert.Contains(run.Steps, s => s.Actions.HasFlag(DriverActions.ShiftUp));
+        Assert.Contains(run.Steps, s => s.Actions.HasFlag(DriverActions.Reset));
+        Assert.Contains(run.Steps, s => s.Actions.HasFlag(DriverActions.ShiftDown));
+        Assert.True(gear >= 1, $"gear {gear}");
+
+        var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;
+        Assert.Equal(run.Outcome!.Position, replayed.Position);
+        Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
+    }
 }
