@@ -69,7 +69,7 @@ public sealed class CityGuide : Behaviour
             pointing = true;
             PointAt(car, at);
         }
-        SetActive(arrow.GameObject, pointing);
+        arrow.GameObject.SetActive(pointing);
         var spawner = InstantiateManager.instance;
         int markers = 0, coins = 0;
         placedCount = 0;
@@ -94,8 +94,8 @@ public sealed class CityGuide : Behaviour
             }
             if (manager!.Offered is null) nextAhead = MarkerAhead(car!, spawner);
         }
-        for (int i = 0; i < markerIcons.Count; i++) SetActive(markerIcons[i].GameObject, i < markers);
-        for (int i = 0; i < coinIcons.Count; i++) SetActive(coinIcons[i].GameObject, i < coins);
+        for (int i = 0; i < markerIcons.Count; i++) markerIcons[i].GameObject.SetActive(i < markers);
+        for (int i = 0; i < coinIcons.Count; i++) coinIcons[i].GameObject.SetActive(i < coins);
         Announce(car, nextAhead);
     }
 
@@ -108,7 +108,7 @@ public sealed class CityGuide : Behaviour
         float angle = 0f;
         if (to.LengthSquared() > 1e-4f && ahead2.LengthSquared() > 1e-4f)
             // Clockwise from the camera's forward, in degrees (a place to the right is positive).
-            angle = MathF.Atan2(to.X * ahead2.Y - to.Y * ahead2.X, to.X * ahead2.X + to.Y * ahead2.Y) * (180f / MathF.PI);
+            angle = MathF.Atan2(to.X * ahead2.Y - to.Y * ahead2.X, to.X * ahead2.X + to.Y * ahead2.Y) * Mathf.Rad2Deg;
         arrow.LocalRotation = Rotation3.Euler(0f, 0f, -angle);
         arrowDistance.Value = DistanceTexts.Get(to.Length());
         // Over the car's roof, where the eye already is; mid-screen when the car is not in view.
@@ -185,7 +185,7 @@ public sealed class CityGuide : Behaviour
         if (marker is null || car is null)
         {
             announced = null;
-            SetActive(ahead.GameObject, false);
+            ahead.GameObject.SetActive(false);
             return;
         }
         if (!ReferenceEquals(marker, announced))
@@ -198,11 +198,6 @@ public sealed class CityGuide : Behaviour
         }
         var to = marker.Transform.Position - car.Transform.Position;
         aheadDistance.Value = DistanceTexts.Get(new Vector2(to.X, to.Z).Length());
-        SetActive(ahead.GameObject, true);
-    }
-
-    private static void SetActive(GameObject go, bool on)
-    {
-        if (go.ActiveSelf != on) go.SetActive(on);
+        ahead.GameObject.SetActive(true);
     }
 }

@@ -72,7 +72,7 @@ public sealed class CityMap : Behaviour
         {
             car.AnchoredPosition = ToMap(vehicle.Transform.Position);
             var f = vehicle.Transform.Forward;
-            car.LocalRotation = Rotation3.Euler(0f, 0f, -MathF.Atan2(f.X, f.Z) * (180f / MathF.PI));
+            car.LocalRotation = Rotation3.Euler(0f, 0f, -MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg);
         }
         var spawner = InstantiateManager.instance;
         int m = 0, c = 0;
@@ -94,16 +94,11 @@ public sealed class CityMap : Behaviour
                 c++;
             }
         }
-        for (int i = 0; i < markers.Count; i++) Show(markers[i].GameObject, i < m);
-        for (int i = 0; i < coins.Count; i++) Show(coins[i].GameObject, i < c);
+        for (int i = 0; i < markers.Count; i++) markers[i].GameObject.SetActive(i < m);
+        for (int i = 0; i < coins.Count; i++) coins[i].GameObject.SetActive(i < c);
         Vector3 place = default;
         bool pointing = GameManager.instance is { } manager && target.Find(manager, out place) != GuideTarget.Goal.None;
         if (pointing) goal.AnchoredPosition = ToMap(place);
-        Show(goal.GameObject, pointing);
-    }
-
-    private static void Show(GameObject go, bool on)
-    {
-        if (go.ActiveSelf != on) go.SetActive(on);
+        goal.GameObject.SetActive(pointing);
     }
 }
