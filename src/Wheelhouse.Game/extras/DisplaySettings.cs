@@ -61,25 +61,27 @@ public sealed class DisplaySettings : Behaviour
         Refresh();
     }
 
-    public void CameraShake()
-    {
-        bool on = PlayerPrefs.GetInt(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault) == 1;
-        PlayerPrefs.SetInt(StoredKeys.CameraShake, on ? 0 : 1);
-        Refresh();
-    }
+    public void CameraShake() => Flip(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault);
 
-    public void Ghosts()
-    {
-        bool on = PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) == 1;
-        PlayerPrefs.SetInt(StoredKeys.Ghosts, on ? 0 : 1);
-        Refresh();
-    }
+    public void Ghosts() => Flip(StoredKeys.Ghosts, StoredKeys.GhostsDefault);
 
     /// <summary>How busy the city is: off, light, normal, heavy, round again; the city reads it when it loads.</summary>
     public void CityLife()
     {
-        int now = Math.Clamp(PlayerPrefs.GetInt(StoredKeys.CityLife, StoredKeys.CityLifeDefault), 0, 3);
-        PlayerPrefs.SetInt(StoredKeys.CityLife, (now + 1) % 4);
+        PlayerPrefs.SetInt(StoredKeys.CityLife, (LifeLevel() + 1) % 4);
+        Refresh();
+    }
+
+    private static int LifeLevel() => Math.Clamp(PlayerPrefs.GetInt(StoredKeys.CityLife, StoredKeys.CityLifeDefault), 0, 3);
+
+    private static bool IsOn(string key, int fallback) => PlayerPrefs.GetInt(key, fallback) == 1;
+
+    private static string OnOffText(string key, int fallback) => Localization.Get(IsOn(key, fallback) ? DisplayTextKeys.On : DisplayTextKeys.Off);
+
+    /// <summary>Turns a stored on/off choice the other way and shows it.</summary>
+    private void Flip(string key, int fallback)
+    {
+        PlayerPrefs.SetInt(key, IsOn(key, fallback) ? 0 : 1);
         Refresh();
     }
 
@@ -88,11 +90,11 @@ public sealed class DisplaySettings : Behaviour
     public void Refresh()
     {
         if (lifeText is not null)
-            lifeText.Value = Localization.Get(LifeKeys[Math.Clamp(PlayerPrefs.GetInt(StoredKeys.CityLife, StoredKeys.CityLifeDefault), 0, 3)]);
+            lifeText.Value = Localization.Get(LifeKeys[LifeLevel()]);
         if (ghostText is not null)
-            ghostText.Value = Localization.Get(PlayerPrefs.GetInt(StoredKeys.Ghosts, StoredKeys.GhostsDefault) == 1 ? DisplayTextKeys.On : DisplayTextKeys.Off);
+            ghostText.Value = OnOffText(StoredKeys.Ghosts, StoredKeys.GhostsDefault);
         if (shakeText is not null)
-            shakeText.Value = Localization.Get(PlayerPrefs.GetInt(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault) == 1 ? DisplayTextKeys.On : DisplayTextKeys.Off);
+            shakeText.Value = OnOffText(StoredKeys.CameraShake, StoredKeys.CameraShakeDefault);
         var w = Application.Window;
         if (modeText is not null)
             modeText.Value = Localization.Get(w.Mode == Engine.WindowMode.Borderless ? DisplayTextKeys.Borderless : DisplayTextKeys.Windowed);
