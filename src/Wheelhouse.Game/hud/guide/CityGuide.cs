@@ -193,8 +193,7 @@ public sealed class CityGuide : Behaviour
             announced = marker;
             int type = marker.GetComponent<FreeChallenge>()?.gameType ?? -1;
             aheadIcon.Sprite = GuideArt.KindIcon(type);
-            int k = -1;
-            for (int i = 0; i < ChallengeKinds.All.Count; i++) if (ChallengeKinds.All[i].GameType == type) k = i;
+            int k = ChallengeKinds.IndexOf(type);
             aheadTitle.Value = k >= 0 ? aheadTitles[k] : "";
         }
         var to = marker.Transform.Position - car.Transform.Position;

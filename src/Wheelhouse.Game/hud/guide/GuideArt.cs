@@ -30,13 +30,7 @@ public static class GuideArt
     public static Sprite Disc => disc.Value;
 
     /// <summary>The icon of the kind with this <c>gameType</c>, or null for a number no kind has.</summary>
-    public static Sprite? KindIcon(int gameType)
-    {
-        var all = ChallengeKinds.All;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].GameType == gameType) return kindIcons.Value[i];
-        return null;
-    }
+    public static Sprite? KindIcon(int gameType) => ChallengeKinds.IndexOf(gameType) is var i and >= 0 ? kindIcons.Value[i] : null;
 
     private static Sprite KindIcon(IChallengeKind kind)
     {

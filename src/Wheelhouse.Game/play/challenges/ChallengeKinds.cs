@@ -16,11 +16,14 @@ public static class ChallengeKinds
     public static readonly IReadOnlyList<IChallengeKind> All = [Barrels, Taxi, Checkpoints];
 
     /// <summary>The kind a marker's <c>gameType</c> names, or null for a number no kind has (such a challenge builds nothing).</summary>
-    public static IChallengeKind? For(int gameType)
+    public static IChallengeKind? For(int gameType) => IndexOf(gameType) is var i and >= 0 ? All[i] : null;
+
+    /// <summary>Where the kind a marker's <c>gameType</c> names stands in <see cref="All"/>, or -1 for a number no kind has.</summary>
+    public static int IndexOf(int gameType)
     {
         for (int i = 0; i < All.Count; i++)
-            if (All[i].GameType == gameType) return All[i];
-        return null;
+            if (All[i].GameType == gameType) return i;
+        return -1;
     }
 
     /// <summary>True once the scene's challenge is no longer running: every autopilot goal ends there.</summary>

@@ -13,13 +13,11 @@ public sealed class ChallengeRecorder : Behaviour
 {
     private GameManager? manager;
     private CarAutopilot? autopilot;
-    private string? level;
     private bool autopilotDrove;
     private bool watching;
 
     /// <summary>What the last completed run did to its record; null before one, or when the level is not known.</summary>
     public RecordOutcome? Last { get; private set; }
-
 
     protected override void Start()
     {
@@ -53,8 +51,7 @@ public sealed class ChallengeRecorder : Behaviour
                 watching = false;
                 if (AutopilotEngaged()) autopilotDrove = true;
                 // The spawner builds after the phase turns to preparing: its level is read now.
-                level = InstantiateManager.instance?.CurrentLevel;
-                if (m.Running is { } kind && level is not null)
+                if (m.Running is { } kind && InstantiateManager.instance?.CurrentLevel is { } level)
                 {
                     float left = (m.timeImg?.FillAmount ?? 0f) * GameManager.ChallengeTime;
                     Last = PlayerRecords.Complete(kind.Name, level, left, counted: !autopilotDrove);

@@ -99,7 +99,7 @@ internal sealed class MenuCanvas
         return text;
     }
 
-    private static Text LocLabel(string name, Transform parent, string key, float size, Vector2 anchor, Vector2 pos, Vector2 box,
+    internal static Text LocLabel(string name, Transform parent, string key, float size, Vector2 anchor, Vector2 pos, Vector2 box,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
         => Loc(Rect(name, parent, anchor, Center, pos, box), key, size, color, align);
 

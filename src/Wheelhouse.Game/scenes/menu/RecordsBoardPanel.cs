@@ -27,7 +27,7 @@ internal static class RecordsBoardPanel
 
         MenuCanvas.CloseButton(p, board.Close).GameObject.AddComponent<AutoFocus>();
 
-        Localized(Label("Title", p, "", 30, Top, new Vector2(0, -36), new Vector2(700, 40), AccentColor), RecordTextKeys.Title);
+        MenuCanvas.LocLabel("Title", p, RecordTextKeys.Title, 30, Top, new Vector2(0, -36), new Vector2(700, 40), AccentColor);
         board.medalsText = Label("Medals", p, "", 20, Top, new Vector2(0, -76), new Vector2(900, 30), TextColor);
 
         for (int k = 0; k < ProvenTimes.Kinds.Count; k++)
@@ -35,7 +35,7 @@ internal static class RecordsBoardPanel
             string kind = ProvenTimes.Kinds[k];
             float x = (k - 1) * (ColumnWidth + 14f);
             var column = Panel("Column " + kind, p, Top, Top, new Vector2(x, -110), new Vector2(ColumnWidth, 380), ButtonColor);
-            Localized(Label("Heading", column, "", 22, Top, new Vector2(0, -24), new Vector2(ColumnWidth - 20, 30), AccentColor), RecordTextKeys.Kind(kind));
+            MenuCanvas.LocLabel("Heading", column, RecordTextKeys.Kind(kind), 22, Top, new Vector2(0, -24), new Vector2(ColumnWidth - 20, 30), AccentColor);
             int r = 0;
             foreach (var level in ProvenTimes.Levels)
             {
@@ -46,7 +46,7 @@ internal static class RecordsBoardPanel
         }
 
         board.driftText = Label("Drift", p, "", 22, Bottom, new Vector2(0, 72), new Vector2(900, 30), TextColor);
-        Localized(Label("Hint", p, "", 16, Bottom, new Vector2(0, 34), new Vector2(900, 26), MutedText), RecordTextKeys.Hint);
+        MenuCanvas.LocLabel("Hint", p, RecordTextKeys.Hint, 16, Bottom, new Vector2(0, 34), new Vector2(900, 26), MutedText);
         p.GameObject.SetActive(false);
         return board;
     }
@@ -63,13 +63,6 @@ internal static class RecordsBoardPanel
         var medal = AddImage(disc, ChallengeBoard.NoMedalColor, MenuArt.Get("medal"), raycast: false);
         var letter = AddText(Fill("Letter", disc), "", 16, Color.FromBytes(30, 30, 36));
         return new ChallengeBoard.Row { Kind = level.Kind, Level = level.Name, Best = bestText, Medal = medal, MedalLetter = letter };
-    }
-
-    private static Text Localized(Text text, string key)
-    {
-        text.Value = Localization.Get(key);
-        text.GameObject.AddComponent<LocalizedLabel>().key = key;
-        return text;
     }
 
     private static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
