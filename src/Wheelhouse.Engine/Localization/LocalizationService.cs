@@ -97,8 +97,7 @@ public sealed class LocalizationService
     public string Get(string key)
     {
         if (key is null) return "";
-        if (selectedTable is not null && selectedTable.TryGetValue(key, out var text)) return text;
-        if (englishTable is not null && englishTable.TryGetValue(key, out text)) return text;
+        if (TryGet(key, out var text)) return text;
         if (reportedMissing.Add(key)) Log.Warning($"No text for the key '{key}'; showing the key.");
         return key;
     }
