@@ -36,7 +36,7 @@ public readonly struct ShadowView
 
     /// <summary>
     /// Whether a caster with these bounds goes into the map: inside the sun's box, and not so small
-    /// for its distance that its shadow would be a speck (its radius under a fiftieth of the way to it).
+    /// for its distance that its shadow would be a speck (its radius under 3 % of the way to it).
     /// </summary>
     public bool Takes(Vector3 center, float radius)
     {
@@ -59,7 +59,7 @@ public static class SunShadow
     public const float BackReach = 200f;
 
     /// <summary>A caster whose radius is under this share of its distance from the camera casts nothing.</summary>
-    public const float SpeckRatio = 0.02f;
+    public const float SpeckRatio = 0.03f;
 
     /// <summary>The shadow for a camera in this frame, or one that is off.</summary>
     public static ShadowView For(Camera camera, RenderRegistry registry, SceneLook look, GraphicsQuality quality, float aspect)

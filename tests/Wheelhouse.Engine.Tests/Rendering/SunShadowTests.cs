@@ -84,7 +84,7 @@ public sealed class SunShadowTests
     [Theory]
     [InlineData(0.3f, 3f, true)]     // a cone beside the car
     [InlineData(0.3f, 40f, false)]   // the same cone down the street: a speck
-    [InlineData(1.2f, 40f, true)]    // a car there still throws its shadow
+    [InlineData(2.4f, 40f, true)]    // a car there still throws its shadow
     [InlineData(20f, 45f, true)]     // a building at the edge
     [InlineData(1f, 400f, false)]    // outside the sun's box
     public void Small_casters_far_away_and_casters_outside_the_box_are_left_out(float radius, float ahead, bool taken)

@@ -152,6 +152,11 @@ public static class CarModel
         p.PlateFront = ArtKit.MeshObject("PlateFront", m.Plate, PlateBoard, root.Transform, new Vector3(0, 0.42f, 2.235f));
         p.PlateTextFront = Text("PlateText", p.PlateFront.Transform, new Vector3(0, 0, 0.012f), Rotation3.Euler(0, 180, 0), 0.07f, Color.Black);
         p.PlateBack = ArtKit.MeshObject("PlateBack", m.Plate, PlateBoard, root.Transform, new Vector3(0, 0.5f, -2.225f));
+        // Lamps and plates sit on the body's faces: their shadows are the body's, and each would be a draw of its own.
+        foreach (var flush in new[] { "Headlamps", "TailLamps" })
+            root.Transform.Find(flush)!.GameObject.GetComponent<MeshRenderer>()!.CastShadows = false;
+        foreach (var flush in new[] { p.BrakeLights, p.IndicatorLeft, p.IndicatorRight, p.PlateFront, p.PlateBack })
+            flush.GetComponent<MeshRenderer>()!.CastShadows = false;
         p.PlateTextBack = Text("PlateText", p.PlateBack.Transform, new Vector3(0, 0, -0.012f), Quaternion.Identity, 0.07f, Color.Black);
         p.PlateTextFront.GameObject.SetActive(false);
         p.PlateTextBack.GameObject.SetActive(false);
