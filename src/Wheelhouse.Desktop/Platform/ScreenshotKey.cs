@@ -52,7 +52,7 @@ internal sealed class ScreenshotKey
             waiting = 0;
         }
         if (waiting < 0) return;
-        if (TakeLibraryFile(pending, pressedAt) is { } moved) { Saved(moved); return; }
+        if (MoveLibraryShot(pending, pressedAt, folder) is { } moved) { Saved(moved); return; }
         if (++waiting < WaitFrames) return;
         waiting = -1;
         Saved(SaveFrame());
@@ -85,8 +85,6 @@ internal sealed class ScreenshotKey
         }
         noteUntil = Raylib.GetTime() + NoteSeconds;
     }
-
-    private string? TakeLibraryFile(string file, DateTime pressed) => MoveLibraryShot(file, pressed, folder);
 
     /// <summary>
     /// Moves the library's file into <paramref name="folder"/> when it was written for the press
