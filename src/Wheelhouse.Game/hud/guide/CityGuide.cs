@@ -18,6 +18,8 @@ public sealed class CityGuide : Behaviour
     /// <summary>A marker this near, this close to straight ahead, is announced.</summary>
     public const float AheadRange = 70f, AheadAngle = 30f, AheadMinSpeed = 2f;
 
+    private static readonly float AheadCos = MathF.Cos(AheadAngle * MathF.PI / 180f);
+
     /// <summary>Space kept between an edge icon and the screen's sides, and above the bottom (the dashboard) and under the top (the switches), canvas units.</summary>
     public const float EdgeMargin = 48f, BottomMargin = 140f, TopMargin = 112f;
 
@@ -164,7 +166,6 @@ public sealed class CityGuide : Behaviour
         var at = car.Transform.Position;
         var forward = car.Transform.Forward;
         var heading = Vector2.Normalize(new Vector2(forward.X, forward.Z));
-        float cos = MathF.Cos(AheadAngle * MathF.PI / 180f);
         GameObject? best = null;
         float bestDistance = AheadRange;
         foreach (var m in spawner.challengeObjects)
@@ -173,7 +174,7 @@ public sealed class CityGuide : Behaviour
             var to = new Vector2(m.Transform.Position.X - at.X, m.Transform.Position.Z - at.Z);
             float d = to.Length();
             if (d >= bestDistance || d < 1f) continue;
-            if (Vector2.Dot(to / d, heading) < cos) continue;
+            if (Vector2.Dot(to / d, heading) < AheadCos) continue;
             best = m;
             bestDistance = d;
         }
