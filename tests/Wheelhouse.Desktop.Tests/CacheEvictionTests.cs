@@ -1,5 +1,6 @@
 using Wheelhouse.Desktop.Rendering;
 using EMesh = Wheelhouse.Engine.Mesh;
+using ERenderTexture = Wheelhouse.Engine.RenderTexture;
 
 namespace Wheelhouse.Desktop.Tests;
 
@@ -38,5 +39,32 @@ public class CacheEvictionTests
 
         Assert.Equal(0, bytes);
         Assert.Equal(1, cache.Count);
+    }
+    [Fact]
+    public void A_left_scene_render_target_is_freed_and_one_still_drawn_into_is_kept()
+    {
+        // Each visit to a scene with a minimap made a new target; the old ones were never freed.
+        var freed = new List<uint>(4);
+        uint made = 0;
+        using var cache = new RenderTargetCache((w, h) => new Raylib_cs.RenderTexture2D { Id = ++made }, rt => freed.Add(rt.Id));
+        var leftScene = new ERenderTexture(256, 256);
+        var shownOnly = new ERenderTexture(256, 256);
+        var current = new ERenderTexture(256, 256);
+        cache.Get(leftScene, frame: 0);
+        cache.Get(shownOnly, frame: 0);
+        cache.Get(current, frame: 0);
+        for (int frame = 1; frame <= 5000; frame++)
+        {
+            cache.Get(current, frame);
+            cache.TryGetTexture(shownOnly, frame, out _);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cache.Evict(5000);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(new uint[] { 1 }, freed);
+        Assert.Equal(2, cache.Count);
     }
 }

@@ -137,7 +137,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private GraphicsQuality quality = GraphicsQuality.High;
 
     /// <summary>The drawn image of a render texture, for the UI to show.</summary>
-    public bool TryGetRenderTexture(RenderTexture texture, out Raylib_cs.Texture2D result) => targets.TryGetTexture(texture, out result);
+    public bool TryGetRenderTexture(RenderTexture texture, out Raylib_cs.Texture2D result) => targets.TryGetTexture(texture, frame, out result);
 
     public Raylib_cs.Texture2D GetTexture(Wheelhouse.Engine.Texture2D texture) => textures.Get(texture, frame);
 
@@ -222,6 +222,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             meshes.Evict(frame);
             textures.Evict(frame);
             texts.Evict(frame);
+            targets.Evict(frame);
         }
     }
 
@@ -244,7 +245,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         UseShaders(shadowed);
         if (shader.IsValid) shader.SetShadow(shadow, look.ShadowStrength);
         if (instancedShader.IsValid) instancedShader.SetShadow(shadow, look.ShadowStrength);
-        if (target is not null) Raylib.BeginTextureMode(targets.Get(target));
+        if (target is not null) Raylib.BeginTextureMode(targets.Get(target, frame));
         else if (smoothing.Active) smoothing.BindTarget();
 
         switch (cam.ClearFlags)

@@ -58,7 +58,7 @@ internal sealed class SceneUploader
 
     private void Upload(SceneAssets a, int i, int frame)
     {
-        if (i < a.Targets.Count) { targets.Get(a.Targets[i]); return; }
+        if (i < a.Targets.Count) { targets.Get(a.Targets[i], frame); return; }
         i -= a.Targets.Count;
         if (i < a.Textures.Count) { textures.HasTransparency(a.Textures[i], frame); return; }
         i -= a.Textures.Count;
