@@ -75,25 +75,12 @@ internal static class ShadowBench
 
     private static void GlCounts()
     {
-        var source = Path.Combine(AppContext.BaseDirectory, "native", "gl_draws.c");
-        var library = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.so");
+        var library = GlDrawCounter.Build();
+        if (library is null) { Console.WriteLine("  (GL counts: the counting library did not build)"); return; }
         var log = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.txt");
         try
         {
-            var cc = Process.Start(new ProcessStartInfo("cc") { ArgumentList = { "-shared", "-fPIC", "-O2", "-o", library, source, "-ldl" }, UseShellExecute = false });
-            cc?.WaitForExit();
-            if (cc is null || cc.ExitCode != 0 || !File.Exists(library)) { Console.WriteLine("  (GL counts: the counting library did not build)"); return; }
-            var self = new List<string> { Environment.ProcessPath! };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") self.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
-            var psi = new ProcessStartInfo(self[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in self.Skip(1)) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("shadows-gl-child");
-            psi.Environment["LD_PRELOAD"] = library;
-            psi.Environment["GL_DRAWS_OUT"] = log;
-            using var child = Process.Start(psi)!;
-            _ = child.StandardError.ReadToEndAsync();
-            var lines = child.StandardOutput.ReadToEnd().Split('\n').Where(l => l.StartsWith("gl ", StringComparison.Ordinal)).ToList();
-            child.WaitForExit();
+            var lines = GlDrawCounter.RunCounted(library, log, "shadows-gl-child").Where(l => l.StartsWith("gl ", StringComparison.Ordinal)).ToList();
             Console.WriteLine("  GL draw calls of one frame (glDraw* counted in the process by the preloaded library) against our counter:");
             foreach (var l in lines) Console.WriteLine("    " + l[3..]);
         }

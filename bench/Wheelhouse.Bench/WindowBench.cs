@@ -61,8 +61,8 @@ internal static class WindowBench
         var ours = new List<double>();
         for (int i = 0; i < Rounds; i++)
         {
-            minimal.AddRange(Child(BenchArgs("window-minimal"), "first-frame-ms "));
-            hinted.AddRange(Child(BenchArgs("window-minimal", "msaa"), "first-frame-ms "));
+            minimal.AddRange(Child(GlDrawCounter.BenchArgs("window-minimal"), "first-frame-ms "));
+            hinted.AddRange(Child(GlDrawCounter.BenchArgs("window-minimal", "msaa"), "first-frame-ms "));
             var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
             ours.AddRange(Child(new[] { game, "--frames", "1", "--timing", "--prefs", prefs }, "first frame at "));
             File.Delete(prefs);
@@ -117,7 +117,7 @@ internal static class WindowBench
             var frameLists = new List<string>();
             for (int i = 0; i < LoadRuns; i++)
             {
-                var line = Lines(BenchArgs("window-load-child", scene.ToString(CultureInfo.InvariantCulture)), "load-result ").FirstOrDefault();
+                var line = Lines(GlDrawCounter.BenchArgs("window-load-child", scene.ToString(CultureInfo.InvariantCulture)), "load-result ").FirstOrDefault();
                 if (line is null) continue;
                 var parts = line.Split('|');
                 runs.Add(parts[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray());
@@ -334,11 +334,8 @@ internal static class WindowBench
     private static void GlDraws()
     {
         if (NeedsDisplay("gl-draws")) return;
-        var source = Path.Combine(AppContext.BaseDirectory, "native", "gl_draws.c");
-        var library = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.so");
-        var cc = Process.Start(new ProcessStartInfo("cc") { ArgumentList = { "-shared", "-fPIC", "-O2", "-o", library, source, "-ldl" }, UseShellExecute = false });
-        cc?.WaitForExit();
-        if (cc is null || cc.ExitCode != 0 || !File.Exists(library)) { Console.WriteLine("gl-draws: the counting library did not build (is a C compiler there?)"); return; }
+        var library = GlDrawCounter.Build();
+        if (library is null) { Console.WriteLine("gl-draws: the counting library did not build (is a C compiler there?)"); return; }
         Console.WriteLine("gl-draws: GL draw calls of a frame (glDraw* counted in the process) against the renderer's counter, 1280x720, 40 frames after the scene's start");
         Console.WriteLine("  scene        GL draws   counted   counted without UI (as before)   GL / before");
         try
@@ -346,24 +343,15 @@ internal static class WindowBench
             foreach (int scene in new[] { GameScenes.Menu, GameScenes.City, GameScenes.Offroad, GameScenes.Airport, GameScenes.Drift })
             {
                 var log = Path.Combine(Path.GetTempPath(), $"wheelhouse-gl-draws-{Guid.NewGuid():N}.txt");
-                var args = BenchArgs("gl-draws-child", scene.ToString(CultureInfo.InvariantCulture));
-                var psi = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
-                psi.Environment["LD_PRELOAD"] = library;
-                psi.Environment["GL_DRAWS_OUT"] = log;
-                using (var child = Process.Start(psi)!)
-                {
-                    _ = child.StandardError.ReadToEndAsync();
-                    var ours = child.StandardOutput.ReadToEnd().Split('\n').LastOrDefault(l => l.StartsWith("counted ", StringComparison.Ordinal));
-                    child.WaitForExit();
-                    var gl = File.Exists(log) ? File.ReadAllLines(log).LastOrDefault() : null;
-                    File.Delete(log);
-                    if (ours is null || gl is null) { Console.WriteLine($"  {NameOf(scene),-10} the child reported nothing"); continue; }
-                    var o = ours.Split(' ');
-                    int counted = int.Parse(o[1], CultureInfo.InvariantCulture), withoutUi = int.Parse(o[2], CultureInfo.InvariantCulture);
-                    int real = int.Parse(gl.Split(' ')[3], CultureInfo.InvariantCulture);
-                    Console.WriteLine($"  {NameOf(scene),-10} {real,10} {counted,9} {withoutUi,32} {real / (double)Math.Max(1, withoutUi),12:F2}x");
-                }
+                var ours = GlDrawCounter.RunCounted(library, log, "gl-draws-child", scene.ToString(CultureInfo.InvariantCulture))
+                    .LastOrDefault(l => l.StartsWith("counted ", StringComparison.Ordinal));
+                var gl = File.Exists(log) ? File.ReadAllLines(log).LastOrDefault() : null;
+                File.Delete(log);
+                if (ours is null || gl is null) { Console.WriteLine($"  {NameOf(scene),-10} the child reported nothing"); continue; }
+                var o = ours.Split(' ');
+                int counted = int.Parse(o[1], CultureInfo.InvariantCulture), withoutUi = int.Parse(o[2], CultureInfo.InvariantCulture);
+                int real = int.Parse(gl.Split(' ')[3], CultureInfo.InvariantCulture);
+                Console.WriteLine($"  {NameOf(scene),-10} {real,10} {counted,9} {withoutUi,32} {real / (double)Math.Max(1, withoutUi),12:F2}x");
             }
         }
         finally { File.Delete(library); }
@@ -383,14 +371,6 @@ internal static class WindowBench
 
     // ---- children ----
 
-    private static string[] BenchArgs(params string[] scenario)
-    {
-        // Started as "dotnet Wheelhouse.Bench.dll" or as the apphost: pass the dll when needed.
-        var list = new List<string> { Environment.ProcessPath! };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") list.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
-        list.AddRange(scenario);
-        return list.ToArray();
-    }
 
     /// <summary>Runs a child and gives the first number after <paramref name="prefix"/> on each of its lines that has it.</summary>
     private static IEnumerable<double> Child(string[] command, string prefix)
