@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Life;
 using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Life.Walkers;
@@ -11,7 +12,7 @@ using Xunit.Abstractions;
 namespace Wheelhouse.Game.Tests.Life;
 
 /// <summary>The city's people in the real scene, at normal density.</summary>
-public class CityWalkersTests : CitySceneHost
+public class CityWalkersTests : TaxiSceneHost
 {
     private readonly ITestOutputHelper output;
 
@@ -72,6 +73,131 @@ public class CityWalkersTests : CitySceneHost
         }
         output.WriteLine($"{started} crossings started, {onSignals} at signals");
         Assert.True(started >= 10 && onSignals >= 3, $"only {started} crossings ({onSignals} at signals) in two minutes");
+    }
+
+    [Fact]
+    public void Knocking_a_walker_down_in_a_taxi_ride_is_no_hit_the_ride_goes_on()
+    {
+        StartTaxi();
+        var (walker, _) = WalkerWaitingAhead();
+        var (seen, _) = DriveAt(walker, speed: 7f, seconds: 3f);
+        Assert.Contains(WalkerDoing.Down, seen);
+        Assert.False(Manager.isHitCharacter);
+        Assert.Equal(ZORNEX.ChallengePhase.Running, Manager.Phase);
+        Assert.False(Manager.isFailed);
+    }
+
+    [Fact]
+    public void The_horn_hurries_the_walkers_near_the_car_for_a_while()
+    {
+        LoadCity();
+        var walkers = Walkers;
+        host.StepSeconds(1f);
+        var near = Enumerable.Range(0, walkers.Count).Where(i => Vector3.Distance(walkers.PositionOf(i), Car.Transform.Position) < 30f).ToList();
+        Assert.NotEmpty(near);
+        Assert.All(near, i => Assert.True(walkers.PaceOf(i) < CityWalkers.HurrySpeed));
+        host.PressKey(KeyCode.H);
+        host.StepSeconds(0.5f);
+        var hurrying = near.Where(i => walkers.DoingOf(i) == WalkerDoing.Walking && walkers.PaceOf(i) == CityWalkers.HurrySpeed).ToList();
+        output.WriteLine($"{hurrying.Count} of {near.Count} near walkers hurry");
+        Assert.Equal(near.Count(i => walkers.DoingOf(i) == WalkerDoing.Walking), hurrying.Count);
+        Assert.NotEmpty(hurrying);
+        var far = Enumerable.Range(0, walkers.Count).Where(i => walkers.DoingOf(i) == WalkerDoing.Walking && Vector3.Distance(walkers.PositionOf(i), Car.Transform.Position) > 60f);
+        Assert.All(far, i => Assert.True(walkers.PaceOf(i) < CityWalkers.HurrySpeed));
+        host.StepSeconds(6f);
+        Assert.All(hurrying, i => Assert.True(walkers.PaceOf(i) < CityWalkers.HurrySpeed, $"walker {i} still hurries"));
+    }
+
+    /// <summary>
+    /// A walker put waiting at the kerb of an avenue's crossing near the car, at an end with nothing
+    /// standing on the pavement before it (they wait while the car comes up), and the car put in
+    /// the road's far lane, facing them along the crossing.
+    /// </summary>
+    private (int Walker, PavementCrossing Crossing) WalkerWaitingAhead()
+    {
+        var walkers = Walkers;
+        var props = CityLayout.Default.World.Props;
+        var at = Car.Transform.Position;
+        int best = -1;
+        bool bestAtA = true;
+        for (int c = 0; c < walkers.Crossings.Count; c++)
+        {
+            var crossing = walkers.Crossings[c];
+            if (crossing.Length < 15f) continue;
+            foreach (bool atA in new[] { true, false })
+            {
+                var (end, other) = atA ? (crossing.A, crossing.B) : (crossing.B, crossing.A);
+                var over = Vector3.Normalize((end - other) with { Y = 0f });
+                if (props.Any(p => DistanceToLine(p.Position, end - over * 4f, end + over * 1.5f) < 1.8f)) continue;
+                if (best < 0 || Vector3.Distance(crossing.Middle, at) < Vector3.Distance(walkers.Crossings[best].Middle, at)) { best = c; bestAtA = atA; }
+            }
+        }
+        Assert.True(best >= 0, "no clear crossing end");
+        var chosen = walkers.Crossings[best];
+        var (to, from) = bestAtA ? (chosen.A, chosen.B) : (chosen.B, chosen.A);
+        var way = Vector3.Normalize((to - from) with { Y = 0f });
+        float yaw = MathF.Atan2(way.X, way.Z) * 180f / MathF.PI;
+        // The car first: a jump of the car starts the city's life afresh.
+        PlaceCar(to with { Y = 0f } - way * (chosen.Length - 4f), yaw);
+        walkers.PutWaiting(0, best, bestAtA);
+        return (0, chosen);
+    }
+
+    /// <summary>
+    /// Drives at the walker, the throttle held until the car goes <paramref name="speed"/>, then
+    /// coasting; braking once they are down. What the walker did in turn, and the clips they played.
+    /// </summary>
+    private (List<WalkerDoing> Doings, HashSet<string> Clips) DriveAt(int walker, float speed, float seconds)
+    {
+        var seen = new List<WalkerDoing>();
+        var clips = new HashSet<string>();
+        float closest = float.PositiveInfinity, closing = 0f;
+        host.InputDriver.Hold(KeyCode.W);
+        bool held = true;
+        for (float t = 0f; t < seconds; t += host.FrameDelta)
+        {
+            if (held && Car.Rigidbody!.Velocity.Length() >= speed) { host.InputDriver.Release(KeyCode.W); held = false; }
+            if (seen.Contains(WalkerDoing.Down)) host.InputDriver.Hold(KeyCode.S);
+            host.StepFrames(1);
+            float d = Vector3.Distance(Car.Transform.Position, Walkers.PositionOf(walker));
+            if (d < closest) { closest = d; closing = Car.Rigidbody!.Velocity.Length(); }
+            var doing = Walkers.DoingOf(walker);
+            if (seen.Count == 0 || seen[^1] != doing) { seen.Add(doing); output.WriteLine($"{t:0.00} {doing} at {Walkers.PositionOf(walker)} car {Car.Transform.Position} {Car.Rigidbody!.Velocity.Length():0.0}"); }
+            clips.Add(Walkers.ClipOf(walker));
+        }
+        host.InputDriver.Release(KeyCode.W);
+        host.InputDriver.Release(KeyCode.S);
+        output.WriteLine($"{string.Join(", ", seen)}; clips {string.Join(", ", clips)}; closest {closest:0.0} m at {closing:0.0} m/s");
+        return (seen, clips);
+    }
+
+    [Fact]
+    public void A_walker_steps_aside_from_a_slow_car_coming_at_them_and_is_not_knocked_down()
+    {
+        LoadCity();
+        var (walker, crossing) = WalkerWaitingAhead();
+        var from = Walkers.PositionOf(walker);
+        var (seen, _) = DriveAt(walker, speed: 2.5f, seconds: 8f);
+        Assert.Contains(WalkerDoing.SteppingBack, seen);
+        Assert.DoesNotContain(WalkerDoing.Down, seen);
+        // Aside along the kerb, out of the car's line, and still on the pavement.
+        var moved = Walkers.PositionOf(walker) - from;
+        var line = Vector3.Normalize((crossing.B - crossing.A) with { Y = 0f });
+        Assert.True(MathF.Abs(moved.X * line.Z - moved.Z * line.X) > 0.8f, $"stepped only {moved} from the car's line");
+        Assert.Equal(CityLayout.Default.Roads.KerbHeight, Walkers.PositionOf(walker).Y);
+    }
+
+    [Fact]
+    public void A_car_on_a_walker_at_speed_knocks_them_down_and_they_get_up()
+    {
+        LoadCity();
+        var (walker, _) = WalkerWaitingAhead();
+        var (seen, clips) = DriveAt(walker, speed: 7f, seconds: 8f);
+        Assert.Contains(WalkerDoing.Down, seen);
+        Assert.Contains(FigureMotion.HitState, clips);
+        // Up again, and nobody hurt: on with what they were doing.
+        Assert.NotEqual(WalkerDoing.Down, seen[^1]);
+        Assert.DoesNotContain(Log.Recent, l => l.Level == LogLevel.Error);
     }
 
     /// <summary>Within a road's stretch between its junctions (squares included), a little in from its kerbs.</summary>

@@ -193,18 +193,17 @@ public sealed class CityWalkers : Behaviour
         w.Animator.SetFloat("Vertical", 1f);
     }
 
-    /// <summary>Puts walker <paramref name="i"/> walking on the pavement at the point of it nearest to <paramref name="at"/>.</summary>
-    internal void Put(int i, Vector3 at)
+    /// <summary>Puts walker <paramref name="i"/> at the kerb of a crossing's end, waiting to go over.</summary>
+    internal void PutWaiting(int i, int crossing, bool atA)
     {
-        int best = 0;
-        float bestD = float.PositiveInfinity;
-        for (int k = 0; k < loops.Count; k++)
-        {
-            float d = Flat(loops[k].At(loops[k].Project(at), out _) - at);
-            if (d < bestD) { bestD = d; best = k; }
-        }
-        PutOnLoop(walkers[i], best, loops[best].Project(at));
+        var w = walkers[i];
+        w.Loop = atA ? crossings[crossing].LoopA : crossings[crossing].LoopB;
+        w.Y = roads.KerbHeight;
+        StartCrossing(w, crossing, atA);
     }
+
+    /// <summary>The clip the walker's figure plays.</summary>
+    public string ClipOf(int i) => walkers[i].Animator.CurrentStateName;
 
     protected override void Start()
     {
@@ -305,7 +304,7 @@ public sealed class CityWalkers : Behaviour
             var local = Vector3.Transform(w.Position - carPos, carToLocal);
             if (MathF.Abs(local.X) < 1.15f && MathF.Abs(local.Z) < 2.45f)
             {
-                w.Resume = w.Doing == WalkerDoing.Crossing || w.Doing == WalkerDoing.Waiting ? w.Doing : WalkerDoing.Walking;
+                w.Resume = w.Doing == WalkerDoing.Crossing ? WalkerDoing.Crossing : w.Crossing >= 0 ? WalkerDoing.Waiting : WalkerDoing.Walking;
                 w.Doing = WalkerDoing.Down;
                 w.Timer = 3.2f;
                 w.Pace = 0f;
@@ -329,10 +328,12 @@ public sealed class CityWalkers : Behaviour
             {
                 w.Timer -= dt;
                 w.Pace = 0f;
+                // A moment to take it in, then the step.
+                if (w.Timer > StepAsideTime) break;
                 var next = w.Position + w.Away * (2f * dt);
                 // Aside, but not off the pavement.
-                var line = loops[w.Loop].At(w.S, out _);
-                if (Flat(next - line) < roads.PavementWidth * 0.5f - 0.3f) w.Position = next with { Y = w.Y };
+                var loop = loops[w.Loop];
+                if (Flat(next - loop.At(loop.Project(next), out _)) < roads.PavementWidth * 0.5f - 0.3f) w.Position = next with { Y = w.Y };
                 if (w.Timer <= 0f)
                 {
                     w.Doing = w.Crossing >= 0 ? WalkerDoing.Waiting : WalkerDoing.Walking;
@@ -376,10 +377,16 @@ public sealed class CityWalkers : Behaviour
         }
     }
 
-    /// <summary>A car coming at the walker on the pavement: a quick step aside, out of its line.</summary>
+    /// <summary>How long one takes to see a car coming at them, and the step aside after it, s.</summary>
+    public const float ReactionTime = 0.5f, StepAsideTime = 0.6f;
+
+    /// <summary>
+    /// A car coming at the walker on the pavement: after a moment to see it, a quick step aside
+    /// out of its line. A slow car is easily dodged; a fast one is on them first.
+    /// </summary>
     private void StepAsideFromCar(Walker w, float toCar)
     {
-        if (toCar >= 5f || Vector3.Dot(carVel, w.Position - carPos) <= 2f) return;
+        if (toCar >= 6f || Vector3.Dot(carVel, w.Position - carPos) <= toCar) return;
         var v = new Vector3(carVel.X, 0f, carVel.Z);
         var off = w.Position - carPos;
         off.Y = 0f;
@@ -391,7 +398,7 @@ public sealed class CityWalkers : Behaviour
         }
         w.Away = Vector3.Normalize(off);
         w.Doing = WalkerDoing.SteppingBack;
-        w.Timer = 0.6f;
+        w.Timer = ReactionTime + StepAsideTime;
         w.Animator.SetBool("IsMove", false);
     }
 
@@ -422,23 +429,29 @@ public sealed class CityWalkers : Behaviour
     }
 
     /// <summary>True when a car of the traffic stands or moves within a step or two of the walker's way ahead.</summary>
-    private static bool CarInWay(Vector3 at, Vector3 heading)
+    private bool CarInWay(Vector3 at, Vector3 heading)
     {
+        if (!float.IsNaN(carPos.X) && InWay(at, heading, carPos, Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(carToLocal)))) return true;
         if (CityTraffic.instance is not { } traffic) return false;
         var sim = traffic.Sim;
         for (int k = 0; k < sim.Capacity; k++)
         {
             ref var c = ref sim[k];
-            if (!c.Active || Flat(c.Position - at) > 6f) continue;
-            var d = c.Position - at;
-            float along = d.X * heading.X + d.Z * heading.Z;
-            float side = MathF.Abs(d.X * heading.Z - d.Z * heading.X);
-            // The car's half length along its way, its half width across it: how far it reaches towards the walker's line.
-            float across = MathF.Abs(c.Direction.X * heading.Z - c.Direction.Z * heading.X);
-            float reach = 1f + 1.3f * across;
-            if (along > 0f && along < 2.5f + 1f && side < reach + 0.4f) return true;
+            if (c.Active && InWay(at, heading, c.Position, c.Direction)) return true;
         }
         return false;
+    }
+
+    private static bool InWay(Vector3 at, Vector3 heading, Vector3 car, Vector3 direction)
+    {
+        var d = car - at;
+        if (d.X * d.X + d.Z * d.Z > 36f) return false;
+        float along = d.X * heading.X + d.Z * heading.Z;
+        float side = MathF.Abs(d.X * heading.Z - d.Z * heading.X);
+        // The car's half width, and as much of its half length as lies across the walker's line.
+        float across = MathF.Abs(direction.X * heading.Z - direction.Z * heading.X);
+        float reach = 1f + 1.3f * across;
+        return along > 0f && along < 3.5f && side < reach + 0.4f;
     }
 
     private void Cross(Walker w, float speed, float dt)
@@ -478,7 +491,12 @@ public sealed class CityWalkers : Behaviour
     private bool MayCross(PavementCrossing c)
     {
         var mid = c.Middle;
-        if (!float.IsNaN(carPos.X) && Flat(carPos - mid) < 16f && carVel.LengthSquared() > 1f && Vector3.Dot(carVel, mid - carPos) > 0f) return false;
+        if (!float.IsNaN(carPos.X) && Flat(carPos - mid) < 16f)
+        {
+            // Coming up to it, or standing on it.
+            if (carVel.LengthSquared() > 1f && Vector3.Dot(carVel, mid - carPos) > 0f) return false;
+            if (DistanceToLine(carPos, c.A, c.B) < 3.5f) return false;
+        }
         var junction = lights?.Controller(c.Node);
         if (junction is { Signalled: true })
         {
@@ -511,6 +529,14 @@ public sealed class CityWalkers : Behaviour
             w.Root.SetPositionAndRotation(w.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z)));
         }
         else w.Root.Position = w.Position;
+    }
+
+    private static float DistanceToLine(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float t = Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(ap, ab * t);
     }
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
