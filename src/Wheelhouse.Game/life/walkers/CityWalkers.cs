@@ -57,7 +57,7 @@ public sealed class CityWalkers : Behaviour
     private System.Random random = null!;
     private float hurry;
     private int baseSeed, steps, frames;
-    private Vector3 carPos, carVel;
+    private Vector3 carPos, carVel, shownFrom;
     private Quaternion carToLocal = Quaternion.Identity;
 
     private sealed class Walker
@@ -210,14 +210,17 @@ public sealed class CityWalkers : Behaviour
         if (CityTraffic.instance is { } traffic)
         {
             traffic.GatherObstacles += AddOnRoad;
-            traffic.Restarted += at =>
-            {
-                Place(baseSeed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
-                // Under the black-out: everybody within reach of the car's new place.
-                foreach (var w in walkers)
-                    if (Flat(w.Position - at) > PlaceWithin) Rehome(w, at, default, anywhere: true);
-            };
+            traffic.Restarted += StartAfresh;
         }
+    }
+
+    /// <summary>Everybody afresh round the car's new place (under the black-out), the same for the same place.</summary>
+    private void StartAfresh(Vector3 at)
+    {
+        Place(baseSeed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
+        foreach (var w in walkers)
+            if (Flat(w.Position - at) > PlaceWithin) Rehome(w, at, default, anywhere: true);
+        shownFrom = at;
     }
 
     /// <summary>Those on the road are obstacles for the traffic.</summary>
@@ -250,7 +253,7 @@ public sealed class CityWalkers : Behaviour
         {
             var w = walkers[i];
             float toCar = hasCar ? Flat(w.Position - carPos) : float.PositiveInfinity;
-            if (hasCar && w.Doing == WalkerDoing.Walking && toCar > RehomeBeyond && (toCar > RehomeSeenBeyond || !view.Sees(w.Position)))
+            if (hasCar && w.Doing is WalkerDoing.Walking or WalkerDoing.Waiting && toCar > RehomeBeyond && (toCar > RehomeSeenBeyond || !view.Sees(w.Position)))
             {
                 Rehome(w, carPos, view, anywhere: false);
                 continue;
@@ -285,13 +288,17 @@ public sealed class CityWalkers : Behaviour
         }
     }
 
-    protected override void Update()
+    /// <summary>After the frame's moves: a car put down elsewhere this frame already has people round it when the picture comes back.</summary>
+    protected override void LateUpdate()
     {
         if (walkers.Length == 0) return;
         frames++;
         var car = VehicleScene.PlayerVehicle;
         bool hasCar = car.IsAlive();
         var at = hasCar ? car!.Transform.Position : Vector3.Zero;
+        // The physics steps start the life afresh there too; from the same place they make the same.
+        if (hasCar && Flat(at - shownFrom) > 25f) StartAfresh(at);
+        shownFrom = at;
         var view = new ViewCone(at, hasCar ? car!.Transform.Rotation : Quaternion.Identity);
         for (int i = 0; i < walkers.Length; i++) Show(walkers[i], i, hasCar ? Flat(walkers[i].Position - at) : 0f, view);
     }
