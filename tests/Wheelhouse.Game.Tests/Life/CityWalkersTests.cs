@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wheelhouse.Engine;
+using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Common;
 using Wheelhouse.Game.Content;
 using Wheelhouse.Game.Life;
@@ -222,5 +223,61 @@ public class CityWalkersTests : TaxiSceneHost
         var ap = new Vector2(p.X - a.X, p.Z - a.Z);
         float t = Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(ap, ab * t);
+    }
+}
+
+/// <summary>The people round the car while the autopilot drives the city (a start where they once thinned out).</summary>
+public class CityWalkersNearTheCarTests : CitySceneHost
+{
+    private readonly ITestOutputHelper output;
+
+    public CityWalkersNearTheCarTests(ITestOutputHelper output) : base(4242)
+    {
+        this.output = output;
+        host.Prefs.SetInt(StoredKeys.CityLife, (int)LifeDensity.Normal);
+    }
+
+    [Fact]
+    public void Over_a_minute_of_autopilot_play_thirty_people_are_near_the_car_and_none_comes_or_goes_in_view()
+    {
+        CarAutopilot.EngagedAtStart = true;
+        try
+        {
+            LoadCity();
+            var walkers = CityWalkers.instance!;
+            var before = new Vector3[walkers.Count];
+            var car = Car.Transform.Position;
+            int fewest = int.MaxValue, moved = 0;
+            for (int f = 0; f < 60 * 30; f++)
+            {
+                for (int i = 0; i < walkers.Count; i++) before[i] = walkers.PositionOf(i);
+                var wasAt = car;
+                var wasView = new ViewCone(Car.Transform.Position, Car.Transform.Rotation);
+                host.Step(1f / 30f);
+                car = Car.Transform.Position;
+                if (f < 30) continue;
+                int near = walkers.Within(car, 150f);
+                fewest = Math.Min(fewest, near);
+                Assert.True(near >= 30, $"only {near} walkers within 150 m at {car} at frame {f}");
+                // A jump of the car is under the black-out.
+                if (Vector3.Distance(car, wasAt) > 25f) continue;
+                var view = new ViewCone(car, Car.Transform.Rotation);
+                for (int i = 0; i < walkers.Count; i++)
+                {
+                    var p = walkers.PositionOf(i);
+                    if (Vector3.Distance(p, before[i]) < 3f) continue;
+                    moved++;
+                    bool seenThen = wasView.Sees(before[i]) && Vector3.Distance(before[i], wasAt) < CityWalkers.ShowWithin;
+                    bool seenNow = view.Sees(p) && Vector3.Distance(p, car) < CityWalkers.ShowWithin;
+                    Assert.False(seenThen || seenNow, $"walker {i} jumped from {before[i]} to {p} in view of the car at {car}");
+                }
+            }
+            output.WriteLine($"fewest {fewest} walkers within 150 m; {moved} moved out of sight");
+            Assert.True(moved > 0, "nobody was moved nearer the car");
+        }
+        finally
+        {
+            CarAutopilot.EngagedAtStart = false;
+        }
     }
 }
