@@ -54,10 +54,11 @@ public sealed class CityWalkers : Behaviour
     private Walker[] walkers = Array.Empty<Walker>();
     private RoadNetwork roads = null!;
     private JunctionLights? lights;
+    private CityTraffic? traffic;
     private System.Random random = null!;
     private float hurry;
     private int baseSeed, steps, frames;
-    private Vector3 carPos, carVel, shownFrom;
+    private Vector3 carPos, carVel, shownFrom, afreshAt;
     private Quaternion carToLocal = Quaternion.Identity;
 
     private sealed class Walker
@@ -99,11 +100,12 @@ public sealed class CityWalkers : Behaviour
         return n;
     }
 
-    public static CityWalkers Build(WorldLayout world, JunctionLights? lights, LifeDensity density, int seed = 11)
+    /// <summary>The scene's walkers, on the pavements of <paramref name="world"/>, in the way of (and restarted with) <paramref name="traffic"/>.</summary>
+    public static CityWalkers Build(WorldLayout world, JunctionLights? lights, CityTraffic? traffic, LifeDensity density, int seed = 11)
     {
         var go = new GameObject("Walkers");
         var w = go.AddComponent<CityWalkers>();
-        w.Setup(world, lights, density, seed);
+        w.Setup(world, lights, traffic, density, seed);
         return w;
     }
 
@@ -124,10 +126,16 @@ public sealed class CityWalkers : Behaviour
             { Shoulders = 0.235f, Girth = 0.24f, Style = HairStyle.Bald },
     };
 
-    private void Setup(WorldLayout world, JunctionLights? junctions, LifeDensity density, int seed)
+    private void Setup(WorldLayout world, JunctionLights? junctions, CityTraffic? cityTraffic, LifeDensity density, int seed)
     {
         roads = world.Roads;
         lights = junctions;
+        traffic = cityTraffic;
+        if (traffic is not null)
+        {
+            traffic.GatherObstacles += AddOnRoad;
+            traffic.Restarted += StartAfresh;
+        }
         random = new System.Random(seed);
         float half = roads.PavementWidth * 0.5f;
         foreach (var b in world.Blocks)
@@ -205,32 +213,23 @@ public sealed class CityWalkers : Behaviour
     /// <summary>The clip the walker's figure plays.</summary>
     public string ClipOf(int i) => walkers[i].Animator.CurrentStateName;
 
-    protected override void Start()
-    {
-        if (CityTraffic.instance is { } traffic)
-        {
-            traffic.GatherObstacles += AddOnRoad;
-            traffic.Restarted += StartAfresh;
-        }
-    }
-
     /// <summary>Everybody afresh round the car's new place (under the black-out), the same for the same place.</summary>
     private void StartAfresh(Vector3 at)
     {
         Place(baseSeed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
         foreach (var w in walkers)
             if (Flat(w.Position - at) > PlaceWithin) Rehome(w, at, default, anywhere: true);
-        shownFrom = at;
+        shownFrom = afreshAt = at;
     }
 
     /// <summary>Those on the road are obstacles for the traffic.</summary>
-    private void AddOnRoad(CityTraffic traffic)
+    private void AddOnRoad(CityTraffic to)
     {
         foreach (var w in walkers)
         {
-            if (w.Y == 0f && w.Doing is WalkerDoing.Crossing or WalkerDoing.Down) traffic.AddObstacle(w.Position, w.Heading * w.Pace, 0.6f, 0.8f, person: true);
+            if (w.Y == 0f && w.Doing is WalkerDoing.Crossing or WalkerDoing.Down) to.AddObstacle(w.Position, w.Heading * w.Pace, 0.6f, 0.8f, person: true);
             // And where one crossing will be in a moment, so a turning car sees them coming into its way.
-            if (w.Doing == WalkerDoing.Crossing) traffic.AddObstacle(w.Position + w.Heading * (w.Pace * 1.2f), w.Heading * w.Pace, 0.6f, 0.8f, person: true);
+            if (w.Doing == WalkerDoing.Crossing) to.AddObstacle(w.Position + w.Heading * (w.Pace * 1.2f), w.Heading * w.Pace, 0.6f, 0.8f, person: true);
         }
     }
 
@@ -296,8 +295,9 @@ public sealed class CityWalkers : Behaviour
         var car = VehicleScene.PlayerVehicle;
         bool hasCar = car.IsAlive();
         var at = hasCar ? car!.Transform.Position : Vector3.Zero;
-        // The physics steps start the life afresh there too; from the same place they make the same.
-        if (hasCar && Flat(at - shownFrom) > 25f) StartAfresh(at);
+        // Unless the physics steps have already: they start the life afresh there in the next step
+        // anyway (and that, from the physics pose, is what a replay follows).
+        if (hasCar && Flat(at - shownFrom) > 25f && Flat(at - afreshAt) > 25f) StartAfresh(at);
         shownFrom = at;
         var view = new ViewCone(at, hasCar ? car!.Transform.Rotation : Quaternion.Identity);
         for (int i = 0; i < walkers.Length; i++) Show(walkers[i], i, hasCar ? Flat(walkers[i].Position - at) : 0f, view);
@@ -439,7 +439,7 @@ public sealed class CityWalkers : Behaviour
     private bool CarInWay(Vector3 at, Vector3 heading)
     {
         if (!float.IsNaN(carPos.X) && InWay(at, heading, carPos, Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(carToLocal)))) return true;
-        if (CityTraffic.instance is not { } traffic) return false;
+        if (traffic is null) return false;
         var sim = traffic.Sim;
         for (int k = 0; k < sim.Capacity; k++)
         {
@@ -512,7 +512,7 @@ public sealed class CityWalkers : Behaviour
             float need = (c.Length - roads.PavementWidth * 0.5f + 0.5f) / CrossSpeed;
             return untilGreen <= RedSinceOver && untilGreen >= need + 1.5f;
         }
-        return CityTraffic.instance is not { } traffic || traffic.CarsWithin(mid, 18f) == 0;
+        return traffic is null || traffic.CarsWithin(mid, 18f) == 0;
     }
 
     /// <summary>Seconds until green at the moment a red has stood for the red both ways.</summary>

@@ -80,8 +80,8 @@ public static class CityScene
         foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.3f + done * 0.65f;
         var junctions = CityWorld.BuildJunctions(layout);
         var life = CityTraffic.StoredDensity();
-        CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
-        CityWalkers.Build(layout.World, junctions, life);
+        var traffic = CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
+        CityWalkers.Build(layout.World, junctions, traffic, life);
 
         // After the world: the spawner looks for ground under each place when it wakes.
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();
