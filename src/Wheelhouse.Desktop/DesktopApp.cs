@@ -42,8 +42,11 @@ internal sealed class DesktopApp
         }
         NativeLogs.Install();
         timing.Mark("main");
-        // The font's glyphs are rasterised while the window opens; only the upload needs it.
+        // The font's glyphs are rasterised while the window opens; only the upload needs it. The
+        // shared content the first scene is built from is made meanwhile too, and is done before
+        // the host exists: nothing made off this thread can reach a host or a scene.
         var fontReady = Task.Run(FontLibrary.Prepare);
+        var content = Wheelhouse.Game.Scenes.GameScenes.StartContent(options.Scene).Select(Task.Run).ToArray();
         if (!GameWindow.Open(options.Width, options.Height, Title))
         {
             Log.Error("The window could not be opened (is there a display?).");
@@ -57,6 +60,8 @@ internal sealed class DesktopApp
         timing.Mark("window");
         var prepared = fontReady.GetAwaiter().GetResult();
         timing.Mark("glyphs");
+        AwaitStartContent(content);
+        timing.Mark("content");
         var font = FontLibrary.Load(prepared);
         timing.Mark("font");
         var render = new RaylibRenderBackend(font);
@@ -101,6 +106,16 @@ internal sealed class DesktopApp
             font.Dispose();
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Waits for the start content; a piece that failed is logged (the scene's build meets the same fault and says so too).</summary>
+    private static void AwaitStartContent(Task[] pieces)
+    {
+        try { Task.WaitAll(pieces); }
+        catch (AggregateException e)
+        {
+            foreach (var fault in e.InnerExceptions) Log.Error($"Preparing the start content failed: {fault.Message}");
         }
     }
 

@@ -74,6 +74,9 @@ namespace Wheelhouse.Desktop
         /// </summary>
         public static bool SceneExists(DesktopOptions options, out string error)
         {
+            // The menu is always there: the probe's host is not made for a plain start.
+            error = "";
+            if (options.Scene == Wheelhouse.Game.Scenes.GameScenes.Menu) return true;
             using var probe = new GameHost(new GameHostOptions { RegisterScenes = options.RegisterScenes });
             return options.TryCheckScene(probe.Context.Scenes.Registry, out error);
         }
