@@ -69,6 +69,7 @@ public static class DriftScene
         while (!sounds.Wait(1)) yield return 0.6f;
         // The lot lies in town: the city's far traffic, quietly.
         SceneSound.Add("Ambience", sounds.GetAwaiter().GetResult(), AudioChannel.Effects, 0.25f);
+        GameSounds.AddSpeakers(scene);
         var ui = DriftHud.Build();
         // The dashboard joins the driving controls: the pause and end panels take both away, so
         // neither panel ever lies over its buttons.
