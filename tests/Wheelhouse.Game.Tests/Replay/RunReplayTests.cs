@@ -1,5 +1,6 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
+using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Replay;
@@ -88,6 +89,45 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         // The reward was paid in the replay's own store only, and the run ended as recorded.
         Assert.True(replayed.Completed);
         Assert.Equal(run.Outcome!.StateHash, replayed.StateHash);
+    }
+
+    [Fact]
+    public void A_run_watched_from_its_result_panel_ends_as_recorded_and_leaves_the_players_store_alone()
+    {
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f), "the result panel never opened");
+        var own = host.Prefs;
+        var before = Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own);
+        int version = own.Version;
+        var used = new List<string>();
+        own.KeyUsed = used.Add;
+
+        Tap("Canvas/CompletedPanel/Watch");
+        Assert.True(host.StepUntil(() => ReplayWatch.Watching, 3f), "the replay never started");
+        Assert.NotSame(own, host.Prefs);
+        var player = EngineObject.FindObjectOfType<ReplayPlayer>()!;
+        Assert.True(host.StepUntil(() => player.Outcome is not null, run.Seconds + 20f), "the replay never ended");
+        Assert.Equal(run.Outcome!.StateHash, player.Outcome!.StateHash);
+        Assert.True(player.Outcome.Completed);
+        // The replay paid its reward and set its record in its own store only; a replay's result offers no Watch.
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+        host.StepSeconds(0.5f);
+        Assert.False(host.Find("Canvas/CompletedPanel/Watch")!.ActiveSelf);
+        Assert.Empty(used);
+        Assert.Equal(version, own.Version);
+
+        own.KeyUsed = null;
+        host.PressKey(KeyCode.Escape);
+        Assert.True(host.StepUntil(() => !ReplayWatch.Watching && GameUI.instance is { IsInitialised: true }, 5f), "the replay was never left");
+        Assert.Same(own, host.Prefs);
+        Assert.Equal(GameScenes.City, host.ActiveScene.BuildIndex);
+        Assert.Null(EngineObject.FindObjectOfType<ReplayPlayer>());
+        Assert.Equal(1f, Time.TimeScale);
+        var after = Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own);
+        Assert.Equal(before[Wheelhouse.Game.Common.StoredKeys.Money], after[Wheelhouse.Game.Common.StoredKeys.Money]);
+        Assert.Equal(before.Where(e => e.Key.StartsWith("best.", StringComparison.Ordinal)), after.Where(e => e.Key.StartsWith("best.", StringComparison.Ordinal)));
+        // The city runs on as the player's again: its recorder records the next run.
+        Assert.True(EngineObject.FindObjectOfType<RunRecorder>()!.Enabled);
     }
 
     [Theory]
