@@ -43,10 +43,12 @@ internal sealed class DesktopApp
         NativeLogs.Install();
         timing.Mark("main");
         // The window's opening is the longest wait of the start, so the rest that needs no window
-        // runs meanwhile: the font's glyphs are rasterised (only the upload needs the window), and
-        // the host is made and the first scene's recipe run once the shared content it is built
-        // from is made (see StartFirstScene). The window's own backends are given to the host after.
+        // runs meanwhile: the font's glyphs are rasterised (only the upload needs the window), the
+        // sound device opens, and the host is made and the first scene's recipe run once the
+        // shared content it is built from is made (see StartFirstScene). The render and audio
+        // backends are given to the host after.
         var fontReady = Task.Run(FontLibrary.Prepare);
+        var audioReady = Task.Run(RaylibAudioBackend.Create);
         window = new RaylibWindowSettings(options.Width, options.Height);
         var backends = new EngineBackends
         {
@@ -60,6 +62,7 @@ internal sealed class DesktopApp
         {
             Log.Error("The window could not be opened (is there a display?).");
             Discard(hostReady);
+            (audioReady.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             return 3;
         }
         // Escape is the game's back key, not a way out.
@@ -72,7 +75,7 @@ internal sealed class DesktopApp
         var font = FontLibrary.Load(prepared);
         timing.Mark("font");
         var render = new RaylibRenderBackend(font);
-        var audio = RaylibAudioBackend.Create();
+        var audio = audioReady.GetAwaiter().GetResult();
         timing.Mark("backends");
         try
         {

@@ -136,7 +136,8 @@ public sealed class SceneLoader
 
     /// <summary>
     /// Runs a scene's whole recipe at once without making it active: nothing wakes and no backend
-    /// is called, so a host may do it before its window exists. <see cref="LoadImmediately"/> of
+    /// is called, so a host may do it before its window exists. A scene with colliders or bodies
+    /// gets its physics world then too. <see cref="LoadImmediately"/> of
     /// the same index makes it active; any other load drops it.
     /// </summary>
     public void BuildImmediately(int buildIndex)
@@ -154,6 +155,8 @@ public sealed class SceneLoader
         if (!ReferenceEquals(pending, load) || !finished) return;
         pending = null;
         built = load;
+        // Its physics world is made now too, not by the first collider to wake on the thread that loads it.
+        if (load.Scene!.DeferredWake.Exists(static c => c is Collider or Rigidbody)) PhysicsWorld.For(load.Scene);
     }
 
     private void DropBuilt()
