@@ -1,6 +1,8 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
+using System.Numerics;
 using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Replay;
@@ -20,7 +22,8 @@ namespace Wheelhouse.Game.Tests.Replay;
 /// </summary>
 public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
 {
-    private RunRecording RecordChallenge(int kind, int cityLife = -1)
+    /// <summary>Drives to a marker of the kind, taps Start, and steps until the run's timer runs: the scripted driver, standing.</summary>
+    private ScriptedDriver StartChallenge(int kind, int cityLife = -1)
     {
         if (cityLife >= 0) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.CityLife, cityLife);
         LoadCity();
@@ -33,6 +36,12 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         Tap("Canvas/ChallengePanel/StartButton");
         host.StepSeconds(InstantiateManager.CarMoveDelay + 0.2f);
         Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f), "the timer never started");
+        return driver;
+    }
+
+    private RunRecording RecordChallenge(int kind, int cityLife = -1)
+    {
+        var driver = StartChallenge(kind, cityLife);
         driver.SetGoal(CityAutopilotPlan.ChallengeGoal(kind));
         var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
         Assert.True(host.StepUntil(() => recorder.LastRun is not null, GameManager.ChallengeTime + 2f), "the run never ended");
@@ -63,6 +72,64 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         Assert.Equal(run.Outcome!.Position, replayed!.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
         Assert.True(replayed.Completed);
+    }
+
+    [Fact]
+    public void A_run_that_runs_into_a_traffic_car_replays_to_the_same_state_of_the_car_and_the_traffic()
+    {
+        var driver = StartChallenge(ChallengeKinds.Checkpoints.GameType, (int)LifeDensity.Heavy);
+        VehicleSceneManager.Instance!.RemoveInputSource(driver);
+        var traffic = CityTraffic.instance!;
+        var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
+        // The player's keys now: at the nearest traffic car ahead until the car hits one, then on until the time runs out.
+        int target = -1;
+        Assert.True(host.StepUntil(() => (target = NearestAhead(traffic)) >= 0, 20f), "no traffic car came ahead");
+        bool touched = false;
+        host.InputDriver.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() =>
+        {
+            Aim(traffic.CarTransform(target).Position);
+            for (int i = 0; i < traffic.Sim.Capacity; i++) touched |= traffic.Sim[i].Active && traffic.IsHeld(i);
+            return touched;
+        }, 25f), "the car never touched a traffic car");
+        host.StepSeconds(3f);
+        host.InputDriver.Release(KeyCode.W);
+        host.InputDriver.Release(KeyCode.A);
+        host.InputDriver.Release(KeyCode.D);
+        Assert.True(host.StepUntil(() => recorder.LastRun is not null, GameManager.ChallengeTime + 2f), "the run never ended");
+        var run = recorder.LastRun!;
+
+        var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;
+        output.WriteLine($"into traffic {run.Level}: {run.Seconds:0.0} s, recorded {run.Outcome!.StateHash:x16}, replayed {replayed.StateHash:x16}");
+        Assert.Equal(run.Outcome.Position, replayed.Position);
+        Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
+    }
+
+    private static int NearestAhead(CityTraffic traffic)
+    {
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        var at = Car.Transform.Position;
+        var f = Car.Transform.Forward;
+        for (int i = 0; i < traffic.Sim.Capacity; i++)
+        {
+            if (!traffic.Sim[i].Active) continue;
+            var d = traffic.Sim[i].Position - at;
+            float dist = d.Length();
+            if (Vector3.Dot(d, f) > 0.9f * dist && dist < 90f && dist < bestD) { best = i; bestD = dist; }
+        }
+        return best;
+    }
+
+    /// <summary>The steering keys towards a point, as a player aims.</summary>
+    private void Aim(Vector3 to)
+    {
+        var d = to - Car.Transform.Position;
+        var f = Car.Transform.Forward;
+        float side = f.X * d.Z - f.Z * d.X;
+        host.InputDriver.Release(KeyCode.A);
+        host.InputDriver.Release(KeyCode.D);
+        if (MathF.Abs(side) > 0.15f * d.Length()) host.InputDriver.Hold(side < 0f ? KeyCode.D : KeyCode.A);
     }
 
     [Fact]
