@@ -189,7 +189,7 @@ internal sealed class DesktopApp
             Raylib.EndDrawing();
             screenshots.Update();
             if (frames == 1) timing.FirstFrameDrawn();
-            loads.AfterFrame(host.Context.Scenes, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, render.Stats.Uploads);
+            loads.AfterFrame(host.Context.Scenes, render.DrawnScene, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, render.Stats.Uploads);
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
         }
