@@ -1,6 +1,5 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
-using System.Numerics;
 using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Play;
@@ -9,6 +8,7 @@ using Wheelhouse.Game.Replay;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Tests.City;
+using Wheelhouse.Game.Tests.Life;
 using Wheelhouse.Vehicle;
 using Xunit.Abstractions;
 using ZORNEX;
@@ -83,12 +83,12 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
         // The player's keys now: at the nearest traffic car ahead until the car hits one, then on until the time runs out.
         int target = -1;
-        Assert.True(host.StepUntil(() => (target = NearestAhead(traffic)) >= 0, 20f), "no traffic car came ahead");
+        Assert.True(host.StepUntil(() => (target = TrafficAim.NearestAhead(traffic, Car)) >= 0, 20f), "no traffic car came ahead");
         bool touched = false;
         host.InputDriver.Hold(KeyCode.W);
         Assert.True(host.StepUntil(() =>
         {
-            Aim(traffic.CarTransform(target).Position);
+            TrafficAim.Steer(host, Car, traffic.CarTransform(target).Position);
             for (int i = 0; i < traffic.Sim.Capacity; i++) touched |= traffic.Sim[i].Active && traffic.IsHeld(i);
             return touched;
         }, 25f), "the car never touched a traffic car");
@@ -103,33 +103,6 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         output.WriteLine($"into traffic {run.Level}: {run.Seconds:0.0} s, recorded {run.Outcome!.StateHash:x16}, replayed {replayed.StateHash:x16}");
         Assert.Equal(run.Outcome.Position, replayed.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
-    }
-
-    private static int NearestAhead(CityTraffic traffic)
-    {
-        int best = -1;
-        float bestD = float.PositiveInfinity;
-        var at = Car.Transform.Position;
-        var f = Car.Transform.Forward;
-        for (int i = 0; i < traffic.Sim.Capacity; i++)
-        {
-            if (!traffic.Sim[i].Active) continue;
-            var d = traffic.Sim[i].Position - at;
-            float dist = d.Length();
-            if (Vector3.Dot(d, f) > 0.9f * dist && dist < 90f && dist < bestD) { best = i; bestD = dist; }
-        }
-        return best;
-    }
-
-    /// <summary>The steering keys towards a point, as a player aims.</summary>
-    private void Aim(Vector3 to)
-    {
-        var d = to - Car.Transform.Position;
-        var f = Car.Transform.Forward;
-        float side = f.X * d.Z - f.Z * d.X;
-        host.InputDriver.Release(KeyCode.A);
-        host.InputDriver.Release(KeyCode.D);
-        if (MathF.Abs(side) > 0.15f * d.Length()) host.InputDriver.Hold(side < 0f ? KeyCode.D : KeyCode.A);
     }
 
     [Fact]
