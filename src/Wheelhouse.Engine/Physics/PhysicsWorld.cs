@@ -8,8 +8,8 @@ using Jitter2.LinearMath;
 namespace Wheelhouse.Engine;
 
 /// <summary>
-/// The physics of one scene, made when its first collider or body is enabled and disposed
-/// with the scene. Each fixed step: take in what game code changed (new colliders, moved
+/// The physics of one scene, made when its first collider or body is enabled (or when a scene
+/// with any is built ahead) and disposed with the scene. Each fixed step: take in what game code changed (new colliders, moved
 /// transforms, forces), run the wheels, step the simulation deterministically on this
 /// thread, write the poses back to the transforms, then deliver trigger and collision callbacks.
 /// </summary>
@@ -69,6 +69,9 @@ public sealed class PhysicsWorld : IDisposable
     internal static PhysicsWorld For(Scene scene) => scene.GetService(static s => new PhysicsWorld(s));
 
     internal static void StepScene(Scene scene, float dt) => scene.FindService<PhysicsWorld>()?.Step(dt);
+
+    /// <summary>Builds the bodies of colliders that came alive since the last step, as a query would.</summary>
+    internal static void SyncScene(Scene scene) => scene.FindService<PhysicsWorld>()?.Sync();
 
     /// <summary>Before a frame's fixed steps: smoothed transforms go back to their physics poses.</summary>
     internal static void RestoreScenePoses(Scene scene) => scene.FindService<PhysicsWorld>()?.RestorePoses();

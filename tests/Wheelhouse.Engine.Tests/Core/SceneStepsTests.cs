@@ -148,6 +148,8 @@ public class SceneStepsTests
             registry.Register(0, "other", _ => new GameObject("other").AddComponent<Recorder>().Label = "other");
             registry.Register(1, "ahead", _ =>
             {
+                var floor = new GameObject("floor");
+                floor.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(10f, 1f, 10f);
                 for (int i = 0; i < 2; i++)
                 {
                     var go = new GameObject("ahead " + i);
@@ -168,6 +170,7 @@ public class SceneStepsTests
         host.BuildSceneNow(1);
         Assert.Equal(2, made.Count);
         Assert.Empty(journal);
+        Assert.NotNull(made[0].Scene.FindService<PhysicsWorld>());
         Assert.NotEqual(1, host.ActiveScene.BuildIndex);
         Assert.Null(host.Find("ahead 0"));
 
@@ -178,6 +181,9 @@ public class SceneStepsTests
         Assert.Same(made[0], host.Find("ahead 0"));
         Assert.Contains("ahead 0.Awake", journal);
         Assert.Contains("ahead 1.OnEnable", journal);
+        // Its colliders are in the world made while it was built.
+        Assert.True(Wheelhouse.Engine.Physics.Raycast(new System.Numerics.Vector3(0f, 5f, 0f), -System.Numerics.Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("floor", hit.Collider.GameObject.Name);
     }
 
     public static TheoryData<string> WaysPastABuiltScene => new() { "another scene now", "another scene next frame", "the host shuts down" };
