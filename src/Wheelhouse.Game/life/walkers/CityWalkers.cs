@@ -31,10 +31,10 @@ public sealed class CityWalkers : Behaviour
     public const float AnimateWithin = 40f, ShowWithin = 120f;
 
     /// <summary>A walker this far from the car, unseen, moves to a pavement nearer it; seen, only beyond the far limit.</summary>
-    public const float RehomeBeyond = 125f, RehomeSeenBeyond = 200f;
+    public const float RehomeBeyond = 148f, RehomeSeenBeyond = 200f;
 
     /// <summary>New places lie this far from the car.</summary>
-    public const float PlaceFrom = 30f, PlaceWithin = 122f, PlaceAheadWithin = 146f;
+    public const float PlaceFrom = 30f, PlaceWithin = 140f, PlaceAheadWithin = 146f;
 
     public const float WalkSpeed = 1.35f, HurrySpeed = 3f, CrossSpeed = 2f, HitSpeed = 3f;
 
