@@ -32,8 +32,8 @@ internal sealed class WindowedGame
         }
     }
 
-    /// <summary>Opens a 1280x720 window, loads <paramref name="scene"/> (at once, or in the background as the menu does) and runs <paramref name="body"/>; false without a display.</summary>
-    public static bool Run(string scenario, int scene, Action<WindowedGame> body, bool inBackground = false)
+    /// <summary>Opens a 1280x720 window, lets <paramref name="prepare"/> set the host up (its store), loads <paramref name="scene"/> (at once, or in the background as the menu does) and runs <paramref name="body"/>; false without a display.</summary>
+    public static bool Run(string scenario, int scene, Action<WindowedGame> body, bool inBackground = false, Action<GameHost>? prepare = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -57,6 +57,7 @@ internal sealed class WindowedGame
             using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             var game = new WindowedGame(host, render);
+            prepare?.Invoke(host);
             if (inBackground)
             {
                 // As the menu loads a scene: in steps, its assets uploaded before its first frame.

@@ -56,12 +56,12 @@ public class TrafficSimTests
         int lead = sim.Spawn(lane, 30f, 0f, 0, 10f);
         sim[lead].Held = true;
         int follow = sim.Spawn(lane, 2f, 10f, 0, 10f);
-        for (int k = 0; k < 300; k++) sim.Step(0.02f, default, default);
+        for (int k = 0; k < 300; k++) sim.Step(0.02f, default);
         float gap = sim[lead].S - sim[follow].S - 4.3f;
         Assert.True(gap is > 1.5f and < 4f && sim[follow].Speed < 0.05f, $"gap {gap:0.00} m at {sim[follow].Speed:0.00} m/s");
         Assert.Equal(HoldReason.Leader, sim[follow].Reason);
         sim[lead].Held = false;
-        for (int k = 0; k < 200; k++) sim.Step(0.02f, default, default);
+        for (int k = 0; k < 200; k++) sim.Step(0.02f, default);
         Assert.True(sim[follow].Speed > 3f);
     }
 
@@ -80,7 +80,7 @@ public class TrafficSimTests
         for (int k = 0; k < 300 && node.PhaseOfGroup(1) != SignalPhase.Green; k++)
         {
             foreach (var j in junctions) j.Advance(0.02f);
-            sim.Step(0.02f, default, default);
+            sim.Step(0.02f, default);
         }
         Assert.Equal(lane, sim[car].Piece);
         Assert.True(sim[car].Speed < 0.1f);
@@ -90,7 +90,7 @@ public class TrafficSimTests
         for (int k = 0; k < 1000 && sim[car].Piece == lane; k++)
         {
             foreach (var j in junctions) j.Advance(0.02f);
-            sim.Step(0.02f, default, default);
+            sim.Step(0.02f, default);
         }
         Assert.NotEqual(lane, sim[car].Piece);
     }
@@ -103,7 +103,7 @@ public class TrafficSimTests
         int car = sim.Spawn(lane, 2f, 10f, 0, 10f);
         var p = Graph.Pieces[lane];
         var player = new[] { new RoadObstacle(p.PointAt(25f, out _), Vector3.Zero, 1.2f, 1f) };
-        for (int k = 0; k < 400; k++) sim.Step(0.02f, player, default);
+        for (int k = 0; k < 400; k++) sim.Step(0.02f, player);
         Assert.True(sim[car].Speed < 0.05f);
         Assert.InRange(25f - 1.2f - sim[car].S - 2.15f, 1f, 4f);
     }
@@ -117,7 +117,8 @@ public class TrafficSimTests
         sim[lead].Held = true;
         int car = sim.Spawn(lane, 2f, 8f, 0, 10f);
         var zone = new[] { new KeepClear(Graph.Pieces[lane].PointAt(28f, out _), 3f) };
-        for (int k = 0; k < 400; k++) sim.Step(0.02f, default, zone);
+        sim.SetKeepClear(zone);
+        for (int k = 0; k < 400; k++) sim.Step(0.02f, default);
         Assert.True(sim[car].S + 2.15f <= 25.2f, $"stood at {sim[car].S}");
         Assert.Equal(HoldReason.KeepClear, sim[car].Reason);
     }
@@ -149,7 +150,7 @@ public class TrafficSimTests
         for (int k = 0; k < 30 * 600; k++)
         {
             foreach (var j in junctions) j.Advance(1f / 30f);
-            sim.Step(1f / 30f, default, default);
+            sim.Step(1f / 30f, default);
             for (int a = 0; a < sim.Capacity; a++)
             {
                 if (sim[a].Stuck > longestStand) { longestStand = sim[a].Stuck; worst = $"car {a} on {sim[a].Piece} at {sim[a].S:0.0} of {Graph.Pieces[sim[a].Piece].Length:0.0}, {sim[a].Reason}, next {sim[a].Next}, granted {sim[a].Granted}"; }
