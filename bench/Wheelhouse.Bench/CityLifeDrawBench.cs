@@ -9,7 +9,8 @@ namespace Wheelhouse.Bench;
 /// <summary>
 /// Draw calls of the city in a 1280x720 window at each amount of city life: the start place
 /// 40 frames in, then 20 s with the autopilot driving (median and most of a frame, with the
-/// shadow map's share and the copies drawn instanced). Needs a display.
+/// shadow map's share and the copies drawn instanced), from one seed so each amount sees the same
+/// start and route. Needs a display.
 /// </summary>
 internal static class CityLifeDrawBench
 {
@@ -41,7 +42,7 @@ internal static class CityLifeDrawBench
                     }
                     Array.Sort(calls);
                     Console.WriteLine($"  {density,-7} start {start.DrawCalls} (shadow {start.ShadowDrawCalls}, {start.Instanced} instanced); driving median {calls[DriveFrames / 2]}, most {most} (shadow {mostShadow}, {mostInstanced} instanced)");
-                }, prepare: host => host.Prefs.SetInt(StoredKeys.CityLife, (int)density));
+                }, prepare: host => host.Prefs.SetInt(StoredKeys.CityLife, (int)density), seed: 4242);
                 if (!shown) return;
             }
             finally

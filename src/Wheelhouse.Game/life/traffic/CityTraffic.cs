@@ -187,14 +187,20 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
         sim.Step(dt, obstacles.AsSpan(0, obstacleCount));
 
+        int beyond = CountBeyond(playerPos, NearRadius);
         for (int i = 0; i < views.Length; i++)
         {
             if (!sim[i].Active) continue;
             var v = views[i];
             float toPlayer = Flat(sim[i].Position - playerPos);
             bool seen = view.Sees(sim[i].Position);
-            if (sim[i].Stuck > StuckLimit && !seen && !v.Knocked) { Take(i); continue; }
-            if (toPlayer > NearRadius + 30f && !seen && CountBeyond(playerPos, NearRadius) > farTarget + 4) { Take(i); continue; }
+            if (sim[i].Stuck > StuckLimit && !seen && !v.Knocked)
+            {
+                if (toPlayer > NearRadius) beyond--;
+                Take(i);
+                continue;
+            }
+            if (toPlayer > NearRadius + 30f && !seen && beyond > farTarget + 4) { beyond--; Take(i); continue; }
             v.Step(ref sim[i], toPlayer, seen, playerPos, dt);
         }
         Fill(playerPos, view, initial: false);
@@ -353,7 +359,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         if (figure.IsAlive()) zones[zoneCount++] = new KeepClear(figure!.Transform.Position, 7f);
         if (challenge && !finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
         if (finish.IsAlive()) zones[zoneCount++] = new KeepClear(finish!.Transform.Position, 6f);
-        sim.SetKeepClear(zones.AsSpan(0, zoneCount));
+        if (!zones.AsSpan(0, zoneCount).SequenceEqual(sim.KeepClearPlaces)) sim.SetKeepClear(zones.AsSpan(0, zoneCount));
     }
 
     /// <summary>A free body of the shape for car <paramref name="car"/>, or null when all are out.</summary>

@@ -96,6 +96,9 @@ public sealed class TrafficSim
         }
     }
 
+    /// <summary>The places set by <see cref="SetKeepClear"/>.</summary>
+    public ReadOnlySpan<KeepClear> KeepClearPlaces => keepClear.AsSpan(0, keepClearCount);
+
     /// <summary>
     /// The places no car may stand in, until set again (at most 64). Each piece notes the ones
     /// near enough for a car on it to see ahead, so a step looks at those only.
