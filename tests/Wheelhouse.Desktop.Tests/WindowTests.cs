@@ -160,6 +160,10 @@ public sealed class WindowTests : IDisposable
             var (gx, gy) = At(-3f, y);
             Assert.Equal(0x0000FF, p.Rgb(gx, gy));
         }
+        // The copies the lamp does not reach share their groups' draws: one by one they would take 24.
+        var drew = System.Text.RegularExpressions.Regex.Match(result.Output, @"last frame drew (\d+) draw calls");
+        Assert.True(drew.Success, result.Output);
+        Assert.InRange(int.Parse(drew.Groups[1].Value), 1, 9);
     }
 
     private static int Rgb(Wheelhouse.Engine.Color c) => ((int)(c.R * 255f) << 16) | ((int)(c.G * 255f) << 8) | (int)(c.B * 255f);

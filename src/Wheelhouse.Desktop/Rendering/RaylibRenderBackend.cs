@@ -39,10 +39,9 @@ internal struct RenderStats
 /// mask with <see cref="LitShader"/>, opaque surfaces first, then transparent ones and
 /// 3D texts from back to front; then the UI on top. The engine's left-handed space needs
 /// no flipping of data: the projection puts view +Z into the screen, and front faces,
-/// clockwise on screen, are wound the other way at upload for GL. When a camera has no lamp
-/// in view (sun and ambient only, so every copy is lit alike), opaque copies of one mesh with
-/// one material share one instanced draw (<see cref="MinInstances"/> or more; pickups, barrels,
-/// cones). Before a camera that shows shadows, <see cref="ShadowPass"/> draws the sun's map for its view.
+/// clockwise on screen, are wound the other way at upload for GL. Opaque copies no lamp
+/// reaches (sun and ambient only, so lit alike) of one mesh with one material share one
+/// instanced draw (<see cref="MinInstances"/> or more; pickups, barrels, cones, traffic). Before a camera that shows shadows, <see cref="ShadowPass"/> draws the sun's map for its view.
 /// Nothing is allocated per frame in steady play.
 /// </summary>
 internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
@@ -303,8 +302,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world, Center = b.Center, Radius = radius });
                     continue;
                 }
-                // With no lamp in view every copy is lit alike, so copies of one mesh and material share a draw.
-                if (lamps.Count == 0 && instancedShader.IsValid) { Gather(mesh, mat, r.ReceiveShadows, r.Tint, world); continue; }
+                // Copies no lamp reaches are lit alike (sun and ambient), so those of one mesh and material share a draw.
+                if (instancedShader.IsValid && !lamps.Reach(b.Center, radius)) { Gather(mesh, mat, r.ReceiveShadows, r.Tint, world); continue; }
                 if (!mat.Unlit) SelectLights(b.Center, radius);
                 DrawRenderer(mesh, mat, r.ReceiveShadows, r.Tint, world, ref stats);
             }

@@ -7,8 +7,10 @@ namespace Wheelhouse.Game.Scenes.Dev;
 /// A development scene for the renderer's shared draws: 25 copies of one box under an
 /// orthographic camera, in a 5 x 5 grid 2 units apart: two rows unlit red, one row unlit white
 /// with each copy tinted its own colour (<see cref="Tints"/>), one row unlit red at one and a
-/// half times the size, one row lit by the sun behind the camera. Every copy must land in its
-/// own cell in its own colour, so a picture shows whether the copies' matrices arrive right.
+/// half times the size, one row lit by the sun behind the camera and the last of it also by a
+/// small red lamp that reaches it alone. Every copy must land in its own cell in its own colour,
+/// so a picture shows whether the copies' matrices arrive right; copies the lamp does not reach
+/// still share their draws.
 /// </summary>
 public static class InstancingCheckScene
 {
@@ -33,6 +35,12 @@ public static class InstancingCheckScene
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Transform.Rotation = Quaternion.Identity;
+
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Color = new Color(1f, 0f, 0f);
+        lamp.Range = 1f;
+        lamp.Transform.Position = new Vector3(4.5f, -4.5f, -0.8f);
 
         var box = MeshShapes.Box(Vector3.One);
         var flat = new Material("flat red", new Color(1f, 0f, 0f)) { Unlit = true };
