@@ -39,6 +39,11 @@ catch (Exception e)
     Log.Error($"The game stopped on an error: {e}");
     return 1;
 }
+finally
+{
+    // A run that ended just before the game closed is still on its way to the disk.
+    if (!Wheelhouse.Game.Replay.ReplayLibrary.WaitForSaves(TimeSpan.FromSeconds(10))) Log.Error("Saving the last run's replay did not finish in time.");
+}
 
 namespace Wheelhouse.Desktop
 {

@@ -8,8 +8,8 @@ using Jitter2.LinearMath;
 namespace Wheelhouse.Engine;
 
 /// <summary>
-/// The physics of one scene, made when its first collider or body is enabled and disposed
-/// with the scene. Each fixed step: take in what game code changed (new colliders, moved
+/// The physics of one scene, made when its first collider or body is enabled (or when a scene
+/// with any is built ahead) and disposed with the scene. Each fixed step: take in what game code changed (new colliders, moved
 /// transforms, forces), run the wheels, step the simulation deterministically on this
 /// thread, write the poses back to the transforms, then deliver trigger and collision callbacks.
 /// </summary>
@@ -70,6 +70,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal static void StepScene(Scene scene, float dt) => scene.FindService<PhysicsWorld>()?.Step(dt);
 
+    /// <summary>Builds the bodies of colliders that came alive since the last step, as a query would.</summary>
+    internal static void SyncScene(Scene scene) => scene.FindService<PhysicsWorld>()?.Sync();
+
     /// <summary>Before a frame's fixed steps: smoothed transforms go back to their physics poses.</summary>
     internal static void RestoreScenePoses(Scene scene) => scene.FindService<PhysicsWorld>()?.RestorePoses();
 
@@ -89,16 +92,23 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// A hash of the exact state of every moving (dynamic) body and its wheels: position,
-    /// orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in the
-    /// ordinal order of their hierarchy paths so that the order they were made in does not count.
-    /// Two runs that end with the same hash ended in the same state. Allocates; not for every frame.
+    /// A hash of the exact state of every moving (dynamic) body and its wheels, and of every body
+    /// moved by code (kinematic) within <paramref name="radius"/> of <paramref name="around"/>:
+    /// position, orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in
+    /// the ordinal order of their hierarchy paths so that the order they were made in does not
+    /// count. Two runs that end with the same hash ended in the same state. Allocates; not for every frame.
     /// </summary>
-    public ulong StateHash()
+    public ulong StateHash(Vector3 around = default, float radius = 0f)
     {
         var moving = new List<(string Path, Rigidbody Body)>();
+        var centre = new JVector(around.X, around.Y, around.Z);
         foreach (var rb in bodies)
-            if (rb.body is { MotionType: MotionType.Dynamic }) moving.Add((PathOf(rb.Transform), rb));
+        {
+            if (rb.body is not { } b) continue;
+            var d = b.Position - centre;
+            bool near = b.MotionType == MotionType.Kinematic && d.X * d.X + d.Y * d.Y + d.Z * d.Z <= radius * radius;
+            if (b.MotionType == MotionType.Dynamic || near) moving.Add((PathOf(rb.Transform), rb));
+        }
         moving.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
         ulong h = 14695981039346656037UL;
         foreach (var (path, rb) in moving)

@@ -42,10 +42,14 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     /// <summary>The money pickups placed at the start.</summary>
     public IReadOnlyList<GameObject> MoneyObjects => moneyObjects;
 
+    /// <summary>What the challenges place, kept hidden between them.</summary>
+    public ChallengePieces Pieces { get; } = new();
+
     protected override void OnRegistered()
     {
         CreateChallenges();
         CreateMoneys();
+        for (int i = 0; i < ChallengeKinds.All.Count; i++) ChallengeKinds.All[i].Prepare(this);
     }
 
     // ---- Start-up ----
@@ -218,6 +222,15 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         var level = Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
         CurrentLevel = level?.Name;
         return level;
+    }
+
+    /// <summary>The most places any of <paramref name="levels"/> holds, reading each now (so a start reads none).</summary>
+    public int MostPlaces(List<Prefab> levels, string kind)
+    {
+        int most = 0;
+        for (int i = 0; i < levels.Count; i++)
+            if (Markers(levels[i], kind + " level") is { } level) most = Math.Max(most, level.Places.Count);
+        return most;
     }
 
     /// <summary>The name of the level the last challenge was built from (the records are kept by it).</summary>
