@@ -54,13 +54,13 @@ public class TrafficSimTests
         var sim = new TrafficSim(Graph, Junctions(false), 4, 1);
         int lane = LaneOf(CityLayout.Node(1, 0), CityLayout.Node(2, 0));
         int lead = sim.Spawn(lane, 30f, 0f, 0, 10f);
-        sim[lead].Held = true;
+        sim.Hold(lead);
         int follow = sim.Spawn(lane, 2f, 10f, 0, 10f);
         for (int k = 0; k < 300; k++) sim.Step(0.02f, default);
         float gap = sim[lead].S - sim[follow].S - 4.3f;
         Assert.True(gap is > 1.5f and < 4f && sim[follow].Speed < 0.05f, $"gap {gap:0.00} m at {sim[follow].Speed:0.00} m/s");
         Assert.Equal(HoldReason.Leader, sim[follow].Reason);
-        sim[lead].Held = false;
+        sim.LetGo(lead);
         for (int k = 0; k < 200; k++) sim.Step(0.02f, default);
         Assert.True(sim[follow].Speed > 3f);
     }
@@ -98,6 +98,26 @@ public class TrafficSimTests
     }
 
     [Fact]
+    public void A_car_knocked_while_it_holds_a_place_in_a_junction_keeps_no_crossing_car_waiting()
+    {
+        var sim = new TrafficSim(Graph, Junctions(false), 2, 1);
+        int node = CityLayout.Node(2, 1);
+        int laneA = LaneOf(CityLayout.Node(1, 1), node), laneB = LaneOf(CityLayout.Node(2, 0), node);
+        int a = sim.Spawn(laneA, Graph.Pieces[laneA].Length - 6f, 0f, 0, 10f);
+        for (int k = 0; k < 10 && !sim[a].Granted; k++) sim.Step(0.02f, default);
+        Assert.True(sim[a].Granted);
+        sim.Hold(a);
+        int b = sim.Spawn(laneB, 2f, 8f, 0, 10f);
+        Assert.True(TrafficSim.Conflicts(Graph.Pieces[sim[a].Next], Graph.Pieces[sim[b].Next]), "the two turns do not cross");
+        for (int k = 0; k < 50 * 15 && sim[b].Piece == laneB; k++) sim.Step(0.02f, default);
+        Assert.True(sim[b].Piece != laneB, $"the crossing car waited at {sim[b].S:0.0} m for {sim[b].Reason}");
+        // Let go, the knocked one asks for its place again and gets it once the other is through.
+        sim.LetGo(a);
+        for (int k = 0; k < 50 * 15 && sim[a].Piece == laneA; k++) sim.Step(0.02f, default);
+        Assert.NotEqual(laneA, sim[a].Piece);
+    }
+
+    [Fact]
     public void A_car_slows_for_the_players_car_ahead_in_its_lane()
     {
         var sim = new TrafficSim(Graph, Junctions(false), 2, 1);
@@ -116,7 +136,7 @@ public class TrafficSimTests
         var sim = new TrafficSim(Graph, Junctions(false), 3, 1);
         int lane = LaneOf(CityLayout.Node(1, 0), CityLayout.Node(2, 0));
         int lead = sim.Spawn(lane, 36f, 0f, 0, 10f);
-        sim[lead].Held = true;
+        sim.Hold(lead);
         int car = sim.Spawn(lane, 2f, 8f, 0, 10f);
         var zone = new[] { new KeepClear(Graph.Pieces[lane].PointAt(28f, out _), 3f) };
         sim.SetKeepClear(zone);

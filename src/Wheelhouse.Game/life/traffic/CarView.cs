@@ -63,7 +63,7 @@ internal sealed class BodyProxy
 /// </summary>
 internal sealed class CarView
 {
-    private const float HitRelease = 2f, ClearDistance = 6f, EaseBack = 2f;
+    private const float HitRelease = 2f, ShovedRelease = 2f, ClearDistance = 6f, EaseBack = 2f;
 
     private readonly CityTraffic owner;
     private readonly LaneGraph graph;
@@ -140,7 +140,7 @@ internal sealed class CarView
     {
         if (proxy is null) return;
         sinceHit = 0f;
-        car.Held = true;
+        owner.Sim.Hold(index);
         if (Knocked) return;
         Knocked = true;
         proxy.Body.IsKinematic = false;
@@ -156,13 +156,20 @@ internal sealed class CarView
         {
             sinceHit += dt;
             var at = proxy.Body.Position;
-            if (sinceHit > HitRelease && Flat(at - player) > ClearDistance && proxy.Body.Velocity.LengthSquared() < 0.25f)
+            // Come to rest, or still being shoved along (a car pushing it from behind) a while later.
+            if (sinceHit > HitRelease && (proxy.Body.Velocity.LengthSquared() < 0.25f || sinceHit > HitRelease + ShovedRelease))
             {
-                // Drive on from the nearest point of its way, easing back onto the lane.
+                // Drive on from the nearest point of its way, easing back onto the lane, once the
+                // player's car is off or not in the way ahead (it waits for one standing there as for
+                // any obstacle); a car beside or behind it never keeps it standing.
                 var piece = graph.Pieces[car.Piece];
-                car.S = piece.Project(at);
-                car.Position = piece.PointAt(car.S, out car.Direction);
-                car.Held = false;
+                float s = piece.Project(at);
+                var lane = piece.PointAt(s, out var direction);
+                if (Flat(at - player) <= ClearDistance && InTheWay(lane, direction, player)) return;
+                car.S = s;
+                car.Position = lane;
+                car.Direction = direction;
+                owner.Sim.LetGo(index);
                 car.Speed = 0f;
                 Knocked = false;
                 easeFrom = at - car.Position;
@@ -226,6 +233,15 @@ internal sealed class CarView
         => Rotation3.Euler(0f, MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI), 0f);
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    /// <summary>Whether a point stands on the lane just ahead of a car there (or level with its front).</summary>
+    private static bool InTheWay(Vector3 at, Vector3 direction, Vector3 point)
+    {
+        var d = point - at;
+        float along = d.X * direction.X + d.Z * direction.Z;
+        float side = d.X * direction.Z - d.Z * direction.X;
+        return along > 0f && MathF.Abs(side) < 2.4f;
+    }
 }
 
 /// <summary>Tells the traffic when a lent body is hit.</summary>

@@ -148,6 +148,29 @@ public sealed class TrafficSim
         return i;
     }
 
+    /// <summary>
+    /// Stops a car where it is until <see cref="LetGo"/> (knocked off its lane): it gives up its
+    /// place in the junction ahead, so cars crossing its way are not kept waiting for it.
+    /// </summary>
+    public void Hold(int i)
+    {
+        ref var c = ref cars[i];
+        if (c.Held) return;
+        Release(i);
+        c.Held = true;
+        if (!graph.Pieces[c.Piece].IsTurn) c.Granted = false;
+    }
+
+    /// <summary>Lets a held car drive on; one inside a junction takes its place there again.</summary>
+    public void LetGo(int i)
+    {
+        ref var c = ref cars[i];
+        if (!c.Held) return;
+        c.Held = false;
+        var p = graph.Pieces[c.Piece];
+        if (p.IsTurn) Reserve(p.Node, i);
+    }
+
     public void Remove(int i)
     {
         if (!cars[i].Active) return;
@@ -394,7 +417,7 @@ public sealed class TrafficSim
         // A car that has waited long at an unsignalled junction goes before newcomers that cross it.
         for (int k = 0; k < cars.Length && !signalled; k++)
         {
-            if (k == i || !cars[k].Active || cars[k].Granted || cars[k].Waiting < PriorityWait || cars[k].Waiting <= c.Waiting) continue;
+            if (k == i || !cars[k].Active || cars[k].Held || cars[k].Granted || cars[k].Waiting < PriorityWait || cars[k].Waiting <= c.Waiting) continue;
             if (cars[k].Next < 0 || graph.Pieces[cars[k].Next].Node != node) continue;
             if (Conflicts(turn, graph.Pieces[cars[k].Next])) return HoldReason.Yield;
         }
