@@ -16,10 +16,10 @@ public static class InstancingCheckScene
 {
     public const int BuildIndex = 24;
 
-    /// <summary>The tints of the second row's copies, left to right.</summary>
+    /// <summary>The tints of the second row's copies, left to right (none both red and blue: the edge check counts such pixels).</summary>
     public static readonly Color[] Tints =
     {
-        new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 1f, 1f), new(1f, 1f, 0f), new(1f, 0f, 1f),
+        new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 1f, 1f), new(1f, 1f, 0f), new(1f, 0.5f, 0f),
     };
 
     public static void Build(Scene scene)
