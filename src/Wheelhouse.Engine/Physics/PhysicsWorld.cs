@@ -92,16 +92,23 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// A hash of the exact state of every moving (dynamic) body and its wheels: position,
-    /// orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in the
-    /// ordinal order of their hierarchy paths so that the order they were made in does not count.
-    /// Two runs that end with the same hash ended in the same state. Allocates; not for every frame.
+    /// A hash of the exact state of every moving (dynamic) body and its wheels, and of every body
+    /// moved by code (kinematic) within <paramref name="radius"/> of <paramref name="around"/>:
+    /// position, orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in
+    /// the ordinal order of their hierarchy paths so that the order they were made in does not
+    /// count. Two runs that end with the same hash ended in the same state. Allocates; not for every frame.
     /// </summary>
-    public ulong StateHash()
+    public ulong StateHash(Vector3 around = default, float radius = 0f)
     {
         var moving = new List<(string Path, Rigidbody Body)>();
+        var centre = new JVector(around.X, around.Y, around.Z);
         foreach (var rb in bodies)
-            if (rb.body is { MotionType: MotionType.Dynamic }) moving.Add((PathOf(rb.Transform), rb));
+        {
+            if (rb.body is not { } b) continue;
+            var d = b.Position - centre;
+            bool near = b.MotionType == MotionType.Kinematic && d.X * d.X + d.Y * d.Y + d.Z * d.Z <= radius * radius;
+            if (b.MotionType == MotionType.Dynamic || near) moving.Add((PathOf(rb.Transform), rb));
+        }
         moving.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
         ulong h = 14695981039346656037UL;
         foreach (var (path, rb) in moving)

@@ -73,9 +73,9 @@ public static class CityScene
         var junctions = CityWorld.BuildJunctions(layout);
         yield return 0.25f;
         var life = CityTraffic.StoredDensity();
-        CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
+        var traffic = CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
         yield return 0.3f;
-        CityWalkers.Build(layout.World, junctions, life);
+        CityWalkers.Build(layout.World, junctions, traffic, life);
         yield return 0.35f;
 
         while (!art.Wait(1)) yield return 0.35f;
