@@ -58,6 +58,8 @@ public sealed class GameUI : DriverHud<GameUI>
         manager = null;
     }
 
+    protected override void OnInit() => InstantiateManager.instance?.RandomCarPos();
+
     protected override bool BackKeyBlocked => GameManager.instance is { isGameEnded: true };
 
     /// <summary>Closes the completed panel.</summary>

@@ -9,8 +9,8 @@ using ZORNEX;
 namespace Wheelhouse.Game.Play;
 
 /// <summary>
-/// The city's spawner: scatters 7-9 challenge markers and 4-8 money pickups and puts the car at
-/// a random start as the scene wakes (so its first frame shows the car there), builds a challenge from a random level on the
+/// The city's spawner: scatters 7-9 challenge markers and 4-8 money pickups when the scene
+/// starts, puts the car at a random start, builds a challenge from a random level on the
 /// controller's request (moving the car to the level's start 0.6 s later), tears it down,
 /// and hides and retires markers around a challenge. Content that falls short of what it
 /// needs is logged once and placed as far as it goes.
@@ -45,15 +45,11 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     /// <summary>What the challenges place, kept hidden between them.</summary>
     public ChallengePieces Pieces { get; } = new();
 
-    /// <summary>The player's car the scene built; put at a random start as the spawner wakes, so the first frame shows it there.</summary>
-    public VehicleController? playerCar;
-
     protected override void OnRegistered()
     {
         CreateChallenges();
         CreateMoneys();
         for (int i = 0; i < ChallengeKinds.All.Count; i++) ChallengeKinds.All[i].Prepare(this);
-        RandomCarPos();
     }
 
     // ---- Start-up ----
@@ -120,7 +116,7 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
 
     public void RandomCarPos()
     {
-        var car = playerCar.IsAlive() ? playerCar : VehicleScene.PlayerVehicle;
+        var car = VehicleScene.PlayerVehicle;
         if (car is null) return;
         car.GameObject.SetActive(false);
         var starts = Markers(freeData.carPos, "carPos");

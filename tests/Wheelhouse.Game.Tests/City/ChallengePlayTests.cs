@@ -37,19 +37,6 @@ public class ChallengePlayTests : CitySceneHost
     }
 
     [Fact]
-    public void The_first_frame_of_the_city_shows_the_car_at_its_start_with_the_camera_behind_it()
-    {
-        var op = SceneManager.LoadSceneAsync(GameScenes.City);
-        Assert.True(host.StepUntil(() => op.IsDone, 10f));
-        // The swap came at the end of the last loading frame: this is the city's first.
-        host.StepFrames(1);
-        var car = EngineObject.FindObjectOfType<Wheelhouse.Vehicle.VehicleController>()!;
-        Assert.Contains(CityLayout.Default.CarStarts, s => System.Numerics.Vector3.Distance(s.Position, Spawner.carPos) < 0.01f);
-        Assert.True(System.Numerics.Vector3.Distance(car.Transform.Position, Spawner.carPos) < 2f);
-        Assert.True(System.Numerics.Vector3.Distance(Camera.Main!.Transform.Position, car.Transform.Position) < 12f, "the camera is not behind the car");
-    }
-
-    [Fact]
     public void Play_then_city_loads_the_city_behind_the_loading_bar_and_starts_it_like_a_direct_load()
     {
         // Sound off: the menu sounds anyway, the city must go quiet.

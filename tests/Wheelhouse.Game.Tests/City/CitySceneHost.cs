@@ -30,7 +30,7 @@ public abstract class CitySceneHost : IDisposable
     protected static GameUI Hud => GameUI.instance!;
     protected static VehicleController Car => VehicleScene.PlayerVehicle!;
 
-    /// <summary>Loads the city (the spawner puts the car at a start as it wakes) and steps until the HUD has found the car.</summary>
+    /// <summary>Loads the city and steps until the HUD has found the car (and so put it at a start).</summary>
     protected VehicleController LoadCity()
     {
         host.LoadScene(GameScenes.City);

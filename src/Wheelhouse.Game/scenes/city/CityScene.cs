@@ -92,7 +92,6 @@ public static class CityScene
         // After the world: the spawner looks for ground under each place when it wakes.
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();
         spawner.freeData = freeData;
-        spawner.playerCar = car;
         yield return 1f;
     }
 
