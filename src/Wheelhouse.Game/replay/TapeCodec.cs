@@ -3,12 +3,13 @@ using Wheelhouse.Vehicle;
 namespace Wheelhouse.Game.Replay;
 
 /// <summary>
-/// The steps and the ghost track as they go into a recording's compressed body, exactly.
-/// Each input channel on its own: how many steps it held its value, then each new value as the
+/// The steps and the ghost track as they go into a recording's compressed body; the steps
+/// exactly. Each input channel on its own: how many steps it held its value, then each new value as the
 /// change of its bits from the one before, the changes' lowest bytes together, then their next
 /// bytes and so on. A driver's input is mostly held values and small moves, so the high bytes
 /// are nearly all the same and the compressor takes them to almost nothing; the noise of a
-/// wheel held near straight stays in the low bytes, side by side.
+/// wheel held near straight stays in the low bytes, side by side. The ghost track is kept to
+/// the millimetre.
 /// </summary>
 internal static class TapeCodec
 {
@@ -98,6 +99,10 @@ internal static class TapeCodec
         return steps;
     }
 
+    // The ghost only shows where the car was: its track is kept to the millimetre and the
+    // hundredth of a degree, each pose as the change from the one before.
+    private const float TrackUnitsPerMetre = 1000f, TrackUnitsPerDegree = 100f;
+
     public static void WriteTrack(BinaryWriter w, IReadOnlyList<GhostPose> track)
     {
         w.Write(track.Count);
@@ -108,7 +113,7 @@ internal static class TapeCodec
             int last = 0;
             foreach (var p in track)
             {
-                int v = Bits(p, c);
+                int v = Units(p, c);
                 changes.Add(unchecked(v - last));
                 last = v;
             }
@@ -130,8 +135,15 @@ internal static class TapeCodec
         }
         var track = new List<GhostPose>(count);
         for (int i = 0; i < count; i++)
-            track.Add(new GhostPose(Float(values[0][i]), Float(values[1][i]), Float(values[2][i]), Float(values[3][i])));
+            track.Add(new GhostPose(values[0][i] / TrackUnitsPerMetre, values[1][i] / TrackUnitsPerMetre, values[2][i] / TrackUnitsPerMetre, values[3][i] / TrackUnitsPerDegree));
         return track;
+    }
+
+    private static int Units(in GhostPose p, int channel)
+    {
+        float v = channel switch { 0 => p.X * TrackUnitsPerMetre, 1 => p.Y * TrackUnitsPerMetre, 2 => p.Z * TrackUnitsPerMetre, _ => p.Yaw * TrackUnitsPerDegree };
+        // A place no car reaches (a broken pose) is kept at the edge rather than wrapped.
+        return float.IsFinite(v) ? (int)Math.Clamp(MathF.Round(v), int.MinValue / 2, int.MaxValue / 2) : 0;
     }
 
     private static void WritePlanes(BinaryWriter w, List<int> values)
@@ -158,14 +170,6 @@ internal static class TapeCodec
         1 => s.Brake,
         2 => s.Handbrake,
         _ => s.Steer,
-    });
-
-    private static int Bits(in GhostPose p, int channel) => BitConverter.SingleToInt32Bits(channel switch
-    {
-        0 => p.X,
-        1 => p.Y,
-        2 => p.Z,
-        _ => p.Yaw,
     });
 
     private static float Float(int bits) => BitConverter.Int32BitsToSingle(bits);

@@ -149,6 +149,8 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         Assert.True(gear >= 1, $"gear {gear}");
 
         var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;
+        int bytes = run.ToBytes().Length;
+        output.WriteLine($"keys: {run.Seconds:0.0} s, {bytes} bytes ({bytes / run.Seconds * 60f / 1024f:0.0} KB per minute); recorded {run.Outcome!.StateHash:x16}, replayed {replayed.StateHash:x16}");
         Assert.Equal(run.Outcome!.Position, replayed.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
     }
