@@ -323,6 +323,13 @@ public sealed class PhysicsWorld : IDisposable
         c.attached = null;
     }
 
+    /// <summary>Takes a collider's shapes off a body one by one (Jitter's clearing allocates; this does not).</summary>
+    private static void RemoveShapes(RigidBody body, Collider c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+            if (ReferenceEquals(c.shapes[i].RigidBody, body)) body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private void ForgetShapes(Collider c)
     {
         // The simulation drops these shapes' contacts without a word: the pairs are held in doubt.
@@ -336,7 +343,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!c.HasShapes) return;
         var t = c.Transform;
         shapeScratch.Clear();
-        try { c.CreateShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale, shapeScratch); }
+        try { c.ShapesFor(Vector3.Zero, Quaternion.Identity, t.LossyScale, shapeScratch); }
         catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message})."); shapeScratch.Clear(); }
         if (shapeScratch.Count == 0) return;
         // A collider switched off and on again takes back the body it had.
@@ -402,6 +409,8 @@ public sealed class PhysicsWorld : IDisposable
             if (ReferenceEquals(pendingTerrain[i].Collider, c)) pendingTerrain.RemoveAt(i);
         var body = c.staticBody;
         c.staticBody = null;
+        bool keep = body is not null && !world.IsDisposed && c is not TerrainCollider && !c.IsDestroyed;
+        if (keep) RemoveShapes(body!, c);
         ForgetShapes(c);
         staticColliders.Remove(c);
         if (c is TerrainCollider terrain) terrains.Remove(terrain);
@@ -409,7 +418,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body is null || world.IsDisposed) return;
         if (c is TerrainCollider || c.IsDestroyed) { world.Remove(body); return; }
         // Kept, empty (nothing to meet), for when the collider is switched on again.
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         c.parkedBody = body;
         c.parkedIn = this;
     }
@@ -462,8 +471,13 @@ public sealed class PhysicsWorld : IDisposable
     private void Rebuild(Rigidbody rb)
     {
         var body = rb.body!;
-        foreach (var c in rb.colliders) ForgetShapes(c);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.colliders)
+        {
+            RemoveShapes(body, c);
+            ForgetShapes(c);
+        }
+        // Jitter's own clearing makes garbage even on an empty body: only for shapes no collider lists.
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;
         var com = LocalCenterOfMass(rb, rb.colliders);
         rb.effectiveCenterOfMass = com;
@@ -481,7 +495,7 @@ public sealed class PhysicsWorld : IDisposable
             var offset = Vector3.Transform(ct.Position - worldCom, inv);
             var relRot = Quaternion.Normalize(inv * ct.Rotation);
             shapeScratch.Clear();
-            try { c.CreateShapes(offset, relRot, ct.LossyScale, shapeScratch); }
+            try { c.ShapesFor(offset, relRot, ct.LossyScale, shapeScratch); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message})."); shapeScratch.Clear(); }
             foreach (var s in shapeScratch)
             {
