@@ -18,30 +18,12 @@ internal static class TapeCodec
     public static void WriteSteps(BinaryWriter w, IReadOnlyList<TapeStep> steps)
     {
         w.Write(steps.Count);
+        var bits = new int[steps.Count];
         var changes = new List<int>(steps.Count);
         for (int c = 0; c < Channels; c++)
         {
-            changes.Clear();
-            int last = 0;
-            for (int i = 0; i < steps.Count; i++)
-            {
-                int v = Bits(steps[i], c);
-                if (v != last) changes.Add(unchecked(v - last));
-                last = v;
-            }
-            w.Write(changes.Count);
-            last = 0;
-            int held = 0;
-            for (int i = 0; i < steps.Count; i++)
-            {
-                int v = Bits(steps[i], c);
-                if (v == last) { held++; continue; }
-                w.Write7BitEncodedInt(held);
-                held = 0;
-                last = v;
-            }
-            w.Write7BitEncodedInt(held);
-            WritePlanes(w, changes);
+            for (int i = 0; i < steps.Count; i++) bits[i] = Bits(steps[i], c);
+            WriteChannel(w, bits, changes);
         }
         // The key actions: a value and how many steps more it lasts.
         int k = 0;
@@ -56,34 +38,85 @@ internal static class TapeCodec
         }
     }
 
+    /// <summary>The frames' real times as one channel: a steady rate costs next to nothing, a window's uneven frames their low bits.</summary>
+    public static void WriteFrames(BinaryWriter w, IReadOnlyList<float> frames)
+    {
+        w.Write(frames.Count);
+        var bits = new int[frames.Count];
+        for (int i = 0; i < frames.Count; i++) bits[i] = BitConverter.SingleToInt32Bits(frames[i]);
+        WriteChannel(w, bits, new List<int>(frames.Count));
+    }
+
+    public static List<float> ReadFrames(BinaryReader r)
+    {
+        int count = r.ReadInt32();
+        if (count < 0 || count > 10_000_000) throw new ReplayRefusedException("it is damaged: its frame count does not read");
+        var bits = ReadChannel(r, count);
+        var frames = new List<float>(count);
+        foreach (int b in bits)
+        {
+            float f = Float(b);
+            if (!(f >= 0f && f < 10f)) throw new ReplayRefusedException("it is damaged: a frame's time does not read");
+            frames.Add(f);
+        }
+        return frames;
+    }
+
+    // How many steps each value was held, then the changes of the bits in byte planes.
+    private static void WriteChannel(BinaryWriter w, int[] bits, List<int> changes)
+    {
+        changes.Clear();
+        int last = 0;
+        foreach (int v in bits)
+        {
+            if (v != last) changes.Add(unchecked(v - last));
+            last = v;
+        }
+        w.Write(changes.Count);
+        last = 0;
+        int held = 0;
+        foreach (int v in bits)
+        {
+            if (v == last) { held++; continue; }
+            w.Write7BitEncodedInt(held);
+            held = 0;
+            last = v;
+        }
+        w.Write7BitEncodedInt(held);
+        WritePlanes(w, changes);
+    }
+
+    private static int[] ReadChannel(BinaryReader r, int count)
+    {
+        int changes = r.ReadInt32();
+        if (changes < 0 || changes > count) throw new ReplayRefusedException("it is damaged: its steps do not read");
+        var channel = new int[count];
+        var at = new int[changes];
+        int filled = 0;
+        for (int j = 0; j <= changes; j++)
+        {
+            int held = r.Read7BitEncodedInt();
+            if (held < 0 || held > count - filled - (j < changes ? 1 : 0)) throw new ReplayRefusedException("it is damaged: its steps run past their count");
+            filled += held;
+            if (j < changes) at[j] = filled++;
+        }
+        if (filled != count) throw new ReplayRefusedException("it is damaged: its steps do not add up");
+        var deltas = ReadPlanes(r, changes);
+        int last = 0, next = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (next < changes && at[next] == i) last = unchecked(last + deltas[next++]);
+            channel[i] = last;
+        }
+        return channel;
+    }
+
     public static List<TapeStep> ReadSteps(BinaryReader r)
     {
         int count = r.ReadInt32();
         if (count < 0 || count > 10_000_000) throw new ReplayRefusedException("it is damaged: its step count does not read");
         var bits = new int[Channels][];
-        for (int c = 0; c < Channels; c++)
-        {
-            int changes = r.ReadInt32();
-            if (changes < 0 || changes > count) throw new ReplayRefusedException("it is damaged: its steps do not read");
-            var channel = bits[c] = new int[count];
-            var at = new int[changes];
-            int filled = 0;
-            for (int j = 0; j <= changes; j++)
-            {
-                int held = r.Read7BitEncodedInt();
-                if (held < 0 || held > count - filled - (j < changes ? 1 : 0)) throw new ReplayRefusedException("it is damaged: its steps run past their count");
-                filled += held;
-                if (j < changes) at[j] = filled++;
-            }
-            if (filled != count) throw new ReplayRefusedException("it is damaged: its steps do not add up");
-            var deltas = ReadPlanes(r, changes);
-            int last = 0, next = 0;
-            for (int i = 0; i < count; i++)
-            {
-                if (next < changes && at[next] == i) last = unchecked(last + deltas[next++]);
-                channel[i] = last;
-            }
-        }
+        for (int c = 0; c < Channels; c++) bits[c] = ReadChannel(r, count);
         var steps = new List<TapeStep>(count);
         while (steps.Count < count)
         {

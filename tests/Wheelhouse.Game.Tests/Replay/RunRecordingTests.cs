@@ -22,6 +22,8 @@ public class RunRecordingTests
             StartRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f), Automatic = true, Esp = true, Gear = 1,
             Settings = [new("money", PreferenceValue.FromInt(42)), new("SuspensionFront", PreferenceValue.FromFloat(0.24f)), new("plate", PreferenceValue.FromString("ÇĞİ 34"))],
             Steps = steps,
+            // A window's uneven frames, a steady run of them, the shortest one.
+            Frames = [1f / 30f, 0.0334127f, 1f / 30f, 1f / 30f, 1f / 30f, 0.0166f, float.Epsilon],
             Track = [new(1f, 0.5f, -3f, 179.9f), new(1.2504f, 0.5f, -2f, -179.9f), new(-412.3456f, 0.0004f, 9000.1f, 0f)],
             Outcome = new RunOutcome(true, 37.2f, 0, new Vector3(-21.133f, 0.005f, 230.683f), 0x79ccf70e7af0aefeUL),
         };
@@ -33,6 +35,7 @@ public class RunRecordingTests
         var run = Sample();
         var back = RunRecording.FromBytes(run.ToBytes());
         Assert.Equal(run.Steps, back.Steps);
+        Assert.Equal(run.Frames, back.Frames);
         // The ghost's track to the millimetre and the hundredth of a degree.
         Assert.Equal(run.Track.Count, back.Track.Count);
         for (int i = 0; i < run.Track.Count; i++)
