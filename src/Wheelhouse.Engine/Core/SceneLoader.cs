@@ -7,7 +7,9 @@ namespace Wheelhouse.Engine;
 /// recipe's steps (<see cref="SceneSteps"/>) over as many frames as they need, at most
 /// <see cref="StepBudgetSeconds"/> of them a frame, with the old scene running on until the
 /// swap; after the recipe, the render backend readies the scene's assets within the same budget
-/// (<see cref="IRenderBackend.Prepare"/>), so the first frame of the scene uploads nothing.
+/// (<see cref="IRenderBackend.Prepare"/>). The swap comes at the end of the frame that finished
+/// readying it, which still showed the old scene: the new one wakes and starts there, and what
+/// that made is readied too, so the scene's first frame only draws it and carries none of that work.
 /// Progress follows the recipe's own figures. A recipe that throws is logged, its
 /// half-built scene is discarded and the current scene stays.
 /// </summary>
@@ -15,6 +17,8 @@ public sealed class SceneLoader
 {
     private readonly EngineContext context;
     private PendingLoad? pending;
+    // A scene whose recipe ran by BuildImmediately, waiting for LoadImmediately to make it active.
+    private PendingLoad? built;
 
     internal SceneLoader(EngineContext context)
     {
@@ -43,11 +47,19 @@ public sealed class SceneLoader
     /// <summary>Raised after a new scene became active (its objects awake, Starts queued).</summary>
     public event Action<Scene>? SceneActivated;
 
-    public void LoadScene(int buildIndex) => Request(buildIndex, async: false);
+    public void LoadScene(int buildIndex) => Request(buildIndex, async: false, prefs: null);
 
-    public AsyncOperation LoadSceneAsync(int buildIndex) => Request(buildIndex, async: true);
+    /// <summary>
+    /// Loads a scene that runs on <paramref name="prefs"/> instead of the host's own store (a scene
+    /// to be watched that must leave the player's store alone): its recipe and its whole life read
+    /// and write that store, the old scene is torn down on the store it ran on, and the scene
+    /// loaded after it is back on the host's own.
+    /// </summary>
+    public void LoadScene(int buildIndex, PreferenceStore prefs) => Request(buildIndex, async: false, prefs);
 
-    private AsyncOperation Request(int buildIndex, bool async)
+    public AsyncOperation LoadSceneAsync(int buildIndex) => Request(buildIndex, async: true, prefs: null);
+
+    private AsyncOperation Request(int buildIndex, bool async, PreferenceStore? prefs)
     {
         var op = new AsyncOperation();
         if (!Registry.Contains(buildIndex))
@@ -56,13 +68,14 @@ public sealed class SceneLoader
             op.Fail();
             return op;
         }
+        DropBuilt();
         if (pending is not null)
         {
             Log.Warning($"Scene {buildIndex} requested while scene {pending.BuildIndex} is loading; the newer request wins.");
             // A recipe that asks for another scene is dropped once its step returns.
             if (BuildingScene is null || !ReferenceEquals(BuildingScene, pending.Scene)) Drop(pending);
         }
-        pending = new PendingLoad(buildIndex, op, async);
+        pending = new PendingLoad(buildIndex, op, async) { Prefs = prefs };
         return op;
     }
 
@@ -70,13 +83,7 @@ public sealed class SceneLoader
     internal void Advance()
     {
         var load = pending;
-        if (load is null) return;
-        if (load.Ready)
-        {
-            pending = null;
-            Activate(load.Scene!, load.Operation);
-            return;
-        }
+        if (load is null || load.Ready) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!load.Built)
         {
@@ -86,7 +93,7 @@ public sealed class SceneLoader
             if (!load.Async)
             {
                 pending = null;
-                Activate(load.Scene!, load.Operation);
+                Activate(load);
                 return;
             }
             load.Built = true;
@@ -95,8 +102,26 @@ public sealed class SceneLoader
         // What is left of the frame's budget readies the built scene for the GPU.
         double left = StepBudgetSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         if (!Prepare(load, Math.Max(0, left))) return;
-        // The built scene is shown the frame after, so the bar is seen full.
+        // Swapped in at this frame's end (FinishFrame), after it has drawn the bar full.
         load.Ready = true;
+    }
+
+    /// <summary>
+    /// Swaps in a readied load; called at the end of each frame. The new scene wakes and starts
+    /// here, its colliders get their bodies and the backend readies what that made, so its first
+    /// frame carries none of it.
+    /// </summary>
+    internal void FinishFrame()
+    {
+        var load = pending;
+        if (load is null || !load.Ready) return;
+        pending = null;
+        Activate(load);
+        context.Lifecycle.RunStarts();
+        // The colliders that woke get their bodies now rather than in the first step.
+        PhysicsWorld.SyncScene(load.Scene!);
+        // A load asked for while waking starts on the next frame; this scene is shown meanwhile.
+        Prepare(load, double.PositiveInfinity);
     }
 
     /// <summary>The render backend's share of a load; a backend that fails is logged and the load goes on without it.</summary>
@@ -111,8 +136,25 @@ public sealed class SceneLoader
         }
     }
 
-    /// <summary>Builds and activates a scene at once (hosts use this for the first scene).</summary>
+    /// <summary>
+    /// Builds and activates a scene at once (hosts use this for the first scene); a scene of that
+    /// index already built by <see cref="BuildImmediately"/> is only activated.
+    /// </summary>
     public void LoadImmediately(int buildIndex)
+    {
+        if (built?.BuildIndex != buildIndex) BuildImmediately(buildIndex);
+        if (built is not { } ready || ready.BuildIndex != buildIndex) return;
+        built = null;
+        Activate(ready);
+    }
+
+    /// <summary>
+    /// Runs a scene's whole recipe at once without making it active: nothing wakes and no backend
+    /// is called, so a host may do it before its window exists. A scene with colliders or bodies
+    /// gets its physics world then too. <see cref="LoadImmediately"/> of
+    /// the same index makes it active; any other load drops it.
+    /// </summary>
+    public void BuildImmediately(int buildIndex)
     {
         if (!Registry.Contains(buildIndex))
         {
@@ -120,12 +162,22 @@ public sealed class SceneLoader
             return;
         }
         if (pending is not null) Drop(pending);
+        DropBuilt();
         var load = new PendingLoad(buildIndex, new AsyncOperation(), async: false);
         pending = load;
         bool finished = RunSteps(load, double.PositiveInfinity);
         if (!ReferenceEquals(pending, load) || !finished) return;
         pending = null;
-        Activate(load.Scene!, load.Operation);
+        built = load;
+        // Its physics world is made now too, not by the first collider to wake on the thread that loads it.
+        if (load.Scene!.DeferredWake.Exists(static c => c is Collider or Rigidbody)) PhysicsWorld.For(load.Scene);
+    }
+
+    private void DropBuilt()
+    {
+        if (built is not { } waiting) return;
+        built = null;
+        Drop(waiting);
     }
 
     /// <summary>Runs the load's recipe steps until it ends or the budget is spent; true when it ended.</summary>
@@ -161,6 +213,9 @@ public sealed class SceneLoader
     {
         var scene = load.Scene!;
         BuildingScene = scene;
+        // The recipe reads the store the scene will run on; the running scene keeps its own.
+        var running = context.Prefs;
+        context.Prefs = load.Prefs ?? context.OwnPrefs;
         try
         {
             using (context.Lifecycle.BeginConstruction()) piece();
@@ -176,15 +231,22 @@ public sealed class SceneLoader
         finally
         {
             BuildingScene = null;
+            context.Prefs = running;
         }
     }
 
-    private void Activate(Scene scene, AsyncOperation op)
+    private void Activate(PendingLoad load)
     {
+        var scene = load.Scene!;
+        var op = load.Operation;
         var old = ActiveScene;
         old.IsLoaded = false;
         DestroyAll(old);
         context.OnSceneUnloaded(old);
+        var outgoing = context.Prefs;
+        context.Prefs = load.Prefs ?? context.OwnPrefs;
+        // What the old scene stored on its way out is handed to the writer now, not when that store runs again.
+        if (!ReferenceEquals(outgoing, context.Prefs)) outgoing.FlushIfChanged();
         ActiveScene = scene;
         scene.IsLoaded = true;
         var wake = new List<Component>(scene.DeferredWake);
@@ -230,6 +292,7 @@ public sealed class SceneLoader
     /// <summary>Tears the active scene down (the host does this when it shuts down).</summary>
     internal void UnloadActive()
     {
+        DropBuilt();
         var scene = ActiveScene;
         scene.IsLoaded = false;
         DestroyAll(scene);
@@ -246,6 +309,8 @@ public sealed class SceneLoader
         }
 
         public int BuildIndex { get; }
+        /// <summary>The stand-in store the scene runs on; null for the host's own.</summary>
+        public PreferenceStore? Prefs { get; init; }
         public AsyncOperation Operation { get; }
         public bool Async { get; }
         public Scene? Scene { get; set; }
@@ -263,6 +328,7 @@ public static class SceneManager
     private static SceneLoader Loader => EngineContext.Require().Scenes;
 
     public static void LoadScene(int buildIndex) => Loader.LoadScene(buildIndex);
+    public static void LoadScene(int buildIndex, PreferenceStore prefs) => Loader.LoadScene(buildIndex, prefs);
     public static AsyncOperation LoadSceneAsync(int buildIndex) => Loader.LoadSceneAsync(buildIndex);
     public static Scene ActiveScene => Loader.ActiveScene;
     public static int ActiveBuildIndex => Loader.ActiveScene.BuildIndex;

@@ -4,7 +4,8 @@ namespace Wheelhouse.Engine;
 /// Runs the frame loop of one game. <see cref="Step"/> is one frame, and this list is the one
 /// place the frame order is written down:
 /// <list type="number">
-/// <item>apply a scene load that is due (the old scene torn down, the new one awake);</item>
+/// <item>move a scene load on: a synchronous one is built and applied (the old scene torn down,
+/// the new one awake); a stepped one runs its steps, or its readying for drawing, within the budget;</item>
 /// <item>poll input; advance the clock (see below); deliver UI pointer events;</item>
 /// <item>Start for every behaviour that has not started yet, so a behaviour made by a scene,
 /// a UI event or the last frame has its Start before its first FixedUpdate;</item>
@@ -16,7 +17,10 @@ namespace Wheelhouse.Engine;
 /// <item>Start for behaviours made during the fixed steps, then Update;</item>
 /// <item>routines; animators; tweens; LateUpdate;</item>
 /// <item>draw through the render backend;</item>
-/// <item>end-of-frame routines, deferred destroys, preference hand-over to the store's background writer, audio update.</item>
+/// <item>end-of-frame routines, deferred destroys;</item>
+/// <item>a stepped load that is ready is swapped in (the old scene torn down, the new one awake
+/// and started, its new assets readied), so the next frame is the new scene's first;</item>
+/// <item>preference hand-over to the store's background writer, audio update.</item>
 /// </list>
 /// The clock (<see cref="GameClock.BeginFrame"/>) scales the real delta, caps it at
 /// <see cref="GameHostOptions.MaxFixedStepsPerFrame"/> fixed steps, and runs as many whole
@@ -37,7 +41,7 @@ public class GameHost : IDisposable
         EngineContext.Current = Context;
         // The mixer and its pool of voices exist from the start: the first sound of play makes nothing.
         AudioMixer.Of(Context);
-        if (options.PreferencesPath is not null) Context.Prefs = PreferenceStore.Open(options.PreferencesPath);
+        if (options.PreferencesPath is not null) Context.UseOwnPrefs(PreferenceStore.Open(options.PreferencesPath));
         options.RegisterScenes?.Invoke(Context.Scenes.Registry);
     }
 
@@ -45,6 +49,7 @@ public class GameHost : IDisposable
 
     public Scene ActiveScene => Context.Scenes.ActiveScene;
 
+    /// <summary>The store the running scene uses (see <see cref="EngineContext.Prefs"/>).</summary>
     public PreferenceStore Prefs => Context.Prefs;
 
     public bool QuitRequested => Context.App.QuitRequested;
@@ -57,6 +62,17 @@ public class GameHost : IDisposable
     {
         MakeCurrent();
         Context.Scenes.LoadImmediately(buildIndex);
+    }
+
+    /// <summary>
+    /// Runs a scene's recipe at once without making it active: no behaviour wakes and no backend is
+    /// called (the desktop program does it while its window opens). <see cref="LoadSceneNow"/> of
+    /// the same index then only makes it active.
+    /// </summary>
+    public void BuildSceneNow(int buildIndex)
+    {
+        MakeCurrent();
+        Context.Scenes.BuildImmediately(buildIndex);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
@@ -98,6 +114,7 @@ public class GameHost : IDisposable
 
         c.Coroutines.RunEndOfFramePhase();
         c.Destroyer.Flush();
+        c.Scenes.FinishFrame();
         c.Prefs.FlushIfChanged();
         try { c.Backends.Audio.Update(); }
         catch (Exception e) { Log.Error($"Audio backend failed: {e.Message}"); }
@@ -143,9 +160,10 @@ public class GameHost : IDisposable
         // Behaviours hear OnDisable and OnDestroy on the way out, and what they store still lands.
         try { Context.Scenes.UnloadActive(); }
         catch (Exception e) { Log.Error($"Tearing down the scene failed: {e.Message}"); }
+        // The host's own store, even when the last scene ran on a stand-in.
         try
         {
-            if (!Context.Prefs.Save()) Log.Error($"Saving preferences to '{Context.Prefs.Path}' did not finish in time.");
+            if (!Context.OwnPrefs.Save()) Log.Error($"Saving preferences to '{Context.OwnPrefs.Path}' did not finish in time.");
         }
         catch (Exception e) { Log.Error($"Saving preferences failed: {PreferenceStore.Reason(e)}."); }
         if (ReferenceEquals(EngineContext.Current, Context)) EngineContext.Current = null;

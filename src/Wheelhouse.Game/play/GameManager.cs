@@ -49,7 +49,7 @@ public sealed class GameManager : SceneController<GameManager>
     private Action<Wheelhouse.Vehicle.VehicleController>? onCarReset;
     private IChallengeKind? running;
     private RectTransform? blackOut;
-    // "n/total" for the running challenge, made when it starts so that counting makes no text.
+    // "n/total" for the running challenge, taken when it starts so that counting makes no text.
     private string[] progressTexts = Array.Empty<string>();
     private int progressTotal = -1;
 
@@ -133,6 +133,8 @@ public sealed class GameManager : SceneController<GameManager>
     public void Offer(FreeChallenge marker)
     {
         rewardAmount = marker.rewardAmount;
+        offeredRewardText = marker.RewardText;
+        offeredReward = marker.rewardAmount;
         gameType = marker.gameType;
         Offered = marker;
         OfferChanged?.Invoke(this);
@@ -256,6 +258,14 @@ public sealed class GameManager : SceneController<GameManager>
         PhaseChanged?.Invoke(this);
     }
 
+    private string offeredRewardText = "";
+    private int offeredReward = -1;
+
+    /// <summary>The reward as the panels show it: the marker's own text when it is the offered reward (the result makes none), else made now.</summary>
+    public string RewardText => rewardAmount == offeredReward && offeredRewardText.Length > 0
+        ? offeredRewardText
+        : string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
+
     /// <summary>"n/total" of the count now.</summary>
     public string ProgressText()
     {
@@ -265,13 +275,27 @@ public sealed class GameManager : SceneController<GameManager>
             : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentCount, totalCount);
     }
 
-    /// <summary>The progress texts up to a few past the total (barrels hit after the last one needed still count).</summary>
     private void PrepareProgressTexts()
     {
         progressTotal = totalCount;
-        int n = Math.Max(0, totalCount) + 4;
-        if (progressTexts.Length != n) progressTexts = new string[n];
-        for (int i = 0; i < n; i++) progressTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, totalCount);
+        progressTexts = ProgressTexts(totalCount);
+    }
+
+    // Made once per total in the process; the city's kinds ask for their levels' totals when the scene starts.
+    private static readonly Dictionary<int, string[]> progressByTotal = new();
+
+    /// <summary>"n/total" from 0 to a few past the total (barrels hit after the last one needed still count).</summary>
+    public static string[] ProgressTexts(int total)
+    {
+        // Hosts may run side by side in one process (tests).
+        lock (progressByTotal)
+        {
+            if (progressByTotal.TryGetValue(total, out var texts)) return texts;
+            texts = new string[Math.Max(0, total) + 4];
+            for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, total);
+            progressByTotal[total] = texts;
+            return texts;
+        }
     }
 }
 

@@ -42,10 +42,14 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     /// <summary>The money pickups placed at the start.</summary>
     public IReadOnlyList<GameObject> MoneyObjects => moneyObjects;
 
+    /// <summary>What the challenges place, kept hidden between them.</summary>
+    public ChallengePieces Pieces { get; } = new();
+
     protected override void OnRegistered()
     {
         CreateChallenges();
         CreateMoneys();
+        for (int i = 0; i < ChallengeKinds.All.Count; i++) ChallengeKinds.All[i].Prepare(this);
     }
 
     // ---- Start-up ----
@@ -218,6 +222,14 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         var level = Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
         CurrentLevel = level?.Name;
         return level;
+    }
+
+    /// <summary>How many places each of <paramref name="levels"/> holds (0 for one that cannot be read), reading each now so a start reads none.</summary>
+    public List<int> PlaceCounts(List<Prefab> levels, string kind)
+    {
+        var counts = new List<int>(levels.Count);
+        for (int i = 0; i < levels.Count; i++) counts.Add(Markers(levels[i], kind + " level")?.Places.Count ?? 0);
+        return counts;
     }
 
     /// <summary>The name of the level the last challenge was built from (the records are kept by it).</summary>

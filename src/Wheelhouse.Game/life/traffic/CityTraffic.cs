@@ -44,11 +44,11 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     private readonly KeepClear[] zones = new KeepClear[40];
     private int obstacleCount, zoneCount;
     private System.Random random = null!;
-    private int nearTarget, farTarget, baseSeed;
-    private bool filled;
+    private int nearTarget, farTarget;
+    private bool filled, restartAsked;
     private Vector3 lastPlayer;
     private float zoneClock;
-    private float clock, stepClock;
+    private float clock;
     private VehicleController? watched;
     private Action<VehicleController>? onSettled;
     private bool settled;
@@ -59,6 +59,12 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
     public TrafficSim Sim => sim;
     public LifeDensity Density { get; private set; }
+
+    /// <summary>
+    /// What the traffic's draws start from at each fresh start (with the player's place then):
+    /// the same seed and place give the same traffic, step for step.
+    /// </summary>
+    public int Seed { get; private set; }
 
     /// <summary>Extra obstacles for the traffic this step (the walkers add themselves here).</summary>
     public event Action<CityTraffic>? GatherObstacles;
@@ -102,7 +108,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         farTarget = lowQuality ? FarCars[(int)density] * 2 / 5 : FarCars[(int)density];
         int capacity = nearTarget + farTarget + 8;
         sim = new TrafficSim(graph, junctions?.Controllers, capacity, seed);
-        baseSeed = seed;
+        Seed = seed;
         random = new System.Random(seed);
         views = new CarView[capacity];
         for (int i = 0; i < capacity; i++) views[i] = new CarView(this, graph, i);
@@ -130,9 +136,9 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     }
 
     /// <summary>Adds an obstacle for this frame's step (from <see cref="GatherObstacles"/>).</summary>
-    public void AddObstacle(Vector3 position, Vector3 velocity, float reach, float halfWidth)
+    public void AddObstacle(Vector3 position, Vector3 velocity, float reach, float halfWidth, bool person = false)
     {
-        if (obstacleCount < obstacles.Length) obstacles[obstacleCount++] = new RoadObstacle(position, velocity, reach, halfWidth);
+        if (obstacleCount < obstacles.Length) obstacles[obstacleCount++] = new RoadObstacle(position, velocity, reach, halfWidth, person);
     }
 
     /// <summary>The pose a car shows (its body's where it has been knocked off its lane).</summary>
@@ -150,20 +156,10 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         if (!player.IsAlive() || !player!.GameObject.ActiveInHierarchy) return;
         float dt = Time.FixedDeltaTime;
         clock += dt;
-        // Game time at the end of this step, for drawing between steps.
-        stepClock = stepClock == 0f ? Time.GameTime : stepClock + dt;
         var rb = player.Rigidbody;
         var playerPos = rb is not null ? rb.Position : player.Transform.Position;
         var view = new ViewCone(playerPos, rb is not null ? rb.Rotation : player.Transform.Rotation);
 
-        if (!filled)
-        {
-            Reseed(playerPos);
-            Fill(playerPos, view, initial: true);
-            Restarted?.Invoke(playerPos);
-            filled = true;
-            lastPlayer = playerPos;
-        }
         if (!ReferenceEquals(watched, player))
         {
             if (watched is not null) watched.Settled -= onSettled;
@@ -172,17 +168,8 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         }
         // The player's car put down at a place (a challenge's start, under the black-out) or
         // jumping there: the city's life starts afresh from the new place, signals included, so
-        // the run that follows depends on that place alone (a replay plays it out the same).
-        if (settled || Flat(playerPos - lastPlayer) > 25f)
-        {
-            settled = false;
-            for (int i = 0; i < sim.Capacity; i++)
-                if (sim[i].Active) Take(i);
-            lights?.Restart();
-            Reseed(playerPos);
-            Fill(playerPos, view, initial: true);
-            Restarted?.Invoke(playerPos);
-        }
+        // the run that follows depends on that place and the seed alone (a replay plays it out the same).
+        if (!filled || restartAsked || settled || Flat(playerPos - lastPlayer) > 25f) StartAfresh(playerPos, view);
         lastPlayer = playerPos;
 
         zoneClock -= dt;
@@ -215,42 +202,54 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     /// <summary>Draws each car where it is now: its last step's pose carried on by the time since.</summary>
     protected override void Update()
     {
-        float ahead = Math.Clamp(Time.GameTime - stepClock, 0f, Time.FixedDeltaTime);
+        // The frame's time past the last step.
+        float ahead = Math.Clamp(EngineContext.Current?.Clock.FixedDebt ?? 0f, 0f, Time.FixedDeltaTime);
         for (int i = 0; i < views.Length; i++)
             if (sim[i].Active) views[i].Draw(ref sim[i], ahead, clock);
     }
 
     /// <summary>
-    /// What the chase camera can see, worked out from the player's car (the camera trails it):
-    /// a wide cone forward from a point behind and above it. The same at any frame rate.
+    /// Starts the city's traffic afresh from <paramref name="seed"/> at the next physics step, round
+    /// the player's car's place then (a run's start: a replay passes the seed its run started from).
     /// </summary>
-    private readonly struct ViewCone
+    public void Restart(int seed)
     {
-        private readonly Vector3 eye, forward;
-
-        public ViewCone(Vector3 car, Quaternion rotation)
-        {
-            var f = Vector3.Transform(Vector3.UnitZ, rotation);
-            forward = Vector3.Normalize(new Vector3(f.X, 0f, f.Z) + new Vector3(0f, 1e-4f, 0f));
-            forward = new Vector3(forward.X, 0f, forward.Z);
-            eye = car - forward * 8f;
-        }
-
-        public bool Sees(Vector3 at)
-        {
-            var d = new Vector3(at.X - eye.X, 0f, at.Z - eye.Z);
-            float dist = d.Length();
-            if (dist < 4f) return true;
-            if (dist > 320f) return false;
-            return Vector3.Dot(d / dist, forward) > 0.3f;
-        }
+        Seed = seed;
+        restartAsked = true;
     }
 
-    private void Reseed(Vector3 at)
+    /// <summary>
+    /// Everything the traffic carries from before goes: cars, the bodies' pool order and motion,
+    /// the signals' clocks, the keep-clear places; then the cars are drawn anew from the seed and place.
+    /// </summary>
+    private void StartAfresh(Vector3 playerPos, in ViewCone view)
     {
-        int placeSeed = baseSeed ^ ((int)MathF.Round(at.X * 10f) * 73856093) ^ ((int)MathF.Round(at.Z * 10f) * 19349663);
+        filled = true;
+        restartAsked = settled = false;
+        for (int i = 0; i < sim.Capacity; i++)
+            if (sim[i].Active) Take(i);
+        for (int k = 0; k < bodies.Length; k++)
+        {
+            var pool = bodies[k];
+            for (int j = 0; j < pool.Length; j++)
+                while (pool[j].Slot != j)
+                {
+                    var b = pool[j];
+                    pool[j] = pool[b.Slot];
+                    pool[b.Slot] = b;
+                }
+            foreach (var b in pool) b.Return();
+            freeBodies[k] = bodies[k].Length;
+        }
+        lights?.Restart();
+        clock = 0f;
+        zoneClock = 0.5f;
+        GatherKeepClear();
+        int placeSeed = Seed ^ ((int)MathF.Round(playerPos.X * 10f) * 73856093) ^ ((int)MathF.Round(playerPos.Z * 10f) * 19349663);
         random = new System.Random(placeSeed);
         sim.Reseed(placeSeed + 1);
+        Fill(playerPos, view, initial: true);
+        Restarted?.Invoke(playerPos);
     }
 
     private int CountBeyond(Vector3 at, float radius)
@@ -402,6 +401,15 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             if (gap < 3f) v = MathF.Min(v, leader * 0.5f);
             if (v < limit) { limit = v; Blocker = i; }
         }
+        // People on the road in the way: they are over in a moment (they cross when the cars they meet have red).
+        for (int k = 0; k < obstacleCount; k++)
+        {
+            var o = obstacles[k];
+            if (!o.Person || Flat(o.Position - position) > 30f) continue;
+            if (!AlongWay(way, leg, position, f, o.Position, out float along, out _, out _)) continue;
+            float gap = along - 2.4f - o.Reach;
+            limit = MathF.Min(limit, MathF.Sqrt(2f * DriverBraking * MathF.Max(0f, gap - 1f)));
+        }
         if (lights is not null) limit = MathF.Min(limit, SignalLimit(position, f, speed));
         return limit;
     }
@@ -479,7 +487,8 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             var d = roads.Nodes[n] - position;
             float along = d.X * f.X + d.Z * f.Z;
             float half = roads.JunctionHalfSize(n);
-            float toLine = along - half - 2.4f;
+            // The front bumper stops at the stop line, behind the people's crossing.
+            float toLine = along - half - Scenes.Layout.RoadNetwork.StopLineBack - 2.4f;
             if (toLine < -0.5f || along > 50f) continue;
             if (MathF.Abs(d.X * f.Z - d.Z * f.X) > half + 1f) continue;
             // The road the car comes in on: the one leaving the junction back towards it.

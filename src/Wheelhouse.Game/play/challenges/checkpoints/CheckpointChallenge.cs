@@ -27,6 +27,15 @@ public sealed class CheckpointChallenge : IChallengeKind
 
     public List<Prefab> Levels(FreeData data) => data.checkpointLevels;
 
+    public void Prepare(InstantiateManager spawner)
+    {
+        var counts = spawner.PlaceCounts(Levels(spawner.freeData), Name);
+        foreach (int n in counts) GameManager.ProgressTexts(n);
+        int most = counts.Count > 0 ? counts.Max() : 0;
+        if (spawner.cpTransforms.Capacity < most) spawner.cpTransforms.Capacity = most;
+        if (spawner.freeData.checkpointObject is { } checkpoint) spawner.Pieces.Prepare(checkpoint, 1, null);
+    }
+
     public int? Build(InstantiateManager spawner)
     {
         var level = spawner.PickLevel(Levels(spawner.freeData), Name);
@@ -37,7 +46,7 @@ public sealed class CheckpointChallenge : IChallengeKind
             var route = spawner.cpTransforms;
             route.Clear();
             route.AddRange(level.Places);
-            EngineObject.Instantiate(checkpoint, route[0].Position, Quaternion.Identity);
+            spawner.Pieces.Show(checkpoint, 0, route[0].Position, Quaternion.Identity, null);
             needed = route.Count;
         }
         spawner.StartCarMove(level);
@@ -46,8 +55,7 @@ public sealed class CheckpointChallenge : IChallengeKind
 
     public void TearDown(InstantiateManager spawner)
     {
-        var checkpoint = EngineObject.FindObjectOfType<CheckpointManager>(includeInactive: true);
-        if (checkpoint is not null) EngineObject.Destroy(checkpoint.GameObject);
+        if (spawner.freeData.checkpointObject is { } checkpoint) spawner.Pieces.HideAll(checkpoint);
     }
 
     public string FailTextKey(GameManager manager) => TextKeys.TimeUp;
