@@ -145,6 +145,14 @@ public class GuideTests : TaxiSceneHost
             host.StepSeconds(2f);
             var shown = Guide.markerIcons.Concat(Guide.coinIcons).Where(i => i.GameObject.ActiveSelf).Select(i => (i.GameObject.Name, r: i.RectTransform.ScreenRect)).ToList();
             seen += shown.Count;
+            // Crowded, the coins give way: every marker out of view keeps its icon.
+            var cam = Camera.Main!;
+            int markersOut = Spawner.challengeObjects.Count(m =>
+            {
+                var p = cam.WorldToScreenPoint(m.Transform.Position + new Vector3(0f, 1.5f, 0f));
+                return m.ActiveSelf && !(p.Z > 0f && p.X >= 0 && p.X <= 1280 && p.Y >= 0 && p.Y <= 720);
+            });
+            Assert.Equal(markersOut, Guide.markerIcons.Count(i => i.GameObject.ActiveSelf));
             foreach (var (name, r) in shown)
             {
                 Assert.True(r.X >= 0 && r.XMax <= 1280 && r.Y >= 0 && r.YMax <= 720, $"yaw {yaw}: {name} at {r} is off the screen");
