@@ -31,7 +31,7 @@ public static class CityScene
     public static IEnumerable<float> Steps(Scene scene)
     {
         // The pure work starts with the load on worker threads: the world's merged meshes and
-        // boxes, and the HUD's painted art (made once per process). This thread makes the
+        // boxes, the HUD's painted art and the map picture (made once per process). This thread makes the
         // scene's objects meanwhile and takes their results when it gets to them.
         var layoutTask = CityWorld.StartLayout();
         var geometry = CityWorld.StartGeometry(layoutTask);
@@ -45,6 +45,8 @@ public static class CityScene
         });
         while (!layoutTask.Wait(1)) yield return 0f;
         var layout = layoutTask.GetAwaiter().GetResult();
+        // The map picture the HUD and the taxi's minimap show, painted once per process.
+        var map = Task.Run(() => CityTaxi.Picture(layout));
 
         BuildCarWash(layout.CarWash);
         yield return 0.05f;
@@ -78,8 +80,9 @@ public static class CityScene
         CityWalkers.Build(layout.World, junctions, traffic, life);
         yield return 0.35f;
 
-        while (!art.Wait(1)) yield return 0.35f;
+        while (!art.Wait(1) || !map.Wait(1)) yield return 0.35f;
         art.GetAwaiter().GetResult();
+        map.GetAwaiter().GetResult();
         CityHud.Build(minimap);
         var pilot = new GameObject("Autopilot").AddComponent<CarAutopilot>();
         pilot.Roads = layout.Roads;
