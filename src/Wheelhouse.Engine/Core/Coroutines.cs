@@ -5,7 +5,9 @@ namespace Wheelhouse.Engine;
 /// <summary>A running routine. Yield another routine's handle to wait for it.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
+    // The routine running now; the ones waiting on it below, made only when a routine waits on another.
+    internal IEnumerator top = null!;
+    internal Stack<IEnumerator>? outer;
     internal Behaviour owner = null!;
     internal WaitKind wait;
     internal float resumeAt;
@@ -30,8 +32,7 @@ internal sealed class CoroutineScheduler
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine { owner = owner, IsRunning = true };
-        co.stack.Push(routine);
+        var co = new Coroutine { owner = owner, IsRunning = true, top = routine };
         if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Coroutine could not start: '{owner.Name}' is inactive or destroyed.");
@@ -51,22 +52,31 @@ internal sealed class CoroutineScheduler
             if (ReferenceEquals(running[i].owner, owner)) running[i].IsRunning = false;
     }
 
+    // Routines that went to wait for the end of the frame or a fixed step since that phase last
+    // ran: a phase nobody waits for is not walked.
+    private int endOfFrameWaits;
+    private int fixedWaits;
+
+    private enum Phase { Frame, EndOfFrame, Fixed }
+
     /// <summary>Resumes routines waiting on frames, time or conditions (after Update).</summary>
-    public void RunFramePhase() => Run(static (co, clock) => co.wait switch
+    public void RunFramePhase() => Run(Phase.Frame);
+
+    public void RunEndOfFramePhase()
     {
-        Coroutine.WaitKind.NextFrame => clock.FrameCount >= co.resumeFrame,
-        Coroutine.WaitKind.ScaledTime => clock.FrameCount >= co.resumeFrame && clock.GameTime >= co.resumeAt,
-        Coroutine.WaitKind.RealTime => clock.FrameCount >= co.resumeFrame && clock.UnscaledTime >= co.resumeAt,
-        Coroutine.WaitKind.Custom => !SafeKeepWaiting(co),
-        Coroutine.WaitKind.Other => co.awaited is null || !co.awaited.IsRunning,
-        _ => false,
-    });
+        if (endOfFrameWaits == 0) return;
+        endOfFrameWaits = 0;
+        Run(Phase.EndOfFrame);
+    }
 
-    public void RunEndOfFramePhase() => Run(static (co, _) => co.wait == Coroutine.WaitKind.EndOfFrame);
+    public void RunFixedPhase()
+    {
+        if (fixedWaits == 0) return;
+        fixedWaits = 0;
+        Run(Phase.Fixed);
+    }
 
-    public void RunFixedPhase() => Run(static (co, _) => co.wait == Coroutine.WaitKind.FixedUpdate);
-
-    private void Run(Func<Coroutine, GameClock, bool> ready)
+    private void Run(Phase phase)
     {
         int n = running.Count;
         var clock = context.Clock;
@@ -75,10 +85,29 @@ internal sealed class CoroutineScheduler
             var co = running[i];
             if (!co.IsRunning) continue;
             if (!co.owner.IsAlive()) { co.IsRunning = false; continue; }
-            if (ready(co, clock)) Advance(co);
+            if (Ready(co, clock, phase)) Advance(co);
         }
-        running.RemoveAll(static c => !c.IsRunning);
+        // Those that ended leave; the order of the others stays.
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].IsRunning) running[kept++] = running[i];
+        running.RemoveRange(kept, running.Count - kept);
     }
+
+    private static bool Ready(Coroutine co, GameClock clock, Phase phase) => phase switch
+    {
+        Phase.EndOfFrame => co.wait == Coroutine.WaitKind.EndOfFrame,
+        Phase.Fixed => co.wait == Coroutine.WaitKind.FixedUpdate,
+        _ => co.wait switch
+        {
+            Coroutine.WaitKind.NextFrame => clock.FrameCount >= co.resumeFrame,
+            Coroutine.WaitKind.ScaledTime => clock.FrameCount >= co.resumeFrame && clock.GameTime >= co.resumeAt,
+            Coroutine.WaitKind.RealTime => clock.FrameCount >= co.resumeFrame && clock.UnscaledTime >= co.resumeAt,
+            Coroutine.WaitKind.Custom => !SafeKeepWaiting(co),
+            Coroutine.WaitKind.Other => co.awaited is null || !co.awaited.IsRunning,
+            _ => false,
+        },
+    };
 
     private static bool SafeKeepWaiting(Coroutine co)
     {
@@ -96,7 +125,7 @@ internal sealed class CoroutineScheduler
         var clock = context.Clock;
         while (co.IsRunning)
         {
-            var top = co.stack.Peek();
+            var top = co.top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -108,8 +137,8 @@ internal sealed class CoroutineScheduler
             if (!co.IsRunning) return;
             if (!moved)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0) { co.IsRunning = false; return; }
+                if (co.outer is not { Count: > 0 } outer) { co.IsRunning = false; return; }
+                co.top = outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -130,9 +159,11 @@ internal sealed class CoroutineScheduler
                     return;
                 case WaitForEndOfFrame:
                     co.wait = Coroutine.WaitKind.EndOfFrame;
+                    endOfFrameWaits++;
                     return;
                 case WaitForFixedUpdate:
                     co.wait = Coroutine.WaitKind.FixedUpdate;
+                    fixedWaits++;
                     return;
                 case CustomYieldInstruction c:
                     co.custom = c;
@@ -141,7 +172,8 @@ internal sealed class CoroutineScheduler
                     co.wait = Coroutine.WaitKind.Custom;
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    (co.outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    co.top = nested;
                     continue;
                 case Coroutine other:
                     if (!other.IsRunning) continue;
