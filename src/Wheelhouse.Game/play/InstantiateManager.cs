@@ -193,8 +193,13 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         var car = VehicleScene.PlayerVehicle;
         if (car is null || !trans.IsAlive()) yield break;
         car.GameObject.SetActive(false);
+        // Drawn with the run's other draws, so a replay, which hands them back, meets the same traffic.
+        LifeSeed = GameRandom.Range(0, int.MaxValue);
         PlaceCar(car, trans.Position, trans.Rotation);
     }
+
+    /// <summary>Drawn as the car is put at a level's start: the city's life starts afresh from it.</summary>
+    public int LifeSeed { get; private set; }
 
     /// <summary>Puts the car at a pose standing still, whatever it was doing, and shows it.</summary>
     private static void PlaceCar(VehicleController car, Vector3 position, Quaternion rotation)

@@ -248,10 +248,13 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
     private void Reseed(Vector3 at)
     {
-        int placeSeed = baseSeed ^ ((int)MathF.Round(at.X * 10f) * 73856093) ^ ((int)MathF.Round(at.Z * 10f) * 19349663);
+        int placeSeed = baseSeed ^ RunSeed ^ ((int)MathF.Round(at.X * 10f) * 73856093) ^ ((int)MathF.Round(at.Z * 10f) * 19349663);
         random = new System.Random(placeSeed);
         sim.Reseed(placeSeed + 1);
     }
+
+    /// <summary>The seed the run drew as the car was put at its start (0 before any run).</summary>
+    public static int RunSeed => InstantiateManager.instance?.LifeSeed ?? 0;
 
     private int CountBeyond(Vector3 at, float radius)
     {
