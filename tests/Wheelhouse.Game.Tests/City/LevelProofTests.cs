@@ -38,7 +38,7 @@ public class LevelProofTests : CitySceneHost
     }
 
     /// <summary>
-    /// With the city's traffic and people at the normal amount. Without them the driver's time
+    /// With the city's traffic and people at their default amount. Without them the driver's time
     /// is the same every run: the medals are set from it.
     /// </summary>
     private bool WithTraffic { get; }
@@ -55,7 +55,7 @@ public class LevelProofTests : CitySceneHost
     [MemberData(nameof(Levels))]
     public void The_driver_completes_the_level_with_time_to_spare(int kind, string level)
     {
-        host.Prefs.SetInt(StoredKeys.CityLife, (int)(WithTraffic ? LifeDensity.Normal : LifeDensity.Off));
+        if (!WithTraffic) host.Prefs.SetInt(StoredKeys.CityLife, (int)LifeDensity.Off);
         LoadCity();
         // This level only, whichever the spawner would have drawn.
         var data = Spawner.freeData;
