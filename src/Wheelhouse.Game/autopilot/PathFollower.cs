@@ -112,7 +112,7 @@ public sealed class PathFollower
     public bool Passing { get; private set; }
 
     /// <summary>Metres before and after the thing passed over which the car moves aside and back.</summary>
-    public const float PassIn = 14f, PassOut = 14f;
+    public const float PassIn = 14f, PassOut = 16f;
 
     /// <summary>Goes round what stands at <paramref name="at"/>: the way is followed <paramref name="aside"/> off to one side from a little before it to a little past it.</summary>
     public void PassBy(Vector3 at, Vector3 along, Vector3 aside)
@@ -136,15 +136,17 @@ public sealed class PathFollower
         backOutSteer = 0f;
     }
 
-    /// <summary>How far aside the way is followed at a point: fully beside the thing passed, easing in before and out after.</summary>
-    private Vector3 PassShift(Vector3 q)
+    /// <summary>
+    /// How far aside to aim: moving out as the point aimed at nears the thing passed, back in only
+    /// once the car itself is well past it (aiming back early would cut in on it).
+    /// </summary>
+    private Vector3 PassShift(Vector3 target, Vector3 car)
     {
-        float a = Vector3.Dot(q - passAt, passAlong);
-        float w = a < -PassIn || a > PassOut ? 0f
-            : a < -5f ? (a + PassIn) / (PassIn - 5f)
-            : a > 6f ? (PassOut - a) / (PassOut - 6f)
-            : 1f;
-        return passAside * w;
+        float a = Vector3.Dot(target - passAt, passAlong);
+        float wIn = a < -PassIn ? 0f : a < -5f ? (a + PassIn) / (PassIn - 5f) : 1f;
+        float b = Vector3.Dot(car - passAt, passAlong);
+        float wOut = b < 7f ? 1f : MathF.Max(0f, (PassOut - b) / (PassOut - 7f));
+        return passAside * MathF.Min(wIn, wOut);
     }
 
     /// <summary>
@@ -173,7 +175,7 @@ public sealed class PathFollower
             passTime += dt;
             // Past it and back in lane (or it takes too long: the way is taken up again as it is).
             if (Vector3.Dot(p - passAt, passAlong) > PassOut || passTime > PassGiveUp || Lost) EndPass();
-            else target += PassShift(target);
+            else target += PassShift(target, p);
         }
         var to = target - p;
         float err = to.LengthSquared() > 1e-4f ? MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, f)) : 0f;

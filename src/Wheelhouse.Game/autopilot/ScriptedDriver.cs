@@ -169,7 +169,10 @@ public sealed class ScriptedDriver : IDrivingInputSource
     public const float PassAfter = 2f;
 
     /// <summary>The driver goes round a standing car only from this near behind it, m.</summary>
-    private const float PassWithin = 9f;
+    private const float PassWithin = 11f;
+
+    /// <summary>Metres the driver stops short of a car standing for good: room to pull out round it.</summary>
+    public const float PassRoom = 6f;
 
     /// <summary>How far aside the pass goes (a lane), and its speed.</summary>
     private const float PassAside = 3.3f, PassSpeed = 6f;

@@ -396,8 +396,9 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             bool parked = waitsForUs || views[i].Knocked || c.Held || (c.Stuck > 2.5f && c.Reason is not (HoldReason.Signal or HoldReason.Leader or HoldReason.Yield));
             float leader = parked ? 0f : MathF.Max(0f, c.Speed * same);
             // Room to stop behind it even if it brakes as hard as the driver plans to.
-            float v = MathF.Sqrt(leader * leader + 2f * DriverBraking * MathF.Max(0f, gap - FollowGap));
-            if (gap < FollowGap) v = MathF.Min(v, leader * 0.5f);
+            float keep = parked ? ScriptedDriver.PassRoom : FollowGap;
+            float v = MathF.Sqrt(leader * leader + 2f * DriverBraking * MathF.Max(0f, gap - keep));
+            if (gap < keep) v = MathF.Min(v, leader * 0.5f);
             if (v < limit) { limit = v; Blocker = i; }
             if (parked && gap < standing.Gap) standing = new StandingCar(i, at, dir, gap);
         }
