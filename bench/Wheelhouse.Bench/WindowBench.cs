@@ -16,7 +16,8 @@ namespace Wheelhouse.Bench;
 /// <list type="bullet">
 /// <item>window-start: the game program's first menu frame (its own --timing line) against a
 /// minimal raylib program that opens the same 1280x720 window and draws one frame, and the same
-/// minimal program asking for a multisampled window, in alternating rounds.</item>
+/// minimal program asking for a multisampled window, in alternating rounds; each argument names
+/// another build of the desktop program (an earlier commit's) measured in the same rounds.</item>
 /// <item>window-load [scene ...]: from the menu's mode button to the first frame of the driving
 /// scene (1 city, 2 off-road, 3 airport, 4 drift) in a window on the real backends, paced like
 /// the game, with the longest frame on the way.</item>
@@ -31,7 +32,7 @@ internal static class WindowBench
     [ModuleInitializer]
     internal static void Register()
     {
-        Scenarios.Register("window-start", _ => Start());
+        Scenarios.Register("window-start", Start);
         Scenarios.Register("window-minimal", args => MinimalChild(args.Contains("msaa")));
         Scenarios.Register("window-load", Loads);
         Scenarios.Register("window-load-child", args => LoadChild(int.Parse(args[0], CultureInfo.InvariantCulture)));
@@ -51,29 +52,42 @@ internal static class WindowBench
 
     // ---- start ----
 
-    private static void Start()
+    /// <summary>
+    /// The peers and this repository's game; each argument names another build of the desktop
+    /// program (an earlier commit's, say) measured in the same rounds.
+    /// </summary>
+    private static void Start(string[] others)
     {
         if (NeedsDisplay("window-start")) return;
         var game = GameProgram();
         if (game is null) { Console.WriteLine("window-start: no Release build of the desktop program (dotnet build -c Release src/Wheelhouse.Desktop)."); return; }
+        var programs = others.Prepend(game).ToArray();
         var minimal = new List<double>();
         var hinted = new List<double>();
-        var ours = new List<double>();
+        var ours = programs.Select(_ => new List<double>()).ToArray();
         for (int i = 0; i < Rounds; i++)
         {
             minimal.AddRange(Child(GlDrawCounter.BenchArgs("window-minimal"), "first-frame-ms "));
             hinted.AddRange(Child(GlDrawCounter.BenchArgs("window-minimal", "msaa"), "first-frame-ms "));
-            var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
-            ours.AddRange(Child(new[] { game, "--frames", "1", "--timing", "--prefs", prefs }, "first frame at "));
-            File.Delete(prefs);
+            for (int p = 0; p < programs.Length; p++)
+            {
+                var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
+                ours[p].AddRange(Child(new[] { programs[p], "--frames", "1", "--timing", "--prefs", prefs }, "first frame at "));
+                File.Delete(prefs);
+            }
         }
-        if (minimal.Count == 0 || ours.Count == 0) { Console.WriteLine("window-start: the child runs reported nothing"); return; }
+        if (minimal.Count == 0 || ours[0].Count == 0) { Console.WriteLine("window-start: the child runs reported nothing"); return; }
         double m = Median(minimal);
         Console.WriteLine($"window-start: process start to the first drawn frame, 1280x720, software GL, median of {Rounds} fresh processes each (alternating)");
         Console.WriteLine($"  minimal raylib window (peer)      : {m,7:F0} ms  (min {minimal.Min():F0}, max {minimal.Max():F0})");
         if (hinted.Count > 0)
             Console.WriteLine($"  minimal window, 4x MSAA hint      : {Median(hinted),7:F0} ms  {Median(hinted) / m:F2}x the peer");
-        Console.WriteLine($"  game, first menu frame            : {Median(ours),7:F0} ms  {Median(ours) / m:F2}x the peer  (min {ours.Min():F0}, max {ours.Max():F0})");
+        for (int p = 0; p < programs.Length; p++)
+        {
+            if (ours[p].Count == 0) { Console.WriteLine($"  {programs[p]}: reported nothing"); continue; }
+            var label = p == 0 ? "game, first menu frame" : $"also: {programs[p]}";
+            Console.WriteLine($"  {label,-34}: {Median(ours[p]),7:F0} ms  {Median(ours[p]) / m:F2}x the peer  (min {ours[p].Min():F0}, max {ours[p].Max():F0})");
+        }
     }
 
     /// <summary>Opens the window the game opens and draws one cleared frame: the floor of any start.</summary>

@@ -42,17 +42,32 @@ internal sealed class DesktopApp
         }
         NativeLogs.Install();
         timing.Mark("main");
-        // The font's glyphs are rasterised while the window opens; only the upload needs it.
+        // The window's opening is the longest wait of the start, so the rest that needs no window
+        // runs meanwhile: the font's glyphs are rasterised (only the upload needs the window), the
+        // sound device opens, and the host is made and the first scene's recipe run once the
+        // shared content it is built from is made (see StartFirstScene). The render and audio
+        // backends are given to the host after.
         var fontReady = Task.Run(FontLibrary.Prepare);
+        var audioReady = Task.Run(RaylibAudioBackend.Create);
+        window = new RaylibWindowSettings(options.Width, options.Height);
+        var backends = new EngineBackends
+        {
+            Input = new RaylibInputBackend(),
+            Links = new ProcessLinkOpener(),
+            Window = window,
+        };
+        var content = Wheelhouse.Game.Scenes.GameScenes.StartContent(options.Scene).Select(Task.Run).ToArray();
+        var hostReady = Task.Run(() => StartFirstScene(backends, content, replaying: replay is not null));
         if (!GameWindow.Open(options.Width, options.Height, Title))
         {
             Log.Error("The window could not be opened (is there a display?).");
+            Discard(hostReady);
+            (audioReady.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             return 3;
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         BadgeImage.SetWindowIcon();
-        window = new RaylibWindowSettings(options.Width, options.Height);
 
         timing.Mark("window");
         var prepared = fontReady.GetAwaiter().GetResult();
@@ -60,34 +75,22 @@ internal sealed class DesktopApp
         var font = FontLibrary.Load(prepared);
         timing.Mark("font");
         var render = new RaylibRenderBackend(font);
-        var audio = RaylibAudioBackend.Create();
+        var audio = audioReady.GetAwaiter().GetResult();
         timing.Mark("backends");
         try
         {
-            using var host = new GameHost(new GameHostOptions
-            {
-                Backends = new EngineBackends
-                {
-                    Render = render,
-                    Input = new RaylibInputBackend(),
-                    Audio = audio,
-                    Links = new ProcessLinkOpener(),
-                    Window = window,
-                },
-                // A replay never opens the player's store: it plays on the recorded settings in memory.
-                PreferencesPath = replay is null ? Program.ResolvePreferences(options.PrefsPath) : null,
-                RegisterScenes = options.RegisterScenes,
-            });
+            using var host = hostReady.GetAwaiter().GetResult();
+            timing.Mark("host joined");
+            backends.Render = render;
+            backends.Audio = audio;
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             window.Restore(host.Prefs, options.SizeGiven, options.Fullscreen);
             UpdateScreenSize(host);
-            Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
-            timing.Mark("host");
             var player = replay is null ? null : Wheelhouse.Game.Replay.ReplayRunner.Prepare(host, replay);
             if (player is null) host.LoadSceneNow(options.Scene);
-            timing.Mark("scene built");
+            timing.Mark("scene awake");
             int code = Loop(host, render, player is null ? null : () => player.Outcome is not null);
             if (player is not null) code = ReplayCommand.Report(replay!, player.Outcome);
             // The window as it was left: the next run opens the same way.
@@ -101,6 +104,58 @@ internal sealed class DesktopApp
             font.Dispose();
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Off the main thread, while the window opens: waits for the start content (so nothing made
+    /// beside it can reach a host), makes the host on backends that need no window yet, and runs
+    /// the first scene's recipe (a replay loads its own scene later). Nothing here wakes a behaviour,
+    /// touches the window or draws; the scene is made active on the main thread once the window is there.
+    /// </summary>
+    private GameHost StartFirstScene(EngineBackends backends, Task[] content, bool replaying)
+    {
+        AwaitStartContent(content);
+        timing.Mark("content");
+        var host = new GameHost(new GameHostOptions
+        {
+            Backends = backends,
+            // A replay never opens the player's store: it plays on the recorded settings in memory.
+            PreferencesPath = replaying ? null : Program.ResolvePreferences(options.PrefsPath),
+            RegisterScenes = options.RegisterScenes,
+        });
+        try
+        {
+            // The size the window opens at, until the main thread reads the window's own.
+            host.Context.App.ScreenWidth = options.Width;
+            host.Context.App.ScreenHeight = options.Height;
+            Wheelhouse.Game.Extras.RemoteContentSettings.Load(Path.GetDirectoryName(host.Prefs.Path), options.RemoteContent).Install(host.Context);
+            timing.Mark("host");
+            if (!replaying) host.BuildSceneNow(options.Scene);
+            timing.Mark("scene built");
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The host made for a window that never opened: let go of it.</summary>
+    private static void Discard(Task<GameHost> hostReady)
+    {
+        try { hostReady.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) { Log.Error($"Setting up the game failed: {e.Message}"); }
+    }
+
+    /// <summary>Waits for the start content; a piece that failed is logged (the scene's build meets the same fault and says so too).</summary>
+    private static void AwaitStartContent(Task[] pieces)
+    {
+        try { Task.WaitAll(pieces); }
+        catch (AggregateException e)
+        {
+            foreach (var fault in e.InnerExceptions) Log.Error($"Preparing the start content failed: {fault.Message}");
         }
     }
 

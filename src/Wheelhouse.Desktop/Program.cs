@@ -39,6 +39,11 @@ catch (Exception e)
     Log.Error($"The game stopped on an error: {e}");
     return 1;
 }
+finally
+{
+    // A run that ended just before the game closed is still on its way to the disk.
+    if (!Wheelhouse.Game.Replay.ReplayLibrary.WaitForSaves(TimeSpan.FromSeconds(10))) Log.Error("Saving the last run's replay did not finish in time.");
+}
 
 namespace Wheelhouse.Desktop
 {
@@ -69,6 +74,9 @@ namespace Wheelhouse.Desktop
         /// </summary>
         public static bool SceneExists(DesktopOptions options, out string error)
         {
+            // The menu is always there: the probe's host is not made for a plain start.
+            error = "";
+            if (options.Scene == Wheelhouse.Game.Scenes.GameScenes.Menu) return true;
             using var probe = new GameHost(new GameHostOptions { RegisterScenes = options.RegisterScenes });
             return options.TryCheckScene(probe.Context.Scenes.Registry, out error);
         }

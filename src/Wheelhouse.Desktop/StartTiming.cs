@@ -7,7 +7,8 @@ namespace Wheelhouse.Desktop;
 
 /// <summary>
 /// With --timing, how long the start took from the moment the process was created (runtime
-/// start included): a mark per step, written as one line once the first frame is drawn.
+/// start included): a mark per step, written as one line once the first frame is drawn. Steps
+/// may be marked from the threads the start runs on beside the main one.
 /// </summary>
 internal sealed class StartTiming
 {
@@ -26,15 +27,25 @@ internal sealed class StartTiming
 
     public void Mark(string step)
     {
-        if (!enabled || reported) return;
-        if (marks.Length > 0) marks.Append(", ");
-        marks.Append(step).Append(" at ").Append(Now.ToString("F0", CultureInfo.InvariantCulture)).Append(" ms");
+        if (!enabled) return;
+        lock (marks)
+        {
+            if (reported) return;
+            if (marks.Length > 0) marks.Append(", ");
+            marks.Append(step).Append(" at ").Append(Now.ToString("F0", CultureInfo.InvariantCulture)).Append(" ms");
+        }
     }
 
     public void FirstFrameDrawn()
     {
-        if (!enabled || reported) return;
-        reported = true;
-        Log.Info($"first frame at {Now.ToString("F0", CultureInfo.InvariantCulture)} ms ({marks})");
+        if (!enabled) return;
+        string line;
+        lock (marks)
+        {
+            if (reported) return;
+            reported = true;
+            line = $"first frame at {Now.ToString("F0", CultureInfo.InvariantCulture)} ms ({marks})";
+        }
+        Log.Info(line);
     }
 }

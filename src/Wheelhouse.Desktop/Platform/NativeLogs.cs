@@ -13,8 +13,9 @@ namespace Wheelhouse.Desktop.Platform;
 /// </summary>
 internal static unsafe class NativeLogs
 {
-    // Set while a step that logs its own outcome runs: raylib's lines are kept, not written.
-    private static List<string>? held;
+    // Set while a step that logs its own outcome runs: raylib's lines on that thread are kept, not
+    // written (the sound device opens on a worker while the window opens on the main thread).
+    [ThreadStatic] private static List<string>? held;
 
     public static void Install()
     {
@@ -23,7 +24,7 @@ internal static unsafe class NativeLogs
         SilenceAlsa();
     }
 
-    /// <summary>Runs <paramref name="step"/> with raylib's lines held back; returns them.</summary>
+    /// <summary>Runs <paramref name="step"/> with the raylib lines it logs on this thread held back; returns them.</summary>
     public static List<string> Hold(Action step)
     {
         var lines = new List<string>();

@@ -15,6 +15,8 @@ public sealed class SceneLoader
 {
     private readonly EngineContext context;
     private PendingLoad? pending;
+    // A scene whose recipe ran by BuildImmediately, waiting for LoadImmediately to make it active.
+    private PendingLoad? built;
 
     internal SceneLoader(EngineContext context)
     {
@@ -56,6 +58,7 @@ public sealed class SceneLoader
             op.Fail();
             return op;
         }
+        DropBuilt();
         if (pending is not null)
         {
             Log.Warning($"Scene {buildIndex} requested while scene {pending.BuildIndex} is loading; the newer request wins.");
@@ -111,8 +114,25 @@ public sealed class SceneLoader
         }
     }
 
-    /// <summary>Builds and activates a scene at once (hosts use this for the first scene).</summary>
+    /// <summary>
+    /// Builds and activates a scene at once (hosts use this for the first scene); a scene of that
+    /// index already built by <see cref="BuildImmediately"/> is only activated.
+    /// </summary>
     public void LoadImmediately(int buildIndex)
+    {
+        if (built?.BuildIndex != buildIndex) BuildImmediately(buildIndex);
+        if (built is not { } ready || ready.BuildIndex != buildIndex) return;
+        built = null;
+        Activate(ready.Scene!, ready.Operation);
+    }
+
+    /// <summary>
+    /// Runs a scene's whole recipe at once without making it active: nothing wakes and no backend
+    /// is called, so a host may do it before its window exists. A scene with colliders or bodies
+    /// gets its physics world then too. <see cref="LoadImmediately"/> of
+    /// the same index makes it active; any other load drops it.
+    /// </summary>
+    public void BuildImmediately(int buildIndex)
     {
         if (!Registry.Contains(buildIndex))
         {
@@ -120,12 +140,22 @@ public sealed class SceneLoader
             return;
         }
         if (pending is not null) Drop(pending);
+        DropBuilt();
         var load = new PendingLoad(buildIndex, new AsyncOperation(), async: false);
         pending = load;
         bool finished = RunSteps(load, double.PositiveInfinity);
         if (!ReferenceEquals(pending, load) || !finished) return;
         pending = null;
-        Activate(load.Scene!, load.Operation);
+        built = load;
+        // Its physics world is made now too, not by the first collider to wake on the thread that loads it.
+        if (load.Scene!.DeferredWake.Exists(static c => c is Collider or Rigidbody)) PhysicsWorld.For(load.Scene);
+    }
+
+    private void DropBuilt()
+    {
+        if (built is not { } waiting) return;
+        built = null;
+        Drop(waiting);
     }
 
     /// <summary>Runs the load's recipe steps until it ends or the budget is spent; true when it ended.</summary>
@@ -230,6 +260,7 @@ public sealed class SceneLoader
     /// <summary>Tears the active scene down (the host does this when it shuts down).</summary>
     internal void UnloadActive()
     {
+        DropBuilt();
         var scene = ActiveScene;
         scene.IsLoaded = false;
         DestroyAll(scene);

@@ -28,9 +28,14 @@ public interface ILinkOpener
 /// <summary>The platform seams a host runs on; null members mean "none" (headless).</summary>
 public sealed class EngineBackends
 {
-    public IRenderBackend? Render { get; init; }
+    /// <summary>
+    /// Draws the frames. It and <see cref="Audio"/> may be given after the host is made, before its
+    /// first frame: a window's program builds its host and first scene while the window opens,
+    /// and only then has the GL context and the sound device these need.
+    /// </summary>
+    public IRenderBackend? Render { get; set; }
     public IInputBackend? Input { get; init; }
-    public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
     public ILinkOpener? Links { get; init; }
     public IWindowSettings Window { get; init; } = new MemoryWindowSettings();
 }

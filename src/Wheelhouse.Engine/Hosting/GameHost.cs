@@ -59,6 +59,17 @@ public class GameHost : IDisposable
         Context.Scenes.LoadImmediately(buildIndex);
     }
 
+    /// <summary>
+    /// Runs a scene's recipe at once without making it active: no behaviour wakes and no backend is
+    /// called (the desktop program does it while its window opens). <see cref="LoadSceneNow"/> of
+    /// the same index then only makes it active.
+    /// </summary>
+    public void BuildSceneNow(int buildIndex)
+    {
+        MakeCurrent();
+        Context.Scenes.BuildImmediately(buildIndex);
+    }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Step(float realDelta)
     {

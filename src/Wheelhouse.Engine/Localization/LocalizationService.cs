@@ -58,10 +58,21 @@ public sealed class LocalizationService
     }
 
     /// <summary>
-    /// Adds a table written as a JSON object of key to text. Members that are not text are
-    /// skipped; a document that is not an object adds nothing. Says in the log what was wrong.
+    /// Adds a table written as a JSON object of key to text (see <see cref="ReadTable"/>); false
+    /// when it could not be read.
     /// </summary>
     public bool AddTableFromJson(string language, string json)
+    {
+        if (ReadTable(language, json) is not { } entries) return false;
+        AddTable(language, entries);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a table written as a JSON object of key to text, on any thread. Members that are not
+    /// text are skipped; a document that is not an object gives null. Says in the log what was wrong.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string>? ReadTable(string language, string json)
     {
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);
         try
@@ -74,7 +85,7 @@ public sealed class LocalizationService
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"The {language} texts are not a JSON object; none were added.");
-                return false;
+                return null;
             }
             int skipped = 0;
             foreach (var member in document.RootElement.EnumerateObject())
@@ -87,10 +98,9 @@ public sealed class LocalizationService
         catch (JsonException e)
         {
             Log.Warning($"The {language} texts could not be read: {e.Message}");
-            return false;
+            return null;
         }
-        AddTable(language, entries);
-        return true;
+        return entries;
     }
 
     /// <summary>The text for <paramref name="key"/>: selected language, else English, else the key.</summary>

@@ -8,8 +8,8 @@ using Jitter2.LinearMath;
 namespace Wheelhouse.Engine;
 
 /// <summary>
-/// The physics of one scene, made when its first collider or body is enabled and disposed
-/// with the scene. Each fixed step: take in what game code changed (new colliders, moved
+/// The physics of one scene, made when its first collider or body is enabled (or when a scene
+/// with any is built ahead) and disposed with the scene. Each fixed step: take in what game code changed (new colliders, moved
 /// transforms, forces), run the wheels, step the simulation deterministically on this
 /// thread, write the poses back to the transforms, then deliver trigger and collision callbacks.
 /// </summary>

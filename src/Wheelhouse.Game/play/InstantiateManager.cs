@@ -42,10 +42,14 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
     /// <summary>The money pickups placed at the start.</summary>
     public IReadOnlyList<GameObject> MoneyObjects => moneyObjects;
 
+    /// <summary>What the challenges place, kept hidden between them.</summary>
+    public ChallengePieces Pieces { get; } = new();
+
     protected override void OnRegistered()
     {
         CreateChallenges();
         CreateMoneys();
+        for (int i = 0; i < ChallengeKinds.All.Count; i++) ChallengeKinds.All[i].Prepare(this);
     }
 
     // ---- Start-up ----
@@ -193,13 +197,13 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         var car = VehicleScene.PlayerVehicle;
         if (car is null || !trans.IsAlive()) yield break;
         car.GameObject.SetActive(false);
-        // Drawn with the run's other draws, so a replay, which hands them back, meets the same traffic.
-        LifeSeed = GameRandom.Range(0, int.MaxValue);
+        // The city's life starts afresh from a seed drawn with the run's other draws, so each run
+        // meets its own traffic and a replay, which hands the draws back, the same.
+        int lifeSeed = GameRandom.Range(0, int.MaxValue);
+        // This scene's own (another host's may hold the static slot).
+        FindObjectOfType<Life.Traffic.CityTraffic>()?.Restart(lifeSeed);
         PlaceCar(car, trans.Position, trans.Rotation);
     }
-
-    /// <summary>Drawn as the car is put at a level's start: the city's life starts afresh from it.</summary>
-    public int LifeSeed { get; private set; }
 
     /// <summary>Puts the car at a pose standing still, whatever it was doing, and shows it.</summary>
     private static void PlaceCar(VehicleController car, Vector3 position, Quaternion rotation)
@@ -223,6 +227,15 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         var level = Markers(levels[GameRandom.Range(0, levels.Count)], kind + " level");
         CurrentLevel = level?.Name;
         return level;
+    }
+
+    /// <summary>The most places any of <paramref name="levels"/> holds, reading each now (so a start reads none).</summary>
+    public int MostPlaces(List<Prefab> levels, string kind)
+    {
+        int most = 0;
+        for (int i = 0; i < levels.Count; i++)
+            if (Markers(levels[i], kind + " level") is { } level) most = Math.Max(most, level.Places.Count);
+        return most;
     }
 
     /// <summary>The name of the level the last challenge was built from (the records are kept by it).</summary>

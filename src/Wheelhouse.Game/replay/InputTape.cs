@@ -47,28 +47,27 @@ public readonly struct TapeStep : IEquatable<TapeStep>
 /// </summary>
 public sealed class InputTape : IDriverTape
 {
-    // Two minutes at 50 steps a second before the list grows.
     private readonly List<TapeStep> steps;
-    private readonly List<GhostPose> track = new(600);
+    private readonly List<GhostPose> track;
     private readonly bool playing;
     private int next;
 
-    private InputTape(List<TapeStep> steps, bool playing)
+    private InputTape(List<TapeStep> steps, List<GhostPose> track, bool playing)
     {
         this.steps = steps;
+        this.track = track;
         this.playing = playing;
     }
 
-    public static InputTape Recording() => Recording(new List<TapeStep>(6000));
-
-    /// <summary>Records into <paramref name="buffer"/> (emptied first): a recorder's one buffer, made with its scene, serves every run.</summary>
-    public static InputTape Recording(List<TapeStep> buffer)
+    /// <summary>Records into <paramref name="steps"/> and <paramref name="track"/> (emptied first): the run they belong to owns them, nothing is copied at its end.</summary>
+    public static InputTape Recording(List<TapeStep> steps, List<GhostPose> track)
     {
-        buffer.Clear();
-        return new(buffer, playing: false);
+        steps.Clear();
+        track.Clear();
+        return new(steps, track, playing: false);
     }
 
-    public static InputTape Playing(IReadOnlyList<TapeStep> steps) => new(new List<TapeStep>(steps), playing: true);
+    public static InputTape Playing(IReadOnlyList<TapeStep> steps) => new(new List<TapeStep>(steps), [], playing: true);
 
     public IReadOnlyList<TapeStep> Steps => steps;
 

@@ -37,26 +37,65 @@ public static class ReplayLibrary
     /// <summary>The best run kept for the level of <paramref name="run"/>, or null (none kept, or one that cannot be read).</summary>
     public static RunRecording? Best(RunRecording run)
     {
+        // A run that just ended may still be on its way to the disk.
+        WaitForSaves();
         var path = PathFor(run, best: true);
         if (path is null || !File.Exists(path)) return null;
         try { return RunRecording.Load(path); }
         catch (ReplayRefusedException) { return null; }
     }
 
-    /// <summary>Keeps a finished run: as the level's last, as its best when it beats the kept one, and in the --record file. Never throws.</summary>
+    private static readonly object gate = new();
+    private static Task saving = Task.CompletedTask;
+
+    /// <summary>
+    /// Keeps a finished run: as the level's last, as its best when it beats the kept one, and in
+    /// the --record file. The run's end frame only queues it: the writing goes on off the frame,
+    /// one run after another, and <paramref name="run"/> must not change from here on. Never throws.
+    /// </summary>
     public static void Keep(RunRecording run)
     {
-        if (RecordPath is { } record)
+        string? record = null;
+        if (RecordPath is { } path)
         {
             recordedThisSession++;
-            var path = recordedThisSession == 1 ? record
-                : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(record)) ?? "", $"{Path.GetFileNameWithoutExtension(record)}-{recordedThisSession}{Path.GetExtension(record)}");
-            Write(run, path);
+            record = recordedThisSession == 1 ? path
+                : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{recordedThisSession}{Path.GetExtension(path)}");
         }
-        if (PathFor(run, best: false) is not { } last) return;
-        Write(run, last);
-        var kept = Best(run);
-        if (kept is null || Beats(run, kept)) Write(run, PathFor(run, best: true)!);
+        var last = PathFor(run, best: false);
+        var best = PathFor(run, best: true);
+        if (record is null && last is null) return;
+        lock (gate) saving = saving.ContinueWith(_ => KeepNow(run, record, last, best), TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for the runs queued so far to be on disk; false when <paramref name="timeout"/> (2 s unless told) ran out first.</summary>
+    public static bool WaitForSaves(TimeSpan? timeout = null)
+    {
+        Task pending;
+        lock (gate) pending = saving;
+        return pending.Wait(timeout ?? TimeSpan.FromSeconds(2));
+    }
+
+    private static void KeepNow(RunRecording run, string? record, string? last, string? best)
+    {
+        byte[] bytes;
+        try { bytes = run.ToBytes(); }
+        catch (Exception e)
+        {
+            Log.Error($"Writing the replay of level '{run.Level}' failed ({e.Message.TrimEnd('.')}); the run is not kept.");
+            return;
+        }
+        if (record is not null) Write(run, bytes, record);
+        if (last is null || best is null) return;
+        Write(run, bytes, last);
+        var kept = File.Exists(best) ? Read(best) : null;
+        if (kept is null || Beats(run, kept)) Write(run, bytes, best);
+    }
+
+    private static RunRecording? Read(string path)
+    {
+        try { return RunRecording.Load(path); }
+        catch (ReplayRefusedException) { return null; }
     }
 
     /// <summary>A completed run beats a failed one; then more time left, or more points for the drift.</summary>
@@ -71,12 +110,12 @@ public static class ReplayLibrary
         return a.TimeLeft > b.TimeLeft;
     }
 
-    private static void Write(RunRecording run, string path)
+    private static void Write(RunRecording run, byte[] bytes, string path)
     {
         try
         {
-            run.Save(path);
-            Log.Info($"Run recorded to '{path}' ({run.Seconds:0.0} s, {new FileInfo(path).Length} bytes).");
+            AtomicFile.Write(path, RunRecording.TempPathFor(path), bytes);
+            Log.Info($"Run recorded to '{path}' ({run.Seconds:0.0} s, {bytes.Length} bytes).");
         }
         catch (Exception e)
         {

@@ -19,8 +19,11 @@ public sealed class RunRecorder : Behaviour
     private GameManagerDrift? drift;
     private VehicleController? car;
     private InputTape? tape;
-    // Made with the scene and taken by every run: a run's start allocates no tape (its steps are copied out at its end).
-    private readonly List<TapeStep> tapeBuffer = new(6000);
+    // The next run's steps and track: the first run's made with the scene, a later one's while its
+    // challenge is built. The run takes them, so its end copies nothing. Two minutes at 50 steps a
+    // second before the steps grow.
+    private List<TapeStep>? nextSteps = new(6000);
+    private List<GhostPose>? nextTrack = new(600);
     private RunRecording? run;
     private Action<GameManager>? onPhase;
     private Action<GameManagerDrift>? onDriftEnd;
@@ -67,6 +70,8 @@ public sealed class RunRecorder : Behaviour
         {
             case ChallengePhase.Preparing when tape is null:
                 run = NewRun(m.gameType, m.rewardAmount);
+                nextSteps ??= new List<TapeStep>(6000);
+                nextTrack ??= new List<GhostPose>(600);
                 // The build draws its level and passenger now; they are kept until the car stands at the start.
                 if (EngineContext.Current?.Random is { } source) GameRandom.Swap(draws = TapedRandom.Recording(source));
                 if (VehicleScene.PlayerVehicle is { } player)
@@ -109,8 +114,11 @@ public sealed class RunRecorder : Behaviour
             StepSeconds = Time.FixedDeltaTime, StartDebt = run.StartDebt, StartPosition = run.StartPosition, StartRotation = run.StartRotation, Settings = run.Settings,
             Automatic = player.AutomaticGear, Abs = player.AbsEnabled, Tcs = player.TcsEnabled, Esp = player.EspEnabled,
             SteeringHelper = player.SteeringHelperEnabled, Gear = player.Gearbox.TargetGear,
+            Steps = nextSteps ?? new List<TapeStep>(6000), Track = nextTrack ?? new List<GhostPose>(600),
         };
-        tape = InputTape.Recording(tapeBuffer);
+        nextSteps = null;
+        nextTrack = null;
+        tape = InputTape.Recording(run.Steps, run.Track);
         player.Tape = tape;
         ShowGhost(run);
     }
@@ -137,8 +145,6 @@ public sealed class RunRecorder : Behaviour
         HideGhost();
         if (ReferenceEquals(car.Tape, tape)) car.Tape = null;
         var at = car.Rigidbody?.Position ?? car.Transform.Position;
-        run.Steps.AddRange(tape.Steps);
-        run.Track.AddRange(tape.Track);
         run.Outcome = new RunOutcome(completed, timeLeft, points, at, Physics.StateHash());
         tape = null;
         LastRun = run;

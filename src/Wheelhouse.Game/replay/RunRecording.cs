@@ -31,7 +31,7 @@ public sealed record RunOutcome(bool Completed, float TimeLeft, int Points, Vect
 /// </summary>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
     private static readonly byte[] Magic = "WHRP"u8.ToArray();
 
     /// <summary>The recording files' own largest size: anything bigger is not ours.</summary>
@@ -77,7 +77,7 @@ public sealed class RunRecording
     public byte[] ToBytes()
     {
         var body = new MemoryStream();
-        using (var z = new DeflateStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new BrotliStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
         using (var w = new BinaryWriter(z, Encoding.UTF8))
         {
             w.Write(Scene);
@@ -109,17 +109,8 @@ public sealed class RunRecording
                     default: w.Write(value.String); break;
                 }
             }
-            WriteSteps(w, Steps);
-            w.Write(Track.Count);
-            var lastPose = default(GhostPose);
-            foreach (var p in Track)
-            {
-                WriteDelta(w, p.X, lastPose.X);
-                WriteDelta(w, p.Y, lastPose.Y);
-                WriteDelta(w, p.Z, lastPose.Z);
-                WriteDelta(w, p.Yaw, lastPose.Yaw);
-                lastPose = p;
-            }
+            TapeCodec.WriteSteps(w, Steps);
+            TapeCodec.WriteTrack(w, Track);
             var o = Outcome ?? new RunOutcome(false, 0f, 0, Vector3.Zero, 0UL);
             w.Write(o.Completed);
             w.Write(o.TimeLeft);
@@ -167,7 +158,7 @@ public sealed class RunRecording
 
         try
         {
-            using var z = new DeflateStream(new MemoryStream(payload), CompressionMode.Decompress);
+            using var z = new BrotliStream(new MemoryStream(payload), CompressionMode.Decompress);
             using var w = new BinaryReader(z, Encoding.UTF8);
             int scene = w.ReadInt32();
             int kind = w.ReadInt32();
@@ -198,16 +189,8 @@ public sealed class RunRecording
                 };
                 settings.Add(new(key, value));
             }
-            var steps = ReadSteps(w);
-            int poses = w.ReadInt32();
-            if (poses < 0 || poses > steps.Count / GhostPose.EverySteps + 1) throw new ReplayRefusedException("it is damaged: its track does not read");
-            var track = new List<GhostPose>(poses);
-            var pose = default(GhostPose);
-            for (int i = 0; i < poses; i++)
-            {
-                pose = new GhostPose(ReadDelta(w, pose.X), ReadDelta(w, pose.Y), ReadDelta(w, pose.Z), ReadDelta(w, pose.Yaw));
-                track.Add(pose);
-            }
+            var steps = TapeCodec.ReadSteps(w);
+            var track = TapeCodec.ReadTrack(w, steps.Count);
             var outcome = new RunOutcome(w.ReadBoolean(), w.ReadSingle(), w.ReadInt32(), new Vector3(w.ReadSingle(), w.ReadSingle(), w.ReadSingle()), w.ReadUInt64());
             if (!(step > 0f && step < 1f)) throw new ReplayRefusedException("it is damaged: its physics step does not read");
             return new RunRecording
@@ -217,7 +200,7 @@ public sealed class RunRecording
                 Settings = settings, Steps = steps, Track = track, Outcome = outcome,
             };
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException or OverflowException)
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or InvalidOperationException or IOException or DecoderFallbackException or OverflowException)
         {
             throw new ReplayRefusedException("it is damaged: its contents do not read");
         }
@@ -243,72 +226,10 @@ public sealed class RunRecording
 
     /// <summary>Writes the recording as the store writes its file: a temporary file, flushed, then renamed over.</summary>
     public void Save(string path)
-        => AtomicFile.Write(path, $"{path}.{Environment.ProcessId}.tmp", ToBytes());
+        => AtomicFile.Write(path, TempPathFor(path), ToBytes());
 
-    // The steps as runs: a byte saying which channels changed, their changes, and how many
-    // steps more the same input lasts. A held key or a straight line costs a few bytes in all.
-    private static void WriteSteps(BinaryWriter w, List<TapeStep> steps)
-    {
-        w.Write(steps.Count);
-        var last = default(TapeStep);
-        int i = 0;
-        while (i < steps.Count)
-        {
-            var s = steps[i];
-            int run = 1;
-            while (i + run < steps.Count && steps[i + run] == s) run++;
-            byte mask = (byte)((TapeStep.Same(s.Throttle, last.Throttle) ? 0 : 1) | (TapeStep.Same(s.Brake, last.Brake) ? 0 : 2)
-                | (TapeStep.Same(s.Handbrake, last.Handbrake) ? 0 : 4) | (TapeStep.Same(s.Steer, last.Steer) ? 0 : 8) | (s.Actions != last.Actions ? 16 : 0));
-            w.Write(mask);
-            if ((mask & 1) != 0) WriteDelta(w, s.Throttle, last.Throttle);
-            if ((mask & 2) != 0) WriteDelta(w, s.Brake, last.Brake);
-            if ((mask & 4) != 0) WriteDelta(w, s.Handbrake, last.Handbrake);
-            if ((mask & 8) != 0) WriteDelta(w, s.Steer, last.Steer);
-            if ((mask & 16) != 0) w.Write((byte)s.Actions);
-            w.Write7BitEncodedInt(run - 1);
-            last = s;
-            i += run;
-        }
-    }
-
-    private static List<TapeStep> ReadSteps(BinaryReader r)
-    {
-        int count = r.ReadInt32();
-        if (count < 0 || count > 10_000_000) throw new ReplayRefusedException("it is damaged: its step count does not read");
-        var steps = new List<TapeStep>(count);
-        var s = default(TapeStep);
-        while (steps.Count < count)
-        {
-            byte mask = r.ReadByte();
-            s = new TapeStep(
-                (mask & 1) != 0 ? ReadDelta(r, s.Throttle) : s.Throttle,
-                (mask & 2) != 0 ? ReadDelta(r, s.Brake) : s.Brake,
-                (mask & 4) != 0 ? ReadDelta(r, s.Handbrake) : s.Handbrake,
-                (mask & 8) != 0 ? ReadDelta(r, s.Steer) : s.Steer,
-                (mask & 16) != 0 ? (DriverActions)r.ReadByte() : s.Actions);
-            int run = r.Read7BitEncodedInt() + 1;
-            if (run > count - steps.Count) throw new ReplayRefusedException("it is damaged: its steps run past their count");
-            for (int k = 0; k < run; k++) steps.Add(s);
-        }
-        return steps;
-    }
-
-    // A value as the change of its bits from the last one: a wheel turned a little between two
-    // steps changes only the low bits, which take one to three bytes instead of four.
-    private static void WriteDelta(BinaryWriter w, float value, float last)
-    {
-        long d = (long)BitConverter.SingleToInt32Bits(value) - BitConverter.SingleToInt32Bits(last);
-        w.Write7BitEncodedInt64((d << 1) ^ (d >> 63));
-    }
-
-    private static float ReadDelta(BinaryReader r, float last)
-    {
-        long z = r.Read7BitEncodedInt64();
-        long d = (long)((ulong)z >> 1) ^ -(z & 1);
-        long bits = BitConverter.SingleToInt32Bits(last) + d;
-        if (bits is < int.MinValue or > int.MaxValue) throw new ReplayRefusedException("it is damaged: an input does not read");
-        return BitConverter.Int32BitsToSingle((int)bits);
-    }
+    /// <summary>Where the write of <paramref name="path"/> is made before it is renamed over.</summary>
+    public static string TempPathFor(string path) => $"{path}.{Environment.ProcessId}.tmp";
 
     // FNV-1a over the compressed rest: a flipped bit anywhere is caught before anything is read.
     private static ulong Checksum(ReadOnlySpan<byte> bytes)

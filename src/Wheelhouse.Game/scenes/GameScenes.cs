@@ -1,5 +1,7 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Content;
+using Wheelhouse.Game.Content.Art;
 using Wheelhouse.Game.Content.Sound;
 using Wheelhouse.Game.Scenes.Menu;
 using Wheelhouse.Vehicle;
@@ -17,6 +19,19 @@ public static class GameScenes
     public const int Offroad = 2;
     public const int Airport = 3;
     public const int Drift = 4;
+
+    /// <summary>
+    /// The shared content the first scene of a run is built from, as independent pieces the
+    /// program may run on other threads while its window opens. Each piece makes process-wide
+    /// assets once (whoever asks first; the scene's own build then finds them made), needs no
+    /// host and touches no scene.
+    /// </summary>
+    public static IReadOnlyList<Action> StartContent(int buildIndex)
+    {
+        var car = new Action[] { GameLocalization.Prepare, static () => _ = CarCatalogues.Shared, CarModel.Prepare };
+        if (buildIndex != Menu) return car;
+        return [.. car, MenuArt.Prepare, MenuSounds.Prepare, static () => _ = GameSounds.MenuMusic];
+    }
 
     public static void Register(SceneRegistry registry)
     {

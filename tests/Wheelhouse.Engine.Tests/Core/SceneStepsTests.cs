@@ -141,4 +141,73 @@ public class SceneStepsTests
         Assert.NotNull(host.Find("other"));
         Assert.Null(host.Find("step 1"));
     }
+
+    private static HeadlessHost HostBuildingAhead(List<string> journal, List<GameObject> made)
+        => new(registry =>
+        {
+            registry.Register(0, "other", _ => new GameObject("other").AddComponent<Recorder>().Label = "other");
+            registry.Register(1, "ahead", _ =>
+            {
+                var floor = new GameObject("floor");
+                floor.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(10f, 1f, 10f);
+                for (int i = 0; i < 2; i++)
+                {
+                    var go = new GameObject("ahead " + i);
+                    made.Add(go);
+                    var r = go.AddComponent<Recorder>();
+                    r.Journal = journal;
+                    r.Label = "ahead " + i;
+                }
+            });
+        });
+
+    [Fact]
+    public void A_scene_built_ahead_wakes_nothing_until_it_is_loaded_and_then_is_the_scene_that_was_built()
+    {
+        var journal = new List<string>();
+        var made = new List<GameObject>();
+        using var host = HostBuildingAhead(journal, made);
+        host.BuildSceneNow(1);
+        Assert.Equal(2, made.Count);
+        Assert.Empty(journal);
+        Assert.NotNull(made[0].Scene.FindService<PhysicsWorld>());
+        Assert.NotEqual(1, host.ActiveScene.BuildIndex);
+        Assert.Null(host.Find("ahead 0"));
+
+        host.LoadSceneNow(1);
+        Assert.Equal(1, host.ActiveScene.BuildIndex);
+        // The recipe ran once: the objects it made are the scene's, now awake.
+        Assert.Equal(2, made.Count);
+        Assert.Same(made[0], host.Find("ahead 0"));
+        Assert.Contains("ahead 0.Awake", journal);
+        Assert.Contains("ahead 1.OnEnable", journal);
+        // Its colliders are in the world made while it was built.
+        Assert.True(Wheelhouse.Engine.Physics.Raycast(new System.Numerics.Vector3(0f, 5f, 0f), -System.Numerics.Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("floor", hit.Collider.GameObject.Name);
+    }
+
+    public static TheoryData<string> WaysPastABuiltScene => new() { "another scene now", "another scene next frame", "the host shuts down" };
+
+    [Theory]
+    [MemberData(nameof(WaysPastABuiltScene))]
+    public void A_scene_built_ahead_and_never_loaded_is_torn_down_without_waking(string way)
+    {
+        var journal = new List<string>();
+        var made = new List<GameObject>();
+        var host = HostBuildingAhead(journal, made);
+        try
+        {
+            host.BuildSceneNow(1);
+            switch (way)
+            {
+                case "another scene now": host.LoadSceneNow(0); break;
+                case "another scene next frame": SceneManager.LoadScene(0); host.StepFrames(1); break;
+                default: host.Dispose(); break;
+            }
+            Assert.All(made, go => Assert.True(go.IsDestroyed, $"{go.Name} was left behind"));
+            Assert.DoesNotContain(journal, line => line.EndsWith(".Awake", StringComparison.Ordinal));
+            if (way != "the host shuts down") Assert.Equal(0, host.ActiveScene.BuildIndex);
+        }
+        finally { host.Dispose(); }
+    }
 }

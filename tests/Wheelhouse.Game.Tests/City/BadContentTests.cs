@@ -93,7 +93,7 @@ public class BadContentTests : CitySceneHost
 
         Assert.Equal(1, Warnings());
         Assert.True(Vector3.Distance(at, Car.Transform.Position) < 1f);
-        int barrels = Spawner.Transform.Find("barrelExplodes")?.ChildCount ?? 0;
+        int barrels = ShownBarrels().Count;
         Assert.Equal(shortfall == "no barrel levels" ? 0 : broken.Objects.Count, barrels);
         Assert.True(host.StepUntil(() => Manager.isTimeStarted, 8f));
     }

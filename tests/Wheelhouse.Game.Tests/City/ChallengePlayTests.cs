@@ -8,6 +8,7 @@ using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 using ZORNEX;
 using Wheelhouse.Game.Play.Challenges.Checkpoints;
+using Wheelhouse.Game.Play.Challenges.Barrels;
 using Wheelhouse.Game.Autopilot;
 using Wheelhouse.Game.Play.Challenges.Taxi;
 
@@ -56,6 +57,42 @@ public class ChallengePlayTests : CitySceneHost
         Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_challenge_played_twice_shows_pieces_made_with_the_scene_afresh_each_time(int gameType)
+    {
+        host.Prefs.SetInt(StoredKeys.Ghosts, 0);
+        LoadCity();
+        var scene = Spawner.GameObject.Scene;
+        int made = scene.FindObjectsOfType<Transform>(includeInactive: true).Count;
+        for (int run = 0; run < 2; run++)
+        {
+            StartChallenge(gameType);
+            Assert.Equal(made, scene.FindObjectsOfType<Transform>(includeInactive: true).Count);
+            if (gameType == 0)
+            {
+                var barrels = ShownBarrels();
+                Assert.Equal(Manager.totalCount + 2, barrels.Count);
+                Assert.All(barrels, b => Assert.True(b.GetComponent<ChallengeObject>()!.once));
+                Assert.All(barrels, b => Assert.True(Vector3.Dot(b.Up, Vector3.UnitY) > 0.99f));
+                KnockBarrels();
+            }
+            else
+            {
+                var gate = EngineObject.FindObjectOfType<CheckpointManager>()!;
+                Assert.Equal(0, gate.currentPoint);
+                Assert.Equal(Spawner.cpTransforms[0].Position, gate.Transform.Position);
+                PassCheckpoints();
+            }
+            Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f), "the challenge never completed");
+            Tap("Canvas/CompletedPanel/Continue");
+            Assert.Empty(ShownBarrels());
+            Assert.Null(EngineObject.FindObjectOfType<CheckpointManager>());
+            Assert.Equal(made, scene.FindObjectsOfType<Transform>(includeInactive: true).Count);
+        }
+    }
+
     [Fact]
     public void A_barrel_challenge_from_marker_to_reward_pays_once_and_retires_its_marker()
     {
@@ -92,7 +129,7 @@ public class ChallengePlayTests : CitySceneHost
         Assert.True(host.StepUntil(() => Manager.isTimeStarted, 5f));
         Assert.True(Hud.controlCanvas.ActiveSelf);
         Assert.True(Hud.timer.ActiveSelf);
-        int barrels = Spawner.Transform.Find("barrelExplodes")!.ChildCount;
+        int barrels = ShownBarrels().Count;
         Assert.InRange(barrels, 8, 14);
         Assert.Equal(barrels - 2, Manager.totalCount);
         Assert.Equal($"0/{barrels - 2}", Hud.challengeInfo.Value);
@@ -105,7 +142,7 @@ public class ChallengePlayTests : CitySceneHost
         host.StepSeconds(0.5f);
         Assert.Equal(500 + offer.rewardAmount, host.Prefs.GetInt(StoredKeys.Money));
         Assert.Equal(string.Format(CultureInfo.CurrentCulture, "{0:n0}", offer.rewardAmount), Hud.earnedText.Value);
-        Assert.Null(Spawner.Transform.Find("barrelExplodes") is { } g && g.IsAlive() ? g : null);
+        Assert.Empty(ShownBarrels());
         Assert.False(Hud.failed.ActiveSelf);
 
         Tap("Canvas/CompletedPanel/Continue");
@@ -217,7 +254,7 @@ public class ChallengePlayTests : CitySceneHost
         Assert.False(Hud.controlCanvas.ActiveSelf);
         Assert.False(Hud.timer.ActiveSelf);
         host.StepFrames(2);
-        Assert.Null(Spawner.Transform.Find("barrelExplodes"));
+        Assert.Empty(ShownBarrels());
         Assert.Equal(100, host.Prefs.GetInt(StoredKeys.Money));
         Assert.Equal(Spawner.challengeObjects.Count - 1, Spawner.challengeObjects.Count(m => m.ActiveSelf));
 
@@ -268,7 +305,7 @@ public class ChallengePlayTests : CitySceneHost
         StartChallenge(7);
 
         Assert.Equal(total, Manager.totalCount);
-        Assert.Null(Spawner.Transform.Find("barrelExplodes"));
+        Assert.Empty(ShownBarrels());
         Assert.Null(EngineObject.FindObjectOfType<CheckpointManager>());
         Assert.Null(Manager.GetComponent<Passenger>());
         Assert.True(Hud.challengeInfo.GameObject.ActiveSelf);

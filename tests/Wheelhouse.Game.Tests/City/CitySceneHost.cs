@@ -120,14 +120,20 @@ public abstract class CitySceneHost : IDisposable
         return marker;
     }
 
+    /// <summary>The barrels a barrel challenge shows now (none once it is over: they are kept hidden for the next one).</summary>
+    protected static List<Transform> ShownBarrels()
+        => Spawner.Transform.Find("barrelExplodes") is { } group && group.IsAlive() && group.GameObject.ActiveSelf
+            ? group.Children.Where(b => b.GameObject.ActiveSelf).ToList()
+            : [];
+
     /// <summary>Knocks the barrels over one by one with the car until the count is reached; true when some barrel was seen lying tipped.</summary>
     protected bool KnockBarrels()
     {
-        var group = Spawner.Transform.Find("barrelExplodes")!;
+        var barrels = ShownBarrels();
         bool tipped = false;
         for (int attempt = 0; attempt < 40 && Manager.Phase == ChallengePhase.Running; attempt++)
         {
-            var barrel = group.Children.Select(t => t.GetComponent<ChallengeObject>()!).FirstOrDefault(b => b.once);
+            var barrel = barrels.Select(t => t.GetComponent<ChallengeObject>()!).FirstOrDefault(b => b.once);
             if (barrel is null) break;
             var at = barrel.Transform.Position;
             var from = Car.Transform.Position - at;
@@ -135,7 +141,7 @@ public abstract class CitySceneHost : IDisposable
             float yaw = from.LengthSquared() > 0.01f ? MathF.Atan2(-from.X, -from.Z) * 180f / MathF.PI : 0f;
             DriveInto(at, yaw, () => !barrel.once, back: 7f, maxSeconds: 3f);
             host.StepSeconds(0.3f);
-            if (group.IsAlive()) tipped |= group.Children.Any(b => Vector3.Dot(b.Up, Vector3.UnitY) < 0.7f);
+            tipped |= barrels.Any(b => b.GameObject.ActiveSelf && Vector3.Dot(b.Up, Vector3.UnitY) < 0.7f);
             Stop();
         }
         return tipped;

@@ -119,7 +119,7 @@ public class LevelProofTests : CitySceneHost
         int picked = coins - Spawner.MoneyObjects.Count(m => m.ActiveSelf);
         Assert.Equal(money + reward + picked * MoneyAdd.Amount, host.Prefs.GetInt(StoredKeys.Money));
         // Torn down: no barrels or gate left, the markers back but this one retired.
-        Assert.True(Spawner.Transform.Find("barrelExplodes") is not { } group || !group.IsAlive());
+        Assert.Empty(ShownBarrels());
         Assert.Null(EngineObject.FindObjectOfType<CheckpointManager>());
         Assert.Null(EngineObject.FindObjectOfType<FinishTrigger>());
         Assert.Null(Manager.GetComponent<Passenger>());

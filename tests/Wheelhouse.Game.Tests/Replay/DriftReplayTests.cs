@@ -16,12 +16,20 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         var car = LoadDrift();
         var driver = new Wheelhouse.Game.Scenes.Drift.DriftSlideDriver();
         var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
+        long endFrame = 0, before = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(host.StepUntil(() =>
         {
+            // What the frame just run allocated.
+            endFrame = GC.GetAllocatedBytesForCurrentThread() - before;
             driver.Drive(car);
+            before = GC.GetAllocatedBytesForCurrentThread();
             return recorder.LastRun is not null;
         }, 100f), "the drift run never ended");
         var run = recorder.LastRun!;
+        // The run's end keeps the run it recorded and hands the writing off the frame: no copy of
+        // its 90 s of steps, no compressing (the result panel's texts are the rest).
+        output.WriteLine($"the run's end frame allocated {endFrame} bytes");
+        Assert.InRange(endFrame, 0, 16 * 1024);
         Assert.True(run.Outcome!.Points > 0, "the driver never drifted");
 
         var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;

@@ -22,6 +22,7 @@ public class RunRecordingTests
             StartRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f), Automatic = true, Esp = true, Gear = 1,
             Settings = [new("money", PreferenceValue.FromInt(42)), new("SuspensionFront", PreferenceValue.FromFloat(0.24f)), new("plate", PreferenceValue.FromString("ÇĞİ 34"))],
             Steps = steps,
+            Track = [new(1f, 0.5f, -3f, 179.9f), new(1.25f, 0.5f, -2f, -179.9f), new(-0f, float.Epsilon, 1e9f, 0f)],
             Outcome = new RunOutcome(true, 37.2f, 0, new Vector3(-21.133f, 0.005f, 230.683f), 0x79ccf70e7af0aefeUL),
         };
     }
@@ -32,6 +33,7 @@ public class RunRecordingTests
         var run = Sample();
         var back = RunRecording.FromBytes(run.ToBytes());
         Assert.Equal(run.Steps, back.Steps);
+        Assert.Equal(run.Track, back.Track);
         Assert.True(float.IsNegative(back.Steps[^2].Steer));
         Assert.Equal((run.Scene, run.Kind, run.Level, run.RewardAmount, run.StepSeconds, run.StartDebt, run.StartPosition, run.StartRotation, run.Gear),
             (back.Scene, back.Kind, back.Level, back.RewardAmount, back.StepSeconds, back.StartDebt, back.StartPosition, back.StartRotation, back.Gear));
@@ -44,6 +46,8 @@ public class RunRecordingTests
     public static IEnumerable<object[]> Damages()
     {
         yield return new object[] { "another version", (Func<byte[]>)(() => Sample("0.9.0").ToBytes()), "recorded by Wheelhouse 0.9.0" };
+        // The file's format number is the four bytes after the magic.
+        yield return new object[] { "an older format", (Func<byte[]>)(() => { var b = Sample().ToBytes(); BitConverter.GetBytes(RunRecording.FormatVersion - 1).CopyTo(b, 4); return b; }), $"replay format {RunRecording.FormatVersion - 1})" };
         yield return new object[] { "not a replay", (Func<byte[]>)(() => "prefs v1\nmoney=3\n"u8.ToArray()), "not a Wheelhouse replay" };
         yield return new object[] { "empty", (Func<byte[]>)(() => Array.Empty<byte>()), "not a Wheelhouse replay" };
         yield return new object[] { "cut short", (Func<byte[]>)(() => Sample().ToBytes()[..^10]), "damaged" };

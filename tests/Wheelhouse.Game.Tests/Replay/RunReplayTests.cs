@@ -100,6 +100,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         try
         {
             var best = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+            Assert.True(ReplayLibrary.WaitForSaves());
             Assert.True(File.Exists(ReplayLibrary.PathFor(best, best: true)));
             Assert.NotEmpty(best.Track);
             if (!ghosts) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.Ghosts, 0);
@@ -132,6 +133,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         }
         finally
         {
+            ReplayLibrary.WaitForSaves();
             ReplayLibrary.Folder = null;
             Directory.Delete(dir, recursive: true);
         }

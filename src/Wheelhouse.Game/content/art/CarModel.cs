@@ -108,6 +108,17 @@ public static class CarModel
         return new Material("Contact shadow", Color.White) { MainTexture = t, Blend = BlendMode.Transparent, Unlit = true };
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>Makes the meshes and pictures every car shares now, on any thread: each is made once, by whoever asks first.</summary>
+    public static void Prepare()
+    {
+        _ = meshes.Value;
+        _ = GlassSky.Value;
+        _ = Sheen.Value;
+        _ = ContactShadowMaterial.Value;
+        _ = DoorSkin.Value;
+        _ = DoorHandleMesh.Value;
+    }
+
     public static CarModelParts Build(string name = "Car", Transform? parent = null)
     {
         var m = meshes.Value;

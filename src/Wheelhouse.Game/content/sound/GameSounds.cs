@@ -57,12 +57,20 @@ public static class GameSounds
     /// <summary>Plays a clip once on the active scene's speaker.</summary>
     public static void Play(AudioClip clip, float volume = 1f) => Speaker(ui: false)?.PlayOneShot(clip, volume);
 
-    private static AudioSource? Speaker(bool ui)
+    /// <summary>Makes the speakers of a scene while it loads, so its first click or coin makes no object in play.</summary>
+    public static void AddSpeakers(Scene scene)
     {
-        if (EngineContext.Current is null) return null;
-        var speakers = SceneManager.ActiveScene.GetService(static _ => new Speakers());
+        Speaker(scene, ui: true);
+        Speaker(scene, ui: false);
+    }
+
+    private static AudioSource? Speaker(bool ui) => EngineContext.Current is null ? null : Speaker(SceneManager.ActiveScene, ui);
+
+    private static AudioSource Speaker(Scene scene, bool ui)
+    {
+        var speakers = scene.GetService(static _ => new Speakers());
         ref var source = ref ui ? ref speakers.Ui : ref speakers.Game;
-        if (source.IsAlive()) return source;
+        if (source.IsAlive()) return source!;
         var go = new GameObject(ui ? "UiSounds" : "GameSounds");
         source = go.AddComponent<AudioSource>();
         source.IgnoreListenerPause = ui;

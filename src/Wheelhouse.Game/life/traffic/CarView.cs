@@ -13,6 +13,7 @@ internal sealed class BodyProxy
     public BodyProxy(CityTraffic owner, int shape, int slot)
     {
         Shape = shape;
+        Slot = slot;
         Root = new GameObject($"Traffic body {shape}.{slot}") { Layer = CityTraffic.TrafficLayer };
         Root.Transform.SetParent(owner.Transform, worldPositionStays: false);
         Park = new Vector3(slot * 8f + shape * 60f, -60f, -400f);
@@ -37,6 +38,8 @@ internal sealed class BodyProxy
     }
 
     public int Shape { get; }
+    /// <summary>Its place in the pool as made: a fresh start puts the pool back in this order.</summary>
+    public int Slot { get; }
     public GameObject Root { get; }
     public Rigidbody Body { get; }
     public TrafficContact Contact { get; }
@@ -46,6 +49,9 @@ internal sealed class BodyProxy
     {
         Contact.Car = -1;
         if (!Body.IsKinematic) Body.IsKinematic = true;
+        // A knocked body keeps no motion into the park (a kinematic body would drift on with it).
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
         Root.Transform.SetPositionAndRotation(Park, Quaternion.Identity);
     }
 }

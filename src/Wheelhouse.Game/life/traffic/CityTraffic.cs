@@ -44,11 +44,11 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     private readonly KeepClear[] zones = new KeepClear[40];
     private int obstacleCount, zoneCount;
     private System.Random random = null!;
-    private int nearTarget, farTarget, baseSeed;
-    private bool filled;
+    private int nearTarget, farTarget;
+    private bool filled, restartAsked;
     private Vector3 lastPlayer;
     private float zoneClock;
-    private float clock, stepClock;
+    private float clock;
     private VehicleController? watched;
     private Action<VehicleController>? onSettled;
     private bool settled;
@@ -59,6 +59,12 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
     public TrafficSim Sim => sim;
     public LifeDensity Density { get; private set; }
+
+    /// <summary>
+    /// What the traffic's draws start from at each fresh start (with the player's place then):
+    /// the same seed and place give the same traffic, step for step.
+    /// </summary>
+    public int Seed { get; private set; }
 
     /// <summary>Extra obstacles for the traffic this step (the walkers add themselves here).</summary>
     public event Action<CityTraffic>? GatherObstacles;
@@ -102,7 +108,7 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         farTarget = lowQuality ? FarCars[(int)density] * 2 / 5 : FarCars[(int)density];
         int capacity = nearTarget + farTarget + 8;
         sim = new TrafficSim(graph, junctions?.Controllers, capacity, seed);
-        baseSeed = seed;
+        Seed = seed;
         random = new System.Random(seed);
         views = new CarView[capacity];
         for (int i = 0; i < capacity; i++) views[i] = new CarView(this, graph, i);
@@ -150,20 +156,10 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         if (!player.IsAlive() || !player!.GameObject.ActiveInHierarchy) return;
         float dt = Time.FixedDeltaTime;
         clock += dt;
-        // Game time at the end of this step, for drawing between steps.
-        stepClock = stepClock == 0f ? Time.GameTime : stepClock + dt;
         var rb = player.Rigidbody;
         var playerPos = rb is not null ? rb.Position : player.Transform.Position;
         var view = new ViewCone(playerPos, rb is not null ? rb.Rotation : player.Transform.Rotation);
 
-        if (!filled)
-        {
-            Reseed(playerPos);
-            Fill(playerPos, view, initial: true);
-            Restarted?.Invoke(playerPos);
-            filled = true;
-            lastPlayer = playerPos;
-        }
         if (!ReferenceEquals(watched, player))
         {
             if (watched is not null) watched.Settled -= onSettled;
@@ -172,17 +168,8 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         }
         // The player's car put down at a place (a challenge's start, under the black-out) or
         // jumping there: the city's life starts afresh from the new place, signals included, so
-        // the run that follows depends on that place alone (a replay plays it out the same).
-        if (settled || Flat(playerPos - lastPlayer) > 25f)
-        {
-            settled = false;
-            for (int i = 0; i < sim.Capacity; i++)
-                if (sim[i].Active) Take(i);
-            lights?.Restart();
-            Reseed(playerPos);
-            Fill(playerPos, view, initial: true);
-            Restarted?.Invoke(playerPos);
-        }
+        // the run that follows depends on that place and the seed alone (a replay plays it out the same).
+        if (!filled || restartAsked || settled || Flat(playerPos - lastPlayer) > 25f) StartAfresh(playerPos, view);
         lastPlayer = playerPos;
 
         zoneClock -= dt;
@@ -215,7 +202,8 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     /// <summary>Draws each car where it is now: its last step's pose carried on by the time since.</summary>
     protected override void Update()
     {
-        float ahead = Math.Clamp(Time.GameTime - stepClock, 0f, Time.FixedDeltaTime);
+        // The frame's time past the last step.
+        float ahead = Math.Clamp(EngineContext.Current?.Clock.FixedDebt ?? 0f, 0f, Time.FixedDeltaTime);
         for (int i = 0; i < views.Length; i++)
             if (sim[i].Active) views[i].Draw(ref sim[i], ahead, clock);
     }
@@ -246,15 +234,49 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         }
     }
 
-    private void Reseed(Vector3 at)
+    /// <summary>
+    /// Starts the city's traffic afresh from <paramref name="seed"/> at the next physics step, round
+    /// the player's car's place then (a run's start: a replay passes the seed its run started from).
+    /// </summary>
+    public void Restart(int seed)
     {
-        int placeSeed = baseSeed ^ RunSeed ^ ((int)MathF.Round(at.X * 10f) * 73856093) ^ ((int)MathF.Round(at.Z * 10f) * 19349663);
-        random = new System.Random(placeSeed);
-        sim.Reseed(placeSeed + 1);
+        Seed = seed;
+        restartAsked = true;
     }
 
-    /// <summary>The seed the run drew as the car was put at its start (0 before any run).</summary>
-    public static int RunSeed => InstantiateManager.instance?.LifeSeed ?? 0;
+    /// <summary>
+    /// Everything the traffic carries from before goes: cars, the bodies' pool order and motion,
+    /// the signals' clocks, the keep-clear places; then the cars are drawn anew from the seed and place.
+    /// </summary>
+    private void StartAfresh(Vector3 playerPos, in ViewCone view)
+    {
+        filled = true;
+        restartAsked = settled = false;
+        for (int i = 0; i < sim.Capacity; i++)
+            if (sim[i].Active) Take(i);
+        for (int k = 0; k < bodies.Length; k++)
+        {
+            var pool = bodies[k];
+            for (int j = 0; j < pool.Length; j++)
+                while (pool[j].Slot != j)
+                {
+                    var b = pool[j];
+                    pool[j] = pool[b.Slot];
+                    pool[b.Slot] = b;
+                }
+            foreach (var b in pool) b.Return();
+            freeBodies[k] = bodies[k].Length;
+        }
+        lights?.Restart();
+        clock = 0f;
+        zoneClock = 0.5f;
+        GatherKeepClear();
+        int placeSeed = Seed ^ ((int)MathF.Round(playerPos.X * 10f) * 73856093) ^ ((int)MathF.Round(playerPos.Z * 10f) * 19349663);
+        random = new System.Random(placeSeed);
+        sim.Reseed(placeSeed + 1);
+        Fill(playerPos, view, initial: true);
+        Restarted?.Invoke(playerPos);
+    }
 
     private int CountBeyond(Vector3 at, float radius)
     {
@@ -385,9 +407,9 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             bool onWay = AlongWay(way, leg, position, f, at, out float along, out float side, out var dir);
             if (!onWay && !AlongWay(Array.Empty<Vector3>(), -1, position, f, at, out along, out side, out dir)) continue;
             // Only a car going our way (or standing) is followed; an oncoming one beside the way passes,
-            // but not one right on it (across a turn) or straight ahead of the car.
+            // and one waiting at its line, but not one coming on the way itself (across a turn) or straight ahead of the car.
             float same = c.Direction.X * dir.X + c.Direction.Z * dir.Z;
-            if (same < -0.3f && !views[i].Knocked && onWay && side > OncomingInPath) continue;
+            if (same < -0.3f && !views[i].Knocked && ((onWay && side > OncomingInPath) || (c.Speed < 0.3f && c.Reason != HoldReason.Obstacle))) continue;
             float gap = along - c.Length * 0.5f - 2.4f;
             // One that stands waiting for our car: we go first, round it when it stands right in the way.
             bool waitsForUs = c.Reason == HoldReason.Obstacle && c.Speed < 0.3f;

@@ -193,7 +193,7 @@ public sealed class CityWalkers : Behaviour
             traffic.GatherObstacles += AddCrossing;
             traffic.Restarted += at =>
             {
-                Place(baseSeed ^ CityTraffic.RunSeed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
+                Place(baseSeed ^ traffic.Seed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
                 // Under the black-out: everybody within reach of the car's new place.
                 foreach (var w in walkers)
                     if (Flat(w.Position - at) > NearPlace) RehomeNear(w, at);

@@ -29,6 +29,9 @@ public interface IChallengeKind
     /// <summary>The scene's levels of this kind, one drawn for each challenge.</summary>
     List<Prefab> Levels(FreeData data);
 
+    /// <summary>Makes, hidden, what <see cref="Build"/> will show, when the scene starts: a challenge's start then makes nothing new.</summary>
+    void Prepare(InstantiateManager spawner);
+
     /// <summary>Builds the challenge from a random level; the count it needs, or null to keep the controller's old one.</summary>
     int? Build(InstantiateManager spawner);
 

@@ -51,6 +51,7 @@ public static class CityScene
 
         while (!sounds.Wait(1)) yield return 0.05f;
         sounds.GetAwaiter().GetResult();
+        GameSounds.AddSpeakers(scene);
 
         var start = layout.CarStarts.Count > 0 ? layout.CarStarts[0] : new Placement(Vector3.Zero, 0f);
         var (_, car) = PlayerCar.Build(start.Position, start.Rotation);

@@ -45,6 +45,7 @@ internal static class FreeScene
         });
         while (!sounds.Wait(1)) yield return 0.1f;
         SceneSound.Add("Ambience", sounds.GetAwaiter().GetResult(), AudioChannel.Effects, 0.4f);
+        GameSounds.AddSpeakers(scene);
         yield return 0.2f;
 
         var settings = RenderSettings.For(scene);

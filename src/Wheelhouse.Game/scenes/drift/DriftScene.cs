@@ -52,6 +52,7 @@ public static class DriftScene
         // The lot lies in town: the city's far traffic, quietly.
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
         GameSounds.Prepare();
+        GameSounds.AddSpeakers(scene);
         var ui = DriftHud.Build();
         // The dashboard joins the driving controls: the pause and end panels take both away, so
         // neither panel ever lies over its buttons.

@@ -18,6 +18,9 @@ internal static class MenuArt
 
     public static Sprite Get(string name) => icons.Value[name];
 
+    /// <summary>Paints the icons now, on any thread (once, by whoever asks first).</summary>
+    public static void Prepare() => _ = icons.Value;
+
     private static Dictionary<string, Sprite> PaintAll()
     {
         var d = new Dictionary<string, Sprite>(StringComparer.Ordinal);

@@ -12,6 +12,13 @@ internal static class MenuSounds
     public static AudioClip DoorOpen => open.Value;
     public static AudioClip DoorClose => close.Value;
 
+    /// <summary>Makes both clips now, on any thread (once, by whoever asks first).</summary>
+    public static void Prepare()
+    {
+        _ = open.Value;
+        _ = close.Value;
+    }
+
     private static float[] Open()
     {
         var s = new float[(int)(Rate * 0.55f)];

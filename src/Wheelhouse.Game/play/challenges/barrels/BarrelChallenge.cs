@@ -28,19 +28,32 @@ public sealed class BarrelChallenge : IChallengeKind
 
     public List<Prefab> Levels(FreeData data) => data.barrelExplodeLevels;
 
+    public void Prepare(InstantiateManager spawner)
+    {
+        var group = Group(spawner);
+        group.GameObject.SetActive(false);
+        int most = spawner.MostPlaces(Levels(spawner.freeData), Name);
+        if (spawner.freeData.barrelExplodeObject is { } barrel) spawner.Pieces.Prepare(barrel, most, group);
+    }
+
     public int? Build(InstantiateManager spawner)
     {
         var level = spawner.PickLevel(Levels(spawner.freeData), Name);
-        var group = new GameObject(GroupName);
-        group.Transform.SetParent(spawner.Transform, worldPositionStays: false);
+        var group = Group(spawner);
+        group.GameObject.SetActive(true);
         if (level is null) return null;
         int? needed = null;
         if (level.Places.Count > 0 && spawner.freeData.barrelExplodeObject is { } barrel)
         {
             for (int i = 0; i < level.Places.Count; i++)
             {
-                var b = EngineObject.Instantiate(barrel, level.Places[i].Position, Quaternion.Identity);
-                b.Transform.SetParent(group.Transform, worldPositionStays: true);
+                var b = spawner.Pieces.Show(barrel, i, level.Places[i].Position, Quaternion.Identity, group);
+                // Standing still where the level puts it, however the last challenge left it.
+                if (b.GetComponent<Rigidbody>() is { } body)
+                {
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
             }
             needed = level.Places.Count - 2;
         }
@@ -50,8 +63,17 @@ public sealed class BarrelChallenge : IChallengeKind
 
     public void TearDown(InstantiateManager spawner)
     {
-        var group = spawner.Transform.Find(GroupName);
-        if (group is not null) EngineObject.Destroy(group.GameObject);
+        if (spawner.freeData.barrelExplodeObject is { } barrel) spawner.Pieces.HideAll(barrel);
+        if (spawner.Transform.Find(GroupName) is { } group) group.GameObject.SetActive(false);
+    }
+
+    /// <summary>The group the barrels stand in, kept under the spawner (shown while a barrel challenge runs).</summary>
+    private static Transform Group(InstantiateManager spawner)
+    {
+        if (spawner.Transform.Find(GroupName) is { } group && group.IsAlive()) return group;
+        var made = new GameObject(GroupName);
+        made.Transform.SetParent(spawner.Transform, worldPositionStays: false);
+        return made.Transform;
     }
 
     public string FailTextKey(GameManager manager) => TextKeys.TimeUp;
@@ -67,11 +89,11 @@ public sealed class BarrelChallenge : IChallengeKind
     {
         into.Clear();
         if (!group.IsAlive()) group = InstantiateManager.instance?.Transform.Find(GroupName);
-        if (!group.IsAlive()) return into;
-        for (int i = 0; i < group!.ChildCount; i++)
+        if (!group.IsAlive() || !group!.GameObject.ActiveSelf) return into;
+        for (int i = 0; i < group.ChildCount; i++)
         {
-            var child = group!.GetChild(i);
-            if (child.GameObject.GetComponent<ChallengeObject>() is { once: true }) into.Add(child.Position);
+            var child = group.GetChild(i);
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<ChallengeObject>() is { once: true }) into.Add(child.Position);
         }
         return into;
     }

@@ -9,7 +9,8 @@ public sealed class ChallengeObject : Behaviour
     // True from the start so that a hit in the first physics step after placing counts.
     public bool once = true;
 
-    protected override void Start() => once = true;
+    // Each showing is a fresh barrel: kept barrels come back for the next challenge.
+    protected override void OnEnable() => once = true;
 
     public override void OnCollisionEnter(Collision collision)
     {

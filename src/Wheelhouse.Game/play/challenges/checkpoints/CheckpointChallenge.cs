@@ -27,6 +27,13 @@ public sealed class CheckpointChallenge : IChallengeKind
 
     public List<Prefab> Levels(FreeData data) => data.checkpointLevels;
 
+    public void Prepare(InstantiateManager spawner)
+    {
+        int most = spawner.MostPlaces(Levels(spawner.freeData), Name);
+        if (spawner.cpTransforms.Capacity < most) spawner.cpTransforms.Capacity = most;
+        if (spawner.freeData.checkpointObject is { } checkpoint) spawner.Pieces.Prepare(checkpoint, 1, null);
+    }
+
     public int? Build(InstantiateManager spawner)
     {
         var level = spawner.PickLevel(Levels(spawner.freeData), Name);
@@ -37,7 +44,7 @@ public sealed class CheckpointChallenge : IChallengeKind
             var route = spawner.cpTransforms;
             route.Clear();
             route.AddRange(level.Places);
-            EngineObject.Instantiate(checkpoint, route[0].Position, Quaternion.Identity);
+            spawner.Pieces.Show(checkpoint, 0, route[0].Position, Quaternion.Identity, null);
             needed = route.Count;
         }
         spawner.StartCarMove(level);
@@ -46,8 +53,7 @@ public sealed class CheckpointChallenge : IChallengeKind
 
     public void TearDown(InstantiateManager spawner)
     {
-        var checkpoint = EngineObject.FindObjectOfType<CheckpointManager>(includeInactive: true);
-        if (checkpoint is not null) EngineObject.Destroy(checkpoint.GameObject);
+        if (spawner.freeData.checkpointObject is { } checkpoint) spawner.Pieces.HideAll(checkpoint);
     }
 
     public string FailTextKey(GameManager manager) => TextKeys.TimeUp;

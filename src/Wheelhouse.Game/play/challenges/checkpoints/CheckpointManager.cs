@@ -16,7 +16,8 @@ public sealed class CheckpointManager : Behaviour
     private int step;
     private int countedStep = -1;
 
-    protected override void Start() => currentPoint = 0;
+    // Each showing starts the route afresh: the gate is kept for the next challenge.
+    protected override void OnEnable() => currentPoint = 0;
 
     protected override void FixedUpdate() => step++;
 

@@ -39,6 +39,8 @@ public sealed class TaxiChallenge : IChallengeKind
 
     public List<Prefab> Levels(FreeData data) => data.taxiLevels;
 
+    public void Prepare(InstantiateManager spawner) => spawner.MostPlaces(Levels(spawner.freeData), Name);
+
     public int? Build(InstantiateManager spawner)
     {
         var data = spawner.freeData;
