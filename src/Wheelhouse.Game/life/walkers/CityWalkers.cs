@@ -90,6 +90,9 @@ public sealed class CityWalkers : Behaviour
 
     public int Count => walkers.Length;
 
+    /// <summary>Where walker <paramref name="i"/> is now.</summary>
+    public Vector3 PositionOf(int i) => walkers[i].Position;
+
     /// <summary>The walkers within <paramref name="radius"/> of a point.</summary>
     public int Within(Vector3 at, float radius)
     {
