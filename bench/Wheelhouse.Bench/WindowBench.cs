@@ -212,14 +212,14 @@ internal static class WindowBench
             double longest = 0, last = 0;
             var times = new System.Text.StringBuilder();
             int frames = 0;
-            while (host.ActiveScene.BuildIndex != scene && sw.Elapsed.TotalSeconds < 30)
+            while (render.DrawnScene?.BuildIndex != scene && sw.Elapsed.TotalSeconds < 30)
             {
                 last = Frame();
                 times.Append(' ').Append(last.ToString("F0", CultureInfo.InvariantCulture));
                 longest = Math.Max(longest, last);
                 frames++;
             }
-            // The frame that activated the scene drew it: the load ends with that frame's work, not its pacing.
+            // The load ends with the work of the first frame that drew the scene, not its pacing.
             double load = sw.Elapsed.TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load-result {load:F1} {longest:F1} {last:F1} {frames} {render.Stats.Uploads} {render.Prepared} {menu / 30:F1} |{times}"));
         }

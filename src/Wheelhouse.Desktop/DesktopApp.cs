@@ -50,14 +50,8 @@ internal sealed class DesktopApp
         var fontReady = Task.Run(FontLibrary.Prepare);
         var audioReady = Task.Run(RaylibAudioBackend.Create);
         window = new RaylibWindowSettings(options.Width, options.Height);
-        var backends = new EngineBackends
-        {
-            Input = new RaylibInputBackend(),
-            Links = new ProcessLinkOpener(),
-            Window = window,
-        };
         var content = Wheelhouse.Game.Scenes.GameScenes.StartContent(options.Scene).Select(Task.Run).ToArray();
-        var hostReady = Task.Run(() => StartFirstScene(backends, content, replaying: replay is not null));
+        var hostReady = Task.Run(() => StartFirstScene(window, content, replaying: replay is not null));
         if (!GameWindow.Open(options.Width, options.Height, Title))
         {
             Log.Error("The window could not be opened (is there a display?).");
@@ -81,8 +75,8 @@ internal sealed class DesktopApp
         {
             using var host = hostReady.GetAwaiter().GetResult();
             timing.Mark("host joined");
-            backends.Render = render;
-            backends.Audio = audio;
+            host.Context.Backends.Render = render;
+            host.Context.Backends.Audio = audio;
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
@@ -109,17 +103,18 @@ internal sealed class DesktopApp
 
     /// <summary>
     /// Off the main thread, while the window opens: waits for the start content (so nothing made
-    /// beside it can reach a host), makes the host on backends that need no window yet, and runs
+    /// beside it can reach a host), makes the host on the backends that need no window (input,
+    /// links, the window's settings), and runs
     /// the first scene's recipe (a replay loads its own scene later). Nothing here wakes a behaviour,
     /// touches the window or draws; the scene is made active on the main thread once the window is there.
     /// </summary>
-    private GameHost StartFirstScene(EngineBackends backends, Task[] content, bool replaying)
+    private GameHost StartFirstScene(RaylibWindowSettings window, Task[] content, bool replaying)
     {
         AwaitStartContent(content);
         timing.Mark("content");
         var host = new GameHost(new GameHostOptions
         {
-            Backends = backends,
+            Backends = new EngineBackends { Input = new RaylibInputBackend(), Links = new ProcessLinkOpener(), Window = window },
             // A replay never opens the player's store: it plays on the recorded settings in memory.
             PreferencesPath = replaying ? null : Program.ResolvePreferences(options.PrefsPath),
             RegisterScenes = options.RegisterScenes,
@@ -189,7 +184,7 @@ internal sealed class DesktopApp
             Raylib.EndDrawing();
             screenshots.Update();
             if (frames == 1) timing.FirstFrameDrawn();
-            loads.AfterFrame(host.Context.Scenes, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, render.Stats.Uploads);
+            loads.AfterFrame(host.Context.Scenes, render.DrawnScene, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, render.Stats.Uploads);
             if (last) break;
             pacer.WaitForFrameEnd(host.Context.App.TargetFrameRate > 0 ? host.Context.App.TargetFrameRate : 60);
         }

@@ -14,31 +14,30 @@ internal sealed class LoadTiming
     private readonly bool enabled;
     private long started;
     private double longest;
-    private Scene? shown;
+    private Scene? from;
 
     public LoadTiming(bool enabled) => this.enabled = enabled;
 
-    /// <summary>Called after each drawn frame with its work time (pacing left out).</summary>
-    public void AfterFrame(SceneLoader scenes, double frameMs, int uploads)
+    /// <summary>Called after each drawn frame with the scene it drew and its work time (pacing left out).</summary>
+    public void AfterFrame(SceneLoader scenes, Scene? drawn, double frameMs, int uploads)
     {
         if (!enabled) return;
-        var active = scenes.ActiveScene;
         if (started != 0)
         {
             longest = Math.Max(longest, frameMs);
-            if (!ReferenceEquals(active, shown))
+            if (drawn is not null && !ReferenceEquals(drawn, from))
             {
                 double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"scene {active.BuildIndex} first drawn {ms:F0} ms after its load began; longest frame {longest:F0} ms; its first frame uploaded {uploads}"));
+                    $"scene {drawn.BuildIndex} first drawn {ms:F0} ms after its load began; longest frame {longest:F0} ms; its first frame uploaded {uploads}"));
                 started = 0;
             }
         }
-        shown = active;
         if (started == 0 && scenes.IsLoading)
         {
             started = Stopwatch.GetTimestamp();
             longest = 0;
+            from = drawn;
         }
     }
 }

@@ -128,6 +128,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>The scene the last frame drew: a loaded scene is on screen from the frame after its swap.</summary>
+    public Scene? DrawnScene { get; private set; }
+
     /// <summary>Draws the UI after the 3D cameras; null until the UI layer is wired in.</summary>
     public Action<EngineContext>? DrawOverlay { get; set; }
 
@@ -167,6 +170,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var stats = new RenderStats();
         int uploadsBefore = UploadCount;
         var scene = context.Scenes.ActiveScene;
+        DrawnScene = scene;
         var registry = RenderRegistry.Find(scene);
         if (registry is not null) registry.GetCamerasInDrawOrder(cameras);
         else cameras.Clear();

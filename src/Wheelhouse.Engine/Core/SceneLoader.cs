@@ -7,7 +7,9 @@ namespace Wheelhouse.Engine;
 /// recipe's steps (<see cref="SceneSteps"/>) over as many frames as they need, at most
 /// <see cref="StepBudgetSeconds"/> of them a frame, with the old scene running on until the
 /// swap; after the recipe, the render backend readies the scene's assets within the same budget
-/// (<see cref="IRenderBackend.Prepare"/>), so the first frame of the scene uploads nothing.
+/// (<see cref="IRenderBackend.Prepare"/>). The swap comes at the end of the frame that finished
+/// readying it, which still showed the old scene: the new one wakes and starts there, and what
+/// that made is readied too, so the scene's first frame only draws it and carries none of that work.
 /// Progress follows the recipe's own figures. A recipe that throws is logged, its
 /// half-built scene is discarded and the current scene stays.
 /// </summary>
@@ -73,13 +75,7 @@ public sealed class SceneLoader
     internal void Advance()
     {
         var load = pending;
-        if (load is null) return;
-        if (load.Ready)
-        {
-            pending = null;
-            Activate(load.Scene!, load.Operation);
-            return;
-        }
+        if (load is null || load.Ready) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!load.Built)
         {
@@ -98,8 +94,26 @@ public sealed class SceneLoader
         // What is left of the frame's budget readies the built scene for the GPU.
         double left = StepBudgetSeconds - System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         if (!Prepare(load, Math.Max(0, left))) return;
-        // The built scene is shown the frame after, so the bar is seen full.
+        // Swapped in at this frame's end (FinishFrame), after it has drawn the bar full.
         load.Ready = true;
+    }
+
+    /// <summary>
+    /// Swaps in a readied load; called at the end of each frame. The new scene wakes and starts
+    /// here, its colliders get their bodies and the backend readies what that made, so its first
+    /// frame carries none of it.
+    /// </summary>
+    internal void FinishFrame()
+    {
+        var load = pending;
+        if (load is null || !load.Ready) return;
+        pending = null;
+        Activate(load.Scene!, load.Operation);
+        context.Lifecycle.RunStarts();
+        // The colliders that woke get their bodies now rather than in the first step.
+        PhysicsWorld.SyncScene(load.Scene!);
+        // A load asked for while waking starts on the next frame; this scene is shown meanwhile.
+        Prepare(load, double.PositiveInfinity);
     }
 
     /// <summary>The render backend's share of a load; a backend that fails is logged and the load goes on without it.</summary>

@@ -4,7 +4,8 @@ namespace Wheelhouse.Engine;
 /// Runs the frame loop of one game. <see cref="Step"/> is one frame, and this list is the one
 /// place the frame order is written down:
 /// <list type="number">
-/// <item>apply a scene load that is due (the old scene torn down, the new one awake);</item>
+/// <item>move a scene load on: a synchronous one is built and applied (the old scene torn down,
+/// the new one awake); a stepped one runs its steps, or its readying for drawing, within the budget;</item>
 /// <item>poll input; advance the clock (see below); deliver UI pointer events;</item>
 /// <item>Start for every behaviour that has not started yet, so a behaviour made by a scene,
 /// a UI event or the last frame has its Start before its first FixedUpdate;</item>
@@ -16,7 +17,10 @@ namespace Wheelhouse.Engine;
 /// <item>Start for behaviours made during the fixed steps, then Update;</item>
 /// <item>routines; animators; tweens; LateUpdate;</item>
 /// <item>draw through the render backend;</item>
-/// <item>end-of-frame routines, deferred destroys, preference hand-over to the store's background writer, audio update.</item>
+/// <item>end-of-frame routines, deferred destroys;</item>
+/// <item>a stepped load that is ready is swapped in (the old scene torn down, the new one awake
+/// and started, its new assets readied), so the next frame is the new scene's first;</item>
+/// <item>preference hand-over to the store's background writer, audio update.</item>
 /// </list>
 /// The clock (<see cref="GameClock.BeginFrame"/>) scales the real delta, caps it at
 /// <see cref="GameHostOptions.MaxFixedStepsPerFrame"/> fixed steps, and runs as many whole
@@ -109,6 +113,7 @@ public class GameHost : IDisposable
 
         c.Coroutines.RunEndOfFramePhase();
         c.Destroyer.Flush();
+        c.Scenes.FinishFrame();
         c.Prefs.FlushIfChanged();
         try { c.Backends.Audio.Update(); }
         catch (Exception e) { Log.Error($"Audio backend failed: {e.Message}"); }

@@ -70,6 +70,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal static void StepScene(Scene scene, float dt) => scene.FindService<PhysicsWorld>()?.Step(dt);
 
+    /// <summary>Builds the bodies of colliders that came alive since the last step, as a query would.</summary>
+    internal static void SyncScene(Scene scene) => scene.FindService<PhysicsWorld>()?.Sync();
+
     /// <summary>Before a frame's fixed steps: smoothed transforms go back to their physics poses.</summary>
     internal static void RestoreScenePoses(Scene scene) => scene.FindService<PhysicsWorld>()?.RestorePoses();
 

@@ -49,6 +49,6 @@ public static class GameScenes
         Scenes.City.CityScene.Register(registry);
         registry.RegisterSteps(Offroad, "Offroad", Scenes.Offroad.OffroadScene.Steps);
         registry.RegisterSteps(Airport, "Airport", Scenes.Airport.AirportScene.Steps);
-        registry.Register(Drift, "Drift", Scenes.Drift.DriftScene.Build);
+        registry.RegisterSteps(Drift, "Drift", Scenes.Drift.DriftScene.Steps);
     }
 }

@@ -84,7 +84,9 @@ public class TrafficSimTests
         }
         Assert.Equal(lane, sim[car].Piece);
         Assert.True(sim[car].Speed < 0.1f);
-        Assert.True(p.Length - sim[car].S - 2.15f is >= 0f and < 1.5f, $"stood {p.Length - sim[car].S - 2.15f:0.00} m before the line");
+        // At the stop line, behind the people's crossing.
+        float beforeLine = p.Length - sim[car].S - 2.15f - RoadNetwork.StopLineBack;
+        Assert.True(beforeLine is >= 0f and < 1.5f, $"stood {beforeLine:0.00} m before the stop line");
         Assert.Equal(HoldReason.Signal, sim[car].Reason);
         Assert.Equal(0f, sim[car].Stuck);
         for (int k = 0; k < 1000 && sim[car].Piece == lane; k++)

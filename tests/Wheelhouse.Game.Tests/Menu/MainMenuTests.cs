@@ -162,6 +162,8 @@ public class MainMenuTests
         m.Host.StepSeconds(0.25f);
         var bar = UIManager.instance!.loadingImg;
         var garageView = Camera.Main!;
+        // One recipe step a frame: headless, the quickest scenes would otherwise load in one frame, before the bar could show.
+        m.Host.Context.Scenes.StepBudgetSeconds = 0;
         m.Click("Canvas/GameMode/" + button);
         Assert.True(m.Active("Canvas/Loading"));
         // The loading screen covers the view: the garage behind it is not drawn.

@@ -136,9 +136,9 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     }
 
     /// <summary>Adds an obstacle for this frame's step (from <see cref="GatherObstacles"/>).</summary>
-    public void AddObstacle(Vector3 position, Vector3 velocity, float reach, float halfWidth)
+    public void AddObstacle(Vector3 position, Vector3 velocity, float reach, float halfWidth, bool person = false)
     {
-        if (obstacleCount < obstacles.Length) obstacles[obstacleCount++] = new RoadObstacle(position, velocity, reach, halfWidth);
+        if (obstacleCount < obstacles.Length) obstacles[obstacleCount++] = new RoadObstacle(position, velocity, reach, halfWidth, person);
     }
 
     /// <summary>The pose a car shows (its body's where it has been knocked off its lane).</summary>
@@ -206,32 +206,6 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         float ahead = Math.Clamp(EngineContext.Current?.Clock.FixedDebt ?? 0f, 0f, Time.FixedDeltaTime);
         for (int i = 0; i < views.Length; i++)
             if (sim[i].Active) views[i].Draw(ref sim[i], ahead, clock);
-    }
-
-    /// <summary>
-    /// What the chase camera can see, worked out from the player's car (the camera trails it):
-    /// a wide cone forward from a point behind and above it. The same at any frame rate.
-    /// </summary>
-    private readonly struct ViewCone
-    {
-        private readonly Vector3 eye, forward;
-
-        public ViewCone(Vector3 car, Quaternion rotation)
-        {
-            var f = Vector3.Transform(Vector3.UnitZ, rotation);
-            forward = Vector3.Normalize(new Vector3(f.X, 0f, f.Z) + new Vector3(0f, 1e-4f, 0f));
-            forward = new Vector3(forward.X, 0f, forward.Z);
-            eye = car - forward * 8f;
-        }
-
-        public bool Sees(Vector3 at)
-        {
-            var d = new Vector3(at.X - eye.X, 0f, at.Z - eye.Z);
-            float dist = d.Length();
-            if (dist < 4f) return true;
-            if (dist > 320f) return false;
-            return Vector3.Dot(d / dist, forward) > 0.3f;
-        }
     }
 
     /// <summary>
@@ -424,6 +398,15 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             if (v < limit) { limit = v; Blocker = i; }
             if (parked && gap < standing.Gap) standing = new StandingCar(i, at, dir, gap);
         }
+        // People on the road in the way: they are over in a moment (they cross when the cars they meet have red).
+        for (int k = 0; k < obstacleCount; k++)
+        {
+            var o = obstacles[k];
+            if (!o.Person || Flat(o.Position - position) > 30f) continue;
+            if (!AlongWay(way, leg, position, f, o.Position, out float along, out _, out _)) continue;
+            float gap = along - 2.4f - o.Reach;
+            limit = MathF.Min(limit, MathF.Sqrt(2f * DriverBraking * MathF.Max(0f, gap - 1f)));
+        }
         if (lights is not null) limit = MathF.Min(limit, SignalLimit(position, f, speed));
         return limit;
     }
@@ -537,7 +520,8 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             var d = roads.Nodes[n] - position;
             float along = d.X * f.X + d.Z * f.Z;
             float half = roads.JunctionHalfSize(n);
-            float toLine = along - half - 2.4f;
+            // The front bumper stops at the stop line, behind the people's crossing.
+            float toLine = along - half - Scenes.Layout.RoadNetwork.StopLineBack - 2.4f;
             if (toLine < -0.5f || along > 50f) continue;
             if (MathF.Abs(d.X * f.Z - d.Z * f.X) > half + 1f) continue;
             // The road the car comes in on: the one leaving the junction back towards it.

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Wheelhouse.Game.Life.Traffic;
 
 /// <summary>Why a car is slower than it wants to be, for the stuck watch and for tests.</summary>
-public enum HoldReason { None, Leader, Signal, Yield, Obstacle, KeepClear, Held }
+public enum HoldReason { None, Leader, Signal, Yield, Obstacle, KeepClear, Held, Person }
 
 /// <summary>One car of the traffic, as the simulation keeps it (no scene object).</summary>
 public struct TrafficCar
@@ -34,7 +34,7 @@ public struct TrafficCar
 /// stopped body. <see cref="Reach"/> is how far it reaches towards a car coming at it,
 /// <see cref="HalfWidth"/> how far it stands out to the side.
 /// </summary>
-public readonly record struct RoadObstacle(Vector3 Position, Vector3 Velocity, float Reach, float HalfWidth);
+public readonly record struct RoadObstacle(Vector3 Position, Vector3 Velocity, float Reach, float HalfWidth, bool Person = false);
 
 /// <summary>A place no car may stand in (a challenge marker, a gate, a passenger's door): they wait before it instead.</summary>
 public readonly record struct KeepClear(Vector3 Position, float Radius);
@@ -170,8 +170,8 @@ public sealed class TrafficSim
                 else
                 {
                     c.Waiting += dt;
-                    // Stop half a metre short of the line, not a whole gap.
-                    Consider(model, ref c, MathF.Max(toLine, 0f) + model.MinGap - 0.5f, 0f, why, ref acc, ref hardGap, ref reason);
+                    // Stop half a metre short of the stop line (behind the people's crossing), not a whole gap.
+                    Consider(model, ref c, MathF.Max(toLine - Scenes.Layout.RoadNetwork.StopLineBack, 0f) + model.MinGap - 0.5f, 0f, why, ref acc, ref hardGap, ref reason);
                     standGap = MathF.Min(standGap, toLine);
                 }
             }
@@ -192,7 +192,7 @@ public sealed class TrafficSim
             if (!InFront(c, o.Position, 40f, CarHalfWidth + o.HalfWidth, out float along)) continue;
             float g = along - c.Length * 0.5f - o.Reach;
             float vo = MathF.Max(0f, o.Velocity.X * c.Direction.X + o.Velocity.Z * c.Direction.Z);
-            Consider(model, ref c, g, vo, HoldReason.Obstacle, ref acc, ref hardGap, ref reason);
+            Consider(model, ref c, g, vo, o.Person ? HoldReason.Person : HoldReason.Obstacle, ref acc, ref hardGap, ref reason);
             if (vo < 2f) standGap = MathF.Min(standGap, g);
         }
 

@@ -9,89 +9,87 @@ using Wheelhouse.Vehicle;
 
 namespace Wheelhouse.Game.Life.Walkers;
 
+/// <summary>What a walker is doing.</summary>
+public enum WalkerDoing { Walking, Waiting, Crossing, SteppingBack, Down }
+
 /// <summary>
 /// People on the pavements: the passenger's figures and walk, in the passenger's looks and a
-/// few more, walking round the blocks' pavements. At a corner some cross the street ahead, on
-/// their light at a signalled junction (the road they cross shows its cars red) or when no car
-/// comes at an unsignalled one; while on the road they are obstacles the traffic stops for.
-/// They step back from a car that comes at them, hurry while the horn sounds, and a car that
-/// touches one at speed knocks them down (the passenger's hit clip); they get up and walk on.
-/// Nobody here is the passenger, so no challenge counts them.
+/// few more, walking round the blocks' pavements near the player's car. Some cross the road at
+/// the crossings beside the junctions: at a signalled one only while the road they cross shows
+/// its cars red, with time to get over; at an unsignalled one when no car comes. They let the
+/// player's car pass before they step off the kerb, and while on the road they are obstacles
+/// the traffic stops for. They step aside from a car that comes at them, hurry while the horn
+/// sounds, and a car that touches one at speed knocks them down (the passenger's hit clip);
+/// they get up and walk on. Nobody here is the passenger, so no challenge counts them.
+/// Those far off move to pavements near the car where it cannot see; far or unseen ones are
+/// stepped and posed every few frames and not animated.
 /// </summary>
 public sealed class CityWalkers : Behaviour
 {
     /// <summary>People per density: off, light, normal, heavy.</summary>
     public static readonly int[] Counts = { 0, 20, 44, 64 };
-    public const float AnimateWithin = 60f, ShowWithin = 120f;
-    private const float WalkSpeed = 1.35f, HurrySpeed = 3f, HitSpeed = 3f;
+    public const float AnimateWithin = 40f, ShowWithin = 120f;
+
+    /// <summary>A walker this far from the car, unseen, moves to a pavement nearer it; seen, only beyond the far limit.</summary>
+    public const float RehomeBeyond = 148f, RehomeSeenBeyond = 200f;
+
+    /// <summary>New places lie this far from the car.</summary>
+    public const float PlaceFrom = 30f, PlaceWithin = 140f;
+
+    public const float WalkSpeed = 1.35f, HurrySpeed = 3f, CrossSpeed = 2f, HitSpeed = 3f;
+
+    /// <summary>Chance in a hundred that a walker passing a crossing's end goes over.</summary>
+    private const int CrossChance = 45;
+
+    /// <summary>Beyond this far the walk is stepped every few physics steps, with their time together.</summary>
+    private const float StepNearWithin = 50f;
+    private const int FarStepEvery = 4;
 
     public static CityWalkers? instance;
 
-    private readonly List<Loop> loops = new();
+    private readonly List<PavementLoop> loops = new();
+    private List<PavementCrossing> crossings = new();
+    private float[] loopStarts = Array.Empty<float>();
+    private float totalPerimeter;
     private Walker[] walkers = Array.Empty<Walker>();
     private RoadNetwork roads = null!;
     private JunctionLights? lights;
+    private CityTraffic? traffic;
     private System.Random random = null!;
     private float hurry;
-
-    /// <summary>A rectangle of pavement round a block, walked corner to corner.</summary>
-    private sealed class Loop
-    {
-        public Vector2 Min, Max;
-        public float Perimeter => 2f * (Max.X - Min.X + Max.Y - Min.Y);
-
-        /// <summary>The point at distance <paramref name="s"/> round the loop (anticlockwise from the south-west corner), and the way along it.</summary>
-        public Vector3 At(float s, out Vector3 along)
-        {
-            float w = Max.X - Min.X, h = Max.Y - Min.Y;
-            s -= MathF.Floor(s / Perimeter) * Perimeter;
-            if (s < w) { along = Vector3.UnitX; return new Vector3(Min.X + s, 0f, Min.Y); }
-            s -= w;
-            if (s < h) { along = Vector3.UnitZ; return new Vector3(Max.X, 0f, Min.Y + s); }
-            s -= h;
-            if (s < w) { along = -Vector3.UnitX; return new Vector3(Max.X - s, 0f, Max.Y); }
-            s -= w;
-            along = -Vector3.UnitZ;
-            return new Vector3(Min.X, 0f, Max.Y - s);
-        }
-
-        public float Project(Vector3 p)
-        {
-            float w = Max.X - Min.X, h = Max.Y - Min.Y;
-            float x = Math.Clamp(p.X, Min.X, Max.X), z = Math.Clamp(p.Z, Min.Y, Max.Y);
-            float dS = MathF.Abs(z - Min.Y), dE = MathF.Abs(x - Max.X), dN = MathF.Abs(z - Max.Y), dW = MathF.Abs(x - Min.X);
-            float m = MathF.Min(MathF.Min(dS, dE), MathF.Min(dN, dW));
-            if (m == dS) return x - Min.X;
-            if (m == dE) return w + (z - Min.Y);
-            if (m == dN) return w + h + (Max.X - x);
-            return 2f * w + h + (Max.Y - z);
-        }
-
-        public bool Holds(Vector3 p, float margin)
-            => p.X >= Min.X - margin && p.X <= Max.X + margin && p.Z >= Min.Y - margin && p.Z <= Max.Y + margin
-            && (MathF.Abs(p.X - Min.X) < margin || MathF.Abs(p.X - Max.X) < margin || MathF.Abs(p.Z - Min.Y) < margin || MathF.Abs(p.Z - Max.Y) < margin);
-    }
-
-    private enum Doing { Walking, Waiting, Crossing, SteppingBack, Down }
+    private int baseSeed, steps, frames;
+    private Vector3 carPos, carVel, shownFrom, afreshAt;
+    private Quaternion carToLocal = Quaternion.Identity;
 
     private sealed class Walker
     {
         public Transform Root = null!;
         public Animator Animator = null!;
         public GameObject Model = null!;
-        public int Loop;
-        public float S, Dir, Speed, Y, Timer;
-        public Doing Doing;
-        public Vector3 Position, Heading, CrossTo, Away;
-        public int NextLoop;
-        public float NextS;
+        public int Loop, Crossing = -1;
+        public bool FromA;
+        public float S, Dir, Speed, Pace, Y, Timer;
+        public WalkerDoing Doing, Resume;
+        public Vector3 Position, Heading, Away, ShownHeading;
         public bool Animating = true, Shown = true;
     }
 
     public int Count => walkers.Length;
 
-    /// <summary>Where walker <paramref name="i"/> is now.</summary>
+    public IReadOnlyList<PavementCrossing> Crossings => crossings;
+
+    public WalkerDoing DoingOf(int i) => walkers[i].Doing;
+
     public Vector3 PositionOf(int i) => walkers[i].Position;
+
+    /// <summary>How fast the walker goes now, m/s (0 while standing).</summary>
+    public float PaceOf(int i) => walkers[i].Pace;
+
+    /// <summary>The crossing the walker waits at or is on (-1 for none).</summary>
+    public int CrossingOf(int i) => walkers[i].Crossing;
+
+    /// <summary>True while the walker's bones are animated.</summary>
+    public bool IsAnimated(int i) => walkers[i].Animating && walkers[i].Shown;
 
     /// <summary>The walkers within <paramref name="radius"/> of a point.</summary>
     public int Within(Vector3 at, float radius)
@@ -102,11 +100,12 @@ public sealed class CityWalkers : Behaviour
         return n;
     }
 
-    public static CityWalkers Build(WorldLayout world, JunctionLights? lights, LifeDensity density, int seed = 11)
+    /// <summary>The scene's walkers, on the pavements of <paramref name="world"/>, in the way of (and restarted with) <paramref name="traffic"/>.</summary>
+    public static CityWalkers Build(WorldLayout world, JunctionLights? lights, CityTraffic? traffic, LifeDensity density, int seed = 11)
     {
         var go = new GameObject("Walkers");
         var w = go.AddComponent<CityWalkers>();
-        w.Setup(world, lights, density, seed);
+        w.Setup(world, lights, traffic, density, seed);
         return w;
     }
 
@@ -127,10 +126,16 @@ public sealed class CityWalkers : Behaviour
             { Shoulders = 0.235f, Girth = 0.24f, Style = HairStyle.Bald },
     };
 
-    private void Setup(WorldLayout world, JunctionLights? junctions, LifeDensity density, int seed)
+    private void Setup(WorldLayout world, JunctionLights? junctions, CityTraffic? cityTraffic, LifeDensity density, int seed)
     {
         roads = world.Roads;
         lights = junctions;
+        traffic = cityTraffic;
+        if (traffic is not null)
+        {
+            traffic.GatherObstacles += AddOnRoad;
+            traffic.Restarted += StartAfresh;
+        }
         random = new System.Random(seed);
         float half = roads.PavementWidth * 0.5f;
         foreach (var b in world.Blocks)
@@ -138,8 +143,11 @@ public sealed class CityWalkers : Behaviour
             if (b.Kind is not (BlockKind.Buildings or BlockKind.Park)) continue;
             var size = b.Size;
             if (size.X < 10f || size.Y < 10f) continue;
-            loops.Add(new Loop { Min = b.Min + new Vector2(half), Max = b.Max - new Vector2(half) });
+            loops.Add(new PavementLoop { Min = b.Min + new Vector2(half), Max = b.Max - new Vector2(half) });
         }
+        crossings = PavementCrossing.Find(roads, loops);
+        loopStarts = new float[loops.Count];
+        for (int k = 0; k < loops.Count; k++) { loopStarts[k] = totalPerimeter; totalPerimeter += loops[k].Perimeter; }
         int count = loops.Count == 0 ? 0 : Counts[(int)density];
         walkers = new Walker[count];
         var looks = FigureArt.Looks.Concat(ExtraLooks).ToArray();
@@ -163,258 +171,379 @@ public sealed class CityWalkers : Behaviour
         Place(seed);
     }
 
-    private int baseSeed;
-    private Quaternion carToLocal = Quaternion.Identity;
-
     /// <summary>Everybody to a fresh place on the pavements, drawn from <paramref name="seed"/>.</summary>
     private void Place(int seed)
     {
         random = new System.Random(seed);
         hurry = 0f;
+        steps = 0;
         foreach (var w in walkers)
         {
-            w.Timer = 0f;
-            w.Loop = random.Next(loops.Count);
-            w.Dir = random.Next(2) == 0 ? 1f : -1f;
             w.Speed = WalkSpeed * (0.85f + 0.3f * (float)random.NextDouble());
-            w.Y = roads.KerbHeight;
-            w.S = (float)random.NextDouble() * loops[w.Loop].Perimeter;
-            w.Position = loops[w.Loop].At(w.S, out var along);
-            w.Position.Y = w.Y;
-            w.Heading = along * w.Dir;
-            w.Doing = Doing.Walking;
-            w.CrossTo = default;
-            w.Animator.SetBool("IsMove", true);
-            w.Animator.SetFloat("Vertical", 1f);
+            int k = random.Next(loops.Count);
+            PutOnLoop(w, k, (float)random.NextDouble() * loops[k].Perimeter);
         }
     }
 
-    protected override void Start()
+    /// <summary>Walking on loop <paramref name="k"/> at <paramref name="s"/>, either way round.</summary>
+    private void PutOnLoop(Walker w, int k, float s)
     {
-        if (CityTraffic.instance is { } traffic)
-        {
-            traffic.GatherObstacles += AddCrossing;
-            traffic.Restarted += at =>
-            {
-                Place(baseSeed ^ traffic.Seed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
-                // Under the black-out: everybody within reach of the car's new place.
-                foreach (var w in walkers)
-                    if (Flat(w.Position - at) > NearPlace) RehomeNear(w, at);
-            };
-        }
+        w.Loop = k;
+        w.S = s;
+        w.Dir = random.Next(2) == 0 ? 1f : -1f;
+        w.Y = roads.KerbHeight;
+        w.Position = loops[k].At(s, out var along) with { Y = w.Y };
+        w.Heading = along * w.Dir;
+        w.Crossing = -1;
+        w.Timer = 0f;
+        w.Doing = WalkerDoing.Walking;
+        w.Animator.SetBool("IsMove", true);
+        w.Animator.SetFloat("Vertical", 1f);
+    }
+
+    /// <summary>Puts walker <paramref name="i"/> at the kerb of a crossing's end, waiting to go over.</summary>
+    internal void PutWaiting(int i, int crossing, bool atA)
+    {
+        var w = walkers[i];
+        w.Loop = atA ? crossings[crossing].LoopA : crossings[crossing].LoopB;
+        w.Y = roads.KerbHeight;
+        StartCrossing(w, crossing, atA);
+    }
+
+    /// <summary>The clip the walker's figure plays.</summary>
+    public string ClipOf(int i) => walkers[i].Animator.CurrentStateName;
+
+    /// <summary>Everybody afresh round the car's new place (under the black-out), the same for the same place.</summary>
+    private void StartAfresh(Vector3 at)
+    {
+        Place(baseSeed ^ ((int)MathF.Round(at.X * 10f) * 83492791) ^ ((int)MathF.Round(at.Z * 10f) * 2971215));
+        foreach (var w in walkers)
+            if (Flat(w.Position - at) > PlaceWithin) Rehome(w, at, default, anywhere: true);
+        shownFrom = afreshAt = at;
     }
 
     /// <summary>Those on the road are obstacles for the traffic.</summary>
-    private void AddCrossing(CityTraffic traffic)
+    private void AddOnRoad(CityTraffic to)
     {
         foreach (var w in walkers)
-            if (w.Doing == Doing.Crossing || w.Doing == Doing.Down && w.Y == 0f) traffic.AddObstacle(w.Position, w.Heading * w.Speed, 0.6f, 0.8f);
+        {
+            if (w.Y == 0f && w.Doing is WalkerDoing.Crossing or WalkerDoing.Down) to.AddObstacle(w.Position, w.Heading * w.Pace, 0.6f, 0.8f, person: true);
+            // And where one crossing will be in a moment, so a turning car sees them coming into its way.
+            if (w.Doing == WalkerDoing.Crossing) to.AddObstacle(w.Position + w.Heading * (w.Pace * 1.2f), w.Heading * w.Pace, 0.6f, 0.8f, person: true);
+        }
     }
 
     /// <summary>The walk itself moves in the physics steps: the traffic (and so a driver) sees the same walkers at any frame rate.</summary>
     protected override void FixedUpdate()
     {
-        float dt = Time.FixedDeltaTime;
         if (walkers.Length == 0) return;
+        float dt = Time.FixedDeltaTime;
+        steps++;
         var car = VehicleScene.PlayerVehicle;
         var carRb = car.IsAlive() ? car!.Rigidbody : null;
-        var carPos = carRb is not null ? carRb.Position : new Vector3(float.NaN);
-        var carVel = carRb is not null ? carRb.Velocity : Vector3.Zero;
+        carPos = carRb is not null ? carRb.Position : new Vector3(float.NaN);
+        carVel = carRb is not null ? carRb.Velocity : Vector3.Zero;
         carToLocal = carRb is not null ? Quaternion.Inverse(carRb.Rotation) : Quaternion.Identity;
+        var view = new ViewCone(carPos, carRb is not null ? carRb.Rotation : Quaternion.Identity);
         if (GameUI.instance is { hornSource.IsPlaying: true }) hurry = 3f;
         hurry -= dt;
-        var carForward = carRb is not null ? Vector3.Transform(Vector3.UnitZ, carRb.Rotation) : Vector3.UnitZ;
+        bool hasCar = !float.IsNaN(carPos.X);
         for (int i = 0; i < walkers.Length; i++)
         {
             var w = walkers[i];
-            // Far off and unseen: take a place on a pavement nearer the car, behind it.
-            if (w.Doing == Doing.Walking && !float.IsNaN(carPos.X) && Flat(w.Position - carPos) > RehomeBeyond) Rehome(w, carPos, carForward);
-            StepWalker(w, dt, carPos, carVel);
+            float toCar = hasCar ? Flat(w.Position - carPos) : float.PositiveInfinity;
+            if (hasCar && w.Doing is WalkerDoing.Walking or WalkerDoing.Waiting && toCar > RehomeBeyond && (toCar > RehomeSeenBeyond || !view.Sees(w.Position)))
+            {
+                Rehome(w, carPos, view, anywhere: false);
+                continue;
+            }
+            if (toCar > StepNearWithin && w.Doing == WalkerDoing.Walking)
+            {
+                if ((steps + i) % FarStepEvery != 0) continue;
+                StepWalker(w, dt * FarStepEvery, toCar);
+            }
+            else StepWalker(w, dt, toCar);
         }
     }
 
-    private const float NearPlace = 140f;
-
-    /// <summary>Anywhere on a pavement within <see cref="NearPlace"/> of a point (the screen is black).</summary>
-    private void RehomeNear(Walker w, Vector3 at)
+    /// <summary>
+    /// A fresh place on a pavement near <paramref name="car"/>: where the car cannot see it or
+    /// beyond where walkers are drawn, or (under the black-out) <paramref name="anywhere"/> within reach.
+    /// </summary>
+    private void Rehome(Walker w, Vector3 car, in ViewCone view, bool anywhere)
     {
-        for (int tries = 0; tries < 24; tries++)
+        for (int tries = 0; tries < (anywhere ? 40 : 10); tries++)
         {
-            int k = random.Next(loops.Count);
-            float s = (float)random.NextDouble() * loops[k].Perimeter;
-            var p = loops[k].At(s, out var along);
-            if (Flat(p - at) > NearPlace) continue;
-            w.Loop = k;
-            w.S = s;
-            w.Position = new Vector3(p.X, roads.KerbHeight, p.Z);
-            w.Heading = along * w.Dir;
+            float at = (float)random.NextDouble() * totalPerimeter;
+            int k = Array.BinarySearch(loopStarts, at);
+            if (k < 0) k = ~k - 1;
+            float s = at - loopStarts[k];
+            var p = loops[k].At(s, out _);
+            float d = Flat(p - car);
+            if (d > PlaceWithin) continue;
+            if (!anywhere && (d < PlaceFrom || (d < ShowWithin + 5f && view.Sees(p)))) continue;
+            PutOnLoop(w, k, s);
             return;
         }
     }
 
-    /// <summary>A walker this far from the player's car moves nearer, out of sight.</summary>
-    public const float RehomeBeyond = 160f;
-
-    private void Rehome(Walker w, Vector3 car, Vector3 forward)
+    /// <summary>After the frame's moves: a car put down elsewhere this frame already has people round it when the picture comes back.</summary>
+    protected override void LateUpdate()
     {
-        for (int tries = 0; tries < 24; tries++)
-        {
-            int k = random.Next(loops.Count);
-            float s = (float)random.NextDouble() * loops[k].Perimeter;
-            var at = loops[k].At(s, out var along);
-            var d = at - car;
-            d.Y = 0f;
-            float dist = d.Length();
-            // Behind the car (the camera looks ahead of it) and beyond where walkers are drawn... or at least well off.
-            if (dist < 40f || dist > 145f || d.X * forward.X + d.Z * forward.Z > -0.2f * dist) continue;
-            w.Loop = k;
-            w.S = s;
-            w.Position = new Vector3(at.X, roads.KerbHeight, at.Z);
-            w.Heading = along * w.Dir;
-            return;
-        }
-    }
-
-    protected override void Update()
-    {
+        if (walkers.Length == 0) return;
+        frames++;
         var car = VehicleScene.PlayerVehicle;
-        var carPos = car.IsAlive() ? car!.Transform.Position : new Vector3(float.NaN);
-        foreach (var w in walkers) Show(w, Flat(w.Position - carPos), hurry > 0f ? HurrySpeed : w.Speed);
+        bool hasCar = car.IsAlive();
+        var at = hasCar ? car!.Transform.Position : Vector3.Zero;
+        // Unless the physics steps have already: they start the life afresh there in the next step
+        // anyway (and that, from the physics pose, is what a replay follows).
+        if (hasCar && Flat(at - shownFrom) > 25f && Flat(at - afreshAt) > 25f) StartAfresh(at);
+        shownFrom = at;
+        var view = new ViewCone(at, hasCar ? car!.Transform.Rotation : Quaternion.Identity);
+        for (int i = 0; i < walkers.Length; i++) Show(walkers[i], i, hasCar ? Flat(walkers[i].Position - at) : 0f, view);
     }
 
-    private void StepWalker(Walker w, float dt, Vector3 carPos, Vector3 carVel)
+    private void StepWalker(Walker w, float dt, float toCar)
     {
-        float toCar = Flat(w.Position - carPos);
         // Touched at speed by the player's car: down, and up again.
-        var local = Vector3.Transform(w.Position - carPos, carToLocal);
-        bool touched = MathF.Abs(local.X) < 1.15f && MathF.Abs(local.Z) < 2.45f;
-        if (w.Doing != Doing.Down && touched && carVel.Length() > HitSpeed)
+        if (toCar < 4f && w.Doing != WalkerDoing.Down && carVel.Length() > HitSpeed)
         {
-            w.Doing = Doing.Down;
-            w.Timer = 3.2f;
-            w.Animator.SetTrigger(FigureMotion.HitTrigger);
-            w.Animator.SetBool("IsMove", false);
+            var local = Vector3.Transform(w.Position - carPos, carToLocal);
+            if (MathF.Abs(local.X) < 1.15f && MathF.Abs(local.Z) < 2.45f)
+            {
+                w.Resume = w.Doing == WalkerDoing.Crossing ? WalkerDoing.Crossing : w.Crossing >= 0 ? WalkerDoing.Waiting : WalkerDoing.Walking;
+                w.Doing = WalkerDoing.Down;
+                w.Timer = 3.2f;
+                w.Pace = 0f;
+                w.Animator.SetTrigger(FigureMotion.HitTrigger);
+                w.Animator.SetBool("IsMove", false);
+            }
         }
         float speed = hurry > 0f && toCar < 40f ? HurrySpeed : w.Speed;
         switch (w.Doing)
         {
-            case Doing.Down:
+            case WalkerDoing.Down:
                 w.Timer -= dt;
-                if (w.Timer <= 0f) { w.Doing = w.CrossTo != default ? Doing.Crossing : Doing.Walking; w.Animator.SetBool("IsMove", true); }
-                break;
-            case Doing.SteppingBack:
-                w.Timer -= dt;
-                w.Position += w.Away * (2f * dt);
-                if (w.Timer <= 0f) { w.Doing = Doing.Walking; w.S = loops[w.Loop].Project(w.Position); }
-                break;
-            case Doing.Waiting:
-                if (MayCross(w)) { w.Doing = Doing.Crossing; w.Animator.SetBool("IsMove", true); }
-                break;
-            case Doing.Crossing:
-            {
-                var to = w.CrossTo - w.Position;
-                to.Y = 0f;
-                float d = to.Length();
-                if (d < 0.3f)
+                if (w.Timer <= 0f)
                 {
-                    w.Loop = w.NextLoop;
-                    w.S = w.NextS;
-                    w.CrossTo = default;
-                    w.Doing = Doing.Walking;
-                    w.Y = roads.KerbHeight;
+                    w.Doing = w.Resume;
+                    if (w.Doing == WalkerDoing.Walking) w.S = loops[w.Loop].Project(w.Position);
+                    w.Animator.SetBool("IsMove", w.Doing != WalkerDoing.Waiting);
                 }
-                else
+                break;
+            case WalkerDoing.SteppingBack:
+            {
+                w.Timer -= dt;
+                w.Pace = 0f;
+                // A moment to take it in, then the step.
+                if (w.Timer > StepAsideTime) break;
+                var next = w.Position + w.Away * (2f * dt);
+                // Aside, but not off the pavement.
+                var loop = loops[w.Loop];
+                if (Flat(next - loop.At(loop.Project(next), out _)) < roads.PavementWidth * 0.5f - 0.3f) w.Position = next with { Y = w.Y };
+                if (w.Timer <= 0f)
                 {
-                    w.Heading = to / d;
-                    // Hurry over the road.
-                    w.Position += w.Heading * (MathF.Max(speed, 1.8f) * dt);
-                    w.Y = 0f;
+                    w.Doing = w.Crossing >= 0 ? WalkerDoing.Waiting : WalkerDoing.Walking;
+                    w.Animator.SetBool("IsMove", w.Doing == WalkerDoing.Walking);
                 }
                 break;
             }
+            case WalkerDoing.Waiting:
+                w.Pace = 0f;
+                w.Timer += dt;
+                if (MayCross(crossings[w.Crossing]))
+                {
+                    w.Doing = WalkerDoing.Crossing;
+                    w.Animator.SetBool("IsMove", true);
+                }
+                else if (w.Timer > 30f) LeaveCrossing(w);
+                else StepAsideFromCar(w, toCar);
+                break;
+            case WalkerDoing.Crossing:
+                // A car in the way right in front: a moment's pause.
+                if (CarInWay(w.Position, w.Heading)) w.Pace = 0f;
+                else Cross(w, MathF.Max(speed, CrossSpeed), dt);
+                break;
             default:
             {
                 var loop = loops[w.Loop];
                 float before = w.S;
                 w.S += w.Dir * speed * dt;
-                w.Position = loop.At(w.S, out var along);
+                w.Pace = speed;
+                w.Position = loop.At(w.S, out var along) with { Y = w.Y };
                 w.Heading = along * w.Dir;
-                if (CrossedCorner(loop, before, w.S) && random.Next(100) < 30) StartCrossing(w);
-                // A car coming at the walker on the pavement's edge: step back from it.
-                if (toCar < 5f && Vector3.Dot(carVel, w.Position - carPos) > 2f)
-                {
-                    var away = w.Position - carPos;
-                    away.Y = 0f;
-                    w.Away = Vector3.Normalize(away + new Vector3(1e-3f, 0f, 0f));
-                    w.Doing = Doing.SteppingBack;
-                    w.Timer = 0.6f;
-                }
+                foreach (var end in loop.Ends)
+                    if (loop.Passes(before, w.S, end.S))
+                    {
+                        if (random.Next(100) < CrossChance) StartCrossing(w, end.Crossing, end.AtA);
+                        break;
+                    }
+                if (w.Doing == WalkerDoing.Walking) StepAsideFromCar(w, toCar);
                 break;
             }
         }
-        w.Position.Y = w.Y;
     }
 
-    private static bool CrossedCorner(Loop loop, float a, float b)
+    /// <summary>How long one takes to see a car coming at them, and the step aside after it, s.</summary>
+    public const float ReactionTime = 0.5f, StepAsideTime = 0.6f;
+
+    /// <summary>
+    /// A car coming at the walker on the pavement: after a moment to see it, a quick step aside
+    /// out of its line. A slow car is easily dodged; a fast one is on them first.
+    /// </summary>
+    private void StepAsideFromCar(Walker w, float toCar)
     {
-        float w = loop.Max.X - loop.Min.X, h = loop.Max.Y - loop.Min.Y;
-        float p = loop.Perimeter;
-        Span<float> corners = stackalloc float[] { 0f, w, w + h, 2f * w + h };
-        float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
-        for (float k = MathF.Floor(lo / p) * p; k <= hi; k += p)
-            foreach (float c in corners)
-                if (k + c > lo && k + c <= hi) return true;
+        if (toCar >= 6f || Vector3.Dot(carVel, w.Position - carPos) <= toCar) return;
+        var v = new Vector3(carVel.X, 0f, carVel.Z);
+        var off = w.Position - carPos;
+        off.Y = 0f;
+        if (v.LengthSquared() > 1e-4f)
+        {
+            var dir = Vector3.Normalize(v);
+            off -= dir * Vector3.Dot(off, dir);
+            if (off.LengthSquared() < 1e-4f) off = new Vector3(dir.Z, 0f, -dir.X);
+        }
+        w.Away = Vector3.Normalize(off);
+        w.Doing = WalkerDoing.SteppingBack;
+        w.Timer = ReactionTime + StepAsideTime;
+        w.Animator.SetBool("IsMove", false);
+    }
+
+    /// <summary>To the kerb at a crossing's end, facing over, to wait for the light.</summary>
+    private void StartCrossing(Walker w, int crossing, bool atA)
+    {
+        var c = crossings[crossing];
+        w.Crossing = crossing;
+        w.FromA = atA;
+        w.S = atA ? c.SA : c.SB;
+        w.Position = atA ? c.A : c.B;
+        var over = (atA ? c.B : c.A) - w.Position;
+        over.Y = 0f;
+        w.Heading = Vector3.Normalize(over);
+        w.Timer = 0f;
+        w.Doing = WalkerDoing.Waiting;
+        w.Animator.SetBool("IsMove", false);
+    }
+
+    /// <summary>Tired of waiting: back along the pavement.</summary>
+    private void LeaveCrossing(Walker w)
+    {
+        w.Crossing = -1;
+        w.Doing = WalkerDoing.Walking;
+        w.Dir = -w.Dir;
+        w.S += w.Dir * 0.05f;
+        w.Animator.SetBool("IsMove", true);
+    }
+
+    /// <summary>True when a car of the traffic stands or moves within a step or two of the walker's way ahead.</summary>
+    private bool CarInWay(Vector3 at, Vector3 heading)
+    {
+        if (!float.IsNaN(carPos.X) && InWay(at, heading, carPos, Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(carToLocal)))) return true;
+        if (traffic is null) return false;
+        var sim = traffic.Sim;
+        for (int k = 0; k < sim.Capacity; k++)
+        {
+            ref var c = ref sim[k];
+            if (c.Active && InWay(at, heading, c.Position, c.Direction)) return true;
+        }
         return false;
     }
 
-    /// <summary>Straight on over the street ahead to the pavement across, if a loop is there.</summary>
-    private void StartCrossing(Walker w)
+    private static bool InWay(Vector3 at, Vector3 heading, Vector3 car, Vector3 direction)
     {
-        var from = w.Position;
-        for (float reach = 6f; reach <= 18f; reach += 1f)
-        {
-            var to = from + w.Heading * reach;
-            for (int k = 0; k < loops.Count; k++)
-            {
-                if (k == w.Loop || !loops[k].Holds(to, 0.6f)) continue;
-                if (!roads.OnCarriageway((from + to) * 0.5f)) return;
-                w.CrossTo = new Vector3(to.X, 0f, to.Z);
-                w.NextLoop = k;
-                w.NextS = loops[k].Project(to);
-                w.Doing = MayCross(w) ? Doing.Crossing : Doing.Waiting;
-                w.Animator.SetBool("IsMove", w.Doing == Doing.Crossing);
-                return;
-            }
-        }
+        var d = car - at;
+        if (d.X * d.X + d.Z * d.Z > 36f) return false;
+        float along = d.X * heading.X + d.Z * heading.Z;
+        float side = MathF.Abs(d.X * heading.Z - d.Z * heading.X);
+        // The car's half width, and as much of its half length as lies across the walker's line.
+        float across = MathF.Abs(direction.X * heading.Z - direction.Z * heading.X);
+        float reach = 1f + 1.3f * across;
+        return along > 0f && along < 3.5f && side < reach + 0.4f;
     }
 
-    /// <summary>On their light: the road crossed shows its cars red; at an unsignalled junction no car is near.</summary>
-    private bool MayCross(Walker w)
+    private void Cross(Walker w, float speed, float dt)
     {
-        var mid = (w.Position + w.CrossTo) * 0.5f;
-        int node = roads.NearestNode(mid);
-        if (lights is not null && node >= 0 && lights.Controller(node).Signalled && Flat(roads.Nodes[node] - mid) < 20f)
+        var c = crossings[w.Crossing];
+        var to = w.FromA ? c.B : c.A;
+        var d = to - w.Position;
+        d.Y = 0f;
+        float left = d.Length();
+        w.Pace = speed;
+        if (left <= speed * dt)
         {
-            // The cars of the road being crossed run across the walker's way.
-            var roadDirection = new Vector3(w.Heading.Z, 0f, -w.Heading.X);
-            int group = JunctionController.GroupOf(roadDirection);
-            return lights.Controller(node).PhaseOfGroup(group) == SignalPhase.Red;
+            // Over: on along the far pavement, either way.
+            if (w.FromA) { w.Loop = c.LoopB; w.S = c.SB; } else { w.Loop = c.LoopA; w.S = c.SA; }
+            w.Crossing = -1;
+            w.Doing = WalkerDoing.Walking;
+            w.Dir = random.Next(2) == 0 ? 1f : -1f;
+            // Just past this end, so it is not taken for a new one to cross at.
+            w.S += w.Dir * 0.05f;
+            w.Y = roads.KerbHeight;
+            w.Position = to;
+            return;
         }
-        var traffic = CityTraffic.instance;
-        if (traffic is null) return true;
-        return traffic.CarsWithin(mid, 18f) == 0;
+        w.Heading = d / left;
+        w.Position += w.Heading * (speed * dt);
+        // Down off the kerb for the road between the pavements' halves.
+        float kerbs = roads.PavementWidth * 0.5f;
+        w.Y = left < kerbs || c.Length - left < kerbs ? roads.KerbHeight : 0f;
+        w.Position.Y = w.Y;
     }
 
-    private static void Show(Walker w, float toCar, float speed)
+    /// <summary>
+    /// On their light: the road crossed shows its cars red with time to get over (and has for a
+    /// moment, so the last cars are through); at an unsignalled junction no car is near. The
+    /// player's car coming up to the crossing goes first either way.
+    /// </summary>
+    private bool MayCross(PavementCrossing c)
     {
-        bool shown = toCar < ShowWithin || float.IsNaN(toCar);
+        var mid = c.Middle;
+        if (!float.IsNaN(carPos.X) && Flat(carPos - mid) < 16f)
+        {
+            // Coming up to it, or standing on it.
+            if (carVel.LengthSquared() > 1f && Vector3.Dot(carVel, mid - carPos) > 0f) return false;
+            if (DistanceToLine(carPos, c.A, c.B) < 3.5f) return false;
+        }
+        var junction = lights?.Controller(c.Node);
+        if (junction is { Signalled: true })
+        {
+            if (junction.PhaseFor(c.Segment) != SignalPhase.Red) return false;
+            float untilGreen = junction.UntilGreen(c.Segment);
+            float need = (c.Length - roads.PavementWidth * 0.5f + 0.5f) / CrossSpeed;
+            return untilGreen <= RedSinceOver && untilGreen >= need + 1.5f;
+        }
+        return traffic is null || traffic.CarsWithin(mid, 18f) == 0;
+    }
+
+    /// <summary>Seconds until green at the moment a red has stood for the red both ways.</summary>
+    private const float RedSinceOver = SignalCycle.Period - SignalCycle.Green - SignalCycle.Amber - SignalCycle.AllRed;
+
+    private void Show(Walker w, int i, float toCar, in ViewCone view)
+    {
+        bool shown = toCar < ShowWithin;
         if (shown != w.Shown) { w.Shown = shown; w.Model.SetActive(shown); }
         if (!shown) return;
-        bool animate = toCar < AnimateWithin;
+        bool seen = view.Sees(w.Position);
+        bool animate = seen && toCar < AnimateWithin;
         if (animate != w.Animating) { w.Animating = animate; w.Animator.Enabled = animate; }
-        w.Animator.Speed = w.Doing is Doing.Walking or Doing.Crossing ? speed / WalkSpeed : 1f;
+        if (animate) w.Animator.Speed = w.Pace > 0f ? w.Pace / WalkSpeed : 1f;
+        // Unanimated ones are posed every few frames: far off the steps are too small to see.
+        else if ((frames + i) % (seen ? 3 : 8) != 0) return;
         var f = w.Heading;
-        w.Root.SetPositionAndRotation(w.Position, Rotation3.Euler(0f, MathF.Atan2(f.X, f.Z) * (180f / MathF.PI), 0f));
+        if (Vector3.Dot(f, w.ShownHeading) < 0.9999f)
+        {
+            w.ShownHeading = f;
+            w.Root.SetPositionAndRotation(w.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z)));
+        }
+        else w.Root.Position = w.Position;
+    }
+
+    private static float DistanceToLine(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float t = Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(ap, ab * t);
     }
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);

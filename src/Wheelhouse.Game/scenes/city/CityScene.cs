@@ -65,24 +65,29 @@ public static class CityScene
         new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
         var minimap = CityTaxi.NewMinimapTarget();
         var freeData = CityPrefabs.Build(layout, minimap);
+        SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.35f);
         yield return 0.2f;
 
-        SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.35f);
+        // The city's life needs only the layout: it is built while the workers still make the
+        // world's meshes and the HUD's art, one part a step.
+        var junctions = CityWorld.BuildJunctions(layout);
+        yield return 0.25f;
+        var life = CityTraffic.StoredDensity();
+        var traffic = CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
+        yield return 0.3f;
+        CityWalkers.Build(layout.World, junctions, traffic, life);
+        yield return 0.35f;
 
-        while (!art.Wait(1)) yield return 0.2f;
+        while (!art.Wait(1)) yield return 0.35f;
         art.GetAwaiter().GetResult();
         CityHud.Build(minimap);
         var pilot = new GameObject("Autopilot").AddComponent<CarAutopilot>();
         pilot.Roads = layout.Roads;
         pilot.Plan = new CityAutopilotPlan();
-        yield return 0.3f;
+        yield return 0.4f;
 
         var world = new BuiltWorld();
-        foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.3f + done * 0.65f;
-        var junctions = CityWorld.BuildJunctions(layout);
-        var life = CityTraffic.StoredDensity();
-        CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
-        CityWalkers.Build(layout.World, junctions, life);
+        foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.4f + done * 0.55f;
 
         // After the world: the spawner looks for ground under each place when it wakes.
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();

@@ -9,12 +9,26 @@ namespace Wheelhouse.Game.Scenes.Drift;
 
 /// <summary>
 /// Build index 4: the drift lot, the player's dressed car at the start box, the drift run's
-/// controller and its HUD.
+/// controller and its HUD, built in steps with the sounds made off this thread meanwhile.
 /// </summary>
 public static class DriftScene
 {
+    /// <summary>Builds the whole scene at once (development views that add to it).</summary>
     public static void Build(Scene scene)
     {
+        foreach (var _ in Steps(scene)) { }
+    }
+
+    public static IEnumerable<float> Steps(Scene scene)
+    {
+        // The car's and the game's sounds are made once per process, off this thread, while the lot is built.
+        var sounds = Task.Run(static () =>
+        {
+            VehicleSoundClips.Prepare();
+            GameSounds.Prepare();
+            return GameSounds.CityAmbience;
+        });
+
         var look = RenderSettings.For(scene);
         look.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
         look.FogColor = new Color(0.66f, 0.78f, 0.9f);
@@ -29,6 +43,7 @@ public static class DriftScene
         sun.Transform.Rotation = Rotation3.Euler(48f, -35f, 0f);
 
         DriftLotArt.Build();
+        yield return 0.3f;
 
         var (_, car) = PlayerCar.Build(DriftLotArt.StartPosition, Quaternion.Identity);
         VehicleBuilder.TuneForDrifting(car);
@@ -49,14 +64,17 @@ public static class DriftScene
         manager.AddComponent<GameManagerDrift>();
         manager.AddComponent<Play.Records.DriftRecorder>();
         new GameObject("RunRecorder").AddComponent<Wheelhouse.Game.Replay.RunRecorder>();
+        yield return 0.6f;
+
+        while (!sounds.Wait(1)) yield return 0.6f;
         // The lot lies in town: the city's far traffic, quietly.
-        SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.25f);
-        GameSounds.Prepare();
+        SceneSound.Add("Ambience", sounds.GetAwaiter().GetResult(), AudioChannel.Effects, 0.25f);
         GameSounds.AddSpeakers(scene);
         var ui = DriftHud.Build();
         // The dashboard joins the driving controls: the pause and end panels take both away, so
         // neither panel ever lies over its buttons.
         var controls = ui.controlCanvas.RectTransform!;
         DriverUi.Build(controls, controls);
+        yield return 1f;
     }
 }

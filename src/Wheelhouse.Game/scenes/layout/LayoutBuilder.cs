@@ -236,7 +236,7 @@ public static class LayoutBuilder
         var b = roads.Nodes[seg.To];
         var d = Vector3.Normalize(b - a);
         var right = new Vector3(d.Z, 0f, -d.X);
-        float trimA = roads.JunctionHalfSize(seg.From) + 3.2f, trimB = roads.JunctionHalfSize(seg.To) + 3.2f;
+        float trimA = roads.JunctionHalfSize(seg.From) + RoadNetwork.StopLineBack, trimB = roads.JunctionHalfSize(seg.To) + RoadNetwork.StopLineBack;
         var start = a + d * trimA;
         var end = b - d * trimB;
         float len = Vector3.Distance(start, end);
@@ -263,8 +263,8 @@ public static class LayoutBuilder
         MeshBatch.Strip(white, start + right * edge + lift, end + right * edge + lift, 0.12f);
         MeshBatch.Strip(white, start - right * edge + lift, end - right * edge + lift, 0.12f);
         // A zebra crossing and a stop line at each end.
-        Crossing(white, a + d * (roads.JunctionHalfSize(seg.From) + 1.6f) + lift, d, right, seg.HalfWidth);
-        Crossing(white, b - d * (roads.JunctionHalfSize(seg.To) + 1.6f) + lift, d, right, seg.HalfWidth);
+        Crossing(white, a + d * (roads.JunctionHalfSize(seg.From) + RoadNetwork.CrossingBack) + lift, d, right, seg.HalfWidth);
+        Crossing(white, b - d * (roads.JunctionHalfSize(seg.To) + RoadNetwork.CrossingBack) + lift, d, right, seg.HalfWidth);
         MeshBatch.Strip(white, a + d * trimA + lift, a + d * trimA - right * (seg.HalfWidth - 0.3f) + lift, 0.3f);
         MeshBatch.Strip(white, b - d * trimB + lift, b - d * trimB + right * (seg.HalfWidth - 0.3f) + lift, 0.3f);
     }

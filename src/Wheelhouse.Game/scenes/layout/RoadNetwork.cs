@@ -53,6 +53,9 @@ public sealed class RoadNetwork : Vehicle.IRoadGuide
 
     public int Other(int segment, int node) => Segments[segment].From == node ? Segments[segment].To : Segments[segment].From;
 
+    /// <summary>From a junction's square back along a road: the middle of the people's crossing, and the stop line behind it, m.</summary>
+    public const float CrossingBack = 1.6f, StopLineBack = 3.2f;
+
     /// <summary>The widest road half-width meeting at a junction (how far the junction's square reaches).</summary>
     public float JunctionHalfSize(int node)
     {
