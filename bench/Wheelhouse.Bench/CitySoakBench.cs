@@ -65,6 +65,8 @@ internal static class CitySoakBench
             string worstCarWhat = "", worstCarNotSignalWhat = "", worstWalkerWhat = "";
             float standing = 0f, longestStanding = 0f, standingSince = 0f;
             Vector3 standFrom = default, longestAt = default;
+            var standingPhase = ChallengePhase.Free;
+            int markersThen = 0;
             int started = 0, completed = 0;
             var last = ChallengePhase.Free;
             float now = 0f, end = minutes * 60f;
@@ -83,7 +85,7 @@ internal static class CitySoakBench
                 var at = car.Transform.Position;
                 if (Vector3.Distance(at, standFrom) > StandingWithin) { standFrom = at; standingSince = now; }
                 standing = now - standingSince;
-                if (standing > longestStanding) { longestStanding = standing; longestAt = standFrom; }
+                if (standing > longestStanding) { longestStanding = standing; longestAt = standFrom; standingPhase = phase; markersThen = MarkersLeft(); }
 
                 var camera = Camera.Main;
                 if (traffic is not null)
@@ -92,7 +94,7 @@ internal static class CitySoakBench
                         ref var c = ref traffic.Sim[i];
                         var p = c.Active ? traffic.CarTransform(i).Position : default;
                         float still = cars[i].Update(c.Active && InView(camera, p), p, now);
-                        if (still > worstCar) { worstCar = still; worstCarWhat = $"car {i} at {Show(p)} ({c.Reason}) at {Clock(now)}"; }
+                        if (still > worstCar) { worstCar = still; worstCarWhat = $"car {i} at {Show(p)} ({c.Reason}{(c.Held ? ", held" : "")}, {c.Speed:F1} m/s, lane at {Show(c.Position)}) at {Clock(now)}"; }
                         if (c.Reason is not (HoldReason.Signal or HoldReason.Leader) && still > worstCarNotSignal)
                         { worstCarNotSignal = still; worstCarNotSignalWhat = $"car {i} at {Show(p)} ({c.Reason}) at {Clock(now)}"; }
                     }
@@ -101,14 +103,14 @@ internal static class CitySoakBench
                     {
                         var p = walkers.PositionOf(i);
                         float still = people[i].Update(InView(camera, p), p, now);
-                        if (still > worstWalker) { worstWalker = still; worstWalkerWhat = $"walker {i} at {Show(p)} at {Clock(now)}"; }
+                        if (still > worstWalker) { worstWalker = still; worstWalkerWhat = $"walker {i} at {Show(p)} ({walkers.DoingOf(i)}) at {Clock(now)}"; }
                     }
             }
             Console.WriteLine($"  longest car stuck in view: {worstCar:F1} s {worstCarWhat}");
             Console.WriteLine($"  longest car stuck in view, not at a signal or in its queue: {worstCarNotSignal:F1} s {worstCarNotSignalWhat}");
             Console.WriteLine($"  longest walker stuck in view: {worstWalker:F1} s {worstWalkerWhat}");
-            Console.WriteLine($"  longest standing stretch of the player's car: {longestStanding:F1} s near {Show(longestAt)}");
-            Console.WriteLine($"city soak {minutes:0} min seed {seed} {density}: money {host.Prefs.GetInt(StoredKeys.Money) - money}, challenges started {started} completed {completed}, longest standing {longestStanding:F0} s, stuck in view car {worstCar:F1} s (not at a signal {worstCarNotSignal:F1} s) walker {worstWalker:F1} s");
+            Console.WriteLine($"  longest standing stretch of the player's car: {longestStanding:F1} s near {Show(longestAt)} ({standingPhase}, {markersThen} markers left then)");
+            Console.WriteLine($"city soak {minutes:0} min seed {seed} {density}: money {host.Prefs.GetInt(StoredKeys.Money) - money}, challenges started {started} completed {completed}, markers left {MarkersLeft()}, longest standing {longestStanding:F0} s, stuck in view car {worstCar:F1} s (not at a signal {worstCarNotSignal:F1} s) walker {worstWalker:F1} s");
         }
         finally
         {
@@ -124,6 +126,8 @@ internal static class CitySoakBench
         var size = camera.PixelSize;
         return screen.Z > 0f && screen.Z < InViewWithin && screen.X >= 0f && screen.X <= size.X && screen.Y >= 0f && screen.Y <= size.Y;
     }
+
+    private static int MarkersLeft() => InstantiateManager.instance?.challengeObjects.Count(o => o.IsAlive() && o.ActiveSelf) ?? 0;
 
     private static string Show(Vector3 p) => $"({p.X:F0}, {p.Z:F0})";
 

@@ -230,14 +230,38 @@ public sealed class ScriptedDriver : IDrivingInputSource
             float toMiddle = Vector3.Dot(roads.ClosestOnRoad(standing.Position) - standing.Position, left);
             if (MathF.Abs(toMiddle) > 0.5f) side = MathF.Sign(toMiddle);
         }
-        var aside = left * (side * PassAside);
-        var at = new Vector3(standing.Position.X, 0f, standing.Position.Z) + aside;
+        var at = new Vector3(standing.Position.X, 0f, standing.Position.Z) + left * (side * PassAside);
+        // How far from the way the pass runs: a lane when the car stands on it, less when it stands beside it.
+        var aside = at - NearestOnWay(at);
+        if (aside.LengthSquared() > MaxAside * MaxAside) return false;
         var from = at - d * PathFollower.PassIn;
         var to = at + d * PathFollower.PassOut;
         if (roads is not null && wayByRoad && !(roads.OnCarriageway(from) && roads.OnCarriageway(at) && roads.OnCarriageway(to))) return false;
         if (!sense.StripClear(from, to, 1.4f, standing.Id)) return false;
         Follower.PassBy(standing.Position, d, aside);
         return true;
+    }
+
+    /// <summary>The furthest a pass goes off the way, m.</summary>
+    private const float MaxAside = 4.5f;
+
+    /// <summary>The point of the way nearest a place (the place itself with no way).</summary>
+    private Vector3 NearestOnWay(Vector3 p)
+    {
+        var points = Follower.Points;
+        var best = p;
+        float bestD = float.PositiveInfinity;
+        for (int k = 0; k + 1 < points.Count; k++)
+        {
+            var a = points[k];
+            var ab = points[k + 1] - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+            var q = a + ab * t;
+            float dist = Vector3.DistanceSquared(q, p);
+            if (dist < bestD) { bestD = dist; best = q; }
+        }
+        return best;
     }
 
     /// <summary>On open ground, look ahead for walls, buildings and parked things and steer round them (off for barrels, which are hit on purpose).</summary>

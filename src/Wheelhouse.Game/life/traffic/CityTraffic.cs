@@ -392,7 +392,8 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             bool parked = waitsForUs || views[i].Knocked || c.Held || (c.Stuck > 2.5f && c.Reason is not (HoldReason.Signal or HoldReason.Leader or HoldReason.Yield));
             float leader = parked ? 0f : MathF.Max(0f, c.Speed * same);
             // Room to stop behind it even if it brakes as hard as the driver plans to.
-            float keep = parked ? ScriptedDriver.PassRoom : FollowGap;
+            // A car ahead can stop harder than the driver plans to brake: a second of room more at speed.
+            float keep = parked ? ScriptedDriver.PassRoom : FollowGap + Headway * speed;
             float v = MathF.Sqrt(leader * leader + 2f * DriverBraking * MathF.Max(0f, gap - keep));
             if (gap < keep) v = MathF.Min(v, leader * 0.5f);
             if (v < limit) { limit = v; Blocker = i; }
@@ -416,6 +417,9 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
 
     /// <summary>A car waiting for the driver's car this near ahead, m, stands in its way.</summary>
     private const float WaitsInTheWay = 5f;
+
+    /// <summary>Seconds of its own speed the scripted driver keeps behind a moving car, beyond <see cref="FollowGap"/>.</summary>
+    private const float Headway = 1f;
 
     /// <summary>Metres the scripted driver keeps between its bumper and the car ahead, standing.</summary>
     private const float FollowGap = 3f;
