@@ -172,7 +172,7 @@ internal sealed class DesktopApp
             if (frames == 0) pacer.BeginFrame();
             // A replay runs on whole frames of the game's rate, as it was recorded: a slow frame slows
             // it down instead of stretching one frame, so what runs on frame time replays exactly.
-            if (done is not null) dt = FrameDelta(host);
+            if (done is not null || Wheelhouse.Game.Replay.ReplayWatch.WholeFrames) dt = FrameDelta(host);
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.Step(dt);

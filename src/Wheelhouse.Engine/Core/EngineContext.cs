@@ -33,6 +33,7 @@ public sealed class EngineContext
         Tweens = new TweenRunner(this);
         UiEvents = new EventSystemRunner(this);
         Animators = new AnimatorRunner(this);
+        Prefs = OwnPrefs = PreferenceStore.InMemory();
     }
 
     public GameClock Clock { get; } = new();
@@ -42,8 +43,18 @@ public sealed class EngineContext
     public EngineBackends Backends { get; }
     public Random Random { get; internal set; }
 
-    /// <summary>The preference store; an in-memory one until a host opens a file.</summary>
-    public PreferenceStore Prefs { get; internal set; } = PreferenceStore.InMemory();
+    /// <summary>
+    /// The preference store the running scene reads and writes: the host's own
+    /// (<see cref="OwnPrefs"/>), or the stand-in the scene was loaded on
+    /// (<see cref="SceneLoader.LoadScene(int, PreferenceStore)"/>).
+    /// </summary>
+    public PreferenceStore Prefs { get; internal set; }
+
+    /// <summary>The host's own store (an in-memory one until a host opens a file): the one saved when the host shuts down, whatever scene runs.</summary>
+    public PreferenceStore OwnPrefs { get; private set; }
+
+    /// <summary>Makes <paramref name="store"/> the host's own store and the running one.</summary>
+    internal void UseOwnPrefs(PreferenceStore store) => Prefs = OwnPrefs = store;
 
     /// <summary>Measures UI text; the desktop backend swaps in its font's metrics.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new SimpleTextMeasurer();

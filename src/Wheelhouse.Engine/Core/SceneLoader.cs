@@ -47,11 +47,19 @@ public sealed class SceneLoader
     /// <summary>Raised after a new scene became active (its objects awake, Starts queued).</summary>
     public event Action<Scene>? SceneActivated;
 
-    public void LoadScene(int buildIndex) => Request(buildIndex, async: false);
+    public void LoadScene(int buildIndex) => Request(buildIndex, async: false, prefs: null);
 
-    public AsyncOperation LoadSceneAsync(int buildIndex) => Request(buildIndex, async: true);
+    /// <summary>
+    /// Loads a scene that runs on <paramref name="prefs"/> instead of the host's own store (a scene
+    /// to be watched that must leave the player's store alone): its recipe and its whole life read
+    /// and write that store, the old scene is torn down on the store it ran on, and the scene
+    /// loaded after it is back on the host's own.
+    /// </summary>
+    public void LoadScene(int buildIndex, PreferenceStore prefs) => Request(buildIndex, async: false, prefs);
 
-    private AsyncOperation Request(int buildIndex, bool async)
+    public AsyncOperation LoadSceneAsync(int buildIndex) => Request(buildIndex, async: true, prefs: null);
+
+    private AsyncOperation Request(int buildIndex, bool async, PreferenceStore? prefs)
     {
         var op = new AsyncOperation();
         if (!Registry.Contains(buildIndex))
@@ -67,7 +75,7 @@ public sealed class SceneLoader
             // A recipe that asks for another scene is dropped once its step returns.
             if (BuildingScene is null || !ReferenceEquals(BuildingScene, pending.Scene)) Drop(pending);
         }
-        pending = new PendingLoad(buildIndex, op, async);
+        pending = new PendingLoad(buildIndex, op, async) { Prefs = prefs };
         return op;
     }
 
@@ -85,7 +93,7 @@ public sealed class SceneLoader
             if (!load.Async)
             {
                 pending = null;
-                Activate(load.Scene!, load.Operation);
+                Activate(load);
                 return;
             }
             load.Built = true;
@@ -108,7 +116,7 @@ public sealed class SceneLoader
         var load = pending;
         if (load is null || !load.Ready) return;
         pending = null;
-        Activate(load.Scene!, load.Operation);
+        Activate(load);
         context.Lifecycle.RunStarts();
         // The colliders that woke get their bodies now rather than in the first step.
         PhysicsWorld.SyncScene(load.Scene!);
@@ -137,7 +145,7 @@ public sealed class SceneLoader
         if (built?.BuildIndex != buildIndex) BuildImmediately(buildIndex);
         if (built is not { } ready || ready.BuildIndex != buildIndex) return;
         built = null;
-        Activate(ready.Scene!, ready.Operation);
+        Activate(ready);
     }
 
     /// <summary>
@@ -205,6 +213,9 @@ public sealed class SceneLoader
     {
         var scene = load.Scene!;
         BuildingScene = scene;
+        // The recipe reads the store the scene will run on; the running scene keeps its own.
+        var running = context.Prefs;
+        context.Prefs = load.Prefs ?? context.OwnPrefs;
         try
         {
             using (context.Lifecycle.BeginConstruction()) piece();
@@ -220,15 +231,22 @@ public sealed class SceneLoader
         finally
         {
             BuildingScene = null;
+            context.Prefs = running;
         }
     }
 
-    private void Activate(Scene scene, AsyncOperation op)
+    private void Activate(PendingLoad load)
     {
+        var scene = load.Scene!;
+        var op = load.Operation;
         var old = ActiveScene;
         old.IsLoaded = false;
         DestroyAll(old);
         context.OnSceneUnloaded(old);
+        var outgoing = context.Prefs;
+        context.Prefs = load.Prefs ?? context.OwnPrefs;
+        // What the old scene stored on its way out is handed to the writer now, not when that store runs again.
+        if (!ReferenceEquals(outgoing, context.Prefs)) outgoing.FlushIfChanged();
         ActiveScene = scene;
         scene.IsLoaded = true;
         var wake = new List<Component>(scene.DeferredWake);
@@ -291,6 +309,8 @@ public sealed class SceneLoader
         }
 
         public int BuildIndex { get; }
+        /// <summary>The stand-in store the scene runs on; null for the host's own.</summary>
+        public PreferenceStore? Prefs { get; init; }
         public AsyncOperation Operation { get; }
         public bool Async { get; }
         public Scene? Scene { get; set; }
@@ -308,6 +328,7 @@ public static class SceneManager
     private static SceneLoader Loader => EngineContext.Require().Scenes;
 
     public static void LoadScene(int buildIndex) => Loader.LoadScene(buildIndex);
+    public static void LoadScene(int buildIndex, PreferenceStore prefs) => Loader.LoadScene(buildIndex, prefs);
     public static AsyncOperation LoadSceneAsync(int buildIndex) => Loader.LoadSceneAsync(buildIndex);
     public static Scene ActiveScene => Loader.ActiveScene;
     public static int ActiveBuildIndex => Loader.ActiveScene.BuildIndex;

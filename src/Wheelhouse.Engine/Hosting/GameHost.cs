@@ -41,7 +41,7 @@ public class GameHost : IDisposable
         EngineContext.Current = Context;
         // The mixer and its pool of voices exist from the start: the first sound of play makes nothing.
         AudioMixer.Of(Context);
-        if (options.PreferencesPath is not null) Context.Prefs = PreferenceStore.Open(options.PreferencesPath);
+        if (options.PreferencesPath is not null) Context.UseOwnPrefs(PreferenceStore.Open(options.PreferencesPath));
         options.RegisterScenes?.Invoke(Context.Scenes.Registry);
     }
 
@@ -49,6 +49,7 @@ public class GameHost : IDisposable
 
     public Scene ActiveScene => Context.Scenes.ActiveScene;
 
+    /// <summary>The store the running scene uses (see <see cref="EngineContext.Prefs"/>).</summary>
     public PreferenceStore Prefs => Context.Prefs;
 
     public bool QuitRequested => Context.App.QuitRequested;
@@ -159,9 +160,10 @@ public class GameHost : IDisposable
         // Behaviours hear OnDisable and OnDestroy on the way out, and what they store still lands.
         try { Context.Scenes.UnloadActive(); }
         catch (Exception e) { Log.Error($"Tearing down the scene failed: {e.Message}"); }
+        // The host's own store, even when the last scene ran on a stand-in.
         try
         {
-            if (!Context.Prefs.Save()) Log.Error($"Saving preferences to '{Context.Prefs.Path}' did not finish in time.");
+            if (!Context.OwnPrefs.Save()) Log.Error($"Saving preferences to '{Context.OwnPrefs.Path}' did not finish in time.");
         }
         catch (Exception e) { Log.Error($"Saving preferences failed: {PreferenceStore.Reason(e)}."); }
         if (ReferenceEquals(EngineContext.Current, Context)) EngineContext.Current = null;

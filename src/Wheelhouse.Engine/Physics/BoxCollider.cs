@@ -13,6 +13,8 @@ public sealed class BoxCollider : Collider
 
     public Vector3 Size { get => size; set { if (!Mathf.IsFinite(value)) return; size = value; ShapeChanged(); } }
 
+    internal override bool ShapesFollowSetters => true;
+
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-3f));

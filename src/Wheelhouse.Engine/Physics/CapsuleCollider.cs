@@ -27,6 +27,8 @@ public sealed class CapsuleCollider : Collider
         length = MathF.Max(0f, MathF.Abs(height) * along - 2f * r);
     }
 
+    internal override bool ShapesFollowSetters => true;
+
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         Measure(scale, out float r, out float length);

@@ -28,6 +28,13 @@ public abstract class Collider : Behaviour
     /// <summary>The static body kept, empty, while the collider is switched off, so switching it on again makes none.</summary>
     internal Jitter2.Dynamics.RigidBody? parkedBody;
     internal PhysicsWorld? parkedIn;
+    // The shapes last built and what they were built for: a trigger switched off and on takes
+    // them back unchanged instead of making new ones.
+    private readonly List<RigidBodyShape> built = new(1);
+    private int shapeVersion;
+    private int builtVersion = -1;
+    private Vector3 builtOffset, builtScale;
+    private Quaternion builtRotation;
     // The next static collider on the same transform, and whether a move is queued for the next step.
     internal Collider? nextStatic;
     internal bool moveQueued;
@@ -105,7 +112,46 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Rebuilds the shapes before the next step or query (size, centre or trigger flag changed).</summary>
-    protected void ShapeChanged() => world?.MarkDirty(this);
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        world?.MarkDirty(this);
+    }
+
+    /// <summary>Whether everything <see cref="CreateShapes"/> reads comes through setters that call <see cref="ShapeChanged"/> (not a mesh edited in place).</summary>
+    internal virtual bool ShapesFollowSetters => false;
+
+    /// <summary>
+    /// As <see cref="CreateShapes"/>, handing a trigger back the shapes built last time when
+    /// nothing they depend on changed and no body holds them now (markers and pickups shown
+    /// again). Solid shapes are always new: a kept one would keep its old place in the
+    /// simulation's pair order, and what is put down afresh must move as a new one does.
+    /// </summary>
+    internal void ShapesFor(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    {
+        if (IsTrigger && ShapesFollowSetters && builtVersion == shapeVersion && offset == builtOffset && rotation == builtRotation && scale == builtScale && Detached(built))
+        {
+            into.AddRange(built);
+            return;
+        }
+        int from = into.Count;
+        CreateShapes(offset, rotation, scale, into);
+        if (!ShapesFollowSetters) return;
+        built.Clear();
+        for (int i = from; i < into.Count; i++) built.Add(into[i]);
+        builtVersion = shapeVersion;
+        builtOffset = offset;
+        builtRotation = rotation;
+        builtScale = scale;
+    }
+
+    private static bool Detached(List<RigidBodyShape> list)
+    {
+        if (list.Count == 0) return false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].RigidBody is not null) return false;
+        return true;
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.For(GameObject.Scene).Register(this);
 

@@ -31,8 +31,8 @@ public static class Physics
     }
 
     /// <summary>The active scene's <see cref="PhysicsWorld.StateHash"/>; 0 when it has no physics.</summary>
-    public static ulong StateHash()
-        => EngineContext.Current?.Scenes.ActiveScene?.FindService<PhysicsWorld>()?.StateHash() ?? 0UL;
+    public static ulong StateHash(Vector3 around = default, float radius = 0f)
+        => EngineContext.Current?.Scenes.ActiveScene?.FindService<PhysicsWorld>()?.StateHash(around, radius) ?? 0UL;
 
     /// <summary>Casts a ray against the active scene's colliders; the nearest hit within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

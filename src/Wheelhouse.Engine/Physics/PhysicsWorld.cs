@@ -92,16 +92,23 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// A hash of the exact state of every moving (dynamic) body and its wheels: position,
-    /// orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in the
-    /// ordinal order of their hierarchy paths so that the order they were made in does not count.
-    /// Two runs that end with the same hash ended in the same state. Allocates; not for every frame.
+    /// A hash of the exact state of every moving (dynamic) body and its wheels, and of every body
+    /// moved by code (kinematic) within <paramref name="radius"/> of <paramref name="around"/>:
+    /// position, orientation, velocities, wheel spin and suspension travel, bit for bit, bodies in
+    /// the ordinal order of their hierarchy paths so that the order they were made in does not
+    /// count. Two runs that end with the same hash ended in the same state. Allocates; not for every frame.
     /// </summary>
-    public ulong StateHash()
+    public ulong StateHash(Vector3 around = default, float radius = 0f)
     {
         var moving = new List<(string Path, Rigidbody Body)>();
+        var centre = new JVector(around.X, around.Y, around.Z);
         foreach (var rb in bodies)
-            if (rb.body is { MotionType: MotionType.Dynamic }) moving.Add((PathOf(rb.Transform), rb));
+        {
+            if (rb.body is not { } b) continue;
+            var d = b.Position - centre;
+            bool near = b.MotionType == MotionType.Kinematic && d.X * d.X + d.Y * d.Y + d.Z * d.Z <= radius * radius;
+            if (b.MotionType == MotionType.Dynamic || near) moving.Add((PathOf(rb.Transform), rb));
+        }
         moving.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
         ulong h = 14695981039346656037UL;
         foreach (var (path, rb) in moving)
@@ -316,6 +323,13 @@ public sealed class PhysicsWorld : IDisposable
         c.attached = null;
     }
 
+    /// <summary>Takes a collider's shapes off a body one by one (Jitter's clearing allocates; this does not).</summary>
+    private static void RemoveShapes(RigidBody body, Collider c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+            if (ReferenceEquals(c.shapes[i].RigidBody, body)) body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private void ForgetShapes(Collider c)
     {
         // The simulation drops these shapes' contacts without a word: the pairs are held in doubt.
@@ -329,7 +343,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!c.HasShapes) return;
         var t = c.Transform;
         shapeScratch.Clear();
-        try { c.CreateShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale, shapeScratch); }
+        try { c.ShapesFor(Vector3.Zero, Quaternion.Identity, t.LossyScale, shapeScratch); }
         catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message})."); shapeScratch.Clear(); }
         if (shapeScratch.Count == 0) return;
         // A collider switched off and on again takes back the body it had.
@@ -395,6 +409,8 @@ public sealed class PhysicsWorld : IDisposable
             if (ReferenceEquals(pendingTerrain[i].Collider, c)) pendingTerrain.RemoveAt(i);
         var body = c.staticBody;
         c.staticBody = null;
+        bool keep = body is not null && !world.IsDisposed && c is not TerrainCollider && !c.IsDestroyed;
+        if (keep) RemoveShapes(body!, c);
         ForgetShapes(c);
         staticColliders.Remove(c);
         if (c is TerrainCollider terrain) terrains.Remove(terrain);
@@ -402,7 +418,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body is null || world.IsDisposed) return;
         if (c is TerrainCollider || c.IsDestroyed) { world.Remove(body); return; }
         // Kept, empty (nothing to meet), for when the collider is switched on again.
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         c.parkedBody = body;
         c.parkedIn = this;
     }
@@ -455,8 +471,13 @@ public sealed class PhysicsWorld : IDisposable
     private void Rebuild(Rigidbody rb)
     {
         var body = rb.body!;
-        foreach (var c in rb.colliders) ForgetShapes(c);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.colliders)
+        {
+            RemoveShapes(body, c);
+            ForgetShapes(c);
+        }
+        // Jitter's own clearing makes garbage even on an empty body: only for shapes no collider lists.
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;
         var com = LocalCenterOfMass(rb, rb.colliders);
         rb.effectiveCenterOfMass = com;
@@ -474,7 +495,7 @@ public sealed class PhysicsWorld : IDisposable
             var offset = Vector3.Transform(ct.Position - worldCom, inv);
             var relRot = Quaternion.Normalize(inv * ct.Rotation);
             shapeScratch.Clear();
-            try { c.CreateShapes(offset, relRot, ct.LossyScale, shapeScratch); }
+            try { c.ShapesFor(offset, relRot, ct.LossyScale, shapeScratch); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': could not build its shape ({e.Message})."); shapeScratch.Clear(); }
             foreach (var s in shapeScratch)
             {

@@ -17,6 +17,8 @@ public sealed class SphereCollider : Collider
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
+    internal override bool ShapesFollowSetters => true;
+
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         float r = MathF.Max(1e-3f, MathF.Abs(radius) * MaxAbs(scale));

@@ -133,7 +133,8 @@ public abstract class DriverHud<T> : SceneController<T>, IDriverScreen where T :
     {
         // The pad's Start is the pause button.
         if (Input.GetGamepadButtonDown(GamepadButton.Start) && !pause.ActiveSelf && !PadPauseBlocked) Pause();
-        if (Input.BackKeyDown && !isBackPressed && !BackKeyBlocked)
+        // Watching a replay from the game, the back key leaves it instead.
+        if (Input.BackKeyDown && !isBackPressed && !BackKeyBlocked && !Replay.ReplayWatch.Watching)
         {
             isBackPressed = true;
             Pause();

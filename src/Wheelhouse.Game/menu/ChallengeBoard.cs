@@ -27,11 +27,16 @@ public sealed class ChallengeBoard : Behaviour
         public Text Best = null!;
         public Image Medal = null!;
         public Text MedalLetter = null!;
+        /// <summary>Plays the level's kept best run; shown when one is kept.</summary>
+        public GameObject Watch = null!;
     }
 
     public readonly List<Row> rows = new();
     public Text? medalsText;
     public Text? driftText;
+    public GameObject? driftWatch;
+    /// <summary>The hint at the foot, and in its place why a replay could not be played.</summary>
+    public Text? hintText, refusedText;
     public RectTransform? panel;
     public Menu? menu;
 
@@ -71,7 +76,10 @@ public sealed class ChallengeBoard : Behaviour
             var medal = PlayerRecords.MedalOf(row.Kind, row.Level);
             row.Medal.Color = ColorOf(medal);
             row.MedalLetter.Value = medal == Medal.None ? "" : medal.ToString()[..1];
+            row.Watch.SetActive(Replay.ReplayWatch.KeptBest(Scenes.GameScenes.City, GameTypeOf(row.Kind), row.Level) is not null);
         }
+        driftWatch?.SetActive(Replay.ReplayWatch.KeptBest(Scenes.GameScenes.Drift, -1, "") is not null);
+        ShowRefused(null);
         var (g, s, br) = PlayerRecords.MedalCount();
         if (medalsText is not null)
             medalsText.Value = string.Format(culture, Localization.Get(RecordTextKeys.Medals), g, s, br, g + s + br, ProvenTimes.Levels.Count);
@@ -79,6 +87,30 @@ public sealed class ChallengeBoard : Behaviour
             driftText.Value = PlayerRecords.DriftBest() is { } points
                 ? string.Format(culture, Localization.Get(RecordTextKeys.Drift), points.ToString("n0", culture))
                 : Localization.Get(RecordTextKeys.DriftNone);
+    }
+
+    /// <summary>Watches the kept best run of a line of the board (the drift run's with <paramref name="row"/> null).</summary>
+    public void Watch(Row? row)
+    {
+        var refused = row is null
+            ? Replay.ReplayWatch.WatchKeptBest(Scenes.GameScenes.Drift, -1, "")
+            : Replay.ReplayWatch.WatchKeptBest(Scenes.GameScenes.City, GameTypeOf(row.Kind), row.Level);
+        ShowRefused(refused);
+    }
+
+    private void ShowRefused(string? text)
+    {
+        if (refusedText is null) return;
+        refusedText.Value = text ?? "";
+        refusedText.GameObject.SetActive(text is not null);
+        hintText?.GameObject.SetActive(text is null);
+    }
+
+    private static int GameTypeOf(string kind)
+    {
+        foreach (var k in Play.Challenges.ChallengeKinds.All)
+            if (k.Name == kind) return k.GameType;
+        return -2;
     }
 
     public static Color ColorOf(Medal medal) => medal switch

@@ -29,12 +29,16 @@ public sealed class Menu : Behaviour
     /// <summary>The remote message, whose panel the back action closes.</summary>
     public Extras.CrossPromotion? promotion;
 
+    /// <summary>The challenge board, opened again when the player comes back from watching one of its runs.</summary>
+    public ChallengeBoard? board;
+
     private static UIManager UI => UIManager.instance!;
 
     protected override void Start()
     {
         isFirstScene = true;
         if (topFocus is not null) EventSystem.Current.SetFocus(topFocus);
+        if (Replay.ReplayWatch.TakeBoardReturn()) board?.Open();
     }
 
     protected override void Update()

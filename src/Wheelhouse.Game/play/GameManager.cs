@@ -49,7 +49,7 @@ public sealed class GameManager : SceneController<GameManager>
     private Action<Wheelhouse.Vehicle.VehicleController>? onCarReset;
     private IChallengeKind? running;
     private RectTransform? blackOut;
-    // "n/total" for the running challenge, made when it starts so that counting makes no text.
+    // "n/total" for the running challenge, taken when it starts so that counting makes no text.
     private string[] progressTexts = Array.Empty<string>();
     private int progressTotal = -1;
 
@@ -265,13 +265,27 @@ public sealed class GameManager : SceneController<GameManager>
             : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentCount, totalCount);
     }
 
-    /// <summary>The progress texts up to a few past the total (barrels hit after the last one needed still count).</summary>
     private void PrepareProgressTexts()
     {
         progressTotal = totalCount;
-        int n = Math.Max(0, totalCount) + 4;
-        if (progressTexts.Length != n) progressTexts = new string[n];
-        for (int i = 0; i < n; i++) progressTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, totalCount);
+        progressTexts = ProgressTexts(totalCount);
+    }
+
+    // Made once per total in the process; the city's kinds ask for their levels' totals when the scene starts.
+    private static readonly Dictionary<int, string[]> progressByTotal = new();
+
+    /// <summary>"n/total" from 0 to a few past the total (barrels hit after the last one needed still count).</summary>
+    public static string[] ProgressTexts(int total)
+    {
+        // Hosts may run side by side in one process (tests).
+        lock (progressByTotal)
+        {
+            if (progressByTotal.TryGetValue(total, out var texts)) return texts;
+            texts = new string[Math.Max(0, total) + 4];
+            for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, total);
+            progressByTotal[total] = texts;
+            return texts;
+        }
     }
 }
 

@@ -229,13 +229,12 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         return level;
     }
 
-    /// <summary>The most places any of <paramref name="levels"/> holds, reading each now (so a start reads none).</summary>
-    public int MostPlaces(List<Prefab> levels, string kind)
+    /// <summary>How many places each of <paramref name="levels"/> holds (0 for one that cannot be read), reading each now so a start reads none.</summary>
+    public List<int> PlaceCounts(List<Prefab> levels, string kind)
     {
-        int most = 0;
-        for (int i = 0; i < levels.Count; i++)
-            if (Markers(levels[i], kind + " level") is { } level) most = Math.Max(most, level.Places.Count);
-        return most;
+        var counts = new List<int>(levels.Count);
+        for (int i = 0; i < levels.Count; i++) counts.Add(Markers(levels[i], kind + " level")?.Places.Count ?? 0);
+        return counts;
     }
 
     /// <summary>The name of the level the last challenge was built from (the records are kept by it).</summary>

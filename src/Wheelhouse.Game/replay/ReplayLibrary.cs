@@ -22,14 +22,17 @@ public static class ReplayLibrary
     private static int recordedThisSession;
 
     /// <summary>The file of a level's last or best run.</summary>
-    public static string? PathFor(RunRecording run, bool best)
-        => Folder is null ? null : Path.Combine(Folder, $"{LevelKey(run)}-{(best ? "best" : "last")}{Extension}");
+    public static string? PathFor(RunRecording run, bool best) => PathFor(run.Scene, run.Kind, run.Level, best);
+
+    /// <summary>The file of the last or best run of <paramref name="level"/> of the challenge kind <paramref name="kind"/> (-1 the drift run) in <paramref name="scene"/>.</summary>
+    public static string? PathFor(int scene, int kind, string level, bool best)
+        => Folder is null ? null : Path.Combine(Folder, $"{LevelKey(scene, kind, level)}-{(best ? "best" : "last")}{Extension}");
 
     /// <summary>"scene-kind-level" in lower-case letters, digits and dashes.</summary>
-    public static string LevelKey(RunRecording run)
+    private static string LevelKey(int scene, int kind, string level)
     {
         var sb = new StringBuilder();
-        foreach (char c in $"{run.Scene}-{(run.Kind < 0 ? "drift" : "kind" + run.Kind)}-{run.Level}".ToLowerInvariant())
+        foreach (char c in $"{scene}-{(kind < 0 ? "drift" : "kind" + kind)}-{level}".ToLowerInvariant())
             sb.Append(c is >= 'a' and <= 'z' or >= '0' and <= '9' ? c : '-');
         return sb.ToString().Trim('-');
     }

@@ -135,7 +135,7 @@ public sealed class ReplayPlayer : Behaviour
     {
         while (!tape!.Finished) yield return WaitForFixedUpdate.Instance;
         var at = car!.Rigidbody?.Position ?? car.Transform.Position;
-        ulong hash = Physics.StateHash();
+        ulong hash = RunOutcome.HashOfState(at);
         if (city is not null)
         {
             // The result as the run's own rules find it; on frame time they may come a frame after the last input.

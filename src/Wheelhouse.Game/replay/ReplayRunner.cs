@@ -3,9 +3,10 @@ using Wheelhouse.Engine;
 namespace Wheelhouse.Game.Replay;
 
 /// <summary>
-/// Replays a recording in a host of its own: a store in memory filled with the recorded settings
-/// (the player's own store is never opened), the recorded scene, no recorder, the car driven from
-/// the recording at the given frame rate until it runs out.
+/// Sets a replay going: a store in memory filled with the recorded settings (the player's own
+/// store is never opened), the recorded scene, no recorder, the car driven from the recording
+/// until it runs out. In a host of its own for the command line and tests, or in the running
+/// game through <see cref="ReplayWatch"/>.
 /// </summary>
 public static class ReplayRunner
 {
@@ -16,19 +17,31 @@ public static class ReplayRunner
     public static ReplayPlayer Prepare(GameHost host, RunRecording run)
     {
         host.MakeCurrent();
+        Fill(host.Prefs, run);
+        host.Context.Clock.FixedDeltaTime = run.StepSeconds;
+        host.LoadSceneNow(run.Scene);
+        return Begin(run);
+    }
+
+    /// <summary>The recorded store, as the run started: the garage's parts and the settings the car is built from.</summary>
+    public static void Fill(PreferenceStore store, RunRecording run)
+    {
         foreach (var (key, value) in run.Settings)
         {
             switch (value.Kind)
             {
-                case PreferenceKind.Int: host.Prefs.SetInt(key, value.Int); break;
-                case PreferenceKind.Float: host.Prefs.SetFloat(key, value.Float); break;
-                default: host.Prefs.SetString(key, value.String); break;
+                case PreferenceKind.Int: store.SetInt(key, value.Int); break;
+                case PreferenceKind.Float: store.SetFloat(key, value.Float); break;
+                default: store.SetString(key, value.String); break;
             }
         }
-        host.Context.Clock.FixedDeltaTime = run.StepSeconds;
-        host.LoadSceneNow(run.Scene);
+    }
+
+    /// <summary>In the recorded scene, just made active: the replay's player and its viewer, the recorder off.</summary>
+    internal static ReplayPlayer Begin(RunRecording run)
+    {
         // The scene's first frame begins owing what the recorded one owed (the drift run starts there).
-        host.Context.Clock.SetDebt(run.StartDebt);
+        EngineContext.Current!.Clock.SetDebt(run.StartDebt);
         if (EngineObject.FindObjectOfType<RunRecorder>() is { } recorder) recorder.Enabled = false;
         var player = new GameObject("ReplayPlayer").AddComponent<ReplayPlayer>();
         player.Recording = run;

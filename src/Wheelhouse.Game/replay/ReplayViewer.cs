@@ -13,7 +13,7 @@ public enum ReplayCamera { Chase, Bonnet, Trackside }
 /// Watching a replay: Space pauses and goes on, 1 to 4 play at 0.5x, 1x, 2x and 4x, V moves the
 /// camera from the chase view to the bonnet and to trackside cameras (set down beside the road
 /// ahead of the car, each looking at it as it passes, the next one once the car is well past).
-/// A line at the top says what is on. The speed is the time scale: the car still takes its
+/// A line at the top says what is on; watched from the game, the back key leaves. The speed is the time scale: the car still takes its
 /// recorded input step by step, so it drives the same at any speed.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
@@ -28,6 +28,8 @@ public sealed class ReplayViewer : Behaviour
     private Vector3 trackside;
     private bool tracksidePlaced;
     private Text? line;
+    private ReplayPlayer? player;
+    private bool ended;
 
     public bool Paused { get; private set; }
 
@@ -37,6 +39,7 @@ public sealed class ReplayViewer : Behaviour
 
     protected override void Start()
     {
+        player = GetComponent<ReplayPlayer>();
         var canvas = EngineObject.FindObjectOfType<Canvas>();
         if (canvas is not null)
         {
@@ -52,10 +55,21 @@ public sealed class ReplayViewer : Behaviour
     {
         var input = EngineContext.Current?.Input;
         if (input is null) return;
+        // Watched from the game: the back key and Backspace go back to where the player came from.
+        if (ReplayWatch.Watching && (input.GetKeyDown(KeyCode.Escape) || EventSystem.Current.TakeCancel()))
+        {
+            ReplayWatch.Leave();
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Space)) SetPaused(!Paused);
         for (int i = 0; i < Speeds.Length; i++)
             if (input.GetKeyDown(KeyCode.Alpha1 + i)) SetSpeed(i);
         if (input.GetKeyDown(KeyCode.V)) NextView();
+        if (!ended && player?.Outcome is not null)
+        {
+            ended = true;
+            Show();
+        }
     }
 
     public void SetPaused(bool paused)
@@ -105,9 +119,10 @@ public sealed class ReplayViewer : Behaviour
     private void Show()
     {
         if (line is null) return;
-        string view = View switch { ReplayCamera.Bonnet => "bonnet", ReplayCamera.Trackside => "trackside", _ => "chase" };
-        line.Value = string.Format(CultureInfo.InvariantCulture, "REPLAY  {0}  {1}x  {2}   (Space pause, 1-4 speed, V camera)",
-            Paused ? "paused" : "playing", Speed, view);
+        string state = Localization.Get(ended ? ReplayTextKeys.Ended : Paused ? ReplayTextKeys.Paused : ReplayTextKeys.Playing);
+        string view = Localization.Get(View switch { ReplayCamera.Bonnet => ReplayTextKeys.Bonnet, ReplayCamera.Trackside => ReplayTextKeys.Trackside, _ => ReplayTextKeys.Chase });
+        line.Value = string.Format(CultureInfo.InvariantCulture, Localization.Get(ReplayTextKeys.Line),
+            state, Speed, view, ReplayWatch.Watching ? Localization.Get(ReplayTextKeys.Back) : "");
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

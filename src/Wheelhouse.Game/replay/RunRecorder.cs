@@ -145,7 +145,7 @@ public sealed class RunRecorder : Behaviour
         HideGhost();
         if (ReferenceEquals(car.Tape, tape)) car.Tape = null;
         var at = car.Rigidbody?.Position ?? car.Transform.Position;
-        run.Outcome = new RunOutcome(completed, timeLeft, points, at, Physics.StateHash());
+        run.Outcome = new RunOutcome(completed, timeLeft, points, at, RunOutcome.HashOfState(at));
         tape = null;
         LastRun = run;
         run = null;

@@ -10,6 +10,12 @@ namespace Wheelhouse.Game.Replay;
 /// <summary>How a recorded run ended, as the recording and a replay of it report it.</summary>
 public sealed record RunOutcome(bool Completed, float TimeLeft, int Points, Vector3 Position, ulong StateHash)
 {
+    /// <summary>Metres round the car within which the bodies moved by code (the traffic's) count in the state hash.</summary>
+    public const float NearRadius = 60f;
+
+    /// <summary>The run's end state: every moving body, and the traffic round the car at <paramref name="car"/>.</summary>
+    public static ulong HashOfState(Vector3 car) => Physics.StateHash(car, NearRadius);
+
     /// <summary>The final state on one line: scene, level, time left or points, the car's position to 1 mm, the state hash.</summary>
     public string Describe(RunRecording run)
     {
@@ -147,7 +153,7 @@ public sealed class RunRecording
             int format = r.ReadInt32();
             version = r.ReadString();
             if (format != FormatVersion || version != CurrentGameVersion)
-                throw new ReplayRefusedException($"it was recorded by Wheelhouse {version} (replay format {format}) and this is Wheelhouse {CurrentGameVersion} (replay format {FormatVersion})");
+                throw new ReplayRefusedException($"it was recorded by Wheelhouse {version} (replay format {format}) and this is Wheelhouse {CurrentGameVersion} (replay format {FormatVersion})", otherVersion: true);
             int length = r.ReadInt32();
             ulong sum = r.ReadUInt64();
             if (length < 0 || length != data.Length - r.BaseStream.Position) throw new ReplayRefusedException("it is damaged: its length does not match");
@@ -249,4 +255,8 @@ public sealed class RunRecording
 }
 
 /// <summary>A recording that cannot be replayed; the message says why, as part of a sentence.</summary>
-public sealed class ReplayRefusedException(string reason) : Exception(reason);
+public sealed class ReplayRefusedException(string reason, bool otherVersion = false) : Exception(reason)
+{
+    /// <summary>Made by another version of the game (or another replay format), not damaged.</summary>
+    public bool OtherVersion { get; } = otherVersion;
+}

@@ -210,4 +210,45 @@ public class CollisionReportTests
         float top = 0.5f + (resizedWhileOff ? 1.5f : 0.5f);
         Assert.InRange(ball.Position.Y, top + 0.2f, top + 0.3f);
     }
+
+    [Fact]
+    public void A_trigger_switched_off_and_on_again_makes_nothing_new_and_hears_what_enters_it_at_its_size_then()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground();
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(5f, 0f, 0f);
+        var area = zone.AddComponent<BoxCollider>();
+        area.Center = new Vector3(0f, 1.5f, 0f);
+        area.Size = new Vector3(3f, 3f, 3f);
+        area.IsTrigger = true;
+        s.Seconds(0.5f);
+
+        void Round()
+        {
+            zone.SetActive(false);
+            s.Steps(2);
+            zone.SetActive(true);
+            s.Steps(2);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var crate = PhysicsScene.Box(new Vector3(5f, 4f, 0f), new Vector3(0.5f, 0.5f, 0.5f), name: "Crate");
+        var heard = crate.GameObject.AddComponent<CallbackProbe>();
+        s.Seconds(1f);
+        Assert.Equal(new[] { "Zone" }, heard.Entered);
+
+        // Made narrower while off, it comes back at its new size: a crate falling beside it passes by.
+        zone.SetActive(false);
+        area.Size = new Vector3(1f, 3f, 1f);
+        zone.SetActive(true);
+        var beside = PhysicsScene.Box(new Vector3(6.2f, 4f, 0f), new Vector3(0.5f, 0.5f, 0.5f), name: "Beside");
+        var missed = beside.GameObject.AddComponent<CallbackProbe>();
+        s.Seconds(1f);
+        Assert.Empty(missed.Entered);
+    }
 }

@@ -69,14 +69,14 @@ public class TrafficRestartTests(ITestOutputHelper output)
         for (int f = 0; f < 30 * 20 && target < 0; f++)
         {
             host.StepFrames(1);
-            target = NearestAhead(traffic, car);
+            target = TrafficAim.NearestAhead(traffic, car);
         }
 
         touched = false;
         host.InputDriver.Hold(KeyCode.W);
         for (int f = 0; f < 30 * 25 && !touched; f++)
         {
-            Steer(host, car, target >= 0 ? traffic.CarTransform(target).Position : car.Transform.Position + car.Transform.Forward);
+            TrafficAim.Steer(host, car, target >= 0 ? traffic.CarTransform(target).Position : car.Transform.Position + car.Transform.Forward);
             host.StepFrames(1);
             for (int i = 0; i < traffic.Sim.Capacity; i++) touched |= traffic.Sim[i].Active && traffic.IsHeld(i);
         }
@@ -85,33 +85,6 @@ public class TrafficRestartTests(ITestOutputHelper output)
         host.InputDriver.Release(KeyCode.D);
         host.StepSeconds(4f);
         return Describe(traffic, car);
-    }
-
-    private static int NearestAhead(CityTraffic traffic, VehicleController car)
-    {
-        int best = -1;
-        float bestD = float.PositiveInfinity;
-        var at = car.Transform.Position;
-        var f = car.Transform.Forward;
-        for (int i = 0; i < traffic.Sim.Capacity; i++)
-        {
-            if (!traffic.Sim[i].Active) continue;
-            var d = traffic.Sim[i].Position - at;
-            float dist = d.Length();
-            if (Vector3.Dot(d, f) > 0.97f * dist && dist < 90f && dist < bestD) { best = i; bestD = dist; }
-        }
-        return best;
-    }
-
-    /// <summary>The steering keys towards a point, as a player aims.</summary>
-    private static void Steer(HeadlessHost host, VehicleController car, Vector3 to)
-    {
-        var d = to - car.Transform.Position;
-        var f = car.Transform.Forward;
-        float side = f.X * d.Z - f.Z * d.X;
-        host.InputDriver.Release(KeyCode.A);
-        host.InputDriver.Release(KeyCode.D);
-        if (MathF.Abs(side) > 0.15f * d.Length()) host.InputDriver.Hold(side < 0f ? KeyCode.D : KeyCode.A);
     }
 
     private static string Describe(CityTraffic traffic, VehicleController car)

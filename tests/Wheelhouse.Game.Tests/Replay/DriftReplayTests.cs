@@ -1,6 +1,8 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Replay;
 using Wheelhouse.Game.Scenes;
+using Wheelhouse.Game.Common;
+using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Tests.Drift;
 using Wheelhouse.Vehicle;
 using Xunit.Abstractions;
@@ -42,6 +44,80 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         // before the scene asked for 30 frames a second: its timer may end one frame apart.
         Assert.InRange(replayed.Points, run.Outcome.Points - 1, run.Outcome.Points + 1);
     }
+
+    [Fact]
+    public void The_drift_run_and_the_boards_best_runs_are_watched_from_their_panels_and_a_damaged_one_is_refused()
+    {
+        var dir = Directory.CreateTempSubdirectory("wheelhouse-watch-").FullName;
+        ReplayLibrary.Folder = dir;
+        try
+        {
+            var car = LoadDrift();
+            var driver = new Wheelhouse.Game.Scenes.Drift.DriftSlideDriver();
+            var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
+            Assert.True(host.StepUntil(() =>
+            {
+                driver.Drive(car);
+                return recorder.LastRun is not null;
+            }, 100f), "the drift run never ended");
+            var run = recorder.LastRun!;
+            Assert.True(ReplayLibrary.WaitForSaves());
+            // A kept best that no longer reads: its line offers it, and watching it is refused.
+            var damaged = ReplayLibrary.PathFor(GameScenes.City, Wheelhouse.Game.Play.Challenges.ChallengeKinds.Checkpoints.GameType, "route 1", best: true)!;
+            File.WriteAllBytes(damaged, [.. run.ToBytes()[..40], 1, 2, 3]);
+            var own = host.Prefs;
+            var before = Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own);
+
+            // From the result panel, and back to the menu as its Menu button goes.
+            Assert.True(host.StepUntil(() => Hud.completed.ActiveInHierarchy, 5f), "the run's end panel never opened");
+            host.StepSeconds(0.5f);
+            Assert.True(host.Click("Canvas/CompletedPanel/Watch"));
+            Assert.True(host.StepUntil(() => EngineObject.FindObjectOfType<ReplayPlayer>() is { Outcome: not null }, run.Seconds + 20f), "the replay never ended");
+            Assert.Equal(run.Outcome!.StateHash, EngineObject.FindObjectOfType<ReplayPlayer>()!.Outcome!.StateHash);
+            host.PressKey(KeyCode.Backspace);
+            Assert.True(host.StepUntil(() => host.ActiveScene.BuildIndex == GameScenes.Menu, 3f), "the replay was never left");
+            host.StepSeconds(0.5f);
+            Assert.Same(own, host.Prefs);
+            var back = Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own);
+            Assert.Equal((before[StoredKeys.Money], before[StoredKeys.DriftBest]), (back[StoredKeys.Money], back[StoredKeys.DriftBest]));
+
+            // The board offers the drift run's best and the damaged one, nothing else.
+            Assert.True(host.Click("Canvas/BottomMenu/Records"));
+            host.StepSeconds(0.5f);
+            var board = EngineObject.FindObjectOfType<Wheelhouse.Game.Menu.ChallengeBoard>()!;
+            Assert.True(board.IsOpen);
+            Assert.Equal(["route 1"], board.rows.Where(r => r.Watch.ActiveSelf).Select(r => r.Level));
+            var row = board.rows.Single(r => r.Level == "route 1");
+            Assert.True(host.Click(PathOf(row.Watch.Transform)));
+            host.StepFrames(2);
+            Assert.False(ReplayWatch.WholeFrames);
+            Assert.True(board.refusedText!.GameObject.ActiveInHierarchy);
+            Assert.Equal(Localization.Get(ReplayTextKeys.Damaged), board.refusedText.Value);
+            Assert.Equal(GameScenes.Menu, host.ActiveScene.BuildIndex);
+
+            // What the menu stored of its own by now; watching from the board adds nothing.
+            before = Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own);
+            Assert.True(host.Click(PathOf(board.driftWatch!.Transform)));
+            Assert.True(host.StepUntil(() => ReplayWatch.Watching, 3f), "the board's replay never started");
+            Assert.Equal(GameScenes.Drift, host.ActiveScene.BuildIndex);
+            host.StepSeconds(3f);
+            host.PressKey(KeyCode.Escape);
+            Assert.True(host.StepUntil(() => host.ActiveScene.BuildIndex == GameScenes.Menu, 3f), "the replay was never left");
+            host.StepSeconds(0.5f);
+            Assert.True(EngineObject.FindObjectOfType<Wheelhouse.Game.Menu.ChallengeBoard>()!.IsOpen, "the board is not open again");
+
+            Assert.Same(own, host.Prefs);
+            Assert.Equal(before, Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own));
+        }
+        finally
+        {
+            ReplayLibrary.WaitForSaves();
+            ReplayLibrary.Folder = null;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string PathOf(Transform t) => t.Parent is { } p ? PathOf(p) + "/" + t.GameObject.Name : t.GameObject.Name;
 
     [Fact]
     public void Keys_a_driver_presses_between_steps_replay_with_the_run()

@@ -1,11 +1,14 @@
 using Wheelhouse.Engine;
 using Wheelhouse.Game.Autopilot;
+using Wheelhouse.Game.Hud;
+using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Play.Challenges;
 using Wheelhouse.Game.Replay;
 using Wheelhouse.Game.Scenes;
 using Wheelhouse.Game.Scenes.City;
 using Wheelhouse.Game.Tests.City;
+using Wheelhouse.Game.Tests.Life;
 using Wheelhouse.Vehicle;
 using Xunit.Abstractions;
 using ZORNEX;
@@ -19,7 +22,8 @@ namespace Wheelhouse.Game.Tests.Replay;
 /// </summary>
 public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
 {
-    private RunRecording RecordChallenge(int kind, int cityLife = -1)
+    /// <summary>Drives to a marker of the kind, taps Start, and steps until the run's timer runs: the scripted driver, standing.</summary>
+    private ScriptedDriver StartChallenge(int kind, int cityLife = -1)
     {
         if (cityLife >= 0) host.Prefs.SetInt(Wheelhouse.Game.Common.StoredKeys.CityLife, cityLife);
         LoadCity();
@@ -32,6 +36,12 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         Tap("Canvas/ChallengePanel/StartButton");
         host.StepSeconds(InstantiateManager.CarMoveDelay + 0.2f);
         Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f), "the timer never started");
+        return driver;
+    }
+
+    private RunRecording RecordChallenge(int kind, int cityLife = -1)
+    {
+        var driver = StartChallenge(kind, cityLife);
         driver.SetGoal(CityAutopilotPlan.ChallengeGoal(kind));
         var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
         Assert.True(host.StepUntil(() => recorder.LastRun is not null, GameManager.ChallengeTime + 2f), "the run never ended");
@@ -65,6 +75,37 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
     }
 
     [Fact]
+    public void A_run_that_runs_into_a_traffic_car_replays_to_the_same_state_of_the_car_and_the_traffic()
+    {
+        var driver = StartChallenge(ChallengeKinds.Checkpoints.GameType, (int)LifeDensity.Heavy);
+        VehicleSceneManager.Instance!.RemoveInputSource(driver);
+        var traffic = CityTraffic.instance!;
+        var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
+        // The player's keys now: at the nearest traffic car ahead until the car hits one, then on until the time runs out.
+        int target = -1;
+        Assert.True(host.StepUntil(() => (target = TrafficAim.NearestAhead(traffic, Car)) >= 0, 20f), "no traffic car came ahead");
+        bool touched = false;
+        host.InputDriver.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() =>
+        {
+            TrafficAim.Steer(host, Car, traffic.CarTransform(target).Position);
+            for (int i = 0; i < traffic.Sim.Capacity; i++) touched |= traffic.Sim[i].Active && traffic.IsHeld(i);
+            return touched;
+        }, 25f), "the car never touched a traffic car");
+        host.StepSeconds(3f);
+        host.InputDriver.Release(KeyCode.W);
+        host.InputDriver.Release(KeyCode.A);
+        host.InputDriver.Release(KeyCode.D);
+        Assert.True(host.StepUntil(() => recorder.LastRun is not null, GameManager.ChallengeTime + 2f), "the run never ended");
+        var run = recorder.LastRun!;
+
+        var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;
+        output.WriteLine($"into traffic {run.Level}: {run.Seconds:0.0} s, recorded {run.Outcome!.StateHash:x16}, replayed {replayed.StateHash:x16}");
+        Assert.Equal(run.Outcome.Position, replayed.Position);
+        Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
+    }
+
+    [Fact]
     public void Watching_a_replay_touches_nothing_of_the_players_and_drives_the_recorded_car()
     {
         var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
@@ -88,6 +129,45 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         // The reward was paid in the replay's own store only, and the run ended as recorded.
         Assert.True(replayed.Completed);
         Assert.Equal(run.Outcome!.StateHash, replayed.StateHash);
+    }
+
+    [Fact]
+    public void A_run_watched_from_its_result_panel_ends_as_recorded_and_leaves_the_players_store_alone()
+    {
+        var run = RecordChallenge(ChallengeKinds.Checkpoints.GameType);
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f), "the result panel never opened");
+        var own = host.Prefs;
+        var before = Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own);
+        int version = own.Version;
+        var used = new List<string>();
+        own.KeyUsed = used.Add;
+
+        Tap("Canvas/CompletedPanel/Watch");
+        Assert.True(host.StepUntil(() => ReplayWatch.Watching, 3f), "the replay never started");
+        Assert.NotSame(own, host.Prefs);
+        var player = EngineObject.FindObjectOfType<ReplayPlayer>()!;
+        Assert.True(host.StepUntil(() => player.Outcome is not null, run.Seconds + 20f), "the replay never ended");
+        Assert.Equal(run.Outcome!.StateHash, player.Outcome!.StateHash);
+        Assert.True(player.Outcome.Completed);
+        // The replay paid its reward and set its record in its own store only; a replay's result offers no Watch.
+        Assert.True(host.StepUntil(() => Hud.completed.ActiveSelf, 3f));
+        host.StepSeconds(0.5f);
+        Assert.False(host.Find("Canvas/CompletedPanel/Watch")!.ActiveSelf);
+        Assert.Empty(used);
+        Assert.Equal(version, own.Version);
+
+        own.KeyUsed = null;
+        host.PressKey(KeyCode.Escape);
+        Assert.True(host.StepUntil(() => !ReplayWatch.Watching && GameUI.instance is { IsInitialised: true }, 5f), "the replay was never left");
+        Assert.Same(own, host.Prefs);
+        Assert.Equal(GameScenes.City, host.ActiveScene.BuildIndex);
+        Assert.Null(EngineObject.FindObjectOfType<ReplayPlayer>());
+        Assert.Equal(1f, Time.TimeScale);
+        var after = Wheelhouse.Game.Tests.Menu.StoreSnapshot.Take(own);
+        Assert.Equal(before[Wheelhouse.Game.Common.StoredKeys.Money], after[Wheelhouse.Game.Common.StoredKeys.Money]);
+        Assert.Equal(before.Where(e => e.Key.StartsWith("best.", StringComparison.Ordinal)), after.Where(e => e.Key.StartsWith("best.", StringComparison.Ordinal)));
+        // The city runs on as the player's again: its recorder records the next run.
+        Assert.True(EngineObject.FindObjectOfType<RunRecorder>()!.Enabled);
     }
 
     [Theory]

@@ -181,8 +181,9 @@ internal static class CityHud
         body = UiKit.Label(panel.RectTransform, coin ? "Earned" : "Reason", "", coin ? 80 : 34, Color.White);
         body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(coin ? 360 : 520, 110), new Vector2(coin ? 40 : 0, coin ? -136 : -120));
         // Focused when the panel opens, so Enter or the pad's A closes it.
-        Button(panel.RectTransform, "Continue", Localization.Get(HudTextKeys.Ok), new Vector2(0.5f, 0f), new Vector2(300, 76), new Vector2(0, 40), close, Accent, 32, PanelInk)
+        Button(panel.RectTransform, "Continue", Localization.Get(HudTextKeys.Ok), new Vector2(0.5f, 0f), new Vector2(280, 76), new Vector2(-100, 40), close, Accent, 32, PanelInk)
             .GameObject.AddComponent<AutoFocus>();
+        Replay.WatchEntry.Add(panel.RectTransform, new Vector2(160, 40), new Vector2(190, 76), 30);
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         panel.SetActive(false);
         return panel;

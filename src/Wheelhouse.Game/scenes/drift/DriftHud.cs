@@ -100,9 +100,10 @@ internal static class DriftHud
         UiKit.Label(panel.RectTransform, "Coins", Localization.Get(DriftTextKeys.CoinsEarned), 20, Ink)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 50), new Vector2(0, -240));
         Hud.Records.ResultRecordLines.Build(panel, -290f);
-        Button(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(-125, 36), ui.Restart, Accent, 28, PanelInk)
+        Button(panel.RectTransform, "Restart", Localization.Get(DriftTextKeys.Restart), new Vector2(0.5f, 0f), new Vector2(165, 70), new Vector2(-180, 36), ui.Restart, Accent, 28, PanelInk)
             .GameObject.AddComponent<AutoFocus>();
-        Button(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(230, 70), new Vector2(125, 36), ui.Menu, ButtonGrey, 28);
+        Replay.WatchEntry.Add(panel.RectTransform, new Vector2(0, 36), new Vector2(165, 70), 28);
+        Button(panel.RectTransform, "Menu", Localization.Get(DriftTextKeys.Menu), new Vector2(0.5f, 0f), new Vector2(165, 70), new Vector2(180, 36), ui.Menu, ButtonGrey, 28);
         // Opens by growing from a flat line.
         panel.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         panel.SetActive(false);

@@ -103,7 +103,7 @@ internal sealed class MenuCanvas
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
         => Loc(Rect(name, parent, anchor, Center, pos, box), key, size, color, align);
 
-    private static Button LocButton(string name, Transform parent, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick,
+    internal static Button LocButton(string name, Transform parent, string key, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick,
         Color? color = null, float fontSize = 22f)
     {
         var button = TextButton(name, parent, "", anchor, pos, size, onClick, color, fontSize);
@@ -558,7 +558,7 @@ internal sealed class MenuCanvas
     /// <summary>The challenge board and its button at the left end of the bottom menu, which goes away with the rest of it.</summary>
     private void BuildRecordsBoard()
     {
-        var board = RecordsBoardPanel.Build(canvas, menu);
+        var board = menu.board = RecordsBoardPanel.Build(canvas, menu);
         LocIconButton("Records", ui.bottomMenu, "trophy", Play.Records.RecordTextKeys.Button, Center, new Vector2(-540, 0), new Vector2(120, 92), board.Open, 16);
     }
 

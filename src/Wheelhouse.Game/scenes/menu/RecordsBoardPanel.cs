@@ -40,29 +40,44 @@ internal static class RecordsBoardPanel
             foreach (var level in ProvenTimes.Levels)
             {
                 if (level.Kind != kind) continue;
-                board.rows.Add(BuildRow(column, level, -64 - r * RowHeight));
+                board.rows.Add(BuildRow(board, column, level, -64 - r * RowHeight));
                 r++;
             }
         }
 
         board.driftText = Label("Drift", p, "", 22, Bottom, new Vector2(0, 72), new Vector2(900, 30), TextColor);
-        MenuCanvas.LocLabel("Hint", p, RecordTextKeys.Hint, 16, Bottom, new Vector2(0, 34), new Vector2(900, 26), MutedText);
+        board.driftWatch = WatchButton(p, Bottom, new Vector2(400, 72), () => board.Watch(null));
+        board.hintText = MenuCanvas.LocLabel("Hint", p, RecordTextKeys.Hint, 16, Bottom, new Vector2(0, 34), new Vector2(900, 26), MutedText);
+        board.refusedText = Label("Refused", p, "", 18, Bottom, new Vector2(0, 34), new Vector2(900, 26), RefusedColor);
+        board.refusedText.GameObject.SetActive(false);
         p.GameObject.SetActive(false);
         return board;
     }
 
-    private static ChallengeBoard.Row BuildRow(RectTransform column, ProvenTimes.Level level, float y)
+    private static ChallengeBoard.Row BuildRow(ChallengeBoard board, RectTransform column, ProvenTimes.Level level, float y)
     {
         var row = Rect("Row " + level.Name, column, Top, Top, new Vector2(0, y), new Vector2(ColumnWidth - 20, RowHeight - 6));
         AddImage(row, PanelColor, MenuArt.RoundedPanel, raycast: false);
-        var name = Rect("Name", row, Left, Left, new Vector2(12, 9), new Vector2(190, 24));
+        var name = Rect("Name", row, Left, Left, new Vector2(12, 9), new Vector2(160, 24));
         AddText(name, Capitalised(level.Name), 18, TextColor, TextAnchor.MiddleLeft);
-        var best = Rect("Best", row, Left, Left, new Vector2(12, -11), new Vector2(190, 20));
+        var best = Rect("Best", row, Left, Left, new Vector2(12, -11), new Vector2(160, 20));
         var bestText = AddText(best, "", 15, MutedText, TextAnchor.MiddleLeft);
         var disc = Rect("Medal", row, Right, Right, new Vector2(-10, 0), new Vector2(36, 36));
         var medal = AddImage(disc, ChallengeBoard.NoMedalColor, MenuArt.Get("medal"), raycast: false);
         var letter = AddText(Fill("Letter", disc), "", 16, Color.FromBytes(30, 30, 36));
-        return new ChallengeBoard.Row { Kind = level.Kind, Level = level.Name, Best = bestText, Medal = medal, MedalLetter = letter };
+        var line = new ChallengeBoard.Row { Kind = level.Kind, Level = level.Name, Best = bestText, Medal = medal, MedalLetter = letter };
+        line.Watch = WatchButton(row, Right, new Vector2(-92, 0), () => board.Watch(line));
+        return line;
+    }
+
+    private static readonly Color RefusedColor = Color.FromBytes(255, 150, 120);
+
+    /// <summary>A small Watch button: plays a kept best run.</summary>
+    private static GameObject WatchButton(RectTransform parent, Vector2 anchor, Vector2 position, Action onClick)
+    {
+        var button = MenuCanvas.LocButton("Watch", parent, Replay.ReplayTextKeys.Watch, anchor, position, new Vector2(80, 32), onClick, ButtonColor, 15f);
+        button.GameObject.SetActive(false);
+        return button.GameObject;
     }
 
     private static string Capitalised(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];

@@ -32,8 +32,9 @@ public sealed class BarrelChallenge : IChallengeKind
     {
         var group = Group(spawner);
         group.GameObject.SetActive(false);
-        int most = spawner.MostPlaces(Levels(spawner.freeData), Name);
-        if (spawner.freeData.barrelExplodeObject is { } barrel) spawner.Pieces.Prepare(barrel, most, group);
+        var counts = spawner.PlaceCounts(Levels(spawner.freeData), Name);
+        foreach (int n in counts) GameManager.ProgressTexts(n - 2);
+        if (spawner.freeData.barrelExplodeObject is { } barrel) spawner.Pieces.Prepare(barrel, counts.Count > 0 ? counts.Max() : 0, group);
     }
 
     public int? Build(InstantiateManager spawner)

@@ -29,7 +29,9 @@ public sealed class CheckpointChallenge : IChallengeKind
 
     public void Prepare(InstantiateManager spawner)
     {
-        int most = spawner.MostPlaces(Levels(spawner.freeData), Name);
+        var counts = spawner.PlaceCounts(Levels(spawner.freeData), Name);
+        foreach (int n in counts) GameManager.ProgressTexts(n);
+        int most = counts.Count > 0 ? counts.Max() : 0;
         if (spawner.cpTransforms.Capacity < most) spawner.cpTransforms.Capacity = most;
         if (spawner.freeData.checkpointObject is { } checkpoint) spawner.Pieces.Prepare(checkpoint, 1, null);
     }

@@ -39,7 +39,7 @@ public sealed class TaxiChallenge : IChallengeKind
 
     public List<Prefab> Levels(FreeData data) => data.taxiLevels;
 
-    public void Prepare(InstantiateManager spawner) => spawner.MostPlaces(Levels(spawner.freeData), Name);
+    public void Prepare(InstantiateManager spawner) => spawner.PlaceCounts(Levels(spawner.freeData), Name);
 
     public int? Build(InstantiateManager spawner)
     {
