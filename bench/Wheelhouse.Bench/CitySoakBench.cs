@@ -127,7 +127,7 @@ internal static class CitySoakBench
         return screen.Z > 0f && screen.Z < InViewWithin && screen.X >= 0f && screen.X <= size.X && screen.Y >= 0f && screen.Y <= size.Y;
     }
 
-    private static int MarkersLeft() => InstantiateManager.instance?.challengeObjects.Count(o => o.IsAlive() && o.ActiveSelf) ?? 0;
+    private static int MarkersLeft() => Wheelhouse.Game.Play.InstantiateManager.instance?.challengeObjects.Count(o => o.IsAlive() && o.ActiveSelf) ?? 0;
 
     private static string Show(Vector3 p) => $"({p.X:F0}, {p.Z:F0})";
 
