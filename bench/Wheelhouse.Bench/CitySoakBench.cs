@@ -17,6 +17,7 @@ namespace Wheelhouse.Bench;
 /// money made, the challenges started and completed, the longest stretch the player's car spent
 /// within 5 m of one place, and the longest time any traffic car or walker stayed stuck in view:
 /// moved less than 0.5 m all the while it was in the camera's picture (within 150 m).
+/// SOAK_TRACE prints what the autopilot does every 10 s.
 /// </summary>
 internal static class CitySoakBench
 {
@@ -87,6 +88,12 @@ internal static class CitySoakBench
                 standing = now - standingSince;
                 if (standing > longestStanding) { longestStanding = standing; longestAt = standFrom; standingPhase = phase; markersThen = MarkersLeft(); }
 
+                if (Environment.GetEnvironmentVariable("SOAK_TRACE") is not null && (int)(now / Step) % 300 == 0)
+                {
+                    var pilot = EngineObject.FindObjectOfType<CarAutopilot>();
+                    var dr = pilot?.Driver;
+                    Console.WriteLine($"    {Clock(now)} at {Show(at)} {phase} goal {dr?.Goal?.GetType().Name} v {dr?.Speed:F1} lim {dr?.Follower.TrafficLimit:F1} back-outs {dr?.Follower.TotalBackOuts} plans {dr?.Plans} pts {dr?.Follower.Points.Count} passing {dr?.Follower.Passing} in {dr?.Last.Throttle:F1}/{dr?.Last.Brake:F1}/{dr?.Last.Steer:F1}/{dr?.Last.Handbrake:F1} blocker {traffic?.Blocker}");
+                }
                 var camera = Camera.Main;
                 if (traffic is not null)
                     for (int i = 0; i < cars.Length; i++)
