@@ -92,7 +92,7 @@ internal static class CitySoakBench
                 {
                     var pilot = EngineObject.FindObjectOfType<CarAutopilot>();
                     var dr = pilot?.Driver;
-                    Console.WriteLine($"    {Clock(now)} at {Show(at)} {phase} goal {dr?.Goal?.GetType().Name} v {dr?.Speed:F1} lim {dr?.Follower.TrafficLimit:F1} back-outs {dr?.Follower.TotalBackOuts} plans {dr?.Plans} pts {dr?.Follower.Points.Count} passing {dr?.Follower.Passing} in {dr?.Last.Throttle:F1}/{dr?.Last.Brake:F1}/{dr?.Last.Steer:F1}/{dr?.Last.Handbrake:F1} blocker {traffic?.Blocker}");
+                    Console.WriteLine($"    {Clock(now)} at {Show(at)} {phase} goal {dr?.Goal?.GetType().Name} v {dr?.Speed:F1} lim {dr?.Follower.TrafficLimit:F1} back-outs {dr?.Follower.TotalBackOuts} plans {dr?.Plans} pts {dr?.Follower.Points.Count} to {(dr is { Follower.Points.Count: > 0 } ? Show(dr.Follower.Points[^1]) : "-")} heading {(dr is null ? 0f : MathF.Atan2(dr.Heading.X, dr.Heading.Z) * 57.3f):F0} passing {dr?.Follower.Passing} in {dr?.Last.Throttle:F1}/{dr?.Last.Brake:F1}/{dr?.Last.Steer:F1}/{dr?.Last.Handbrake:F1} blocker {traffic?.Blocker}");
                 }
                 var camera = Camera.Main;
                 if (traffic is not null)
