@@ -65,6 +65,8 @@ internal static class WindowBench
         var minimal = new List<double>();
         var hinted = new List<double>();
         var ours = programs.Select(_ => new List<double>()).ToArray();
+        // The game's own steps of each run, to print those of its median run.
+        var steps = new List<(double Ms, string Line)>();
         for (int i = 0; i < Rounds; i++)
         {
             minimal.AddRange(Child(GlDrawCounter.BenchArgs("window-minimal"), "first-frame-ms "));
@@ -72,7 +74,12 @@ internal static class WindowBench
             for (int p = 0; p < programs.Length; p++)
             {
                 var prefs = Path.Combine(Path.GetTempPath(), $"wheelhouse-bench-{Guid.NewGuid():N}.prefs");
-                ours[p].AddRange(Child(new[] { programs[p], "--frames", "1", "--timing", "--prefs", prefs }, "first frame at "));
+                foreach (var line in Lines(new[] { programs[p], "--frames", "1", "--timing", "--prefs", prefs }, "first frame at "))
+                {
+                    double ms = double.Parse(line["first frame at ".Length..].Split(' ')[0], CultureInfo.InvariantCulture);
+                    ours[p].Add(ms);
+                    if (p == 0) steps.Add((ms, line));
+                }
                 File.Delete(prefs);
             }
         }
@@ -88,6 +95,7 @@ internal static class WindowBench
             var label = p == 0 ? "game, first menu frame" : $"also: {programs[p]}";
             Console.WriteLine($"  {label,-34}: {Median(ours[p]),7:F0} ms  {Median(ours[p]) / m:F2}x the peer  (min {ours[p].Min():F0}, max {ours[p].Max():F0})");
         }
+        if (steps.Count > 0) Console.WriteLine($"  the game's median run: {steps.OrderBy(s => s.Ms).ElementAt(steps.Count / 2).Line}");
     }
 
     /// <summary>Opens the window the game opens and draws one cleared frame: the floor of any start.</summary>

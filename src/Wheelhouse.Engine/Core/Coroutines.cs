@@ -5,7 +5,9 @@ namespace Wheelhouse.Engine;
 /// <summary>A running routine. Yield another routine's handle to wait for it.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
+    // The routine running now; the ones waiting on it below, made only when a routine waits on another.
+    internal IEnumerator top = null!;
+    internal Stack<IEnumerator>? outer;
     internal Behaviour owner = null!;
     internal WaitKind wait;
     internal float resumeAt;
@@ -30,8 +32,7 @@ internal sealed class CoroutineScheduler
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine { owner = owner, IsRunning = true };
-        co.stack.Push(routine);
+        var co = new Coroutine { owner = owner, IsRunning = true, top = routine };
         if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Coroutine could not start: '{owner.Name}' is inactive or destroyed.");
@@ -96,7 +97,7 @@ internal sealed class CoroutineScheduler
         var clock = context.Clock;
         while (co.IsRunning)
         {
-            var top = co.stack.Peek();
+            var top = co.top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -108,8 +109,8 @@ internal sealed class CoroutineScheduler
             if (!co.IsRunning) return;
             if (!moved)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0) { co.IsRunning = false; return; }
+                if (co.outer is not { Count: > 0 } outer) { co.IsRunning = false; return; }
+                co.top = outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -141,7 +142,8 @@ internal sealed class CoroutineScheduler
                     co.wait = Coroutine.WaitKind.Custom;
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    (co.outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    co.top = nested;
                     continue;
                 case Coroutine other:
                     if (!other.IsRunning) continue;

@@ -123,7 +123,7 @@ public sealed class GameUI : DriverHud<GameUI>
                 break;
             case ChallengePhase.Ended:
                 ShowResult(CompletedColor, completed);
-                earnedText.Value = string.Format(CultureInfo.CurrentCulture, "{0:n0}", m.rewardAmount);
+                earnedText.Value = m.RewardText;
                 break;
         }
     }

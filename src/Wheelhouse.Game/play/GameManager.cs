@@ -133,6 +133,8 @@ public sealed class GameManager : SceneController<GameManager>
     public void Offer(FreeChallenge marker)
     {
         rewardAmount = marker.rewardAmount;
+        offeredRewardText = marker.RewardText;
+        offeredReward = marker.rewardAmount;
         gameType = marker.gameType;
         Offered = marker;
         OfferChanged?.Invoke(this);
@@ -255,6 +257,14 @@ public sealed class GameManager : SceneController<GameManager>
         phase = next;
         PhaseChanged?.Invoke(this);
     }
+
+    private string offeredRewardText = "";
+    private int offeredReward = -1;
+
+    /// <summary>The reward as the panels show it: the marker's own text when it is the offered reward (the result makes none), else made now.</summary>
+    public string RewardText => rewardAmount == offeredReward && offeredRewardText.Length > 0
+        ? offeredRewardText
+        : string.Format(CultureInfo.CurrentCulture, "{0:n0}", rewardAmount);
 
     /// <summary>"n/total" of the count now.</summary>
     public string ProgressText()

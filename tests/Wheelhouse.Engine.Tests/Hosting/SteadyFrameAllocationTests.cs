@@ -93,4 +93,26 @@ public class SteadyFrameAllocationTests
         Assert.True(speaker.PlayCount >= 40);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Starting_a_routine_makes_the_routine_and_one_small_handle()
+    {
+        using var host = new HeadlessHost();
+        var busy = new GameObject("busy").AddComponent<Busy>();
+        // The scheduler's list has room for one more by now.
+        for (int i = 0; i < 10; i++) busy.StartCoroutine(busy.Timed());
+        host.StepFrames(2);
+
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        var routine = busy.EveryFrame();
+        long own = GC.GetAllocatedBytesForCurrentThread() - a;
+        a = GC.GetAllocatedBytesForCurrentThread();
+        var started = busy.StartCoroutine(busy.EveryFrame());
+        long handle = GC.GetAllocatedBytesForCurrentThread() - a - own;
+
+        Assert.True(started.IsRunning);
+        // One object of a few fields; a stack for nested routines is made only for routines that nest.
+        Assert.InRange(handle, 1, 80);
+        GC.KeepAlive(routine);
+    }
 }

@@ -144,6 +144,8 @@ public class ChallengePlayTests : CitySceneHost
         host.StepSeconds(0.5f);
         Assert.Equal(500 + offer.rewardAmount, host.Prefs.GetInt(StoredKeys.Money));
         Assert.Equal(string.Format(CultureInfo.CurrentCulture, "{0:n0}", offer.rewardAmount), Hud.earnedText.Value);
+        // The offer's own text: the result makes none.
+        Assert.Same(offer.RewardText, Hud.earnedText.Value);
         Assert.Empty(ShownBarrels());
         Assert.False(Hud.failed.ActiveSelf);
 

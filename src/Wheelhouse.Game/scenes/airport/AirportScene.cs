@@ -18,9 +18,10 @@ public static class AirportScene
 
     public static IEnumerable<float> Steps(Scene scene)
     {
+        var sounds = FreeScene.StartSounds(static () => GameSounds.AirportAmbience);
         foreach (float done in AirportWorld.Steps()) yield return 0.9f * done;
         foreach (float done in FreeScene.Dress(scene, Look, StartPosition, StartYaw, AirportWorld.MoneyPlaces, Vector2.Zero,
-                     new Vector2(AirportWorld.HalfX + 3f, AirportWorld.HalfZ + 3f), -25f, static () => GameSounds.AirportAmbience))
+                     new Vector2(AirportWorld.HalfX + 3f, AirportWorld.HalfZ + 3f), -25f, sounds))
             yield return 0.9f + 0.1f * done;
     }
 

@@ -32,17 +32,21 @@ internal sealed class FreeLook
 /// </summary>
 internal static class FreeScene
 {
+    /// <summary>
+    /// Starts making the place's sound and the car's off this thread (once per process), rather
+    /// than in the first frame of play; a recipe starts it first, so it runs while the world is built.
+    /// </summary>
+    public static Task<AudioClip> StartSounds(Func<AudioClip> ambience) => Task.Run(() =>
+    {
+        VehicleSoundClips.Prepare();
+        GameSounds.Prepare();
+        return ambience();
+    });
+
     /// <summary>Dresses the scene in four steps (sounds, light and car, camera and controller, HUD and autopilot); each yields the share done.</summary>
     public static IEnumerable<float> Dress(Scene scene, FreeLook look, Vector3 start, float startYaw, IReadOnlyList<Vector3> moneyPlaces,
-        Vector2 boundsCentre, Vector2 boundsHalf, float floorY, Func<AudioClip> ambience, Layout.RoadNetwork? guide = null)
+        Vector2 boundsCentre, Vector2 boundsHalf, float floorY, Task<AudioClip> sounds, Layout.RoadNetwork? guide = null)
     {
-        // The place's sound and the car's are made off this thread (once per process) rather than in the first frame of play.
-        var sounds = Task.Run(() =>
-        {
-            VehicleSoundClips.Prepare();
-            GameSounds.Prepare();
-            return ambience();
-        });
         while (!sounds.Wait(1)) yield return 0.1f;
         SceneSound.Add("Ambience", sounds.GetAwaiter().GetResult(), AudioChannel.Effects, 0.4f);
         GameSounds.AddSpeakers(scene);

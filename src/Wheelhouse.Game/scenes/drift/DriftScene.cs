@@ -43,7 +43,6 @@ public static class DriftScene
         sun.Transform.Rotation = Rotation3.Euler(48f, -35f, 0f);
 
         DriftLotArt.Build();
-        yield return 0.3f;
 
         var (_, car) = PlayerCar.Build(DriftLotArt.StartPosition, Quaternion.Identity);
         VehicleBuilder.TuneForDrifting(car);

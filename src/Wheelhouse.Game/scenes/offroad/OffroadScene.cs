@@ -21,13 +21,14 @@ public static class OffroadScene
     /// <summary>The scene in steps: the terrain (made once per process), the world piece by piece, then the car, HUD and controllers.</summary>
     public static IEnumerable<float> Steps(Scene scene)
     {
+        var sounds = FreeScene.StartSounds(static () => GameSounds.OffroadAmbience);
         var terrain = OffroadTerrain.Shared;
         yield return 0.25f;
         foreach (float done in OffroadWorld.Steps(terrain)) yield return 0.25f + 0.65f * done;
         var (position, yaw) = Start();
         var (low, _) = terrain.Field.Range();
         foreach (float done in FreeScene.Dress(scene, Look, position, yaw, OffroadWorld.MoneyPlaces(terrain), Vector2.Zero,
-                     new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f, static () => GameSounds.OffroadAmbience, OffroadWorld.TrackRoads(terrain)))
+                     new Vector2(OffroadTerrain.FenceHalf + 4f), low - 25f, sounds, OffroadWorld.TrackRoads(terrain)))
             yield return 0.9f + 0.1f * done;
     }
 
