@@ -101,7 +101,7 @@ internal static class CitySoakBench
                         ref var c = ref traffic.Sim[i];
                         var p = c.Active ? traffic.CarTransform(i).Position : default;
                         float still = cars[i].Update(c.Active && InView(camera, p), p, now);
-                        if (still > worstCar) { worstCar = still; worstCarWhat = $"car {i} at {Show(p)} ({c.Reason}{(c.Held ? ", held" : "")}, {c.Speed:F1} m/s, lane at {Show(c.Position)}) at {Clock(now)}"; }
+                        if (still > worstCar) { worstCar = still; worstCarWhat = $"car {i} at {Show(p)} ({c.Reason}{(c.Held ? ", held" : "")}, {c.Speed:F1} m/s, lane at {Show(c.Position)}{NearestWalker(walkers, p)}, player {Vector3.Distance(at, p):F1} m off) at {Clock(now)}"; }
                         if (c.Reason is not (HoldReason.Signal or HoldReason.Leader) && still > worstCarNotSignal)
                         { worstCarNotSignal = still; worstCarNotSignalWhat = $"car {i} at {Show(p)} ({c.Reason}) at {Clock(now)}"; }
                     }
@@ -132,6 +132,20 @@ internal static class CitySoakBench
         var screen = camera.WorldToScreenPoint(at);
         var size = camera.PixelSize;
         return screen.Z > 0f && screen.Z < InViewWithin && screen.X >= 0f && screen.X <= size.X && screen.Y >= 0f && screen.Y <= size.Y;
+    }
+
+    /// <summary>The walker nearest a place, and what it is doing, when one is within 8 m.</summary>
+    private static string NearestWalker(CityWalkers? walkers, Vector3 at)
+    {
+        if (walkers is null) return "";
+        int best = -1;
+        float bestD = 8f;
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            float d = Vector3.Distance(walkers.PositionOf(i), at);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best < 0 ? "" : $", walker {best} {bestD:F1} m off ({walkers.DoingOf(best)})";
     }
 
     private static int MarkersLeft() => Wheelhouse.Game.Play.InstantiateManager.instance?.challengeObjects.Count(o => o.IsAlive() && o.ActiveSelf) ?? 0;
