@@ -32,8 +32,8 @@ internal sealed class WindowedGame
         }
     }
 
-    /// <summary>Opens a 1280x720 window, loads <paramref name="scene"/> (at once, or in the background as the menu does) and runs <paramref name="body"/>; false without a display.</summary>
-    public static bool Run(string scenario, int scene, Action<WindowedGame> body, bool inBackground = false)
+    /// <summary>Opens a 1280x720 window, lets <paramref name="prepare"/> set the host up (its store; a <paramref name="seed"/> for a run that goes the same each time), loads <paramref name="scene"/> (at once, or in the background as the menu does) and runs <paramref name="body"/>; false without a display.</summary>
+    public static bool Run(string scenario, int scene, Action<WindowedGame> body, bool inBackground = false, Action<GameHost>? prepare = null, int? seed = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -52,11 +52,13 @@ internal sealed class WindowedGame
                 Backends = new EngineBackends { Render = render, Input = new RaylibInputBackend() },
                 PreferencesPath = prefs,
                 RegisterScenes = GameScenes.Register,
+                RandomSeed = seed ?? Environment.TickCount,
             });
             host.Context.TextMeasurer = new FontTextMeasurer(font);
             using var ui = new UiRenderer(render, font);
             render.DrawOverlay = ui.Draw;
             var game = new WindowedGame(host, render);
+            prepare?.Invoke(host);
             if (inBackground)
             {
                 // As the menu loads a scene: in steps, its assets uploaded before its first frame.

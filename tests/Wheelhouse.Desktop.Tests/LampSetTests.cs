@@ -55,4 +55,15 @@ public class LampSetTests : IDisposable
         var xs = set.Picked[1..n].ToArray().Select(i => set.Position[i].X).ToArray();
         Assert.All(xs, x => Assert.InRange(x, 12f, 26f));
     }
+
+    [Theory]
+    [InlineData(12.9f, 1f, true)]   // its edge inside the lamp's range
+    [InlineData(13.1f, 1f, false)]
+    [InlineData(15f, 3.5f, true)]   // a big object reaches into it
+    public void A_lamp_reaches_a_sphere_within_its_range_and_the_sphere_s_radius(float distance, float radius, bool reached)
+    {
+        Street(1);
+        Assert.Equal(reached, set.Reach(new Vector3(distance, 5f, 0f), radius));
+        Assert.Equal(reached ? 1 : 0, set.PickStrongest(new Vector3(distance, 5f, 0f), radius));
+    }
 }

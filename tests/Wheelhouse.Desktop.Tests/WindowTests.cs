@@ -1,4 +1,5 @@
 using Wheelhouse.Desktop.Rendering;
+using Wheelhouse.Game.Scenes.Dev;
 using Xunit.Abstractions;
 
 namespace Wheelhouse.Desktop.Tests;
@@ -148,16 +149,24 @@ public sealed class WindowTests : IDisposable
                 float x = -4f + col * 2f;
                 var (cx, cy) = At(x, y);
                 int c = p.Rgb(cx, cy);
-                Assert.True((c >> 16) > 0xC0 && ((c >> 8) & 0xFF) < 0x60 && (c & 0xFF) < 0x60, $"box {row} {col}: {c:X6} at ({cx}, {cy})");
+                // The second row: one white material, each copy in its own tint.
+                if (row == 1) Assert.True(Near(Rgb(InstancingCheckScene.Tints[col]), c), $"box {row} {col}: {c:X6} at ({cx}, {cy})");
+                else Assert.True((c >> 16) > 0xC0 && ((c >> 8) & 0xFF) < 0x60 && (c & 0xFF) < 0x60, $"box {row} {col}: {c:X6} at ({cx}, {cy})");
                 // Two thirds of a unit out: inside only the boxes drawn half as large again.
                 var (ex, ey) = At(x + 0.66f, y);
-                bool red = (p.Rgb(ex, ey) >> 16) > 0xC0;
-                Assert.True(red == (row == 3), $"box {row} {col} has the wrong size");
+                bool inside = p.Rgb(ex, ey) != 0x0000FF;
+                Assert.True(inside == (row == 3), $"box {row} {col} has the wrong size");
             }
             var (gx, gy) = At(-3f, y);
             Assert.Equal(0x0000FF, p.Rgb(gx, gy));
         }
+        // The copies the lamp does not reach share their groups' draws: one by one they would take 24.
+        var drew = System.Text.RegularExpressions.Regex.Match(result.Output, @"last frame drew (\d+) draw calls");
+        Assert.True(drew.Success, result.Output);
+        Assert.InRange(int.Parse(drew.Groups[1].Value), 1, 9);
     }
+
+    private static int Rgb(Wheelhouse.Engine.Color c) => ((int)(c.R * 255f) << 16) | ((int)(c.G * 255f) << 8) | (int)(c.B * 255f);
 
     private static bool Near(int want, int got)
     {

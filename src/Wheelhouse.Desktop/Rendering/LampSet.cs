@@ -53,6 +53,19 @@ internal sealed class LampSet
         Count++;
     }
 
+    /// <summary>Whether any lamp reaches a sphere.</summary>
+    public bool Reach(Vector3 center, float radius)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            var p = position[i];
+            if (float.IsPositiveInfinity(p.W)) return true;
+            float reach = p.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center) < reach * reach) return true;
+        }
+        return false;
+    }
+
     /// <summary>Picks up to <paramref name="limit"/> (at most <see cref="LitShader.MaxLights"/>) lamps that reach a sphere, strongest first; returns how many.</summary>
     public int PickStrongest(Vector3 center, float radius, int limit = int.MaxValue)
     {

@@ -43,7 +43,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     // The same surface for many copies of one mesh in one draw: each copy's model matrix comes
-    // in as a per-instance attribute (raylib binds it at the model-matrix location).
+    // in as a per-instance attribute (raylib binds it at the model-matrix location), with its tint.
     private const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -62,11 +62,18 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             fragBaked = vertexTangent.xyz;
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // A copy's tint rides in its matrix's bottom row as one minus the colour (an affine
+            // transform has 0, 0, 0 there: white).
+            mat4 model = instanceTransform;
+            vec3 tint = vec3(1.0) - vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor * vec4(tint, 1.0);
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;

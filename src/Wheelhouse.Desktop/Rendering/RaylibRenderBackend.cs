@@ -39,10 +39,9 @@ internal struct RenderStats
 /// mask with <see cref="LitShader"/>, opaque surfaces first, then transparent ones and
 /// 3D texts from back to front; then the UI on top. The engine's left-handed space needs
 /// no flipping of data: the projection puts view +Z into the screen, and front faces,
-/// clockwise on screen, are wound the other way at upload for GL. When a camera has no lamp
-/// in view (sun and ambient only, so every copy is lit alike), opaque copies of one mesh with
-/// one material share one instanced draw (<see cref="MinInstances"/> or more; pickups, barrels,
-/// cones). Before a camera that shows shadows, <see cref="ShadowPass"/> draws the sun's map for its view.
+/// clockwise on screen, are wound the other way at upload for GL. Opaque copies no lamp
+/// reaches (sun and ambient only, so lit alike) of one mesh with one material share one
+/// instanced draw (<see cref="MinInstances"/> or more; pickups, barrels, cones, traffic). Before a camera that shows shadows, <see cref="ShadowPass"/> draws the sun's map for its view.
 /// Nothing is allocated per frame in steady play.
 /// </summary>
 internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
@@ -92,6 +91,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool ReceiveShadows;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public Matrix4x4[] Worlds = new Matrix4x4[16];
+        public EColor[] Tints = new EColor[16];
         public int Count;
     }
 
@@ -306,10 +306,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     Defer(new Deferred { Depth = Vector3.Transform(b.Center, view).Z, Renderer = r, World = world, Center = b.Center, Radius = radius });
                     continue;
                 }
-                // With no lamp in view every copy is lit alike, so copies of one mesh and material share a draw.
-                if (lamps.Count == 0 && instancedShader.IsValid) { Gather(mesh, mat, r.ReceiveShadows, world); continue; }
+                // Copies no lamp reaches are lit alike (sun and ambient), so those of one mesh and material share a draw.
+                if (instancedShader.IsValid && !lamps.Reach(b.Center, radius)) { Gather(mesh, mat, r.ReceiveShadows, r.Tint, world); continue; }
                 if (!mat.Unlit) SelectLights(b.Center, radius);
-                DrawRenderer(mesh, mat, r.ReceiveShadows, world, ref stats);
+                DrawRenderer(mesh, mat, r.ReceiveShadows, r.Tint, world, ref stats);
             }
             DrawBatches(ref stats);
             if (showSky)
@@ -343,7 +343,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     {
                         if (!r.Material!.Unlit) SelectLights(d.Center, d.Radius);
                         if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-                        DrawRenderer(r.Mesh!, r.Material, r.ReceiveShadows, d.World, ref stats);
+                        DrawRenderer(r.Mesh!, r.Material, r.ReceiveShadows, r.Tint, d.World, ref stats);
                         if (r.Material.Blend == Wheelhouse.Engine.BlendMode.Additive) Raylib.EndBlendMode();
                     }
                     else if (d.Text is { } t) DrawText(t, d.World, ref stats);
@@ -469,7 +469,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         deferred[deferredCount++] = d;
     }
 
-    private void Gather(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, bool receiveShadows, Matrix4x4 world)
+    private void Gather(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, bool receiveShadows, EColor tint, Matrix4x4 world)
     {
         if (!batchIndex.TryGetValue((mesh, mat, receiveShadows), out int i))
         {
@@ -486,9 +486,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Array.Resize(ref batch.Worlds, batch.Count * 2);
             Array.Resize(ref batch.Transforms, batch.Count * 2);
+            Array.Resize(ref batch.Tints, batch.Count * 2);
         }
         batch.Worlds[batch.Count] = world;
-        batch.Transforms[batch.Count] = Matrix4x4.Transpose(world);
+        var t = Matrix4x4.Transpose(world);
+        // The instanced shader reads the tint from the bottom row (one minus it, so white is the row an affine matrix has).
+        t.M41 = 1f - tint.R;
+        t.M42 = 1f - tint.G;
+        t.M43 = 1f - tint.B;
+        batch.Transforms[batch.Count] = t;
+        batch.Tints[batch.Count] = tint;
         batch.Count++;
     }
 
@@ -503,7 +510,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var parts = meshes.Get(mesh, frame);
             if (batch.Count < MinInstances || parts.Length != 1)
             {
-                for (int i = 0; i < batch.Count; i++) DrawRenderer(mesh, mat, batch.ReceiveShadows, batch.Worlds[i], ref stats);
+                for (int i = 0; i < batch.Count; i++) DrawRenderer(mesh, mat, batch.ReceiveShadows, batch.Tints[i], batch.Worlds[i], ref stats);
             }
             else
             {
@@ -527,12 +534,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         batchIndex.Clear();
     }
 
-    private void DrawRenderer(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, bool receiveShadows, Matrix4x4 world, ref RenderStats stats)
+    private void DrawRenderer(Wheelhouse.Engine.Mesh mesh, Wheelhouse.Engine.Material mat, bool receiveShadows, EColor tint, Matrix4x4 world, ref RenderStats stats)
     {
         var parts = meshes.Get(mesh, frame);
         if (parts.Length == 0) return;
         material.Maps[0].Texture = textures.Get(mat.MainTexture, frame);
-        material.Maps[0].Color = ToRaylib(mat.Color);
+        material.Maps[0].Color = ToRaylib(mat.Color * tint);
         var glow = mat.GlowColor;
         shader.SetSurface(new Vector4(glow.R, glow.G, glow.B, 0f), mat.Unlit,
             new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));

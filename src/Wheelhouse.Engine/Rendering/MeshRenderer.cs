@@ -18,6 +18,12 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Whether the sun's shadows fall on it.</summary>
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// A colour this copy multiplies its material's by (white leaves it), so copies of one mesh
+    /// and material in different colours still share their draws.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+
     /// <summary>The mesh's bounds in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds
     {

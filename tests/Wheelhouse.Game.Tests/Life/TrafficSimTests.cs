@@ -54,14 +54,14 @@ public class TrafficSimTests
         var sim = new TrafficSim(Graph, Junctions(false), 4, 1);
         int lane = LaneOf(CityLayout.Node(1, 0), CityLayout.Node(2, 0));
         int lead = sim.Spawn(lane, 30f, 0f, 0, 10f);
-        sim[lead].Held = true;
+        sim.Hold(lead);
         int follow = sim.Spawn(lane, 2f, 10f, 0, 10f);
-        for (int k = 0; k < 300; k++) sim.Step(0.02f, default, default);
+        for (int k = 0; k < 300; k++) sim.Step(0.02f, default);
         float gap = sim[lead].S - sim[follow].S - 4.3f;
         Assert.True(gap is > 1.5f and < 4f && sim[follow].Speed < 0.05f, $"gap {gap:0.00} m at {sim[follow].Speed:0.00} m/s");
         Assert.Equal(HoldReason.Leader, sim[follow].Reason);
-        sim[lead].Held = false;
-        for (int k = 0; k < 200; k++) sim.Step(0.02f, default, default);
+        sim.LetGo(lead);
+        for (int k = 0; k < 200; k++) sim.Step(0.02f, default);
         Assert.True(sim[follow].Speed > 3f);
     }
 
@@ -80,7 +80,7 @@ public class TrafficSimTests
         for (int k = 0; k < 300 && node.PhaseOfGroup(1) != SignalPhase.Green; k++)
         {
             foreach (var j in junctions) j.Advance(0.02f);
-            sim.Step(0.02f, default, default);
+            sim.Step(0.02f, default);
         }
         Assert.Equal(lane, sim[car].Piece);
         Assert.True(sim[car].Speed < 0.1f);
@@ -92,9 +92,29 @@ public class TrafficSimTests
         for (int k = 0; k < 1000 && sim[car].Piece == lane; k++)
         {
             foreach (var j in junctions) j.Advance(0.02f);
-            sim.Step(0.02f, default, default);
+            sim.Step(0.02f, default);
         }
         Assert.NotEqual(lane, sim[car].Piece);
+    }
+
+    [Fact]
+    public void A_car_knocked_while_it_holds_a_place_in_a_junction_keeps_no_crossing_car_waiting()
+    {
+        var sim = new TrafficSim(Graph, Junctions(false), 2, 1);
+        int node = CityLayout.Node(2, 1);
+        int laneA = LaneOf(CityLayout.Node(1, 1), node), laneB = LaneOf(CityLayout.Node(2, 0), node);
+        int a = sim.Spawn(laneA, Graph.Pieces[laneA].Length - 6f, 0f, 0, 10f);
+        for (int k = 0; k < 10 && !sim[a].Granted; k++) sim.Step(0.02f, default);
+        Assert.True(sim[a].Granted);
+        sim.Hold(a);
+        int b = sim.Spawn(laneB, 2f, 8f, 0, 10f);
+        Assert.True(TrafficSim.Conflicts(Graph.Pieces[sim[a].Next], Graph.Pieces[sim[b].Next]), "the two turns do not cross");
+        for (int k = 0; k < 50 * 15 && sim[b].Piece == laneB; k++) sim.Step(0.02f, default);
+        Assert.True(sim[b].Piece != laneB, $"the crossing car waited at {sim[b].S:0.0} m for {sim[b].Reason}");
+        // Let go, the knocked one asks for its place again and gets it once the other is through.
+        sim.LetGo(a);
+        for (int k = 0; k < 50 * 15 && sim[a].Piece == laneA; k++) sim.Step(0.02f, default);
+        Assert.NotEqual(laneA, sim[a].Piece);
     }
 
     [Fact]
@@ -105,7 +125,7 @@ public class TrafficSimTests
         int car = sim.Spawn(lane, 2f, 10f, 0, 10f);
         var p = Graph.Pieces[lane];
         var player = new[] { new RoadObstacle(p.PointAt(25f, out _), Vector3.Zero, 1.2f, 1f) };
-        for (int k = 0; k < 400; k++) sim.Step(0.02f, player, default);
+        for (int k = 0; k < 400; k++) sim.Step(0.02f, player);
         Assert.True(sim[car].Speed < 0.05f);
         Assert.InRange(25f - 1.2f - sim[car].S - 2.15f, 1f, 4f);
     }
@@ -116,10 +136,11 @@ public class TrafficSimTests
         var sim = new TrafficSim(Graph, Junctions(false), 3, 1);
         int lane = LaneOf(CityLayout.Node(1, 0), CityLayout.Node(2, 0));
         int lead = sim.Spawn(lane, 36f, 0f, 0, 10f);
-        sim[lead].Held = true;
+        sim.Hold(lead);
         int car = sim.Spawn(lane, 2f, 8f, 0, 10f);
         var zone = new[] { new KeepClear(Graph.Pieces[lane].PointAt(28f, out _), 3f) };
-        for (int k = 0; k < 400; k++) sim.Step(0.02f, default, zone);
+        sim.SetKeepClear(zone);
+        for (int k = 0; k < 400; k++) sim.Step(0.02f, default);
         Assert.True(sim[car].S + 2.15f <= 25.2f, $"stood at {sim[car].S}");
         Assert.Equal(HoldReason.KeepClear, sim[car].Reason);
     }
@@ -151,7 +172,7 @@ public class TrafficSimTests
         for (int k = 0; k < 30 * 600; k++)
         {
             foreach (var j in junctions) j.Advance(1f / 30f);
-            sim.Step(1f / 30f, default, default);
+            sim.Step(1f / 30f, default);
             for (int a = 0; a < sim.Capacity; a++)
             {
                 if (sim[a].Stuck > longestStand) { longestStand = sim[a].Stuck; worst = $"car {a} on {sim[a].Piece} at {sim[a].S:0.0} of {Graph.Pieces[sim[a].Piece].Length:0.0}, {sim[a].Reason}, next {sim[a].Next}, granted {sim[a].Granted}"; }

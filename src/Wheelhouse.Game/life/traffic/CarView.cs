@@ -63,7 +63,7 @@ internal sealed class BodyProxy
 /// </summary>
 internal sealed class CarView
 {
-    private const float HitRelease = 2f, ClearDistance = 6f, EaseBack = 2f;
+    private const float HitRelease = 2f, ShovedRelease = 2f, ClearDistance = 6f, EaseBack = 2f;
 
     private readonly CityTraffic owner;
     private readonly LaneGraph graph;
@@ -74,6 +74,10 @@ internal sealed class CarView
     private float ease;
     private Vector3 easeFrom;
     private Quaternion easeFromRotation;
+    // The heading last turned into a rotation, and where the car was last drawn standing.
+    private Vector3 facedAlong;
+    private Quaternion facing = Quaternion.Identity;
+    private Vector3 drawnStanding = new(float.NaN);
 
     public CarView(CityTraffic owner, LaneGraph graph, int index)
     {
@@ -82,7 +86,7 @@ internal sealed class CarView
         this.index = index;
         Root = new GameObject($"Traffic car {index}") { Layer = CityTraffic.TrafficLayer };
         Root.Transform.SetParent(owner.Transform, worldPositionStays: false);
-        body = Part("Body", TrafficCarArt.Body(0), TrafficCarArt.Paint(0));
+        body = Part("Body", TrafficCarArt.Body(0), TrafficCarArt.PaintMaterial);
         trim = Part("Trim", TrafficCarArt.Trim(0), TrafficCarArt.TrimMaterial);
         hazards = Part("Hazards", TrafficCarArt.Hazards(0), TrafficCarArt.HazardMaterial);
         hazards.Enabled = false;
@@ -113,13 +117,14 @@ internal sealed class CarView
         int shapes = TrafficCarArt.Shapes.Length;
         Shape = car.Look % shapes;
         body.Mesh = TrafficCarArt.Body(Shape);
-        body.Material = TrafficCarArt.Paint(car.Look / shapes % TrafficCarArt.Paints.Length);
+        body.Tint = TrafficCarArt.Paints[car.Look / shapes % TrafficCarArt.Paints.Length];
         trim.Mesh = TrafficCarArt.Trim(Shape);
         hazards.Mesh = TrafficCarArt.Hazards(Shape);
         hazards.Enabled = false;
         Knocked = false;
         ease = 0f;
-        Root.Transform.SetPositionAndRotation(car.Position, Facing(car.Direction));
+        drawnStanding = new Vector3(float.NaN);
+        Root.Transform.SetLocalPositionAndRotation(car.Position, Facing(car.Direction));
         Root.SetActive(true);
     }
 
@@ -135,7 +140,7 @@ internal sealed class CarView
     {
         if (proxy is null) return;
         sinceHit = 0f;
-        car.Held = true;
+        owner.Sim.Hold(index);
         if (Knocked) return;
         Knocked = true;
         proxy.Body.IsKinematic = false;
@@ -151,13 +156,20 @@ internal sealed class CarView
         {
             sinceHit += dt;
             var at = proxy.Body.Position;
-            if (sinceHit > HitRelease && Flat(at - player) > ClearDistance && proxy.Body.Velocity.LengthSquared() < 0.25f)
+            // Come to rest, or still being shoved along (a car pushing it from behind) a while later.
+            if (sinceHit > HitRelease && (proxy.Body.Velocity.LengthSquared() < 0.25f || sinceHit > HitRelease + ShovedRelease))
             {
-                // Drive on from the nearest point of its way, easing back onto the lane.
+                // Drive on from the nearest point of its way, easing back onto the lane, once the
+                // player's car is off or not in the way ahead (it waits for one standing there as for
+                // any obstacle); a car beside or behind it never keeps it standing.
                 var piece = graph.Pieces[car.Piece];
-                car.S = piece.Project(at);
-                car.Position = piece.PointAt(car.S, out car.Direction);
-                car.Held = false;
+                float s = piece.Project(at);
+                var lane = piece.PointAt(s, out var direction);
+                if (Flat(at - player) <= ClearDistance && InTheWay(lane, direction, player)) return;
+                car.S = s;
+                car.Position = lane;
+                car.Direction = direction;
+                owner.Sim.LetGo(index);
                 car.Speed = 0f;
                 Knocked = false;
                 easeFrom = at - car.Position;
@@ -178,21 +190,31 @@ internal sealed class CarView
     public void Draw(ref TrafficCar car, float ahead, float clock)
     {
         bool blink = clock % 0.8f < 0.45f;
+        // The traffic's root stands at the origin unturned: a car's local pose is its world pose.
         if (Knocked && proxy is not null)
         {
             hazards.Enabled = blink;
             var t = proxy.Root.Transform;
-            Root.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+            Root.Transform.SetLocalPositionAndRotation(t.Position, t.Rotation);
+            drawnStanding = new Vector3(float.NaN);
             return;
         }
         hazards.Enabled = blink && ease > 0.3f;
+        // A car standing where it was last drawn (a queue, a red light) is left as it is.
+        if (car.Speed == 0f && ease <= 0f && car.Position == drawnStanding && car.Direction == facedAlong) return;
         Pose(car.Position + car.Direction * (car.Speed * ahead), car.Direction, out var position, out var rotation);
-        Root.Transform.SetPositionAndRotation(position, rotation);
+        Root.Transform.SetLocalPositionAndRotation(position, rotation);
+        drawnStanding = car.Speed == 0f && ease <= 0f ? car.Position : new Vector3(float.NaN);
     }
 
     private void Pose(Vector3 lane, Vector3 direction, out Vector3 position, out Quaternion rotation)
     {
-        rotation = Facing(direction);
+        if (direction != facedAlong)
+        {
+            facing = Facing(direction);
+            facedAlong = direction;
+        }
+        rotation = facing;
         position = lane;
         if (ease <= 0f) return;
         float k = ease * ease * (3f - 2f * ease);
@@ -211,6 +233,15 @@ internal sealed class CarView
         => Rotation3.Euler(0f, MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI), 0f);
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    /// <summary>Whether a point stands on the lane just ahead of a car there (or level with its front).</summary>
+    private static bool InTheWay(Vector3 at, Vector3 direction, Vector3 point)
+    {
+        var d = point - at;
+        float along = d.X * direction.X + d.Z * direction.Z;
+        float side = d.X * direction.Z - d.Z * direction.X;
+        return along > 0f && MathF.Abs(side) < 2.4f;
+    }
 }
 
 /// <summary>Tells the traffic when a lent body is hit.</summary>

@@ -6,6 +6,7 @@ using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Play.Challenges.Checkpoints;
 using Wheelhouse.Game.Play.Challenges.Taxi;
 using Wheelhouse.Vehicle;
+using ZORNEX;
 
 namespace Wheelhouse.Game.Life.Traffic;
 
@@ -184,16 +185,22 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             if (sim[i].Active && views[i].Knocked) AddObstacle(views[i].BodyPosition, Vector3.Zero, 2.3f, 1.4f);
         GatherObstacles?.Invoke(this);
 
-        sim.Step(dt, obstacles.AsSpan(0, obstacleCount), zones.AsSpan(0, zoneCount));
+        sim.Step(dt, obstacles.AsSpan(0, obstacleCount));
 
+        int beyond = CountBeyond(playerPos, NearRadius);
         for (int i = 0; i < views.Length; i++)
         {
             if (!sim[i].Active) continue;
             var v = views[i];
             float toPlayer = Flat(sim[i].Position - playerPos);
             bool seen = view.Sees(sim[i].Position);
-            if (sim[i].Stuck > StuckLimit && !seen && !v.Knocked) { Take(i); continue; }
-            if (toPlayer > NearRadius + 30f && !seen && CountBeyond(playerPos, NearRadius) > farTarget + 4) { Take(i); continue; }
+            if (sim[i].Stuck > StuckLimit && !seen && !v.Knocked)
+            {
+                if (toPlayer > NearRadius) beyond--;
+                Take(i);
+                continue;
+            }
+            if (toPlayer > NearRadius + 30f && !seen && beyond > farTarget + 4) { beyond--; Take(i); continue; }
             v.Step(ref sim[i], toPlayer, seen, playerPos, dt);
         }
         Fill(playerPos, view, initial: false);
@@ -318,12 +325,15 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             for (int k = 0; k < markers.Count && zoneCount < zones.Length - 3; k++)
                 if (markers[k].IsAlive() && markers[k].ActiveInHierarchy) zones[zoneCount++] = new KeepClear(markers[k].Transform.Position, 5f);
         }
-        if (!gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
+        // Gates, passengers and drop-offs are made for a challenge only: outside one the scene is not searched for them.
+        bool challenge = GameManager.instance is { Phase: not ChallengePhase.Free };
+        if (challenge && !gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
         if (gate.IsAlive() && gate!.GameObject.ActiveInHierarchy) zones[zoneCount++] = new KeepClear(gate.Transform.Position, 6f);
-        if (!figure.IsAlive()) figure = EngineObject.FindObjectOfType<Wheelhouse.Game.Character.Character>();
+        if (challenge && !figure.IsAlive()) figure = EngineObject.FindObjectOfType<Wheelhouse.Game.Character.Character>();
         if (figure.IsAlive()) zones[zoneCount++] = new KeepClear(figure!.Transform.Position, 7f);
-        if (!finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
+        if (challenge && !finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
         if (finish.IsAlive()) zones[zoneCount++] = new KeepClear(finish!.Transform.Position, 6f);
+        if (!zones.AsSpan(0, zoneCount).SequenceEqual(sim.KeepClearPlaces)) sim.SetKeepClear(zones.AsSpan(0, zoneCount));
     }
 
     /// <summary>A free body of the shape for car <paramref name="car"/>, or null when all are out.</summary>

@@ -10,9 +10,9 @@ public readonly record struct TrafficShape(string Name, float Length, float Widt
 
 /// <summary>
 /// The traffic's cars, made with the one mesh builder in the driven car's manner (rounded
-/// body, glass house, dark tyres, lamps): per shape a painted body mesh and one trim mesh of
-/// glass, tyres and lamps in vertex colours, so cars of a shape share their meshes and the
-/// renderer can draw them together.
+/// body, glass house, dark tyres, lamps): per shape a body mesh in one paint material tinted per
+/// car and one trim mesh of glass, tyres and lamps in vertex colours, so cars of a shape share
+/// their meshes and materials and the renderer draws them together.
 /// </summary>
 public static class TrafficCarArt
 {
@@ -40,13 +40,13 @@ public static class TrafficCarArt
     private static readonly Color32 Grille = new(30, 31, 34, 255);
 
     private static Mesh[]? bodies, trims, hazards;
-    private static Material[]? paints;
-    private static Material? trim, hazard;
+    private static Material? paint, trim, hazard;
 
     public static Mesh Body(int shape) => (bodies ??= Shapes.Select(BuildBody).ToArray())[shape];
     public static Mesh Trim(int shape) => (trims ??= Shapes.Select(BuildTrim).ToArray())[shape];
     public static Mesh Hazards(int shape) => (hazards ??= Shapes.Select(BuildHazards).ToArray())[shape];
-    public static Material Paint(int paint) => (paints ??= Paints.Select((c, i) => new Material($"Traffic paint {i}", c)).ToArray())[paint];
+    /// <summary>The one paint material: each car tints it with its colour of <see cref="Paints"/>, so all bodies of a shape share their draws.</summary>
+    public static Material PaintMaterial => paint ??= new Material("Traffic paint", new Color(1f, 1f, 1f));
     public static Material TrimMaterial => trim ??= new Material("Traffic trim", new Color(1f, 1f, 1f));
     public static Material HazardMaterial => hazard ??= ArtKit.Glow("Traffic hazards", new Color(1f, 0.62f, 0.1f), new Color(1f, 0.55f, 0.05f));
 

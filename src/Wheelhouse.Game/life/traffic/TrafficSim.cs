@@ -49,6 +49,7 @@ public sealed class TrafficSim
 {
     public const float LookAhead = 70f;
     public const float RequestDistance = 9f;
+    private const float KeepClearReach = 45f;
     private const int PerJunction = 12;
     private const float HalfLaneWidth = 1.2f;
     private const float CarHalfWidth = 1.1f;
@@ -66,6 +67,11 @@ public sealed class TrafficSim
     // Junction places: per junction the cars holding one.
     private readonly int[] reserved;
     private readonly int[] reservedCount;
+    // Keep-clear places, and per piece a bit for each one a car on it could reach.
+    private readonly KeepClear[] keepClear = new KeepClear[64];
+    private int keepClearCount;
+    private readonly ulong[] nearKeepClear;
+    private readonly Vector4[] pieceBounds;
 
     public TrafficSim(LaneGraph graph, IReadOnlyList<JunctionController>? junctions, int capacity, int seed)
     {
@@ -80,6 +86,40 @@ public sealed class TrafficSim
         int nodes = graph.Roads.Nodes.Count;
         reserved = new int[nodes * PerJunction];
         reservedCount = new int[nodes];
+        nearKeepClear = new ulong[graph.Pieces.Count];
+        pieceBounds = new Vector4[graph.Pieces.Count];
+        for (int p = 0; p < graph.Pieces.Count; p++)
+        {
+            var b = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            foreach (var q in graph.Pieces[p].Points) b = new Vector4(MathF.Min(b.X, q.X), MathF.Min(b.Y, q.Z), MathF.Max(b.Z, q.X), MathF.Max(b.W, q.Z));
+            pieceBounds[p] = b;
+        }
+    }
+
+    /// <summary>The places set by <see cref="SetKeepClear"/>.</summary>
+    public ReadOnlySpan<KeepClear> KeepClearPlaces => keepClear.AsSpan(0, keepClearCount);
+
+    /// <summary>
+    /// The places no car may stand in, until set again (at most 64). Each piece notes the ones
+    /// near enough for a car on it to see ahead, so a step looks at those only.
+    /// </summary>
+    public void SetKeepClear(ReadOnlySpan<KeepClear> places)
+    {
+        keepClearCount = Math.Min(places.Length, keepClear.Length);
+        places[..keepClearCount].CopyTo(keepClear);
+        for (int p = 0; p < pieceBounds.Length; p++)
+        {
+            var b = pieceBounds[p];
+            ulong near = 0;
+            for (int k = 0; k < keepClearCount; k++)
+            {
+                var z = keepClear[k];
+                // A car sees a place within KeepClearReach ahead and the lane's half width and its radius aside.
+                float margin = KeepClearReach + HalfLaneWidth + z.Radius + 1f;
+                if (z.Position.X >= b.X - margin && z.Position.X <= b.Z + margin && z.Position.Z >= b.Y - margin && z.Position.Z <= b.W + margin) near |= 1UL << k;
+            }
+            nearKeepClear[p] = near;
+        }
     }
 
     public LaneGraph Graph => graph;
@@ -108,6 +148,29 @@ public sealed class TrafficSim
         return i;
     }
 
+    /// <summary>
+    /// Stops a car where it is until <see cref="LetGo"/> (knocked off its lane): it gives up its
+    /// place in the junction ahead, so cars crossing its way are not kept waiting for it.
+    /// </summary>
+    public void Hold(int i)
+    {
+        ref var c = ref cars[i];
+        if (c.Held) return;
+        Release(i);
+        c.Held = true;
+        if (!graph.Pieces[c.Piece].IsTurn) c.Granted = false;
+    }
+
+    /// <summary>Lets a held car drive on; one inside a junction takes its place there again.</summary>
+    public void LetGo(int i)
+    {
+        ref var c = ref cars[i];
+        if (!c.Held) return;
+        c.Held = false;
+        var p = graph.Pieces[c.Piece];
+        if (p.IsTurn) Reserve(p.Node, i);
+    }
+
     public void Remove(int i)
     {
         if (!cars[i].Active) return;
@@ -128,18 +191,18 @@ public sealed class TrafficSim
     }
 
     /// <summary>Moves every car on by <paramref name="dt"/> seconds.</summary>
-    public void Step(float dt, ReadOnlySpan<RoadObstacle> obstacles, ReadOnlySpan<KeepClear> keepClear)
+    public void Step(float dt, ReadOnlySpan<RoadObstacle> obstacles)
     {
         if (dt <= 0f) return;
         BuildOccupancy();
         for (int i = 0; i < cars.Length; i++)
         {
             if (!cars[i].Active) continue;
-            StepCar(i, dt, obstacles, keepClear);
+            StepCar(i, dt, obstacles);
         }
     }
 
-    private void StepCar(int i, float dt, ReadOnlySpan<RoadObstacle> obstacles, ReadOnlySpan<KeepClear> keepClear)
+    private void StepCar(int i, float dt, ReadOnlySpan<RoadObstacle> obstacles)
     {
         ref var c = ref cars[i];
         var piece = graph.Pieces[c.Piece];
@@ -197,10 +260,10 @@ public sealed class TrafficSim
         }
 
         // Never come to stand in a keep-clear place: wait before it unless there is room beyond it.
-        for (int k = 0; k < keepClear.Length; k++)
+        for (ulong near = nearKeepClear[c.Piece]; near != 0; near &= near - 1)
         {
-            var z = keepClear[k];
-            if (!InFront(c, z.Position, 45f, HalfLaneWidth + z.Radius, out float along)) continue;
+            var z = keepClear[System.Numerics.BitOperations.TrailingZeroCount(near)];
+            if (!InFront(c, z.Position, KeepClearReach, HalfLaneWidth + z.Radius, out float along)) continue;
             float before = along - z.Radius - c.Length * 0.5f;
             if (before < 0.5f) continue; // already in it: drive on through
             float past = along + z.Radius + c.Length * 0.5f + 1.5f;
@@ -354,7 +417,7 @@ public sealed class TrafficSim
         // A car that has waited long at an unsignalled junction goes before newcomers that cross it.
         for (int k = 0; k < cars.Length && !signalled; k++)
         {
-            if (k == i || !cars[k].Active || cars[k].Granted || cars[k].Waiting < PriorityWait || cars[k].Waiting <= c.Waiting) continue;
+            if (k == i || !cars[k].Active || cars[k].Held || cars[k].Granted || cars[k].Waiting < PriorityWait || cars[k].Waiting <= c.Waiting) continue;
             if (cars[k].Next < 0 || graph.Pieces[cars[k].Next].Node != node) continue;
             if (Conflicts(turn, graph.Pieces[cars[k].Next])) return HoldReason.Yield;
         }
