@@ -172,7 +172,8 @@ internal sealed class DesktopApp
             if (frames == 0) pacer.BeginFrame();
             // A replay runs on whole frames of the game's rate, as it was recorded: a slow frame slows
             // it down instead of stretching one frame, so what runs on frame time replays exactly.
-            if (done is not null || Wheelhouse.Game.Replay.ReplayWatch.WholeFrames) dt = FrameDelta(host);
+            // On the recorded frames while they last, at the normal speed.
+            if (done is not null || Wheelhouse.Game.Replay.ReplayWatch.WholeFrames) dt = Wheelhouse.Game.Replay.FrameFeed.Next(FrameDelta(host));
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             host.Step(dt);

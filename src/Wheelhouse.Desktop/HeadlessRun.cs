@@ -9,12 +9,12 @@ namespace Wheelhouse.Desktop;
 /// </summary>
 internal static class HeadlessRun
 {
-    /// <summary>--replay without a window: the recording played as fast as it goes at the game's 30 frames a second.</summary>
+    /// <summary>--replay without a window: the recording played as fast as it goes on its recorded frames.</summary>
     public static int Replay(DesktopOptions options, string path)
     {
         var run = ReplayCommand.Load(path);
         if (run is null) return Program.Failed;
-        return ReplayCommand.Report(run, Wheelhouse.Game.Replay.ReplayRunner.Play(run, options.RegisterScenes, 30));
+        return ReplayCommand.Report(run, Wheelhouse.Game.Replay.ReplayRunner.Play(run, options.RegisterScenes));
     }
 
     public static int Run(DesktopOptions options)

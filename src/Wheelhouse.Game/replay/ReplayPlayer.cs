@@ -52,6 +52,7 @@ public sealed class ReplayPlayer : Behaviour
     {
         if (city is not null && onPhase is not null) city.PhaseChanged -= onPhase;
         if (car is not null && onSettled is not null) car.Settled -= onSettled;
+        FrameFeed.End();
     }
 
     protected override void Update()
@@ -59,6 +60,8 @@ public sealed class ReplayPlayer : Behaviour
         if (started || city is null || Recording is null || Time.GameTime < StartAfter) return;
         if (VehicleScene.PlayerVehicle is null || city.Phase != ChallengePhase.Free) return;
         started = true;
+        // The next frame is the one the challenge starts in: from it on, the recorded frames.
+        if (FrameFeed.Current is { } feed) feed.Armed = true;
         // The next frame begins with the debt the recorded one began with, and the challenge starts
         // where a tap on Start does (before that frame's steps): every frame after falls on the
         // recorded steps, and what runs on frame time (the countdown, the passenger) keeps in step.

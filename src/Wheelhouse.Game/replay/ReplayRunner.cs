@@ -19,6 +19,7 @@ public static class ReplayRunner
         host.MakeCurrent();
         Fill(host.Prefs, run);
         host.Context.Clock.FixedDeltaTime = run.StepSeconds;
+        FrameFeed.Begin(run);
         host.LoadSceneNow(run.Scene);
         return Begin(run);
     }
@@ -49,14 +50,18 @@ public static class ReplayRunner
         return player;
     }
 
-    /// <summary>Plays <paramref name="run"/> headless at <paramref name="framesPerSecond"/>; the final state, or null when it never ended.</summary>
-    public static RunOutcome? Play(RunRecording run, Action<SceneRegistry> registerScenes, int framesPerSecond)
+    /// <summary>
+    /// Plays <paramref name="run"/> headless, on its recorded frames (<paramref name="framesPerSecond"/> 0)
+    /// or at a steady rate; the final state, or null when it never ended.
+    /// </summary>
+    public static RunOutcome? Play(RunRecording run, Action<SceneRegistry> registerScenes, int framesPerSecond = 0)
     {
         using var host = new HeadlessHost(registerScenes);
         var player = Prepare(host, run);
-        float frame = 1f / framesPerSecond;
-        int limit = (int)((run.Seconds + Slack) * framesPerSecond);
-        for (int i = 0; i < limit && player.Outcome is null; i++) host.Step(frame);
+        int rate = framesPerSecond > 0 ? framesPerSecond : 30;
+        float frame = 1f / rate;
+        int limit = (int)((run.Seconds + Slack) * rate);
+        for (int i = 0; i < limit && player.Outcome is null; i++) host.Step(framesPerSecond > 0 ? frame : FrameFeed.Next(frame));
         return player.Outcome;
     }
 }

@@ -47,6 +47,7 @@ public static class ReplayWatch
         Log.Info($"Watching the replay of scene {run.Scene} level '{run.Level}' ({run.Seconds:0.0} s).");
         context.Scenes.SceneActivated += OnActivated;
         context.Clock.FixedDeltaTime = run.StepSeconds;
+        FrameFeed.Begin(run);
         context.Scenes.LoadScene(run.Scene, store);
     }
 
@@ -99,6 +100,7 @@ public static class ReplayWatch
         // The scene after the replay's: the watch is over, the clock as the player left it.
         s.Context.Scenes.SceneActivated -= OnActivated;
         session = null;
+        FrameFeed.End();
         s.Context.Clock.FixedDeltaTime = s.FixedStep;
         Time.TimeScale = 1f;
         boardOnReturn = s.ToBoard && scene.BuildIndex == s.ReturnScene ? s.Context : null;

@@ -24,6 +24,10 @@ public sealed class RunRecorder : Behaviour
     // second before the steps grow.
     private List<TapeStep>? nextSteps = new(6000);
     private List<GhostPose>? nextTrack = new(600);
+    private List<float>? nextFrames = new(5400);
+    // The frames of the run being recorded, from the one it started in; the last frame taken.
+    private List<float>? frames;
+    private int lastFrame = -1;
     private RunRecording? run;
     private Action<GameManager>? onPhase;
     private Action<GameManagerDrift>? onDriftEnd;
@@ -50,6 +54,7 @@ public sealed class RunRecorder : Behaviour
             if (EngineObject.FindObjectOfType<VehicleController>() is { IsPlayer: true } player)
             {
                 run = NewRun(-1, 0);
+                BeginFrames(run);
                 Begin(player);
             }
         }
@@ -72,6 +77,8 @@ public sealed class RunRecorder : Behaviour
                 run = NewRun(m.gameType, m.rewardAmount);
                 nextSteps ??= new List<TapeStep>(6000);
                 nextTrack ??= new List<GhostPose>(600);
+                nextFrames ??= new List<float>(5400);
+                BeginFrames(run);
                 // The build draws its level and passenger now; they are kept until the car stands at the start.
                 if (EngineContext.Current?.Random is { } source) GameRandom.Swap(draws = TapedRandom.Recording(source));
                 if (VehicleScene.PlayerVehicle is { } player)
@@ -114,7 +121,7 @@ public sealed class RunRecorder : Behaviour
             StepSeconds = Time.FixedDeltaTime, StartDebt = run.StartDebt, StartPosition = run.StartPosition, StartRotation = run.StartRotation, Settings = run.Settings,
             Automatic = player.AutomaticGear, Abs = player.AbsEnabled, Tcs = player.TcsEnabled, Esp = player.EspEnabled,
             SteeringHelper = player.SteeringHelperEnabled, Gear = player.Gearbox.TargetGear,
-            Steps = nextSteps ?? new List<TapeStep>(6000), Track = nextTrack ?? new List<GhostPose>(600),
+            Steps = nextSteps ?? new List<TapeStep>(6000), Track = nextTrack ?? new List<GhostPose>(600), Frames = run.Frames,
         };
         nextSteps = null;
         nextTrack = null;
@@ -138,9 +145,30 @@ public sealed class RunRecorder : Behaviour
         ghost = null;
     }
 
+    protected override void Update() => TakeFrame();
+
+    /// <summary>The run's frames start with the one it starts in (the frame's real time is known by then).</summary>
+    private void BeginFrames(RunRecording newRun)
+    {
+        frames = newRun.Frames;
+        lastFrame = -1;
+        TakeFrame();
+    }
+
+    // Once per frame, whichever comes first of the recorder's Update and the run's end; a paused
+    // frame (no game time) is left out, as the replay does not pause with it.
+    private void TakeFrame()
+    {
+        if (frames is null || Time.FrameCount == lastFrame) return;
+        lastFrame = Time.FrameCount;
+        if (Time.DeltaTime > 0f) frames.Add(Time.UnscaledDeltaTime);
+    }
+
     private void Finish(bool completed, float timeLeft, int points)
     {
         if (tape is null || run is null || car is null) return;
+        TakeFrame();
+        frames = null;
         tape.Close();
         HideGhost();
         if (ReferenceEquals(car.Tape, tape)) car.Tape = null;
@@ -161,6 +189,7 @@ public sealed class RunRecorder : Behaviour
 
     private void Forget()
     {
+        frames = null;
         RestoreDraws();
         if (car is not null && onSettled is not null) car.Settled -= onSettled;
         run = null;
@@ -168,6 +197,7 @@ public sealed class RunRecorder : Behaviour
 
     private RunRecording NewRun(int kind, int reward) => new()
     {
+        Frames = TakeNextFrames(),
         Scene = GameObject.Scene.BuildIndex,
         Kind = kind,
         RewardAmount = reward,
@@ -177,6 +207,14 @@ public sealed class RunRecorder : Behaviour
         StartRotation = VehicleScene.PlayerVehicle?.Rigidbody?.Rotation ?? Quaternion.Identity,
         Settings = SnapshotStore(),
     };
+
+    private List<float> TakeNextFrames()
+    {
+        var list = nextFrames ?? new List<float>(5400);
+        nextFrames = null;
+        list.Clear();
+        return list;
+    }
 
     private static List<KeyValuePair<string, PreferenceValue>> SnapshotStore()
     {

@@ -37,7 +37,7 @@ public sealed record RunOutcome(bool Completed, float TimeLeft, int Points, Vect
 /// </summary>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
     private static readonly byte[] Magic = "WHRP"u8.ToArray();
 
     /// <summary>The recording files' own largest size: anything bigger is not ours.</summary>
@@ -75,6 +75,9 @@ public sealed class RunRecording
 
     /// <summary>Where the car was every few steps: the ghost of a best run drives it.</summary>
     public List<GhostPose> Track { get; init; } = new();
+
+    /// <summary>The real time of each frame the run was played in (paused frames left out), from its first: what runs on frame time replays on them.</summary>
+    public List<float> Frames { get; init; } = new();
     public RunOutcome? Outcome { get; set; }
 
     /// <summary>Seconds of driving the recording holds.</summary>
@@ -117,6 +120,7 @@ public sealed class RunRecording
             }
             TapeCodec.WriteSteps(w, Steps);
             TapeCodec.WriteTrack(w, Track);
+            TapeCodec.WriteFrames(w, Frames);
             var o = Outcome ?? new RunOutcome(false, 0f, 0, Vector3.Zero, 0UL);
             w.Write(o.Completed);
             w.Write(o.TimeLeft);
@@ -197,13 +201,14 @@ public sealed class RunRecording
             }
             var steps = TapeCodec.ReadSteps(w);
             var track = TapeCodec.ReadTrack(w, steps.Count);
+            var frames = TapeCodec.ReadFrames(w);
             var outcome = new RunOutcome(w.ReadBoolean(), w.ReadSingle(), w.ReadInt32(), new Vector3(w.ReadSingle(), w.ReadSingle(), w.ReadSingle()), w.ReadUInt64());
             if (!(step > 0f && step < 1f)) throw new ReplayRefusedException("it is damaged: its physics step does not read");
             return new RunRecording
             {
                 GameVersion = version, Scene = scene, Kind = kind, Level = level, RewardAmount = reward, Draws = draws, StepSeconds = step, StartDebt = debt, StartPosition = startPosition, StartRotation = startRotation,
                 Automatic = (flags & 1) != 0, Abs = (flags & 2) != 0, Tcs = (flags & 4) != 0, Esp = (flags & 8) != 0, SteeringHelper = (flags & 16) != 0, Gear = gear,
-                Settings = settings, Steps = steps, Track = track, Outcome = outcome,
+                Settings = settings, Steps = steps, Track = track, Frames = frames, Outcome = outcome,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or InvalidOperationException or IOException or DecoderFallbackException or OverflowException)

@@ -34,15 +34,15 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         Assert.InRange(endFrame, 0, 16 * 1024);
         Assert.True(run.Outcome!.Points > 0, "the driver never drifted");
 
-        var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;
+        // On the run's own frames: the recording host drew the scene's first frame at 1/60 s, before
+        // the scene asked for 30 frames a second, and points count per drawn frame.
+        var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register)!;
         int bytes = run.ToBytes().Length;
         output.WriteLine($"drift: {run.Seconds:0.0} s, {bytes} bytes ({bytes / run.Seconds * 60f / 1024f:0.0} KB per minute); recorded {run.Outcome.StateHash:x16} {run.Outcome.Points} points, replayed {replayed.StateHash:x16} {replayed.Points} points");
         output.WriteLine(replayed.Describe(run));
         Assert.Equal(run.Outcome.Position, replayed.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
-        // Points count per drawn frame, and the recording host drew the scene's first frame at 1/60 s,
-        // before the scene asked for 30 frames a second: its timer may end one frame apart.
-        Assert.InRange(replayed.Points, run.Outcome.Points - 1, run.Outcome.Points + 1);
+        Assert.Equal(run.Outcome.Points, replayed.Points);
     }
 
     [Fact]
@@ -149,6 +149,8 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         Assert.True(gear >= 1, $"gear {gear}");
 
         var replayed = ReplayRunner.Play(RunRecording.FromBytes(run.ToBytes()), GameScenes.Register, 30)!;
+        int bytes = run.ToBytes().Length;
+        output.WriteLine($"keys: {run.Seconds:0.0} s, {bytes} bytes ({bytes / run.Seconds * 60f / 1024f:0.0} KB per minute); recorded {run.Outcome!.StateHash:x16}, replayed {replayed.StateHash:x16}");
         Assert.Equal(run.Outcome!.Position, replayed.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
     }

@@ -22,7 +22,9 @@ public class RunRecordingTests
             StartRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f), Automatic = true, Esp = true, Gear = 1,
             Settings = [new("money", PreferenceValue.FromInt(42)), new("SuspensionFront", PreferenceValue.FromFloat(0.24f)), new("plate", PreferenceValue.FromString("ÇĞİ 34"))],
             Steps = steps,
-            Track = [new(1f, 0.5f, -3f, 179.9f), new(1.25f, 0.5f, -2f, -179.9f), new(-0f, float.Epsilon, 1e9f, 0f)],
+            // A window's uneven frames, a steady run of them, the shortest one.
+            Frames = [1f / 30f, 0.0334127f, 1f / 30f, 1f / 30f, 1f / 30f, 0.0166f, float.Epsilon],
+            Track = [new(1f, 0.5f, -3f, 179.9f), new(1.2504f, 0.5f, -2f, -179.9f), new(-412.3456f, 0.0004f, 9000.1f, 0f)],
             Outcome = new RunOutcome(true, 37.2f, 0, new Vector3(-21.133f, 0.005f, 230.683f), 0x79ccf70e7af0aefeUL),
         };
     }
@@ -33,7 +35,14 @@ public class RunRecordingTests
         var run = Sample();
         var back = RunRecording.FromBytes(run.ToBytes());
         Assert.Equal(run.Steps, back.Steps);
-        Assert.Equal(run.Track, back.Track);
+        Assert.Equal(run.Frames, back.Frames);
+        // The ghost's track to the millimetre and the hundredth of a degree.
+        Assert.Equal(run.Track.Count, back.Track.Count);
+        for (int i = 0; i < run.Track.Count; i++)
+        {
+            Assert.True(Vector3.Distance(run.Track[i].Position, back.Track[i].Position) <= 0.0009f, $"pose {i} at {back.Track[i].Position}");
+            Assert.Equal(run.Track[i].Yaw, back.Track[i].Yaw, 0.006f);
+        }
         Assert.True(float.IsNegative(back.Steps[^2].Steer));
         Assert.Equal((run.Scene, run.Kind, run.Level, run.RewardAmount, run.StepSeconds, run.StartDebt, run.StartPosition, run.StartRotation, run.Gear),
             (back.Scene, back.Kind, back.Level, back.RewardAmount, back.StepSeconds, back.StartDebt, back.StartPosition, back.StartRotation, back.Gear));

@@ -66,11 +66,13 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         var run = RecordChallenge(kind);
         // Through the file's bytes, as a replay from disk goes.
         var loaded = RunRecording.FromBytes(run.ToBytes());
-        var replayed = ReplayRunner.Play(loaded, GameScenes.Register, 30);
+        var replayed = ReplayRunner.Play(loaded, GameScenes.Register);
         Assert.NotNull(replayed);
-        Report(what, run, replayed!, 30);
+        Report(what, run, replayed!, 0);
         Assert.Equal(run.Outcome!.Position, replayed!.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
+        // On the run's own frames the timer, which runs on frame time, ends where it did.
+        Assert.Equal(run.Outcome.TimeLeft, replayed.TimeLeft);
         Assert.True(replayed.Completed);
     }
 
