@@ -59,8 +59,14 @@ public class FrameLoopBench
         _ => go.AddComponent<Spinner7>(),
     };
 
-    /// <summary>How many behaviour types the 2,000 are spread over (in turn).</summary>
-    [Params(1, 8)]
+    /// <summary>
+    /// How many behaviour types the 2,000 are spread over (in turn). Eight first: the runtime
+    /// compiles each call site once, for the types it has seen, so the case run first decides
+    /// the code of both loops for the other too. Compiled over one type, the eight-type case
+    /// ran on guesses made for that one type, and the plain loop's figure swung from 14 to
+    /// 24 us between runs; a game's frame sees many types from its first frames.
+    /// </summary>
+    [Params(8, 1)]
     public int Kinds { get; set; }
 
     private sealed class Ticker : Behaviour

@@ -28,7 +28,7 @@ Wheelhouse.Game.Autopilot.CarAutopilot.EngagedAtStart = options.Autopilot;
 Wheelhouse.Game.Replay.ReplayLibrary.RecordPath = options.RecordPath;
 // A replay keeps nothing; the game keeps each level's last and best runs.
 Wheelhouse.Game.Replay.ReplayLibrary.Folder = options.ReplayPath is null ? ReplayCommand.Folder(options.PrefsPath) : null;
-using var logFile = Wheelhouse.Desktop.Platform.LogFile.Start(Wheelhouse.Desktop.Platform.UserFolders.Logs(), DateTime.UtcNow);
+using var logFile = Wheelhouse.Desktop.Platform.LogFile.Start(UserFolders.Logs(), DateTime.UtcNow);
 Log.Info($"Wheelhouse {Wheelhouse.Desktop.Program.Version}; log file {logFile?.Path ?? "not written"}.");
 try
 {

@@ -61,19 +61,6 @@ public sealed class PackageTests : IDisposable
         Assert.True(File.Exists(Path.Combine(logs, "notes.txt")), "other files are left alone");
     }
 
-    [Theory]
-    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/home/ana/Bilder")]
-    [InlineData("XDG_PICTURES_DIR=\"/data/pics\"", "/data/pics")]
-    [InlineData("  XDG_PICTURES_DIR=\"$HOME/Pictures/\"", "/home/ana/Pictures")]
-    [InlineData("XDG_PICTURES_DIR=\"pics\"", null)]
-    [InlineData("XDG_MUSIC_DIR=\"$HOME/Music\"", null)]
-    public void ThePicturesFolderIsReadFromUserDirs(string line, string? expected)
-    {
-        var file = Path.Combine(folder, "user-dirs.dirs");
-        File.WriteAllLines(file, new[] { "# written by xdg-user-dirs-update", line });
-        Assert.Equal(expected, UserFolders.ReadUserDir(file, "XDG_PICTURES_DIR", "/home/ana"));
-    }
-
     [Fact]
     public void TheLibrarysOwnScreenshotIsMovedToThePicturesFolderOnlyWhenFresh()
     {

@@ -57,10 +57,25 @@ internal static class BehaviourTypeInfo
 /// </summary>
 internal sealed class PhaseList
 {
-    private Behaviour?[] items = new Behaviour?[64];
+    // Empty places hold this rather than null, so the walk calls every entry without a test:
+    // its phase methods are the base's empty ones, and it sorts after every real order.
+    private sealed class Vacancy : Behaviour
+    {
+        public Vacancy()
+        {
+            started = true;
+            updateOrder = int.MaxValue;
+        }
+    }
+
+    private static readonly Vacancy Vacant = new();
+
+    private Behaviour[] items = NewItems(64);
     private int count;
     private int holes;
     private int iterating;
+    // Members whose Start has not run yet; while there are none the walk skips the test for it.
+    private int unstarted;
     private readonly int slot;
     // Those that left during the pass; their slot reads -(hole + 2) until the pass is over.
     private readonly List<Behaviour> leftDuringPass = new();
@@ -72,6 +87,13 @@ internal sealed class PhaseList
 
     public int Count => count - holes;
 
+    private static Behaviour[] NewItems(int length)
+    {
+        var array = new Behaviour[length];
+        Array.Fill(array, Vacant);
+        return array;
+    }
+
     public void Add(Behaviour b)
     {
         int s = b.phaseSlots[slot];
@@ -82,21 +104,28 @@ internal sealed class PhaseList
             items[hole] = b;
             b.phaseSlots[slot] = hole;
             holes--;
+            if (!b.started) unstarted++;
             return;
         }
-        if (count > 0 && b.updateOrder < TailOrder())
+        if (count > 0 && b.updateOrder < items[count - 1].updateOrder)
         {
             if (iterating > 0) { b.phaseSlots[slot] = Waiting; waiting.Add(b); }
             else Insert(b);
             return;
         }
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        Grow();
         b.phaseSlots[slot] = count;
         items[count++] = b;
+        if (!b.started) unstarted++;
     }
 
-    // The order of the last member; a hole (only during a pass) counts as the highest order.
-    private int TailOrder() => items[count - 1]?.updateOrder ?? int.MaxValue;
+    private void Grow()
+    {
+        if (count < items.Length) return;
+        var larger = NewItems(items.Length * 2);
+        Array.Copy(items, larger, count);
+        items = larger;
+    }
 
     // After the last member of an order not above its own; outside a pass there are no holes.
     private void Insert(Behaviour b)
@@ -105,14 +134,15 @@ internal sealed class PhaseList
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (items[mid]!.updateOrder <= b.updateOrder) lo = mid + 1;
+            if (items[mid].updateOrder <= b.updateOrder) lo = mid + 1;
             else hi = mid;
         }
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        Grow();
         Array.Copy(items, lo, items, lo + 1, count - lo);
         count++;
         items[lo] = b;
-        for (int i = lo; i < count; i++) items[i]!.phaseSlots[slot] = i;
+        for (int i = lo; i < count; i++) items[i].phaseSlots[slot] = i;
+        if (!b.started) unstarted++;
     }
 
     public void Remove(Behaviour b)
@@ -125,8 +155,9 @@ internal sealed class PhaseList
             return;
         }
         if (i < 0) return;
-        items[i] = null;
+        items[i] = Vacant;
         holes++;
+        if (!b.started) unstarted--;
         if (iterating == 0)
         {
             b.phaseSlots[slot] = -1;
@@ -137,6 +168,12 @@ internal sealed class PhaseList
         leftDuringPass.Add(b);
     }
 
+    /// <summary>A member's Start has run: it counts as started from now on.</summary>
+    public void Started(Behaviour b)
+    {
+        if (b.phaseSlots[slot] >= 0) unstarted--;
+    }
+
     /// <summary>Calls the list's phase method on each member present when the pass began.</summary>
     public void Run()
     {
@@ -145,44 +182,39 @@ internal sealed class PhaseList
         int i = 0;
         try
         {
-            // The guard sits outside the loop and the phase is chosen once per pass, so each
-            // member costs one virtual call (over a span: no bounds checks); a member that
-            // throws is logged and the pass goes on after it. Joins wait for the next pass, so
-            // the array is not replaced while it is walked.
-            var members = new ReadOnlySpan<Behaviour?>(items, 0, n);
+            // Joins wait for the next pass and leavers leave a vacancy, so the array is neither
+            // replaced nor shortened while it is walked: each member costs one virtual call, with
+            // a test of Start only while some member has not started. A member that throws is
+            // logged and the walk goes on after it. The loops are written out in the pass on
+            // purpose: the same walk as a method of its own, called from here, measured twice as
+            // long over behaviours of several types.
             while (i < n)
             {
                 try
                 {
-                    if (slot == 0)
+                    var members = new ReadOnlySpan<Behaviour>(items, 0, n);
+                    bool allStarted = unstarted == 0;
+                    switch (slot)
                     {
-                        for (; i < members.Length; i++)
-                        {
-                            var b = members[i];
-                            if (b is not null && b.started) b.Update();
-                        }
-                    }
-                    else if (slot == 1)
-                    {
-                        for (; i < members.Length; i++)
-                        {
-                            var b = members[i];
-                            if (b is not null && b.started) b.FixedUpdate();
-                        }
-                    }
-                    else
-                    {
-                        for (; i < members.Length; i++)
-                        {
-                            var b = members[i];
-                            if (b is not null && b.started) b.LateUpdate();
-                        }
+                        case 0:
+                            if (allStarted) for (; i < members.Length; i++) members[i].Update();
+                            else for (; i < members.Length; i++) if (members[i].started) members[i].Update();
+                            break;
+                        case 1:
+                            if (allStarted) for (; i < members.Length; i++) members[i].FixedUpdate();
+                            else for (; i < members.Length; i++) if (members[i].started) members[i].FixedUpdate();
+                            break;
+                        default:
+                            if (allStarted) for (; i < members.Length; i++) members[i].LateUpdate();
+                            else for (; i < members.Length; i++) if (members[i].started) members[i].LateUpdate();
+                            break;
                     }
                 }
                 catch (Exception e)
                 {
                     var b = items[i];
-                    Log.Error($"{b?.GetType().Name} on '{b?.Name}': {e}");
+                    if (ReferenceEquals(b, Vacant)) Log.Error($"A behaviour that left during the pass: {e}");
+                    else Log.Error($"{b.GetType().Name} on '{b.Name}': {e}");
                     i++;
                 }
             }
@@ -220,12 +252,12 @@ internal sealed class PhaseList
         for (int r = 0; r < count; r++)
         {
             var b = items[r];
-            if (b is null) continue;
+            if (ReferenceEquals(b, Vacant)) continue;
             items[w] = b;
             b.phaseSlots[slot] = w;
             w++;
         }
-        for (int i = w; i < count; i++) items[i] = null;
+        for (int i = w; i < count; i++) items[i] = Vacant;
         count = w;
         holes = 0;
     }

@@ -52,22 +52,31 @@ internal sealed class CoroutineScheduler
             if (ReferenceEquals(running[i].owner, owner)) running[i].IsRunning = false;
     }
 
+    // Routines that went to wait for the end of the frame or a fixed step since that phase last
+    // ran: a phase nobody waits for is not walked.
+    private int endOfFrameWaits;
+    private int fixedWaits;
+
+    private enum Phase { Frame, EndOfFrame, Fixed }
+
     /// <summary>Resumes routines waiting on frames, time or conditions (after Update).</summary>
-    public void RunFramePhase() => Run(static (co, clock) => co.wait switch
+    public void RunFramePhase() => Run(Phase.Frame);
+
+    public void RunEndOfFramePhase()
     {
-        Coroutine.WaitKind.NextFrame => clock.FrameCount >= co.resumeFrame,
-        Coroutine.WaitKind.ScaledTime => clock.FrameCount >= co.resumeFrame && clock.GameTime >= co.resumeAt,
-        Coroutine.WaitKind.RealTime => clock.FrameCount >= co.resumeFrame && clock.UnscaledTime >= co.resumeAt,
-        Coroutine.WaitKind.Custom => !SafeKeepWaiting(co),
-        Coroutine.WaitKind.Other => co.awaited is null || !co.awaited.IsRunning,
-        _ => false,
-    });
+        if (endOfFrameWaits == 0) return;
+        endOfFrameWaits = 0;
+        Run(Phase.EndOfFrame);
+    }
 
-    public void RunEndOfFramePhase() => Run(static (co, _) => co.wait == Coroutine.WaitKind.EndOfFrame);
+    public void RunFixedPhase()
+    {
+        if (fixedWaits == 0) return;
+        fixedWaits = 0;
+        Run(Phase.Fixed);
+    }
 
-    public void RunFixedPhase() => Run(static (co, _) => co.wait == Coroutine.WaitKind.FixedUpdate);
-
-    private void Run(Func<Coroutine, GameClock, bool> ready)
+    private void Run(Phase phase)
     {
         int n = running.Count;
         var clock = context.Clock;
@@ -76,10 +85,29 @@ internal sealed class CoroutineScheduler
             var co = running[i];
             if (!co.IsRunning) continue;
             if (!co.owner.IsAlive()) { co.IsRunning = false; continue; }
-            if (ready(co, clock)) Advance(co);
+            if (Ready(co, clock, phase)) Advance(co);
         }
-        running.RemoveAll(static c => !c.IsRunning);
+        // Those that ended leave; the order of the others stays.
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].IsRunning) running[kept++] = running[i];
+        running.RemoveRange(kept, running.Count - kept);
     }
+
+    private static bool Ready(Coroutine co, GameClock clock, Phase phase) => phase switch
+    {
+        Phase.EndOfFrame => co.wait == Coroutine.WaitKind.EndOfFrame,
+        Phase.Fixed => co.wait == Coroutine.WaitKind.FixedUpdate,
+        _ => co.wait switch
+        {
+            Coroutine.WaitKind.NextFrame => clock.FrameCount >= co.resumeFrame,
+            Coroutine.WaitKind.ScaledTime => clock.FrameCount >= co.resumeFrame && clock.GameTime >= co.resumeAt,
+            Coroutine.WaitKind.RealTime => clock.FrameCount >= co.resumeFrame && clock.UnscaledTime >= co.resumeAt,
+            Coroutine.WaitKind.Custom => !SafeKeepWaiting(co),
+            Coroutine.WaitKind.Other => co.awaited is null || !co.awaited.IsRunning,
+            _ => false,
+        },
+    };
 
     private static bool SafeKeepWaiting(Coroutine co)
     {
@@ -131,9 +159,11 @@ internal sealed class CoroutineScheduler
                     return;
                 case WaitForEndOfFrame:
                     co.wait = Coroutine.WaitKind.EndOfFrame;
+                    endOfFrameWaits++;
                     return;
                 case WaitForFixedUpdate:
                     co.wait = Coroutine.WaitKind.FixedUpdate;
+                    fixedWaits++;
                     return;
                 case CustomYieldInstruction c:
                     co.custom = c;

@@ -16,6 +16,7 @@ public sealed class EngineContext
         {
             current = value;
             Time.CurrentClock = value?.Clock;
+            Time.CurrentDelta = value?.Clock.PhaseDelta ?? 0f;
         }
     }
 

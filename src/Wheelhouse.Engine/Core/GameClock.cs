@@ -25,7 +25,17 @@ public sealed class GameClock
     public float FixedDeltaTime { get => fixedDeltaTime; set { fixedDeltaTime = value; PhaseDelta = inFixedStep ? value : deltaTime; } }
 
     /// <summary>What <see cref="Time.DeltaTime"/> answers now (the fixed step inside one), kept ready: behaviours read it per call.</summary>
-    internal float PhaseDelta { get; private set; }
+    internal float PhaseDelta
+    {
+        get => phaseDelta;
+        private set
+        {
+            phaseDelta = value;
+            if (ReferenceEquals(Time.CurrentClock, this)) Time.CurrentDelta = value;
+        }
+    }
+
+    private float phaseDelta;
     public float GameTime => (float)gameTime;
     public float UnscaledTime { get; internal set; }
     public float FixedTime => (float)fixedTime;
@@ -125,10 +135,14 @@ public static class Time
     // Kept beside the current host so the hottest static in game code is one load away.
     internal static GameClock? CurrentClock;
 
+    // The current clock's phase delta itself: nearly every behaviour reads it every call, and a
+    // plain load costs a fraction of going through the clock (0 while no host is current).
+    internal static float CurrentDelta;
+
     private static GameClock Clock => CurrentClock ?? EngineContext.Require().Clock;
 
     /// <summary>Scaled time of this frame; inside a fixed step, the fixed step length.</summary>
-    public static float DeltaTime => Clock.PhaseDelta;
+    public static float DeltaTime => CurrentDelta;
 
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }

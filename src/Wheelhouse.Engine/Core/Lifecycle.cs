@@ -174,6 +174,9 @@ internal sealed class Lifecycle
             b.startQueued = false;
             if (b.started || !b.isEnabledAndActive || b.IsDestroyed) continue;
             b.started = true;
+            UpdateList.Started(b);
+            FixedUpdateList.Started(b);
+            LateUpdateList.Started(b);
             Invoke(b, static x => x.Start(), "Start");
         }
         startQueue.Clear();

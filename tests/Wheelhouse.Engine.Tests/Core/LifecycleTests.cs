@@ -478,4 +478,99 @@ public class LifecycleTests
             File.Delete(path);
         }
     }
+    public static TheoryData<string, Action<Behaviour>> WaysToLeave => new()
+    {
+        { "switched off", r => r.Enabled = false },
+        { "destroyed", r => EngineObject.Destroy(r) },
+        { "its object hidden", r => r.GameObject.SetActive(false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToLeave))]
+    public void A_behaviour_an_earlier_one_takes_out_of_the_pass_gets_no_call_and_those_after_it_still_run(string how, Action<Behaviour> leave)
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        Recorder Make(string label)
+        {
+            var r = new GameObject(label).AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = label;
+            return r;
+        }
+        var first = Make("first");
+        var gone = Make("gone");
+        Make("last");
+        host.StepFrames(1);
+        first.OnUpdate = _ => { if (gone.IsActiveAndEnabled) leave(gone); };
+
+        journal.Clear();
+        host.StepFrames(2);
+
+        var calls = journal.Where(e => e.EndsWith("Update")).ToArray();
+        Assert.True(new[] { "first.Update", "last.Update", "first.LateUpdate", "last.LateUpdate", "first.Update", "last.Update", "first.LateUpdate", "last.LateUpdate" }
+            .SequenceEqual(calls.Where(e => !e.EndsWith("FixedUpdate"))), $"{how}: {string.Join(", ", calls)}");
+    }
+
+    public static TheoryData<string, Action<Behaviour>> WaysToWait => new()
+    {
+        { "left alone", _ => { } },
+        { "switched off and on again", r => { r.Enabled = false; r.Enabled = true; } },
+        { "hidden and shown again", r => { r.GameObject.SetActive(false); r.GameObject.SetActive(true); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToWait))]
+    public void A_behaviour_made_after_the_update_pass_has_no_late_update_before_its_start(string how, Action<Behaviour> meanwhile)
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var maker = new GameObject("maker").AddComponent<Recorder>();
+        maker.Journal = journal;
+        maker.Label = "maker";
+        host.StepFrames(1);
+        IEnumerator MakeOne()
+        {
+            yield return null;
+            var made = new GameObject("made").AddComponent<Recorder>();
+            made.Journal = journal;
+            made.Label = "made";
+            meanwhile(made);
+        }
+        maker.StartCoroutine(MakeOne());
+
+        journal.Clear();
+        host.StepFrames(2);
+
+        var calls = journal.Where(e => !e.EndsWith("FixedUpdate") && !e.EndsWith("Awake") && !e.EndsWith("Enable") && !e.EndsWith("Disable")).ToArray();
+        // Routines run between Update and LateUpdate: the new one waits for the next frame's Start.
+        Assert.True(new[]
+        {
+            "maker.Update", "maker.LateUpdate",
+            "made.Start", "maker.Update", "made.Update", "maker.LateUpdate", "made.LateUpdate",
+        }.SequenceEqual(calls), $"{how}: {string.Join(", ", calls)}");
+    }
+
+    [Fact]
+    public void A_behaviour_that_takes_itself_out_of_the_pass_and_then_throws_is_logged_and_the_pass_goes_on()
+    {
+        int after = 0;
+        using var host = TestScenes.HostWith(_ => { });
+        host.LoadScene(0);
+        var quitter = new GameObject("quitter").AddComponent<Recorder>();
+        new GameObject("after").AddComponent<Recorder>().OnUpdate = _ => after++;
+        host.StepFrames(1);
+        quitter.OnUpdate = r =>
+        {
+            r.Enabled = false;
+            throw new InvalidOperationException("left and broke");
+        };
+
+        host.StepFrames(2);
+
+        Assert.Equal(3, after);
+        Assert.True(Log.Contains("left and broke"));
+    }
 }

@@ -80,6 +80,38 @@ public class FrameLoopTests
         Assert.InRange(probe.UpdateTime - probe.LastFixedTime, 0f, GameClock.DefaultFixedDeltaTime);
     }
 
+    private sealed class DeltaProbe : Behaviour
+    {
+        public float FixedDelta, UpdateDelta;
+        protected internal override void FixedUpdate() => FixedDelta = Time.DeltaTime;
+        protected internal override void Update() => UpdateDelta = Time.DeltaTime;
+    }
+
+    [Fact]
+    public void Each_host_s_behaviours_read_their_own_frame_and_step_lengths_when_several_hosts_run_in_turn()
+    {
+        DeltaProbe? a = null, b = null;
+        using var first = TestScenes.HostWith(_ => a = new GameObject("a").AddComponent<DeltaProbe>());
+        first.LoadSceneNow(0);
+        using var second = TestScenes.HostWith(_ => b = new GameObject("b").AddComponent<DeltaProbe>());
+        second.LoadSceneNow(0);
+        second.Context.Clock.FixedDeltaTime = 0.01f;
+        second.Context.Clock.TimeScale = 0.5f;
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            first.Step(0.05f);
+            second.Step(0.04f);
+        }
+        Assert.Equal((0.02f, 0.05f), (a!.FixedDelta, a.UpdateDelta));
+        Assert.Equal((0.01f, 0.02f), (b!.FixedDelta, b.UpdateDelta));
+        // Made current again without a frame, the first host answers with its own frame's length.
+        first.MakeCurrent();
+        Assert.Equal(0.05f, Time.DeltaTime);
+        second.MakeCurrent();
+        Assert.Equal(0.02f, Time.DeltaTime);
+    }
+
     private sealed class Spawner : Behaviour
     {
         public List<string>? Journal;

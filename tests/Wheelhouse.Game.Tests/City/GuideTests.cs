@@ -71,9 +71,17 @@ public class GuideTests : TaxiSceneHost
         host.StepFrames(2);
         Assert.Equal(DistanceTexts.Get(Vector2.Distance(Flat(Passenger.Transform.Position), Flat(Car.Transform.Position))), Guide.arrowDistance.Value);
         DriveToPassenger();
-        Assert.True(host.StepUntil(() => Wheelhouse.Game.Character.Character.isInsideCar, 20f), "the passenger never sat down");
-        host.StepFrames(2);
         var finish = EngineObject.FindObjectOfType<Wheelhouse.Game.Play.Challenges.Taxi.FinishTrigger>()!.Transform.Position;
+        // Frame by frame: the arrow turns to the destination in the frame the ride to it begins
+        // (the passenger seated, the controls back), as the autopilot's ride does, and not before.
+        for (int frame = 0; !Rules.isSeated; frame++)
+        {
+            Assert.True(frame < 20 * 60, "the passenger never sat down");
+            host.StepFrames(1);
+            bool toFinish = Guide.arrowDistance.Value == DistanceTexts.Get(Vector2.Distance(Flat(finish), Flat(Car.Transform.Position)));
+            Assert.True(toFinish == Rules.isSeated, $"frame {frame}: arrow to the destination {toFinish}, passenger seated {Rules.isSeated}");
+        }
+        host.StepFrames(2);
         Assert.Equal(DistanceTexts.Get(Vector2.Distance(Flat(finish), Flat(Car.Transform.Position))), Guide.arrowDistance.Value);
         Assert.InRange(Wrap(ArrowTurn() - Bearing(finish)), -8f, 8f);
     }

@@ -66,7 +66,7 @@ public sealed class CityGuide : Behaviour
         if (!pads.IsAlive()) pads = car?.GameObject is not null ? FindObjectOfType<MobileControls>() : null;
         bool free = manager is { Phase: ChallengePhase.Free } && car is not null && cam is not null;
         bool pointing = false;
-        if (manager is not null && car is not null && cam is not null && target.Find(manager, out var at) != GuideTarget.Goal.None)
+        if (manager is not null && car is not null && cam is not null && target.Find(manager, out var at))
         {
             pointing = true;
             PointAt(car, at);

@@ -97,7 +97,7 @@ public sealed class CityMap : Behaviour
         for (int i = 0; i < markers.Count; i++) markers[i].GameObject.SetActive(i < m);
         for (int i = 0; i < coins.Count; i++) coins[i].GameObject.SetActive(i < c);
         Vector3 place = default;
-        bool pointing = GameManager.instance is { } manager && target.Find(manager, out place) != GuideTarget.Goal.None;
+        bool pointing = GameManager.instance is { } manager && target.Find(manager, out place);
         if (pointing) goal.AnchoredPosition = ToMap(place);
         goal.GameObject.SetActive(pointing);
     }

@@ -1,50 +1,32 @@
 using System.Numerics;
-using Wheelhouse.Engine;
 using Wheelhouse.Game.Play;
 using Wheelhouse.Game.Play.Challenges;
-using Wheelhouse.Game.Play.Challenges.Checkpoints;
-using Wheelhouse.Game.Play.Challenges.Taxi;
 using ZORNEX;
 
 namespace Wheelhouse.Game.Hud.Guide;
 
 /// <summary>
-/// Where the running challenge wants the car next: the checkpoint gate shown now, the waiting
-/// passenger, or (once they sit in the car) the destination. Barrels stand in view on their
-/// ground and get no pointer. The pieces are looked up when missing, not every frame.
+/// Where the running challenge wants the car next, by its kind's own lookup (the one its
+/// autopilot goal drives to): the checkpoint gate shown now, the waiting passenger, or the
+/// destination once the passenger sits. Barrels stand in view on their ground and get no pointer.
 /// </summary>
 public sealed class GuideTarget
 {
-    private CheckpointManager? gate;
-    private Character.Character? passenger;
-    private FinishTrigger? finish;
+    private IChallengeKind? kind;
+    private Func<Vector3?>? next;
 
-    public enum Goal { None, Gate, Passenger, Destination }
-
-    /// <summary>The place to drive to now, or <see cref="Goal.None"/> when the challenge has none to point at.</summary>
-    public Goal Find(GameManager manager, out Vector3 at)
+    /// <summary>The place to drive to now; false when no challenge runs or it has none to point at.</summary>
+    public bool Find(GameManager manager, out Vector3 at)
     {
         at = default;
-        if (manager.Phase != ChallengePhase.Running) return Goal.None;
-        switch (manager.Running)
+        if (manager.Phase != ChallengePhase.Running || manager.Running is not { } running) return false;
+        if (!ReferenceEquals(running, kind))
         {
-            case CheckpointChallenge:
-                if (!gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
-                if (gate is null) return Goal.None;
-                at = gate.Transform.Position;
-                return Goal.Gate;
-            case TaxiChallenge when Character.Character.isInsideCar:
-                if (!finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
-                if (finish is null) return Goal.None;
-                at = finish.Transform.Position;
-                return Goal.Destination;
-            case TaxiChallenge:
-                if (!passenger.IsAlive()) passenger = EngineObject.FindObjectOfType<Character.Character>();
-                if (passenger is null) return Goal.None;
-                at = passenger.Transform.Position;
-                return Goal.Passenger;
-            default:
-                return Goal.None;
+            kind = running;
+            next = running.NextPlace();
         }
+        if (next?.Invoke() is not { } place) return false;
+        at = place;
+        return true;
     }
 }

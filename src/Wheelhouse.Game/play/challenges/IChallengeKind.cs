@@ -43,6 +43,14 @@ public interface IChallengeKind
 
     /// <summary>A fresh goal that plays a running challenge of this kind, or null when the autopilot leaves it alone.</summary>
     DriverGoal? AutopilotGoal();
+
+    /// <summary>
+    /// A fresh lookup of the place a running challenge of this kind wants the car at next, or
+    /// null for a kind with none (barrels stand in view on their ground). The guide points at
+    /// it and the autopilot's goal drives to it; each keeps its own, as it remembers what it
+    /// found in the scene rather than searching every frame.
+    /// </summary>
+    Func<System.Numerics.Vector3?>? NextPlace();
 }
 
 /// <summary>

@@ -79,6 +79,9 @@ public sealed class BarrelChallenge : IChallengeKind
 
     public string FailTextKey(GameManager manager) => TextKeys.TimeUp;
 
+    /// <summary>None: the barrels stand in view on their ground.</summary>
+    public Func<Vector3?>? NextPlace() => null;
+
     public DriverGoal AutopilotGoal()
     {
         var standing = new List<Vector3>(16);

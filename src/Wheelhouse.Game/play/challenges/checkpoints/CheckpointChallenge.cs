@@ -60,13 +60,16 @@ public sealed class CheckpointChallenge : IChallengeKind
 
     public string FailTextKey(GameManager manager) => TextKeys.TimeUp;
 
-    public DriverGoal AutopilotGoal()
+    public DriverGoal AutopilotGoal() => new CheckpointGoal(NextPlace(), ChallengeKinds.NotRunning);
+
+    /// <summary>The gate shown now.</summary>
+    public Func<Vector3?> NextPlace()
     {
         CheckpointManager? gate = null;
-        return new CheckpointGoal(() =>
+        return () =>
         {
             if (!gate.IsAlive()) gate = EngineObject.FindObjectOfType<CheckpointManager>();
             return gate.IsAlive() ? gate!.Transform.Position : null;
-        }, ChallengeKinds.NotRunning);
+        };
     }
 }

@@ -109,23 +109,30 @@ public sealed class TaxiChallenge : IChallengeKind
 
     public string FailTextKey(GameManager manager) => manager.isHitCharacter ? TextKeys.CrushPassenger : TextKeys.TimeUp;
 
-    public DriverGoal AutopilotGoal()
+    public DriverGoal AutopilotGoal() => new TaxiGoal(NextPlace(), PassengerBoarding, PassengerSeated, ChallengeKinds.NotRunning);
+
+    /// <summary>
+    /// The waiting passenger, then the destination once the passenger sits and the ride to it
+    /// has begun (the controls are back).
+    /// </summary>
+    public Func<System.Numerics.Vector3?> NextPlace()
     {
         Character? figure = null;
         FinishTrigger? finish = null;
-        return new TaxiGoal(
-            () =>
-            {
-                if (!figure.IsAlive()) figure = EngineObject.FindObjectOfType<Character>();
-                return figure.IsAlive() ? figure!.Transform.Position : null;
-            },
-            () => GameManager.instance?.GetComponent<Passenger>() is { isPassengerOn: true },
-            () => GameManager.instance?.GetComponent<Passenger>() is { isSeated: true },
-            () =>
+        return () =>
+        {
+            if (PassengerSeated())
             {
                 if (!finish.IsAlive()) finish = EngineObject.FindObjectOfType<FinishTrigger>();
                 return finish.IsAlive() ? finish!.Transform.Position : null;
-            },
-            ChallengeKinds.NotRunning);
+            }
+            if (!figure.IsAlive()) figure = EngineObject.FindObjectOfType<Character>();
+            return figure.IsAlive() ? figure!.Transform.Position : null;
+        };
     }
+
+    /// <summary>True while the passenger walks to the car and gets in, and on from then.</summary>
+    private static bool PassengerBoarding() => GameManager.instance?.GetComponent<Passenger>() is { isPassengerOn: true };
+
+    private static bool PassengerSeated() => GameManager.instance?.GetComponent<Passenger>() is { isSeated: true };
 }

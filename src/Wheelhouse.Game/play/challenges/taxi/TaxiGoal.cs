@@ -9,22 +9,21 @@ namespace Wheelhouse.Game.Play.Challenges.Taxi;
 /// </summary>
 public sealed class TaxiGoal : DriverGoal
 {
-    private readonly Func<Vector3?> passenger;
+    private readonly Func<Vector3?> next;
     private readonly Func<bool> boarding;
     private readonly Func<bool> seated;
-    private readonly Func<Vector3?> destination;
     private readonly Func<bool> done;
 
     /// <summary>Resting further than this from the place, m, the stop is made again.</summary>
     public const float MissedStop = 7f;
 
+    /// <param name="next">The passenger's place, then the destination's once they are seated.</param>
     /// <param name="boarding">True while the passenger walks to the car and gets in: the car waits where it stopped.</param>
-    public TaxiGoal(Func<Vector3?> passenger, Func<bool> boarding, Func<bool> seated, Func<Vector3?> destination, Func<bool> done)
+    public TaxiGoal(Func<Vector3?> next, Func<bool> boarding, Func<bool> seated, Func<bool> done)
     {
-        this.passenger = passenger;
+        this.next = next;
         this.boarding = boarding;
         this.seated = seated;
-        this.destination = destination;
         this.done = done;
     }
 
@@ -32,8 +31,7 @@ public sealed class TaxiGoal : DriverGoal
     {
         if (done()) return true;
         if (boarding() && !seated()) { driver.Hold(); return false; }
-        var place = seated() ? destination() : passenger();
-        if (place is not { } p) { driver.Hold(); return false; }
+        if (next() is not { } p) { driver.Hold(); return false; }
         driver.Follower.Cruise = PathFollower.StreetCruise;
         // A stop made too far off (pushed past, or the way ran out): come round and make it again.
         var off = driver.Position - p;
