@@ -34,7 +34,7 @@ public sealed class CityWalkers : Behaviour
     public const float RehomeBeyond = 148f, RehomeSeenBeyond = 200f;
 
     /// <summary>New places lie this far from the car.</summary>
-    public const float PlaceFrom = 30f, PlaceWithin = 140f;
+    public const float PlaceFrom = 30f, PlaceWithin = 140f, PlaceAheadWithin = 146f;
 
     public const float WalkSpeed = 1.35f, HurrySpeed = 3f, CrossSpeed = 2f, HitSpeed = 3f;
 
@@ -60,6 +60,7 @@ public sealed class CityWalkers : Behaviour
     private int baseSeed, steps, frames;
     private Vector3 carPos, carVel, shownFrom, afreshAt;
     private Quaternion carToLocal = Quaternion.Identity;
+    private Vector3 carForward = Vector3.UnitZ;
 
     private sealed class Walker
     {
@@ -244,6 +245,8 @@ public sealed class CityWalkers : Behaviour
         carPos = carRb is not null ? carRb.Position : new Vector3(float.NaN);
         carVel = carRb is not null ? carRb.Velocity : Vector3.Zero;
         carToLocal = carRb is not null ? Quaternion.Inverse(carRb.Rotation) : Quaternion.Identity;
+        var f = carRb is not null ? Vector3.Transform(Vector3.UnitZ, carRb.Rotation) : Vector3.UnitZ;
+        carForward = f.X * f.X + f.Z * f.Z > 1e-6f ? Vector3.Normalize(f with { Y = 0f }) : Vector3.UnitZ;
         var view = new ViewCone(carPos, carRb is not null ? carRb.Rotation : Quaternion.Identity);
         if (GameUI.instance is { hornSource.IsPlaying: true }) hurry = 3f;
         hurry -= dt;
@@ -272,6 +275,8 @@ public sealed class CityWalkers : Behaviour
     /// </summary>
     private void Rehome(Walker w, Vector3 car, in ViewCone view, bool anywhere)
     {
+        // Half of them ahead, just beyond where walkers are drawn: the car comes up to them.
+        if (!anywhere && random.Next(2) == 0 && PlaceAhead(w, car, view)) return;
         for (int tries = 0; tries < (anywhere ? 40 : 10); tries++)
         {
             float at = (float)random.NextDouble() * totalPerimeter;
@@ -285,6 +290,29 @@ public sealed class CityWalkers : Behaviour
             PutOnLoop(w, k, s);
             return;
         }
+    }
+
+    /// <summary>The pavement point nearest a spot ahead of the car between where walkers are drawn and the place limit, if the car looks that way.</summary>
+    private bool PlaceAhead(Walker w, Vector3 car, in ViewCone view)
+    {
+        float angle = ((float)random.NextDouble() * 2f - 1f) * 0.9f;
+        float dist = ShowWithin + 6f + (float)random.NextDouble() * (PlaceAheadWithin - ShowWithin - 6f);
+        var dir = Vector3.Transform(carForward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+        var target = car + dir * dist;
+        int best = -1;
+        float bestS = 0f, bestD = 12f;
+        for (int k = 0; k < loops.Count; k++)
+        {
+            float s = loops[k].Project(target);
+            float d = Flat(loops[k].At(s, out _) - target);
+            if (d < bestD) { bestD = d; best = k; bestS = s; }
+        }
+        if (best < 0) return false;
+        var p = loops[best].At(bestS, out _);
+        float toCar = Flat(p - car);
+        if (toCar < ShowWithin + 4f || toCar > PlaceAheadWithin || !view.Sees(p)) return false;
+        PutOnLoop(w, best, bestS);
+        return true;
     }
 
     /// <summary>After the frame's moves: a car put down elsewhere this frame already has people round it when the picture comes back.</summary>
