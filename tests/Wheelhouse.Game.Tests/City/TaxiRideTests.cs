@@ -219,6 +219,7 @@ public class TaxiRideTests : TaxiSceneHost
     public void A_time_out_at_any_moment_leaves_nothing_of_the_ride_and_the_next_ride_works(Moment moment)
     {
         StartTaxi();
+        var destination = Finish;
         if (moment != Moment.Waiting)
         {
             DriveToPassenger();
@@ -251,6 +252,8 @@ public class TaxiRideTests : TaxiSceneHost
         Assert.True(host.StepUntil(() => Manager.isTimeStarted, 10f));
         Assert.Single(Car.GetComponentsInChildren<InteractiveObject>(true));
         Assert.True(Spawner.miniCam.IsAlive());
+        // The destination made with the scene is shown again, not made anew.
+        Assert.Same(destination, Finish);
         DriveToPassenger();
         Assert.True(host.StepUntil(() => Manager.GetComponent<Passenger>() is { isSeated: true }, 12f), "the next passenger never sat down");
     }
@@ -295,8 +298,9 @@ public class TaxiRideTests : TaxiSceneHost
     {
         Assert.Null(EngineObject.FindObjectOfType<Character>(true));
         Assert.Null(EngineObject.FindObjectOfType<AnimatorMovement>(true));
-        Assert.Null(EngineObject.FindObjectOfType<FinishTrigger>(true));
-        Assert.Null(EngineObject.FindObjectOfType<StayInside>(true));
+        // The destination and its minimap icon are kept hidden for the next ride.
+        Assert.Null(EngineObject.FindObjectOfType<FinishTrigger>());
+        Assert.Null(EngineObject.FindObjectOfType<StayInside>());
         Assert.Null(Manager.GetComponent<Passenger>());
         Assert.Empty(Car.GetComponentsInChildren<InteractiveObject>(true));
         Assert.Null(Car.Transform.Find(Boarding.DoorPointName));

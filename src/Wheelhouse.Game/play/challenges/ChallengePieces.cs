@@ -4,7 +4,7 @@ using Wheelhouse.Engine;
 namespace Wheelhouse.Game.Play.Challenges;
 
 /// <summary>
-/// The pieces challenges place (barrels, the checkpoint gate), made hidden when the scene starts
+/// The pieces challenges place (barrels, the checkpoint gate, the taxi destination), made hidden when the scene starts
 /// and kept between challenges: a start shows as many as the level wants where it wants them,
 /// an end hides them again. Playing a challenge then builds nothing, behind the black-out or not.
 /// </summary>

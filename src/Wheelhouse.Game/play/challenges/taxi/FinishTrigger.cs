@@ -9,6 +9,9 @@ public sealed class FinishTrigger : Behaviour
     // The car enters with several colliders; it is outside only when the last has left.
     private int carCollidersInside;
 
+    // Hidden with the car inside, it hears no exit: the next showing starts with the car outside.
+    protected override void OnDisable() => carCollidersInside = 0;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;

@@ -39,7 +39,11 @@ public sealed class TaxiChallenge : IChallengeKind
 
     public List<Prefab> Levels(FreeData data) => data.taxiLevels;
 
-    public void Prepare(InstantiateManager spawner) => spawner.PlaceCounts(Levels(spawner.freeData), Name);
+    public void Prepare(InstantiateManager spawner)
+    {
+        spawner.PlaceCounts(Levels(spawner.freeData), Name);
+        if (spawner.freeData.finishObject is { } finish) spawner.Pieces.Prepare(finish, 1, null);
+    }
 
     public int? Build(InstantiateManager spawner)
     {
@@ -61,7 +65,7 @@ public sealed class TaxiChallenge : IChallengeKind
                 passenger.GetComponentInChildren<Character>(true)?.animator?.SetTrigger(FigureMotion.IdleTrigger);
             }
             else Log.Warning("The city has no passenger templates; the taxi waits for nobody.");
-            if (data.finishObject is { } finish) EngineObject.Instantiate(finish, level.Finish.Position, level.Finish.Rotation);
+            if (data.finishObject is { } finish) spawner.Pieces.Show(finish, 0, level.Finish.Position, level.Finish.Rotation, null);
         }
 
         float front = StoredFloat.Read(PartKeys.Selection(PartType.SuspensionFront), StoredKeys.SuspensionDefault);
@@ -81,15 +85,14 @@ public sealed class TaxiChallenge : IChallengeKind
 
     /// <summary>
     /// Takes every piece away, whenever the ride ends: the passenger wherever the ride left it,
-    /// the destination, the rules, the car's boarding zone and door point (the door shut
+    /// the destination (hidden, kept for the next ride), the rules, the car's boarding zone and door point (the door shut
     /// again), the minimap camera and picture.
     /// </summary>
     public void TearDown(InstantiateManager spawner)
     {
         var scene = spawner.GameObject.Scene;
         foreach (var character in scene.FindObjectsOfType<Character>(includeInactive: true)) character.RemoveFigure();
-        foreach (var finish in scene.FindObjectsOfType<FinishTrigger>(includeInactive: true))
-            EngineObject.Destroy(finish.Transform.Parent is { } root ? root.GameObject : finish.GameObject);
+        if (spawner.freeData.finishObject is { } finish) spawner.Pieces.HideAll(finish);
         if (GameManager.InstanceFor(spawner)?.GetComponent<Passenger>() is { } rules) EngineObject.Destroy(rules);
         if (VehicleScene.PlayerVehicle is { } car && car.GetComponentInChildren<InteractiveObject>(true) is { } boarding)
         {
