@@ -211,7 +211,7 @@ public sealed class ScriptedDriver : IDrivingInputSource
     }
 
     /// <summary>Seconds more without a way round before the driver backs off a car standing within <see cref="BackOffWithin"/> m.</summary>
-    private const float BackOffAfter = 1.5f, BackOffWithin = 3.5f;
+    private const float BackOffAfter = 1.5f, BackOffWithin = PassRoom - 0.5f;
 
     /// <summary>
     /// Goes round a standing car in the next lane towards the road's middle (the oncoming one on a

@@ -197,11 +197,6 @@ public sealed class InstantiateManager : SceneController<InstantiateManager>
         var car = VehicleScene.PlayerVehicle;
         if (car is null || !trans.IsAlive()) yield break;
         car.GameObject.SetActive(false);
-        // The city's life starts afresh from a seed drawn with the run's other draws, so each run
-        // meets its own traffic and a replay, which hands the draws back, the same.
-        int lifeSeed = GameRandom.Range(0, int.MaxValue);
-        // This scene's own (another host's may hold the static slot).
-        FindObjectOfType<Life.Traffic.CityTraffic>()?.Restart(lifeSeed);
         PlaceCar(car, trans.Position, trans.Rotation);
     }
 

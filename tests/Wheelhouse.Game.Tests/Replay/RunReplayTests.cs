@@ -83,21 +83,21 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         VehicleSceneManager.Instance!.RemoveInputSource(driver);
         var traffic = CityTraffic.instance!;
         var recorder = EngineObject.FindObjectOfType<RunRecorder>()!;
-        // By the roads at the nearest traffic car ahead, blind to the traffic, until the car hits one (the traffic differs run to run; aimed keys alone end against a wall), then on until the time runs out.
+        // The player's keys now: at the nearest traffic car ahead until the car hits one, then on until the time runs out.
         int target = -1;
         Assert.True(host.StepUntil(() => (target = TrafficAim.NearestAhead(traffic, Car)) >= 0, 20f), "no traffic car came ahead");
-        var rammer = new ScriptedDriver(Car, CityLayout.Default.Roads) { Traffic = new BlindToTraffic() };
-        rammer.SetGoal(new Chase(() => traffic.CarTransform(target).Position));
-        VehicleSceneManager.Instance!.AddInputSource(rammer);
         bool touched = false;
+        host.InputDriver.Hold(KeyCode.W);
         Assert.True(host.StepUntil(() =>
         {
-            if (!traffic.Sim[target].Active && TrafficAim.NearestAhead(traffic, Car) is >= 0 and var next) target = next;
+            TrafficAim.Steer(host, Car, traffic.CarTransform(target).Position);
             for (int i = 0; i < traffic.Sim.Capacity; i++) touched |= traffic.Sim[i].Active && traffic.IsHeld(i);
             return touched;
-        }, 40f), "the car never touched a traffic car");
+        }, 25f), "the car never touched a traffic car");
         host.StepSeconds(3f);
-        VehicleSceneManager.Instance!.RemoveInputSource(rammer);
+        host.InputDriver.Release(KeyCode.W);
+        host.InputDriver.Release(KeyCode.A);
+        host.InputDriver.Release(KeyCode.D);
         Assert.True(host.StepUntil(() => recorder.LastRun is not null, GameManager.ChallengeTime + 2f), "the run never ended");
         var run = recorder.LastRun!;
 
@@ -276,28 +276,6 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
         Assert.Equal(at30.StateHash, at60.StateHash);
         Assert.Equal(at30.Position, at60.Position);
     }
-}
-
-/// <summary>Heads for a moving place by the roads, never done.</summary>
-internal sealed class Chase(Func<System.Numerics.Vector3> place) : DriverGoal
-{
-    public override bool Step(ScriptedDriver driver, float dt)
-    {
-        driver.GoTo(place(), stop: false);
-        return false;
-    }
-}
-
-/// <summary>Traffic a driver does not keep to: nothing ever slows it.</summary>
-internal sealed class BlindToTraffic : ITrafficSense
-{
-    public float SafeSpeed(System.Numerics.Vector3 position, System.Numerics.Vector3 heading, float speed, IReadOnlyList<System.Numerics.Vector3> way, int passing, out StandingCar standing)
-    {
-        standing = StandingCar.None;
-        return float.PositiveInfinity;
-    }
-
-    public bool StripClear(System.Numerics.Vector3 from, System.Numerics.Vector3 to, float halfWidth, int passing) => false;
 }
 
 /// <summary>The car put at a challenge's start stands there as a car just put down, whatever it was doing.</summary>

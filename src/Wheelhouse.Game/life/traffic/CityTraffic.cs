@@ -402,12 +402,13 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
             bool parked = waitsForUs || views[i].Knocked || c.Held || (c.Stuck > 2.5f && c.Reason is not (HoldReason.Signal or HoldReason.Leader or HoldReason.Yield));
             float leader = parked ? 0f : MathF.Max(0f, c.Speed * same);
             // Room to stop behind it even if it brakes as hard as the driver plans to.
-            // A car ahead can stop harder than the driver plans to brake: a second of room more at speed.
-            float keep = parked ? ScriptedDriver.PassRoom : FollowGap + Headway * speed;
+            float keep = parked ? ScriptedDriver.PassRoom : FollowGap;
             float v = MathF.Sqrt(leader * leader + 2f * DriverBraking * MathF.Max(0f, gap - keep));
             if (gap < keep) v = MathF.Min(v, leader * 0.5f);
+            // Standing for good off the way, only straight ahead while the car turns: past it slowly, the way leads round it.
+            if (parked && !onWay) v = MathF.Max(v, CreepPast);
             if (v < limit) { limit = v; Blocker = i; }
-            if (parked && gap < standing.Gap) standing = new StandingCar(i, at, dir, gap);
+            if (parked && onWay && gap < standing.Gap) standing = new StandingCar(i, at, dir, gap);
         }
         // People on the road in the way: they are over in a moment (they cross when the cars they meet have red).
         for (int k = 0; k < obstacleCount; k++)
@@ -425,11 +426,11 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     /// <summary>An oncoming car nearer than this to the driver's way, m, is in its path.</summary>
     private const float OncomingInPath = 1.3f;
 
+    /// <summary>Speed past a standing car the driver's way turns away from, m/s.</summary>
+    private const float CreepPast = 2.5f;
+
     /// <summary>A car waiting for the driver's car this near ahead, m, stands in its way.</summary>
     private const float WaitsInTheWay = 5f;
-
-    /// <summary>Seconds of its own speed the scripted driver keeps behind a moving car, beyond <see cref="FollowGap"/>.</summary>
-    private const float Headway = 1f;
 
     /// <summary>Metres the scripted driver keeps between its bumper and the car ahead, standing.</summary>
     private const float FollowGap = 3f;
