@@ -14,7 +14,8 @@ namespace Wheelhouse.Bench;
 /// The city played by the autopilot, headless at 30 frames per second, for 60 s of game time:
 /// once with the city's life off and once at normal density, in the same run. Frame times
 /// (median, p99, max), bytes per frame (the median frame, and the mean with the autopilot's
-/// planning in it), and the fewest cars and walkers within 150 m of the player over the run.
+/// planning in it), and the fewest cars and walkers within 150 m of the player over the run (but for
+/// the frame the car is put at a challenge's start, before the life starts afresh round it).
 /// </summary>
 internal static class CityLifeBench
 {
@@ -50,6 +51,7 @@ internal static class CityLifeBench
             var times = new double[frames];
             var bytes = new long[frames];
             int fewest = int.MaxValue, most = 0, fewestWalkers = int.MaxValue;
+            var last = new System.Numerics.Vector3(float.NaN);
             for (int f = 0; f < frames; f++)
             {
                 if (f == Warm) { GC.Collect(); GC.WaitForPendingFinalizers(); }
@@ -58,7 +60,12 @@ internal static class CityLifeBench
                 host.Step(1f / 30f);
                 times[f] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
                 bytes[f] = GC.GetAllocatedBytesForCurrentThread() - b;
-                if (f >= Warm && CityTraffic.instance is { } traffic && VehicleScene.PlayerVehicle is { } car)
+                var at = VehicleScene.PlayerVehicle?.Transform.Position ?? last;
+                // The frame the car is put at a challenge's start (under the black-out) comes before the
+                // life's fresh start round it in the next physics step: its counts are of the old place.
+                bool jumped = System.Numerics.Vector3.Distance(at, last) > 25f;
+                last = at;
+                if (f >= Warm && !jumped && CityTraffic.instance is { } traffic && VehicleScene.PlayerVehicle is { } car)
                 {
                     int n = traffic.CarsWithin(car.Transform.Position, CityTraffic.NearRadius);
                     fewest = Math.Min(fewest, n);

@@ -7,6 +7,7 @@ using Wheelhouse.Game.Life;
 using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Life.Walkers;
 using Wheelhouse.Game.Scenes.City;
+using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Game.Tests.City;
 using Xunit.Abstractions;
 
@@ -170,6 +171,37 @@ public class CityWalkersTests : TaxiSceneHost
         host.InputDriver.Release(KeyCode.S);
         output.WriteLine($"{string.Join(", ", seen)}; clips {string.Join(", ", clips)}; closest {closest:0.0} m at {closing:0.0} m/s");
         return (seen, clips);
+    }
+
+    [Fact]
+    public void The_walking_lines_keep_clear_of_what_stands_on_the_pavements()
+    {
+        LoadCity();
+        var loops = Walkers.Loops;
+        // How far what a walker could walk into reaches towards the line (a bench stands along the
+        // kerb, the others are round), and the walker's own half width besides.
+        const float Body = 0.25f;
+        var sizes = new Dictionary<PropKind, float>
+        {
+            [PropKind.Lamp] = 0.12f, [PropKind.Tree] = 0.2f, [PropKind.Bin] = 0.3f,
+            [PropKind.Hydrant] = 0.15f, [PropKind.TrafficLight] = 0.12f, [PropKind.Bench] = 0.25f,
+        };
+        int checkedProps = 0;
+        foreach (var prop in CityLayout.Default.World.Props)
+        {
+            if (!sizes.TryGetValue(prop.Kind, out var size)) continue;
+            foreach (var loop in loops)
+            {
+                var on = loop.At(loop.Project(prop.Position), out var along);
+                var d = prop.Position - on;
+                d.Y = 0f;
+                if (MathF.Abs(Vector3.Dot(d, along)) > 1.5f) continue;
+                checkedProps++;
+                float clear = MathF.Abs(d.X * along.Z - d.Z * along.X);
+                Assert.True(clear >= size + Body, $"a walker's line passes {clear:0.00} m from the {prop.Kind} at {prop.Position}");
+            }
+        }
+        Assert.True(checkedProps > 50, $"only {checkedProps} props beside the walking lines");
     }
 
     [Fact]

@@ -79,6 +79,8 @@ public sealed class CityWalkers : Behaviour
 
     public IReadOnlyList<PavementCrossing> Crossings => crossings;
 
+    internal IReadOnlyList<PavementLoop> Loops => loops;
+
     public WalkerDoing DoingOf(int i) => walkers[i].Doing;
 
     public Vector3 PositionOf(int i) => walkers[i].Position;
@@ -138,13 +140,12 @@ public sealed class CityWalkers : Behaviour
             traffic.Restarted += StartAfresh;
         }
         random = new System.Random(seed);
-        float half = roads.PavementWidth * 0.5f;
         foreach (var b in world.Blocks)
         {
             if (b.Kind is not (BlockKind.Buildings or BlockKind.Park)) continue;
             var size = b.Size;
             if (size.X < 10f || size.Y < 10f) continue;
-            loops.Add(new PavementLoop { Min = b.Min + new Vector2(half), Max = b.Max - new Vector2(half) });
+            loops.Add(new PavementLoop { Min = b.Min + new Vector2(PavementLoop.Inset), Max = b.Max - new Vector2(PavementLoop.Inset) });
         }
         crossings = PavementCrossing.Find(roads, loops);
         loopStarts = new float[loops.Count];
@@ -368,7 +369,7 @@ public sealed class CityWalkers : Behaviour
                 var next = w.Position + w.Away * (2f * dt);
                 // Aside, but not off the pavement.
                 var loop = loops[w.Loop];
-                if (Flat(next - loop.At(loop.Project(next), out _)) < roads.PavementWidth * 0.5f - 0.3f) w.Position = next with { Y = w.Y };
+                if (Flat(next - loop.At(loop.Project(next), out _)) < roads.PavementWidth - PavementLoop.Inset - 0.2f) w.Position = next with { Y = w.Y };
                 if (w.Timer <= 0f)
                 {
                     w.Doing = w.Crossing >= 0 ? WalkerDoing.Waiting : WalkerDoing.Walking;
@@ -513,7 +514,7 @@ public sealed class CityWalkers : Behaviour
         w.Heading = d / left;
         w.Position += w.Heading * (speed * dt);
         // Down off the kerb for the road between the pavements' halves.
-        float kerbs = roads.PavementWidth * 0.5f;
+        float kerbs = PavementLoop.Inset;
         w.Y = left < kerbs || c.Length - left < kerbs ? roads.KerbHeight : 0f;
         w.Position.Y = w.Y;
     }
@@ -537,7 +538,7 @@ public sealed class CityWalkers : Behaviour
         {
             if (junction.PhaseFor(c.Segment) != SignalPhase.Red) return false;
             float untilGreen = junction.UntilGreen(c.Segment);
-            float need = (c.Length - roads.PavementWidth * 0.5f + 0.5f) / CrossSpeed;
+            float need = (c.Length - PavementLoop.Inset + 0.5f) / CrossSpeed;
             return untilGreen <= RedSinceOver && untilGreen >= need + 1.5f;
         }
         return traffic is null || traffic.CarsWithin(mid, 18f) == 0;

@@ -5,7 +5,7 @@ namespace Wheelhouse.Game.Life.Walkers;
 
 /// <summary>
 /// A people's crossing: over one road just off a junction, on its painted stripes, from the
-/// middle of the pavement on one side (A) to the other (B).
+/// walking line of the pavement on one side (A) to the other (B).
 /// </summary>
 public sealed class PavementCrossing
 {
@@ -31,7 +31,7 @@ public sealed class PavementCrossing
                 var d = Vector3.Normalize(roads.Nodes[roads.Other(s, node)] - roads.Nodes[node]);
                 var right = new Vector3(d.Z, 0f, -d.X);
                 var middle = roads.Nodes[node] + d * (roads.JunctionHalfSize(node) + RoadNetwork.CrossingBack);
-                float reach = seg.HalfWidth + roads.PavementWidth * 0.5f;
+                float reach = seg.HalfWidth + PavementLoop.Inset;
                 var a = middle - right * reach;
                 var b = middle + right * reach;
                 int la = LoopHolding(loops, a), lb = LoopHolding(loops, b);

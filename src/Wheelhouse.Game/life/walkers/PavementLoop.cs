@@ -3,12 +3,15 @@ using System.Numerics;
 namespace Wheelhouse.Game.Life.Walkers;
 
 /// <summary>
-/// The middle line of the pavement round one block: a rectangle walked corner to corner,
+/// The walking line of the pavement round one block: a rectangle walked corner to corner,
 /// measured anticlockwise from its south-west corner. The ends of the crossings that start
 /// on it are kept in order along it.
 /// </summary>
 internal sealed class PavementLoop
 {
+    /// <summary>How far in from the kerb the loop runs: clear of the lamps, trees and bins by the kerb and of the benches behind them, m.</summary>
+    public const float Inset = 1.65f;
+
     public Vector2 Min, Max;
 
     /// <summary>Where along the loop a crossing starts, which crossing, and whether it is its A end.</summary>
