@@ -30,8 +30,6 @@ public static class HudIcons
         new(() => Count("count 3", MakeWord(Glyphs.Three), new Color32(255, 90, 70, 255))),
     };
     private static readonly Lazy<Sprite[]> countdownAll = new(() => countdown.Select(c => c.Value).ToArray());
-    private static readonly Lazy<Sprite>[] everyImage =
-        new[] { arrowLeft, arrowRight, hazard, headlight, horn, coin, clock, gradientUp, gradientDown }.Concat(countdown).ToArray();
 
     public static Sprite ArrowLeftIcon => arrowLeft.Value;
     public static Sprite ArrowRightIcon => arrowRight.Value;
@@ -68,11 +66,14 @@ public static class HudIcons
     }
 
     /// <summary>
-    /// Paints every icon and countdown image now, each on a core of its own. Plain pixels only,
-    /// so a loading scene runs it on a worker thread; each is painted once per process, whichever
-    /// thread asks first.
+    /// Paints every icon and countdown image now. Plain pixels only, so a loading scene runs it
+    /// on a worker thread; each is painted once per process, whichever thread asks first.
     /// </summary>
-    public static void PaintAll() => Parallel.ForEach(everyImage, static image => _ = image.Value);
+    public static void PaintAll()
+    {
+        PrepareIcons();
+        for (int i = 0; i < countdown.Length; i++) _ = countdown[i].Value;
+    }
 
     // ---- Shapes: a signed coverage for a point in the unit square (y up) ----
 

@@ -31,7 +31,7 @@ public static class CityScene
     public static IEnumerable<float> Steps(Scene scene)
     {
         // The pure work starts with the load on worker threads: the world's merged meshes and
-        // boxes, and the HUD's painted art (made once per process). This thread makes the
+        // boxes, the HUD's painted art and the map picture (made once per process). This thread makes the
         // scene's objects meanwhile and takes their results when it gets to them.
         var layoutTask = CityWorld.StartLayout();
         var geometry = CityWorld.StartGeometry(layoutTask);
@@ -45,6 +45,8 @@ public static class CityScene
         });
         while (!layoutTask.Wait(1)) yield return 0f;
         var layout = layoutTask.GetAwaiter().GetResult();
+        // The map picture the HUD and the taxi's minimap show, painted once per process.
+        var map = Task.Run(() => CityTaxi.Picture(layout));
 
         BuildCarWash(layout.CarWash);
         yield return 0.05f;
@@ -68,26 +70,25 @@ public static class CityScene
         SceneSound.Add("Ambience", GameSounds.CityAmbience, AudioChannel.Effects, 0.35f);
         yield return 0.2f;
 
-        // The city's life needs only the layout: it is built while the workers still make the
-        // world's meshes and the HUD's art, one part a step.
-        var junctions = CityWorld.BuildJunctions(layout);
-        yield return 0.25f;
-        var life = CityTraffic.StoredDensity();
-        var traffic = CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
-        yield return 0.3f;
-        CityWalkers.Build(layout.World, junctions, traffic, life);
-        yield return 0.35f;
-
-        while (!art.Wait(1)) yield return 0.35f;
+        while (!art.Wait(1) || !map.Wait(1)) yield return 0.2f;
         art.GetAwaiter().GetResult();
+        map.GetAwaiter().GetResult();
         CityHud.Build(minimap);
         var pilot = new GameObject("Autopilot").AddComponent<CarAutopilot>();
         pilot.Roads = layout.Roads;
         pilot.Plan = new CityAutopilotPlan();
-        yield return 0.4f;
+        yield return 0.3f;
 
         var world = new BuiltWorld();
-        foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.4f + done * 0.55f;
+        foreach (float done in LayoutBuilder.Steps(geometry, world)) yield return 0.3f + done * 0.55f;
+        // The city's life, a part a step: each is some 10-15 ms.
+        var junctions = CityWorld.BuildJunctions(layout);
+        yield return 0.88f;
+        var life = CityTraffic.StoredDensity();
+        var traffic = CityTraffic.Build(layout.Roads, junctions, life, LowQuality());
+        yield return 0.92f;
+        CityWalkers.Build(layout.World, junctions, traffic, life);
+        yield return 0.96f;
 
         // After the world: the spawner looks for ground under each place when it wakes.
         var spawner = new GameObject("InstantiateManager").AddComponent<InstantiateManager>();

@@ -120,7 +120,7 @@ public static class CityTaxi
     /// </summary>
     public static Texture2D Picture(CityLayout layout)
     {
-        if (picture is not null) return picture;
+        if (Volatile.Read(ref picture) is { } made) return made;
         var world = layout.World;
         var centre = new Vector2((world.Min.X + world.Max.X) * 0.5f, (world.Min.Y + world.Max.Y) * 0.5f);
         float side = MathF.Max(world.Max.X - world.Min.X, world.Max.Y - world.Min.Y);
@@ -153,8 +153,8 @@ public static class CityTaxi
         }
         t.RectOutline(0, 0, PictureSize, PictureSize, 3, new Color32(0x20, 0x20, 0x24, 255));
         t.Apply();
-        picture = t;
-        return t;
+        // Plain pixels, so the city's load paints it on a worker; should two threads paint it, the first kept is everyone's.
+        return Interlocked.CompareExchange(ref picture, t, null) ?? t;
     }
 
     /// <summary>Fills a world rectangle (x, z) of the picture.</summary>

@@ -71,21 +71,24 @@ public static class LayoutArt
         || m == PaintWhite || m == PaintYellow || m == Water || m == LampGlow;
 
     private static readonly Material?[] facades = new Material?[Enum.GetValues<BuildingStyle>().Length];
+    private static readonly object facadeLock = new();
 
     /// <summary>
     /// Paints every texture now (the shared ones and each style's facade). Plain pixels, so a
     /// loading scene runs it on a worker thread while the layout is worked out.
     /// </summary>
-    public static void PaintAll() => Parallel.ForEach(Enum.GetValues<BuildingStyle>(), static style => _ = FacadeFor(style));
+    public static void PaintAll()
+    {
+        foreach (var style in Enum.GetValues<BuildingStyle>()) _ = FacadeFor(style);
+    }
 
     /// <summary>The facade of a style, painted on first use (the buildings step pays for it, not the first).</summary>
     public static Material FacadeFor(BuildingStyle style)
     {
         int i = Math.Clamp((int)style, 0, facades.Length - 1);
-        if (Volatile.Read(ref facades[i]) is { } m) return m;
-        // Painted outside any lock, so the styles paint side by side; should two threads paint one, the first kept is everyone's.
-        var made = Tiled("Facade " + ((BuildingStyle)i).ToString().ToLowerInvariant(), Facade((BuildingStyle)i));
-        return Interlocked.CompareExchange(ref facades[i], made, null) ?? made;
+        if (facades[i] is { } m) return m;
+        lock (facadeLock)
+            return facades[i] ??= Tiled("Facade " + ((BuildingStyle)i).ToString().ToLowerInvariant(), Facade((BuildingStyle)i));
     }
 
     private static Material Tiled(string name, Texture2D texture) => new(name, Color.White) { MainTexture = texture };
