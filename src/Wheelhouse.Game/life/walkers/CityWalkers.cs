@@ -472,11 +472,17 @@ public sealed class CityWalkers : Behaviour
         var sim = traffic.Sim;
         for (int k = 0; k < sim.Capacity; k++)
         {
-            ref var c = ref sim[k];
-            if (c.Active && InWay(at, heading, c.Position, c.Direction)) return true;
+            if (MakesWait(in sim[k], at, heading)) return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether a traffic car makes a walker on a crossing pause. One standing for people waits for
+    /// the walker: pausing for it too held both for good (a car and a walker stood five minutes so).
+    /// </summary>
+    internal static bool MakesWait(in TrafficCar c, Vector3 at, Vector3 heading)
+        => c.Active && c.Reason != HoldReason.Person && InWay(at, heading, c.Position, c.Direction);
 
     private static bool InWay(Vector3 at, Vector3 heading, Vector3 car, Vector3 direction)
     {
