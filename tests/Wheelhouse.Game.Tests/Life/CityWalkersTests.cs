@@ -314,20 +314,22 @@ public class CityWalkersNearTheCarTests : CitySceneHost
     }
 }
 
-/// <summary>Who a walker on a crossing waits for: a car that waits for people never holds them.</summary>
+/// <summary>Who a walker on a crossing waits for: a car that waits for people holds them only a moment.</summary>
 public class CrossingWaitTests
 {
     [Theory]
     // A car 2 m ahead of a walker going +X, lying across their way (the road runs along Z).
-    [InlineData(4f, HoldReason.None, true)]
-    [InlineData(0f, HoldReason.Signal, true)]
-    [InlineData(0f, HoldReason.Leader, true)]
-    [InlineData(0f, HoldReason.Person, false)]
-    public void A_walker_on_a_crossing_pauses_for_a_car_in_the_way_unless_it_stands_for_people(float speed, HoldReason reason, bool waits)
+    [InlineData(4f, HoldReason.None, 0f, true)]
+    [InlineData(4f, HoldReason.None, 10f, true)]
+    [InlineData(0f, HoldReason.Signal, 10f, true)]
+    [InlineData(0f, HoldReason.Leader, 10f, true)]
+    [InlineData(0f, HoldReason.Person, 0f, true)]
+    [InlineData(0f, HoldReason.Person, CityWalkers.MutualWaitLimit, false)]
+    public void A_walker_on_a_crossing_pauses_for_a_car_in_the_way_but_not_for_long_for_one_that_waits_for_people(float speed, HoldReason reason, float pausedFor, bool waits)
     {
         var car = new TrafficCar { Active = true, Speed = speed, Reason = reason, Position = new Vector3(2f, 0f, 0.5f), Direction = Vector3.UnitZ };
-        Assert.Equal(waits, CityWalkers.MakesWait(in car, Vector3.Zero, Vector3.UnitX));
+        Assert.Equal(waits, CityWalkers.MakesWait(in car, Vector3.Zero, Vector3.UnitX, pausedFor));
         // Out of the way it holds nobody, whatever it waits for.
-        Assert.False(CityWalkers.MakesWait(in car, new Vector3(0f, 0f, 9f), Vector3.UnitX));
+        Assert.False(CityWalkers.MakesWait(in car, new Vector3(0f, 0f, 9f), Vector3.UnitX, 0f));
     }
 }

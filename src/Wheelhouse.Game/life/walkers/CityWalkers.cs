@@ -69,7 +69,7 @@ public sealed class CityWalkers : Behaviour
         public GameObject Model = null!, Far = null!;
         public int Loop, Crossing = -1;
         public bool FromA;
-        public float S, Dir, Speed, Pace, Y, Timer;
+        public float S, Dir, Speed, Pace, Y, Timer, Paused;
         public WalkerDoing Doing, Resume;
         public Vector3 Position, Heading, Away, ShownHeading;
         public bool Animating = true, Shown = true, Near = true;
@@ -383,6 +383,7 @@ public sealed class CityWalkers : Behaviour
                 if (MayCross(crossings[w.Crossing]))
                 {
                     w.Doing = WalkerDoing.Crossing;
+                    w.Paused = 0f;
                     w.Animator.SetBool("IsMove", true);
                 }
                 else if (w.Timer > 30f) LeaveCrossing(w);
@@ -390,7 +391,11 @@ public sealed class CityWalkers : Behaviour
                 break;
             case WalkerDoing.Crossing:
                 // A car in the way right in front: a moment's pause.
-                if (CarInWay(w.Position, w.Heading)) w.Pace = 0f;
+                if (CarInWay(w.Position, w.Heading, w.Paused))
+                {
+                    w.Pace = 0f;
+                    w.Paused += dt;
+                }
                 else Cross(w, MathF.Max(speed, CrossSpeed), dt);
                 break;
             default:
@@ -465,24 +470,28 @@ public sealed class CityWalkers : Behaviour
     }
 
     /// <summary>True when a car of the traffic stands or moves within a step or two of the walker's way ahead.</summary>
-    private bool CarInWay(Vector3 at, Vector3 heading)
+    private bool CarInWay(Vector3 at, Vector3 heading, float pausedFor)
     {
         if (!float.IsNaN(carPos.X) && InWay(at, heading, carPos, Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(carToLocal)))) return true;
         if (traffic is null) return false;
         var sim = traffic.Sim;
         for (int k = 0; k < sim.Capacity; k++)
         {
-            if (MakesWait(in sim[k], at, heading)) return true;
+            if (MakesWait(in sim[k], at, heading, pausedFor)) return true;
         }
         return false;
     }
 
+    /// <summary>How long a walker on a crossing pauses for a car that stands for people before going on, s.</summary>
+    public const float MutualWaitLimit = 8f;
+
     /// <summary>
-    /// Whether a traffic car makes a walker on a crossing pause. One standing for people waits for
-    /// the walker: pausing for it too held both for good (a car and a walker stood five minutes so).
+    /// Whether a traffic car makes a walker on a crossing, paused so far for <paramref name="pausedFor"/> s,
+    /// pause. One standing for people waits for the walker: pausing for it for long held both for good
+    /// (a car and a walker stood five minutes so).
     /// </summary>
-    internal static bool MakesWait(in TrafficCar c, Vector3 at, Vector3 heading)
-        => c.Active && c.Reason != HoldReason.Person && InWay(at, heading, c.Position, c.Direction);
+    internal static bool MakesWait(in TrafficCar c, Vector3 at, Vector3 heading, float pausedFor)
+        => c.Active && (c.Reason != HoldReason.Person || pausedFor < MutualWaitLimit) && InWay(at, heading, c.Position, c.Direction);
 
     private static bool InWay(Vector3 at, Vector3 heading, Vector3 car, Vector3 direction)
     {
