@@ -87,8 +87,9 @@ internal sealed class DesktopApp
             timing.Mark("scene awake");
             int code = Loop(host, render, player is null ? null : () => player.Outcome is not null);
             if (player is not null) code = ReplayCommand.Report(replay!, player.Outcome);
-            // The window as it was left: the next run opens the same way.
-            window.Store(host.Prefs);
+            // The window as it was left: the next run opens the same way (into the player's own
+            // store, also when the game is closed while a replay on its stand-in is watched).
+            window.Store(host.Context.OwnPrefs);
             return code;
         }
         finally

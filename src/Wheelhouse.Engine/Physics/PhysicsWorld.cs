@@ -577,7 +577,15 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
 
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsKinematic) FindKinematicOverlaps(bodies[i]);
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic) continue;
+            // Asleep where it last looked and touching no trigger there: not looked for again until it
+            // moves or wakes (a pool of parked bodies would otherwise search the whole tree every step);
+            // like any resting body it does not see a trigger made or moved onto it meanwhile.
+            if (rb.body is { IsActive: false } && rb.triggerTouches == 0 && rb.queriedVersion == rb.Transform.Version) continue;
+            FindKinematicOverlaps(rb);
+        }
         triggers.EndStep();
         events.SettleDoubts();
         events.Dispatch();
@@ -700,6 +708,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         var body = rb.body;
         if (body is null) return;
+        rb.queriedVersion = rb.Transform.Version;
+        rb.triggerTouches = 0;
         foreach (var c in rb.colliders)
         {
             if (!c.IsActiveAndEnabled) continue;
@@ -722,7 +732,9 @@ public sealed class PhysicsWorld : IDisposable
                     var oriA = body.Orientation;
                     var posB = otherBody.Position;
                     var oriB = otherBody.Orientation;
-                    if (NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB)) triggers.Record(c, oc);
+                    if (!NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB)) continue;
+                    triggers.Record(c, oc);
+                    rb.triggerTouches++;
                 }
             }
         }

@@ -33,6 +33,9 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsWorld? world;
     internal RigidBody? body;
     internal int syncedVersion = -1;
+    // A kinematic body's last look for triggers: its transform's version then and how many it touched.
+    internal int queriedVersion = -1;
+    internal int triggerTouches;
     internal bool shapesDirty;
     internal bool dirtyQueued;
     internal readonly List<Collider> colliders = new();
