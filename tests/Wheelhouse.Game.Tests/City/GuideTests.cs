@@ -113,6 +113,66 @@ public class GuideTests : TaxiSceneHost
         Assert.All(Guide.markerIcons.Concat(Guide.coinIcons), i => Assert.False(i.GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Edge_icons_stand_on_the_sides_and_top_clear_of_the_car_the_dashboard_the_pads_and_each_other(bool padsHidden)
+    {
+        LoadCity();
+        var pads = EngineObject.FindObjectOfType<MobileControls>()!;
+        if (padsHidden)
+        {
+            // A driving key puts the pads away, as a keyboard player's first press does.
+            host.InputDriver.Hold(KeyCode.S);
+            host.StepFrames(2);
+            host.InputDriver.Release(KeyCode.S);
+        }
+        Assert.Equal(padsHidden, pads.PadsHidden);
+        var keepClear = new List<(string, Rect)>();
+        foreach (var b in new Behaviour?[] { pads.SteerLeftButton, pads.SteerRightButton, pads.ThrottleButton, pads.BrakeButton, pads.HandbrakeButton })
+            if (b is { GameObject.ActiveInHierarchy: true }) keepClear.Add((b.GameObject.Name, b.GameObject.RectTransform!.ScreenRect));
+        var dashboard = EngineObject.FindObjectOfType<DashboardPlacement>()!;
+        keepClear.Add(("dashboard", dashboard.GameObject.RectTransform!.ScreenRect));
+        // The car and the street ahead of it.
+        keepClear.Add(("middle", new Rect(1280 * 0.2f, 720 * 0.2f, 1280 * 0.6f, 720 * 0.6f)));
+        const float margin = 140f;
+        var start = Car.Transform.Position;
+        int seen = 0;
+        foreach (float yaw in new[] { 0f, 60f, 135f, 180f, 225f, 300f })
+        {
+            PlaceCar(start, yaw);
+            // Long enough for the chase camera to come to rest behind the car.
+            host.StepSeconds(2f);
+            var shown = Guide.markerIcons.Concat(Guide.coinIcons).Where(i => i.GameObject.ActiveSelf).Select(i => (i.GameObject.Name, r: i.RectTransform.ScreenRect)).ToList();
+            seen += shown.Count;
+            // Crowded, the coins give way: every marker out of view keeps its icon.
+            var cam = Camera.Main!;
+            int markersOut = Spawner.challengeObjects.Count(m =>
+            {
+                var p = cam.WorldToScreenPoint(m.Transform.Position + new Vector3(0f, 1.5f, 0f));
+                return m.ActiveSelf && !(p.Z > 0f && p.X >= 0 && p.X <= 1280 && p.Y >= 0 && p.Y <= 720);
+            });
+            Assert.Equal(markersOut, Guide.markerIcons.Count(i => i.GameObject.ActiveSelf));
+            foreach (var (name, r) in shown)
+            {
+                Assert.True(r.X >= 0 && r.XMax <= 1280 && r.Y >= 0 && r.YMax <= 720, $"yaw {yaw}: {name} at {r} is off the screen");
+                Assert.True(r.X < margin || r.XMax > 1280 - margin || r.YMax > 720 - margin, $"yaw {yaw}: {name} at {r} is not on the border");
+                foreach (var (what, area) in keepClear)
+                    Assert.False(r.Overlaps(area), $"yaw {yaw}: {name} at {r} covers the {what} at {area}");
+            }
+            for (int a = 0; a < shown.Count; a++)
+                for (int b = a + 1; b < shown.Count; b++)
+                    Assert.False(shown[a].r.Overlaps(shown[b].r), $"yaw {yaw}: {shown[a].Name} at {shown[a].r} covers {shown[b].Name} at {shown[b].r}");
+            // Standing still, nothing on the edge comes, goes or jumps.
+            host.StepFrames(1);
+            var again = Guide.markerIcons.Concat(Guide.coinIcons).Where(i => i.GameObject.ActiveSelf).Select(i => (i.GameObject.Name, r: i.RectTransform.ScreenRect)).ToList();
+            Assert.Equal(shown.Select(s => s.Name), again.Select(s => s.Name));
+            for (int i = 0; i < shown.Count; i++)
+                Assert.True(Vector2.Distance(shown[i].r.Center, again[i].r.Center) < 1f, $"yaw {yaw}: {shown[i].Name} went from {shown[i].r} to {again[i].r}");
+        }
+        Assert.True(seen > 20, "the turns put markers and coins behind and beside the camera");
+    }
+
     [Fact]
     public void A_marker_ahead_is_announced_before_the_car_reaches_it()
     {

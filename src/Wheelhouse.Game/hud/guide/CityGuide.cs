@@ -24,7 +24,16 @@ public sealed class CityGuide : Behaviour
     public const float EdgeMargin = 48f, BottomMargin = 140f, TopMargin = 112f;
 
     /// <summary>Above the bottom while the on-screen pads stand there.</summary>
-    public const float PadsMargin = 270f;
+    public const float PadsMargin = 280f;
+
+    /// <summary>The corners of the edge strip stay empty by this much each way: the largest icon and a gap.</summary>
+    public const float CornerSpace = 50f;
+
+    /// <summary>An edge icon pushed this far along the edge from its direction makes the least wanted of its crowd give way.</summary>
+    public const float MaxShift = 160f;
+
+    /// <summary>Added to a coin's distance when ranking, so any marker is wanted before any coin.</summary>
+    private const float CoinRank = 1e6f;
 
     public RectTransform root = null!;
     public RectTransform arrow = null!;
@@ -41,9 +50,8 @@ public sealed class CityGuide : Behaviour
     private readonly GuideTarget target = new();
     private Camera? cam;
     private MobileControls? pads;
-    // Where this frame's edge icons stand, so the next one steps aside along the edge.
-    private readonly Vector2[] placed = new Vector2[40];
-    private int placedCount;
+    private EdgeStrip strip = new(0);
+    private float sideAngle;
     private string[] aheadTitles = [];
     private GameObject? announced;
 
@@ -52,6 +60,7 @@ public sealed class CityGuide : Behaviour
 
     protected override void Start()
     {
+        strip = new EdgeStrip(markerIcons.Count + coinIcons.Count);
         var kinds = ChallengeKinds.All;
         aheadTitles = new string[kinds.Count];
         for (int i = 0; i < kinds.Count; i++)
@@ -74,30 +83,36 @@ public sealed class CityGuide : Behaviour
         arrow.GameObject.SetActive(pointing);
         var spawner = InstantiateManager.instance;
         int markers = 0, coins = 0;
-        placedCount = 0;
         GameObject? nextAhead = null;
         if (free && spawner is not null)
         {
             var c = cam!;
+            BeginEdge(c);
             for (int i = 0; i < spawner.challengeObjects.Count && markers < markerIcons.Count; i++)
             {
                 var m = spawner.challengeObjects[i];
                 if (!m.IsAlive() || !m.ActiveInHierarchy) continue;
                 var icon = markerIcons[markers];
+                if (!OnEdge(c, m.Transform.Position + new Vector3(0f, 1.5f, 0f), icon.RectTransform.SizeDelta.X, 0f)) continue;
                 if (m.GetComponent<FreeChallenge>() is { } offer) icon.Sprite = GuideArt.KindIcon(offer.gameType);
-                if (PlaceOnEdge(c, m.Transform.Position + new Vector3(0f, 1.5f, 0f), icon.RectTransform)) markers++;
+                markers++;
             }
             var money = spawner.MoneyObjects;
             for (int i = 0; i < money.Count && coins < coinIcons.Count; i++)
             {
                 var coin = money[i];
                 if (!coin.IsAlive() || !coin.ActiveInHierarchy) continue;
-                if (PlaceOnEdge(c, coin.Transform.Position + new Vector3(0f, 0.8f, 0f), coinIcons[coins].RectTransform)) coins++;
+                var icon = coinIcons[coins];
+                // Coins give way to the markers, the challenges being what the city is for.
+                if (!OnEdge(c, coin.Transform.Position + new Vector3(0f, 0.8f, 0f), icon.RectTransform.SizeDelta.X, CoinRank)) continue;
+                coins++;
             }
             if (manager!.Offered is null) nextAhead = MarkerAhead(car!, spawner);
         }
-        for (int i = 0; i < markerIcons.Count; i++) markerIcons[i].GameObject.SetActive(i < markers);
-        for (int i = 0; i < coinIcons.Count; i++) coinIcons[i].GameObject.SetActive(i < coins);
+        // The markers came onto the strip first, then the coins, each in its icons' order.
+        if (markers + coins > 0) strip.Solve(MaxShift);
+        for (int i = 0; i < markerIcons.Count; i++) Show(markerIcons[i], i < markers, i);
+        for (int i = 0; i < coinIcons.Count; i++) Show(coinIcons[i], i < coins, markers + i);
         Announce(car, nextAhead);
     }
 
@@ -124,40 +139,52 @@ public sealed class CityGuide : Behaviour
         arrowDistanceHolder.LocalRotation = Rotation3.Euler(0f, 0f, angle);
     }
 
-    /// <summary>Puts the icon on the screen's edge in the point's direction when the point is out of view; false when it is in view.</summary>
-    private bool PlaceOnEdge(Camera c, Vector3 world, RectTransform icon)
+    private void Show(Image icon, bool onStrip, int place)
+    {
+        bool shown = onStrip && strip.Kept(place);
+        if (shown) icon.RectTransform.AnchoredPosition = strip.Position(place);
+        icon.GameObject.SetActive(shown);
+    }
+
+    private void BeginEdge(Camera c)
+    {
+        var half = root.Rect.Size * 0.5f;
+        bool padsUp = pads is { IsActiveAndEnabled: true, PadsHidden: false };
+        float right = half.X - EdgeMargin, top = half.Y - TopMargin, bottom = -(half.Y - (padsUp ? PadsMargin : BottomMargin));
+        strip.Begin(-right, right, bottom, top, CornerSpace);
+        float tan = MathF.Tan(c.FieldOfView * Mathf.Deg2Rad * 0.5f) * c.Aspect;
+        sideAngle = MathF.Atan(tan) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>
+    /// Out of view, the point gets a place on the edge strip in its direction: ahead and above,
+    /// on the top; ahead and to a side, on that side at the height its direction meets it;
+    /// behind or below, on the side it lies to, the further behind the lower. False when in view.
+    /// </summary>
+    private bool OnEdge(Camera c, Vector3 world, float iconSize, float rankBase)
     {
         var s = c.WorldToScreenPoint(world);
         var size = c.PixelSize;
-        bool inView = s.Z > 0f && s.X >= 0f && s.X <= size.X && s.Y >= 0f && s.Y <= size.Y;
-        if (inView) return false;
-        var centre = size * 0.5f;
-        var d = new Vector2(s.X, s.Y) - centre;
-        if (s.Z <= 0f) d = -d;
-        if (d.LengthSquared() < 1e-4f) d = new Vector2(0f, -1f);
-        // Along the direction from the middle to the band inside the screen's edge, in canvas units.
-        var half = root.Rect.Size * 0.5f;
-        var dir = Vector2.Normalize(root.ScreenToLocal(centre + d) - root.ScreenToLocal(centre));
-        bool padsUp = pads is { IsActiveAndEnabled: true, PadsHidden: false };
-        float right = half.X - EdgeMargin, top = half.Y - TopMargin, bottom = half.Y - (padsUp ? PadsMargin : BottomMargin);
-        float tx = MathF.Abs(dir.X) > 1e-5f ? right / MathF.Abs(dir.X) : float.MaxValue;
-        float ty = dir.Y > 1e-5f ? top / dir.Y : dir.Y < -1e-5f ? bottom / -dir.Y : float.MaxValue;
-        var at = dir * MathF.Max(0f, MathF.Min(tx, ty));
-        // Icons in about the same direction would cover each other: each steps along the edge.
-        var along = tx < ty ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
-        float step = icon.SizeDelta.X + 4f;
-        for (int tries = 0; tries < 8 && Overlaps(at, step); tries++)
-            at = Vector2.Clamp(at + along * step, new Vector2(-right, -bottom), new Vector2(right, top));
-        if (placedCount < placed.Length) placed[placedCount++] = at;
-        icon.AnchoredPosition = at;
-        return true;
-    }
-
-    private bool Overlaps(Vector2 at, float size)
-    {
-        for (int i = 0; i < placedCount; i++)
-            if (Vector2.DistanceSquared(placed[i], at) < size * size) return true;
-        return false;
+        if (s.Z > 0f && s.X >= 0f && s.X <= size.X && s.Y >= 0f && s.Y <= size.Y) return false;
+        var t = c.Transform;
+        var to = world - t.Position;
+        float x = Vector3.Dot(to, t.Right), z = Vector3.Dot(to, t.Forward);
+        bool rightSide = x >= 0f;
+        float place;
+        var d = s.Z > 0f ? root.ScreenToLocal(new Vector2(s.X, s.Y)) - root.ScreenToLocal(size * 0.5f) : Vector2.Zero;
+        float sideX = strip.SideRight;
+        if (s.Z > 0f && d.Y > 0f && MathF.Abs(d.X) * strip.Top <= sideX * d.Y)
+            place = strip.OnTop(d.X * strip.Top / d.Y);
+        else if (s.Z > 0f && MathF.Abs(d.X) > 1e-3f && d.Y * sideX / MathF.Abs(d.X) >= strip.SideBottom)
+            place = strip.OnSide(rightSide, d.Y * sideX / MathF.Abs(d.X));
+        else
+        {
+            float bearing = MathF.Atan2(MathF.Abs(x), z) * Mathf.Rad2Deg;
+            float low = Math.Clamp((bearing - sideAngle) / MathF.Max(1f, 180f - sideAngle), 0f, 1f);
+            float middle = Math.Clamp(0f, strip.SideBottom, strip.SideTop);
+            place = strip.OnSide(rightSide, middle + (strip.SideBottom - middle) * low);
+        }
+        return strip.Add(place, iconSize, rankBase + to.Length()) >= 0;
     }
 
     private static GameObject? MarkerAhead(VehicleController car, InstantiateManager spawner)
