@@ -23,6 +23,7 @@ public sealed class PathFollower
     public const float RestSpeed = 0.04f;
 
     private const float StuckAfter = 1.2f;
+    private const float PassGiveUp = 15f;
     private const float BackOutFor = 2.5f;
     private const float BackOutDistance = 3f;
 
@@ -101,6 +102,51 @@ public sealed class PathFollower
         points.Clear();
         Arrived = AtStop = Lost = false;
         stuckTime = backOutTime = 0f;
+        EndPass();
+    }
+
+    private Vector3 passAt, passAlong, passAside;
+    private float passTime;
+
+    /// <summary>True while the car goes round something standing on its way.</summary>
+    public bool Passing { get; private set; }
+
+    /// <summary>Metres before and after the thing passed over which the car moves aside and back.</summary>
+    public const float PassIn = 14f, PassOut = 16f;
+
+    /// <summary>Goes round what stands at <paramref name="at"/>: the way is followed <paramref name="aside"/> off to one side from a little before it to a little past it.</summary>
+    public void PassBy(Vector3 at, Vector3 along, Vector3 aside)
+    {
+        passAt = new Vector3(at.X, 0f, at.Z);
+        passAlong = Vector3.Normalize(new Vector3(along.X, 0f, along.Z));
+        passAside = new Vector3(aside.X, 0f, aside.Z);
+        passTime = 0f;
+        Passing = true;
+    }
+
+    public void EndPass() => Passing = false;
+
+    private Vector3 lastPlace;
+
+    /// <summary>Backs a few metres straight back from what stands close ahead, to give it room (the way stays as it is).</summary>
+    public void BackOff()
+    {
+        backOutTime = BackOutFor;
+        backOutFrom = lastPlace;
+        backOutSteer = 0f;
+    }
+
+    /// <summary>
+    /// How far aside to aim: moving out as the point aimed at nears the thing passed, back in only
+    /// once the car itself is well past it (aiming back early would cut in on it).
+    /// </summary>
+    private Vector3 PassShift(Vector3 target, Vector3 car)
+    {
+        float a = Vector3.Dot(target - passAt, passAlong);
+        float wIn = a < -PassIn ? 0f : a < -5f ? (a + PassIn) / (PassIn - 5f) : 1f;
+        float b = Vector3.Dot(car - passAt, passAlong);
+        float wOut = b < 7f ? 1f : MathF.Max(0f, (PassOut - b) / (PassOut - 7f));
+        return passAside * MathF.Min(wIn, wOut);
     }
 
     /// <summary>
@@ -112,6 +158,7 @@ public sealed class PathFollower
         var input = default(DrivingInput);
         if (points.Count < 2) { input.Handbrake = 1f; return input; }
         var p = new Vector3(position.X, 0f, position.Z);
+        lastPlace = p;
         var f = new Vector3(heading.X, 0f, heading.Z);
         f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
         var right = new Vector3(f.Z, 0f, -f.X);
@@ -123,6 +170,13 @@ public sealed class PathFollower
         Lost = DistanceFromLeg(leg, p) > 14f;
 
         var target = Ahead(leg, p, 3f + speed * 0.45f, last);
+        if (Passing)
+        {
+            passTime += dt;
+            // Past it and back in lane (or it takes too long: the way is taken up again as it is).
+            if (Vector3.Dot(p - passAt, passAlong) > PassOut || passTime > PassGiveUp || Lost) EndPass();
+            else target += PassShift(target, p);
+        }
         var to = target - p;
         float err = to.LengthSquared() > 1e-4f ? MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, f)) : 0f;
         float steer = Math.Clamp(err / 0.4f, -1f, 1f);
@@ -208,8 +262,8 @@ public sealed class PathFollower
         input.Steer = steer;
         // Rolling back: the throttle stops it (in reverse the pedals swap) and the gearbox then picks first.
         if (forwardSpeed < -0.5f) input.Throttle = 1f;
-        // Feathered in a turn: full throttle on full lock swings the tail out.
-        else if (speed < want) input.Throttle = Math.Clamp(0.4f + (want - speed) * 0.4f, 0f, 1f) * (1f - 0.6f * MathF.Abs(steer));
+        // Feathered in a turn: full throttle on full lock swings the tail out; but held by a kerb at a standstill, more is given before backing out.
+        else if (speed < want) input.Throttle = Math.Clamp(0.4f + (want - speed) * 0.4f, 0f, 1f) * (stuckTime > 0.4f ? 1f : 1f - 0.6f * MathF.Abs(steer));
         else if (speed > want + 0.5f) input.Brake = 1f;
 
         // Pushing without moving: against a wall, a kerb or a parked car.

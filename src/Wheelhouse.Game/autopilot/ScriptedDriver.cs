@@ -12,14 +12,30 @@ public abstract class DriverGoal
     public abstract bool Step(ScriptedDriver driver, float dt);
 }
 
-/// <summary>What a driver sees of the traffic: how fast it may go now, and which way to steer round a car that stands.</summary>
+/// <summary>A car that stands on the driver's way and is not waiting for a signal or a car ahead: one to go round.</summary>
+/// <param name="Id">The traffic's own number for it; -1 for none.</param>
+/// <param name="Along">The way's direction beside it.</param>
+/// <param name="Gap">Metres from the driver's front bumper to its back.</param>
+public readonly record struct StandingCar(int Id, Vector3 Position, Vector3 Along, float Gap)
+{
+    public static readonly StandingCar None = new(-1, default, default, float.PositiveInfinity);
+}
+
+/// <summary>What a driver sees of the traffic: how fast it may go now, a car standing in its way, and whether a lane is clear to pass in.</summary>
 public interface ITrafficSense
 {
     /// <summary>
-    /// The speed the traffic allows (infinity when clear) and a steer aside for a stopped car
-    /// ahead (0 for none), for a car at <paramref name="position"/> about to drive <paramref name="way"/>.
+    /// The speed the traffic allows (infinity when clear), for a car at <paramref name="position"/>
+    /// about to drive <paramref name="way"/>; the nearest car standing on the way is stopped
+    /// short of and given as <paramref name="standing"/>, except car <paramref name="passing"/>, which the driver is going round.
     /// </summary>
-    float SafeSpeed(Vector3 position, Vector3 heading, float speed, IReadOnlyList<Vector3> way, out float avoidSteer, out float clearance);
+    float SafeSpeed(Vector3 position, Vector3 heading, float speed, IReadOnlyList<Vector3> way, int passing, out StandingCar standing);
+
+    /// <summary>
+    /// True when no car but <paramref name="passing"/> is in, or coming into within a few seconds,
+    /// the strip <paramref name="halfWidth"/> either side of the line from <paramref name="from"/> to <paramref name="to"/>.
+    /// </summary>
+    bool StripClear(Vector3 from, Vector3 to, float halfWidth, int passing);
 }
 
 /// <summary>
@@ -146,17 +162,106 @@ public sealed class ScriptedDriver : IDrivingInputSource
     /// <summary>Where the scene's traffic is found when <see cref="Traffic"/> is not set.</summary>
     public static Func<ITrafficSense?>? SceneTraffic;
 
-    private void KeepToTraffic()
+    private int standingId = -1, passing = -1;
+    private float behindStanding;
+
+    /// <summary>Seconds the driver stands behind a car that stands for good before it goes round.</summary>
+    public const float PassAfter = 2f;
+
+    /// <summary>The driver goes round a standing car only from this near behind it, m.</summary>
+    private const float PassWithin = 11f;
+
+    /// <summary>Metres the driver stops short of a car standing for good: room to pull out round it.</summary>
+    public const float PassRoom = 6f;
+
+    /// <summary>How far aside the pass goes (a lane), and its speed.</summary>
+    private const float PassAside = 3.3f, PassSpeed = 6f;
+
+    private void KeepToTraffic(float dt)
     {
         Follower.TrafficLimit = float.PositiveInfinity;
         var sense = Traffic ?? SceneTraffic?.Invoke();
         if (sense is null || Follower.BackingOut) return;
-        Follower.TrafficLimit = sense.SafeSpeed(Position, Heading, Speed, Follower.Points, out float avoid, out float clearance);
-        if (avoid != 0f && Follower.AvoidSteer == 0f)
+        if (!Follower.Passing) passing = -1;
+        Follower.TrafficLimit = sense.SafeSpeed(Position, Heading, Speed, Follower.Points, passing, out var standing);
+        if (passing >= 0)
         {
-            Follower.AvoidSteer = avoid;
-            Follower.Clearance = clearance;
+            Follower.TrafficLimit = MathF.Min(Follower.TrafficLimit, PassSpeed);
+            return;
         }
+        if (standing.Id < 0 || standing.Gap > PassWithin || Speed > 1f || standing.Id != standingId)
+        {
+            standingId = standing.Id;
+            behindStanding = 0f;
+            return;
+        }
+        behindStanding += dt;
+        if (behindStanding < PassAfter) return;
+        if (TryPass(sense, standing))
+        {
+            passing = standing.Id;
+            behindStanding = 0f;
+        }
+        else if (behindStanding > PassAfter + BackOffAfter && standing.Gap < BackOffWithin)
+        {
+            // No way round, and so close that a knocked car will not drive on: give it room.
+            Follower.BackOff();
+            behindStanding = 0f;
+        }
+    }
+
+    /// <summary>Seconds more without a way round before the driver backs off a car standing within <see cref="BackOffWithin"/> m.</summary>
+    private const float BackOffAfter = 1.5f, BackOffWithin = PassRoom - 0.5f;
+
+    /// <summary>
+    /// Goes round a standing car in the next lane towards the road's middle (the oncoming one on a
+    /// road of one lane each way), when that lane is carriageway and no car is in it or coming.
+    /// </summary>
+    private bool TryPass(ITrafficSense sense, StandingCar standing)
+    {
+        var d = new Vector3(standing.Along.X, 0f, standing.Along.Z);
+        if (d.LengthSquared() < 1e-4f) return false;
+        d = Vector3.Normalize(d);
+        var left = new Vector3(-d.Z, 0f, d.X);
+        float side = 1f;
+        var roads = Roads is { Segments.Count: > 0 } r ? r : null;
+        if (roads is not null)
+        {
+            float toMiddle = Vector3.Dot(roads.ClosestOnRoad(standing.Position) - standing.Position, left);
+            if (MathF.Abs(toMiddle) > 0.5f) side = MathF.Sign(toMiddle);
+        }
+        var at = new Vector3(standing.Position.X, 0f, standing.Position.Z) + left * (side * PassAside);
+        // How far from the way the pass runs: a lane when the car stands on it, less when it stands beside it.
+        var aside = at - NearestOnWay(at);
+        if (aside.LengthSquared() > MaxAside * MaxAside) return false;
+        var from = at - d * PathFollower.PassIn;
+        var to = at + d * PathFollower.PassOut;
+        if (roads is not null && wayByRoad && !(roads.OnCarriageway(from) && roads.OnCarriageway(at) && roads.OnCarriageway(to))) return false;
+        if (!sense.StripClear(from, to, 1.4f, standing.Id)) return false;
+        Follower.PassBy(standing.Position, d, aside);
+        return true;
+    }
+
+    /// <summary>The furthest a pass goes off the way, m.</summary>
+    private const float MaxAside = 4.5f;
+
+    /// <summary>The point of the way nearest a place (the place itself with no way).</summary>
+    private Vector3 NearestOnWay(Vector3 p)
+    {
+        var points = Follower.Points;
+        var best = p;
+        float bestD = float.PositiveInfinity;
+        for (int k = 0; k + 1 < points.Count; k++)
+        {
+            var a = points[k];
+            var ab = points[k + 1] - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+            var q = a + ab * t;
+            float dist = Vector3.DistanceSquared(q, p);
+            if (dist < bestD) { bestD = dist; best = q; }
+        }
+        return best;
     }
 
     /// <summary>On open ground, look ahead for walls, buildings and parked things and steer round them (off for barrels, which are hit on purpose).</summary>
@@ -205,7 +310,7 @@ public sealed class ScriptedDriver : IDrivingInputSource
     {
         if (Goal is not null && !GoalReached && Goal.Step(this, dt)) GoalReached = true;
         LookForObstacles();
-        KeepToTraffic();
+        KeepToTraffic(dt);
         var input = GoalReached || Goal is null
             ? new DrivingInput(0f, Speed > 0.3f ? 1f : 0f, 0f, 1f)
             : Follower.Drive(Position, Heading, ForwardSpeed, dt);

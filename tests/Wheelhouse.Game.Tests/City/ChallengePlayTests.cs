@@ -63,6 +63,8 @@ public class ChallengePlayTests : CitySceneHost
     public void A_challenge_played_twice_shows_pieces_made_with_the_scene_afresh_each_time(int gameType)
     {
         host.Prefs.SetInt(StoredKeys.Ghosts, 0);
+        // The challenge's own pieces only: the keys drive blind through the barrels, where a passing car would stop them.
+        host.Prefs.SetInt(StoredKeys.CityLife, 0);
         LoadCity();
         var scene = Spawner.GameObject.Scene;
         int made = scene.FindObjectsOfType<Transform>(includeInactive: true).Count;

@@ -372,13 +372,12 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
     private const float DriverBraking = 3f;
 
     /// <summary>
-    /// What the scripted driver keeps to: the car ahead in its lane (a car standing for good is
-    /// passed on the left instead) and a signal ahead that does not show green.
+    /// What the scripted driver keeps to: the car ahead in its lane (one standing for good is
+    /// stopped short of, for the driver to go round) and a signal ahead that does not show green.
     /// </summary>
-    public float SafeSpeed(Vector3 position, Vector3 heading, float speed, IReadOnlyList<Vector3> way, out float avoidSteer, out float clearance)
+    public float SafeSpeed(Vector3 position, Vector3 heading, float speed, IReadOnlyList<Vector3> way, int passing, out StandingCar standing)
     {
-        avoidSteer = 0f;
-        clearance = float.PositiveInfinity;
+        standing = StandingCar.None;
         float limit = float.PositiveInfinity;
         Blocker = -1;
         var f = Vector3.Normalize(new Vector3(heading.X, 0f, heading.Z));
@@ -386,30 +385,30 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         for (int i = 0; i < sim.Capacity; i++)
         {
             ref var c = ref sim[i];
-            if (!c.Active) continue;
+            if (!c.Active || i == passing) continue;
             var at = views[i].Knocked ? views[i].BodyPosition : c.Position;
             if (Flat(at - position) > 50f) continue;
-            if (!AlongWay(way, leg, position, f, at, out float along, out float side, out var dir)
-                && !AlongWay(Array.Empty<Vector3>(), -1, position, f, at, out along, out side, out dir)) continue;
-            // Only a car going our way (or standing) is followed; an oncoming one passes.
+            bool onWay = AlongWay(way, leg, position, f, at, out float along, out float side, out var dir);
+            if (!onWay && !AlongWay(Array.Empty<Vector3>(), -1, position, f, at, out along, out side, out dir)) continue;
+            // Only a car going our way (or standing) is followed; an oncoming one beside the way passes,
+            // and one waiting at its line, but not one coming on the way itself (across a turn) or straight ahead of the car.
             float same = c.Direction.X * dir.X + c.Direction.Z * dir.Z;
-            if (same < -0.3f && !views[i].Knocked) continue;
-            // One that stands waiting for our car: we go first.
-            if (c.Reason == HoldReason.Obstacle && c.Speed < 0.3f) continue;
+            if (same < -0.3f && !views[i].Knocked && ((onWay && side > OncomingInPath) || (c.Speed < 0.3f && c.Reason != HoldReason.Obstacle))) continue;
             float gap = along - c.Length * 0.5f - 2.4f;
-            bool parked = views[i].Knocked || c.Held || c.Stuck > 2.5f;
-            if (parked)
-            {
-                // Round it on the left, slowly; pressed against it the driver's own backing out takes over.
-                float steer = 0f;
-                if (steer < avoidSteer) { avoidSteer = steer; clearance = MathF.Max(gap, 0f); }
-                limit = MathF.Min(limit, 2.5f + MathF.Max(gap, 0f) * 0.6f);
-                continue;
-            }
-            float leader = MathF.Max(0f, c.Speed * same);
-            float v = leader + MathF.Sqrt(2f * DriverBraking * MathF.Max(0f, gap - 3f));
-            if (gap < 3f) v = MathF.Min(v, leader * 0.5f);
+            // One that stands waiting for our car: we go first, round it when it stands right in the way.
+            bool waitsForUs = c.Reason == HoldReason.Obstacle && c.Speed < 0.3f;
+            if (waitsForUs && gap > WaitsInTheWay) continue;
+            // Standing for good: knocked, or held by nothing that will clear by itself (not a signal, not a car ahead).
+            bool parked = waitsForUs || views[i].Knocked || c.Held || (c.Stuck > 2.5f && c.Reason is not (HoldReason.Signal or HoldReason.Leader or HoldReason.Yield));
+            float leader = parked ? 0f : MathF.Max(0f, c.Speed * same);
+            // Room to stop behind it even if it brakes as hard as the driver plans to.
+            float keep = parked ? ScriptedDriver.PassRoom : FollowGap;
+            float v = MathF.Sqrt(leader * leader + 2f * DriverBraking * MathF.Max(0f, gap - keep));
+            if (gap < keep) v = MathF.Min(v, leader * 0.5f);
+            // Standing for good off the way, only straight ahead while the car turns: past it slowly, the way leads round it.
+            if (parked && !onWay) v = MathF.Max(v, CreepPast);
             if (v < limit) { limit = v; Blocker = i; }
+            if (parked && onWay && gap < standing.Gap) standing = new StandingCar(i, at, dir, gap);
         }
         // People on the road in the way: they are over in a moment (they cross when the cars they meet have red).
         for (int k = 0; k < obstacleCount; k++)
@@ -423,6 +422,45 @@ public sealed class CityTraffic : Behaviour, ITrafficSense
         if (lights is not null) limit = MathF.Min(limit, SignalLimit(position, f, speed));
         return limit;
     }
+
+    /// <summary>An oncoming car nearer than this to the driver's way, m, is in its path.</summary>
+    private const float OncomingInPath = 1.3f;
+
+    /// <summary>Speed past a standing car the driver's way turns away from, m/s.</summary>
+    private const float CreepPast = 2.5f;
+
+    /// <summary>A car waiting for the driver's car this near ahead, m, stands in its way.</summary>
+    private const float WaitsInTheWay = 5f;
+
+    /// <summary>Metres the scripted driver keeps between its bumper and the car ahead, standing.</summary>
+    private const float FollowGap = 3f;
+
+    public bool StripClear(Vector3 from, Vector3 to, float halfWidth, int passing)
+    {
+        var d = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        float length = d.Length();
+        if (length < 0.01f) return true;
+        d /= length;
+        for (int i = 0; i < sim.Capacity; i++)
+        {
+            ref var c = ref sim[i];
+            if (!c.Active || i == passing) continue;
+            var at = views[i].Knocked ? views[i].BodyPosition : c.Position;
+            // Where it is and where it will be over the next few seconds.
+            for (int k = 0; k <= StripLookAhead; k++)
+            {
+                var p = at + c.Direction * (c.Speed * k);
+                var r = new Vector3(p.X - from.X, 0f, p.Z - from.Z);
+                float along = r.X * d.X + r.Z * d.Z;
+                float side = MathF.Abs(r.X * d.Z - r.Z * d.X);
+                if (along > -c.Length && along < length + c.Length && side < halfWidth + 1.1f) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Seconds ahead a car's way is counted into a strip the driver wants to pass in.</summary>
+    private const int StripLookAhead = 4;
 
     private static int NearestLeg(IReadOnlyList<Vector3> way, Vector3 p)
     {
