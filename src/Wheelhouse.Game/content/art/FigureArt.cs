@@ -67,6 +67,30 @@ public static class FigureArt
         return root;
     }
 
+    /// <summary>
+    /// The figure standing at rest as one mesh (made once per look): for one seen from afar,
+    /// drawn in one call (or one instanced call with others of its look) instead of one a limb.
+    /// </summary>
+    public static GameObject BuildStanding(FigureLook look, string name = "Standing")
+    {
+        Mesh mesh;
+        lock (standing)
+            if (!standing.TryGetValue(look.Name, out mesh!))
+            {
+                var rig = Build(look);
+                var b = new MeshBuilder();
+                foreach (var part in rig.GetComponentsInChildren<MeshRenderer>())
+                    b.Append(part.Mesh!, part.Transform.LocalToWorldMatrix);
+                rig.SetActive(false);
+                EngineObject.Destroy(rig);
+                mesh = b.ToMesh(look.Name + " standing");
+                standing[look.Name] = mesh;
+            }
+        return ArtKit.MeshObject(name, mesh, Paint);
+    }
+
+    private static readonly Dictionary<string, Mesh> standing = new();
+
     private static Transform Bone(string name, Mesh mesh, Transform parent, Vector3 at)
         => ArtKit.MeshObject(name, mesh, Paint, parent, at).Transform;
 

@@ -66,13 +66,13 @@ public sealed class CityWalkers : Behaviour
     {
         public Transform Root = null!;
         public Animator Animator = null!;
-        public GameObject Model = null!;
+        public GameObject Model = null!, Far = null!;
         public int Loop, Crossing = -1;
         public bool FromA;
         public float S, Dir, Speed, Pace, Y, Timer;
         public WalkerDoing Doing, Resume;
         public Vector3 Position, Heading, Away, ShownHeading;
-        public bool Animating = true, Shown = true;
+        public bool Animating = true, Shown = true, Near = true;
     }
 
     public int Count => walkers.Length;
@@ -90,9 +90,6 @@ public sealed class CityWalkers : Behaviour
 
     /// <summary>The crossing the walker waits at or is on (-1 for none).</summary>
     public int CrossingOf(int i) => walkers[i].Crossing;
-
-    /// <summary>True while the walker's bones are animated.</summary>
-    public bool IsAnimated(int i) => walkers[i].Animating && walkers[i].Shown;
 
     /// <summary>The walkers within <paramref name="radius"/> of a point.</summary>
     public int Within(Vector3 at, float radius)
@@ -167,7 +164,10 @@ public sealed class CityWalkers : Behaviour
             animator.Play(FigureMotion.WalkState);
             animator.SetTrigger(FigureMotion.HitTrigger);
             animator.ResetTrigger(FigureMotion.HitTrigger);
-            walkers[i] = new Walker { Root = model.Transform, Animator = animator, Model = model };
+            var far = FigureArt.BuildStanding(look, $"Walker {i} far");
+            far.Transform.SetParent(Transform, worldPositionStays: false);
+            far.SetActive(false);
+            walkers[i] = new Walker { Root = model.Transform, Animator = animator, Model = model, Far = far };
         }
         baseSeed = seed;
         Place(seed);
@@ -550,21 +550,32 @@ public sealed class CityWalkers : Behaviour
     private void Show(Walker w, int i, float toCar, in ViewCone view)
     {
         bool shown = toCar < ShowWithin;
-        if (shown != w.Shown) { w.Shown = shown; w.Model.SetActive(shown); }
+        // Near: the limbs; far (a little farther to go back, so none flickers at the line): the one standing mesh.
+        bool near = w.Near ? toCar < AnimateWithin + 4f : toCar < AnimateWithin;
+        bool switched = shown != w.Shown || near != w.Near;
+        if (switched)
+        {
+            w.Shown = shown;
+            w.Near = near;
+            w.Model.SetActive(shown && near);
+            w.Far.SetActive(shown && !near);
+            w.ShownHeading = default;
+        }
         if (!shown) return;
         bool seen = view.Sees(w.Position);
-        bool animate = seen && toCar < AnimateWithin;
+        bool animate = seen && near;
         if (animate != w.Animating) { w.Animating = animate; w.Animator.Enabled = animate; }
         if (animate) w.Animator.Speed = w.Pace > 0f ? w.Pace / WalkSpeed : 1f;
         // Unanimated ones are posed every few frames: far off the steps are too small to see.
-        else if ((frames + i) % (seen ? 3 : 8) != 0) return;
+        else if (!switched && (frames + i) % (seen ? 3 : 8) != 0) return;
         var f = w.Heading;
+        var root = near ? w.Root : w.Far.Transform;
         if (Vector3.Dot(f, w.ShownHeading) < 0.9999f)
         {
             w.ShownHeading = f;
-            w.Root.SetPositionAndRotation(w.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z)));
+            root.SetPositionAndRotation(w.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z)));
         }
-        else w.Root.Position = w.Position;
+        else root.Position = w.Position;
     }
 
     private static float DistanceToLine(Vector3 p, Vector3 a, Vector3 b)
