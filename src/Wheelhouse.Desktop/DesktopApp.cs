@@ -173,11 +173,12 @@ internal sealed class DesktopApp
             if (frames == 0) pacer.BeginFrame();
             // A replay runs on whole frames of the game's rate, as it was recorded: a slow frame slows
             // it down instead of stretching one frame, so what runs on frame time replays exactly.
-            // On the recorded frames while they last, at the normal speed.
-            if (done is not null || Wheelhouse.Game.Replay.ReplayWatch.WholeFrames) dt = Wheelhouse.Game.Replay.FrameFeed.Next(FrameDelta(host));
+            // On the recorded frames while they last, at any speed.
+            bool replay = done is not null || Wheelhouse.Game.Replay.ReplayWatch.WholeFrames;
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            host.Step(dt);
+            if (replay) Wheelhouse.Game.Replay.FrameFeed.StepShown(host, FrameDelta(host));
+            else host.Step(dt);
             frames++;
             // The frame in which the game quits or the window is asked to close is the last one too.
             bool last = (options.Frames > 0 && frames >= options.Frames) || host.QuitRequested || Raylib.WindowShouldClose() || (done?.Invoke() ?? false);

@@ -75,8 +75,8 @@ public class GameHost : IDisposable
         Context.Scenes.BuildImmediately(buildIndex);
     }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
-    public void Step(float realDelta)
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds; with <paramref name="draw"/> off the frame runs but shows nothing (a frame played between shown ones).</summary>
+    public void Step(float realDelta, bool draw = true)
     {
         if (disposed) return;
         var c = Context;
@@ -106,7 +106,7 @@ public class GameHost : IDisposable
         c.Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime);
         c.Lifecycle.LateUpdateList.Run();
 
-        if (c.Backends.Render is { } render)
+        if (draw && c.Backends.Render is { } render)
         {
             try { render.Render(c); }
             catch (Exception e) { Log.Error($"Render backend failed: {e.Message}"); }

@@ -7,14 +7,16 @@ namespace Wheelhouse.Game.Replay;
 /// test, the desktop loop): what runs on frame time (the drift points, the timers) meets the
 /// frames it met in the run. It starts with the run's first frame (the drift run's first frame,
 /// or the frame a challenge started in, once the replay is about to start it) and hands out one
-/// recorded frame per frame played at the normal speed; paused, at another speed, before it
-/// starts and after the run's frames, the caller's own frame is used.
+/// recorded frame per frame played; paused, before it starts and after the run's frames, the
+/// caller's own frame is used. Another speed plays more or fewer recorded frames per shown frame
+/// (<see cref="StepShown"/>), never longer or shorter ones, so what counts frames replays exactly.
 /// </summary>
 public sealed class FrameFeed
 {
     private readonly EngineContext context;
     private readonly List<float> frames;
     private int next;
+    private bool heldLast;
 
     private FrameFeed(EngineContext context, RunRecording run)
     {
@@ -44,6 +46,12 @@ public sealed class FrameFeed
     /// <summary>True once the recorded frames are handed out.</summary>
     public bool Armed { get; internal set; }
 
+    /// <summary>How fast the replay is watched (0.5, 1, 2 or 4); set by the viewer.</summary>
+    public float Speed { get; internal set; } = 1f;
+
+    /// <summary>Whether the watcher paused it; set by the viewer.</summary>
+    public bool Paused { get; internal set; }
+
     /// <summary>The recorded frames handed out so far.</summary>
     public int Played => next;
 
@@ -52,5 +60,36 @@ public sealed class FrameFeed
     {
         if (Current is not { } f || !f.Armed || f.next >= f.frames.Count || Time.TimeScale != 1f) return own;
         return f.frames[f.next++];
+    }
+
+    /// <summary>
+    /// Runs one shown frame of the replay in <paramref name="host"/>: at 2x and 4x that many recorded
+    /// frames (the last one drawn), at 0.5x a recorded frame and then a held one in which no time
+    /// passes, at 1x, paused or with no replay one frame as <see cref="Next"/> gives it.
+    /// </summary>
+    public static void StepShown(GameHost host, float own)
+    {
+        if (Current is not { } f || !f.Armed || f.Paused || f.Speed == 1f)
+        {
+            host.Step(Next(own));
+            return;
+        }
+        if (f.Speed < 1f)
+        {
+            f.heldLast = !f.heldLast;
+            if (!f.heldLast)
+            {
+                // Held: drawn again with no time passing, as a paused frame (and left out of the run as those).
+                Time.TimeScale = 0f;
+                host.Step(own);
+                if (Current == f && !f.Paused) Time.TimeScale = 1f;
+                return;
+            }
+            host.Step(Next(own));
+            return;
+        }
+        int frames = (int)f.Speed;
+        for (int i = 1; i < frames && Current == f && !f.Paused; i++) host.Step(Next(own), draw: false);
+        host.Step(Next(own));
     }
 }

@@ -61,7 +61,11 @@ public static class ReplayRunner
         int rate = framesPerSecond > 0 ? framesPerSecond : 30;
         float frame = 1f / rate;
         int limit = (int)((run.Seconds + Slack) * rate);
-        for (int i = 0; i < limit && player.Outcome is null; i++) host.Step(framesPerSecond > 0 ? frame : FrameFeed.Next(frame));
+        for (int i = 0; i < limit && player.Outcome is null; i++)
+        {
+            if (framesPerSecond > 0) host.Step(frame);
+            else FrameFeed.StepShown(host, frame);
+        }
         return player.Outcome;
     }
 }

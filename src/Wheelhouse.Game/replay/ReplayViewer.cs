@@ -13,8 +13,9 @@ public enum ReplayCamera { Chase, Bonnet, Trackside }
 /// Watching a replay: Space pauses and goes on, 1 to 4 play at 0.5x, 1x, 2x and 4x, V moves the
 /// camera from the chase view to the bonnet and to trackside cameras (set down beside the road
 /// ahead of the car, each looking at it as it passes, the next one once the car is well past).
-/// A line at the top says what is on; watched from the game, the back key leaves. The speed is the time scale: the car still takes its
-/// recorded input step by step, so it drives the same at any speed.
+/// A line at the top says what is on; watched from the game, the back key leaves. The speed is how
+/// many recorded frames a shown frame plays (<see cref="FrameFeed.StepShown"/>): the game itself
+/// runs at its own time scale, so the run ends as recorded at any speed.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
@@ -75,14 +76,15 @@ public sealed class ReplayViewer : Behaviour
     public void SetPaused(bool paused)
     {
         Paused = paused;
-        Time.TimeScale = paused ? 0f : Speed;
+        Time.TimeScale = paused ? 0f : 1f;
+        if (FrameFeed.Current is { } feed) feed.Paused = paused;
         Show();
     }
 
     public void SetSpeed(int index)
     {
         speed = Math.Clamp(index, 0, Speeds.Length - 1);
-        if (!Paused) Time.TimeScale = Speed;
+        if (FrameFeed.Current is { } feed) feed.Speed = Speed;
         Show();
     }
 

@@ -43,6 +43,22 @@ public class DriftReplayTests(ITestOutputHelper output) : DriftSceneHost
         Assert.Equal(run.Outcome.Position, replayed.Position);
         Assert.Equal(run.Outcome.StateHash, replayed.StateHash);
         Assert.Equal(run.Outcome.Points, replayed.Points);
+
+        // Watched at 0.5x, 2x and 4x (the viewer's keys 1, 3 and 4): the same points, as points count per frame.
+        foreach (int speed in new[] { 0, 2, 3 })
+        {
+            using (var watch = new HeadlessHost(GameScenes.Register))
+            {
+                var player = ReplayRunner.Prepare(watch, RunRecording.FromBytes(run.ToBytes()));
+                player.GetComponent<ReplayViewer>()!.SetSpeed(speed);
+                for (int i = 0; i < 30 * 400 && player.Outcome is null; i++) FrameFeed.StepShown(watch, 1f / 30f);
+                var seen = player.Outcome;
+                Assert.NotNull(seen);
+                output.WriteLine($"at {ReplayViewer.Speeds[speed]}x: {seen!.Points} points, hash {seen.StateHash:x16}");
+                Assert.Equal((run.Outcome.Points, run.Outcome.StateHash, run.Outcome.Position), (seen.Points, seen.StateHash, seen.Position));
+            }
+            host.MakeCurrent();
+        }
     }
 
     [Fact]

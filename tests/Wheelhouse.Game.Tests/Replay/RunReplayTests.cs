@@ -232,7 +232,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
             Assert.True(watch.StepUntil(() => player.Tape is { Played: > 100 }, 15f), "the replay never started driving");
 
             watch.PressKey(KeyCode.Alpha4);
-            Assert.Equal(4f, Time.TimeScale);
+            Assert.Equal(4f, viewer.Speed);
             watch.PressKey(KeyCode.Space);
             Assert.True(viewer.Paused);
             var car = VehicleScene.PlayerVehicle!;
@@ -242,7 +242,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
             Assert.Equal(at, car.Rigidbody.Position);
             Assert.Equal(played, player.Tape.Played);
             watch.PressKey(KeyCode.Space);
-            Assert.Equal(4f, Time.TimeScale);
+            Assert.Equal((4f, 1f), (viewer.Speed, Time.TimeScale));
 
             var chase = EngineObject.FindObjectOfType<ChaseCamera>()!;
             watch.PressKey(KeyCode.V);
@@ -255,7 +255,7 @@ public class RunReplayTests(ITestOutputHelper output) : CitySceneHost
             var toCar = car.Transform.Position - Camera.Main!.Transform.Position;
             Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(toCar with { Y = 0f }), car.Transform.Forward with { Y = 0f }) < 0.9f);
             watch.PressKey(KeyCode.Alpha1);
-            Assert.Equal(0.5f, Time.TimeScale);
+            Assert.Equal(0.5f, viewer.Speed);
             watch.PressKey(KeyCode.Alpha3);
 
             Assert.True(watch.StepUntil(() => player.Outcome is not null, run.Seconds + 20f), "the replay never ended");
