@@ -39,15 +39,22 @@ internal static class CityLifeBench
         Console.WriteLine($"traffic cars {on.FewestCars}, walkers {on.FewestWalkers}, frame median {on.Median:F0} us p99 {on.P99:F0} us, without life {off.Median:F0} us, ratio {on.Median / off.Median:F2}, bytes per frame {on.MedianBytes}");
     }
 
+    /// <summary>A headless host in the city at <paramref name="density"/>, its HUD up (the autopilot engaged by the caller).</summary>
+    internal static HeadlessHost OpenCity(LifeDensity density, int seed)
+    {
+        var host = new HeadlessHost(GameScenes.Register, seed: seed);
+        host.Prefs.SetInt(StoredKeys.CityLife, (int)density);
+        host.LoadScene(GameScenes.City);
+        host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
+        return host;
+    }
+
     private static Half Play(LifeDensity density, int frames)
     {
         CarAutopilot.EngagedAtStart = true;
         try
         {
-            using var host = new HeadlessHost(GameScenes.Register, seed: 4242);
-            host.Prefs.SetInt(StoredKeys.CityLife, (int)density);
-            host.LoadScene(GameScenes.City);
-            host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
+            using var host = OpenCity(density, 4242);
             var times = new double[frames];
             var bytes = new long[frames];
             int fewest = int.MaxValue, most = 0, fewestWalkers = int.MaxValue;

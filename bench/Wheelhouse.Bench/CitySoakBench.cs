@@ -53,10 +53,7 @@ internal static class CitySoakBench
         CarAutopilot.EngagedAtStart = true;
         try
         {
-            using var host = new HeadlessHost(GameScenes.Register, seed: seed);
-            host.Prefs.SetInt(StoredKeys.CityLife, (int)density);
-            host.LoadScene(GameScenes.City);
-            host.StepUntil(() => Wheelhouse.Game.Hud.GameUI.instance is { IsInitialised: true }, 3f);
+            using var host = CityLifeBench.OpenCity(density, seed);
             int money = host.Prefs.GetInt(StoredKeys.Money);
             var traffic = CityTraffic.instance;
             var walkers = CityWalkers.instance;
