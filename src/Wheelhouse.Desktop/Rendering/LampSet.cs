@@ -57,13 +57,16 @@ internal sealed class LampSet
     public bool Reach(Vector3 center, float radius)
     {
         for (int i = 0; i < Count; i++)
-        {
-            var p = position[i];
-            if (float.IsPositiveInfinity(p.W)) return true;
-            float reach = p.W + radius;
-            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center) < reach * reach) return true;
-        }
+            if (float.IsPositiveInfinity(position[i].W) || Reaches(position[i], center, radius, out _)) return true;
         return false;
+    }
+
+    // Whether a lamp of limited range reaches a sphere; d2 the squared distance between their centres.
+    private static bool Reaches(Vector4 p, Vector3 center, float radius, out float d2)
+    {
+        float reach = p.W + radius;
+        d2 = Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center);
+        return d2 < reach * reach;
     }
 
     /// <summary>Picks up to <paramref name="limit"/> (at most <see cref="LitShader.MaxLights"/>) lamps that reach a sphere, strongest first; returns how many.</summary>
@@ -78,9 +81,7 @@ internal sealed class LampSet
             if (float.IsPositiveInfinity(p.W)) s = float.MaxValue;
             else
             {
-                float reach = p.W + radius;
-                float d2 = Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center);
-                if (d2 >= reach * reach) continue;
+                if (!Reaches(p, center, radius, out float d2)) continue;
                 float gap = MathF.Max(0f, MathF.Sqrt(d2) - radius);
                 float att = 1f - gap * gap / (p.W * p.W);
                 s = strength[i] * att * att;

@@ -415,10 +415,13 @@ public sealed class PhysicsWorld : IDisposable
         staticColliders.Remove(c);
         if (c is TerrainCollider terrain) terrains.Remove(terrain);
         Unlink(c);
-        if (body is null || world.IsDisposed) return;
-        if (c is TerrainCollider || c.IsDestroyed) { world.Remove(body); return; }
+        if (!keep)
+        {
+            if (body is not null && !world.IsDisposed) world.Remove(body);
+            return;
+        }
         // Kept, empty (nothing to meet), for when the collider is switched on again.
-        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (body!.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         c.parkedBody = body;
         c.parkedIn = this;
     }

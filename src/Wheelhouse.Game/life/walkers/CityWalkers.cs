@@ -6,6 +6,7 @@ using Wheelhouse.Game.Hud;
 using Wheelhouse.Game.Life.Traffic;
 using Wheelhouse.Game.Scenes.Layout;
 using Wheelhouse.Vehicle;
+using Figure = Wheelhouse.Game.Character.Character;
 
 namespace Wheelhouse.Game.Life.Walkers;
 
@@ -199,8 +200,8 @@ public sealed class CityWalkers : Behaviour
         w.Crossing = -1;
         w.Timer = 0f;
         w.Doing = WalkerDoing.Walking;
-        w.Animator.SetBool("IsMove", true);
-        w.Animator.SetFloat("Vertical", 1f);
+        w.Animator.SetBool(Figure.IsMoveParameter, true);
+        w.Animator.SetFloat(Figure.VerticalParameter, 1f);
     }
 
     /// <summary>Puts walker <paramref name="i"/> at the kerb of a crossing's end, waiting to go over.</summary>
@@ -345,7 +346,7 @@ public sealed class CityWalkers : Behaviour
                 w.Timer = 3.2f;
                 w.Pace = 0f;
                 w.Animator.SetTrigger(FigureMotion.HitTrigger);
-                w.Animator.SetBool("IsMove", false);
+                w.Animator.SetBool(Figure.IsMoveParameter, false);
             }
         }
         float speed = hurry > 0f && toCar < 40f ? HurrySpeed : w.Speed;
@@ -357,7 +358,7 @@ public sealed class CityWalkers : Behaviour
                 {
                     w.Doing = w.Resume;
                     if (w.Doing == WalkerDoing.Walking) w.S = loops[w.Loop].Project(w.Position);
-                    w.Animator.SetBool("IsMove", w.Doing != WalkerDoing.Waiting);
+                    w.Animator.SetBool(Figure.IsMoveParameter, w.Doing != WalkerDoing.Waiting);
                 }
                 break;
             case WalkerDoing.SteppingBack:
@@ -373,7 +374,7 @@ public sealed class CityWalkers : Behaviour
                 if (w.Timer <= 0f)
                 {
                     w.Doing = w.Crossing >= 0 ? WalkerDoing.Waiting : WalkerDoing.Walking;
-                    w.Animator.SetBool("IsMove", w.Doing == WalkerDoing.Walking);
+                    w.Animator.SetBool(Figure.IsMoveParameter, w.Doing == WalkerDoing.Walking);
                 }
                 break;
             }
@@ -384,7 +385,7 @@ public sealed class CityWalkers : Behaviour
                 {
                     w.Doing = WalkerDoing.Crossing;
                     w.Paused = 0f;
-                    w.Animator.SetBool("IsMove", true);
+                    w.Animator.SetBool(Figure.IsMoveParameter, true);
                 }
                 else if (w.Timer > 30f) LeaveCrossing(w);
                 else StepAsideFromCar(w, toCar);
@@ -440,7 +441,7 @@ public sealed class CityWalkers : Behaviour
         w.Away = Vector3.Normalize(off);
         w.Doing = WalkerDoing.SteppingBack;
         w.Timer = ReactionTime + StepAsideTime;
-        w.Animator.SetBool("IsMove", false);
+        w.Animator.SetBool(Figure.IsMoveParameter, false);
     }
 
     /// <summary>To the kerb at a crossing's end, facing over, to wait for the light.</summary>
@@ -456,7 +457,7 @@ public sealed class CityWalkers : Behaviour
         w.Heading = Vector3.Normalize(over);
         w.Timer = 0f;
         w.Doing = WalkerDoing.Waiting;
-        w.Animator.SetBool("IsMove", false);
+        w.Animator.SetBool(Figure.IsMoveParameter, false);
     }
 
     /// <summary>Tired of waiting: back along the pavement.</summary>
@@ -466,7 +467,7 @@ public sealed class CityWalkers : Behaviour
         w.Doing = WalkerDoing.Walking;
         w.Dir = -w.Dir;
         w.S += w.Dir * 0.05f;
-        w.Animator.SetBool("IsMove", true);
+        w.Animator.SetBool(Figure.IsMoveParameter, true);
     }
 
     /// <summary>True when a car of the traffic stands or moves within a step or two of the walker's way ahead.</summary>
